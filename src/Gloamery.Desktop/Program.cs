@@ -1,0 +1,1 @@
+namespace Gloamery.Desktop; public static class Program { public static int Main(string[] args) { _ = args; return 0; } }
