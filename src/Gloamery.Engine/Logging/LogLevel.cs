@@ -1,0 +1,9 @@
+namespace Gloamery.Engine;
+
+/// <summary>Severity of an engine console line.</summary>
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+}

@@ -1,0 +1,23 @@
+namespace Gloamery.Engine;
+
+/// <summary>
+/// Where scene content comes from. The document system registers one that reads
+/// content/Scenes/NAME.json; tests may register scenes built in code.
+/// </summary>
+public interface ISceneSource
+{
+    bool Exists(string sceneName);
+
+    /// <summary>
+    /// Reads and checks the scene's description. May run on a worker thread (background loads), so it
+    /// must not touch nodes. Throws with a clear message when the content is bad.
+    /// </summary>
+    IPreparedScene Prepare(string sceneName);
+}
+
+/// <summary>A scene description read and checked, ready to build on the main thread.</summary>
+public interface IPreparedScene
+{
+    /// <summary>Creates the scene's nodes in <paramref name="scene"/> (on the main thread).</summary>
+    void Build(Scene scene);
+}

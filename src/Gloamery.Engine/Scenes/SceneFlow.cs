@@ -1,0 +1,153 @@
+namespace Gloamery.Engine;
+
+/// <summary>
+/// Loads scenes by name and swaps them in at the end of the frame. Persistent nodes survive; every
+/// other node of the old scene is disabled and destroyed before the new one is built.
+/// </summary>
+public sealed class SceneFlow
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<SceneLoadOperation> _pending = new();
+
+    internal SceneFlow(EngineRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Where scene content comes from; the document system sets one reading content/Scenes.</summary>
+    public ISceneSource Source { get; set; } = new CodeSceneSource();
+
+    /// <summary>Raised after a new scene was built and woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised before the old scene's nodes are destroyed.</summary>
+    public event Action<Scene>? SceneUnloading;
+
+    /// <summary>Loads the scene at the end of this frame.</summary>
+    public SceneLoadOperation Load(string sceneName)
+    {
+        EnsureExists(sceneName);
+        var op = new SceneLoadOperation(sceneName, background: false);
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Reads the scene on a worker thread; it swaps in once read and allowed to activate.</summary>
+    public SceneLoadOperation LoadInBackground(string sceneName)
+    {
+        EnsureExists(sceneName);
+        var op = new SceneLoadOperation(sceneName, background: true);
+        var source = Source;
+        op.Reading = Task.Run(() => source.Prepare(sceneName));
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Builds a scene now, replacing the current one (start-up, tests).</summary>
+    public Scene LoadNow(string sceneName)
+    {
+        EnsureExists(sceneName);
+        var prepared = Source.Prepare(sceneName);
+        return Swap(sceneName, prepared);
+    }
+
+    /// <summary>Runs in the cleanup phase: finishes background reads and performs due swaps.</summary>
+    internal void ProcessPending()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var op in _pending.ToArray())
+        {
+            if (op.IsDone)
+            {
+                _pending.Remove(op);
+                continue;
+            }
+
+            if (op.IsBackground && op.Prepared is null)
+            {
+                var reading = op.Reading!;
+                if (!reading.IsCompleted)
+                {
+                    op.Progress = Math.Min(op.Progress + 0.05f, 0.85f);
+                    continue;
+                }
+
+                if (reading.IsFaulted || reading.IsCanceled)
+                {
+                    _pending.Remove(op);
+                    var message = reading.Exception?.GetBaseException().Message ?? "cancelled";
+                    EngineLog.Error($"Scene '{op.SceneName}' could not be loaded: {message}");
+                    op.Finish(message);
+                    continue;
+                }
+
+                op.Prepared = reading.Result;
+                op.Progress = 0.9f;
+            }
+
+            if (op.IsBackground && !op.AllowActivation)
+            {
+                continue;
+            }
+
+            _pending.Remove(op);
+            try
+            {
+                var prepared = op.Prepared ?? Source.Prepare(op.SceneName);
+                Swap(op.SceneName, prepared);
+                op.Finish(null);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, $"Scene '{op.SceneName}' could not be loaded; the current scene stays");
+                op.Finish(ex.Message);
+            }
+        }
+    }
+
+    private void EnsureExists(string sceneName)
+    {
+        if (string.IsNullOrWhiteSpace(sceneName) || !Source.Exists(sceneName))
+        {
+            throw new ArgumentException($"There is no scene named '{sceneName}'; scenes are documents under content/Scenes/.", nameof(sceneName));
+        }
+    }
+
+    private Scene Swap(string sceneName, IPreparedScene prepared)
+    {
+        var old = _runtime.ActiveScene;
+        try
+        {
+            SceneUnloading?.Invoke(old);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "A scene-unloading handler failed");
+        }
+
+        foreach (var root in old.Roots.ToArray())
+        {
+            _runtime.Lifecycle.DestroyNow(root);
+        }
+
+        old.IsLoaded = false;
+        var scene = new Scene(sceneName);
+        _runtime.ActiveScene = scene;
+        using (_runtime.DeferWake())
+        {
+            prepared.Build(scene);
+        }
+
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "A scene-loaded handler failed");
+        }
+
+        return scene;
+    }
+}

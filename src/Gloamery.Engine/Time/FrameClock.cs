@@ -1,0 +1,61 @@
+namespace Gloamery.Engine;
+
+/// <summary>
+/// The runtime's clocks. Game time advances by the real frame time times <see cref="TimeScale"/>;
+/// unscaled time by the real frame time. The host decides the real frame time (fixed 1/60 s headless,
+/// the wall clock in the window).
+/// </summary>
+public sealed class FrameClock
+{
+    private double _timeScale = 1.0;
+
+    internal FrameClock(double fixedDeltaTime) => FixedDeltaTime = fixedDeltaTime;
+
+    public double Time { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public double DeltaTime { get; private set; }
+
+    public double UnscaledDeltaTime { get; private set; }
+
+    public double FixedDeltaTime { get; }
+
+    /// <summary>Game time elapsed in fixed steps so far.</summary>
+    public double FixedTime { get; internal set; }
+
+    /// <summary>Frames begun since start; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>True while fixed-step callbacks run: <see cref="GameClock.DeltaTime"/> then reads the fixed step.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Multiplier of game time; 0 stops game time (modal panels, fullscreen ads).</summary>
+    public double TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (double.IsNaN(value) || value < 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be a number of 0 or more.");
+            }
+
+            _timeScale = value;
+        }
+    }
+
+    internal void BeginFrame(double realDelta)
+    {
+        if (double.IsNaN(realDelta) || realDelta < 0)
+        {
+            realDelta = 0;
+        }
+
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        UnscaledTime += realDelta;
+        DeltaTime = realDelta * _timeScale;
+        Time += DeltaTime;
+    }
+}
