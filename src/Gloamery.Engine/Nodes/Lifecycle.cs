@@ -307,6 +307,12 @@ internal sealed class Lifecycle
 
     private void Activate(Component c)
     {
+        // Queue the start first so starts follow creation order even when wake creates more components.
+        if (!c.Started && !_pendingStart.Contains(c))
+        {
+            _pendingStart.Add(c);
+        }
+
         if (!c.Woken)
         {
             c.Woken = true;
@@ -338,11 +344,6 @@ internal sealed class Lifecycle
         {
             c.EnabledCalled = true;
             Invoke(c, static x => x.OnEnable(), "OnEnable");
-        }
-
-        if (!c.Started && !_pendingStart.Contains(c))
-        {
-            _pendingStart.Add(c);
         }
     }
 
