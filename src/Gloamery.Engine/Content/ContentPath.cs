@@ -1,0 +1,135 @@
+namespace Gloamery.Engine.Content;
+
+/// <summary>
+/// Checks resource paths against the content root: relative, no "..", and, after following
+/// symbolic links, still inside the root.
+/// </summary>
+public static class ContentPath
+{
+    private const int MaxLinkHops = 40;
+
+    /// <summary>
+    /// Normalizes a resource path ("Levels/E1/Level1", backslashes allowed) to "/"-separated
+    /// segments. Refuses empty, rooted and parent-escaping paths.
+    /// </summary>
+    public static bool TryNormalize(string? path, out string normalized, out string error)
+    {
+        normalized = "";
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            error = "the path is empty";
+            return false;
+        }
+
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            error = "the path contains a NUL character";
+            return false;
+        }
+
+        var unified = path.Replace('\\', '/');
+        if (unified.StartsWith('/') || Path.IsPathRooted(path) || (unified.Length >= 2 && unified[1] == ':'))
+        {
+            error = "the path is rooted; resource paths are relative to the content folder";
+            return false;
+        }
+
+        var segments = new List<string>();
+        foreach (var segment in unified.Split('/'))
+        {
+            if (segment.Length == 0 || segment == ".")
+            {
+                continue;
+            }
+
+            if (segment == "..")
+            {
+                error = "the path climbs out with \"..\"";
+                return false;
+            }
+
+            segments.Add(segment);
+        }
+
+        if (segments.Count == 0)
+        {
+            error = "the path names no file";
+            return false;
+        }
+
+        normalized = string.Join('/', segments);
+        error = "";
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="fullPath"/>, with every symbolic link followed, lies inside <paramref name="root"/>.</summary>
+    public static bool IsInside(string root, string fullPath)
+    {
+        var realRoot = RealPath(root);
+        var real = RealPath(fullPath);
+        if (realRoot is null || real is null)
+        {
+            return false;
+        }
+
+        var prefix = Path.EndsInDirectorySeparator(realRoot) ? realRoot : realRoot + Path.DirectorySeparatorChar;
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return real.StartsWith(prefix, comparison);
+    }
+
+    /// <summary>
+    /// The path with every symbolic link in it followed, component by component; null for a link
+    /// loop or an unreadable link.
+    /// </summary>
+    public static string? RealPath(string path)
+    {
+        var hops = 0;
+        return Resolve(Path.GetFullPath(path), ref hops);
+    }
+
+    private static string? Resolve(string full, ref int hops)
+    {
+        var root = Path.GetPathRoot(full) ?? "/";
+        var current = root;
+        var parts = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        foreach (var part in parts)
+        {
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = new FileInfo(next);
+            string? target;
+            try
+            {
+                target = info.LinkTarget;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return null;
+            }
+
+            if (target is not null)
+            {
+                if (++hops > MaxLinkHops)
+                {
+                    return null;
+                }
+
+                var linked = Path.GetFullPath(target, current);
+                var resolved = Resolve(linked, ref hops);
+                if (resolved is null)
+                {
+                    return null;
+                }
+
+                next = resolved;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+}

@@ -1,0 +1,279 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Gloamery.Engine.Content;
+
+/// <summary>
+/// Per-runtime resource loading behind <see cref="Resources"/>: the content root, the built-in
+/// kinds (text, JSON, bytes) and the loaders that later layers register (textures, sounds, ...).
+/// </summary>
+public sealed class ResourceCatalog : EngineModule
+{
+    /// <summary>Extensions tried, in this order, for a text resource named without one.</summary>
+    public static readonly IReadOnlyList<string> TextExtensions = [".json", ".txt", ".plist", ".xml", ".csv", ".html"];
+
+    private static readonly IReadOnlyList<string> JsonExtensions = [".json"];
+
+    private static readonly JsonDocumentOptions ContentJsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly Dictionary<Type, LoaderEntry> loaders = [];
+    private readonly Dictionary<(Type, string), object> cache = [];
+    private string? root;
+
+    /// <summary>The content folder (absolute).</summary>
+    public string Root => root ?? throw new InvalidOperationException(
+        "ResourceCatalog is not attached: get it with runtime.GetModule<ResourceCatalog>().");
+
+    /// <inheritdoc />
+    protected internal override void Attach(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        root = runtime.GetModule<AppEnvironmentModule>().Paths.ContentRoot;
+        if (!Directory.Exists(root))
+        {
+            EngineLog.Warning($"The content folder {root} does not exist; every resource will be missing. " +
+                $"Set EngineOptions.ContentRoot or {ContentRootLocator.ContentVariable}.");
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void Detach()
+    {
+        foreach (var item in cache.Values)
+        {
+            (item as IDisposable)?.Dispose();
+        }
+
+        cache.Clear();
+    }
+
+    /// <summary>
+    /// Registers how resources of type <typeparamref name="T"/> are made from a file. The loader
+    /// gets the full path of an existing file inside the content folder and answers null when it
+    /// cannot make the resource (it should log why).
+    /// </summary>
+    /// <param name="load">Makes the resource from a full file path.</param>
+    /// <param name="cacheResults">Keep each loaded resource and hand out the same instance again (for immutable assets).</param>
+    /// <param name="extensions">The file extensions it accepts (".png"), tried in order for a path named without one.</param>
+    public void RegisterLoader<T>(Func<string, T?> load, bool cacheResults, params string[] extensions) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(load);
+        ArgumentNullException.ThrowIfNull(extensions);
+        if (IsBuiltIn(typeof(T)))
+        {
+            throw new InvalidOperationException(
+                $"{typeof(T).Name} resources are built in; register loaders only for other types.");
+        }
+
+        if (extensions.Length == 0 || extensions.Any(e => string.IsNullOrEmpty(e) || e[0] != '.'))
+        {
+            throw new ArgumentException(
+                $"Give the file extensions the {typeof(T).Name} loader accepts, each with its dot (\".png\").", nameof(extensions));
+        }
+
+        loaders[typeof(T)] = new LoaderEntry(path => load(path), extensions, cacheResults);
+    }
+
+    /// <summary>Loads a resource; null when it is missing, refused or unreadable (refusals and read errors are logged).</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        var type = typeof(T);
+        if (type == typeof(string))
+        {
+            return Find(path, TextExtensions) is { } textFile ? ReadText(textFile) as T : null;
+        }
+
+        if (type == typeof(byte[]))
+        {
+            return Find(path, null) is { } bytesFile ? ReadBytes(bytesFile) as T : null;
+        }
+
+        if (type == typeof(JsonNode))
+        {
+            return Find(path, JsonExtensions) is { } jsonFile ? ReadJson(jsonFile) as T : null;
+        }
+
+        if (!loaders.TryGetValue(type, out var entry))
+        {
+            throw new InvalidOperationException(
+                $"No resource loader for {type.Name}: register one with Resources.RegisterLoader<{type.Name}>(...) at start-up, " +
+                "or load it as string, byte[] or JsonNode.");
+        }
+
+        if (Find(path, entry.Extensions) is not { } file)
+        {
+            return null;
+        }
+
+        if (entry.Cache && cache.TryGetValue((type, file), out var kept))
+        {
+            return (T)kept;
+        }
+
+        object? made;
+        try
+        {
+            made = entry.Load(file);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, $"Loading {type.Name} from {file}");
+            return null;
+        }
+
+        if (made is not null && entry.Cache)
+        {
+            cache[(type, file)] = made;
+        }
+
+        return made as T;
+    }
+
+    /// <summary>Whether a file exists at the path, as named or with any extension.</summary>
+    public bool Exists(string path) => Find(path, null, logRefusal: false) is not null;
+
+    /// <summary>
+    /// The full path of the file a resource path names, or null. Without an extension in the
+    /// name, the given extensions are tried in order; with none given, any extension is accepted.
+    /// </summary>
+    public string? Find(string path, IReadOnlyList<string>? extensions, bool logRefusal = true)
+    {
+        if (!ContentPath.TryNormalize(path, out var normalized, out var error))
+        {
+            if (logRefusal)
+            {
+                EngineLog.Error($"Resource path \"{path}\" refused: {error}.");
+            }
+
+            return null;
+        }
+
+        var rootDir = Root;
+        var exact = Path.Combine(rootDir, normalized);
+        if (File.Exists(exact))
+        {
+            return Checked(rootDir, exact, path, logRefusal);
+        }
+
+        if (extensions is not null)
+        {
+            foreach (var extension in extensions)
+            {
+                var candidate = exact + extension;
+                if (File.Exists(candidate))
+                {
+                    return Checked(rootDir, candidate, path, logRefusal);
+                }
+            }
+
+            return null;
+        }
+
+        var dir = Path.GetDirectoryName(exact);
+        if (dir is null || !Directory.Exists(dir))
+        {
+            return null;
+        }
+
+        var name = Path.GetFileName(exact);
+        string? first = null;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, name + ".*"))
+            {
+                // Only "name.ext", not "name.part.ext" or "name.ext.meta".
+                var rest = Path.GetFileName(file).AsSpan(name.Length + 1);
+                if (rest.Length > 0 && !rest.Contains('.') &&
+                    (first is null || string.CompareOrdinal(file, first) < 0))
+                {
+                    first = file;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Could not list {dir}: {e.Message}");
+            return null;
+        }
+
+        return first is null ? null : Checked(rootDir, first, path, logRefusal);
+    }
+
+    private static string? Checked(string rootDir, string file, string path, bool logRefusal)
+    {
+        if (ContentPath.IsInside(rootDir, file))
+        {
+            return file;
+        }
+
+        if (logRefusal)
+        {
+            EngineLog.Error($"Resource path \"{path}\" refused: it leads outside the content folder through a link.");
+        }
+
+        return null;
+    }
+
+    private static bool IsBuiltIn(Type type) => type == typeof(string) || type == typeof(byte[]) || type == typeof(JsonNode);
+
+    private static string? ReadText(string file)
+    {
+        var bytes = ReadBytes(file);
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return new UTF8Encoding(false, true).GetString(StripBom(bytes));
+        }
+        catch (DecoderFallbackException)
+        {
+            EngineLog.Error($"{file} is not UTF-8 text.");
+            return null;
+        }
+    }
+
+    private static JsonNode? ReadJson(string file)
+    {
+        var bytes = ReadBytes(file);
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonNode.Parse(StripBom(bytes), documentOptions: ContentJsonOptions);
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Error($"{file} is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}");
+            return null;
+        }
+    }
+
+    private static byte[]? ReadBytes(string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Could not read {file}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static ReadOnlySpan<byte> StripBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
+
+    private sealed record LoaderEntry(Func<string, object?> Load, IReadOnlyList<string> Extensions, bool Cache);
+}

@@ -1,0 +1,35 @@
+namespace Gloamery.Engine.Storage;
+
+/// <summary>
+/// The file operations the saved-settings store uses, so tests can make a write fail at any step
+/// (a stand-in for the program being killed mid-flush).
+/// </summary>
+public interface ISavedSettingsFileSystem
+{
+    /// <summary>The whole file, or null when there is none.</summary>
+    byte[]? ReadAllBytes(string path);
+
+    /// <summary>Creates (or truncates) a file for writing.</summary>
+    Stream Create(string path);
+
+    /// <summary>Pushes everything written to the stream down to the disk.</summary>
+    void FlushToDisk(Stream stream);
+
+    /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/> in one step.</summary>
+    void Replace(string source, string destination);
+
+    /// <summary>Renames a file to a name that must be free.</summary>
+    void Move(string source, string destination);
+
+    /// <summary>Copies a file to a name that must be free.</summary>
+    void Copy(string source, string destination);
+
+    /// <summary>Whether a file exists.</summary>
+    bool Exists(string path);
+
+    /// <summary>Deletes a file if it exists.</summary>
+    void Delete(string path);
+
+    /// <summary>Creates a directory and its parents.</summary>
+    void CreateDirectory(string path);
+}

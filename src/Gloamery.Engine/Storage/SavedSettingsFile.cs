@@ -1,0 +1,163 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Gloamery.Engine.Storage;
+
+/// <summary>
+/// The saved-settings file format: a JSON object with "format" 1 and one object per kind,
+/// "ints", "floats" and "strings", each from key to value, keys sorted so the file diffs well.
+/// Non-finite floats are written as the strings "NaN", "Infinity" and "-Infinity".
+/// </summary>
+internal static class SavedSettingsFile
+{
+    public const int Format = 1;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    public static byte[] Write(IReadOnlyDictionary<string, SavedValue> values)
+    {
+        var keys = values.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+        var buffer = new ArrayBufferWriter<byte>(64 + (keys.Length * 32));
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("format", Format);
+            WriteSection(writer, "ints", keys, values, SavedValueKind.Int);
+            WriteSection(writer, "floats", keys, values, SavedValueKind.Float);
+            WriteSection(writer, "strings", keys, values, SavedValueKind.String);
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Reads a file. Answers null with <paramref name="fatal"/> set when the file cannot be used at
+    /// all; otherwise the values, with <paramref name="problems"/> naming entries that were skipped.
+    /// </summary>
+    public static Dictionary<string, SavedValue>? Read(byte[] bytes, out string fatal, out List<string> problems)
+    {
+        problems = [];
+        fatal = "";
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            fatal = bytes.Length == 0 ? "the file is empty" : $"it is not valid JSON ({e.Message})";
+            return null;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                fatal = "its top level is not a JSON object";
+                return null;
+            }
+
+            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != Format)
+            {
+                fatal = $"it has no \"format\": {Format} marker";
+                return null;
+            }
+
+            var values = new Dictionary<string, SavedValue>(StringComparer.Ordinal);
+            ReadSection(root, "ints", values, problems, ReadInt);
+            ReadSection(root, "floats", values, problems, ReadFloat);
+            ReadSection(root, "strings", values, problems, ReadString);
+            return values;
+        }
+    }
+
+    private static void WriteSection(
+        Utf8JsonWriter writer, string name, string[] keys, IReadOnlyDictionary<string, SavedValue> values, SavedValueKind kind)
+    {
+        writer.WriteStartObject(name);
+        foreach (var key in keys)
+        {
+            var value = values[key];
+            if (value.Kind != kind)
+            {
+                continue;
+            }
+
+            switch (kind)
+            {
+                case SavedValueKind.Int:
+                    writer.WriteNumber(key, value.Int);
+                    break;
+                case SavedValueKind.Float when float.IsFinite(value.Float):
+                    writer.WriteNumber(key, value.Float);
+                    break;
+                case SavedValueKind.Float:
+                    writer.WriteString(key, float.IsNaN(value.Float) ? "NaN" : value.Float > 0 ? "Infinity" : "-Infinity");
+                    break;
+                default:
+                    writer.WriteString(key, value.Text);
+                    break;
+            }
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private static void ReadSection(
+        JsonElement root,
+        string name,
+        Dictionary<string, SavedValue> values,
+        List<string> problems,
+        Func<JsonElement, SavedValue?> read)
+    {
+        if (!root.TryGetProperty(name, out var section))
+        {
+            return;
+        }
+
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"\"{name}\" is not an object");
+            return;
+        }
+
+        foreach (var property in section.EnumerateObject())
+        {
+            if (read(property.Value) is not { } value)
+            {
+                problems.Add($"{name}.{property.Name} has the unusable value {property.Value.GetRawText()}");
+            }
+            else if (!values.TryAdd(property.Name, value))
+            {
+                problems.Add($"{name}.{property.Name} repeats a key already read; the first value is kept");
+            }
+        }
+    }
+
+    private static SavedValue? ReadInt(JsonElement e) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? SavedValue.Of(i) : null;
+
+    private static SavedValue? ReadFloat(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f))
+        {
+            return SavedValue.Of(f);
+        }
+
+        return e.ValueKind == JsonValueKind.String
+            ? e.GetString() switch
+            {
+                "NaN" => SavedValue.Of(float.NaN),
+                "Infinity" => SavedValue.Of(float.PositiveInfinity),
+                "-Infinity" => SavedValue.Of(float.NegativeInfinity),
+                _ => null,
+            }
+            : null;
+    }
+
+    private static SavedValue? ReadString(JsonElement e) =>
+        e.ValueKind == JsonValueKind.String ? SavedValue.Of(e.GetString()!) : null;
+}

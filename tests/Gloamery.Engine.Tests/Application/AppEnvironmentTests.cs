@@ -1,0 +1,89 @@
+using Xunit;
+
+namespace Gloamery.Engine.Tests.Application;
+
+public sealed class AppEnvironmentTests : IDisposable
+{
+    private readonly IoScratch scratch = new();
+
+    public void Dispose() => scratch.Dispose();
+
+    [Theory]
+    [InlineData("https://example.org/privacy?lang=en", true)]
+    [InlineData("http://127.0.0.1:8080/a b", true)]
+    [InlineData("HTTPS://EXAMPLE.ORG", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("--help", false)]
+    [InlineData("example.org", false)]
+    [InlineData("https://example.org/\n; rm -rf ~", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_http_and_https_addresses_reach_the_launcher_as_one_argument(string? url, bool opened)
+    {
+        using var log = new LogCapture();
+        using var host = scratch.StartHost();
+        var launcher = new RecordingLauncher();
+        host.Runtime.GetModule<AppEnvironmentModule>().UrlLauncher = launcher;
+
+        Assert.Equal(opened, AppEnvironment.OpenUrl(url));
+
+        Assert.Equal(opened ? 1 : 0, launcher.Opened.Count);
+        Assert.Equal(opened ? 0 : 1, log.Errors.Count(e => e.StartsWith("OpenUrl refused", StringComparison.Ordinal)));
+        if (opened)
+        {
+            Assert.DoesNotContain(' ', launcher.Opened[0].AbsoluteUri);
+        }
+    }
+
+    [Fact]
+    public void A_missing_opener_program_is_a_logged_false()
+    {
+        using var log = new LogCapture();
+        var launcher = new XdgOpenLauncher { Program = "/nonexistent/gloamery-opener" };
+
+        Assert.False(launcher.Launch(new Uri("https://example.org/")));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Paths_come_from_the_options_and_exist()
+    {
+        using var host = scratch.StartHost();
+
+        Assert.Equal(scratch.Content, AppEnvironment.DataPath);
+        Assert.Equal(scratch.Data, AppEnvironment.PersistentDataPath);
+        Assert.Equal(Path.Combine(scratch.Content, "StreamingAssets"), AppEnvironment.StreamingAssetsPath);
+        Assert.True(Directory.Exists(AppEnvironment.CachePath));
+        Assert.True(Directory.Exists(AppEnvironment.ConfigPath));
+        Assert.Matches(@"^\d+\.\d+", AppEnvironment.Version);
+        Assert.DoesNotContain('+', AppEnvironment.Version);
+    }
+
+    [Fact]
+    public void The_frame_rate_wish_reports_changes_and_non_positive_means_the_host_default()
+    {
+        using var host = scratch.StartHost();
+        var seen = new List<int>();
+        host.Runtime.GetModule<AppEnvironmentModule>().TargetFrameRateChanged += seen.Add;
+
+        Assert.Equal(-1, AppEnvironment.TargetFrameRate);
+        AppEnvironment.TargetFrameRate = 30;
+        AppEnvironment.TargetFrameRate = 30;
+        AppEnvironment.TargetFrameRate = 0;
+
+        Assert.Equal([30, -1], seen);
+    }
+
+    private sealed class RecordingLauncher : IUrlLauncher
+    {
+        public List<Uri> Opened { get; } = [];
+
+        public bool Launch(Uri address)
+        {
+            Opened.Add(address);
+            return true;
+        }
+    }
+}

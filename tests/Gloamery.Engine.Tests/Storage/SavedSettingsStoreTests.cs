@@ -1,0 +1,244 @@
+using System.Text.Json.Nodes;
+using Gloamery.Engine.Storage;
+using Xunit;
+
+namespace Gloamery.Engine.Tests.Storage;
+
+public sealed class SavedSettingsStoreTests : IDisposable
+{
+    private readonly IoScratch scratch = new();
+
+    private string SettingsFile => Path.Combine(scratch.Data, SavedSettingsStore.FileName);
+
+    public void Dispose() => scratch.Dispose();
+
+    [Fact]
+    public void Changes_are_written_at_the_end_of_the_frame_and_read_back_by_the_next_run()
+    {
+        using (var host = scratch.StartHost())
+        {
+            SavedSettings.SetInt("PlayerLevel", 7);
+            SavedSettings.SetInt("Lowest", int.MinValue);
+            SavedSettings.SetFloat("Volume", 0.1f);
+            SavedSettings.SetFloat("Odd", float.NaN);
+            SavedSettings.SetFloat("Far", float.NegativeInfinity);
+            SavedSettings.SetString("Name", "Zoë \"the\" hunter\n");
+            SavedSettings.SetString("Gone", "x");
+            SavedSettings.DeleteKey("Gone");
+            Assert.False(File.Exists(SettingsFile));
+
+            host.Step();
+
+            Assert.True(File.Exists(SettingsFile));
+            Assert.False(host.Runtime.GetModule<SavedSettingsStore>().HasUnsavedChanges);
+        }
+
+        using (scratch.StartHost())
+        {
+            Assert.Equal(7, SavedSettings.GetInt("PlayerLevel"));
+            Assert.Equal(int.MinValue, SavedSettings.GetInt("Lowest"));
+            Assert.Equal(0.1f, SavedSettings.GetFloat("Volume"));
+            Assert.True(float.IsNaN(SavedSettings.GetFloat("Odd")));
+            Assert.Equal(float.NegativeInfinity, SavedSettings.GetFloat("Far"));
+            Assert.Equal("Zoë \"the\" hunter\n", SavedSettings.GetString("Name"));
+            Assert.False(SavedSettings.HasKey("Gone"));
+        }
+    }
+
+    [Fact]
+    public void Frames_without_changes_write_nothing_and_setting_the_same_value_is_no_change()
+    {
+        using var host = scratch.StartHost();
+        var disk = new FaultyFileSystem();
+        host.Runtime.GetModule<SavedSettingsStore>().FileSystem = disk;
+
+        SavedSettings.SetInt("Currency", 5);
+        host.Step(3);
+        SavedSettings.SetInt("Currency", 5);
+        host.Step(3);
+
+        Assert.Equal(1, disk.Replaces);
+    }
+
+    [Fact]
+    public void Reads_never_create_keys()
+    {
+        using (var host = scratch.StartHost())
+        {
+            Assert.Equal(3, SavedSettings.GetInt("a", 3));
+            Assert.Equal(1.5f, SavedSettings.GetFloat("b", 1.5f));
+            Assert.Equal("d", SavedSettings.GetString("c", "d"));
+            SavedSettings.SetInt("written", 1);
+            host.Step();
+
+            Assert.False(SavedSettings.HasKey("a"));
+            Assert.False(SavedSettings.HasKey("b"));
+            Assert.False(SavedSettings.HasKey("c"));
+        }
+
+        var file = JsonNode.Parse(File.ReadAllText(SettingsFile))!;
+        Assert.Equal(["written"], file["ints"]!.AsObject().Select(p => p.Key));
+        Assert.Empty(file["floats"]!.AsObject());
+        Assert.Empty(file["strings"]!.AsObject());
+    }
+
+    [Fact]
+    public void Values_are_typed_and_booleans_are_plain_ints()
+    {
+        using var host = scratch.StartHost();
+        SavedSettings.SetInt("tutorial_done", 1);
+        SavedSettings.SetString("label", "7");
+
+        Assert.Equal(1, SavedSettings.GetInt("tutorial_done"));
+        Assert.Equal("fallback", SavedSettings.GetString("tutorial_done", "fallback"));
+        Assert.Equal(-1f, SavedSettings.GetFloat("tutorial_done", -1f));
+        Assert.Equal(0, SavedSettings.GetInt("label"));
+        Assert.True(SavedSettings.HasKey("tutorial_done"));
+
+        SavedSettings.SetFloat("label", 2.5f);
+        Assert.Equal("", SavedSettings.GetString("label"));
+        Assert.Equal(2.5f, SavedSettings.GetFloat("label"));
+
+        host.Step();
+        var file = JsonNode.Parse(File.ReadAllText(SettingsFile))!;
+        Assert.Equal(1, (int)file["ints"]!["tutorial_done"]!);
+        Assert.Null(file["strings"]!["label"]);
+    }
+
+    [Theory]
+    [InlineData(WriteFault.MidWrite)]
+    [InlineData(WriteFault.BeforeDiskFlush)]
+    [InlineData(WriteFault.Rename)]
+    public void A_crash_while_writing_leaves_the_previous_whole_file(WriteFault fault)
+    {
+        var disk = new FaultyFileSystem();
+        byte[] before;
+        using (var log = new LogCapture())
+        using (var host = scratch.StartHost())
+        {
+            host.Runtime.GetModule<SavedSettingsStore>().FileSystem = disk;
+            SavedSettings.SetInt("Currency", 10);
+            host.Step();
+            before = File.ReadAllBytes(SettingsFile);
+
+            disk.Fault = fault;
+            SavedSettings.SetInt("Currency", 20);
+            SavedSettings.SetString("CurrentLevel_1", "stage-4");
+            host.Step();
+
+            Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+            Assert.Contains(log.Errors, e => e.Contains("Could not save settings", StringComparison.Ordinal));
+            Assert.True(host.Runtime.GetModule<SavedSettingsStore>().HasUnsavedChanges);
+        }
+
+        // The run died with the fault still armed (its quit flush failed too).
+        Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+        using (var host = scratch.StartHost())
+        {
+            Assert.Equal(10, SavedSettings.GetInt("Currency"));
+            Assert.False(SavedSettings.HasKey("CurrentLevel_1"));
+
+            // The next run writes its changes whole once the disk behaves.
+            SavedSettings.SetInt("Currency", 30);
+            host.Step();
+        }
+
+        using (scratch.StartHost())
+        {
+            Assert.Equal(30, SavedSettings.GetInt("Currency"));
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_is_retried_on_the_next_change_or_an_explicit_save()
+    {
+        using var host = scratch.StartHost();
+        var disk = new FaultyFileSystem { Fault = WriteFault.Rename };
+        host.Runtime.GetModule<SavedSettingsStore>().FileSystem = disk;
+
+        SavedSettings.SetInt("a", 1);
+        host.Step();
+        disk.Fault = WriteFault.None;
+        host.Step(2);
+        Assert.False(File.Exists(SettingsFile));
+
+        Assert.True(SavedSettings.Save());
+        Assert.Equal(1, disk.Replaces);
+        Assert.False(host.Runtime.GetModule<SavedSettingsStore>().HasUnsavedChanges);
+        Assert.Empty(Directory.GetFiles(scratch.Data, "*.tmp"));
+    }
+
+    public static TheoryData<string> UnusableFiles => new()
+    {
+        "",
+        "{\"format\": 1, \"ints\": {\"a\": 1",
+        "[1, 2, 3]",
+        "{\"ints\": {\"a\": 1}}",
+        "\u0000\u0001binary",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void An_unusable_file_is_kept_aside_and_the_game_starts_from_defaults(string content)
+    {
+        File.WriteAllText(SettingsFile, content);
+
+        using (var log = new LogCapture())
+        using (var host = scratch.StartHost())
+        {
+            Assert.Equal(5, SavedSettings.GetInt("a", 5));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains("starting from defaults", error, StringComparison.Ordinal);
+
+            var aside = Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
+            Assert.Equal(content, File.ReadAllText(aside));
+            Assert.Contains(Path.GetFileName(aside), error, StringComparison.Ordinal);
+
+            SavedSettings.SetInt("a", 2);
+            host.Step();
+        }
+
+        using (scratch.StartHost())
+        {
+            Assert.Equal(2, SavedSettings.GetInt("a"));
+        }
+    }
+
+    [Fact]
+    public void Unusable_entries_are_skipped_and_the_rest_kept_with_a_copy_of_the_original()
+    {
+        const string content = """{"format": 1, "ints": {"good": 4, "bad": "x", "big": 1e40}, "floats": {"f": 0.5}, "strings": {"s": 3}}""";
+        File.WriteAllText(SettingsFile, content);
+
+        using var log = new LogCapture();
+        using var host = scratch.StartHost();
+
+        Assert.Equal(4, SavedSettings.GetInt("good"));
+        Assert.Equal(0.5f, SavedSettings.GetFloat("f"));
+        Assert.False(SavedSettings.HasKey("bad"));
+        Assert.False(SavedSettings.HasKey("big"));
+        Assert.False(SavedSettings.HasKey("s"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("ints.bad", error, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void Changes_not_yet_flushed_are_written_when_the_runtime_ends()
+    {
+        using (scratch.StartHost())
+        {
+            SavedSettings.SetString("last", "quit");
+            SavedSettings.DeleteAll();
+            SavedSettings.SetInt("kept", 1);
+        }
+
+        using (scratch.StartHost())
+        {
+            Assert.Equal(1, SavedSettings.GetInt("kept"));
+            Assert.False(SavedSettings.HasKey("last"));
+        }
+    }
+}
