@@ -1,6 +1,3 @@
-using Gloamery.Engine;
-using Gloamery.Engine.Hosting;
-
 namespace Gloamery.Engine.Tests;
 
 /// <summary>A throw-away content folder and data directory with a headless host over them.</summary>

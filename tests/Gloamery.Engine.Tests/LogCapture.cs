@@ -1,32 +1,14 @@
-using Gloamery.Engine;
-
 namespace Gloamery.Engine.Tests;
 
 /// <summary>Collects engine log lines while alive.</summary>
-internal sealed class LogCapture : IEngineLogSink, IDisposable
+internal sealed class LogCapture : IDisposable
 {
-    private readonly List<(EngineLogLevel Level, string Message)> lines = [];
+    private readonly MemoryLogSink sink = new();
 
-    public LogCapture() => EngineLog.AddSink(this);
+    public LogCapture() => EngineLog.AddSink(sink);
 
-    public IReadOnlyList<string> Errors
-    {
-        get
-        {
-            lock (lines)
-            {
-                return lines.Where(l => l.Level == EngineLogLevel.Error).Select(l => l.Message).ToList();
-            }
-        }
-    }
+    public IReadOnlyList<string> Errors =>
+        sink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
 
-    public void Write(EngineLogLevel level, string message)
-    {
-        lock (lines)
-        {
-            lines.Add((level, message));
-        }
-    }
-
-    public void Dispose() => EngineLog.RemoveSink(this);
+    public void Dispose() => EngineLog.RemoveSink(sink);
 }

@@ -5,7 +5,8 @@ namespace Gloamery.Engine.Storage;
 /// <summary>
 /// The player's saved settings for one runtime: a flat store of ints, floats and strings kept in
 /// memory and written to "saved-settings.json" in the persistent data directory at the end of
-/// every frame that changed them (Cleanup phase), on quit and when the runtime is disposed.
+/// every frame that changed them (Cleanup phase, and again after the main-thread queue for changes
+/// made by queued callbacks such as web answers), on quit and when the runtime is disposed.
 /// Each write goes to a temporary file that is flushed to disk and renamed over the old one, so
 /// the file on disk is always a whole old or a whole new version. A file that cannot be read is
 /// kept aside under a timestamped name and the store starts from defaults.
@@ -21,7 +22,7 @@ public sealed class SavedSettingsStore : EngineModule
     private readonly object gate = new();
     private Dictionary<string, SavedValue> values = new(StringComparer.Ordinal);
     private ISavedSettingsFileSystem fileSystem = DiskFileSystem.Instance;
-    private EngineRuntime? runtime;
+    private readonly List<IDisposable> hooks = [];
     private long changes;
     private long written;
     private bool failedSinceLastChange;
@@ -117,20 +118,24 @@ public sealed class SavedSettingsStore : EngineModule
     protected internal override void Attach(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        this.runtime = runtime;
         FilePath = Path.Combine(runtime.GetModule<AppEnvironmentModule>().Paths.PersistentData, FileName);
         Load();
-        runtime.AddPhaseHandler(FramePhase.Cleanup, FlushAtEndOfFrame, CleanupOrder);
+        hooks.Add(runtime.AddPhaseHandler(FramePhase.Cleanup, FlushAtEndOfFrame, CleanupOrder));
+        hooks.Add(runtime.AddPhaseHandler(FramePhase.MainThreadQueue, FlushAtEndOfFrame, CleanupOrder));
         runtime.Quitting += FlushOnQuit;
     }
 
     /// <inheritdoc />
     protected internal override void Detach()
     {
-        if (runtime is not null)
+        Runtime.Quitting -= FlushOnQuit;
+
+        foreach (var hook in hooks)
         {
-            runtime.Quitting -= FlushOnQuit;
+            hook.Dispose();
         }
+
+        hooks.Clear();
 
         Flush(force: true);
     }

@@ -61,6 +61,20 @@ public sealed class SavedSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Changes_made_by_main_thread_callbacks_are_written_in_the_same_frame()
+    {
+        using var host = scratch.StartHost();
+        var disk = new FaultyFileSystem();
+        host.Runtime.GetModule<SavedSettingsStore>().FileSystem = disk;
+
+        host.Runtime.MainThread.Post(() => SavedSettings.SetString("remote", "answer"));
+        host.Step();
+
+        Assert.Equal(1, disk.Replaces);
+        Assert.False(host.Runtime.GetModule<SavedSettingsStore>().HasUnsavedChanges);
+    }
+
+    [Fact]
     public void Reads_never_create_keys()
     {
         using (var host = scratch.StartHost())
