@@ -15,6 +15,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly Dictionary<Type, EngineModule> _modules = new();
     private readonly List<EngineModule> _moduleOrder = new();
     private readonly List<(int Order, long Seq, Action Handler)>[] _phaseHandlers;
+    private readonly Action[]?[] _phaseSnapshots;
     private long _handlerSeq;
     private double _fixedAccumulator;
     private bool _disposed;
@@ -26,6 +27,7 @@ public sealed class EngineRuntime : IDisposable
         Screen = new ScreenInfo(Options.ReferenceWidth, Options.ReferenceHeight, Options.WindowWidth, Options.WindowHeight);
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
         _phaseHandlers = new List<(int, long, Action)>[Enum.GetValues<FramePhase>().Length];
+        _phaseSnapshots = new Action[]?[_phaseHandlers.Length];
         for (var i = 0; i < _phaseHandlers.Length; i++)
         {
             _phaseHandlers[i] = new List<(int, long, Action)>();
@@ -116,7 +118,8 @@ public sealed class EngineRuntime : IDisposable
         var entry = (order, _handlerSeq++, handler);
         list.Add(entry);
         list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        return new HandlerRemoval(list, entry);
+        _phaseSnapshots[(int)phase] = null;
+        return new HandlerRemoval(this, phase, entry);
     }
 
     /// <summary>Runs a routine that has no owning component (it stops only by handle).</summary>
@@ -340,13 +343,10 @@ public sealed class EngineRuntime : IDisposable
 
     private void RunHandlers(FramePhase phase)
     {
-        var list = _phaseHandlers[(int)phase];
-        if (list.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var (_, _, handler) in list.ToArray())
+        // Handlers added or removed while the phase runs take effect next time; the snapshot
+        // is rebuilt only when the list changed, so a steady frame allocates nothing here.
+        var handlers = _phaseSnapshots[(int)phase] ??= _phaseHandlers[(int)phase].Select(static h => h.Handler).ToArray();
+        foreach (var handler in handlers)
         {
             try
             {
@@ -359,8 +359,14 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private sealed class HandlerRemoval(List<(int Order, long Seq, Action Handler)> list, (int, long, Action) entry) : IDisposable
+    private sealed class HandlerRemoval(EngineRuntime owner, FramePhase phase, (int, long, Action) entry) : IDisposable
     {
-        public void Dispose() => list.Remove(entry);
+        public void Dispose()
+        {
+            if (owner._phaseHandlers[(int)phase].Remove(entry))
+            {
+                owner._phaseSnapshots[(int)phase] = null;
+            }
+        }
     }
 }

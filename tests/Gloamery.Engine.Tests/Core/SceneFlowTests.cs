@@ -54,7 +54,14 @@ public sealed class SceneFlowTests : IDisposable
     {
         var op = Scenes.LoadInBackground("B");
         op.AllowActivation = false;
-        _host.StepUntil(() => op.Progress >= 0.9f, 5);
+        // The read runs on a worker thread: step frames until it is back (bounded, no timing assertion).
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (op.Progress < 0.9f && DateTime.UtcNow < deadline)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+
         _host.Step(10);
         Assert.False(op.IsDone);
         Assert.Equal(0.9f, op.Progress);
