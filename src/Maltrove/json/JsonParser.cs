@@ -1,0 +1,383 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using Maltrove.Serialization.Json;
+
+namespace Maltrove;
+
+/// <summary>
+/// Converts JSON text to a <see cref="PropertyTree"/> in one left-to-right pass and back.
+/// Keys must be quoted; members keep the order read; leaves keep their text and JSON kind.
+/// </summary>
+public static class JsonParser
+{
+    /// <summary>Deepest nesting of objects and arrays accepted; deeper text would exhaust the stack.</summary>
+    public const int MaxDepth = 256;
+
+    private const int ContextBefore = 10;
+    private const int ContextLength = 30;
+
+    private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
+    private static readonly SearchValues<char> UnquotedEnd = SearchValues.Create(" \t\r\n,}]\":{[");
+    private static readonly string[] IndexKeys = Enumerable.Range(0, 1024).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>
+    /// Parses from <paramref name="start"/>. With start 0 the text is a whole document: empty text
+    /// gives an empty tree, otherwise it must be one object or array. With a later start the text
+    /// from there is the body of a tree whose opening bracket is the character before it; the
+    /// position of its closing bracket is handed back in <paramref name="end"/>.
+    /// </summary>
+    public static PropertyTree ParseJsonToPropertyTree(string? text, int start, ref int end)
+    {
+        var tree = new PropertyTree();
+        if (string.IsNullOrEmpty(text))
+        {
+            end = 0;
+            return tree;
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(start);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(start, text.Length);
+        var reader = new Reader(text, start);
+        if (start > 0 && (text[start - 1] == '[' || text[start - 1] == '{'))
+        {
+            reader.ParseBody(tree, text[start - 1] == '[', 1);
+            end = reader.Position;
+            return tree;
+        }
+
+        tree = reader.ParseDocument();
+        end = reader.Position;
+        return tree;
+    }
+
+    /// <summary>Parses a whole document.</summary>
+    public static PropertyTree Parse(string? text)
+    {
+        int end = 0;
+        return ParseJsonToPropertyTree(text, 0, ref end);
+    }
+
+    /// <summary>Writes the tree as compact JSON: leaves first, then subtrees, each in insertion order.</summary>
+    public static string GetJsonFromPropertyTree(PropertyTree tree)
+    {
+        ArgumentNullException.ThrowIfNull(tree);
+        var builder = new StringBuilder(256);
+        JsonWriter.WriteTree(builder, tree, 0);
+        return builder.ToString();
+    }
+
+    internal static string FormatContext(string text, int position)
+    {
+        int from = Math.Max(0, position - ContextBefore);
+        int length = Math.Min(ContextLength, text.Length - from);
+        return length <= 0 ? string.Empty : text.Substring(from, length);
+    }
+
+    private static InvalidJsonFormatException Error(string text, int position, string what) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"JSON error at '{position}' '{FormatContext(text, position)}': {what}"));
+
+    private struct Reader(string text, int position)
+    {
+        private readonly string text = text;
+
+        public int Position { get; private set; } = position;
+
+        public PropertyTree ParseDocument()
+        {
+            SkipWhitespace();
+            if (Position >= text.Length)
+            {
+                return new PropertyTree();
+            }
+
+            char c = text[Position];
+            PropertyTree tree;
+            if (c == '{' || c == '[')
+            {
+                tree = new PropertyTree();
+                Position++;
+                ParseBody(tree, c == '[', 1);
+                Position++;
+            }
+            else
+            {
+                throw NeitherKeyNorValue(c);
+            }
+
+            SkipWhitespace();
+            if (Position < text.Length)
+            {
+                throw NeitherKeyNorValue(text[Position]);
+            }
+
+            Position = text.Length - 1;
+            return tree;
+        }
+
+        /// <summary>Parses members up to the closing bracket, leaving <see cref="Position"/> on it.</summary>
+        public void ParseBody(PropertyTree tree, bool isArray, int depth)
+        {
+            if (depth > MaxDepth)
+            {
+                throw Error(text, Math.Max(0, Position - 1), string.Create(CultureInfo.InvariantCulture,
+                    $"Objects and arrays are nested deeper than {MaxDepth} levels, this is not allowed."));
+            }
+
+            tree.HasSequentialLayout = isArray;
+            char close = isArray ? ']' : '}';
+            int index = 0;
+            while (true)
+            {
+                SkipWhitespace();
+                if (Position >= text.Length)
+                {
+                    throw UnexpectedEnd();
+                }
+
+                char c = text[Position];
+                if (c == close)
+                {
+                    return;
+                }
+
+                string key;
+                if (isArray)
+                {
+                    key = index < IndexKeys.Length ? IndexKeys[index] : index.ToString(CultureInfo.InvariantCulture);
+                    index++;
+                }
+                else
+                {
+                    if (c == ':')
+                    {
+                        throw Error(text, Position, "Read a ':' character, but there is no key before it.");
+                    }
+
+                    if (c != '"')
+                    {
+                        throw NeitherKeyNorValue(c);
+                    }
+
+                    key = ReadString();
+                    SkipWhitespace();
+                    if (Position >= text.Length)
+                    {
+                        throw UnexpectedEnd();
+                    }
+
+                    if (text[Position] != ':')
+                    {
+                        throw Error(text, Position, $"Read a '{text[Position]}' character, but a ':' is expected after the key \"{key}\".");
+                    }
+
+                    Position++;
+                    SkipWhitespace();
+                    if (Position >= text.Length)
+                    {
+                        throw UnexpectedEnd();
+                    }
+                }
+
+                ParseValue(tree, key, depth);
+                SkipWhitespace();
+                if (Position >= text.Length)
+                {
+                    throw UnexpectedEnd();
+                }
+
+                c = text[Position];
+                if (c == ',')
+                {
+                    Position++;
+                }
+                else if (c != close)
+                {
+                    throw c == '"'
+                        ? Error(text, Position, "Read a '\"' character, but a ',' is expected between members.")
+                        : NeitherKeyNorValue(c);
+                }
+            }
+        }
+
+        private void ParseValue(PropertyTree tree, string key, int depth)
+        {
+            char c = text[Position];
+            switch (c)
+            {
+                case '"':
+                    AddLeaf(tree, key, new JsonProperty(ReadString(), JsonObjectType.String));
+                    return;
+                case '{':
+                case '[':
+                    var child = new PropertyTree();
+                    Position++;
+                    ParseBody(child, c == '[', depth + 1);
+                    Position++;
+                    AddTree(tree, key, child);
+                    return;
+                case ',':
+                case '}':
+                case ']':
+                    throw Error(text, Position, $"Read a '{c}' character, but a value is expected.");
+                case ':':
+                    throw Error(text, Position, "Read a ':' character, but there is no key before it.");
+                default:
+                    AddLeaf(tree, key, ReadUnquoted());
+                    return;
+            }
+        }
+
+        private JsonProperty ReadUnquoted()
+        {
+            int start = Position;
+            int length = text.AsSpan(start).IndexOfAny(UnquotedEnd);
+            int stop = length < 0 ? text.Length : start + length;
+            if (stop < text.Length && text[stop] == '"')
+            {
+                throw Error(text, stop, "Read a '\"' character, but currently parsing unenquoted value, this is not allowed!");
+            }
+
+            Position = stop;
+            string value = text.Substring(start, stop - start);
+            switch (value)
+            {
+                case "true":
+                case "false":
+                    return new JsonProperty(value, JsonObjectType.Boolean);
+                case "null":
+                    return new JsonProperty("null", JsonObjectType.Null);
+            }
+
+            if (JsonUtility.IsValidJsonNumber(value))
+            {
+                return new JsonProperty(value, JsonObjectType.Number);
+            }
+
+            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", value);
+            return new JsonProperty(value, JsonObjectType.String);
+        }
+
+        private string ReadString()
+        {
+            int start = Position + 1;
+            int offset = text.AsSpan(start).IndexOfAny(QuoteOrBackslash);
+            if (offset < 0)
+            {
+                Position = text.Length;
+                throw UnexpectedEnd();
+            }
+
+            if (text[start + offset] == '"')
+            {
+                Position = start + offset + 1;
+                return text.Substring(start, offset);
+            }
+
+            return ReadEscapedString(start, start + offset);
+        }
+
+        private string ReadEscapedString(int start, int firstBackslash)
+        {
+            var builder = new StringBuilder(firstBackslash - start + 16);
+            builder.Append(text, start, firstBackslash - start);
+            int i = firstBackslash;
+            while (i < text.Length)
+            {
+                char c = text[i];
+                if (c == '"')
+                {
+                    Position = i + 1;
+                    return builder.ToString();
+                }
+
+                if (c != '\\')
+                {
+                    int run = text.AsSpan(i).IndexOfAny(QuoteOrBackslash);
+                    if (run < 0)
+                    {
+                        break;
+                    }
+
+                    builder.Append(text, i, run);
+                    i += run;
+                    continue;
+                }
+
+                if (i + 1 >= text.Length)
+                {
+                    break;
+                }
+
+                char escaped = text[i + 1];
+                switch (escaped)
+                {
+                    case '"': builder.Append('"'); break;
+                    case '\\': builder.Append('\\'); break;
+                    case '/': builder.Append('/'); break;
+                    case 'b': builder.Append('\b'); break;
+                    case 'f': builder.Append('\f'); break;
+                    case 'n': builder.Append('\n'); break;
+                    case 'r': builder.Append('\r'); break;
+                    case 't': builder.Append('\t'); break;
+                    case 'u':
+                        string digits = text.Substring(i + 2, Math.Min(4, text.Length - (i + 2)));
+                        if (digits.Length != 4 || !ushort.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
+                        {
+                            throw new InvalidJsonFormatException($"The incoming unicode sequence '0x{digits}' can not be parsed to an integer!");
+                        }
+
+                        builder.Append((char)code);
+                        i += 4;
+                        break;
+                    default:
+                        throw new InvalidJsonFormatException(string.Create(CultureInfo.InvariantCulture,
+                            $"The incoming character '{escaped}' ({(int)escaped}) is not a valid escaped character!"));
+                }
+
+                i += 2;
+            }
+
+            Position = text.Length;
+            throw UnexpectedEnd();
+        }
+
+        private readonly void AddLeaf(PropertyTree tree, string key, JsonProperty leaf)
+        {
+            if (tree.PropertyTrees.ContainsKey(key) || !tree.Properties.TryAdd(key, leaf))
+            {
+                Exceptions.Throw(new ArgumentException(
+                    $"A property with the same key '{key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour."));
+            }
+        }
+
+        private readonly void AddTree(PropertyTree tree, string key, PropertyTree child)
+        {
+            if (tree.Properties.ContainsKey(key) || !tree.PropertyTrees.TryAdd(key, child))
+            {
+                Exceptions.Throw(new ArgumentException($"A property tree with the same key '{key}' already exists in the property tree."));
+            }
+        }
+
+        private void SkipWhitespace()
+        {
+            while (Position < text.Length)
+            {
+                char c = text[Position];
+                if (c != ' ' && c != '\t' && c != '\n' && c != '\r')
+                {
+                    return;
+                }
+
+                Position++;
+            }
+        }
+
+        private readonly InvalidJsonFormatException NeitherKeyNorValue(char c) =>
+            new(string.Create(CultureInfo.InvariantCulture,
+                $"JSON error at '{Position}' '{FormatContext(text, Position)}': Read a '{c}' character, but because currently not parsing neither key, nor value, this is not allowed."));
+
+        private readonly InvalidJsonFormatException UnexpectedEnd() =>
+            Error(text, Math.Min(Position, text.Length - 1), "The text ended before the JSON was complete.");
+    }
+}

@@ -1,0 +1,282 @@
+namespace Maltrove;
+
+/// <summary>
+/// An ordered tree of text leaves and subtrees, the framework's form of a JSON document. Every
+/// lookup key may be a path of segments joined by "/".
+/// </summary>
+public class PropertyTree
+{
+    protected bool disableEvents;
+
+    public PropertyTree()
+    {
+        Properties = new OrderedDictionary<string, SmartProperty<string>>(StringComparer.Ordinal);
+        PropertyTrees = new OrderedDictionary<string, PropertyTree>(StringComparer.Ordinal);
+    }
+
+    /// <summary>The tree is a JSON array: its keys are the element indexes "0", "1", ...</summary>
+    public bool HasSequentialLayout { get; set; }
+
+    /// <summary>The leaves, in insertion order.</summary>
+    public OrderedDictionary<string, SmartProperty<string>> Properties { get; protected set; }
+
+    /// <summary>The nested objects and arrays, in insertion order.</summary>
+    public OrderedDictionary<string, PropertyTree> PropertyTrees { get; protected set; }
+
+    /// <summary>Raised by <see cref="OnObjectChanged"/>, after a patch was merged in.</summary>
+    public event Action<PropertyTree>? ObjectChanged;
+
+    /// <summary>Number of leaves and subtrees.</summary>
+    public int Count => Properties.Count + PropertyTrees.Count;
+
+    public SmartProperty<string>? GetProperty(string key)
+    {
+        if (!CheckKey(key))
+        {
+            return null;
+        }
+
+        if (Properties.TryGetValue(key, out SmartProperty<string>? leaf))
+        {
+            return leaf;
+        }
+
+        return SplitPath(key, out string head, out string rest) ? ResolveSubtree(head, key)?.GetProperty(rest) : null;
+    }
+
+    /// <summary>The leaf at the path, created (with the subtrees along the path) with the default when missing.</summary>
+    public SmartProperty<string> GetProperty(string key, string defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (Properties.TryGetValue(key, out SmartProperty<string>? leaf))
+        {
+            return leaf;
+        }
+
+        if (SplitPath(key, out string head, out string rest))
+        {
+            if (!PropertyTrees.TryGetValue(head, out PropertyTree? subtree))
+            {
+                subtree = new PropertyTree();
+                PropertyTrees.Add(head, subtree);
+            }
+
+            return subtree.GetProperty(rest, defaultValue);
+        }
+
+        var created = new JsonProperty(defaultValue);
+        Properties.Add(key, created);
+        return created;
+    }
+
+    public PropertyTree? GetPropertyTree(string key)
+    {
+        if (!CheckKey(key))
+        {
+            return null;
+        }
+
+        if (PropertyTrees.TryGetValue(key, out PropertyTree? tree))
+        {
+            return tree;
+        }
+
+        return SplitPath(key, out string head, out string rest) ? ResolveSubtree(head, key)?.GetPropertyTree(rest) : null;
+    }
+
+    public bool ContainsPropertyKey(string key) => GetPropertyQuiet(key) is not null;
+
+    public bool ContainsPropertyTreeKey(string key) => GetPropertyTreeQuiet(key) is not null;
+
+    public bool ContainsKey(string key) => ContainsPropertyKey(key) || ContainsPropertyTreeKey(key);
+
+    public void AddProperty(string key, SmartProperty<string> property)
+    {
+        if (!CheckKey(key))
+        {
+            return;
+        }
+
+        if (!Properties.TryAdd(key, property))
+        {
+            Exceptions.Throw(new ArgumentException(
+                $"A property with the same key '{key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour."));
+        }
+    }
+
+    public void AddOrUpdateProperty(string key, SmartProperty<string> property)
+    {
+        if (CheckKey(key))
+        {
+            Properties[key] = property;
+        }
+    }
+
+    public void AddPropertyTree(string key, PropertyTree tree)
+    {
+        if (!CheckKey(key))
+        {
+            return;
+        }
+
+        if (!PropertyTrees.TryAdd(key, tree))
+        {
+            Exceptions.Throw(new ArgumentException($"A property tree with the same key '{key}' already exists in the property tree."));
+        }
+    }
+
+    public bool RemoveProperty(string key) => key is not null && Properties.Remove(key);
+
+    public bool RemovePropertyTree(string key) => key is not null && PropertyTrees.Remove(key);
+
+    /// <summary>
+    /// Merges a patch into this tree: subtrees recursively, leaves by value. Change events of the
+    /// leaves are raised only after the whole merge, in the order the values changed.
+    /// </summary>
+    public virtual void Update(PropertyTree patch)
+    {
+        ArgumentNullException.ThrowIfNull(patch);
+        var changed = new List<(SmartProperty<string> Holder, string Previous)>();
+        Merge(patch, changed);
+        foreach ((SmartProperty<string> holder, string previous) in changed)
+        {
+            holder.SendUpdateEvent(previous);
+        }
+
+        OnObjectChanged();
+    }
+
+    /// <summary>Raises <see cref="ObjectChanged"/>.</summary>
+    public virtual void OnObjectChanged() => ObjectChanged?.Invoke(this);
+
+    public override string ToString() => Json.GetJsonFromPropertyTree(this);
+
+    private void Merge(PropertyTree patch, List<(SmartProperty<string> Holder, string Previous)> changed)
+    {
+        disableEvents = true;
+        try
+        {
+            foreach (KeyValuePair<string, PropertyTree> entry in patch.PropertyTrees)
+            {
+                if (PropertyTrees.TryGetValue(entry.Key, out PropertyTree? own))
+                {
+                    own.Merge(entry.Value, changed);
+                    own.OnObjectChanged();
+                }
+                else
+                {
+                    Properties.Remove(entry.Key);
+                    PropertyTrees.Add(entry.Key, entry.Value);
+                }
+            }
+
+            foreach (KeyValuePair<string, SmartProperty<string>> entry in patch.Properties)
+            {
+                string? text = entry.Value.Value;
+                if (PropertyTrees.ContainsKey(entry.Key))
+                {
+                    if (string.Equals(text, "null", StringComparison.Ordinal) || text is null)
+                    {
+                        PropertyTrees.Remove(entry.Key);
+                        Properties.Add(entry.Key, entry.Value);
+                    }
+                    else
+                    {
+                        Log.Warning("The change from PropertyTree to Property is not supported for values other than 'null'!");
+                    }
+                }
+                else if (Properties.TryGetValue(entry.Key, out SmartProperty<string>? leaf))
+                {
+                    string previous = leaf.Value;
+                    if (leaf.Update(text!))
+                    {
+                        if (leaf is JsonProperty ownJson && entry.Value is JsonProperty patchJson)
+                        {
+                            ownJson.ObjectType = patchJson.ObjectType;
+                        }
+
+                        changed.Add((leaf, previous));
+                    }
+                }
+                else
+                {
+                    Properties.Add(entry.Key, entry.Value);
+                }
+            }
+        }
+        finally
+        {
+            disableEvents = false;
+        }
+    }
+
+    private SmartProperty<string>? GetPropertyQuiet(string key)
+    {
+        if (key is null)
+        {
+            return null;
+        }
+
+        if (Properties.TryGetValue(key, out SmartProperty<string>? leaf))
+        {
+            return leaf;
+        }
+
+        return SplitPath(key, out string head, out string rest) && PropertyTrees.TryGetValue(head, out PropertyTree? sub)
+            ? sub.GetPropertyQuiet(rest)
+            : null;
+    }
+
+    private PropertyTree? GetPropertyTreeQuiet(string key)
+    {
+        if (key is null)
+        {
+            return null;
+        }
+
+        if (PropertyTrees.TryGetValue(key, out PropertyTree? tree))
+        {
+            return tree;
+        }
+
+        return SplitPath(key, out string head, out string rest) && PropertyTrees.TryGetValue(head, out PropertyTree? sub)
+            ? sub.GetPropertyTreeQuiet(rest)
+            : null;
+    }
+
+    private PropertyTree? ResolveSubtree(string head, string fullKey)
+    {
+        if (PropertyTrees.TryGetValue(head, out PropertyTree? sub))
+        {
+            return sub;
+        }
+
+        Log.WarningFormat("Requested path {0} cannot be resolved in property tree ", fullKey);
+        return null;
+    }
+
+    private static bool SplitPath(string key, out string head, out string rest)
+    {
+        int slash = key.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0)
+        {
+            head = rest = string.Empty;
+            return false;
+        }
+
+        head = key[..slash];
+        rest = key[(slash + 1)..];
+        return true;
+    }
+
+    private static bool CheckKey(string key)
+    {
+        if (key is null)
+        {
+            Exceptions.Throw(new ArgumentNullException(nameof(key)));
+            return false;
+        }
+
+        return true;
+    }
+}

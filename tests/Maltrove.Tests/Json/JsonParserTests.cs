@@ -1,0 +1,202 @@
+using Maltrove.Serialization.Json;
+using Maltrove.Tests.Support;
+using Xunit;
+
+namespace Maltrove.Tests.Json;
+
+public class JsonParserTests
+{
+    [Theory]
+    [InlineData("{}", false)]
+    [InlineData("[]", true)]
+    [InlineData("  { }  ", false)]
+    [InlineData("", false)]
+    public void Empty_documents_give_empty_trees(string text, bool isArray)
+    {
+        using var fx = new FrameworkFixture();
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+        Assert.Equal(0, tree.Count);
+        Assert.Equal(isArray, tree.HasSequentialLayout);
+    }
+
+    [Theory]
+    [InlineData("""{"s":"x","n":-1.5e3,"t":true,"f":false,"z":null}""", "s", JsonObjectType.String, "x")]
+    [InlineData("""{"s":"x","n":-1.5e3,"t":true,"f":false,"z":null}""", "n", JsonObjectType.Number, "-1.5e3")]
+    [InlineData("""{"s":"x","n":-1.5e3,"t":true,"f":false,"z":null}""", "t", JsonObjectType.Boolean, "true")]
+    [InlineData("""{"s":"x","n":-1.5e3,"t":true,"f":false,"z":null}""", "z", JsonObjectType.Null, "null")]
+    [InlineData("""{"s":"null"}""", "s", JsonObjectType.String, "null")]
+    [InlineData("""{"a":{"b":[1,"two"]}}""", "a/b/1", JsonObjectType.String, "two")]
+    public void Leaves_keep_their_text_and_kind(string text, string path, JsonObjectType kind, string value)
+    {
+        using var fx = new FrameworkFixture();
+        var leaf = Assert.IsType<JsonProperty>(Maltrove.Json.GetPropertyTreeFromJson(text).GetProperty(path));
+        Assert.Equal(kind, leaf.ObjectType);
+        Assert.Equal(value, leaf.Value);
+    }
+
+    [Theory]
+    [InlineData("""["a", {"b": 1}, "c"]""", """["a","c",{"b":1}]""")]
+    [InlineData("""{"o":{"x":1},"l":2}""", """{"l":2,"o":{"x":1}}""")]
+    [InlineData(""" { "k" : [ [1, 2], [] , 3 ] } """, """{"k":[3,[1,2],[]]}""")]
+    [InlineData("""{"a":1,}""", """{"a":1}""")]
+    [InlineData("""{"t":"tab\tand\u2028sep\u00ad","q":"\"\\\/"}""", """{"t":"tab\tand\u2028sep\u00ad","q":"\"\\/"}""")]
+    public void Writing_puts_leaves_before_subtrees_and_escapes(string input, string expected)
+    {
+        using var fx = new FrameworkFixture();
+        Assert.Equal(expected, Maltrove.Json.GetJsonFromPropertyTree(Maltrove.Json.GetPropertyTreeFromJson(input)));
+    }
+
+    [Theory]
+    [InlineData("\"\\u00e9\"", "\u00e9")]
+    [InlineData("\"a\\nb\\tc\\r\\b\\f\"", "a\nb\tc\r\b\f")]
+    [InlineData("\"\\\"\\\\\\/\"", "\"\\/")]
+    [InlineData("\"\\u20AC and \\ud83d\\ude00\"", "\u20ac and \ud83d\ude00")]
+    public void Escapes_read_as_their_characters(string quoted, string expected)
+    {
+        using var fx = new FrameworkFixture();
+        Assert.Equal(expected, Maltrove.Json.GetPropertyTreeFromJson("{\"k\":" + quoted + "}").GetProperty("k")!.Value);
+    }
+
+    [Theory]
+    [InlineData("{\"k\":\"\\x\"}", "The incoming character 'x' (120) is not a valid escaped character!")]
+    [InlineData("{\"k\":\"\\u12G4\"}", "The incoming unicode sequence '0x12G4' can not be parsed to an integer!")]
+    [InlineData("{\"k\":\"\\u12\"}", "The incoming unicode sequence '0x12\"}' can not be parsed to an integer!")]
+    [InlineData("5", "JSON error at '0' '5': Read a '5' character, but because currently not parsing neither key, nor value, this is not allowed.")]
+    [InlineData("{\"a\" 1}", "JSON error at '5' '{\"a\" 1}': Read a '1' character, but a ':' is expected after the key \"a\".")]
+    [InlineData("{:1}", "JSON error at '1' '{:1}': Read a ':' character, but there is no key before it.")]
+    [InlineData("{\"a\":tr\"ue\"}", "JSON error at '7' '{\"a\":tr\"ue\"}': Read a '\"' character, but currently parsing unenquoted value, this is not allowed!")]
+    [InlineData("{\"a\":1}}", "JSON error at '7' '{\"a\":1}}': Read a '}' character, but because currently not parsing neither key, nor value, this is not allowed.")]
+    [InlineData("{\"a\":}", "JSON error at '5' '{\"a\":}': Read a '}' character, but a value is expected.")]
+    [InlineData("[1,,2]", "JSON error at '3' '[1,,2]': Read a ',' character, but a value is expected.")]
+    [InlineData("{\"a\":[1,2", "JSON error at '8' '{\"a\":[1,2': The text ended before the JSON was complete.")]
+    [InlineData("{\"a", "JSON error at '2' '{\"a': The text ended before the JSON was complete.")]
+    public void Malformed_text_raises_with_the_message(string text, string message)
+    {
+        using var fx = new FrameworkFixture();
+        var error = Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson(text));
+        Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void Error_context_is_thirty_characters_from_ten_before_the_position()
+    {
+        using var fx = new FrameworkFixture();
+        string text = "{\"abcdefghijklmnop\":1,\"qrstuvwxyz\":2 : ,\"tail\":\"0123456789012345678901234567890\"}";
+        var error = Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson(text));
+        int position = text.IndexOf(" : ", StringComparison.Ordinal) + 1;
+        Assert.Equal($"JSON error at '{position}' '{text.Substring(position - 10, 30)}': Read a ':' character, but because currently not parsing neither key, nor value, this is not allowed.", error.Message);
+    }
+
+    [Fact]
+    public void Unquoted_value_that_is_not_json_is_logged_and_kept_as_string()
+    {
+        using var fx = new FrameworkFixture();
+        var leaf = (JsonProperty)Maltrove.Json.GetPropertyTreeFromJson("""{"x": 01}""").GetProperty("x")!;
+        Assert.Equal(("01", JsonObjectType.String), (leaf.Value, leaf.ObjectType));
+        Assert.Contains("The value 01 is not a proper unescaped value in JSON. This will throw exceptions in future updates", fx.Errors);
+    }
+
+    [Theory]
+    [InlineData("""{"a":1,"a":2}""")]
+    [InlineData("""{"a":{},"a":2}""")]
+    [InlineData("""{"a":1,"a":[]}""")]
+    public void Duplicate_keys_raise_only_when_diagnostics_raise(string text)
+    {
+        using (var strict = new FrameworkFixture(throwExceptions: true))
+        {
+            var error = Assert.Throws<ArgumentException>(() => Maltrove.Json.GetPropertyTreeFromJson(text));
+            Assert.Contains("with the same key 'a' already exists in the property tree", error.Message, StringComparison.Ordinal);
+        }
+
+        using var lenient = new FrameworkFixture();
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+        Assert.Equal(1, tree.Count);
+        Assert.Contains(lenient.Errors, e => e.StartsWith("Exception has not been thrown! A property", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(JsonParser.MaxDepth, false)]
+    [InlineData(JsonParser.MaxDepth + 1, true)]
+    [InlineData(100_000, true)]
+    public void Nesting_is_limited(int depth, bool rejected)
+    {
+        using var fx = new FrameworkFixture();
+        string text = new string('[', depth) + new string(']', depth);
+        if (rejected)
+        {
+            var error = Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson(text));
+            Assert.Contains("nested deeper than 256 levels", error.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(text, Maltrove.Json.GetJsonFromPropertyTree(Maltrove.Json.GetPropertyTreeFromJson(text)));
+        }
+    }
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("-0", true)]
+    [InlineData("12.50", true)]
+    [InlineData("1e5", true)]
+    [InlineData("1E+05", true)]
+    [InlineData("-1.5e-3", true)]
+    [InlineData("", false)]
+    [InlineData("-", false)]
+    [InlineData("01", false)]
+    [InlineData("+1", false)]
+    [InlineData("1.", false)]
+    [InlineData(".5", false)]
+    [InlineData("1e", false)]
+    [InlineData("1e+", false)]
+    [InlineData("0x10", false)]
+    [InlineData("1 ", false)]
+    [InlineData("NaN", false)]
+    public void Number_grammar(string text, bool valid) => Assert.Equal(valid, JsonUtility.IsValidJsonNumber(text));
+
+    [Theory]
+    [InlineData("{\"a\":1,\"b\":[2,3]}", "{\n\t\"a\": 1,\n\t\"b\": [\n\t\t2,\n\t\t3\n\t]\n}")]
+    [InlineData("{\"s\":\"{[,:]}\"}", "{\n\t\"s\": \"{[,:]}\"\n}")]
+    [InlineData("{\"s\":\"q\\\"{,}\",\"t\":\"\\\\\"}", "{\n\t\"s\": \"q\\\"{,}\",\n\t\"t\": \"\\\\\"\n}")]
+    public void Pretty_printing_leaves_string_contents_alone(string compact, string expected)
+    {
+        string pretty = JsonUtility.PrettyPrintJson(compact);
+        Assert.Equal(expected, pretty);
+        using var fx = new FrameworkFixture();
+        Assert.Equal(compact, Maltrove.Json.GetJsonFromPropertyTree(Maltrove.Json.GetPropertyTreeFromJson(pretty)));
+    }
+
+    [Fact]
+    public void Parsing_a_body_from_a_start_position_hands_back_the_closing_bracket()
+    {
+        using var fx = new FrameworkFixture();
+        const string text = "xx[1,{\"a\":2}]yy";
+        int end = 0;
+        PropertyTree tree = JsonParser.ParseJsonToPropertyTree(text, 3, ref end);
+        Assert.True(tree.HasSequentialLayout);
+        Assert.Equal(']', text[end]);
+        Assert.Equal("[1,{\"a\":2}]", Maltrove.Json.GetJsonFromPropertyTree(tree));
+    }
+
+    [Fact]
+    public void Paths_resolve_through_subtrees_and_report_a_missing_first_segment()
+    {
+        using var fx = new FrameworkFixture();
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson("""{"a":{"b":{"c":"1"}},"x/y":"whole"}""");
+        Assert.Equal("1", tree.GetProperty("a/b/c")!.Value);
+        Assert.Equal("whole", tree.GetProperty("x/y")!.Value);
+        Assert.True(tree.ContainsPropertyTreeKey("a/b"));
+        Assert.Null(tree.GetProperty("missing/c"));
+        Assert.Contains("Requested path missing/c cannot be resolved in property tree ", fx.Warnings);
+
+        Assert.Equal("d", tree.GetProperty("new/deep/leaf", "d").Value);
+        Assert.Equal("""{"x/y":"whole","a":{"b":{"c":"1"}},"new":{"deep":{"leaf":"d"}}}""", Maltrove.Json.GetJsonFromPropertyTree(tree));
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("plain", "plain")]
+    [InlineData("a\"b\\c/d", "a\\\"b\\\\c/d")]
+    [InlineData("\u0001\u007f\u200c\ufeff\uffff", "\\u0001\\u007f\\u200c\\ufeff\\uffff")]
+    [InlineData("\u0600\u070f\u17b4\u2060", "\\u0600\\u070f\\u17b4\\u2060")]
+    public void Escape_table(string raw, string escaped) => Assert.Equal(escaped, Maltrove.Json.Escape(raw));
+}
