@@ -1,0 +1,192 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Gloamery.Engine.Tests.Net;
+
+/// <summary>What the test server saw of one request.</summary>
+internal sealed record SeenRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);
+
+/// <summary>How the test server answers one request.</summary>
+internal sealed record Reply(int Status, string Body = "", Dictionary<string, string>? Headers = null)
+{
+    /// <summary>Send the headers (announcing the whole body) and only this many body bytes, then close.</summary>
+    public int? CutAfter { get; init; }
+
+    /// <summary>Never answer.</summary>
+    public bool Hang { get; init; }
+
+    /// <summary>Send the body in this many pieces with a pause between them.</summary>
+    public int Pieces { get; init; } = 1;
+
+    public TimeSpan PauseBetweenPieces { get; init; }
+
+    public byte[]? RawBody { get; init; }
+}
+
+/// <summary>
+/// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, one request per connection, answering
+/// through a handler. It serves only loopback and stops when disposed.
+/// </summary>
+internal sealed class LoopbackHttpServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource stop = new();
+    private readonly Func<SeenRequest, Reply> handler;
+    private readonly Task accepting;
+
+    public LoopbackHttpServer(Func<SeenRequest, Reply> handler)
+    {
+        this.handler = handler;
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        accepting = AcceptAsync();
+    }
+
+    public int Port { get; }
+
+    public ConcurrentQueue<SeenRequest> Seen { get; } = new();
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        try
+        {
+            accepting.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+
+        stop.Dispose();
+    }
+
+    private async Task AcceptAsync()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+
+            _ = ServeAsync(client);
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var request = await ReadRequestAsync(stream);
+                if (request is null)
+                {
+                    return;
+                }
+
+                Seen.Enqueue(request);
+                var reply = handler(request);
+                if (reply.Hang)
+                {
+                    await Task.Delay(Timeout.Infinite, stop.Token);
+                }
+
+                var body = reply.RawBody ?? Encoding.UTF8.GetBytes(reply.Body);
+                var head = new StringBuilder($"HTTP/1.1 {reply.Status} {ReasonFor(reply.Status)}\r\n");
+                head.Append("Connection: close\r\n");
+                head.Append($"Content-Length: {body.Length}\r\n");
+                foreach (var (name, value) in reply.Headers ?? [])
+                {
+                    head.Append($"{name}: {value}\r\n");
+                }
+
+                head.Append("\r\n");
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), stop.Token);
+                var send = reply.CutAfter is { } cut ? body.AsMemory(0, Math.Min(cut, body.Length)) : body;
+                var pieceSize = Math.Max(1, (send.Length + reply.Pieces - 1) / reply.Pieces);
+                for (var offset = 0; offset < send.Length; offset += pieceSize)
+                {
+                    if (offset > 0)
+                    {
+                        await Task.Delay(reply.PauseBetweenPieces, stop.Token);
+                    }
+
+                    await stream.WriteAsync(send.Slice(offset, Math.Min(pieceSize, send.Length - offset)), stop.Token);
+                    await stream.FlushAsync(stop.Token);
+                }
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+            }
+        }
+    }
+
+    private static async Task<SeenRequest?> ReadRequestAsync(NetworkStream stream)
+    {
+        var buffer = new List<byte>();
+        var one = new byte[1];
+        while (buffer.Count < 64 * 1024)
+        {
+            if (await stream.ReadAsync(one) == 0)
+            {
+                return null;
+            }
+
+            buffer.Add(one[0]);
+            if (buffer.Count >= 4 && buffer[^4] == '\r' && buffer[^3] == '\n' && buffer[^2] == '\r' && buffer[^1] == '\n')
+            {
+                break;
+            }
+        }
+
+        var lines = Encoding.ASCII.GetString(buffer.ToArray()).Split("\r\n");
+        var start = lines[0].Split(' ');
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in lines.Skip(1).Where(l => l.Length > 0))
+        {
+            var colon = line.IndexOf(':', StringComparison.Ordinal);
+            headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+        }
+
+        var length = headers.TryGetValue("Content-Length", out var text) ? int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        var body = new byte[length];
+        var read = 0;
+        while (read < length)
+        {
+            var n = await stream.ReadAsync(body.AsMemory(read));
+            if (n == 0)
+            {
+                break;
+            }
+
+            read += n;
+        }
+
+        return new SeenRequest(start[0], start[1], headers, Encoding.UTF8.GetString(body, 0, read));
+    }
+
+    private static string ReasonFor(int status) => status switch
+    {
+        200 => "OK",
+        301 => "Moved Permanently",
+        302 => "Found",
+        303 => "See Other",
+        307 => "Temporary Redirect",
+        308 => "Permanent Redirect",
+        404 => "Not Found",
+        500 => "Internal Server Error",
+        _ => "Status",
+    };
+}
