@@ -1,1 +1,74 @@
-namespace Gloamery.Desktop; public static class Program { public static int Main(string[] args) { _ = args; return 0; } }
+using Gloamery.Desktop.Launch;
+using Gloamery.Engine;
+using Gloamery.Engine.Content;
+using Gloamery.Engine.Raylib;
+
+namespace Gloamery.Desktop;
+
+/// <summary>The desktop program: reads the flags, builds the engine and the window, loads the start scene, runs.</summary>
+public static class Program
+{
+    /// <summary>Exit code for a refused command line or a missing display.</summary>
+    public const int UsageOrDisplayError = 2;
+
+    /// <summary>Exit code when the game could not start (for instance, no such scene).</summary>
+    public const int StartError = 1;
+
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.IsValid)
+        {
+            Console.Error.WriteLine($"Gloamery: {parsed.Error}");
+            Console.Error.Write(CommandLine.Usage);
+            return UsageOrDisplayError;
+        }
+
+        var launch = parsed.Options!;
+        if (launch.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+
+        var contentRoot = ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable);
+        var options = new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory };
+        using var runtime = new EngineRuntime(options);
+        using var host = new RaylibHost(runtime, new RaylibHostOptions
+        {
+            MaxFrames = launch.Frames,
+            ScreenshotPath = launch.ScreenshotPath,
+            ShowSceneOutline = launch.ShowOutline,
+        });
+
+        if (!runtime.SceneFlow.Source.Exists(launch.Scene))
+        {
+            Console.Error.WriteLine($"Gloamery: there is no scene named '{launch.Scene}' under {Path.Combine(contentRoot, "Scenes")}.");
+            return StartError;
+        }
+
+        try
+        {
+            host.Open();
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"Gloamery: {e.Message}");
+            return UsageOrDisplayError;
+        }
+
+        try
+        {
+            runtime.SceneFlow.LoadNow(launch.Scene);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineLog.Exception(e, $"The scene '{launch.Scene}' could not be loaded");
+            Console.Error.WriteLine($"Gloamery: the scene '{launch.Scene}' could not be loaded: {e.Message}");
+            return StartError;
+        }
+
+        host.Run();
+        return launch.ScreenshotPath is not null && !host.ScreenshotWritten ? StartError : 0;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+
+namespace Gloamery.Desktop.Launch;
+
+/// <summary>The desktop program's flags. Values follow their flag as the next argument or after '='.</summary>
+public static class CommandLine
+{
+    public const string DefaultScene = "Loading";
+
+    public const string Usage =
+        """
+        Usage: Gloamery.Desktop [options]
+
+          --scene NAME        start in the scene NAME (default: Loading)
+          --frames N          quit after N frames
+          --screenshot PATH   write a PNG of the last frame to PATH
+          --data-dir DIR      keep saved settings, journals and logs in DIR
+          --outline           draw the scene's node tree over the game (debugging)
+          --help              show this text
+
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string flag;
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                flag = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            else
+            {
+                flag = arg;
+            }
+
+            if (flag is "-h")
+            {
+                flag = "--help";
+            }
+
+            if (!IsKnown(flag))
+            {
+                return Fail(arg.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{arg}'");
+            }
+
+            if (!seen.Add(flag))
+            {
+                return Fail($"{flag} is given more than once");
+            }
+
+            if (flag is "--help" or "--outline")
+            {
+                if (inline is not null)
+                {
+                    return Fail($"{flag} takes no value");
+                }
+
+                options = flag == "--help" ? options with { ShowHelp = true } : options with { ShowOutline = true };
+                continue;
+            }
+
+            var value = inline;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || IsKnown(args[i + 1]))
+                {
+                    return Fail($"{flag} needs a value");
+                }
+
+                value = args[++i];
+            }
+
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                return Fail($"{flag} needs a value");
+            }
+
+            switch (flag)
+            {
+                case "--scene":
+                    options = options with { Scene = value };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        return Fail($"--frames needs a whole number of at least 1, not '{value}'");
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (!string.Equals(Path.GetExtension(value), ".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return Fail($"--screenshot writes a PNG: give a path ending in .png, not '{value}'");
+                    }
+
+                    options = options with { ScreenshotPath = value };
+                    break;
+                default:
+                    options = options with { DataDirectory = value };
+                    break;
+            }
+        }
+
+        return new CommandLineResult(options, null);
+    }
+
+    private static bool IsKnown(string flag) =>
+        flag is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--outline" or "--help" or "-h";
+
+    private static CommandLineResult Fail(string error) => new(null, error);
+}

@@ -1,0 +1,21 @@
+namespace Gloamery.Desktop.Launch;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string Scene { get; init; } = CommandLine.DefaultScene;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written at the last frame; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Folder for saved settings, journals and logs; null for the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Draw the scene's node tree over the game.</summary>
+    public bool ShowOutline { get; init; }
+
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gloamery.Engine.Raylib;
+
+/// <summary>
+/// Text fonts for all passes: the system's sans TTF (found with fontconfig), rasterised once per
+/// pixel size with Latin-1 and common typographic glyphs; the backend's built-in font when no TTF
+/// loads. Lives while the window is open; main thread only.
+/// </summary>
+public sealed class FontCache : IDisposable
+{
+    /// <summary>Sizes are rounded and clamped so a tweened size cannot rasterise a new atlas every frame.</summary>
+    public const int MinSize = 6;
+
+    public const int MaxSize = 320;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Dictionary<int, Font> _bySize = new();
+    private readonly string? _fontFile;
+    private bool _disposed;
+
+    internal FontCache(string? fontFile)
+    {
+        _fontFile = fontFile;
+        if (fontFile is null)
+        {
+            EngineLog.Warning("No system TTF font found (is fontconfig installed?); text uses the built-in font, so accented letters show as '?'.");
+        }
+    }
+
+    /// <summary>The TTF file in use, or null when texts use the built-in font.</summary>
+    public string? FontFile => _fontFile;
+
+    /// <summary>The font rasterised at about <paramref name="pixelSize"/> pixels.</summary>
+    public Font Get(float pixelSize)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var size = Bucket(pixelSize);
+        if (_bySize.TryGetValue(size, out var font))
+        {
+            return font;
+        }
+
+        font = Load(size);
+        _bySize[size] = font;
+        return font;
+    }
+
+    /// <summary>Size of <paramref name="text"/> drawn at <paramref name="pixelSize"/>, in pixels.</summary>
+    public Vector2 Measure(string text, float pixelSize, float spacing = 0f) =>
+        MeasureTextEx(Get(pixelSize), text, pixelSize, spacing);
+
+    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/> (window pixels).</summary>
+    public void Draw(string text, Vector2 position, float pixelSize, Color color, float spacing = 0f) =>
+        DrawTextEx(Get(pixelSize), text, position, pixelSize, spacing, color);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        var builtIn = GetFontDefault().Texture.Id;
+        foreach (var font in _bySize.Values)
+        {
+            if (font.Texture.Id != builtIn)
+            {
+                UnloadFont(font);
+            }
+        }
+
+        _bySize.Clear();
+    }
+
+    internal static int Bucket(float pixelSize)
+    {
+        if (float.IsNaN(pixelSize))
+        {
+            return MinSize;
+        }
+
+        return Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 0xA0; c <= 0xFF; c++)
+        {
+            list.Add(c);
+        }
+
+        // Dashes, curly quotes, ellipsis, bullet and euro appear in written texts.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x0152, 0x0153]);
+        return [.. list];
+    }
+
+    private Font Load(int size)
+    {
+        if (_fontFile is not null)
+        {
+            var font = LoadFontEx(_fontFile, size, Codepoints, Codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return font;
+            }
+
+            EngineLog.Warning($"The font {_fontFile} did not load at size {size}; using the built-in font.");
+        }
+
+        return GetFontDefault();
+    }
+}

@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gloamery.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a native, resizable window. Each loop turn reads the window's state (size,
+/// focus, minimised), runs one engine frame with the real time since the previous one (capped at
+/// 60 frames per second unless the game asks for another rate), then clears to black (the
+/// letterbox bars) and draws the registered passes in order. Main thread only.
+/// </summary>
+/// <remarks>
+/// Inside the <c>Gloamery.Engine.Raylib</c> namespace the name <c>Raylib</c> means this namespace;
+/// call the backend as <c>Raylib_cs.Raylib.X</c> or through <c>using static Raylib_cs.Raylib;</c>.
+/// </remarks>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly List<IRaylibPass> _passes = new();
+    private readonly HashSet<(IRaylibPass, string)> _reportedFailures = new();
+    private readonly RaylibHostOptions _options;
+    private RaylibFrame? _frame;
+    private SceneOutlinePass? _outline;
+    private bool _passesSorted;
+    private bool _lastFocused;
+    private bool _lastMinimized;
+    private bool _screenshotTaken;
+    private bool _disposed;
+
+    public RaylibHost(EngineRuntime runtime, RaylibHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Runtime = runtime;
+        _options = options ?? new RaylibHostOptions();
+        if (_options.MaxFrames is <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), _options.MaxFrames, "MaxFrames must be at least 1 (or null to run until closed).");
+        }
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>False when no sound device opened; the game then runs silent.</summary>
+    public bool IsAudioAvailable { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Whether the requested screenshot was written (false when none was requested).</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Fonts shared by all passes (available once the window is open).</summary>
+    public FontCache Fonts => Frame.Fonts;
+
+    /// <summary>Content textures shared by all passes (available once the window is open).</summary>
+    public TextureCache Textures => Frame.Textures;
+
+    private RaylibFrame Frame => _frame ?? throw new InvalidOperationException("The window is not open yet: call Open() (or Run()) first.");
+
+    /// <summary>Adds a drawing pass; passes run in ascending <see cref="IRaylibPass.Order"/>, then in the order added.</summary>
+    public void AddPass(IRaylibPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        if (_passes.Contains(pass))
+        {
+            throw new InvalidOperationException($"The pass {pass.GetType().Name} is already registered on this host.");
+        }
+
+        _passes.Add(pass);
+        _passesSorted = false;
+    }
+
+    public bool RemovePass(IRaylibPass pass)
+    {
+        var removed = _passes.Remove(pass);
+        _reportedFailures.RemoveWhere(f => ReferenceEquals(f.Item1, pass));
+        return removed;
+    }
+
+    /// <summary>Opens the window and the sound device.</summary>
+    /// <exception cref="DisplayUnavailableException">There is no display, or the window cannot be created on it.</exception>
+    public void Open()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (IsOpen)
+        {
+            return;
+        }
+
+        if (OperatingSystem.IsLinux() && X11DisplayProbe.Problem() is { } problem)
+        {
+            throw new DisplayUnavailableException(problem);
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(Runtime.Options.WindowWidth, Runtime.Options.WindowHeight, _options.Title);
+        if (!IsWindowReady())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            throw new DisplayUnavailableException($"The window could not be opened on display '{display}' (no usable OpenGL, or the display refused the connection).");
+        }
+
+        IsOpen = true;
+
+        // Escape is the game's back key, not a way to close the window.
+        SetExitKey(KeyboardKey.Null);
+        var environment = Runtime.GetModule<AppEnvironmentModule>();
+        ApplyFrameRate(environment.TargetFrameRate);
+        environment.TargetFrameRateChanged += ApplyFrameRate;
+
+        InitAudioDevice();
+        IsAudioAvailable = IsAudioDeviceReady();
+        if (!IsAudioAvailable)
+        {
+            EngineLog.Warning("No sound device opened: the game runs silent.");
+        }
+
+        _frame = new RaylibFrame(Runtime, new FontCache(SystemFontLocator.FindSans()), new TextureCache(Runtime));
+        Runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
+        _lastFocused = IsWindowFocused();
+        _lastMinimized = IsWindowMinimized();
+    }
+
+    /// <summary>
+    /// Opens the window when needed and runs frames until the window is closed, the game asks to
+    /// quit, or <see cref="RaylibHostOptions.MaxFrames"/> frames ran; then raises the quitting event
+    /// and closes the window.
+    /// </summary>
+    /// <exception cref="DisplayUnavailableException">The window could not open.</exception>
+    public void Run()
+    {
+        Open();
+        var clock = Stopwatch.StartNew();
+        var previous = clock.Elapsed.TotalSeconds;
+        while (!WindowShouldClose() && !Runtime.IsQuitRequested)
+        {
+            PollWindowState();
+            var now = clock.Elapsed.TotalSeconds;
+            Runtime.RunFrame(FramesRun == 0 ? 0 : now - previous);
+            previous = now;
+
+            FramesRun++;
+            var last = _options.MaxFrames is { } max && FramesRun >= max;
+            DrawFrame(capture: last);
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (_options.ScreenshotPath is not null && !_screenshotTaken)
+        {
+            // The loop ended for another reason: draw the final state once more for the picture.
+            DrawFrame(capture: true);
+        }
+
+        Runtime.NotifyQuitting();
+        Close();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Close();
+        _disposed = true;
+    }
+
+    private void ApplyFrameRate(int wish) => SetTargetFPS(wish > 0 ? wish : _options.DefaultFrameRate);
+
+    private void PollWindowState()
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (width != Runtime.Screen.WindowWidth || height != Runtime.Screen.WindowHeight)
+        {
+            Runtime.Screen.Resize(width, height);
+        }
+
+        var focused = IsWindowFocused();
+        if (focused != _lastFocused)
+        {
+            _lastFocused = focused;
+            Runtime.NotifyFocus(focused);
+        }
+
+        var minimized = IsWindowMinimized();
+        if (minimized != _lastMinimized)
+        {
+            _lastMinimized = minimized;
+            Runtime.NotifyPause(minimized);
+        }
+    }
+
+    private void DrawFrame(bool capture)
+    {
+        var frame = Frame;
+        if (!_passesSorted)
+        {
+            // Stable: equal orders keep the order they were added in.
+            var sorted = _passes.Select((p, i) => (p, i)).OrderBy(x => x.p.Order).ThenBy(x => x.i).Select(x => x.p).ToList();
+            _passes.Clear();
+            _passes.AddRange(sorted);
+            _passesSorted = true;
+        }
+
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        foreach (var pass in _passes.ToArray())
+        {
+            DrawPass(pass, frame);
+        }
+
+        if (_passes.Count == 0 || _options.ShowSceneOutline)
+        {
+            _outline ??= new SceneOutlinePass(asOverlay: _passes.Count > 0);
+            DrawPass(_outline, frame);
+        }
+
+        if (capture && _options.ScreenshotPath is { } path)
+        {
+            ScreenshotWritten = ScreenCapture.Save(path);
+            _screenshotTaken = true;
+        }
+
+        EndDrawing();
+        frame.FrameIndex++;
+    }
+
+    private void DrawPass(IRaylibPass pass, RaylibFrame frame)
+    {
+        try
+        {
+            pass.Draw(frame);
+        }
+        catch (Exception ex)
+        {
+            // A broken pass would otherwise log the same trace sixty times a second.
+            if (_reportedFailures.Add((pass, ex.GetType().FullName + ": " + ex.Message)))
+            {
+                EngineLog.Exception(ex, $"Drawing pass {pass.GetType().Name} failed");
+            }
+        }
+    }
+
+    private void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = false;
+        if (Runtime.TryGetModule<AppEnvironmentModule>(out var environment) && environment is not null)
+        {
+            environment.TargetFrameRateChanged -= ApplyFrameRate;
+        }
+
+        foreach (var pass in _passes.OfType<IDisposable>().ToArray())
+        {
+            try
+            {
+                pass.Dispose();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, $"Disposing pass {pass.GetType().Name} failed");
+            }
+        }
+
+        _frame?.Textures.Dispose();
+        _frame?.Fonts.Dispose();
+        _frame = null;
+        if (IsAudioAvailable)
+        {
+            CloseAudioDevice();
+            IsAudioAvailable = false;
+        }
+
+        CloseWindow();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Gloamery.Engine.Raylib;
+
+/// <summary>How the window host runs; the window's first size comes from <see cref="EngineOptions"/>.</summary>
+public sealed class RaylibHostOptions
+{
+    public string Title { get; set; } = "Gloamery";
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? MaxFrames { get; set; }
+
+    /// <summary>A PNG of the window's last frame is written here; its folder is created when missing.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Draws the scene's node tree over everything (debugging); it is drawn anyway when no pass is registered.</summary>
+    public bool ShowSceneOutline { get; set; }
+
+    /// <summary>Frames per second when the game sets no target of its own.</summary>
+    public int DefaultFrameRate { get; set; } = 60;
+}

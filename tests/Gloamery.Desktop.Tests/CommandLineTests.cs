@@ -1,0 +1,81 @@
+using Gloamery.Desktop.Launch;
+using Xunit;
+
+namespace Gloamery.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void No_flags_start_the_loading_scene_and_run_until_closed()
+    {
+        var result = CommandLine.Parse([]);
+
+        Assert.True(result.IsValid);
+        Assert.Equal(new LaunchOptions { Scene = "Loading" }, result.Options);
+    }
+
+    [Fact]
+    public void Every_flag_lands_in_its_option()
+    {
+        var result = CommandLine.Parse(
+            ["--scene", "UiGallery", "--frames", "300", "--screenshot", "/tmp/a b/shot.png", "--data-dir", "/tmp/data", "--outline"]);
+
+        Assert.Equal(
+            new LaunchOptions
+            {
+                Scene = "UiGallery", Frames = 300, ScreenshotPath = "/tmp/a b/shot.png", DataDirectory = "/tmp/data", ShowOutline = true,
+            },
+            result.Options);
+    }
+
+    [Theory]
+    [InlineData("--scene=Menu", "Menu")]
+    [InlineData("--scene=A=B", "A=B")]
+    public void A_value_may_follow_an_equals_sign(string arg, string scene) =>
+        Assert.Equal(scene, CommandLine.Parse([arg]).Options!.Scene);
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_recognised_even_after_other_flags(string flag)
+    {
+        var result = CommandLine.Parse(["--frames", "5", flag]);
+
+        Assert.True(result.Options!.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("unknown option '-x'", "-x")]
+    [InlineData("unexpected argument 'Loading'", "Loading")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--scene needs a value", "--scene", "--frames", "3")]
+    [InlineData("--scene needs a value", "--scene=")]
+    [InlineData("--data-dir needs a value", "--data-dir", " ")]
+    [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1, not '-5'", "--frames", "-5")]
+    [InlineData("--frames needs a whole number of at least 1, not '2.5'", "--frames", "2.5")]
+    [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--frames needs a whole number of at least 1, not 'ten'", "--frames=ten")]
+    [InlineData("--screenshot writes a PNG: give a path ending in .png, not 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("--frames is given more than once", "--frames", "3", "--frames", "4")]
+    [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("--outline takes no value", "--outline=1")]
+    public void Bad_command_lines_are_refused_with_the_reason(string error, params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+
+        Assert.False(result.IsValid);
+        Assert.Null(result.Options);
+        Assert.Equal(error, result.Error);
+    }
+
+    [Fact]
+    public void Usage_names_every_flag()
+    {
+        foreach (var flag in new[] { "--scene", "--frames", "--screenshot", "--data-dir", "--outline", "--help" })
+        {
+            Assert.Contains(flag, CommandLine.Usage, StringComparison.Ordinal);
+        }
+    }
+}
