@@ -34,6 +34,8 @@ public sealed class ResourceCatalog : EngineModule
     {
         ArgumentNullException.ThrowIfNull(runtime);
         root = runtime.GetModule<AppEnvironmentModule>().Paths.ContentRoot;
+        var contentRoot = root;
+        RegisterLoader(file => Rendering.ImageFileHeader.LoadContentImage(contentRoot, file), cacheResults: true, ".png", ".jpg", ".jpeg", ".bmp");
         if (!Directory.Exists(root))
         {
             EngineLog.Warning($"The content folder {root} does not exist; every resource will be missing. " +
