@@ -36,6 +36,7 @@ public sealed class ResourceCatalog : EngineModule
         root = runtime.GetModule<AppEnvironmentModule>().Paths.ContentRoot;
         var contentRoot = root;
         RegisterLoader(file => Rendering.ImageFileHeader.LoadContentImage(contentRoot, file), cacheResults: true, ".png", ".jpg", ".jpeg", ".bmp");
+        RegisterLoader(file => Rendering.ImageFileHeader.LoadContentImage(contentRoot, file) is { } t ? new Rendering.Sprite(t) : null, cacheResults: true, ".png", ".jpg", ".jpeg", ".bmp");
         if (!Directory.Exists(root))
         {
             EngineLog.Warning($"The content folder {root} does not exist; every resource will be missing. " +

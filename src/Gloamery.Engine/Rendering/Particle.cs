@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Gloamery.Engine.Rendering;
+
+/// <summary>One live particle. Position and velocity are in the effect's simulation space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float StartSize;
+    public float Size;
+    public Rgba StartColor;
+    public Rgba Color;
+}
