@@ -1,20 +1,29 @@
 using Gloamery.Engine.Content;
+using Gloamery.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Gloamery.Engine.Raylib;
 
 /// <summary>
-/// Image files from the content folder as GPU textures, loaded once per resource path
-/// ("Sprites/ghost" finds content/Sprites/ghost.png). A missing or unreadable image is reported once
-/// and answers null afterwards. Lives while the window is open; main thread only.
+/// GPU copies of the engine's textures, shared by all passes: content images loaded once per
+/// resource path ("Sprites/ghost" finds content/Sprites/ghost.png), render targets created and
+/// resized to match their <see cref="TextureRef"/>, dynamic textures re-uploaded when their
+/// version moves. A missing or unreadable image is reported once and answers null afterwards.
+/// Copies of handles nobody holds any more are freed by <see cref="Sweep"/>, which the host calls
+/// every few seconds. Lives while the window is open; main thread only.
 /// </summary>
+/// <remarks>
+/// A render target's texture is stored bottom row first (OpenGL's order): draw it with a negative
+/// source height to show it upright.
+/// </remarks>
 public sealed class TextureCache : IDisposable
 {
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
 
     private readonly EngineRuntime _runtime;
     private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, GpuCopy> _byHandle = new();
     private bool _disposed;
 
     internal TextureCache(EngineRuntime runtime) => _runtime = runtime;
@@ -33,6 +42,57 @@ public sealed class TextureCache : IDisposable
         return loaded;
     }
 
+    /// <summary>
+    /// The GPU texture behind a handle: the image of a content handle, the colour buffer of a
+    /// render target, the latest pixels of a dynamic texture (null until it has pixels).
+    /// </summary>
+    public Texture2D? Get(TextureRef texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return texture.Kind switch
+        {
+            TextureKind.ContentImage => Get(texture.ResourcePath!),
+            TextureKind.RenderTarget => GetRenderTarget(texture).Texture,
+            _ => GetDynamic(texture),
+        };
+    }
+
+    /// <summary>The render texture to draw into for a render-target handle; recreated when the handle is resized.</summary>
+    public RenderTexture2D GetRenderTarget(TextureRef target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (target.Kind != TextureKind.RenderTarget)
+        {
+            throw new ArgumentException($"{target} is not a render target; create it with TextureRef.CreateRenderTarget.", nameof(target));
+        }
+
+        if (_byHandle.TryGetValue(target.Id, out var copy) && copy.Version == target.Version && copy.Target is { } existing)
+        {
+            return existing;
+        }
+
+        copy?.Unload();
+        var made = LoadRenderTexture(target.Width, target.Height);
+        SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        _byHandle[target.Id] = new GpuCopy(new WeakReference<TextureRef>(target), target.Version, null, made);
+        return made;
+    }
+
+    /// <summary>Frees the GPU copies of handles that were garbage-collected.</summary>
+    public void Sweep()
+    {
+        foreach (var (id, copy) in _byHandle.ToArray())
+        {
+            if (!copy.Handle.TryGetTarget(out _))
+            {
+                copy.Unload();
+                _byHandle.Remove(id);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -49,7 +109,49 @@ public sealed class TextureCache : IDisposable
             }
         }
 
+        foreach (var copy in _byHandle.Values)
+        {
+            copy.Unload();
+        }
+
         _byPath.Clear();
+        _byHandle.Clear();
+    }
+
+    private unsafe Texture2D? GetDynamic(TextureRef texture)
+    {
+        if (texture.Pixels is not { } pixels)
+        {
+            return null;
+        }
+
+        _byHandle.TryGetValue(texture.Id, out var copy);
+        if (copy?.Texture is { } current && copy.Version == texture.Version)
+        {
+            return current;
+        }
+
+        Texture2D gpu;
+        if (copy?.Texture is { } reuse && reuse.Width == texture.Width && reuse.Height == texture.Height)
+        {
+            gpu = reuse;
+        }
+        else
+        {
+            copy?.Unload();
+            var blank = GenImageColor(texture.Width, texture.Height, Color.Blank);
+            gpu = LoadTextureFromImage(blank);
+            UnloadImage(blank);
+            SetTextureFilter(gpu, TextureFilter.Bilinear);
+        }
+
+        using (var pin = pixels.Pin())
+        {
+            UpdateTexture(gpu, pin.Pointer);
+        }
+
+        _byHandle[texture.Id] = new GpuCopy(new WeakReference<TextureRef>(texture), texture.Version, gpu, null);
+        return gpu;
     }
 
     private Texture2D? Load(string resourcePath)
@@ -71,5 +173,21 @@ public sealed class TextureCache : IDisposable
         GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
+    }
+
+    private sealed record GpuCopy(WeakReference<TextureRef> Handle, int Version, Texture2D? Texture, RenderTexture2D? Target)
+    {
+        public void Unload()
+        {
+            if (Texture is { } t)
+            {
+                UnloadTexture(t);
+            }
+
+            if (Target is { } r)
+            {
+                UnloadRenderTexture(r);
+            }
+        }
     }
 }

@@ -16,6 +16,8 @@ namespace Gloamery.Engine.Raylib;
 /// </remarks>
 public sealed class RaylibHost : IDisposable
 {
+    private const int SweepEveryFrames = 300;
+
     private readonly List<IRaylibPass> _passes = new();
     private readonly HashSet<(IRaylibPass, string)> _reportedFailures = new();
     private readonly RaylibHostOptions _options;
@@ -231,6 +233,10 @@ public sealed class RaylibHost : IDisposable
 
         EndDrawing();
         frame.FrameIndex++;
+        if (frame.FrameIndex % SweepEveryFrames == 0)
+        {
+            frame.Textures.Sweep();
+        }
     }
 
     private void DrawPass(IRaylibPass pass, RaylibFrame frame)
