@@ -16,16 +16,16 @@ internal static class SavedSettingsFile
 
     public static byte[] Write(IReadOnlyDictionary<string, SavedValue> values)
     {
-        var keys = values.Keys.ToArray();
-        Array.Sort(keys, StringComparer.Ordinal);
-        var buffer = new ArrayBufferWriter<byte>(64 + (keys.Length * 32));
+        var entries = values.ToArray();
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var buffer = new ArrayBufferWriter<byte>(64 + (entries.Length * 40));
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             writer.WriteStartObject();
             writer.WriteNumber("format", Format);
-            WriteSection(writer, "ints", keys, values, SavedValueKind.Int);
-            WriteSection(writer, "floats", keys, values, SavedValueKind.Float);
-            WriteSection(writer, "strings", keys, values, SavedValueKind.String);
+            WriteSection(writer, "ints", entries, SavedValueKind.Int);
+            WriteSection(writer, "floats", entries, SavedValueKind.Float);
+            WriteSection(writer, "strings", entries, SavedValueKind.String);
             writer.WriteEndObject();
         }
 
@@ -75,12 +75,11 @@ internal static class SavedSettingsFile
     }
 
     private static void WriteSection(
-        Utf8JsonWriter writer, string name, string[] keys, IReadOnlyDictionary<string, SavedValue> values, SavedValueKind kind)
+        Utf8JsonWriter writer, string name, KeyValuePair<string, SavedValue>[] entries, SavedValueKind kind)
     {
         writer.WriteStartObject(name);
-        foreach (var key in keys)
+        foreach (var (key, value) in entries)
         {
-            var value = values[key];
             if (value.Kind != kind)
             {
                 continue;
