@@ -24,16 +24,21 @@ public static class Program
             return UsageOrDisplayError;
         }
 
-        var launch = parsed.Options!;
-        if (launch.ShowHelp)
+        if (parsed.Options!.ShowHelp)
         {
             Console.Out.Write(CommandLine.Usage);
             return 0;
         }
 
+        return Run(parsed.Options);
+    }
+
+    private static int Run(LaunchOptions launch)
+    {
         var contentRoot = ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable);
-        var options = new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory };
-        using var runtime = new EngineRuntime(options);
+        using var runtime = new EngineRuntime(new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory });
+        using var logFile = StartLogFile();
+
         using var host = new RaylibHost(runtime, new RaylibHostOptions
         {
             MaxFrames = launch.Frames,
@@ -70,5 +75,43 @@ public static class Program
 
         host.Run();
         return launch.ScreenshotPath is not null && !host.ScreenshotWritten ? StartError : 0;
+    }
+
+    /// <summary>Copies the engine console into Logs/gloamery.log in the data folder; the game runs on without it.</summary>
+    private static LogFileRegistration StartLogFile()
+    {
+        var folder = Path.Combine(AppEnvironment.PersistentDataPath, "Logs");
+        try
+        {
+            return new LogFileRegistration(FileLogSink.Open(folder));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"No log file in {folder}: {e.Message}");
+            return new LogFileRegistration(null);
+        }
+    }
+
+    private sealed class LogFileRegistration : IDisposable
+    {
+        private readonly FileLogSink? _sink;
+
+        public LogFileRegistration(FileLogSink? sink)
+        {
+            _sink = sink;
+            if (sink is not null)
+            {
+                EngineLog.AddSink(sink);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_sink is not null)
+            {
+                EngineLog.RemoveSink(_sink);
+                _sink.Dispose();
+            }
+        }
     }
 }

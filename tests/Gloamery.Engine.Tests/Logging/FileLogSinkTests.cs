@@ -1,0 +1,42 @@
+using Xunit;
+
+namespace Gloamery.Engine.Tests.Logging;
+
+public sealed class FileLogSinkTests
+{
+    [Fact]
+    public void Lines_reach_the_file_at_once_and_the_previous_run_is_kept_aside()
+    {
+        using var scratch = new IoScratch();
+        var logs = Path.Combine(scratch.Data, "Logs");
+        using (var first = FileLogSink.Open(logs))
+        {
+            first.Write(LogLevel.Info, "first run");
+        }
+
+        using var second = FileLogSink.Open(logs);
+        second.Write(LogLevel.Error, "second run: Zürich");
+
+        // Read while the sink is still open: nothing waits for a dispose to be written.
+        string current;
+        using (var reader = new StreamReader(new FileStream(second.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
+        {
+            current = reader.ReadToEnd();
+        }
+
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}Z Error   second run: Zürich\n$", current);
+        Assert.Contains("Info    first run", File.ReadAllText(Path.Combine(logs, "gloamery-prev.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Writing_after_dispose_is_ignored()
+    {
+        using var scratch = new IoScratch();
+        var sink = FileLogSink.Open(scratch.Data);
+        sink.Dispose();
+
+        sink.Write(LogLevel.Warning, "late");
+
+        Assert.Equal(string.Empty, File.ReadAllText(sink.Path));
+    }
+}
