@@ -117,7 +117,7 @@ public static class Log
 
     public static void InfoFormat(string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, 0u, Severity.Info, null, false);
     }
 
@@ -141,7 +141,7 @@ public static class Log
 
     public static void InfoFormat(uint priority, string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, priority, Severity.Info, null, false);
     }
 
@@ -165,7 +165,7 @@ public static class Log
 
     public static void InfoFormat(SceneNode? context, string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, 0u, Severity.Info, context, true);
     }
 
@@ -189,7 +189,7 @@ public static class Log
 
     public static void InfoFormat(uint priority, SceneNode? context, string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, priority, Severity.Info, context, true);
     }
 
@@ -222,7 +222,7 @@ public static class Log
 
     public static void WarningFormat(string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, 0u, Severity.Warning, null, false);
     }
 
@@ -246,7 +246,7 @@ public static class Log
 
     public static void WarningFormat(uint priority, string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, priority, Severity.Warning, null, false);
     }
 
@@ -270,7 +270,7 @@ public static class Log
 
     public static void WarningFormat(SceneNode? context, string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, 0u, Severity.Warning, context, true);
     }
 
@@ -294,7 +294,7 @@ public static class Log
 
     public static void WarningFormat(uint priority, SceneNode? context, string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, priority, Severity.Warning, context, true);
     }
 
@@ -327,7 +327,7 @@ public static class Log
 
     public static void ErrorFormat(string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, 0u, Severity.Error, null, false);
     }
 
@@ -351,7 +351,7 @@ public static class Log
 
     public static void ErrorFormat(uint priority, string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, priority, Severity.Error, null, false);
     }
 
@@ -375,7 +375,7 @@ public static class Log
 
     public static void ErrorFormat(SceneNode? context, string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, 0u, Severity.Error, context, true);
     }
 
@@ -399,7 +399,7 @@ public static class Log
 
     public static void ErrorFormat(uint priority, SceneNode? context, string format, params object?[] args)
     {
-        var m = new MessageArgs(format, args);
+        var m = args is null || args.Length == 0 ? new MessageArgs(format) : new MessageArgs(format, args);
         WriteFormat(ref m, priority, Severity.Error, context, true);
     }
 

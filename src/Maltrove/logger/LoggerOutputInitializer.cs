@@ -30,7 +30,18 @@ public class LoggerOutputInitializer(Logger logger)
         foreach (ILoggerOutputConfigLoader loader in loaders)
         {
             loader.LoggerOutputConfigChangedFrom += OnLoggerOutputConfigChangedFrom;
-            ILoggerOutputConfig? config = loader.Load();
+            ILoggerOutputConfig? config;
+            try
+            {
+                config = loader.Load();
+            }
+            catch (Exception e) when (e is InvalidOperationException or InvalidJsonFormatException or IOException or ArgumentException)
+            {
+                // One broken source must not leave the process without a logger.
+                Maltrove.Engine.EngineConsole.Error($"Log output config loader {loader.GetType().FullName} failed: {e.Message}");
+                continue;
+            }
+
             if (config is not null)
             {
                 logger.AddConfig(config);

@@ -1,0 +1,7 @@
+namespace Maltrove.Config;
+
+/// <summary>Editing tools leave the field out of the configuration document.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class DontSerializeToConfigAttribute : Attribute
+{
+}

@@ -1,0 +1,7 @@
+namespace Maltrove.Config;
+
+/// <summary>Told when the tree it was made from merged a patch.</summary>
+public interface IPropertyTreeUpdateWatcher
+{
+    void OwnerPropertyTreeUpdated();
+}

@@ -1,0 +1,51 @@
+using Gloamery.Engine.Net;
+
+namespace Maltrove.Web;
+
+/// <summary>The web client of one download: its time-out and what came back.</summary>
+public class CoreWebClient
+{
+    public const int DefaultTimeout = 60000;
+
+    private CancellationTokenSource? cancellation;
+
+    public CoreWebClient(int timeout = DefaultTimeout)
+    {
+        this.timeout = timeout < 1 ? DefaultTimeout : timeout;
+    }
+
+    /// <summary>Longest silence, in milliseconds, before the transfer counts as timed out.</summary>
+    public int timeout;
+
+    /// <summary>The outcome of the last transfer.</summary>
+    public DownloadResult? response;
+
+    /// <summary>An error raised by the last transfer.</summary>
+    public Exception? webException;
+
+    public bool IsBusy { get; private set; }
+
+    /// <summary>Downloads the address to the file; the file appears only when complete.</summary>
+    public async Task<DownloadResult> DownloadFileAsync(string url, string destinationPath, IProgress<DownloadProgress>? progress)
+    {
+        var request = HttpRequest.Get(url).WithTimeout(TimeSpan.FromMilliseconds(timeout));
+        cancellation = new CancellationTokenSource();
+        IsBusy = true;
+        try
+        {
+            response = await Http.DownloadAsync(request, destinationPath, progress, overwrite: true, cancellation.Token).ConfigureAwait(false);
+            return response;
+        }
+        catch (Exception e)
+        {
+            webException = e;
+            throw;
+        }
+        finally
+        {
+            IsBusy = false;
+        }
+    }
+
+    public void CancelAsync() => cancellation?.Cancel();
+}
