@@ -227,7 +227,11 @@ internal static class HttpTransport
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         var client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Gloamery", "1.0"));
+        if (!client.DefaultRequestHeaders.UserAgent.TryParseAdd("Gloamery/" + AppEnvironment.Version))
+        {
+            client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Gloamery", "1.0"));
+        }
+
         return client;
     }
 

@@ -67,9 +67,19 @@ internal static class SavedSettingsFile
             }
 
             var values = new Dictionary<string, SavedValue>(StringComparer.Ordinal);
-            ReadSection(root, "ints", values, problems, ReadInt);
-            ReadSection(root, "floats", values, problems, ReadFloat);
-            ReadSection(root, "strings", values, problems, ReadString);
+            try
+            {
+                ReadSection(root, "ints", values, problems, ReadInt);
+                ReadSection(root, "floats", values, problems, ReadFloat);
+                ReadSection(root, "strings", values, problems, ReadString);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A key that is not valid text (broken UTF-8, a lone surrogate escape).
+                fatal = $"it holds a key that is not valid text ({e.Message})";
+                return null;
+            }
+
             return values;
         }
     }
@@ -146,17 +156,33 @@ internal static class SavedSettingsFile
             return SavedValue.Of(f);
         }
 
-        return e.ValueKind == JsonValueKind.String
-            ? e.GetString() switch
-            {
-                "NaN" => SavedValue.Of(float.NaN),
-                "Infinity" => SavedValue.Of(float.PositiveInfinity),
-                "-Infinity" => SavedValue.Of(float.NegativeInfinity),
-                _ => null,
-            }
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            return null;
+        }
+
+        // ValueEquals, unlike GetString, does not throw on text that is not valid UTF-8.
+        return e.ValueEquals("NaN") ? SavedValue.Of(float.NaN)
+            : e.ValueEquals("Infinity") ? SavedValue.Of(float.PositiveInfinity)
+            : e.ValueEquals("-Infinity") ? SavedValue.Of(float.NegativeInfinity)
             : null;
     }
 
-    private static SavedValue? ReadString(JsonElement e) =>
-        e.ValueKind == JsonValueKind.String ? SavedValue.Of(e.GetString()!) : null;
+    private static SavedValue? ReadString(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            return null;
+        }
+
+        try
+        {
+            return SavedValue.Of(e.GetString()!);
+        }
+        catch (InvalidOperationException)
+        {
+            // Not valid text (broken UTF-8, a lone surrogate escape): an unusable entry.
+            return null;
+        }
+    }
 }

@@ -148,6 +148,18 @@ public sealed class HttpTests : IDisposable
         Assert.Equal(HttpErrorKind.Cancelled, cancelled.Error);
     }
 
+    [Theory]
+    [InlineData("/garbage")]
+    [InlineData("/close")]
+    [InlineData("/bad-status")]
+    public async Task Malformed_or_missing_answers_are_network_errors(string path)
+    {
+        var response = await Http.GetAsync(server.Url(path));
+
+        Assert.Equal((HttpErrorKind.Network, 0), (response.Error, response.StatusCode));
+        Assert.NotEmpty(response.ErrorMessage);
+    }
+
     [Fact]
     public async Task A_body_that_keeps_arriving_is_not_cut_off_by_the_no_progress_timeout()
     {
@@ -301,6 +313,9 @@ public sealed class HttpTests : IDisposable
             "/loop" => new Reply(302, "", new() { ["Location"] = "/loop" }),
             "/to-file" => new Reply(302, "", new() { ["Location"] = "file:///etc/passwd" }),
             "/hang" => new Reply(200) { Hang = true },
+            "/garbage" => new Reply(0) { Garbage = Encoding.ASCII.GetBytes("HELLO THERE\r\n\r\n") },
+            "/close" => new Reply(0) { Garbage = [] },
+            "/bad-status" => new Reply(0) { Garbage = Encoding.ASCII.GetBytes("HTTP/1.1 2x0 OK\r\nContent-Length: 1\r\n\r\nx") },
             "/drip" => new Reply(200, new string('d', 60)) { Pieces = 6, PauseBetweenPieces = TimeSpan.FromMilliseconds(150) },
             "/truncated" => new Reply(200) { RawBody = Encoding.ASCII.GetBytes(new string('t', 100)), CutAfter = 40 },
             "/file" => new Reply(200, Headers: new() { ["Content-Type"] = "video/mp4" }) { RawBody = Payload, Pieces = 20 },

@@ -23,6 +23,9 @@ internal sealed record Reply(int Status, string Body = "", Dictionary<string, st
     public TimeSpan PauseBetweenPieces { get; init; }
 
     public byte[]? RawBody { get; init; }
+
+    /// <summary>Send these bytes instead of an HTTP answer (empty: close at once), then close.</summary>
+    public byte[]? Garbage { get; init; }
 }
 
 /// <summary>
@@ -101,6 +104,12 @@ internal sealed class LoopbackHttpServer : IDisposable
                 if (reply.Hang)
                 {
                     await Task.Delay(Timeout.Infinite, stop.Token);
+                }
+
+                if (reply.Garbage is { } garbage)
+                {
+                    await stream.WriteAsync(garbage, stop.Token);
+                    return;
                 }
 
                 var body = reply.RawBody ?? Encoding.UTF8.GetBytes(reply.Body);

@@ -189,6 +189,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
         "[1, 2, 3]",
         "{\"ints\": {\"a\": 1}}",
         "\u0000\u0001binary",
+        "{\"format\": 1, \"ints\": {\"\\uD800\": 1}}",
     };
 
     [Theory]
@@ -219,9 +220,47 @@ public sealed class SavedSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Mangled_files_never_break_the_start()
+    {
+        using (var host = scratch.StartHost())
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                SavedSettings.SetInt("i" + i, i);
+                SavedSettings.SetFloat("f" + i, i / 3f);
+                SavedSettings.SetString("s" + i, "text " + i);
+            }
+
+            host.Step();
+        }
+
+        var valid = File.ReadAllBytes(SettingsFile);
+        var random = new Random(1234);
+        for (var round = 0; round < 200; round++)
+        {
+            var mangled = (byte[])valid.Clone();
+            var cuts = random.Next(1, 6);
+            for (var c = 0; c < cuts; c++)
+            {
+                mangled[random.Next(mangled.Length)] = (byte)random.Next(256);
+            }
+
+            var length = random.Next(4) == 0 ? random.Next(mangled.Length) : mangled.Length;
+            File.WriteAllBytes(SettingsFile, mangled[..length]);
+
+            using var host = scratch.StartHost();
+            _ = SavedSettings.GetInt("i1") + SavedSettings.GetFloat("f1") + SavedSettings.GetString("s1").Length;
+            foreach (var aside in Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"))
+            {
+                File.Delete(aside);
+            }
+        }
+    }
+
+    [Fact]
     public void Unusable_entries_are_skipped_and_the_rest_kept_with_a_copy_of_the_original()
     {
-        const string content = """{"format": 1, "ints": {"good": 4, "bad": "x", "big": 1e40}, "floats": {"f": 0.5}, "strings": {"s": 3}}""";
+        const string content = """{"format": 1, "ints": {"good": 4, "bad": "x", "big": 1e40}, "floats": {"f": 0.5}, "strings": {"s": 3, "lone": "\uD800"}}""";
         File.WriteAllText(SettingsFile, content);
 
         using var log = new LogCapture();
@@ -232,6 +271,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
         Assert.False(SavedSettings.HasKey("bad"));
         Assert.False(SavedSettings.HasKey("big"));
         Assert.False(SavedSettings.HasKey("s"));
+        Assert.False(SavedSettings.HasKey("lone"));
         var error = Assert.Single(log.Errors);
         Assert.Contains("ints.bad", error, StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
