@@ -1,0 +1,188 @@
+using System.Text.Json.Nodes;
+using Gloamery.Engine;
+using Gloamery.Platform.Java;
+
+namespace Gloamery.Platform.Desktop;
+
+/// <summary>
+/// The analytics library on the desktop: events and user properties become JSON lines in
+/// "journals/analytics.jsonl" of the data directory, only while consent is on (off until the program
+/// grants it). The installation's instance id is made once and kept in "analytics-instance-id".
+/// </summary>
+public sealed class DesktopAnalytics : JavaClassImplementation
+{
+    public const string JavaClassName = "com.velmora.sdk.firebase.core.Analytics";
+    public const string ListenerInterface = "com.velmora.sdk.firebase.core.EngineProxyListener";
+    public const string InstanceIdFileName = "analytics-instance-id";
+
+    private readonly StandInContext context;
+    private readonly SharedInstance instance;
+    private readonly object gate = new();
+    private bool consent;
+    private string? userId;
+
+    public DesktopAnalytics(StandInContext context)
+        : base(JavaClassName)
+    {
+        this.context = context;
+        Journal = context.Journal("analytics.jsonl");
+        instance = new SharedInstance(this);
+    }
+
+    public JsonLinesJournal Journal { get; }
+
+    /// <summary>Whether events are being recorded.</summary>
+    public bool HasConsent
+    {
+        get
+        {
+            lock (gate)
+            {
+                return consent;
+            }
+        }
+    }
+
+    public override object? CallStatic(string methodName, object?[] args)
+    {
+        switch (methodName)
+        {
+            case "getInstance" when args.Length == 0:
+                return instance;
+            case "logEvent" when args.Length is 1 or 2:
+                LogEvent(JavaArgs.Text(args, 0), args.Length == 2 ? args[1] as JavaObject : null);
+                return null;
+            case "setConsent" when args.Length == 1 && args[0] is bool granted:
+                lock (gate)
+                {
+                    consent = granted;
+                }
+
+                return null;
+            case "setUserId" when args.Length == 1:
+                lock (gate)
+                {
+                    userId = JavaArgs.Text(args, 0);
+                }
+
+                return null;
+            case "setUserProperty" when args.Length == 2:
+                Record("user_property", new JsonObject { ["name"] = JavaArgs.Text(args, 0), ["value"] = JavaArgs.Text(args, 1) });
+                return null;
+            default:
+                throw NoSuchMethod(methodName, args);
+        }
+    }
+
+    /// <summary>The installation's id: read from its file, or made and saved on first use.</summary>
+    public string ReadOrCreateInstanceId()
+    {
+        var path = Path.Combine(context.DataDirectory, InstanceIdFileName);
+        lock (gate)
+        {
+            try
+            {
+                if (File.Exists(path))
+                {
+                    var text = File.ReadAllText(path).Trim();
+                    if (Guid.TryParseExact(text, "N", out _))
+                    {
+                        return text;
+                    }
+
+                    EngineLog.Warning($"The analytics instance id in {path} is malformed; a new one is made.");
+                }
+
+                var id = Guid.NewGuid().ToString("N");
+                Directory.CreateDirectory(context.DataDirectory);
+                var temp = path + ".tmp";
+                File.WriteAllText(temp, id);
+                File.Move(temp, path, overwrite: true);
+                return id;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"The analytics instance id could not be kept in {path}: {e.Message}. A temporary id is used this run.");
+                return Guid.NewGuid().ToString("N");
+            }
+        }
+    }
+
+    private void LogEvent(string? name, JavaObject? bundle)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            EngineLog.Warning("Analytics event without a name was dropped.");
+            return;
+        }
+
+        var parameters = new JsonObject();
+        if (bundle?.Instance is JavaBundle b)
+        {
+            foreach (var (key, value) in b.Entries)
+            {
+                parameters[key] = value switch
+                {
+                    bool v => JsonValue.Create(v),
+                    int v => JsonValue.Create(v),
+                    long v => JsonValue.Create(v),
+                    float v => JsonValue.Create(v),
+                    double v => JsonValue.Create(v),
+                    string v => JsonValue.Create(v),
+                    _ => null,
+                };
+            }
+        }
+
+        Record("event", new JsonObject { ["name"] = name, ["parameters"] = parameters });
+    }
+
+    private void Record(string kind, JsonObject fields)
+    {
+        string? user;
+        lock (gate)
+        {
+            if (!consent)
+            {
+                return;
+            }
+
+            user = userId;
+        }
+
+        if (user is not null)
+        {
+            fields["userId"] = user;
+        }
+
+        Journal.Append(kind, fields);
+    }
+
+    private sealed class SharedInstance(DesktopAnalytics owner) : JavaInstance(JavaClassName)
+    {
+        private JavaListener? listener;
+
+        public override object? Call(string methodName, object?[] args)
+        {
+            switch (methodName)
+            {
+                case "setEngineProxyListener" when args.Length == 1:
+                    listener = JavaArgs.Listener(args, 0, ListenerInterface);
+                    return null;
+                case "getAppInstanceId" when args.Length == 0:
+                    var asked = listener;
+                    if (asked is null)
+                    {
+                        EngineLog.Warning("getAppInstanceId was called before setEngineProxyListener; there is nobody to answer.");
+                        return null;
+                    }
+
+                    var id = owner.ReadOrCreateInstanceId();
+                    owner.context.Answers.Answer("getAppInstanceId", () => asked.Invoke("AppInstanceIdReceived", id));
+                    return null;
+                default:
+                    return base.Call(methodName, args);
+            }
+        }
+    }
+}

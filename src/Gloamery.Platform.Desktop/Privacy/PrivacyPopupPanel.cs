@@ -1,0 +1,95 @@
+using Gloamery.Engine;
+using Gloamery.Platform.Java;
+
+namespace Gloamery.Platform.Desktop;
+
+/// <summary>
+/// The in-window privacy pop-up: a modal with a title, a text, two link buttons and an accept button.
+/// The UI draws <see cref="Content"/> while <see cref="IsShown"/> and calls the button methods. While
+/// shown it may stop game time. Accepting sends "NativePopupClosed" to "core_default_pp_tos_view"
+/// once for each show request it answers.
+/// </summary>
+public sealed class PrivacyPopupPanel : Component
+{
+    public const string ReceiverName = "core_default_pp_tos_view";
+    public const string ClosedMessage = "NativePopupClosed";
+
+    private int pendingRequests;
+    private float? timeScaleBefore;
+    private int shownFrames;
+
+    /// <summary>What is on screen, or nothing.</summary>
+    public PrivacyPopupContent? Content { get; private set; }
+
+    public bool IsShown => Content is not null;
+
+    /// <summary>True after the player tried to leave without accepting (the cancel message shows).</summary>
+    public bool IsShowingCancelMessage { get; private set; }
+
+    /// <summary>Frames after which the pop-up accepts by itself (headless runs); negative waits for the player.</summary>
+    public int AutoAcceptAfterFrames { get; set; } = -1;
+
+    /// <summary>Whether game time stops while shown (set by the library's configure call).</summary>
+    public bool PauseEngine { get; set; } = true;
+
+    /// <summary>Opens the pop-up with <paramref name="content"/> (or replaces what it shows).</summary>
+    public void Show(PrivacyPopupContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        Content = content;
+        IsShowingCancelMessage = false;
+        pendingRequests++;
+        shownFrames = 0;
+        if (PauseEngine && timeScaleBefore is null)
+        {
+            timeScaleBefore = GameClock.TimeScale;
+            GameClock.TimeScale = 0;
+        }
+    }
+
+    /// <summary>The accept button: closes the pop-up and tells the program, once per show request.</summary>
+    public void Accept()
+    {
+        if (!IsShown)
+        {
+            return;
+        }
+
+        var answers = pendingRequests;
+        pendingRequests = 0;
+        Content = null;
+        IsShowingCancelMessage = false;
+        if (timeScaleBefore is { } before)
+        {
+            GameClock.TimeScale = before;
+            timeScaleBefore = null;
+        }
+
+        for (var i = 0; i < answers; i++)
+        {
+            JavaBridge.SendMessage(ReceiverName, ClosedMessage, "accepted");
+        }
+    }
+
+    /// <summary>Leaving without accepting is not possible: the cancel message shows instead.</summary>
+    public void TryClose()
+    {
+        if (IsShown)
+        {
+            IsShowingCancelMessage = true;
+        }
+    }
+
+    public bool OpenTermsOfService() => IsShown && AppEnvironment.OpenUrl(Content!.TermsOfServiceUrl);
+
+    public bool OpenPrivacyPolicy() => IsShown && AppEnvironment.OpenUrl(Content!.PrivacyPolicyUrl);
+
+    /// <summary>Every frame (real frames, also at time scale 0): counts towards the automatic accept.</summary>
+    protected override void OnUpdate()
+    {
+        if (IsShown && AutoAcceptAfterFrames >= 0 && ++shownFrames > AutoAcceptAfterFrames)
+        {
+            Accept();
+        }
+    }
+}

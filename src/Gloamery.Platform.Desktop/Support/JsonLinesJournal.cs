@@ -1,0 +1,87 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gloamery.Engine;
+
+namespace Gloamery.Platform.Desktop;
+
+/// <summary>
+/// A journal file of one JSON object per line, appended and flushed per record so a crash loses at
+/// most the line being written. Safe from any thread.
+/// </summary>
+public sealed class JsonLinesJournal
+{
+    private readonly object gate = new();
+    private bool reportedFailure;
+
+    public JsonLinesJournal(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = System.IO.Path.GetFullPath(path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Appends one record; a "time" member (UTC, ISO 8601) is put first.</summary>
+    public void Append(string kind, JsonObject fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        var record = new JsonObject { ["time"] = DateTime.UtcNow.ToString("O"), ["kind"] = kind };
+        foreach (var (key, value) in fields.ToList())
+        {
+            fields.Remove(key);
+            record[key] = value;
+        }
+
+        var line = record.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n";
+        lock (gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var writer = new StreamWriter(stream);
+                writer.Write(line);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!reportedFailure)
+                {
+                    reportedFailure = true;
+                    EngineLog.Error($"Journal {Path} could not be written: {e.Message}. Its records are lost until the disk recovers.");
+                }
+            }
+        }
+    }
+
+    /// <summary>Every record written so far (tests and tools); broken lines are skipped.</summary>
+    public IReadOnlyList<JsonObject> ReadAll()
+    {
+        lock (gate)
+        {
+            if (!File.Exists(Path))
+            {
+                return [];
+            }
+
+            var list = new List<JsonObject>();
+            foreach (var line in File.ReadAllLines(Path))
+            {
+                try
+                {
+                    if (JsonNode.Parse(line) is JsonObject o)
+                    {
+                        list.Add(o);
+                    }
+                }
+                catch (JsonException)
+                {
+                    // A torn last line after a crash; the rest stays readable.
+                }
+            }
+
+            return list;
+        }
+    }
+}
