@@ -9,6 +9,7 @@ public sealed class JavaBundle : JavaInstance
     public const string JavaClassName = "android.os.Bundle";
 
     private readonly Dictionary<string, object?> values = new(StringComparer.Ordinal);
+    private readonly List<string> order = [];
 
     public JavaBundle()
         : base(JavaClassName)
@@ -17,8 +18,6 @@ public sealed class JavaBundle : JavaInstance
 
     /// <summary>The entries in the order first put.</summary>
     public IReadOnlyList<KeyValuePair<string, object?>> Entries => order.Select(k => new KeyValuePair<string, object?>(k, values[k])).ToList();
-
-    private readonly List<string> order = [];
 
     public override object? Call(string methodName, object?[] args)
     {
