@@ -459,17 +459,18 @@ public static partial class ReflectionUtility
             rest = rest[2..];
         }
 
-        if (!rest.TrimStart().StartsWith(',') && !IsPlainGenericCollection(definitionName))
-        {
-            Exceptions.Throw(new ArgumentException(
-                $"Invalid type name exception for type '{name}'. Generic types names are required to have assembly name specified"));
-            return null;
-        }
-
         List<string>? arguments = SplitGenericArguments(argumentsText);
         if (arguments is null)
         {
             Exceptions.Throw(new ArgumentException($"Invalid generic arguments format for type '{name}'. Passed arguments string was: '{argumentsText}'"));
+            return null;
+        }
+
+        // Each argument names its assembly; without it "A, B" could not be told from two arguments.
+        if (arguments.Any(a => !a.Contains(',', StringComparison.Ordinal)))
+        {
+            Exceptions.Throw(new ArgumentException(
+                $"Invalid type name exception for type '{name}'. Generic types names are required to have assembly name specified"));
             return null;
         }
 

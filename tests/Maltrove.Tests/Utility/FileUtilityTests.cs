@@ -1,0 +1,212 @@
+using System.Net;
+using System.Net.Sockets;
+using Maltrove.Utility;
+using Maltrove.Web;
+using Maltrove.Tests.Support;
+using Xunit;
+using MaltroveApplication = Maltrove.Engine.Application;
+
+namespace Maltrove.Tests.Utility;
+
+public class FileUtilityTests
+{
+    [Theory]
+    [InlineData("a/b.txt", TargetDirectory.PersistentDataPath, true)]
+    [InlineData("a/../b.txt", TargetDirectory.PersistentDataPath, true)]
+    [InlineData("../escape.txt", TargetDirectory.PersistentDataPath, false)]
+    [InlineData("a/../../escape.txt", TargetDirectory.Cache, false)]
+    [InlineData("/etc/passwd", TargetDirectory.DataPath, false)]
+    [InlineData("../../anything", TargetDirectory.StreamingAssets, false)]
+    [InlineData("/tmp/x.txt", TargetDirectory.Global, true)]
+    [InlineData("../x.txt", TargetDirectory.Global, true)]
+    public void Relative_paths_stay_inside_their_directory(string relative, TargetDirectory target, bool allowed)
+    {
+        using var fx = new EngineFixture();
+        if (allowed)
+        {
+            string full = FileUtility.GetGlobalPathToFile(relative, target);
+            if (target != TargetDirectory.Global)
+            {
+                Assert.StartsWith(Path.GetFullPath(BasePath(target)), full, StringComparison.Ordinal);
+            }
+        }
+        else
+        {
+            Assert.Throws<ArgumentException>(() => FileUtility.GetGlobalPathToFile(relative, target));
+            Assert.Null(FileUtility.ReadTextFile(relative, target));
+            Assert.False(FileUtility.FileExists(relative, target));
+            Assert.NotEmpty(fx.Framework.Errors);
+        }
+    }
+
+    [Fact]
+    public void Writes_replace_the_file_whole_and_streaming_assets_are_read_only()
+    {
+        using var fx = new EngineFixture();
+        FileUtility.WriteTextFile("dir/sub/file.json", "first", TargetDirectory.PersistentDataPath);
+        FileUtility.WriteTextFile("dir/sub/file.json", "sécond", TargetDirectory.PersistentDataPath);
+        Assert.Equal("sécond", FileUtility.ReadTextFile("dir/sub/file.json", TargetDirectory.PersistentDataPath));
+        Assert.Single(Directory.GetFiles(Path.Combine(MaltroveApplication.PersistentDataPath, "dir/sub")));
+
+        FileUtility.MoveFile("dir/sub/file.json", "moved/file.json", TargetDirectory.PersistentDataPath);
+        FileUtility.WriteTextFile("dir/other.json", "x", TargetDirectory.PersistentDataPath);
+        FileUtility.MoveFile("dir/other.json", "moved/file.json", TargetDirectory.PersistentDataPath);
+        Assert.Contains("Cannot move file to the occupied path.", fx.Framework.Errors);
+        Assert.Equal("sécond", FileUtility.ReadTextFile("moved/file.json", TargetDirectory.PersistentDataPath));
+
+        FileUtility.WriteTextFile("x.txt", "no", TargetDirectory.StreamingAssets);
+        FileUtility.DeleteFile("x.txt", TargetDirectory.StreamingAssets);
+        Assert.Contains("You can't write to Streaming assets in runtime!", fx.Framework.Errors);
+        Assert.Contains("You can't modify Streaming Assets in runtime!", fx.Framework.Errors);
+
+        FileUtility.DeleteFile("moved/file.json", TargetDirectory.PersistentDataPath);
+        FileUtility.DeleteFile("moved/file.json", TargetDirectory.PersistentDataPath);
+        Assert.False(FileUtility.FileExists("moved/file.json", TargetDirectory.PersistentDataPath));
+    }
+
+    public static TheoryData<Exception, bool> IoErrors => new()
+    {
+        { new UnauthorizedAccessException("denied"), false },
+        { new FileNotFoundException("gone"), false },
+        { new IOException("No space left on device", 28), false },
+        { new IOException("disk full", unchecked((int)0x80070070)), false },
+        { new IOException("sharing", unchecked((int)0x80070020)), false },
+        { new InvalidOperationException("not io"), false },
+        { new IOException("Input/output error", 5), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(IoErrors))]
+    public void Io_errors_are_logged_as_failures_or_raised(Exception error, bool raised)
+    {
+        using var fx = new FrameworkFixture();
+        if (raised)
+        {
+            Assert.Same(error, Assert.ThrowsAny<Exception>(() => FileUtility.HandleIoFailure(error, "write", "f")));
+        }
+        else
+        {
+            Assert.False(FileUtility.HandleIoFailure(error, "write", "f"));
+            Assert.Contains(fx.Errors, e => e.StartsWith("Can't write f", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_real_full_disk_is_reported_as_such()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        var error = Assert.ThrowsAny<IOException>(() =>
+        {
+            using var stream = new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+            stream.Write(new byte[4096]);
+            stream.Flush(true);
+        });
+        Assert.Equal(FileUtility.IoFailure.DiskFull, FileUtility.Classify(error));
+    }
+
+    [Fact]
+    public void Downloads_fail_at_once_for_an_existing_file_or_another_scheme()
+    {
+        using var fx = new EngineFixture();
+        string existing = fx.PersistentFile("there.bin");
+        File.WriteAllText(existing, "old");
+        var request = new FileDownloadRequest("http://127.0.0.1:9/never", existing) { DispatchEventsInMainThread = false };
+        int failed = 0;
+        request.Failed += () => failed++;
+        request.StartDownload();
+        Assert.Equal((FileDownloaderStatusCode.FileAlreadyExist, 1, true), (request.StatusCode, failed, request.Completed));
+        Assert.Equal("old", File.ReadAllText(existing));
+
+        var local = new FileDownloadRequest("file:///etc/passwd", "copy.txt", TargetDirectory.PersistentDataPath) { DispatchEventsInMainThread = false };
+        local.StartDownload();
+        Assert.Equal(FileDownloaderStatusCode.BadWebRequest, local.StatusCode);
+        Assert.False(File.Exists(fx.PersistentFile("copy.txt")));
+    }
+
+    [Theory]
+    [InlineData(200, FileDownloaderStatusCode.Success, true)]
+    [InlineData(404, FileDownloaderStatusCode.BadWebRequest, false)]
+    [InlineData(503, FileDownloaderStatusCode.ServerError, false)]
+    public void Downloads_map_the_answer_and_leave_no_file_on_failure(int status, int code, bool fileExpected)
+    {
+        using var fx = new EngineFixture();
+        using var server = new OneShotServer(status, "payload");
+        var request = new FileDownloadRequest(server.Url, "downloads/file.bin", TargetDirectory.PersistentDataPath);
+        var events = new List<string>();
+        request.Succeded += () => events.Add("succeeded");
+        request.Failed += () => events.Add("failed");
+        request.Executed += () => events.Add("executed");
+        request.StartDownload();
+        // The transfer runs on a worker: step frames until its events are back (bounded, no timing assertion).
+        DateTime deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!request.Completed && DateTime.UtcNow < deadline)
+        {
+            fx.Host.Step();
+            Thread.Sleep(1);
+        }
+
+
+        Assert.Equal(code, request.StatusCode);
+        Assert.Equal(new[] { fileExpected ? "succeeded" : "failed", "executed" }, events);
+        Assert.Equal(fileExpected, File.Exists(fx.PersistentFile("downloads/file.bin")));
+        Assert.DoesNotContain(Directory.GetFiles(fx.PersistentFile("downloads")), f => !f.EndsWith("file.bin", StringComparison.Ordinal));
+    }
+
+    private static string BasePath(TargetDirectory target) => target switch
+    {
+        TargetDirectory.DataPath => MaltroveApplication.DataPath,
+        TargetDirectory.Cache => MaltroveApplication.TemporaryCachePath,
+        TargetDirectory.StreamingAssets => MaltroveApplication.StreamingAssetsPath,
+        _ => MaltroveApplication.PersistentDataPath,
+    };
+
+    /// <summary>Answers every request on a loopback port with one status and body.</summary>
+    private sealed class OneShotServer : IDisposable
+    {
+        private readonly HttpListener listener = new();
+
+        public OneShotServer(int status, string body)
+        {
+            int port = FreePort();
+            Url = $"http://127.0.0.1:{port}/file";
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (listener.IsListening)
+                {
+                    HttpListenerContext context;
+                    try
+                    {
+                        context = await listener.GetContextAsync();
+                    }
+                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                    {
+                        return;
+                    }
+
+                    byte[] bytes = System.Text.Encoding.UTF8.GetBytes(body);
+                    context.Response.StatusCode = status;
+                    context.Response.ContentLength64 = bytes.Length;
+                    await context.Response.OutputStream.WriteAsync(bytes);
+                    context.Response.Close();
+                }
+            });
+        }
+
+        public string Url { get; }
+
+        public void Dispose() => listener.Close();
+
+        private static int FreePort()
+        {
+            using var socket = new TcpListener(IPAddress.Loopback, 0);
+            socket.Start();
+            return ((IPEndPoint)socket.LocalEndpoint).Port;
+        }
+    }
+}
