@@ -184,6 +184,12 @@ public sealed class ResourceCatalog : EngineModule
         }
 
         var name = Path.GetFileName(exact);
+        if (name.AsSpan().IndexOfAny('*', '?') >= 0)
+        {
+            // Not a file-name pattern: "Levels/*" names no resource.
+            return null;
+        }
+
         string? first = null;
         try
         {

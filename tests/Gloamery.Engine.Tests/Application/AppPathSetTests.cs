@@ -40,6 +40,15 @@ public sealed class AppPathSetTests
     }
 
     [Fact]
+    public void Without_a_setting_the_content_folder_beside_the_executable_is_used()
+    {
+        var besideExecutable = Path.Combine(AppContext.BaseDirectory, "content");
+        Directory.CreateDirectory(besideExecutable);
+
+        Assert.Equal(Path.GetFullPath(besideExecutable), Gloamery.Engine.Content.ContentRootLocator.Locate(null, _ => null));
+    }
+
+    [Fact]
     public void The_options_win_over_the_environment()
     {
         var environment = new Dictionary<string, string> { ["GLOAMERY_DATA_DIR"] = "/tmp/env", ["GLOAMERY_CONTENT"] = "/env/content" };

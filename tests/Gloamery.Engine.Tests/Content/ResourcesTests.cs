@@ -86,6 +86,8 @@ public sealed class ResourcesTests : IDisposable
 
         Assert.Null(Resources.LoadText("Nothing/here"));
         Assert.False(Resources.Exists("Nothing/here"));
+        Assert.False(Resources.Exists("Brok*"));
+        Assert.Null(Resources.Load<byte[]>("Broke?"));
         Assert.Empty(log.Errors);
 
         Assert.Null(Resources.Load<JsonNode>("Broken"));
