@@ -22,6 +22,7 @@ public sealed class ResourceCatalog : EngineModule
     };
 
     private readonly Dictionary<Type, LoaderEntry> loaders = [];
+    private readonly Dictionary<Type, FamilyEntry> familyLoaders = [];
     private readonly Dictionary<(Type, string), object> cache = [];
     private string? root;
 
@@ -82,6 +83,31 @@ public sealed class ResourceCatalog : EngineModule
         loaders[typeof(T)] = new LoaderEntry(path => load(path), extensions, cacheResults);
     }
 
+    /// <summary>
+    /// Registers how resources of <paramref name="baseType"/> and every type derived from it are
+    /// made (content records of any kind, for instance). A loader registered for the exact type wins;
+    /// otherwise the nearest registered base type answers. The loader gets the full file path and the
+    /// type asked for.
+    /// </summary>
+    public void RegisterFamilyLoader(Type baseType, Func<string, Type, object?> load, bool cacheResults, params string[] extensions)
+    {
+        ArgumentNullException.ThrowIfNull(baseType);
+        ArgumentNullException.ThrowIfNull(load);
+        ArgumentNullException.ThrowIfNull(extensions);
+        if (IsBuiltIn(baseType) || baseType.IsValueType || baseType == typeof(object))
+        {
+            throw new InvalidOperationException($"Family loaders are for class types of the game's own; {baseType.Name} is not one.");
+        }
+
+        if (extensions.Length == 0 || extensions.Any(e => string.IsNullOrEmpty(e) || e[0] != '.'))
+        {
+            throw new ArgumentException(
+                $"Give the file extensions the {baseType.Name} loader accepts, each with its dot (\".json\").", nameof(extensions));
+        }
+
+        familyLoaders[baseType] = new FamilyEntry(load, extensions, cacheResults);
+    }
+
     /// <summary>Loads a resource; null when it is missing, refused or unreadable (refusals and read errors are logged).</summary>
     public T? Load<T>(string path) where T : class
     {
@@ -101,7 +127,7 @@ public sealed class ResourceCatalog : EngineModule
             return Find(path, JsonExtensions) is { } jsonFile ? ReadJson(jsonFile) as T : null;
         }
 
-        if (!loaders.TryGetValue(type, out var entry))
+        if (!loaders.TryGetValue(type, out var entry) && !TryFamily(type, out entry))
         {
             throw new InvalidOperationException(
                 $"No resource loader for {type.Name}: register one with Resources.RegisterLoader<{type.Name}>(...) at start-up, " +
@@ -228,6 +254,21 @@ public sealed class ResourceCatalog : EngineModule
         return null;
     }
 
+    private bool TryFamily(Type type, out LoaderEntry entry)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            if (familyLoaders.TryGetValue(t, out var family))
+            {
+                entry = new LoaderEntry(path => family.Load(path, type), family.Extensions, family.Cache);
+                return true;
+            }
+        }
+
+        entry = null!;
+        return false;
+    }
+
     private static bool IsBuiltIn(Type type) => type == typeof(string) || type == typeof(byte[]) || type == typeof(JsonNode);
 
     private static string? ReadText(string file)
@@ -283,6 +324,8 @@ public sealed class ResourceCatalog : EngineModule
 
     private static ReadOnlySpan<byte> StripBom(byte[] bytes) =>
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
+
+    private sealed record FamilyEntry(Func<string, Type, object?> Load, IReadOnlyList<string> Extensions, bool Cache);
 
     private sealed record LoaderEntry(Func<string, object?> Load, IReadOnlyList<string> Extensions, bool Cache);
 }

@@ -1,0 +1,85 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Gloamery.Engine.Documents;
+
+/// <summary>
+/// Compiled, cached delegates for what documents do by name: create an object, set a member, call a
+/// method. Built once per member so instantiating a template costs no reflection per object.
+/// </summary>
+internal static class Accessors
+{
+    private static readonly ConcurrentDictionary<Type, Func<object>> Factories = new();
+    private static readonly ConcurrentDictionary<MemberInfo, Action<object, object?>> Setters = new();
+    private static readonly ConcurrentDictionary<MethodInfo, Action<object, object?>> Invokers = new();
+    private static readonly ConcurrentDictionary<(Type, string), (MemberInfo? Member, Type? MemberType)> Members = new();
+
+    /// <summary>The public instance field or settable property named exactly <paramref name="name"/>, or null.</summary>
+    public static (MemberInfo? Member, Type? MemberType) FindMember(Type type, string name) =>
+        Members.GetOrAdd((type, name), static key => Lookup(key.Item1, key.Item2));
+
+    public static bool HasDefaultConstructor(Type type) =>
+        type.IsValueType || (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null);
+
+    public static Func<object> Factory(Type type) => Factories.GetOrAdd(type, static t =>
+        Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile());
+
+    public static Action<object, object?> Setter(MemberInfo member) => Setters.GetOrAdd(member, static m =>
+    {
+        var declaring = m.DeclaringType!;
+        if (declaring.IsValueType)
+        {
+            // A boxed struct is changed in place by reflection; compiled code would change a copy.
+            return m is FieldInfo f ? f.SetValue : ((PropertyInfo)m).SetValue;
+        }
+
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(object), "value");
+        var typedTarget = Expression.Convert(target, declaring);
+        MemberExpression access = m is FieldInfo field
+            ? Expression.Field(typedTarget, field)
+            : Expression.Property(typedTarget, (PropertyInfo)m);
+        var body = Expression.Assign(access, Expression.Convert(value, access.Type));
+        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
+    });
+
+    /// <summary>Calls <paramref name="method"/> on a target with zero or one argument; a result is dropped.</summary>
+    public static Action<object, object?> Invoker(MethodInfo method) => Invokers.GetOrAdd(method, static m =>
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var argument = Expression.Parameter(typeof(object), "argument");
+        var parameters = m.GetParameters();
+        var args = parameters.Length == 0
+            ? Array.Empty<Expression>()
+            : [Expression.Convert(argument, parameters[0].ParameterType)];
+        Expression call = Expression.Call(Expression.Convert(target, m.DeclaringType!), m, args);
+        return Expression.Lambda<Action<object, object?>>(call, target, argument).Compile();
+    });
+
+    private static (MemberInfo?, Type?) Lookup(Type type, string name)
+    {
+        var field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
+        if (field is not null && !field.IsInitOnly && !field.IsLiteral)
+        {
+            return (field, field.FieldType);
+        }
+
+        // The most derived settable property wins when a base declares one of the same name.
+        PropertyInfo? best = null;
+        foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (p.Name != name || p.GetIndexParameters().Length != 0 || p.SetMethod is not { IsPublic: true })
+            {
+                continue;
+            }
+
+            if (best is null || best.DeclaringType!.IsAssignableFrom(p.DeclaringType))
+            {
+                best = p;
+            }
+        }
+
+        return best is null ? (null, null) : (best, best.PropertyType);
+    }
+}

@@ -1,0 +1,416 @@
+using System.Reflection;
+using System.Text;
+using Gloamery.Engine.Content;
+
+namespace Gloamery.Engine.Documents;
+
+/// <summary>
+/// Per-runtime reading, checking, caching and linking of documents under the content folder.
+/// Attaching it (<c>runtime.GetModule&lt;DocumentLibrary&gt;()</c>, done by <see cref="DocumentScenes.Use"/>)
+/// lets <c>Resources.Load&lt;Template&gt;</c> and <c>Resources.Load&lt;SomeRecord&gt;</c> find documents.
+/// Reading (<see cref="ReadTemplate"/>) is thread-safe; linking assets, loading records and
+/// instantiating run on the main thread.
+/// </summary>
+public sealed class DocumentLibrary : EngineModule
+{
+    private const string Extension = ".json";
+
+    private static readonly MethodInfo CatalogLoad = typeof(ResourceCatalog).GetMethod(nameof(ResourceCatalog.Load))!;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, DocumentPlan> _plans = new(StringComparer.Ordinal);
+    private readonly Dictionary<DocumentPlan, Template> _templates = new();
+    private readonly Dictionary<string, ContentRecord> _records = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ContentRecord> _recordsInProgress = new(StringComparer.Ordinal);
+    private readonly List<string> _recordsMadeThisLoad = new();
+    private readonly List<DocumentPlan> _plansLinkedThisLoad = new();
+    private int _loadDepth;
+    private DocumentTypeSet _types = DocumentTypes.Default;
+    private ResourceCatalog? _catalog;
+    private string _root = "";
+
+    /// <summary>The types documents may name. Setting it drops every cached document.</summary>
+    public DocumentTypeSet Types
+    {
+        get => _types;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _types = value;
+            Clear();
+        }
+    }
+
+    private ResourceCatalog Catalog => _catalog ?? throw new InvalidOperationException(
+        "DocumentLibrary is not attached: get it with runtime.GetModule<DocumentLibrary>() (DocumentScenes.Use does).");
+
+    /// <summary>Whether a document exists at the resource path (".json" implied). Any thread.</summary>
+    public bool Exists(string resourcePath) =>
+        TryLocate(resourcePath, out var file, out _, out _) && File.Exists(file) && ContentPath.IsInside(_root, file);
+
+    /// <summary>
+    /// Reads and checks the scene or template at <paramref name="resourcePath"/> and every document it
+    /// refers to, without creating anything or loading other assets. Cached by path. Any thread.
+    /// </summary>
+    /// <exception cref="DocumentException">The document is missing or bad.</exception>
+    public Template ReadTemplate(string resourcePath)
+    {
+        var plan = RequirePlan(resourcePath);
+        if (plan.IsRecord)
+        {
+            throw new DocumentException(plan.DocumentPath, "$", $"this is a content record ({plan.RecordType!.Name}), not a scene or template");
+        }
+
+        ReadDependencies(plan, new HashSet<string>(StringComparer.Ordinal) { plan.ResourcePath });
+        return TemplateFor(plan);
+    }
+
+    /// <summary>Reads, checks and links a template (its assets loaded). Main thread.</summary>
+    /// <exception cref="DocumentException">The document or one of its assets is missing or bad.</exception>
+    public Template LoadTemplate(string resourcePath)
+    {
+        var template = ReadTemplate(resourcePath);
+        Link(template);
+        return template;
+    }
+
+    /// <summary>Reads a template from text (tests, tools); not cached. Its asset references are found under the content folder.</summary>
+    public Template ParseTemplate(string json, string documentPath = "(text)")
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var plan = DocumentReader.Read(Encoding.UTF8.GetBytes(json), documentPath, "", _types);
+        if (plan.IsRecord)
+        {
+            throw new DocumentException(documentPath, "$", $"this is a content record ({plan.RecordType!.Name}), not a scene or template");
+        }
+
+        ReadDependencies(plan, new HashSet<string>(StringComparer.Ordinal));
+        return new Template(plan, this);
+    }
+
+    /// <summary>The content record at <paramref name="resourcePath"/>, created once per runtime. Main thread.</summary>
+    /// <exception cref="DocumentException">The document is missing, bad, or holds another kind of record.</exception>
+    public T LoadRecord<T>(string resourcePath)
+        where T : ContentRecord => (T)LoadRecord(resourcePath, typeof(T));
+
+    /// <inheritdoc cref="LoadRecord{T}(string)"/>
+    public ContentRecord LoadRecord(string resourcePath, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return Guarded(() => LoadRecordCore(resourcePath, type, null, "$"));
+    }
+
+    /// <summary>Drops every cached document (content changed on disk, type set replaced).</summary>
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _plans.Clear();
+            _templates.Clear();
+        }
+
+        _records.Clear();
+    }
+
+    /// <summary>Loads the assets a template refers to, and those of the documents it refers to. Main thread.</summary>
+    internal void Link(Template template) => Guarded(() =>
+    {
+        LinkPlan(template.Plan, new HashSet<DocumentPlan>());
+        return true;
+    });
+
+    /// <inheritdoc />
+    protected internal override void Attach(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        _catalog = runtime.GetModule<ResourceCatalog>();
+        _root = _catalog.Root;
+        _catalog.RegisterLoader<Template>(file => LoadTemplate(ToResourcePath(file)), cacheResults: false, Extension);
+        _catalog.RegisterFamilyLoader(typeof(ContentRecord), (file, type) => LoadRecord(ToResourcePath(file), type), cacheResults: false, Extension);
+    }
+
+    private ContentRecord LoadRecordCore(string resourcePath, Type type, DocumentPlan? from, string jsonPath)
+    {
+        var plan = RequirePlan(resourcePath, from, jsonPath);
+        if (!plan.IsRecord)
+        {
+            throw Mismatch(from, jsonPath, plan, "is a scene or template, not a content record");
+        }
+
+        if (!type.IsAssignableFrom(plan.RecordType))
+        {
+            throw Mismatch(from, jsonPath, plan, $"holds a {plan.RecordType!.Name}, not a {type.Name}");
+        }
+
+        if (_records.TryGetValue(plan.ResourcePath, out var kept))
+        {
+            return kept;
+        }
+
+        if (_recordsInProgress.TryGetValue(plan.ResourcePath, out var partial))
+        {
+            // Records referring to each other in a ring share their instances.
+            return partial;
+        }
+
+        ReadDependencies(plan, new HashSet<string>(StringComparer.Ordinal) { plan.ResourcePath });
+        var record = (ContentRecord)plan.RecordFactory!();
+        record.ResourcePath = plan.ResourcePath;
+        record.AssetName = plan.ResourcePath[(plan.ResourcePath.LastIndexOf('/') + 1)..];
+        _recordsInProgress[plan.ResourcePath] = record;
+        var where = "$";
+        try
+        {
+            LinkPlan(plan, new HashSet<DocumentPlan>());
+            var context = new BuildContext(0, 0);
+            foreach (var field in plan.RecordFields)
+            {
+                where = field.JsonPath;
+                field.Set(record, field.Value.Create(context));
+            }
+        }
+        catch (DocumentException)
+        {
+            throw;
+        }
+        catch (Exception ex)
+        {
+            throw new DocumentException(plan.DocumentPath, where, $"setting the field failed: {ex.Message}", ex);
+        }
+        finally
+        {
+            _recordsInProgress.Remove(plan.ResourcePath);
+        }
+
+        _records[plan.ResourcePath] = record;
+        _recordsMadeThisLoad.Add(plan.ResourcePath);
+        return record;
+    }
+
+    private void LinkPlan(DocumentPlan plan, HashSet<DocumentPlan> visiting)
+    {
+        if (plan.Linked || !visiting.Add(plan))
+        {
+            return;
+        }
+
+        foreach (var asset in plan.Assets)
+        {
+            // Records are looked up again each time: the record cache, not the plan, decides which instance is current.
+            if (asset.Resolved is null || asset.IsRecord)
+            {
+                asset.Resolved = Resolve(plan, asset, visiting);
+            }
+        }
+
+        plan.Linked = true;
+        _plansLinkedThisLoad.Add(plan);
+    }
+
+    /// <summary>
+    /// Runs a load; when the outermost one fails, forgets the records it made and the links it set,
+    /// since they may point at the record that failed half-way.
+    /// </summary>
+    private T Guarded<T>(Func<T> load)
+    {
+        var outermost = _loadDepth++ == 0;
+        try
+        {
+            return load();
+        }
+        catch when (outermost)
+        {
+            foreach (var path in _recordsMadeThisLoad)
+            {
+                _records.Remove(path);
+            }
+
+            foreach (var plan in _plansLinkedThisLoad)
+            {
+                plan.Linked = false;
+            }
+
+            throw;
+        }
+        finally
+        {
+            _loadDepth--;
+            if (outermost)
+            {
+                _recordsMadeThisLoad.Clear();
+                _plansLinkedThisLoad.Clear();
+            }
+        }
+    }
+
+    private object Resolve(DocumentPlan plan, AssetValue asset, HashSet<DocumentPlan> visiting)
+    {
+        if (asset.Type == typeof(Template))
+        {
+            var dependency = RequirePlan(asset.ResourcePath, plan, asset.JsonPath);
+            if (dependency.IsRecord)
+            {
+                throw Mismatch(plan, asset.JsonPath, dependency, "is a content record, not a template");
+            }
+
+            LinkPlan(dependency, visiting);
+            return TemplateFor(dependency);
+        }
+
+        if (typeof(ContentRecord).IsAssignableFrom(asset.Type))
+        {
+            return LoadRecordCore(asset.ResourcePath, asset.Type, plan, asset.JsonPath);
+        }
+
+        object? loaded;
+        try
+        {
+            loaded = CatalogLoad.MakeGenericMethod(asset.Type).Invoke(Catalog, [asset.ResourcePath]);
+        }
+        catch (TargetInvocationException ex)
+        {
+            var inner = ex.InnerException ?? ex;
+            throw new DocumentException(plan.DocumentPath, asset.JsonPath, inner.Message, inner);
+        }
+
+        return loaded ?? throw new DocumentException(plan.DocumentPath, asset.JsonPath,
+            $"no {asset.Type.Name} at resource path '{asset.ResourcePath}' (looked under {_root})");
+    }
+
+    /// <summary>Reads every document <paramref name="plan"/> refers to, so a bad one fails here (any thread).</summary>
+    private void ReadDependencies(DocumentPlan plan, HashSet<string> visited)
+    {
+        foreach (var asset in plan.Assets)
+        {
+            if (!asset.IsDocument || !visited.Add(asset.ResourcePath))
+            {
+                continue;
+            }
+
+            var dependency = RequirePlan(asset.ResourcePath, plan, asset.JsonPath);
+            if (asset.Type == typeof(Template) && dependency.IsRecord)
+            {
+                throw Mismatch(plan, asset.JsonPath, dependency, "is a content record, not a template");
+            }
+
+            if (asset.Type != typeof(Template))
+            {
+                if (!dependency.IsRecord)
+                {
+                    throw Mismatch(plan, asset.JsonPath, dependency, "is a scene or template, not a content record");
+                }
+
+                if (!asset.Type.IsAssignableFrom(dependency.RecordType))
+                {
+                    throw Mismatch(plan, asset.JsonPath, dependency, $"holds a {dependency.RecordType!.Name}, not a {asset.Type.Name}");
+                }
+            }
+
+            ReadDependencies(dependency, visited);
+        }
+    }
+
+    private static DocumentException Mismatch(DocumentPlan? from, string jsonPath, DocumentPlan target, string problem) =>
+        from is null
+            ? new DocumentException(target.DocumentPath, "$", $"this document {problem}")
+            : new DocumentException(from.DocumentPath, jsonPath, $"{target.DocumentPath} {problem}");
+
+    private Template TemplateFor(DocumentPlan plan)
+    {
+        lock (_gate)
+        {
+            if (!_templates.TryGetValue(plan, out var template))
+            {
+                template = new Template(plan, this);
+                _templates[plan] = template;
+            }
+
+            return template;
+        }
+    }
+
+    private DocumentPlan RequirePlan(string resourcePath, DocumentPlan? from = null, string jsonPath = "$")
+    {
+        if (!TryLocate(resourcePath, out var file, out var normalized, out var problem))
+        {
+            throw from is null
+                ? new DocumentException($"content/{resourcePath}", "$", $"the resource path is refused: {problem}")
+                : new DocumentException(from.DocumentPath, jsonPath, $"the resource path \"{resourcePath}\" is refused: {problem}");
+        }
+
+        lock (_gate)
+        {
+            if (_plans.TryGetValue(normalized, out var cached))
+            {
+                return cached;
+            }
+        }
+
+        var display = DisplayPath(normalized);
+        if (!File.Exists(file))
+        {
+            throw from is null
+                ? new DocumentException(display, "$", "there is no such document")
+                : new DocumentException(from.DocumentPath, jsonPath, $"there is no document '{normalized}' ({display})");
+        }
+
+        if (!ContentPath.IsInside(_root, file))
+        {
+            throw new DocumentException(display, "$", "refused: the file lies outside the content folder through a link");
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new DocumentException(display, "$", $"could not be read: {ex.Message}", ex);
+        }
+
+        var body = bytes.AsMemory();
+        if (body.Span.StartsWith("\uFEFF"u8))
+        {
+            body = body[3..];
+        }
+
+        // Parsed outside the lock so a long background read never stalls the main thread.
+        var plan = DocumentReader.Read(body, display, normalized, _types);
+        lock (_gate)
+        {
+            return _plans.TryAdd(normalized, plan) ? plan : _plans[normalized];
+        }
+    }
+
+    private bool TryLocate(string resourcePath, out string file, out string normalized, out string problem)
+    {
+        file = "";
+        if (!ContentPath.TryNormalize(resourcePath, out normalized, out problem))
+        {
+            return false;
+        }
+
+        if (normalized.EndsWith(Extension, StringComparison.OrdinalIgnoreCase))
+        {
+            normalized = normalized[..^Extension.Length];
+        }
+
+        if (_catalog is null)
+        {
+            problem = "the document library is not attached to a runtime";
+            return false;
+        }
+
+        file = Path.Combine(_root, normalized + Extension);
+        return true;
+    }
+
+    private string ToResourcePath(string file)
+    {
+        var relative = Path.GetRelativePath(_root, file).Replace('\\', '/');
+        return relative.EndsWith(Extension, StringComparison.OrdinalIgnoreCase) ? relative[..^Extension.Length] : relative;
+    }
+
+    private static string DisplayPath(string normalized) => $"content/{normalized}{Extension}";
+}

@@ -1,0 +1,412 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Gloamery.Engine.Documents;
+
+/// <summary>
+/// Reads a document's JSON into a checked <see cref="DocumentPlan"/>. Every name (type, field,
+/// method, id) is resolved here, so a bad document fails before anything is created. Touches no
+/// node or engine state: background scene loads run it on a worker thread.
+/// </summary>
+internal sealed partial class DocumentReader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 256,
+    };
+
+    private readonly string _document;
+    private readonly DocumentTypeSet _types;
+    private readonly List<AssetValue> _assets = new();
+    private readonly Dictionary<string, IdEntry> _ids = new(StringComparer.Ordinal);
+    private readonly List<ComponentPlan> _components = new();
+    private int _nodeCount;
+    private bool _hasNodes;
+
+    private DocumentReader(string documentPath, DocumentTypeSet types)
+    {
+        _document = documentPath;
+        _types = types;
+    }
+
+    /// <summary>Reads <paramref name="utf8"/> as the document <paramref name="documentPath"/>.</summary>
+    /// <exception cref="DocumentException">The JSON is malformed or names something unknown.</exception>
+    public static DocumentPlan Read(ReadOnlyMemory<byte> utf8, string documentPath, string resourcePath, DocumentTypeSet types)
+    {
+        JsonDocument json;
+        try
+        {
+            json = JsonDocument.Parse(utf8, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new DocumentException(documentPath, e.Path ?? "$", $"not valid JSON: {e.Message}", e);
+        }
+
+        using (json)
+        {
+            return new DocumentReader(documentPath, types).ReadRoot(json.RootElement, resourcePath);
+        }
+    }
+
+    private DocumentPlan ReadRoot(JsonElement root, string resourcePath)
+    {
+        const string Shape = "a document is an object with \"nodes\" (a scene or template) or with \"type\" and \"fields\" (a content record)";
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw Error("$", Shape);
+        }
+
+        if (root.TryGetProperty("nodes", out _))
+        {
+            return ReadNodeDocument(root, resourcePath);
+        }
+
+        if (root.TryGetProperty("type", out _))
+        {
+            return ReadRecordDocument(root, resourcePath);
+        }
+
+        throw Error("$", Shape);
+    }
+
+    private DocumentPlan ReadNodeDocument(JsonElement root, string resourcePath)
+    {
+        _hasNodes = true;
+        JsonElement nodes = default;
+        foreach (var (name, value) in Properties(root, "$"))
+        {
+            if (name == "nodes")
+            {
+                nodes = value;
+            }
+            else
+            {
+                throw Error($"$.{name}", $"unknown key '{name}' (a scene or template has only \"nodes\")");
+            }
+        }
+
+        if (nodes.ValueKind != JsonValueKind.Array)
+        {
+            throw Error("$.nodes", "\"nodes\" must be a list of nodes");
+        }
+
+        // First pass: the tree, types and ids; second pass: field values, which may refer to any id.
+        var roots = new List<NodePlan>();
+        var i = 0;
+        foreach (var node in nodes.EnumerateArray())
+        {
+            roots.Add(ReadNode(node, $"$.nodes[{i++}]"));
+        }
+
+        foreach (var component in _components)
+        {
+            component.Fields = ReadFields(component.Type, component.RawFields, component.JsonPath + ".fields");
+            component.RawFields = null;
+        }
+
+        return new DocumentPlan
+        {
+            DocumentPath = _document,
+            ResourcePath = resourcePath,
+            Roots = roots.ToArray(),
+            Components = _components.ToArray(),
+            NodeCount = _nodeCount,
+            Assets = _assets,
+        };
+    }
+
+    private DocumentPlan ReadRecordDocument(JsonElement root, string resourcePath)
+    {
+        JsonElement? typeName = null;
+        JsonElement? fields = null;
+        foreach (var (name, value) in Properties(root, "$"))
+        {
+            switch (name)
+            {
+                case "type":
+                    typeName = value;
+                    break;
+                case "fields":
+                    fields = value;
+                    break;
+                default:
+                    throw Error($"$.{name}", $"unknown key '{name}' (a content record has \"type\" and \"fields\")");
+            }
+        }
+
+        var typeText = ReadString(typeName!.Value, "$.type");
+        var type = _types.Resolve(typeText, typeof(ContentRecord), out var error) ?? throw Error("$.type", error);
+        RequireConstructor(type, "$.type");
+        return new DocumentPlan
+        {
+            DocumentPath = _document,
+            ResourcePath = resourcePath,
+            RecordType = type,
+            RecordFactory = Accessors.Factory(type),
+            RecordFields = ReadFields(type, fields, "$.fields"),
+            Assets = _assets,
+        };
+    }
+
+    private NodePlan ReadNode(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw Error(path, "a node is an object (\"name\", \"components\", \"children\", ...)");
+        }
+
+        var name = "Node";
+        string? id = null;
+        string? tag = null;
+        var active = true;
+        var layer = 0;
+        Vector3? position = null;
+        Vector3? scale = null;
+        Quaternion? rotation = null;
+        JsonElement? components = null;
+        JsonElement? children = null;
+        foreach (var (key, value) in Properties(e, path))
+        {
+            var p = $"{path}.{key}";
+            switch (key)
+            {
+                case "name":
+                    name = ReadString(value, p);
+                    break;
+                case "id":
+                    id = ReadString(value, p);
+                    break;
+                case "active":
+                    active = ReadBool(value, p);
+                    break;
+                case "tag":
+                    tag = ReadString(value, p);
+                    break;
+                case "layer":
+                    layer = value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var l) && l is >= 0 and <= 31
+                        ? l
+                        : throw Error(p, "a layer is an integer from 0 to 31");
+                    break;
+                case "position":
+                    position = (Vector3)ReadScalar(value, typeof(Vector3), p)!;
+                    break;
+                case "rotation":
+                    rotation = (Quaternion)ReadScalar(value, typeof(Quaternion), p)!;
+                    break;
+                case "scale":
+                    scale = (Vector3)ReadScalar(value, typeof(Vector3), p)!;
+                    break;
+                case "components":
+                    components = value;
+                    break;
+                case "children":
+                    children = value;
+                    break;
+                default:
+                    throw Error(p, $"unknown key '{key}' on a node (known: name, id, active, tag, layer, position, rotation, scale, components, children)");
+            }
+        }
+
+        var node = new NodePlan
+        {
+            Slot = _nodeCount++,
+            Name = name,
+            JsonPath = path,
+            Id = id,
+            Active = active,
+            Tag = tag,
+            Layer = layer,
+            Position = position,
+            Rotation = rotation,
+            Scale = scale,
+        };
+        if (id is not null)
+        {
+            AddId(id, new IdEntry(node, null), $"{path}.id");
+        }
+
+        if (components is { } list)
+        {
+            var i = 0;
+            foreach (var c in List(list, $"{path}.components", "components"))
+            {
+                node.Components.Add(ReadComponent(c, $"{path}.components[{i++}]", node));
+            }
+        }
+
+        if (children is { } kids)
+        {
+            var i = 0;
+            foreach (var child in List(kids, $"{path}.children", "children"))
+            {
+                node.Children.Add(ReadNode(child, $"{path}.children[{i++}]"));
+            }
+        }
+
+        return node;
+    }
+
+    private ComponentPlan ReadComponent(JsonElement e, string path, NodePlan node)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw Error(path, "a component is an object with \"type\" and \"fields\"");
+        }
+
+        string? typeName = null;
+        string? id = null;
+        var enabled = true;
+        JsonElement? fields = null;
+        foreach (var (key, value) in Properties(e, path))
+        {
+            var p = $"{path}.{key}";
+            switch (key)
+            {
+                case "type":
+                    typeName = ReadString(value, p);
+                    break;
+                case "id":
+                    id = ReadString(value, p);
+                    break;
+                case "enabled":
+                    enabled = ReadBool(value, p);
+                    break;
+                case "fields":
+                    fields = value;
+                    break;
+                default:
+                    throw Error(p, $"unknown key '{key}' on a component (known: type, id, enabled, fields)");
+            }
+        }
+
+        if (typeName is null)
+        {
+            throw Error(path, "a component needs a \"type\"");
+        }
+
+        var type = _types.Resolve(typeName, typeof(Component), out var error) ?? throw Error($"{path}.type", error);
+        RequireConstructor(type, $"{path}.type");
+        var plan = new ComponentPlan
+        {
+            Slot = _components.Count,
+            Type = type,
+            Factory = Accessors.Factory(type),
+            JsonPath = path,
+            Node = node,
+            Id = id,
+            Enabled = enabled,
+            RawFields = fields,
+        };
+        _components.Add(plan);
+        if (id is not null)
+        {
+            AddId(id, new IdEntry(node, plan), $"{path}.id");
+        }
+
+        return plan;
+    }
+
+    private FieldAssignment[] ReadFields(Type owner, JsonElement? raw, string path)
+    {
+        if (raw is not { } fields || fields.ValueKind == JsonValueKind.Null)
+        {
+            return [];
+        }
+
+        if (fields.ValueKind != JsonValueKind.Object)
+        {
+            throw Error(path, "\"fields\" is an object of field names and values");
+        }
+
+        var result = new List<FieldAssignment>();
+        foreach (var (name, value) in Properties(fields, path))
+        {
+            result.Add(ReadField(owner, name, value, $"{path}.{name}"));
+        }
+
+        return result.ToArray();
+    }
+
+    private FieldAssignment ReadField(Type owner, string name, JsonElement value, string path)
+    {
+        var (member, memberType) = Accessors.FindMember(owner, name);
+        if (member is null || memberType is null)
+        {
+            throw Error(path, $"no field '{name}' on {owner.Name} (fields and settable properties are named exactly, case included)");
+        }
+
+        return new FieldAssignment(name, Accessors.Setter(member), ReadValue(value, memberType, path), path);
+    }
+
+    private void AddId(string id, IdEntry entry, string path)
+    {
+        if (id.Length == 0)
+        {
+            throw Error(path, "an id must not be empty");
+        }
+
+        if (!_ids.TryAdd(id, entry))
+        {
+            throw Error(path, $"the id '{id}' is used twice in this document");
+        }
+    }
+
+    private void RequireConstructor(Type type, string path)
+    {
+        if (!Accessors.HasDefaultConstructor(type))
+        {
+            throw Error(path, $"{type.Name} needs a public constructor without parameters");
+        }
+    }
+
+    private IEnumerable<JsonElement> List(JsonElement e, string path, string what) =>
+        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw Error(path, $"\"{what}\" must be a list");
+
+    /// <summary>An object's properties, refusing a key given twice (the second would silently win).</summary>
+    private List<(string Name, JsonElement Value)> Properties(JsonElement e, string path)
+    {
+        var list = new List<(string, JsonElement)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!seen.Add(p.Name))
+            {
+                throw Error($"{path}.{p.Name}", $"the key '{p.Name}' is given twice");
+            }
+
+            list.Add((p.Name, p.Value));
+        }
+
+        return list;
+    }
+
+    private string ReadString(JsonElement e, string path) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Error(path, $"expected a string, found {Describe(e)}");
+
+    private bool ReadBool(JsonElement e, string path) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Error(path, $"expected true or false, found {Describe(e)}"),
+    };
+
+    private DocumentException Error(string path, string problem) => new(_document, path, problem);
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{Shorten(e.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        _ => "an object",
+    };
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
+
+    /// <summary>What an id names: a node, or a component on a node.</summary>
+    private sealed record IdEntry(NodePlan Node, ComponentPlan? Component);
+}

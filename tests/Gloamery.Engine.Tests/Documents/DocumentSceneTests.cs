@@ -1,0 +1,127 @@
+using Gloamery.Engine.Content;
+using Gloamery.Engine.Documents;
+using Xunit;
+using static Gloamery.Engine.Tests.Documents.DocFixtures;
+
+namespace Gloamery.Engine.Tests.Documents;
+
+public sealed class DocumentSceneTests : IDisposable
+{
+    private readonly DocumentScratch _docs = new();
+
+    public DocumentSceneTests()
+    {
+        Probe.Log.Clear();
+        _docs.Scene("A", """[ { "name": "inA", "components": [ { "type": "Probe", "fields": { "word": "a" } } ] } ]""");
+        _docs.Scene("B", """[ { "name": "inB", "components": [ { "type": "Probe", "fields": { "word": "b" } } ] }, { "name": "alsoB" } ]""");
+        _docs.Runtime.SceneFlow.LoadNow("A");
+    }
+
+    public void Dispose() => _docs.Dispose();
+
+    [Fact]
+    public void Scenes_load_by_name_and_swap_at_the_end_of_the_frame()
+    {
+        var keeper = new SceneNode("keeper");
+        keeper.MarkPersistent();
+
+        Scenes.Load("B");
+        Assert.Equal("A", Scenes.Active.Name);
+        _docs.Host.Step();
+
+        Assert.Equal("B", Scenes.Active.Name);
+        Assert.Equal(["inB", "alsoB"], Scenes.Active.Roots.Select(r => r.Name));
+        Assert.Contains("inB.wake word=b peer=-", Probe.Log);
+        Assert.Null(SceneNode.Find("inA"));
+        Assert.False(keeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_background_load_holds_at_0_9_until_allowed_and_persistent_nodes_survive()
+    {
+        var keeper = new SceneNode("keeper");
+        keeper.MarkPersistent();
+
+        var op = Scenes.LoadInBackground("B");
+        op.AllowActivation = false;
+        _docs.StepUntilDone(() => op.Progress >= 0.9f);
+        _docs.Host.Step(10);
+
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("A", Scenes.Active.Name);
+        Assert.DoesNotContain(Probe.Log, l => l.StartsWith("inB", StringComparison.Ordinal));
+
+        var swappedInFrame = -1L;
+        op.Completed += _ => swappedInFrame = _docs.Host.Frame;
+        op.AllowActivation = true;
+        _docs.Host.Step();
+
+        Assert.True(op.IsDone);
+        Assert.Null(op.Error);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(_docs.Host.Frame, swappedInFrame);
+        Assert.Equal("B", Scenes.Active.Name);
+        Assert.NotNull(SceneNode.Find("inB"));
+        Assert.Same(keeper, SceneNode.Find("keeper"));
+    }
+
+    [Fact]
+    public void A_background_load_reads_off_the_main_thread_and_loads_assets_on_it()
+    {
+        var loaderThreads = new List<int>();
+        Resources.RegisterLoader(file =>
+        {
+            loaderThreads.Add(Environment.CurrentManagedThreadId);
+            return new Clip(File.ReadAllText(file));
+        }, ".clip");
+        _docs.WriteFile("Sounds/creak.clip", "creak");
+        _docs.Scene("C", """[ { "name": "player", "components": [ { "type": "ClipPlayer", "fields": { "clip": { "$asset": "Sounds/creak" } } } ] } ]""");
+
+        var op = Scenes.LoadInBackground("C");
+        _docs.StepUntilDone(() => op.IsDone);
+
+        Assert.Null(op.Error);
+        Assert.Equal([_docs.Runtime.MainThread.MainThreadId], loaderThreads);
+        Assert.Equal("creak", SceneNode.Find("player")!.GetComponent<ClipPlayer>()!.clip!.Name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_that_fails_to_load_keeps_the_previous_scene_and_says_where(bool background)
+    {
+        _docs.Scene("Broken", """[ { "name": "ok" }, { "components": [ { "type": "Probe", "fields": { "peer": { "$ref": "nobody" } } } ] } ]""");
+        _docs.Scene("NoAsset", """[ { "components": [ { "type": "Mover", "fields": { "sample": { "$asset": "Records/None" } } } ] } ]""");
+        using var log = new LogCapture();
+
+        foreach (var (scene, where) in new[] { ("Broken", "content/Scenes/Broken.json at $.nodes[1].components[0].fields.peer"), ("NoAsset", "content/Scenes/NoAsset.json at $.nodes[0].components[0].fields.sample") })
+        {
+            var op = background ? Scenes.LoadInBackground(scene) : Scenes.Load(scene);
+            _docs.StepUntilDone(() => op.IsDone);
+
+            Assert.Contains(where, op.Error, StringComparison.Ordinal);
+            Assert.Contains(log.Errors, e => e.Contains(where, StringComparison.Ordinal));
+            Assert.Equal("A", Scenes.Active.Name);
+            Assert.NotNull(SceneNode.Find("inA"));
+        }
+    }
+
+    [Theory]
+    [InlineData("Missing")]
+    [InlineData("../Scenes/A")]
+    [InlineData("")]
+    public void Unknown_scene_names_fail_fast(string name) =>
+        Assert.Throws<ArgumentException>(() => Scenes.Load(name));
+
+    /// <summary>A stand-in asset type with a loader of its own.</summary>
+    public sealed class Clip(string name)
+    {
+        public string Name { get; } = name;
+    }
+
+    public sealed class ClipPlayer : Component
+    {
+        public Clip? clip;
+    }
+}
