@@ -263,6 +263,30 @@ public sealed class HttpTests : IDisposable
     }
 
     [Fact]
+    public void Awaiting_in_main_thread_code_resumes_on_the_main_thread()
+    {
+        using var host = scratch.StartHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        Task<HttpResponse>? request = null;
+        int? resumedOn = null;
+        host.Runtime.MainThread.Post(async () =>
+        {
+            request = Http.GetAsync(server.Url("/status/200"));
+            var response = await request;
+            resumedOn = Environment.CurrentManagedThreadId;
+            Assert.Equal(200, response.StatusCode);
+        });
+        host.Step();
+
+        Assert.True(request!.Wait(Limit));
+        Assert.True(SpinWait.SpinUntil(() => host.Runtime.MainThread.Pending > 0, Limit));
+        Assert.Null(resumedOn);
+        host.Step();
+
+        Assert.Equal(mainThread, resumedOn);
+    }
+
+    [Fact]
     public void A_cancelled_operation_still_calls_back_once()
     {
         using var host = scratch.StartHost();
