@@ -1,6 +1,7 @@
 using Gloamery.Desktop.Launch;
 using Gloamery.Engine;
 using Gloamery.Engine.Content;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Raylib;
 
 namespace Gloamery.Desktop;
@@ -38,6 +39,7 @@ public static class Program
         var contentRoot = ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable);
         using var runtime = new EngineRuntime(new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory });
         using var logFile = StartLogFile();
+        DocumentScenes.Use(runtime);
 
         using var host = new RaylibHost(runtime, new RaylibHostOptions
         {
