@@ -1,0 +1,126 @@
+using System.Numerics;
+using Gloamery.Engine.Ui;
+using Xunit;
+
+namespace Gloamery.Engine.Tests.Ui;
+
+public sealed class HitTestTests : IDisposable
+{
+    private static readonly Vector2 Size = new(200, 200);
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static UiGraphic? TopAtCenter() => UiSystem.Current.Raycast(UiBuild.Center);
+
+    [Fact]
+    public void The_canvas_with_the_higher_sort_order_takes_the_touch_and_equal_orders_go_by_creation()
+    {
+        var low = UiBuild.Canvas("Low", sortOrder: 5);
+        var high = UiBuild.Canvas("High", sortOrder: 1);
+        var a = UiBuild.Image(low, "A", Vector2.Zero, Size);
+        var b = UiBuild.Image(high, "B", Vector2.Zero, Size);
+        Assert.Same(a, TopAtCenter());
+
+        high.SortOrder = 9;
+        Assert.Same(b, TopAtCenter());
+
+        high.SortOrder = 5;
+        Assert.Same(b, TopAtCenter()); // same order: the later canvas is on top
+    }
+
+    [Fact]
+    public void Later_siblings_and_children_lie_on_top_and_set_as_last_sibling_reorders()
+    {
+        var canvas = UiBuild.Canvas();
+        var first = UiBuild.Image(canvas, "First", Vector2.Zero, Size);
+        var second = UiBuild.Image(canvas, "Second", Vector2.Zero, Size);
+        var child = UiBuild.Image(first, "Child", Vector2.Zero, new Vector2(50, 50));
+        Assert.Same(second, TopAtCenter());
+
+        first.Rect.SetAsLastSibling();
+        Assert.Same(child, TopAtCenter());
+        Assert.Equal([child, first, second], UiSystem.Current.RaycastAll(UiBuild.Center));
+    }
+
+    [Fact]
+    public void Non_raycast_images_groups_that_do_not_block_and_inactive_nodes_let_touches_through()
+    {
+        var canvas = UiBuild.Canvas();
+        var under = UiBuild.Image(canvas, "Under", Vector2.Zero, Size);
+        var decoration = UiBuild.Image(canvas, "Decoration", Vector2.Zero, Size);
+        decoration.RaycastTarget = false;
+        var panel = UiBuild.Image(canvas, "Panel", Vector2.Zero, Size);
+        var group = panel.Node.AddComponent<UiGroup>();
+        UiBuild.Image(panel, "PanelChild", Vector2.Zero, Size);
+        var hidden = UiBuild.Image(canvas, "Hidden", Vector2.Zero, Size);
+        hidden.Node.SetActive(false);
+
+        group.BlocksRaycasts = false;
+        Assert.Same(under, TopAtCenter());
+
+        group.BlocksRaycasts = true;
+        group.Alpha = 0f; // invisible but blocking: a modal backdrop
+        Assert.Same(panel.Node, TopAtCenter()!.Node.Parent);
+    }
+
+    [Fact]
+    public void A_mask_limits_touches_to_its_rectangle()
+    {
+        var canvas = UiBuild.Canvas();
+        var viewport = UiBuild.Rect(canvas, "Viewport", Vector2.Zero, new Vector2(300, 300));
+        viewport.Node.AddComponent<UiMask>();
+        var inside = UiBuild.Image(viewport, "Inside", Vector2.Zero, new Vector2(100, 100));
+        var outside = UiBuild.Image(viewport, "Outside", new Vector2(400, 0), new Vector2(100, 100));
+
+        Assert.Same(inside, UiSystem.Current.Raycast(UiBuild.Center));
+        Assert.Null(UiSystem.Current.Raycast(UiBuild.Center + new Vector2(400, 0)));
+        var draw = _host.BuildUiDrawList();
+        Assert.Contains(draw.Commands, c => c.Kind == UiDrawKind.Clip && c.Clip == new UiBox(new Vector2(390, 810), new Vector2(690, 1110)));
+        Assert.NotEmpty(draw.TrianglesOf(outside)); // drawn, but clipped by the backend
+    }
+
+    [Fact]
+    public void Ui_wins_over_scene_objects_and_a_press_on_nothing_ui_goes_to_the_scene()
+    {
+        var sceneObject = new SceneNode("Ghost");
+        var sceneLog = sceneObject.AddComponent<EventLog>();
+        _host.Runtime.GetModule<UiEvents>().SceneRaycaster = new LowerHalfRaycaster(sceneObject);
+        var canvas = UiBuild.Canvas();
+        var button = UiBuild.Button(canvas, "Button", new Vector2(0, -500), Size);
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+
+        _host.TapOn(button);
+        Assert.Equal(1, clicks);
+        Assert.Empty(sceneLog.Events);
+
+        _host.Tap(100, 100);
+        Assert.Equal(["enter", "down", "up", "click", "exit"], sceneLog.Events);
+    }
+
+    [Fact]
+    public void A_modal_backdrop_blocks_the_ui_and_the_scene_beneath()
+    {
+        var sceneObject = new SceneNode("Ghost");
+        var sceneLog = sceneObject.AddComponent<EventLog>();
+        _host.Runtime.GetModule<UiEvents>().SceneRaycaster = new LowerHalfRaycaster(sceneObject);
+        var hud = UiBuild.Canvas("Hud");
+        var button = UiBuild.Button(hud, "Skip", new Vector2(0, -500), Size);
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        var modal = UiBuild.Canvas("Settings", sortOrder: 10);
+        var backdrop = UiBuild.Image(modal, "Backdrop", Vector2.Zero, Vector2.Zero);
+        backdrop.Rect.Stretch();
+        backdrop.Color = Rgba.Clear;
+
+        _host.TapOn(button);
+        _host.Tap(100, 100);
+        Assert.Equal(0, clicks);
+        Assert.Empty(sceneLog.Events);
+
+        modal.Node.SetActive(false);
+        _host.TapOn(button);
+        Assert.Equal(1, clicks);
+    }
+}
