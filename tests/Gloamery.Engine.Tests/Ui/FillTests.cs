@@ -77,9 +77,9 @@ public sealed class FillTests : IDisposable
     [Fact]
     public void Horizontal_fill_crops_the_texture_coordinates_with_the_rectangle()
     {
-        var texture = Rendering.TextureRef.CreateDynamic(64, 32);
+        var texture = Gloamery.Engine.Rendering.TextureRef.CreateDynamic(64, 32);
         var image = UiBuild.Image(UiBuild.Canvas(), "Bar", Vector2.Zero, new Vector2(200, 100));
-        image.Sprite = new Rendering.Sprite(texture);
+        image.Sprite = new Gloamery.Engine.Rendering.Sprite(texture);
         image.Kind = UiImageKind.Filled;
         image.FillAmount = 0.25f;
 
