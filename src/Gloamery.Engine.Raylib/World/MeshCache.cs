@@ -1,0 +1,70 @@
+using System.Numerics;
+using Gloamery.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gloamery.Engine.Raylib.World;
+
+/// <summary>GPU copies of the engine's meshes, uploaded once per mesh version.</summary>
+internal sealed class MeshCache : IDisposable
+{
+    private readonly Dictionary<int, (WeakReference<MeshData> Source, int Version, Mesh Mesh)> _meshes = new();
+
+    public Mesh? Get(MeshData data)
+    {
+        if (_meshes.TryGetValue(data.Id, out var known) && known.Version == data.Version)
+        {
+            return known.Mesh;
+        }
+
+        if (data.Positions.Length == 0 || data.Positions.Length > ushort.MaxValue)
+        {
+            return null;
+        }
+
+        if (_meshes.ContainsKey(data.Id))
+        {
+            UnloadMesh(known.Mesh);
+        }
+
+        var mesh = new Mesh(data.Positions.Length, data.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        data.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        data.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        data.Uvs.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
+        var idx = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < data.Indices.Length; i++)
+        {
+            idx[i] = (ushort)data.Indices[i];
+        }
+
+        UploadMesh(ref mesh, false);
+        _meshes[data.Id] = (new WeakReference<MeshData>(data), data.Version, mesh);
+        return mesh;
+    }
+
+    public void Sweep()
+    {
+        foreach (var (id, entry) in _meshes.ToArray())
+        {
+            if (!entry.Source.TryGetTarget(out _))
+            {
+                UnloadMesh(entry.Mesh);
+                _meshes.Remove(id);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _meshes.Values)
+        {
+            UnloadMesh(entry.Mesh);
+        }
+
+        _meshes.Clear();
+    }
+}
