@@ -3,6 +3,7 @@ using Gloamery.Engine;
 using Gloamery.Engine.Content;
 using Gloamery.Engine.Documents;
 using Gloamery.Engine.Raylib;
+using Gloamery.Engine.Raylib.World;
 
 namespace Gloamery.Desktop;
 
@@ -47,6 +48,9 @@ public static class Program
             ScreenshotPath = launch.ScreenshotPath,
             ShowSceneOutline = launch.ShowOutline,
         });
+
+        DocumentScenes.Use(runtime);
+        host.AddPass(new WorldPass());
 
         if (!runtime.SceneFlow.Source.Exists(launch.Scene))
         {

@@ -15,6 +15,8 @@ namespace Gloamery.Engine.Raylib.World;
 public sealed class WorldPass : IRaylibPass, IDisposable
 {
     private const int SweepEveryFrames = 600;
+    private const int CullFarFaces = 0;
+    private const int CullNearFaces = 1;
     private static readonly Vector4 FullUv = new(0f, 0f, 1f, 1f);
     private static readonly Vector4 FlippedUv = new(0f, 1f, 1f, -1f);
 
@@ -201,7 +203,7 @@ public sealed class WorldPass : IRaylibPass, IDisposable
             if (visual.Material.Transparent)
             {
                 var depth = Vector3.Transform(visual.Transform.Position, view).Z;
-                _blended.Add((depth, () => DrawMesh(frame, mesh, visual.Material, model)));
+                _blended.Add((depth, () => DrawTransparent(frame, mesh, visual.Material, model)));
             }
             else
             {
@@ -277,6 +279,15 @@ public sealed class WorldPass : IRaylibPass, IDisposable
         Raylib_cs.Raylib.DrawMesh(mesh, _material, ForRaylib(model));
     }
 
+    private void DrawTransparent(RaylibFrame frame, MeshData mesh, SurfaceMaterial material, Matrix4x4 model)
+    {
+        // Only the near side of a see-through surface, so its far side does not shine through twice.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFarFaces);
+        DrawMesh(frame, mesh, material, model);
+        Rlgl.DisableBackfaceCulling();
+    }
+
     private void DrawOutline(MeshVisual target, RimOutline outline)
     {
         if (target.Mesh is not { } mesh)
@@ -292,10 +303,10 @@ public sealed class WorldPass : IRaylibPass, IDisposable
             1f + (2f * outline.Width / MathF.Max(size.Z, 1e-3f)));
         var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
         var model = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateTranslation(centre) * target.Transform.LocalToWorld;
+        // The view keeps the world's left-handed winding, so OpenGL sees the near faces as back faces.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0);
+        Rlgl.SetCullFace(CullNearFaces);
         DrawMeshUnlit(mesh, outline.Color, model);
-        Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
     }
 
