@@ -1,0 +1,7 @@
+using Gloamery.Engine.Documents;
+
+/// <summary>The content record that identifies a character: its skins and skin events.</summary>
+public class CharacterData : ContentRecord
+{
+    public SkinDataStore? SkinDataStore;
+}

@@ -1,0 +1,100 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Content;
+using Gloamery.Engine.Documents;
+
+/// <summary>
+/// Runs the gameplay scene's level side: settles the selected episode when the scene wakes, shows the
+/// menu or instantiates the current level at once on an automatic start, and counts levels over episodes.
+/// </summary>
+public class LevelManager : Component
+{
+    public EpisodeData? currentEpisode;
+    public EpisodeDataStore? EpisodeDataStore;
+
+    public Character? MainCharacter { get; set; }
+
+    public static LevelManager? Instance;
+
+    public bool AreAllEpisodeCompleted;
+    public UIGameStart? UIGameStart;
+
+    /// <summary>Loads the current level's template and instantiates it at its own position.</summary>
+    public void Initialize()
+    {
+        if (currentEpisode is null)
+        {
+            EngineLog.Error("LevelManager has no current episode; the level cannot be loaded.");
+            return;
+        }
+
+        var path = currentEpisode.GetCurrentLevelPath();
+        var template = Resources.Load<NodeTemplate>(path);
+        if (template is null)
+        {
+            EngineLog.Error($"Level template '{path}' was not found under the content folder.");
+            return;
+        }
+
+        template.Instantiate();
+    }
+
+    public void SetCurrentEpisode(EpisodeData episode) => currentEpisode = episode;
+
+    public float GetProgress() => currentEpisode?.GetProgress() ?? 0f;
+
+    public string GetStageName() => currentEpisode?.GetStageName() ?? string.Empty;
+
+    public void CompleteEpisode() => EpisodeDataStore?.SetNextEpisode(ref AreAllEpisodeCompleted);
+
+    public static void UnlockNextEpisode() => Instance?.EpisodeDataStore?.UnlockNextEpisode();
+
+    /// <summary>The running 1-based number of the current level over all episodes (0 when the episode is not listed).</summary>
+    public int GetCurrentLevelNumber()
+    {
+        if (EpisodeDataStore is null || currentEpisode is null)
+        {
+            return 0;
+        }
+
+        var k = EpisodeDataStore.EpisodeDataList.IndexOf(currentEpisode);
+        if (k < 0)
+        {
+            return 0;
+        }
+
+        var before = 0;
+        for (var i = 0; i < k; i++)
+        {
+            before += EpisodeDataStore.EpisodeDataList[i].levelDataList.Count;
+        }
+
+        return before + currentEpisode.GetCurrentLevelIndex() + 1;
+    }
+
+    protected override void OnWake()
+    {
+        if (SceneSingleton.IsAlive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            SceneNode.Destroy(Node);
+            return;
+        }
+
+        Instance = this;
+        if (EpisodeDataStore is null)
+        {
+            EngineLog.Error("LevelManager has no episode list; the menu stays empty.");
+            return;
+        }
+
+        EpisodeDataStore.CalculateUnlockedEpisodesOnBegin();
+        currentEpisode = EpisodeDataStore.GetEpisodeById(DataManager.CurrentEpisodeId);
+        if (GameStateController.isAutoStart)
+        {
+            Initialize();
+        }
+        else
+        {
+            UIGameStart?.UIMeta?.SpawnEpisodeUI();
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using Gloamery.Engine;
+using Gloamery.Engine.Documents;
+
+/// <summary>
+/// A stage: an ordered list of steps, each a bound event followed by a post-delay. In normal play a
+/// runner invokes them with their delays; in skip mode the rest of the stage runs at once. The last
+/// step hands over (next stage, mini-game, choice, level complete or fail).
+/// </summary>
+public class SequenceSystemBase : Component
+{
+    public List<EventDelayPair> EventDelayPairs = new();
+    public bool isSkipDeactive;
+    public bool invokedDirectly;
+    public int currentIndex = -1;
+    public bool isFinalStage;
+
+    private Routine? _runner;
+
+    /// <summary>Shows the stage's opening state: the event of step 0 only.</summary>
+    public virtual void PlayFirstFrame()
+    {
+        if (EventDelayPairs.Count > 0)
+        {
+            EventDelayPairs[0].engineEvent?.Invoke();
+        }
+    }
+
+    /// <summary>Plays the stage: step by step, or all at once while skipping.</summary>
+    public virtual void Play()
+    {
+        var episode = LevelManager.Instance?.currentEpisode;
+        if (isFinalStage)
+        {
+            LevelManager.UnlockNextEpisode();
+            if (episode is not null && !episode.IsEpisodeComplete)
+            {
+                Tarnwey.EventManager.LevelCompleteEvent(episode.episodeId, episode.CurrentLevel);
+                episode.IsEpisodeComplete = true;
+                Tarnwey.EventManager.EpisodeCompleteEvent(episode.episodeId);
+            }
+        }
+
+        var state = GameStateController.Instance;
+        if (state is not null && state.IsFlowState(GameFlowState.retry))
+        {
+            state.SetFlowState(GameFlowState.none);
+            state.Skip();
+        }
+
+        var skipping = state?.isSkipped ?? false;
+
+        // A stage that once ran directly without a runner of its own keeps its flag; a later normal
+        // play must not read it as "a skip finished me" and end before the first step.
+        if (!skipping && invokedDirectly && (_runner is null || !_runner.IsRunning))
+        {
+            invokedDirectly = false;
+        }
+
+        if (!isSkipDeactive && !skipping && !invokedDirectly)
+        {
+            state?.SetSkipActive(true);
+        }
+
+        if (state is not null)
+        {
+            state.currentSequence = this;
+        }
+
+        currentIndex = -1;
+        if (skipping)
+        {
+            InvokeDirectly();
+            return;
+        }
+
+        _runner = StartRoutine(InvokeDelayed());
+    }
+
+    /// <summary>The timed runner: invokes each step, waits its post-delay in game time, stops when a skip took over.</summary>
+    public IEnumerator InvokeDelayed()
+    {
+        if (invokedDirectly)
+        {
+            yield break;
+        }
+
+        for (var i = 0; i < EventDelayPairs.Count; i++)
+        {
+            var step = EventDelayPairs[i];
+            step.engineEvent?.Invoke();
+            currentIndex = i;
+            if (step.PostDelay != 0)
+            {
+                yield return new WaitSeconds(step.PostDelay);
+            }
+
+            if (invokedDirectly)
+            {
+                invokedDirectly = false;
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Runs every step after <see cref="currentIndex"/> at once, completing tweens after each.</summary>
+    public void InvokeDirectly()
+    {
+        invokedDirectly = true;
+        LevelPlayback.CompleteAllTweens();
+        for (var i = currentIndex + 1; i < EventDelayPairs.Count; i++)
+        {
+            EventDelayPairs[i].engineEvent?.Invoke();
+            LevelPlayback.CompleteAllTweens();
+        }
+    }
+
+    /// <summary>One step of a stage.</summary>
+    public class EventDelayPair
+    {
+        public string Description = string.Empty;
+        public EventBinding? engineEvent = new();
+        public float PostDelay;
+    }
+}

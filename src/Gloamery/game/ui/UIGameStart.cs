@@ -1,0 +1,7 @@
+using Gloamery.Engine;
+
+/// <summary>The start screen.</summary>
+public class UIGameStart : Component
+{
+    public UIMeta? UIMeta;
+}

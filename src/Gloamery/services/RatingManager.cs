@@ -1,0 +1,23 @@
+using Gloamery.Engine;
+
+namespace Tarnwey;
+
+/// <summary>Requests the store review prompt once the level flow says it is due.</summary>
+public class RatingManager : Component
+{
+    public bool isRatingAvailable;
+
+    public static RatingManager? Instance;
+
+    protected override void OnWake()
+    {
+        if (Instance is not null && !Instance.IsDestroyed && !ReferenceEquals(Instance, this))
+        {
+            SceneNode.Destroy(Node);
+            return;
+        }
+
+        Instance = this;
+        Node.MarkPersistent();
+    }
+}

@@ -1,0 +1,72 @@
+using Xunit;
+
+namespace Gloamery.Tests.Flow;
+
+public sealed class EpisodeRecordTests : IDisposable
+{
+    private readonly LevelFixture _f = new();
+
+    public EpisodeRecordTests() => _f.AddEpisodes(3, 2);
+
+    public void Dispose() => _f.Dispose();
+
+    private EpisodeData E(int id) => _f.Store.EpisodeDataList[id];
+
+    [Fact]
+    public void Completing_the_last_level_wraps_the_episode_and_selects_the_next_one()
+    {
+        _f.BuildManagers();
+        var e1 = E(1);
+        e1.CurrentLevel = 3;
+        var complete = false;
+        e1.LevelCompleted(ref complete);
+        Assert.True(complete);
+        Assert.Equal(3, e1.Progress);
+        Assert.Equal(1, e1.CurrentLevel);
+        Assert.Equal(2, DataManager.CurrentEpisodeId);
+
+        // Completing level 2 after level 3 keeps the higher progress.
+        e1.CurrentLevel = 2;
+        e1.LevelCompleted(ref complete);
+        Assert.False(complete);
+        Assert.Equal(3, e1.Progress);
+
+        // The last real episode wraps to episode 1 because the next entry is the closing placeholder.
+        DataManager.CurrentEpisodeId = 2;
+        E(2).CurrentLevel = 2;
+        E(2).LevelCompleted(ref complete);
+        Assert.Equal(1, DataManager.CurrentEpisodeId);
+    }
+
+    [Fact]
+    public void Unlocking_on_begin_opens_at_most_one_episode_whose_predecessor_is_done()
+    {
+        E(1).Progress = 3;
+        _f.Store.CalculateUnlockedEpisodesOnBegin();
+        Assert.True(E(2).IsEpisodeUnlock);
+        Assert.Equal(2, DataManager.CurrentEpisodeId);
+        Assert.False(E(3).IsEpisodeUnlock);
+    }
+
+    [Fact]
+    public void Lookups_fall_back_to_safe_entries()
+    {
+        Assert.Same(E(1), _f.Store.GetEpisodeById(42));
+        E(1).CurrentLevel = 99;
+        Assert.Equal(0, E(1).GetCurrentLevelIndex());
+        Assert.Equal("Levels/E1/Level1", E(1).GetCurrentLevelPath());
+    }
+
+    [Fact]
+    public void Unlocking_the_next_episode_does_nothing_when_every_episode_is_complete()
+    {
+        foreach (var e in _f.Store.EpisodeDataList.Where(e => !e.isFakeEpisode))
+        {
+            e.IsEpisodeComplete = true;
+            e.Progress = e.levelDataList.Count;
+        }
+
+        _f.Store.UnlockNextEpisode();
+        Assert.False(E(2).IsEpisodeUnlock);
+    }
+}

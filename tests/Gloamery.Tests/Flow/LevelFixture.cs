@@ -1,0 +1,151 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Documents;
+
+namespace Gloamery.Tests.Flow;
+
+/// <summary>
+/// A gameplay scene built in code: the managers, an episode list with placeholders at both ends, and
+/// a level whose stages record the steps they run. Every test gets a fresh data folder.
+/// </summary>
+internal sealed class LevelFixture : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gloamery-flow-" + Guid.NewGuid().ToString("N"));
+
+    public LevelFixture()
+    {
+        ResetStatics();
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDir });
+        Host.Runtime.SceneFlow.Source = new CodeSceneSource().Add("Empty", _ => { });
+        Analytics = new List<string>();
+        Tarnwey.EventManager.Transport = (name, parameters) =>
+            Analytics.Add(parameters.TryGetValue("full_details", out var d) ? name + ":" + d : name);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public List<string> Analytics { get; }
+
+    public List<string> Steps { get; } = new();
+
+    public EpisodeDataStore Store { get; } = new();
+
+    public UISpeech Speech { get; private set; } = null!;
+
+    public RecordingSpeech Choices => (RecordingSpeech)Speech;
+
+    public UIGamePlay Hud { get; private set; } = null!;
+
+    public static void ResetStatics()
+    {
+        GameStateController.Instance = null;
+        GameStateController.currentGameFlowState = GameFlowState.none;
+        GamePlayManager.Instance = null;
+        GamePlayManager.IsFailed = false;
+        GamePlayManager.FailedStageId = 0;
+        LevelManager.Instance = null;
+        LevelControllerBase.Instance = null;
+        UIManager.Instance = null;
+        GameManager.Instance = null;
+        DataManager.OnCurrencyUpdate = null;
+        DataManager.OnLevelUpdate = null;
+    }
+
+    /// <summary>Placeholder, episodes with the given level counts (ids 1..n), placeholder.</summary>
+    public void AddEpisodes(params int[] levelCounts)
+    {
+        Store.EpisodeDataList.Add(new EpisodeData { episodeId = 0, isFakeEpisode = true });
+        for (var e = 0; e < levelCounts.Length; e++)
+        {
+            var episode = new EpisodeData { episodeId = e + 1, episodeResourceId = e + 1 };
+            for (var l = 1; l <= levelCounts[e]; l++)
+            {
+                episode.levelDataList.Add(new LevelData { id = l, templateName = "Level" + l, levelName = "Level " + l });
+            }
+
+            Store.EpisodeDataList.Add(episode);
+        }
+
+        Store.EpisodeDataList.Add(new EpisodeData { episodeId = levelCounts.Length + 1, isFakeEpisode = true });
+    }
+
+    /// <summary>Builds the scene managers (the level manager wakes last, as it reads the others).</summary>
+    public void BuildManagers()
+    {
+        var ui = new SceneNode("UIManager");
+        var manager = ui.AddComponent<UIManager>();
+        Hud = new SceneNode("HUD", ui).AddComponent<UIGamePlay>();
+        Speech = new SceneNode("Speech", Hud.Node).AddComponent<RecordingSpeech>();
+        Hud.UISpeech = Speech;
+        Hud.UILevelPointController = new SceneNode("Dots", Hud.Node).AddComponent<UILevelPointController>();
+        manager.UIGamePlay = Hud;
+        new SceneNode("GameStateController").AddComponent<GameStateController>();
+        new SceneNode("GamePlayManager").AddComponent<GamePlayManager>();
+
+        var levelNode = new SceneNode("LevelManager");
+        using (Host.Runtime.DeferWake())
+        {
+            var lm = levelNode.AddComponent<LevelManager>();
+            lm.EpisodeDataStore = Store;
+        }
+    }
+
+    public static SequenceSystemBase.EventDelayPair Step(Action action, float postDelay = 0f)
+    {
+        var binding = new EventBinding();
+        binding.AddListener(action);
+        return new SequenceSystemBase.EventDelayPair { engineEvent = binding, PostDelay = postDelay };
+    }
+
+    public T Stage<T>(SceneNode level, string name, int stageId, params SequenceSystemBase.EventDelayPair[] steps)
+        where T : SequenceSystemBase, new()
+    {
+        var stage = new SceneNode(name, level).AddComponent<T>();
+        if (stage is MainSequence main)
+        {
+            main.stageId = stageId;
+        }
+
+        stage.EventDelayPairs.AddRange(steps);
+        return stage;
+    }
+
+    public SequenceSystemBase.EventDelayPair Log(string text, float postDelay = 0f) => Step(() => Steps.Add(text), postDelay);
+
+    public void Dispose()
+    {
+        Tarnwey.EventManager.Transport = null;
+        Host.Dispose();
+        ResetStatics();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Stands in for the dialogue display: remembers the offered choice so a test can pick.</summary>
+    internal sealed class RecordingSpeech : UISpeech
+    {
+        private Action? _first;
+        private Action? _second;
+
+        public OptionData? Offered { get; private set; }
+
+        public override void SetOption(OptionData? option, Action first, Action second)
+        {
+            Offered = option;
+            _first = first;
+            _second = second;
+        }
+
+        public void Choose(int which)
+        {
+            var chosen = which == 1 ? _first : _second;
+            _first = _second = null;
+            Offered = null;
+            chosen?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using Gloamery.Engine;
+using Xunit;
+
+namespace Gloamery.Tests.Flow;
+
+public sealed class LevelFlowTests : IDisposable
+{
+    private readonly LevelFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private (LevelControllerBase Controller, MainSequence S1, MainSequence S2) BuildLevel(int levelId = 1)
+    {
+        var root = new SceneNode("Level");
+        LevelControllerBase controller;
+        MainSequence s1, s2;
+        using (_f.Host.Runtime.DeferWake())
+        {
+            controller = root.AddComponent<LevelControllerBase>();
+            controller.levelId = levelId;
+            s2 = _f.Stage<MainSequence>(root, "S2", 2, _f.Log("s2-first"), _f.Log("s2"));
+            s1 = _f.Stage<MainSequence>(root, "S1", 1, _f.Log("s1-first"), _f.Log("s1", 1f), LevelFixture.Step(s2.Play));
+            controller.SequenceSystemBases.Add(s1);
+            controller.SequenceSystemBases.Add(s2);
+            controller.firstLevel = s1;
+        }
+
+        return (controller, s1, s2);
+    }
+
+    [Theory]
+    [InlineData(1, 7, 7, 350)]
+    [InlineData(2, 10, 20, 1000)]
+    [InlineData(3, 5, 25, 1000)]
+    [InlineData(1, 1, 1, 50)]
+    public void Prize_is_fifty_coins_per_running_level_at_most_a_thousand(int episodeId, int levelId, int running, int prize)
+    {
+        _f.AddEpisodes(10, 10, 10);
+        DataManager.CurrentEpisodeId = episodeId;
+        _f.Store.GetEpisodeById(episodeId)!.CurrentLevel = levelId;
+        _f.BuildManagers();
+        Assert.Equal(running, LevelManager.Instance!.GetCurrentLevelNumber());
+
+        var (controller, _, _) = BuildLevel(levelId);
+        _f.Host.Step();
+        Assert.Equal(prize, controller.prizeValue);
+    }
+
+    [Fact]
+    public void An_episode_missing_from_the_list_has_running_number_zero()
+    {
+        _f.AddEpisodes(3);
+        _f.BuildManagers();
+        LevelManager.Instance!.currentEpisode = new EpisodeData { episodeId = 9 };
+        Assert.Equal(0, LevelManager.Instance.GetCurrentLevelNumber());
+    }
+
+    public static TheoryData<string> StartBranches => new() { "auto", "pressed", "menu" };
+
+    [Theory]
+    [MemberData(nameof(StartBranches))]
+    public void InitializeGame_starts_at_once_on_auto_start_or_pressed_start_else_waits_for_the_start_button(string branch)
+    {
+        _f.AddEpisodes(3);
+        if (branch == "auto")
+        {
+            GameStateController.currentGameFlowState = GameFlowState.nextLevel;
+        }
+
+        _f.BuildManagers();
+        if (branch == "pressed")
+        {
+            GameStateController.Instance!.currentState = GameState.start;
+        }
+
+        BuildLevel();
+        _f.Host.Step();
+
+        // The first frame shows either way.
+        Assert.Contains("s1-first", _f.Steps);
+        if (branch == "menu")
+        {
+            Assert.Equal(["s1-first"], _f.Steps);
+            Assert.Equal(GameState.none, GameStateController.Instance!.currentState);
+            GameStateController.Instance.currentState = GameState.start;
+            GamePlayManager.Instance!.OnGameStart!.Invoke();
+        }
+
+        Assert.Equal(["s1-first", "s1-first", "s1"], _f.Steps);
+        Assert.Equal(GameState.start, GameStateController.Instance!.currentState);
+        Assert.Contains("level_start:E01_L01", _f.Analytics);
+        Assert.Contains("stage_start:E01_L01_S01", _f.Analytics);
+    }
+
+    [Fact]
+    public void A_started_level_resumes_at_its_saved_stage_until_the_next_win()
+    {
+        _f.AddEpisodes(3);
+        GameStateController.currentGameFlowState = GameFlowState.nextLevel;
+        _f.BuildManagers();
+        var (controller, _, _) = BuildLevel();
+        _f.Host.StepSeconds(1.2);
+        Assert.Equal(2, LevelManager.Instance!.currentEpisode!.CurrentStage);
+        Assert.True(controller.IsPlayedBefore);
+
+        // Home and start again: a fresh scene with the same global level counter.
+        _f.Host.Runtime.SceneFlow.LoadNow("Empty");
+        _f.Steps.Clear();
+        _f.BuildManagers();
+        BuildLevel();
+        _f.Host.Step();
+        Assert.Equal(["s2-first", "s2-first", "s2"], _f.Steps);
+
+        // After a win the saved stage is keyed by the grown counter and reads 0: a fresh start.
+        DataManager.CurrentLevel += 1;
+        _f.Host.Runtime.SceneFlow.LoadNow("Empty");
+        _f.Steps.Clear();
+        _f.BuildManagers();
+        BuildLevel();
+        _f.Host.Step();
+        Assert.Equal(["s1-first", "s1-first", "s1"], _f.Steps);
+    }
+}
