@@ -7,7 +7,7 @@ using Gloamery.Engine.Documents;
 public class EpisodeDataStore : ContentRecord
 {
     public List<EpisodeData> EpisodeDataList = new();
-    public TemplateRef? EpisodeUITemplate;
+    public Template? EpisodeUITemplate;
 
     public EpisodeData? GetEpisodeById(int id)
     {

@@ -1,7 +1,6 @@
 using Gloamery.Engine;
-using Gloamery.Engine.Application;
 
-/// <summary>Persistent: fixes the frame rate at 60 and keeps the screen awake.</summary>
+/// <summary>Persistent: fixes the frame rate at 60. (A desktop window has no screen-sleep time-out to switch off.)</summary>
 public class GameManager : Component
 {
     public static GameManager? Instance;
@@ -17,6 +16,5 @@ public class GameManager : Component
         Instance = this;
         Node.MarkPersistent();
         AppEnvironment.TargetFrameRate = 60;
-        AppEnvironment.KeepScreenAwake = true;
     }
 }

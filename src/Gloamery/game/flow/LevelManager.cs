@@ -28,7 +28,7 @@ public class LevelManager : Component
         }
 
         var path = currentEpisode.GetCurrentLevelPath();
-        var template = Resources.Load<NodeTemplate>(path);
+        var template = Resources.Load<Template>(path);
         if (template is null)
         {
             EngineLog.Error($"Level template '{path}' was not found under the content folder.");

@@ -16,6 +16,8 @@ public class SequenceSystemBase : Component
     public bool isFinalStage;
 
     private Routine? _runner;
+    private int _directCursor = -1;
+    private bool _directRunning;
 
     /// <summary>Shows the stage's opening state: the event of step 0 only.</summary>
     public virtual void PlayFirstFrame()
@@ -88,8 +90,10 @@ public class SequenceSystemBase : Component
         for (var i = 0; i < EventDelayPairs.Count; i++)
         {
             var step = EventDelayPairs[i];
-            step.engineEvent?.Invoke();
+
+            // Recorded before the call: a step that skips its own stage must not be run again by that skip.
             currentIndex = i;
+            step.engineEvent?.Invoke();
             if (step.PostDelay != 0)
             {
                 yield return new WaitSeconds(step.PostDelay);
@@ -108,10 +112,31 @@ public class SequenceSystemBase : Component
     {
         invokedDirectly = true;
         LevelPlayback.CompleteAllTweens();
-        for (var i = currentIndex + 1; i < EventDelayPairs.Count; i++)
+
+        // A step may skip again while this runs (re-entrant): the nested run shares the cursor, so it
+        // carries on after the step that asked and no step runs twice.
+        var outermost = !_directRunning;
+        if (outermost)
         {
-            EventDelayPairs[i].engineEvent?.Invoke();
-            LevelPlayback.CompleteAllTweens();
+            _directCursor = currentIndex;
+            _directRunning = true;
+        }
+
+        try
+        {
+            while (_directCursor + 1 < EventDelayPairs.Count)
+            {
+                _directCursor++;
+                EventDelayPairs[_directCursor].engineEvent?.Invoke();
+                LevelPlayback.CompleteAllTweens();
+            }
+        }
+        finally
+        {
+            if (outermost)
+            {
+                _directRunning = false;
+            }
         }
     }
 
