@@ -1,3 +1,5 @@
+using Gloamery.Engine.Documents;
+
 namespace Gloamery.Engine.Ui;
 
 /// <summary>
@@ -7,7 +9,10 @@ namespace Gloamery.Engine.Ui;
 /// </summary>
 public sealed class UiButton : UiSelectable, IPointerClickReceiver
 {
-    /// <summary>Raised on a click, after the listeners bound in content.</summary>
+    /// <summary>Calls bound in content (and listeners added by code), run on every click.</summary>
+    public EventBinding OnClick { get; set; } = new();
+
+    /// <summary>Raised on a click, after <see cref="OnClick"/>.</summary>
     public event Action? Clicked;
 
     /// <summary>Runs the click as the finger would, when the button is interactable; true when it ran.</summary>
@@ -26,6 +31,7 @@ public sealed class UiButton : UiSelectable, IPointerClickReceiver
 
     private void RaiseClick()
     {
+        OnClick?.Invoke();
         if (Clicked is not { } handlers)
         {
             return;

@@ -1,3 +1,5 @@
+using Gloamery.Engine.Documents;
+
 namespace Gloamery.Engine.Ui;
 
 /// <summary>
@@ -27,7 +29,10 @@ public sealed class UiToggle : UiSelectable, IPointerClickReceiver
         }
     }
 
-    /// <summary>Raised with the new state whenever it changes.</summary>
+    /// <summary>Calls bound in content, run whenever the state changes (they read <see cref="IsOn"/>).</summary>
+    public EventBinding OnValueChanged { get; set; } = new();
+
+    /// <summary>Raised with the new state whenever it changes, after <see cref="OnValueChanged"/>.</summary>
     public event Action<bool>? ValueChanged;
 
     /// <summary>Sets the state without raising <see cref="ValueChanged"/> (loading saved settings into the panel).</summary>
@@ -56,6 +61,7 @@ public sealed class UiToggle : UiSelectable, IPointerClickReceiver
 
     private void Raise()
     {
+        OnValueChanged?.Invoke();
         if (ValueChanged is not { } handlers)
         {
             return;

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Gloamery.Engine.Rendering;
+using Gloamery.Engine.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gloamery.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's UI draw list over the 3D scene: canvases in their order, triangles with
+/// their textures (render targets upright), text through the shared font cache, clip rectangles as
+/// scissor areas inside the letterboxed reference area. Also makes text layout measure with the
+/// same font. Main thread, inside the host's drawing.
+/// </summary>
+public sealed class UiPass : IRaylibPass
+{
+    /// <summary>Most vertices sent in one immediate-mode run, well inside the backend's batch.</summary>
+    private const int VerticesPerRun = 3 * 1000;
+
+    private readonly UiDrawList _list = new();
+
+    public int Order => RaylibPassOrder.Ui;
+
+    public void Draw(RaylibFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        var ui = frame.Runtime.GetModule<UiSystem>();
+        if (ui.TextMeasurer is not RaylibTextMeasurer m || !ReferenceEquals(m.Fonts, frame.Fonts))
+        {
+            ui.TextMeasurer = new RaylibTextMeasurer(frame.Fonts);
+        }
+
+        ui.BuildDrawList(_list);
+        if (_list.Commands.Count == 0)
+        {
+            return;
+        }
+
+        var viewport = new UiBox(Vector2.Zero, frame.Screen.ReferenceSize);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // the reference-to-window flip mirrors the winding
+        Scissor(frame, viewport);
+        try
+        {
+            foreach (var command in _list.Commands)
+            {
+                switch (command.Kind)
+                {
+                    case UiDrawKind.Triangles:
+                        DrawTriangles(frame, command);
+                        break;
+                    case UiDrawKind.Text:
+                        DrawText(frame, command);
+                        break;
+                    case UiDrawKind.Clip:
+                        EndScissorMode();
+                        Scissor(frame, command.Clip is { } clip ? clip.Intersect(viewport) : viewport);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void Scissor(RaylibFrame frame, UiBox reference)
+    {
+        var a = frame.ToWindow(new Vector2(reference.Min.X, reference.Max.Y));
+        var b = frame.ToWindow(new Vector2(reference.Max.X, reference.Min.Y));
+        var x = (int)MathF.Floor(a.X);
+        var y = (int)MathF.Floor(a.Y);
+        BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(b.X) - x), Math.Max(0, (int)MathF.Ceiling(b.Y) - y));
+    }
+
+    private static Color ToColor(Rgba c) => RaylibColor.From(c);
+
+    private void DrawTriangles(RaylibFrame frame, UiDrawCommand command)
+    {
+        uint textureId;
+        var flipV = false;
+        if (command.Texture is { } handle)
+        {
+            if (frame.Textures.Get(handle) is not { } texture)
+            {
+                return; // not loaded (missing file, dynamic texture without pixels yet)
+            }
+
+            textureId = texture.Id;
+            flipV = handle.Kind == TextureKind.RenderTarget;
+        }
+        else
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+        }
+
+        var vertices = _list.Vertices;
+        var end = command.FirstVertex + command.VertexCount;
+        for (var start = command.FirstVertex; start < end; start += VerticesPerRun)
+        {
+            var stop = Math.Min(end, start + VerticesPerRun);
+            Rlgl.CheckRenderBatchLimit(stop - start);
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = start; i < stop; i++)
+            {
+                var v = vertices[i];
+                var c = ToColor(v.Color);
+                var p = frame.ToWindow(v.Position);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void DrawText(RaylibFrame frame, UiDrawCommand command)
+    {
+        var size = command.FontSize * frame.Scale;
+        if (size < 1f || string.IsNullOrEmpty(command.Text))
+        {
+            return;
+        }
+
+        var font = frame.Fonts.Get(size);
+        DrawTextPro(font, command.Text, frame.ToWindow(command.Position), Vector2.Zero, -command.Rotation, size, 0f, ToColor(command.Color));
+    }
+}
