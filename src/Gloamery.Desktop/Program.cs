@@ -3,6 +3,7 @@ using Gloamery.Engine;
 using Gloamery.Engine.Content;
 using Gloamery.Engine.Documents;
 using Gloamery.Engine.Raylib;
+using Gloamery.Engine.Ui;
 using Gloamery.Engine.Raylib.World;
 
 namespace Gloamery.Desktop;
@@ -51,6 +52,9 @@ public static class Program
 
         DocumentScenes.Use(runtime);
         host.AddPass(new WorldPass());
+        host.AddPass(new UiPass());
+        runtime.PointerDevice = new RaylibMousePointer(runtime.Screen);
+        runtime.GetModule<UiEvents>();
 
         if (!runtime.SceneFlow.Source.Exists(launch.Scene))
         {

@@ -22,6 +22,9 @@ public sealed class HeadlessHost : IDisposable
 
         Runtime = new EngineRuntime(options);
         Runtime.PointerDevice = Pointer;
+
+        // The touch model and the pointer-event system run from the first frame, UI or not.
+        Runtime.GetModule<Ui.UiEvents>();
     }
 
     public EngineRuntime Runtime { get; }

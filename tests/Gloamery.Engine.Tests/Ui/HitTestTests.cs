@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloamery.Engine.Physics;
+using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
 using Xunit;
 
@@ -97,6 +99,25 @@ public sealed class HitTestTests : IDisposable
 
         _host.Tap(100, 100);
         Assert.Equal(["enter", "down", "up", "click", "exit"], sceneLog.Events);
+    }
+
+    [Fact]
+    public void By_default_presses_reach_colliders_through_the_main_camera()
+    {
+        var camera = new SceneNode("Main Camera") { Tag = SceneCamera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<SceneCamera>();
+        var ghost = new SceneNode("Ghost");
+        ghost.AddComponent<CollisionBox>().Size = new Vector3(2, 2, 2);
+        var log = ghost.AddComponent<EventLog>();
+
+        _host.Tap(540, 960);
+        _host.Tap(100, 1800);
+        Assert.Equal(["enter", "down", "up", "click", "exit"], log.Events);
+        var hud = UiBuild.Canvas();
+        UiBuild.Image(hud, "Bar", Vector2.Zero, new Vector2(300, 300));
+        _host.Tap(540, 960);
+        Assert.Equal(5, log.Events.Count);
     }
 
     [Fact]

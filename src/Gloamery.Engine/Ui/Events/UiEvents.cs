@@ -35,7 +35,7 @@ public sealed class UiEvents : EngineModule
     /// <summary>How far (reference pixels) the finger must move from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>Finds scene objects under the finger when no UI is hit; null means UI only.</summary>
+    /// <summary>Finds scene objects under the finger when no UI is hit (the main camera and the colliders by default); null means UI only.</summary>
     public IScenePointerRaycaster? SceneRaycaster { get; set; }
 
     /// <summary>While off, no pointer events are delivered (a press in progress is cancelled when it goes off).</summary>
@@ -63,6 +63,7 @@ public sealed class UiEvents : EngineModule
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _touches = runtime.GetModule<TouchTracker>();
+        SceneRaycaster ??= new CameraColliderRaycaster(runtime);
         runtime.AddPhaseHandler(FramePhase.PointerEvents, Process);
     }
 
