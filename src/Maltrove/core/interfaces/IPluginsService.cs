@@ -7,4 +7,10 @@ public interface IPluginsService : ICoreService
 {
     /// <summary>Records a tracking event by name.</summary>
     void TrackEvent(string eventName);
+
+    /// <summary>A remote text value the module holds, or nothing.</summary>
+    string? GetRemoteString(string key);
+
+    /// <summary>Raised when the module has downloaded new remote values.</summary>
+    event Action? RemoteConfigDownloaded;
 }
