@@ -87,6 +87,7 @@ public static class Core
     public static void OnEngineLoaded(IEnumerable<Assembly> serviceAssemblies)
     {
         ThreadUtility.SetMainThreadId();
+        Maltrove.Engine.Application.CacheRuntimeValues();
         UseServiceAssemblies(serviceAssemblies);
         Performance.StartExecution("core_init");
         _ = CoreInitializer;

@@ -284,12 +284,6 @@ public class CoreInitializer
             return;
         }
 
-        if (!CheckSingleImplementations(records))
-        {
-            End(false);
-            return;
-        }
-
         var sorter = new ServiceDependencySorter(records, configuredInterfaces);
         List<CoreServiceInitializer> sorted;
         try
@@ -304,7 +298,7 @@ public class CoreInitializer
         }
 
         coreServiceInitializers = sorted;
-        if (!sorter.RequirementsMet)
+        if (!sorter.RequirementsMet || !CheckSingleImplementations(sorted))
         {
             End(false);
             return;
