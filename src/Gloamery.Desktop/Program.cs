@@ -4,6 +4,7 @@ using Gloamery.Engine.Content;
 using Gloamery.Engine.Documents;
 using Gloamery.Engine.Raylib;
 using Gloamery.Engine.Ui;
+using Gloamery.Engine.Raylib.Audio;
 using Gloamery.Engine.Raylib.World;
 
 namespace Gloamery.Desktop;
@@ -55,6 +56,7 @@ public static class Program
         host.AddPass(new UiPass());
         runtime.PointerDevice = new RaylibMousePointer(runtime.Screen);
         runtime.GetModule<UiEvents>();
+        host.AddPass(new RaylibSoundOutput());
 
         if (!runtime.SceneFlow.Source.Exists(launch.Scene))
         {

@@ -10,5 +10,8 @@ internal sealed class LogCapture : IDisposable
     public IReadOnlyList<string> Errors =>
         sink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
 
+    public IReadOnlyList<string> Warnings =>
+        sink.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+
     public void Dispose() => EngineLog.RemoveSink(sink);
 }

@@ -1,0 +1,58 @@
+namespace Gloamery.Engine.Audio;
+
+/// <summary>
+/// All sound sources of the runtime, the global volume and the global pause. Advances every source
+/// once a frame in the late-update phase on real (unscaled) time: sound keeps playing when game time
+/// stops, unless the global pause holds it. The backend reads the sources afterwards and plays them.
+/// </summary>
+public sealed class SoundMixer : EngineModule
+{
+    private readonly List<SoundSource> _sources = new();
+    private float _volume = 1f;
+
+    /// <summary>The mixer of the current runtime.</summary>
+    public static SoundMixer Current => EngineRuntime.Current.GetModule<SoundMixer>();
+
+    /// <summary>Multiplies every source's volume, 0..1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Holds every source where it is (time and delays stand still) until cleared.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Enabled sources on active nodes.</summary>
+    public IReadOnlyList<SoundSource> Sources => _sources;
+
+    /// <summary>Advances every source by <paramref name="seconds"/> of real time (the frame does this).</summary>
+    public void Advance(double seconds)
+    {
+        if (Paused || seconds <= 0)
+        {
+            return;
+        }
+
+        foreach (var s in _sources.ToArray())
+        {
+            s.Advance(seconds);
+        }
+    }
+
+    internal void Add(SoundSource s)
+    {
+        if (!_sources.Contains(s))
+        {
+            _sources.Add(s);
+        }
+    }
+
+    internal void Remove(SoundSource s) => _sources.Remove(s);
+
+    protected internal override void Attach(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.AddPhaseHandler(FramePhase.LateUpdate, () => Advance(GameClock.UnscaledDeltaTime));
+    }
+}
