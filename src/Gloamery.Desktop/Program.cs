@@ -74,6 +74,7 @@ public static class Program
             return UsageOrDisplayError;
         }
 
+        using var services = ServiceStartup.Run(runtime);
         try
         {
             runtime.SceneFlow.LoadNow(launch.Scene);
