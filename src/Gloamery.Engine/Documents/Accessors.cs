@@ -14,10 +14,22 @@ internal static class Accessors
     private static readonly ConcurrentDictionary<MemberInfo, Action<object, object?>> Setters = new();
     private static readonly ConcurrentDictionary<MethodInfo, Action<object, object?>> Invokers = new();
     private static readonly ConcurrentDictionary<(Type, string), (MemberInfo? Member, Type? MemberType)> Members = new();
+    private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo[]> Methods = new();
 
     /// <summary>The public instance field or settable property named exactly <paramref name="name"/>, or null.</summary>
     public static (MemberInfo? Member, Type? MemberType) FindMember(Type type, string name) =>
         Members.GetOrAdd((type, name), static key => Lookup(key.Item1, key.Item2));
+
+    /// <summary>Public instance methods named exactly <paramref name="name"/> with <paramref name="arity"/> plain parameters.</summary>
+    public static MethodInfo[] FindMethods(Type type, string name, int arity) =>
+        Methods.GetOrAdd((type, name, arity), static key => key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition && !m.IsSpecialName)
+            .Where(m =>
+            {
+                var ps = m.GetParameters();
+                return ps.Length == key.Item3 && ps.All(p => !p.ParameterType.IsByRef);
+            })
+            .ToArray());
 
     public static bool HasDefaultConstructor(Type type) =>
         type.IsValueType || (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null);

@@ -86,8 +86,8 @@ internal sealed partial class DocumentReader
         string? mismatch = null;
         foreach (var (reference, type) in candidates)
         {
-            var methods = Methods(type, method, arity);
-            if (methods.Count == 0)
+            var methods = Accessors.FindMethods(type, method, arity);
+            if (methods.Length == 0)
             {
                 continue;
             }
@@ -133,16 +133,6 @@ internal sealed partial class DocumentReader
         var taking = arity == 0 ? "without arguments" : "with one argument";
         throw Error($"{path}.method", $"no public method '{method}' {taking} on {where}");
     }
-
-    private static List<MethodInfo> Methods(Type type, string name, int arity) =>
-        type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == name && !m.IsGenericMethodDefinition && !m.IsSpecialName)
-            .Where(m =>
-            {
-                var ps = m.GetParameters();
-                return ps.Length == arity && ps.All(p => !p.ParameterType.IsByRef);
-            })
-            .ToList();
 
     /// <summary>How well an argument fits a parameter (lower is better) and its value; a null value means it does not fit.</summary>
     private (int Rank, ValuePlan? Value) MatchArgument(JsonElement arg, Type parameter, string path)
