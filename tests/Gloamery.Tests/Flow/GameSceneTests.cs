@@ -1,0 +1,145 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Documents;
+using Xunit;
+
+namespace Gloamery.Tests.Flow;
+
+/// <summary>The shipped gameplay scene and episode 1, played headless from the menu to the end panels.</summary>
+public sealed class GameSceneTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gloamery-scene-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+    private readonly List<string> _analytics = new();
+    private readonly List<bool> _levelEnds = new();
+
+    public GameSceneTests()
+    {
+        LevelFixture.ResetStatics();
+        _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDir });
+        DocumentTypes.Register(typeof(LevelManager).Assembly);
+        DocumentScenes.Use(_host.Runtime);
+        Tarnwey.EventManager.Transport = (name, p) => _analytics.Add(p.TryGetValue("full_details", out var d) ? name + ":" + d : name);
+        LoadGameScene();
+    }
+
+    public void Dispose()
+    {
+        Tarnwey.EventManager.Transport = null;
+        _host.Dispose();
+        LevelFixture.ResetStatics();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private LevelFixture.RecordingSpeech Speech { get; set; } = null!;
+
+    private void LoadGameScene()
+    {
+        _host.Runtime.SceneFlow.LoadNow("GameScene");
+        GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
+
+        // The dialogue display is a later screen; a recording stand-in lets the test choose.
+        Speech = new SceneNode("Test Speech").AddComponent<LevelFixture.RecordingSpeech>();
+        UIManager.Instance!.UIGamePlay!.UISpeech = Speech;
+    }
+
+    private void PressStart()
+    {
+        GamePlayManager.Instance!.GameStarted();
+        _host.Step();
+    }
+
+    private string? CurrentStageName => GameStateController.Instance!.currentSequence?.Node.Name;
+
+    [Fact]
+    public void Level_one_plays_from_the_menu_through_a_mini_game_and_a_choice_to_the_win()
+    {
+        Assert.Equal(GameState.none, GameStateController.Instance!.currentState);
+        PressStart();
+        Assert.NotNull(LevelControllerBase.Instance);
+        Assert.Equal("Stage 1", CurrentStageName);
+        Assert.True(SceneNode.Find("Lamp")!.ActiveInHierarchy);
+
+        _host.StepUntil(() => Speech.Offered is not null, 10);
+        Assert.Equal("e1_l1_choice_knock", Speech.Offered!.Option1.Text);
+        Assert.Equal(GameState.start, GameStateController.Instance.currentState);
+        Speech.Choose(1);
+        _host.StepUntil(() => _levelEnds.Count > 0, 5);
+
+        Assert.Equal([true], _levelEnds);
+        Assert.Equal(50, LevelControllerBase.Instance!.prizeValue);
+        Assert.Equal(
+            ["episode_start", "level_start:E01_L01", "stage_start:E01_L01_S01", "stage_start:E01_L01_S02", "stage_complete:E01_L01_S02",
+             "stage_start:E01_L01_S03", "stage_start:E01_L01_S04", "level_complete:E01_L01"],
+            _analytics);
+
+        // Collect: the success screen moves the episode on and leaves through a won reload.
+        var done = false;
+        LevelManager.Instance!.currentEpisode!.LevelCompleted(ref done);
+        GameStateController.Instance.SetFlowState(GameFlowState.nextLevel);
+        GamePlayManager.Instance!.LoadMainMenu(true);
+        _host.Step();
+        LoadGameSceneHandlers();
+        _host.Step();
+        Assert.Equal(2, LevelControllerBase.Instance!.levelId);
+        Assert.Equal(GameState.start, GameStateController.Instance!.currentState);
+        Assert.Equal(1, DataManager.CurrentLevel);
+        Assert.Equal(100, LevelControllerBase.Instance.prizeValue);
+    }
+
+    private void LoadGameSceneHandlers()
+    {
+        GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
+        Speech = new SceneNode("Test Speech").AddComponent<LevelFixture.RecordingSpeech>();
+        UIManager.Instance!.UIGamePlay!.UISpeech = Speech;
+    }
+
+    [Fact]
+    public void A_failed_mini_game_takes_the_failure_branch_and_clears_the_started_mark()
+    {
+        PressStart();
+        var game = SceneNode.Find("Lock Game")!.GetComponent<FakeMiniGame>()!;
+        game.isCompleted = false;
+        _host.StepUntil(() => _levelEnds.Count > 0, 10);
+        Assert.Equal([false], _levelEnds);
+        Assert.Equal("Stage 2 Failed", CurrentStageName);
+        Assert.False(LevelControllerBase.Instance!.IsPlayedBefore);
+        Assert.Contains("level_fail:E01_L01_S02", _analytics);
+        Assert.True(_analytics.IndexOf("level_fail:E01_L01_S02") < _analytics.IndexOf("stage_fail:E01_L01_S02"));
+    }
+
+    [Fact]
+    public void The_wrong_choice_fails_the_level()
+    {
+        PressStart();
+        _host.StepUntil(() => Speech.Offered is not null, 10);
+        Speech.Choose(2);
+        _host.StepUntil(() => _levelEnds.Count > 0, 5);
+        Assert.Equal([false], _levelEnds);
+        Assert.Equal("Stage 3 Wrong", CurrentStageName);
+    }
+
+    [Fact]
+    public void Home_then_start_resumes_at_the_saved_stage_and_skip_runs_its_story_at_once()
+    {
+        PressStart();
+        _host.StepUntil(() => Speech.Offered is not null, 10);
+        GameStateController.Instance!.SetFlowState(GameFlowState.none);
+        GamePlayManager.Instance!.LoadMainMenu(false);
+        _host.Step();
+        LoadGameSceneHandlers();
+        Assert.Null(LevelControllerBase.Instance is { IsDestroyed: false } ? LevelControllerBase.Instance : null);
+
+        PressStart();
+        Assert.Equal("Stage 3", CurrentStageName);
+        _host.Step(30);
+        GameStateController.Instance!.Skip();
+        Assert.NotNull(Speech.Offered);
+        Assert.Equal(GameState.start, GameStateController.Instance.currentState);
+    }
+}
