@@ -42,6 +42,8 @@ public static class Program
         var contentRoot = ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable);
         using var runtime = new EngineRuntime(new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory });
         using var logFile = StartLogFile();
+        // Content names the game's components by type; the engine knows only its own until told.
+        DocumentTypes.Register(typeof(LevelManager).Assembly);
         DocumentScenes.Use(runtime);
 
         using var host = new RaylibHost(runtime, new RaylibHostOptions
@@ -51,7 +53,6 @@ public static class Program
             ShowSceneOutline = launch.ShowOutline,
         });
 
-        DocumentScenes.Use(runtime);
         host.AddPass(new WorldPass());
         host.AddPass(new UiPass());
         runtime.PointerDevice = new RaylibMousePointer(runtime.Screen);
