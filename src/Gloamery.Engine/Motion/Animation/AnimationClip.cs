@@ -1,3 +1,4 @@
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion.Keys;
 
 namespace Gloamery.Engine.Motion.Animation;
@@ -7,11 +8,18 @@ namespace Gloamery.Engine.Motion.Animation;
 /// <c>content/Animations/&lt;name&gt;.json</c> as a record <c>{"type": "AnimationClip", "fields": {...}}</c>;
 /// can equally be built in code. A <see cref="Length"/> of 0 means "up to the last key or event".
 /// </summary>
-public sealed class AnimationClip
+public sealed class AnimationClip : ContentRecord
 {
+    private string? _name;
+
     private bool _prepared;
 
-    public string Name { get; set; } = "Clip";
+    /// <summary>Shown in log lines: the asset name when loaded from a document, else what code set.</summary>
+    public string Name
+    {
+        get => _name ?? (AssetName.Length > 0 ? AssetName : "Clip");
+        set => _name = value;
+    }
 
     /// <summary>Seconds of one pass; 0: the time of the last key or event.</summary>
     public float Length { get; set; }

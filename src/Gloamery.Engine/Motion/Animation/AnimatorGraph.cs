@@ -1,3 +1,4 @@
+using Gloamery.Engine.Documents;
 namespace Gloamery.Engine.Motion.Animation;
 
 /// <summary>
@@ -6,9 +7,16 @@ namespace Gloamery.Engine.Motion.Animation;
 /// <c>{"type": "AnimatorGraph", "fields": {...}}</c>; can equally be built in code. Shared by every
 /// animator using it; per-animator clip changes go into the animator's <see cref="ClipOverrideSet"/>.
 /// </summary>
-public sealed class AnimatorGraph
+public sealed class AnimatorGraph : ContentRecord
 {
-    public string Name { get; set; } = "Animator";
+    private string? _name;
+
+    /// <summary>Shown in log lines: the asset name when loaded from a document, else what code set.</summary>
+    public string Name
+    {
+        get => _name ?? (AssetName.Length > 0 ? AssetName : "Animator");
+        set => _name = value;
+    }
 
     public List<AnimatorParameter> Parameters { get; set; } = new();
 

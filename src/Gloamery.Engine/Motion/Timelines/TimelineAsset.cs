@@ -1,3 +1,4 @@
+using Gloamery.Engine.Documents;
 namespace Gloamery.Engine.Motion.Timelines;
 
 /// <summary>
@@ -7,10 +8,17 @@ namespace Gloamery.Engine.Motion.Timelines;
 /// a record <c>{"type": "TimelineAsset", "fields": {"Duration": 3, "TransformTracks": [...], ...}}</c>.
 /// Can equally be built in code.
 /// </summary>
-public sealed class TimelineAsset
+public sealed class TimelineAsset : ContentRecord
 {
+    private string? _name;
+
     /// <summary>The asset's name (its file name without extension when loaded).</summary>
-    public string Name { get; set; } = "Timeline";
+    /// <summary>Shown in log lines: the asset name when loaded from a document, else what code set.</summary>
+    public string Name
+    {
+        get => _name ?? (AssetName.Length > 0 ? AssetName : "Timeline");
+        set => _name = value;
+    }
 
     /// <summary>Seconds from start to end.</summary>
     public float Duration { get; set; }
@@ -63,9 +71,9 @@ public sealed class TimelineAsset
             t.Markers.Sort(static (a, b) => a.Time.CompareTo(b.Time));
             foreach (var m in t.Markers)
             {
-                if (m.Callback is null && string.IsNullOrEmpty(m.Method))
+                if (m.Callback is null && string.IsNullOrEmpty(m.Method) && string.IsNullOrEmpty(m.Signal))
                 {
-                    problems.Add($"Signal at {m.Time} s on '{t.Target}' names no method.");
+                    problems.Add($"Signal at {m.Time} s on '{t.Target}' names neither a signal nor a method.");
                 }
             }
         }

@@ -1,3 +1,5 @@
+using Gloamery.Engine.Documents;
+
 namespace Gloamery.Engine.Motion.Timelines;
 
 /// <summary>
@@ -9,7 +11,8 @@ namespace Gloamery.Engine.Motion.Timelines;
 /// once; <see cref="Stop"/> halts and resets the time to 0, leaving the objects as they are (activation
 /// tracks apply their <see cref="ActivationTrack.AfterStop"/>); <see cref="Pause"/> holds the frame.
 /// Setting <see cref="Time"/> jumps: the tracks show that time at once and the signals jumped over do not
-/// fire. Signals fire once each time the playhead crosses them while playing.
+/// fire. Signals fire once each time the playhead crosses them while playing. A director started
+/// during a frame's updates shows its first frame at once and starts advancing in the next frame.
 /// </para>
 /// </summary>
 public sealed class TimelineDirector : Component
@@ -26,6 +29,7 @@ public sealed class TimelineDirector : Component
     private TimelineAsset? _preparedAsset;
     private bool _assetUsable;
     private double _signalFrom;
+    private bool _holdThisFrame;
 
     /// <summary>The timeline played (a document reference in content).</summary>
     public TimelineAsset? Asset { get; set; }
@@ -41,6 +45,9 @@ public sealed class TimelineDirector : Component
 
     /// <summary>Follows real time, so it keeps playing at time scale 0.</summary>
     public bool RealTime { get; set; }
+
+    /// <summary>What the director does for each named signal of its timeline (bound in the scene document).</summary>
+    public Dictionary<string, EventBinding> Reactions { get; set; } = new();
 
     /// <summary>Names for track targets that are not below the director's node.</summary>
     public List<TimelineBinding> Bindings { get; set; } = new();
@@ -118,6 +125,9 @@ public sealed class TimelineDirector : Component
 
         _time = Math.Clamp(InitialTime, 0, Duration);
         _state = DirectorState.Playing;
+
+        // Started during a frame before the timeline pass: like a new tween, it first advances next frame.
+        _holdThisFrame = Runtime.CurrentPhase is { } phase && phase <= FramePhase.Tweens;
         _signalFrom = _time - (2 * Epsilon);
         Evaluate(_time);
         Played?.Invoke(this);
@@ -208,7 +218,14 @@ public sealed class TimelineDirector : Component
         }
 
         var duration = Duration;
-        var next = _time + (RealTime ? realSeconds : scaledSeconds);
+        var step = RealTime ? realSeconds : scaledSeconds;
+        if (_holdThisFrame)
+        {
+            _holdThisFrame = false;
+            step = 0;
+        }
+
+        var next = _time + step;
         var version = _version;
         if (next + Epsilon < duration)
         {
@@ -431,6 +448,17 @@ public sealed class TimelineDirector : Component
                     catch (Exception ex)
                     {
                         EngineLog.Exception(ex, $"Timeline '{asset.Name}' signal at {m.Time} s failed");
+                    }
+                }
+                else if (!string.IsNullOrEmpty(m.Signal))
+                {
+                    if (Reactions.TryGetValue(m.Signal, out var reaction))
+                    {
+                        reaction.Invoke();
+                    }
+                    else if (_missingReported.Add("signal:" + m.Signal))
+                    {
+                        EngineLog.Warning($"Timeline '{asset.Name}' on '{Node.Name}': no reaction for signal '{m.Signal}'.");
                     }
                 }
                 else
