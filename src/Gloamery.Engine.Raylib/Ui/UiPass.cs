@@ -102,22 +102,32 @@ public sealed class UiPass : IRaylibPass
         for (var start = command.FirstVertex; start < end; start += VerticesPerRun)
         {
             var stop = Math.Min(end, start + VerticesPerRun);
-            Rlgl.CheckRenderBatchLimit(stop - start);
+            Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
+
+            // Each triangle goes as a quad with its last corner twice: text draws quads too, and
+            // staying in one draw mode keeps the backend's batch from dropping the texture.
             Rlgl.SetTexture(textureId);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (var i = start; i < stop; i++)
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = start; i + 2 < stop; i += 3)
             {
-                var v = vertices[i];
-                var c = ToColor(v.Color);
-                var p = frame.ToWindow(v.Position);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
-                Rlgl.Vertex2f(p.X, p.Y);
+                Corner(frame, vertices[i], flipV);
+                Corner(frame, vertices[i + 1], flipV);
+                Corner(frame, vertices[i + 2], flipV);
+                Corner(frame, vertices[i + 2], flipV);
             }
 
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    private static void Corner(RaylibFrame frame, UiVertex v, bool flipV)
+    {
+        var c = ToColor(v.Color);
+        var p = frame.ToWindow(v.Position);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private static void DrawText(RaylibFrame frame, UiDrawCommand command)

@@ -199,7 +199,8 @@ public sealed class UiRect : Component
     /// <summary>Writes the anchored layout into the transform's local position.</summary>
     internal void Apply()
     {
-        if (DrivenSize is not null)
+        // A canvas's own rectangle (or any rectangle without one above it) is placed by its transform.
+        if (DrivenSize is not null || ParentRect is null)
         {
             return;
         }
@@ -220,13 +221,7 @@ public sealed class UiRect : Component
 
     private Vector2 AnchorPoint()
     {
-        var parent = ParentRect;
-        if (parent is null)
-        {
-            return Vector2.Zero;
-        }
-
-        var parentBox = parent.LocalBox;
+        var parentBox = ParentRect!.LocalBox;
         return parentBox.Min + (parentBox.Size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot));
     }
 
