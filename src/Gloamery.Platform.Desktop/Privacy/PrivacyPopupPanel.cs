@@ -4,9 +4,9 @@ using Gloamery.Platform.Java;
 namespace Gloamery.Platform.Desktop;
 
 /// <summary>
-/// The in-window privacy pop-up: a modal with a title, a text, two link buttons and an accept button.
-/// The UI draws <see cref="Content"/> while <see cref="IsShown"/> and calls the button methods. While
-/// shown it may stop game time. Accepting sends "NativePopupClosed" to "core_default_pp_tos_view"
+/// The in-window privacy pop-up: a modal (<see cref="PrivacyPopupView"/>) with a title, a text, two link
+/// buttons and an accept button, drawn over everything while <see cref="IsShown"/>. While shown it may
+/// stop game time. Accepting sends "NativePopupClosed" to "core_default_pp_tos_view"
 /// once for each show request it answers.
 /// </summary>
 public sealed class PrivacyPopupPanel : Component
@@ -17,6 +17,10 @@ public sealed class PrivacyPopupPanel : Component
     private int pendingRequests;
     private float? timeScaleBefore;
     private int shownFrames;
+    private PrivacyPopupView? view;
+
+    /// <summary>The drawn pop-up while shown, else nothing.</summary>
+    public PrivacyPopupView? View => view;
 
     /// <summary>What is on screen, or nothing.</summary>
     public PrivacyPopupContent? Content { get; private set; }
@@ -40,6 +44,12 @@ public sealed class PrivacyPopupPanel : Component
         IsShowingCancelMessage = false;
         pendingRequests++;
         shownFrames = 0;
+        RemoveView();
+        view = PrivacyPopupView.Build(Node, content);
+        view.AcknowledgeButton.Clicked += Accept;
+        view.TermsOfServiceButton.Clicked += () => OpenTermsOfService();
+        view.PrivacyPolicyButton.Clicked += () => OpenPrivacyPolicy();
+        view.Backdrop.Clicked += TryClose;
         if (PauseEngine && timeScaleBefore is null)
         {
             timeScaleBefore = GameClock.TimeScale;
@@ -59,6 +69,7 @@ public sealed class PrivacyPopupPanel : Component
         pendingRequests = 0;
         Content = null;
         IsShowingCancelMessage = false;
+        RemoveView();
         if (timeScaleBefore is { } before)
         {
             GameClock.TimeScale = before;
@@ -77,12 +88,22 @@ public sealed class PrivacyPopupPanel : Component
         if (IsShown)
         {
             IsShowingCancelMessage = true;
+            view?.CancelMessage.Node.SetActive(true);
         }
     }
 
     public bool OpenTermsOfService() => IsShown && AppEnvironment.OpenUrl(Content!.TermsOfServiceUrl);
 
     public bool OpenPrivacyPolicy() => IsShown && AppEnvironment.OpenUrl(Content!.PrivacyPolicyUrl);
+
+    private void RemoveView()
+    {
+        if (view is not null)
+        {
+            SceneNode.Destroy(view.Root);
+            view = null;
+        }
+    }
 
     /// <summary>Every frame (real frames, also at time scale 0): counts towards the automatic accept.</summary>
     protected override void OnUpdate()

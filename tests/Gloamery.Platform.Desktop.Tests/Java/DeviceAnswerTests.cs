@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gloamery.Engine;
+using Gloamery.Engine.Ui;
 using Gloamery.Platform.Java;
 
 namespace Gloamery.Platform.Desktop.Tests;
@@ -46,9 +47,10 @@ public sealed class DeviceAnswerTests
     }
 
     [Fact]
-    public void The_privacy_pop_up_shows_as_a_modal_that_stops_game_time_until_accepted()
+    public void The_privacy_pop_up_is_an_in_window_modal_that_stops_game_time_until_the_player_accepts()
     {
         using var s = new StandInScratch();
+        s.Host.Runtime.GetModule<UiEvents>();
         var receiver = s.Host.Runtime.CreateNode(PrivacyPopupPanel.ReceiverName, s.Host.Runtime.PersistentScene).AddComponent<MessageReceiver>();
         var popup = new JavaClass(DesktopPrivacyPopup.JavaClassName);
 
@@ -57,21 +59,25 @@ public sealed class DeviceAnswerTests
         s.Host.Step(5);
 
         var panel = s.Libraries.PrivacyPopup.Panel;
+        var view = panel.View!;
         Assert.True(panel.IsShown);
-        Assert.Equal("Important Notice", panel.Content!.Title);
-        Assert.Equal("https://p.example", panel.Content.PrivacyPolicyUrl);
+        Assert.Equal("Important Notice", view.Title.Text);
+        Assert.Equal("Accept & Continue", view.AcknowledgeButton.GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal("https://p.example", panel.Content!.PrivacyPolicyUrl);
         Assert.Equal(0f, GameClock.TimeScale);
 
-        panel.TryClose();
+        // A tap beside the card does not close it; it shows the cancel message.
+        s.Host.Tap(20, 20);
         Assert.True(panel.IsShowingCancelMessage);
+        Assert.True(view.CancelMessage.Node.ActiveInHierarchy);
         s.Host.Step(30);
         Assert.Empty(receiver.Received);
 
-        panel.Accept();
-        Assert.Empty(receiver.Received);
+        s.Host.TapOn(view.AcknowledgeButton);
         s.Host.Step();
         Assert.Equal(["NativePopupClosed:accepted"], receiver.Received);
         Assert.False(panel.IsShown);
+        Assert.True(view.Root.IsDestroyed);
         Assert.Equal(1f, GameClock.TimeScale);
     }
 

@@ -51,25 +51,17 @@ public sealed class ReceiverAndInputTests
     public void The_input_service_makes_the_persistent_dispatcher_object_when_configured(string config, bool expected)
     {
         using var f = new CoreFixture(config);
-        InputService.DispatcherComponentTypes.Add(typeof(PopupReceiver));
-        try
-        {
-            Assert.Equal([true], f.Start(typeof(IInputService), typeof(Maltrove.IActivityService)));
-            var node = SceneNode.Find(InputService.EventSystemObjectName);
-            Assert.Equal(expected, node is not null);
-            Assert.Equal(expected, global::Core.Input!.EventSystem is PopupReceiver);
-            Assert.Equal(expected, node?.IsPersistent ?? false);
-            Assert.True(global::Core.Activity!.IsInitialized);
-            Assert.False(global::Core.Activity.IsEntered);
+        Assert.Equal([true], f.Start(typeof(IInputService), typeof(Maltrove.IActivityService)));
+        var node = SceneNode.Find(InputService.EventSystemObjectName);
+        Assert.Equal(expected, node is not null);
+        Assert.Equal(expected, global::Core.Input!.EventSystem is UiEventDispatcher { Events.Enabled: true });
+        Assert.Equal(expected, node?.IsPersistent ?? false);
+        Assert.True(global::Core.Activity!.IsInitialized);
+        Assert.False(global::Core.Activity.IsEntered);
 
-            global::Core.Deinitialize();
-            f.Engine.Host.Step();
-            Assert.Null(SceneNode.Find(InputService.EventSystemObjectName));
-        }
-        finally
-        {
-            InputService.DispatcherComponentTypes.Clear();
-        }
+        global::Core.Deinitialize();
+        f.Engine.Host.Step();
+        Assert.Null(SceneNode.Find(InputService.EventSystemObjectName));
     }
 }
 

@@ -5,19 +5,13 @@ namespace Maltrove.Input;
 
 /// <summary>
 /// Gives the application one persistent user-interface event dispatcher: the object "Event System"
-/// with the engine's dispatcher component and then its pointer input module.
+/// with the <see cref="UiEventDispatcher"/>, which drives the engine's pointer events.
 /// </summary>
 [RequiredServices]
 [InitializeAfterServices(typeof(ILoggerConfiguratorService))]
 public class InputService : CoreService, IInputService
 {
     public const string EventSystemObjectName = "Event System";
-
-    /// <summary>
-    /// The component types put on "Event System", in order: the engine's event dispatcher first, then
-    /// its standard pointer input module. The UI toolkit registers them.
-    /// </summary>
-    public static List<Type> DispatcherComponentTypes { get; } = [];
 
     private Component? eventSystem;
     private SceneNode? eventSystemNode;
@@ -34,11 +28,7 @@ public class InputService : CoreService, IInputService
 
         var runtime = EngineRuntime.Current;
         var node = eventSystemNode = runtime.CreateNode(EventSystemObjectName, runtime.PersistentScene);
-        foreach (var type in DispatcherComponentTypes)
-        {
-            var added = node.AddComponent(type);
-            eventSystem ??= added;
-        }
+        eventSystem = node.AddComponent<UiEventDispatcher>();
     }
 
     protected override void Deinitialize()
