@@ -3,9 +3,9 @@ using Gloamery.Engine;
 using Gloamery.Engine.Content;
 using Gloamery.Engine.Documents;
 using Gloamery.Engine.Raylib;
-using Gloamery.Engine.Ui;
 using Gloamery.Engine.Raylib.Audio;
 using Gloamery.Engine.Raylib.World;
+using Gloamery.Engine.Ui;
 
 namespace Gloamery.Desktop;
 
@@ -53,11 +53,12 @@ public static class Program
             ShowSceneOutline = launch.ShowOutline,
         });
 
+        // The window backend: the world under the UI, the mouse as the finger, sound after drawing.
         host.AddPass(new WorldPass());
         host.AddPass(new UiPass());
+        host.AddPass(new RaylibSoundOutput());
         runtime.PointerDevice = new RaylibMousePointer(runtime.Screen);
         runtime.GetModule<UiEvents>();
-        host.AddPass(new RaylibSoundOutput());
 
         if (!runtime.SceneFlow.Source.Exists(launch.Scene))
         {
