@@ -1,0 +1,30 @@
+namespace Gloamery.Engine.Video;
+
+/// <summary>Finds the system's ffmpeg and ffprobe programs (on the PATH unless told where).</summary>
+public static class FfmpegTools
+{
+    /// <summary>A folder to look in instead of the PATH (null: the PATH). Tools and tests set it.</summary>
+    public static string? SearchDirectory { get; set; }
+
+    /// <summary>The full path of <paramref name="program"/> ("ffmpeg", "ffprobe"), or null when it is not installed.</summary>
+    public static string? Find(string program)
+    {
+        var dirs = SearchDirectory is { } only
+            ? [only]
+            : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        var names = OperatingSystem.IsWindows() ? new[] { program + ".exe" } : new[] { program };
+        foreach (var dir in dirs)
+        {
+            foreach (var name in names)
+            {
+                var candidate = Path.Combine(dir, name);
+                if (File.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        return null;
+    }
+}
