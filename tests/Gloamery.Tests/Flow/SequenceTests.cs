@@ -45,6 +45,19 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_skip_lands_tweens_started_by_steps_at_their_end()
+    {
+        var mover = new SceneNode("Mover");
+        var stage = _f.Stage<MainSequence>(_level, "S1", 1,
+            LevelFixture.Step(() => Gloamery.Engine.Motion.TransformTweens.MoveTo(mover.Transform, new System.Numerics.Vector3(4, 0, 0), 3f), 5f),
+            LevelFixture.Step(() => Gloamery.Engine.Motion.TransformTweens.MoveTo(mover.Transform, new System.Numerics.Vector3(4, 2, 0), 3f)));
+        stage.Play();
+        _f.Host.StepSeconds(0.5);
+        GameStateController.Instance!.Skip();
+        Assert.Equal(new System.Numerics.Vector3(4, 2, 0), mover.Transform.Position);
+    }
+
+    [Fact]
     public void A_step_that_skips_its_own_stage_stops_the_runner_after_it()
     {
         SequenceSystemBase? stage = null;
