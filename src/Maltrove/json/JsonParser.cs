@@ -77,9 +77,22 @@ public static class JsonParser
     private static InvalidJsonFormatException Error(string text, int position, string what) =>
         new(string.Create(CultureInfo.InvariantCulture, $"JSON error at '{position}' '{FormatContext(text, position)}': {what}"));
 
-    private struct Reader(string text, int position)
+    private sealed class Reader(string text, int position)
     {
+        private const int MaxCachedKeyLength = 32;
+        private const int MaxCachedKeys = 1024;
+
+        // Below this size a document has too few repeated keys to pay for the cache.
+        private const int KeyCacheMinimumText = 16 * 1024;
+
         private readonly string text = text;
+
+        // Members of each open level, kept until its closing bracket so its maps are made at their final size.
+        private readonly List<List<KeyValuePair<string, SmartProperty<string>>>> leafBuffers = [];
+        private readonly List<List<KeyValuePair<string, PropertyTree>>> treeBuffers = [];
+
+        // Keys repeat across the records of an array; one string per distinct short key.
+        private Dictionary<string, string>? keyCache;
 
         public int Position { get; private set; } = position;
 
@@ -125,6 +138,16 @@ public static class JsonParser
             }
 
             tree.HasSequentialLayout = isArray;
+            while (leafBuffers.Count < depth)
+            {
+                leafBuffers.Add([]);
+                treeBuffers.Add([]);
+            }
+
+            List<KeyValuePair<string, SmartProperty<string>>> leaves = leafBuffers[depth - 1];
+            List<KeyValuePair<string, PropertyTree>> trees = treeBuffers[depth - 1];
+            leaves.Clear();
+            trees.Clear();
             char close = isArray ? ']' : '}';
             int index = 0;
             while (true)
@@ -138,6 +161,7 @@ public static class JsonParser
                 char c = text[Position];
                 if (c == close)
                 {
+                    Commit(tree, leaves, trees);
                     return;
                 }
 
@@ -159,7 +183,7 @@ public static class JsonParser
                         throw NeitherKeyNorValue(c);
                     }
 
-                    key = ReadString();
+                    key = ReadKey();
                     SkipWhitespace();
                     if (Position >= text.Length)
                     {
@@ -179,7 +203,7 @@ public static class JsonParser
                     }
                 }
 
-                ParseValue(tree, key, depth);
+                ParseValue(leaves, trees, key, depth);
                 SkipWhitespace();
                 if (Position >= text.Length)
                 {
@@ -200,13 +224,13 @@ public static class JsonParser
             }
         }
 
-        private void ParseValue(PropertyTree tree, string key, int depth)
+        private void ParseValue(List<KeyValuePair<string, SmartProperty<string>>> leaves, List<KeyValuePair<string, PropertyTree>> trees, string key, int depth)
         {
             char c = text[Position];
             switch (c)
             {
                 case '"':
-                    AddLeaf(tree, key, new JsonProperty(ReadString(), JsonObjectType.String));
+                    leaves.Add(new(key, new JsonProperty(ReadString(), JsonObjectType.String)));
                     return;
                 case '{':
                 case '[':
@@ -214,7 +238,7 @@ public static class JsonParser
                     Position++;
                     ParseBody(child, c == '[', depth + 1);
                     Position++;
-                    AddTree(tree, key, child);
+                    trees.Add(new(key, child));
                     return;
                 case ',':
                 case '}':
@@ -223,7 +247,7 @@ public static class JsonParser
                 case ':':
                     throw Error(text, Position, "Read a ':' character, but there is no key before it.");
                 default:
-                    AddLeaf(tree, key, ReadUnquoted());
+                    leaves.Add(new(key, ReadUnquoted()));
                     return;
             }
         }
@@ -239,17 +263,19 @@ public static class JsonParser
             }
 
             Position = stop;
-            string value = text.Substring(start, stop - start);
-            switch (value)
+            ReadOnlySpan<char> span = text.AsSpan(start, stop - start);
+            switch (span)
             {
                 case "true":
+                    return new JsonProperty("true", JsonObjectType.Boolean);
                 case "false":
-                    return new JsonProperty(value, JsonObjectType.Boolean);
+                    return new JsonProperty("false", JsonObjectType.Boolean);
                 case "null":
                     return new JsonProperty("null", JsonObjectType.Null);
             }
 
-            if (JsonUtility.IsValidJsonNumber(value))
+            string value = span.ToString();
+            if (JsonUtility.IsValidJsonNumber(span))
             {
                 return new JsonProperty(value, JsonObjectType.Number);
             }
@@ -342,21 +368,65 @@ public static class JsonParser
             throw UnexpectedEnd();
         }
 
-        private readonly void AddLeaf(PropertyTree tree, string key, JsonProperty leaf)
+        private static void Commit(PropertyTree tree, List<KeyValuePair<string, SmartProperty<string>>> leaves, List<KeyValuePair<string, PropertyTree>> trees)
         {
-            if (tree.PropertyTrees.ContainsKey(key) || !tree.Properties.TryAdd(key, leaf))
+            OrderedDictionary<string, SmartProperty<string>>? leafMap = null;
+            if (leaves.Count > 0)
             {
-                Exceptions.Throw(new ArgumentException(
-                    $"A property with the same key '{key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour."));
+                leafMap = new OrderedDictionary<string, SmartProperty<string>>(leaves.Count);
+                foreach (KeyValuePair<string, SmartProperty<string>> leaf in leaves)
+                {
+                    if (!leafMap.TryAdd(leaf.Key, leaf.Value))
+                    {
+                        Exceptions.Throw(new ArgumentException(
+                            $"A property with the same key '{leaf.Key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour."));
+                    }
+                }
             }
+
+            OrderedDictionary<string, PropertyTree>? treeMap = null;
+            if (trees.Count > 0)
+            {
+                treeMap = new OrderedDictionary<string, PropertyTree>(trees.Count);
+                foreach (KeyValuePair<string, PropertyTree> child in trees)
+                {
+                    if ((leafMap is not null && leafMap.ContainsKey(child.Key)) || !treeMap.TryAdd(child.Key, child.Value))
+                    {
+                        Exceptions.Throw(new ArgumentException($"A property tree with the same key '{child.Key}' already exists in the property tree."));
+                    }
+                }
+            }
+
+            tree.SetMaps(leafMap, treeMap);
+            leaves.Clear();
+            trees.Clear();
         }
 
-        private readonly void AddTree(PropertyTree tree, string key, PropertyTree child)
+        private string ReadKey()
         {
-            if (tree.Properties.ContainsKey(key) || !tree.PropertyTrees.TryAdd(key, child))
+            int start = Position + 1;
+            int offset = text.AsSpan(start).IndexOfAny(QuoteOrBackslash);
+            if (text.Length < KeyCacheMinimumText || offset < 0 || text[start + offset] != '"' || offset > MaxCachedKeyLength)
             {
-                Exceptions.Throw(new ArgumentException($"A property tree with the same key '{key}' already exists in the property tree."));
+                return ReadString();
             }
+
+            Position = start + offset + 1;
+            keyCache ??= new Dictionary<string, string>(StringComparer.Ordinal);
+            Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup = keyCache.GetAlternateLookup<ReadOnlySpan<char>>();
+            ReadOnlySpan<char> span = text.AsSpan(start, offset);
+            if (lookup.TryGetValue(span, out string? known))
+            {
+                return known;
+            }
+
+            string key = span.ToString();
+            if (keyCache.Count < MaxCachedKeys)
+            {
+                keyCache.Add(key, key);
+            }
+
+            return key;
         }
 
         private void SkipWhitespace()
@@ -373,11 +443,11 @@ public static class JsonParser
             }
         }
 
-        private readonly InvalidJsonFormatException NeitherKeyNorValue(char c) =>
+        private InvalidJsonFormatException NeitherKeyNorValue(char c) =>
             new(string.Create(CultureInfo.InvariantCulture,
                 $"JSON error at '{Position}' '{FormatContext(text, Position)}': Read a '{c}' character, but because currently not parsing neither key, nor value, this is not allowed."));
 
-        private readonly InvalidJsonFormatException UnexpectedEnd() =>
+        private InvalidJsonFormatException UnexpectedEnd() =>
             Error(text, Math.Min(Position, text.Length - 1), "The text ended before the JSON was complete.");
     }
 }

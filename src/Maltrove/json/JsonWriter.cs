@@ -22,7 +22,36 @@ internal static class JsonWriter
         bool isArray = tree.HasSequentialLayout;
         builder.Append(isArray ? '[' : '{');
         bool first = true;
-        foreach (KeyValuePair<string, SmartProperty<string>> entry in tree.Properties)
+        if (tree.PropertiesOrNull is { } leaves)
+        {
+            WriteLeaves(builder, leaves, isArray, ref first);
+        }
+
+        if (tree.PropertyTreesOrNull is { } subtrees)
+        {
+            foreach (KeyValuePair<string, PropertyTree> entry in subtrees)
+            {
+                if (!first)
+                {
+                    builder.Append(',');
+                }
+
+                first = false;
+                if (!isArray)
+                {
+                    WriteKey(builder, entry.Key);
+                }
+
+                WriteTree(builder, entry.Value, depth + 1);
+            }
+        }
+
+        builder.Append(isArray ? ']' : '}');
+    }
+
+    private static void WriteLeaves(StringBuilder builder, OrderedDictionary<string, SmartProperty<string>> leaves, bool isArray, ref bool first)
+    {
+        foreach (KeyValuePair<string, SmartProperty<string>> entry in leaves)
         {
             if (!first)
             {
@@ -52,24 +81,6 @@ internal static class JsonWriter
                 builder.Append('"');
             }
         }
-
-        foreach (KeyValuePair<string, PropertyTree> entry in tree.PropertyTrees)
-        {
-            if (!first)
-            {
-                builder.Append(',');
-            }
-
-            first = false;
-            if (!isArray)
-            {
-                WriteKey(builder, entry.Key);
-            }
-
-            WriteTree(builder, entry.Value, depth + 1);
-        }
-
-        builder.Append(isArray ? ']' : '}');
     }
 
     public static void WriteKey(StringBuilder builder, string key)

@@ -8,26 +8,43 @@ public class PropertyTree
 {
     protected bool disableEvents;
 
-    public PropertyTree()
-    {
-        Properties = new OrderedDictionary<string, SmartProperty<string>>(StringComparer.Ordinal);
-        PropertyTrees = new OrderedDictionary<string, PropertyTree>(StringComparer.Ordinal);
-    }
+    // Made on first use: most parsed trees have leaves only, and large documents have many trees.
+    private OrderedDictionary<string, SmartProperty<string>>? properties;
+    private OrderedDictionary<string, PropertyTree>? propertyTrees;
 
     /// <summary>The tree is a JSON array: its keys are the element indexes "0", "1", ...</summary>
     public bool HasSequentialLayout { get; set; }
 
     /// <summary>The leaves, in insertion order.</summary>
-    public OrderedDictionary<string, SmartProperty<string>> Properties { get; protected set; }
+    public OrderedDictionary<string, SmartProperty<string>> Properties
+    {
+        get => properties ??= new OrderedDictionary<string, SmartProperty<string>>();
+        protected set => properties = value;
+    }
 
     /// <summary>The nested objects and arrays, in insertion order.</summary>
-    public OrderedDictionary<string, PropertyTree> PropertyTrees { get; protected set; }
+    public OrderedDictionary<string, PropertyTree> PropertyTrees
+    {
+        get => propertyTrees ??= new OrderedDictionary<string, PropertyTree>();
+        protected set => propertyTrees = value;
+    }
+
+    internal OrderedDictionary<string, SmartProperty<string>>? PropertiesOrNull => properties;
+
+    internal OrderedDictionary<string, PropertyTree>? PropertyTreesOrNull => propertyTrees;
 
     /// <summary>Raised by <see cref="OnObjectChanged"/>, after a patch was merged in.</summary>
     public event Action<PropertyTree>? ObjectChanged;
 
     /// <summary>Number of leaves and subtrees.</summary>
-    public int Count => Properties.Count + PropertyTrees.Count;
+    public int Count => (properties?.Count ?? 0) + (propertyTrees?.Count ?? 0);
+
+    /// <summary>Takes the parser's maps, made at their final size.</summary>
+    internal void SetMaps(OrderedDictionary<string, SmartProperty<string>>? leaves, OrderedDictionary<string, PropertyTree>? trees)
+    {
+        properties = leaves;
+        propertyTrees = trees;
+    }
 
     public SmartProperty<string>? GetProperty(string key)
     {
@@ -36,7 +53,7 @@ public class PropertyTree
             return null;
         }
 
-        if (Properties.TryGetValue(key, out SmartProperty<string>? leaf))
+        if (properties is not null && properties.TryGetValue(key, out SmartProperty<string>? leaf))
         {
             return leaf;
         }
@@ -76,7 +93,7 @@ public class PropertyTree
             return null;
         }
 
-        if (PropertyTrees.TryGetValue(key, out PropertyTree? tree))
+        if (propertyTrees is not null && propertyTrees.TryGetValue(key, out PropertyTree? tree))
         {
             return tree;
         }
@@ -125,9 +142,9 @@ public class PropertyTree
         }
     }
 
-    public bool RemoveProperty(string key) => key is not null && Properties.Remove(key);
+    public bool RemoveProperty(string key) => key is not null && properties is not null && properties.Remove(key);
 
-    public bool RemovePropertyTree(string key) => key is not null && PropertyTrees.Remove(key);
+    public bool RemovePropertyTree(string key) => key is not null && propertyTrees is not null && propertyTrees.Remove(key);
 
     /// <summary>
     /// Merges a patch into this tree: subtrees recursively, leaves by value. Change events of the
@@ -217,12 +234,12 @@ public class PropertyTree
             return null;
         }
 
-        if (Properties.TryGetValue(key, out SmartProperty<string>? leaf))
+        if (properties is not null && properties.TryGetValue(key, out SmartProperty<string>? leaf))
         {
             return leaf;
         }
 
-        return SplitPath(key, out string head, out string rest) && PropertyTrees.TryGetValue(head, out PropertyTree? sub)
+        return SplitPath(key, out string head, out string rest) && propertyTrees is not null && propertyTrees.TryGetValue(head, out PropertyTree? sub)
             ? sub.GetPropertyQuiet(rest)
             : null;
     }
@@ -234,19 +251,19 @@ public class PropertyTree
             return null;
         }
 
-        if (PropertyTrees.TryGetValue(key, out PropertyTree? tree))
+        if (propertyTrees is not null && propertyTrees.TryGetValue(key, out PropertyTree? tree))
         {
             return tree;
         }
 
-        return SplitPath(key, out string head, out string rest) && PropertyTrees.TryGetValue(head, out PropertyTree? sub)
+        return SplitPath(key, out string head, out string rest) && propertyTrees is not null && propertyTrees.TryGetValue(head, out PropertyTree? sub)
             ? sub.GetPropertyTreeQuiet(rest)
             : null;
     }
 
     private PropertyTree? ResolveSubtree(string head, string fullKey)
     {
-        if (PropertyTrees.TryGetValue(head, out PropertyTree? sub))
+        if (propertyTrees is not null && propertyTrees.TryGetValue(head, out PropertyTree? sub))
         {
             return sub;
         }

@@ -9,6 +9,9 @@ public class SmartProperty<T> : ISmartProperty
 {
     protected T storedValue;
 
+    // Most holders (every leaf of a parsed document) are never watched; their subscriber lists are made on first use.
+    private Subscribers? subscribers;
+
     public SmartProperty()
     {
         storedValue = default!;
@@ -20,13 +23,25 @@ public class SmartProperty<T> : ISmartProperty
     }
 
     /// <summary>Raised with the new value.</summary>
-    public virtual event Action<T>? ValueChanged;
+    public virtual event Action<T>? ValueChanged
+    {
+        add => Subscribe(ref GetSubscribers().valueChanged, value);
+        remove => Unsubscribe(ref GetSubscribers().valueChanged, value);
+    }
 
     /// <summary>Raised with the new value, then the previous one.</summary>
-    public virtual event Action<T, T>? ValueChangedFrom;
+    public virtual event Action<T, T>? ValueChangedFrom
+    {
+        add => Subscribe(ref GetSubscribers().valueChangedFrom, value);
+        remove => Unsubscribe(ref GetSubscribers().valueChangedFrom, value);
+    }
 
     /// <summary>Raised with the holder.</summary>
-    public event Action<ISmartProperty>? SmartPropertyValueChanged;
+    public event Action<ISmartProperty>? SmartPropertyValueChanged
+    {
+        add => Subscribe(ref GetSubscribers().holderChanged, value);
+        remove => Unsubscribe(ref GetSubscribers().holderChanged, value);
+    }
 
     event Action<ISmartProperty>? ISmartProperty.ValueChanged
     {
@@ -88,8 +103,68 @@ public class SmartProperty<T> : ISmartProperty
     protected void OnValueChanged(T previous)
     {
         ValueChange();
-        ValueChanged?.Invoke(storedValue);
-        ValueChangedFrom?.Invoke(storedValue, previous);
-        SmartPropertyValueChanged?.Invoke(this);
+        Subscribers? current = Volatile.Read(ref subscribers);
+        if (current is null)
+        {
+            return;
+        }
+
+        current.valueChanged?.Invoke(storedValue);
+        current.valueChangedFrom?.Invoke(storedValue, previous);
+        current.holderChanged?.Invoke(this);
+    }
+
+    // Lock-free: compare-and-swap on the callback chain, as field-like events do.
+    private static void Subscribe<TDelegate>(ref TDelegate? field, TDelegate? handler)
+        where TDelegate : Delegate
+    {
+        TDelegate? seen = Volatile.Read(ref field);
+        while (true)
+        {
+            TDelegate? combined = (TDelegate?)Delegate.Combine(seen, handler);
+            TDelegate? before = Interlocked.CompareExchange(ref field, combined, seen);
+            if (ReferenceEquals(before, seen))
+            {
+                return;
+            }
+
+            seen = before;
+        }
+    }
+
+    private static void Unsubscribe<TDelegate>(ref TDelegate? field, TDelegate? handler)
+        where TDelegate : Delegate
+    {
+        TDelegate? seen = Volatile.Read(ref field);
+        while (true)
+        {
+            TDelegate? remaining = (TDelegate?)Delegate.Remove(seen, handler);
+            TDelegate? before = Interlocked.CompareExchange(ref field, remaining, seen);
+            if (ReferenceEquals(before, seen))
+            {
+                return;
+            }
+
+            seen = before;
+        }
+    }
+
+    private Subscribers GetSubscribers()
+    {
+        Subscribers? current = Volatile.Read(ref subscribers);
+        if (current is not null)
+        {
+            return current;
+        }
+
+        Interlocked.CompareExchange(ref subscribers, new Subscribers(), null);
+        return subscribers!;
+    }
+
+    private sealed class Subscribers
+    {
+        public Action<T>? valueChanged;
+        public Action<T, T>? valueChangedFrom;
+        public Action<ISmartProperty>? holderChanged;
     }
 }

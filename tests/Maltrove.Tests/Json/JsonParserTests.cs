@@ -199,4 +199,25 @@ public class JsonParserTests
     [InlineData("\u0001\u007f\u200c\ufeff\uffff", "\\u0001\\u007f\\u200c\\ufeff\\uffff")]
     [InlineData("\u0600\u070f\u17b4\u2060", "\\u0600\\u070f\\u17b4\\u2060")]
     public void Escape_table(string raw, string escaped) => Assert.Equal(escaped, Maltrove.Json.Escape(raw));
+
+    [Fact]
+    public void Large_documents_with_repeated_keys_round_trip_and_still_catch_duplicates()
+    {
+        using var fx = new FrameworkFixture();
+        var builder = new System.Text.StringBuilder("[");
+        for (int i = 0; i < 600; i++)
+        {
+            builder.Append(i == 0 ? "" : ",").Append("{\"id\":").Append(i).Append(",\"name\":\"n").Append(i).Append("\",\"on\":true,\"tags\":[\"a\",null]}");
+        }
+
+        string text = builder.Append(']').ToString();
+        Assert.True(text.Length > 16 * 1024);
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+        Assert.Equal(text, Maltrove.Json.GetJsonFromPropertyTree(tree));
+        Assert.Same(tree.GetPropertyTree("0")!.Properties.Keys.First(), tree.GetPropertyTree("599")!.Properties.Keys.First());
+
+        string duplicated = text.Replace("\"on\":true", "\"on\":true,\"on\":false", StringComparison.Ordinal);
+        using var strict = new FrameworkFixture(throwExceptions: true);
+        Assert.Throws<ArgumentException>(() => Maltrove.Json.GetPropertyTreeFromJson(duplicated));
+    }
 }
