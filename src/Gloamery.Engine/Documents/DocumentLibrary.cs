@@ -65,6 +65,17 @@ public sealed class DocumentLibrary : EngineModule
         return TemplateFor(plan);
     }
 
+    /// <summary>
+    /// Reads and checks any document (scene, template or content record) and the documents it refers
+    /// to, creating nothing and loading no other asset: the content check of the tests. Any thread.
+    /// </summary>
+    /// <exception cref="DocumentException">The document or one it refers to is missing or bad.</exception>
+    public void Check(string resourcePath)
+    {
+        var plan = RequirePlan(resourcePath);
+        ReadDependencies(plan, new HashSet<string>(StringComparer.Ordinal) { plan.ResourcePath });
+    }
+
     /// <summary>Reads, checks and links a template (its assets loaded). Main thread.</summary>
     /// <exception cref="DocumentException">The document or one of its assets is missing or bad.</exception>
     public Template LoadTemplate(string resourcePath)

@@ -22,6 +22,9 @@ public sealed class DocumentSceneSource : ISceneSource
         _runtime = runtime;
     }
 
+    /// <summary>The runtime's document library the scenes are read through.</summary>
+    public DocumentLibrary Library => _library;
+
     public bool Exists(string sceneName) =>
         !string.IsNullOrWhiteSpace(sceneName) && _library.Exists($"{Folder}/{sceneName}");
 
