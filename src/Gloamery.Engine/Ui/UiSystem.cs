@@ -57,16 +57,16 @@ public sealed class UiSystem : EngineModule
     {
         var list = into ?? new UiDrawList();
         list.Clear();
-        UpdateLayout();
         foreach (var canvas in Canvases)
         {
+            canvas.Place();
             if (canvas.Mode == UiCanvasMode.Screen)
             {
-                Visit(canvas, canvas.Node, Matrix3x2.Identity, 1f, null, list, null, blocks: true);
+                Visit(canvas, canvas.Node, Matrix3x2.Identity, 1f, null, list, null, blocks: true, null, default);
             }
             else if (canvas.TryGetCanvasToScreen(out var canvasToScreen))
             {
-                Visit(canvas, canvas.Node, canvasToScreen, 1f, null, list, null, blocks: true);
+                Visit(canvas, canvas.Node, canvasToScreen, 1f, null, list, null, blocks: true, null, default);
             }
         }
 
@@ -148,16 +148,25 @@ public sealed class UiSystem : EngineModule
         });
     }
 
-    private static void LayOut(SceneNode node)
+    private static void LayOut(SceneNode node, UiBox? parentBox = null, Vector2 parentSize = default)
     {
-        node.GetComponent<UiRect>()?.Apply();
+        var rect = node.GetComponent<UiRect>();
+        UiBox? box = null;
+        var size = Vector2.Zero;
+        if (rect is not null)
+        {
+            rect.Apply(parentBox);
+            size = rect.SizeIn(parentSize);
+            box = rect.BoxIn(parentSize);
+        }
+
         var children = node.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].Node;
             if (child.ActiveSelf)
             {
-                LayOut(child);
+                LayOut(child, box, size);
             }
         }
     }
@@ -189,22 +198,25 @@ public sealed class UiSystem : EngineModule
     private void CollectHitCandidates()
     {
         _hits.Clear();
-        UpdateLayout();
         foreach (var canvas in Canvases)
         {
+            canvas.Place();
             if (canvas.Mode == UiCanvasMode.Screen)
             {
-                Visit(canvas, canvas.Node, Matrix3x2.Identity, 1f, null, null, _hits, blocks: true);
+                Visit(canvas, canvas.Node, Matrix3x2.Identity, 1f, null, null, _hits, blocks: true, null, default);
             }
             else if (canvas.TryGetCanvasToScreen(out var canvasToScreen))
             {
-                Visit(canvas, canvas.Node, canvasToScreen, 1f, null, null, _hits, blocks: true);
+                Visit(canvas, canvas.Node, canvasToScreen, 1f, null, null, _hits, blocks: true, null, default);
             }
         }
     }
 
-    /// <summary>Walks one node and its children in drawing order, drawing into <paramref name="list"/> or collecting hit candidates.</summary>
-    private void Visit(UiCanvas canvas, SceneNode node, Matrix3x2 canvasToScreen, float alpha, UiBox? clip, UiDrawList? list, List<HitCandidate>? hits, bool blocks)
+    /// <summary>
+    /// Walks one node and its children in drawing order, laying out each rectangle on the way down,
+    /// and draws into <paramref name="list"/> or collects hit candidates.
+    /// </summary>
+    private void Visit(UiCanvas canvas, SceneNode node, Matrix3x2 canvasToScreen, float alpha, UiBox? clip, UiDrawList? list, List<HitCandidate>? hits, bool blocks, UiBox? parentBox, Vector2 parentSize)
     {
         var components = node.Components;
         UiRect? rect = null;
@@ -231,10 +243,19 @@ public sealed class UiSystem : EngineModule
             return;
         }
 
+        var size = Vector2.Zero;
+        var box = UiBox.Empty;
+        if (rect is not null)
+        {
+            rect.Apply(parentBox);
+            size = rect.SizeIn(parentSize);
+            box = rect.BoxIn(parentSize);
+        }
+
         var matrix = canvas.Mode == UiCanvasMode.Screen
             ? Flatten(node.Transform.LocalToWorld)
             : Flatten(node.Transform.LocalToWorld * canvas.Transform.WorldToLocal) * canvasToScreen;
-        var box = rect?.LocalBox ?? UiBox.Empty;
+
         var paint = new UiPaint(matrix, box, alpha);
         list?.SetClip(clip);
         for (var i = 0; i < components.Count; i++)
@@ -273,7 +294,7 @@ public sealed class UiSystem : EngineModule
             var child = children[i].Node;
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                Visit(canvas, child, canvasToScreen, alpha, clip, list, hits, blocks);
+                Visit(canvas, child, canvasToScreen, alpha, clip, list, hits, blocks, rect is null ? null : box, size);
             }
         }
     }

@@ -80,8 +80,7 @@ public sealed class UiRect : Component
                 return driven;
             }
 
-            var parentSize = ParentRect?.Size ?? Vector2.Zero;
-            return (parentSize * (_anchorMax - _anchorMin)) + _sizeDelta;
+            return SizeIn(ParentRect?.Size ?? Vector2.Zero);
         }
     }
 
@@ -197,16 +196,30 @@ public sealed class UiRect : Component
     protected internal override void OnWake() => Apply();
 
     /// <summary>Writes the anchored layout into the transform's local position.</summary>
-    internal void Apply()
+    internal void Apply() => Apply(ParentRect?.LocalBox);
+
+    /// <summary>The size inside a parent of the given size.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => DrivenSize ?? ((parentSize * (_anchorMax - _anchorMin)) + _sizeDelta);
+
+    /// <summary>The own-space rectangle inside a parent of the given size.</summary>
+    internal UiBox BoxIn(Vector2 parentSize)
+    {
+        var size = SizeIn(parentSize);
+        var min = -_pivot * size;
+        return new UiBox(min, min + size);
+    }
+
+    /// <summary>As <see cref="Apply()"/>, with the parent's rectangle already known (null: no parent rectangle).</summary>
+    internal void Apply(UiBox? parentBox)
     {
         // A canvas's own rectangle (or any rectangle without one above it) is placed by its transform.
-        if (DrivenSize is not null || ParentRect is null)
+        if (DrivenSize is not null || parentBox is not { } parent)
         {
             return;
         }
 
         TakeExternalMove();
-        var anchorPoint = AnchorPoint();
+        var anchorPoint = parent.Min + (parent.Size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot));
         var local = Transform.LocalPosition;
         var wanted = new Vector3(anchorPoint + _anchoredPosition, local.Z);
         if (wanted != local)
@@ -217,12 +230,6 @@ public sealed class UiRect : Component
         _written = wanted;
         _writtenAnchorPoint = anchorPoint;
         _hasWritten = true;
-    }
-
-    private Vector2 AnchorPoint()
-    {
-        var parentBox = ParentRect!.LocalBox;
-        return parentBox.Min + (parentBox.Size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot));
     }
 
     /// <summary>Someone moved the transform directly since the last layout: keep that move as the anchored position.</summary>
