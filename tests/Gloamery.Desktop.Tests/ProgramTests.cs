@@ -1,0 +1,100 @@
+using Gloamery.Engine.Content;
+using Xunit;
+
+namespace Gloamery.Desktop.Tests;
+
+/// <summary>The program's exit codes and messages for the cases that end before a window opens.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private static readonly string[] Scrubbed = ["DISPLAY", "WAYLAND_DISPLAY", ContentRootLocator.ContentVariable];
+
+    private readonly Dictionary<string, string?> _savedEnvironment = Scrubbed.ToDictionary(n => n, Environment.GetEnvironmentVariable);
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "gloamery-desktop-" + Guid.NewGuid().ToString("N")[..12]);
+
+    public ProgramTests()
+    {
+        var scenes = Path.Combine(_root, "content", "Scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, "Loading.json"), """{ "nodes": [] }""");
+        Environment.SetEnvironmentVariable(ContentRootLocator.ContentVariable, Path.Combine(_root, "content"));
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var (code, stdout, stderr) = RunMain("--help");
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("Usage: Gloamery.Desktop", stdout, StringComparison.Ordinal);
+        Assert.Equal(string.Empty, stderr);
+    }
+
+    [Fact]
+    public void A_refused_command_line_names_the_reason_then_the_usage_on_stderr()
+    {
+        var (code, stdout, stderr) = RunMain("--fullscreen");
+
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, stdout);
+        Assert.StartsWith("Gloamery: unknown option '--fullscreen'\nUsage: Gloamery.Desktop", stderr.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("wayland-0")]
+    public void Without_an_X_display_the_program_says_so_in_one_line_and_exits_with_2(string? wayland)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+
+        var (code, _, stderr) = RunMain("--frames", "3", "--data-dir", Path.Combine(_root, "data"));
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
+        Assert.Matches("^Gloamery: No (X )?display: DISPLAY is not set", line);
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_fails_before_any_window_opens()
+    {
+        var (code, _, stderr) = RunMain("--scene", "Attic", "--data-dir", Path.Combine(_root, "data"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("there is no scene named 'Attic'", stderr, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (name, value) in _savedEnvironment)
+        {
+            Environment.SetEnvironmentVariable(name, value);
+        }
+
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static (int Code, string Stdout, string Stderr) RunMain(params string[] args)
+    {
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        try
+        {
+            var code = Program.Main(args);
+            return (code, stdout.ToString(), stderr.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+}
