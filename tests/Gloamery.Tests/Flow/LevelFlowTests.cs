@@ -120,4 +120,32 @@ public sealed class LevelFlowTests : IDisposable
         _f.Host.Step();
         Assert.Equal(["s1-first", "s1-first", "s1"], _f.Steps);
     }
+
+    [Fact]
+    public void The_start_is_never_dropped_when_the_skin_offer_changes_between_its_two_checks()
+    {
+        _f.AddEpisodes(3);
+        var store = new OneOfferStore();
+        store.LevelIndexList.Add(0);
+        var data = new CharacterData { SkinDataStore = store };
+        _f.Store.EpisodeDataList[1].MainCharacterData = data;
+        GameStateController.currentGameFlowState = GameFlowState.nextLevel;
+        _f.BuildManagers();
+        var (controller, _, _) = BuildLevel();
+        new SceneNode("Hero", controller.Node).AddComponent<Character>().CharacterData = data;
+
+        _f.Host.Step();
+
+        Assert.Equal(2, store.Reads);
+        Assert.Contains("s1", _f.Steps);
+        Assert.False(controller.IsFirstTimeOpen);
+    }
+
+    private sealed class OneOfferStore : SkinDataStore
+    {
+        public int Reads { get; private set; }
+
+        // The offer rotation moves on with every read: the first read offers a skin, the second none.
+        public override SkinData? GetCurrentSkinData() => ++Reads == 1 ? new SkinData() : null;
+    }
 }
