@@ -45,7 +45,13 @@ public abstract class Tween
         }
 
         Duration = duration;
-        Runner = EngineRuntime.Current.GetModule<TweenRunner>();
+        var runtime = EngineRuntime.Current;
+        if (!runtime.MainThread.IsMainThread)
+        {
+            throw new InvalidOperationException("Tweens are made on the main thread: post the work with runtime.MainThread.Post, or await back onto the main thread first.");
+        }
+
+        Runner = runtime.GetModule<TweenRunner>();
         Runner.Add(this);
     }
 

@@ -122,6 +122,11 @@ public sealed class TweenControlTests : MotionFixture
         Assert.Contains("chain", Assert.Throws<InvalidOperationException>(() => inner.Kill()).Message, StringComparison.Ordinal);
         Assert.Throws<InvalidOperationException>(() => Tweens.Chain().Append(t.ScaleTo(2f, 1f).WithLoops(-1)));
         Assert.Throws<InvalidOperationException>(() => Tweens.Chain().Append(t.MoveTo(Vector3.Zero, 2f).BySpeed()));
+        Exception? offThread = null;
+        var worker = new Thread(() => offThread = Record.Exception(() => t.MoveTo(Vector3.One, 1f)));
+        worker.Start();
+        worker.Join();
+        Assert.Contains("main thread", Assert.IsType<InvalidOperationException>(offThread).Message, StringComparison.Ordinal);
     }
 
     private sealed class Probe : Component
