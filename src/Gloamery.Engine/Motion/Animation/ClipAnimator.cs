@@ -192,6 +192,20 @@ public sealed class ClipAnimator : Component
         ch.Weight += weight;
     }
 
+    /// <summary>A state the graph check has already found (a loop, not a lambda: this runs every frame).</summary>
+    private static AnimatorState StateNamed(AnimatorLayer layer, string name)
+    {
+        foreach (var s in layer.States)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+
+        throw new InvalidOperationException($"Layer '{layer.Name}' has no state '{name}'.");
+    }
+
     private LayerRun Layer(int layer)
     {
         if (!EnsureBuilt())
@@ -255,7 +269,7 @@ public sealed class ClipAnimator : Component
         for (var i = 0; i < _layers.Length; i++)
         {
             var spec = Graph.Layers[i];
-            var start = spec.DefaultState.Length > 0 ? spec.States.Find(s => s.Name == spec.DefaultState)! : spec.States[0];
+            var start = spec.DefaultState.Length > 0 ? StateNamed(spec, spec.DefaultState) : spec.States[0];
             _layers[i] = new LayerRun(spec, start);
         }
 
@@ -333,7 +347,7 @@ public sealed class ClipAnimator : Component
                 }
             }
 
-            var target = run.Spec.States.Find(s => s.Name == t.To)!;
+            var target = StateNamed(run.Spec, t.To);
             if (t.BlendSeconds <= 0f)
             {
                 run.Current = target;
