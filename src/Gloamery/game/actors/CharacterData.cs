@@ -4,4 +4,7 @@ using Gloamery.Engine.Documents;
 public class CharacterData : ContentRecord
 {
     public SkinDataStore? SkinDataStore;
+
+    /// <summary>The character's skin event channel (raised when a skin is put on).</summary>
+    public GameEvent? SkinEvent;
 }

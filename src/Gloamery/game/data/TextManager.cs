@@ -1,10 +1,119 @@
+using System.Text.Json;
 using Gloamery.Engine;
 
-/// <summary>The text table.</summary>
+/// <summary>
+/// The text table: turns the keys written in level content into the texts shown. Read once when the
+/// first manager wakes; that manager survives scene loads, later ones remove themselves. A key the
+/// table does not hold is shown as it is, so content may also carry literal text.
+/// </summary>
 public class TextManager : Component
 {
     public static TextManager? Instance;
 
-    /// <summary>The text of a key; a key missing from the table comes back unchanged.</summary>
-    public string GetTextByKey(string key) => key;
+    /// <summary>The JSON table ({"Texts": [{"Key", "Value"}, ...]}), usually a content asset.</summary>
+    public string? defaultText;
+
+    /// <summary>Kept for the content's shape; not read.</summary>
+    public string? updatedText;
+
+    public TextList defaultTextList = new();
+
+    /// <summary>Kept for the content's shape; not read.</summary>
+    public TextList updatedTextList = new();
+
+    public Dictionary<string, string> defaultTextDict = new(StringComparer.Ordinal);
+
+    /// <summary>Kept for the content's shape; not read.</summary>
+    public Dictionary<string, string> updatedTextDict = new(StringComparer.Ordinal);
+
+    private static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The text stored under <paramref name="key"/>, or <paramref name="key"/> itself when the table has none.</summary>
+    public string GetTextByKey(string key)
+    {
+        if (key is null)
+        {
+            return string.Empty;
+        }
+
+        return defaultTextDict.TryGetValue(key, out var text) ? text : key;
+    }
+
+    /// <summary>Parses a table; malformed text gives an empty table and a logged error, never an exception.</summary>
+    public static TextList ParseTable(string? json, string source)
+    {
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            EngineLog.Error($"The text table {source} is empty; every key is shown as it is.");
+            return new TextList();
+        }
+
+        try
+        {
+            var list = JsonSerializer.Deserialize<TextList>(json, ReadOptions);
+            if (list?.Texts is null)
+            {
+                EngineLog.Error($"The text table {source} has no \"Texts\" list; every key is shown as it is.");
+                return new TextList();
+            }
+
+            list.Texts.RemoveAll(static t => t is null);
+            return list;
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Error($"The text table {source} could not be read ({e.Message}); every key is shown as it is.");
+            return new TextList();
+        }
+    }
+
+    /// <summary>Fills a lookup in array order: empty keys are skipped, a repeated key keeps its first text.</summary>
+    public static Dictionary<string, string> BuildLookup(TextList list, string source)
+    {
+        var lookup = new Dictionary<string, string>(StringComparer.Ordinal);
+        List<string>? repeated = null;
+        foreach (var entry in list.Texts)
+        {
+            if (string.IsNullOrEmpty(entry.Key))
+            {
+                continue;
+            }
+
+            if (!lookup.TryAdd(entry.Key, entry.Value ?? string.Empty))
+            {
+                repeated ??= new List<string>();
+                if (!repeated.Contains(entry.Key))
+                {
+                    repeated.Add(entry.Key);
+                }
+            }
+        }
+
+        if (repeated is not null)
+        {
+            EngineLog.Warning($"The text table {source} repeats {repeated.Count} key(s); the first text of each is used: {string.Join(", ", repeated)}.");
+        }
+
+        return lookup;
+    }
+
+    protected override void OnWake()
+    {
+        if (SceneSingleton.IsAlive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            SceneNode.Destroy(Node);
+            return;
+        }
+
+        Instance = this;
+        Node.MarkPersistent();
+        var source = $"on '{Node.Name}'";
+        defaultTextList = ParseTable(defaultText, source);
+        defaultTextDict = BuildLookup(defaultTextList, source);
+    }
 }

@@ -8,6 +8,13 @@ public class UISpeech : Component
         _ = text;
     }
 
+    /// <summary>Shows a character's line under its name, on the left-hand or right-hand layout.</summary>
+    public virtual void UpdateSpeechTextWithName(string text, string characterName, bool isLeft)
+    {
+        _ = isLeft;
+        SetSpeechText(string.IsNullOrEmpty(characterName) ? text : characterName + ": " + text);
+    }
+
     public virtual void SetActive(bool active) => Node.SetActive(active);
 
     /// <summary>Shows a two-way choice; the chosen button runs <paramref name="first"/> or <paramref name="second"/>.</summary>
