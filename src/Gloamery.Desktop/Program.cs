@@ -77,6 +77,7 @@ public static class Program
         }
 
         using var services = ServiceStartup.Run(runtime);
+        Gloamery.Platform.Desktop.Haptics.DesktopHaptics.Install(runtime);
         try
         {
             runtime.SceneFlow.LoadNow(launch.Scene);
