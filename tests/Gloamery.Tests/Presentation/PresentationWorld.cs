@@ -1,0 +1,87 @@
+using System.Numerics;
+using Gloamery.Engine;
+using Gloamery.Engine.Audio;
+using Gloamery.Platform.Desktop.Haptics;
+
+namespace Gloamery.Tests.Presentation;
+
+/// <summary>
+/// A headless scene with the play state, sound pool, haptics sink and touch manager, a fresh data
+/// folder per test, and the log captured.
+/// </summary>
+internal sealed class PresentationWorld : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gloamery-presentation-" + Guid.NewGuid().ToString("N"));
+
+    public PresentationWorld()
+    {
+        ResetStatics();
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDir });
+        Host.Runtime.SceneFlow.Source = new CodeSceneSource().Add("Empty", _ => { });
+        EngineLog.AddSink(Log);
+        State = new SceneNode("Game State").AddComponent<GameStateController>();
+        State.SetState(GameState.start);
+        Haptics = DesktopHaptics.Install(Host.Runtime);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameStateController State { get; }
+
+    public DesktopHaptics Haptics { get; }
+
+    public MemoryLogSink Log { get; } = new();
+
+    public static void ResetStatics()
+    {
+        Flow.LevelFixture.ResetStatics();
+        TextManager.Instance = null;
+        CameraController.Instance = null;
+        SoundManager.Instance = null;
+        SoundSourcePooling.instance = null;
+        HapticManager.Instance = null;
+        BraskTools.TouchManager.Instance = null;
+    }
+
+    public void Skip() => State.SetState(GameState.skip);
+
+    public SceneNode Marker(string name, Vector3 position, Vector3? euler = null)
+    {
+        var node = new SceneNode(name);
+        node.Transform.Position = position;
+        node.Transform.EulerAngles = euler ?? Vector3.Zero;
+        return node;
+    }
+
+    /// <summary>A sound manager and pool (8 sources).</summary>
+    public SoundSourcePooling AddAudio()
+    {
+        var node = new SceneNode("Audio");
+        node.AddComponent<SoundManager>();
+        return node.AddComponent<SoundSourcePooling>();
+    }
+
+    /// <summary>A silent clip of the given length, made in code.</summary>
+    public static SoundClip Clip(string name, double seconds = 1.0) => new(name, null, 44100, 1, (long)(seconds * 44100));
+
+    public static SoundData Sound(string name, params SoundClip[] clips)
+    {
+        var data = new SoundData();
+        data.AudioClip.AddRange(clips.Length > 0 ? clips : [Clip(name)]);
+        return data;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(Log);
+        Host.Dispose();
+        ResetStatics();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

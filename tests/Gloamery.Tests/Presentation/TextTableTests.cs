@@ -1,0 +1,67 @@
+using Gloamery.Engine;
+using Xunit;
+
+namespace Gloamery.Tests.Presentation;
+
+public sealed class TextTableTests : IDisposable
+{
+    private readonly PresentationWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static TextManager Manager(string json)
+    {
+        var node = new SceneNode("Texts");
+        using (node.Runtime.DeferWake())
+        {
+            var m = node.AddComponent<TextManager>();
+            m.defaultText = json;
+            return m;
+        }
+    }
+
+    [Theory]
+    [InlineData("e1_intro", "Who left the lamp on?")]
+    [InlineData("E1_INTRO", "E1_INTRO")]
+    [InlineData("not in the table", "not in the table")]
+    [InlineData("", "")]
+    [InlineData("twice", "first")]
+    public void Keys_come_back_as_their_text_or_unchanged(string key, string expected)
+    {
+        var m = Manager("""
+            { "Texts": [
+              { "Key": "e1_intro", "Value": "Who left the lamp on?" },
+              { "Key": "", "Value": "empty key" },
+              { "Key": "twice", "Value": "first" },
+              { "Key": "twice", "Value": "second" },
+            ] }
+            """);
+        Assert.Equal(expected, m.GetTextByKey(key));
+        Assert.Equal(1, _w.Log.Lines.Count(l => l.Message.Contains("repeats", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_broken_table_is_logged_and_shows_keys_as_they_are(string json)
+    {
+        var m = Manager(json);
+        Assert.Equal("e1_intro", m.GetTextByKey("e1_intro"));
+        Assert.True(_w.Log.Contains(LogLevel.Error, "text table"));
+    }
+
+    [Fact]
+    public void The_table_survives_scene_loads_and_a_later_manager_removes_itself()
+    {
+        var first = Manager("""{ "Texts": [ { "Key": "k", "Value": "v" } ] }""");
+        _w.Host.Runtime.SceneFlow.LoadNow("Empty");
+        _w.Host.Step();
+        var second = Manager("""{ "Texts": [ { "Key": "k", "Value": "other" } ] }""");
+        _w.Host.Step();
+        Assert.False(first.IsDestroyed);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, TextManager.Instance);
+        Assert.Equal("v", TextManager.Instance!.GetTextByKey("k"));
+    }
+}
