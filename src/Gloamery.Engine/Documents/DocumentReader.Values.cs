@@ -8,6 +8,12 @@ namespace Gloamery.Engine.Documents;
 /// <summary>Field values: scalars, vectors, colours, lists, nested records, references and assets.</summary>
 internal sealed partial class DocumentReader
 {
+    private static readonly string[] Xy = ["x", "y"];
+    private static readonly string[] Xyz = ["x", "y", "z"];
+    private static readonly string[] Xyzw = ["x", "y", "z", "w"];
+    private static readonly string[] Rgb = ["r", "g", "b"];
+    private static readonly string[] Rgba4 = ["r", "g", "b", "a"];
+
     private ValuePlan ReadValue(JsonElement e, Type type, string path)
     {
         if (type == typeof(EventBinding))
@@ -292,19 +298,19 @@ internal sealed partial class DocumentReader
 
         if (t == typeof(Vector2))
         {
-            var v = ReadFloats(e, path, "x", "y");
+            var v = ReadFloats(e, path, Xy);
             return new Vector2(v[0], v[1]);
         }
 
         if (t == typeof(Vector3))
         {
-            var v = ReadFloats(e, path, "x", "y", "z");
+            var v = ReadFloats(e, path, Xyz);
             return new Vector3(v[0], v[1], v[2]);
         }
 
         if (t == typeof(Vector4))
         {
-            var v = ReadFloats(e, path, "x", "y", "z", "w");
+            var v = ReadFloats(e, path, Xyzw);
             return new Vector4(v[0], v[1], v[2], v[3]);
         }
 
@@ -382,7 +388,7 @@ internal sealed partial class DocumentReader
         throw Error(path, $"a {t.Name} is a name (one of: {string.Join(", ", Enum.GetNames(t))}) or its number, found {Describe(e)}");
     }
 
-    private float[] ReadFloats(JsonElement e, string path, params string[] names)
+    private float[] ReadFloats(JsonElement e, string path, string[] names)
     {
         var values = new float[names.Length];
         if (e.ValueKind == JsonValueKind.Array)
@@ -395,7 +401,7 @@ internal sealed partial class DocumentReader
             var i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                values[i] = (float)ReadNumber(item, typeof(float), $"{path}[{i}]");
+                values[i] = ReadFloat(item, path, i);
                 i++;
             }
 
@@ -428,17 +434,23 @@ internal sealed partial class DocumentReader
         throw Error(path, $"expected {names.Length} numbers [{string.Join(", ", names)}], found {Describe(e)}");
     }
 
+    /// <summary>One number of a vector; the element's path is only spelled out for an error.</summary>
+    private float ReadFloat(JsonElement e, string path, int index) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f)
+            ? f
+            : (float)ReadNumber(e, typeof(float), $"{path}[{index}]");
+
     private Quaternion ReadQuaternion(JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
         {
-            var euler = ReadFloats(e, path, "x", "y", "z");
+            var euler = ReadFloats(e, path, Xyz);
             return EulerAngles.ToQuaternion(euler[0], euler[1], euler[2]);
         }
 
         if (e.ValueKind is JsonValueKind.Array or JsonValueKind.Object)
         {
-            var q = ReadFloats(e, path, "x", "y", "z", "w");
+            var q = ReadFloats(e, path, Xyzw);
             var quaternion = new Quaternion(q[0], q[1], q[2], q[3]);
             var length = quaternion.Length();
             return length > 1e-6f
@@ -461,13 +473,13 @@ internal sealed partial class DocumentReader
 
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
         {
-            var rgb = ReadFloats(e, path, "r", "g", "b");
+            var rgb = ReadFloats(e, path, Rgb);
             return new Rgba(rgb[0], rgb[1], rgb[2]);
         }
 
         if (e.ValueKind is JsonValueKind.Array or JsonValueKind.Object)
         {
-            var rgba = ReadFloats(e, path, "r", "g", "b", "a");
+            var rgba = ReadFloats(e, path, Rgba4);
             return new Rgba(rgba[0], rgba[1], rgba[2], rgba[3]);
         }
 
