@@ -2,7 +2,7 @@ using Maltrove.Native;
 using Maltrove.Tests.Support;
 using Maltrove.Utility;
 
-namespace Maltrove.Tests.Core;
+namespace Maltrove.Tests.CoreServices;
 
 /// <summary>
 /// A headless engine with a fresh service container: the configuration text and the types to look for

@@ -2,7 +2,7 @@ using Maltrove.Initialization;
 
 #pragma warning disable CA1812 // created by the container through reflection
 
-namespace Maltrove.Tests.Core;
+namespace Maltrove.Tests.CoreServices;
 
 // Small services whose starts and stops land in the fixture's journal ("start:Name", "stop:Name").
 internal static class FakeServices
@@ -31,15 +31,15 @@ internal abstract class RecordingService : CoreService
 }
 
 // Configured services: their implementation comes from "servicesFacade/servicesConfig/..." or the default.
-[ServiceTypeKey("servicesFacade/servicesConfig/fakeLoggerType", "Maltrove.Tests.Core.FakeLoggerService")]
+[ServiceTypeKey("servicesFacade/servicesConfig/fakeLoggerType", "Maltrove.Tests.CoreServices.FakeLoggerService")]
 [ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = true)]
 internal interface IFakeLogger : ICoreService;
 
-[ServiceTypeKey("servicesFacade/servicesConfig/fakeHostType", "Maltrove.Tests.Core.FakeHostService")]
+[ServiceTypeKey("servicesFacade/servicesConfig/fakeHostType", "Maltrove.Tests.CoreServices.FakeHostService")]
 [ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = true)]
 internal interface IFakeHost : ICoreService;
 
-[ServiceTypeKey("servicesFacade/servicesConfig/fakeAbsentType", "Maltrove.Tests.Core.NoSuchService")]
+[ServiceTypeKey("servicesFacade/servicesConfig/fakeAbsentType", "Maltrove.Tests.CoreServices.NoSuchService")]
 internal interface IFakeAbsent : ICoreService;
 
 [RequiredServices]

@@ -3,7 +3,7 @@ using Maltrove.Engine;
 using Maltrove.Utility;
 using Xunit;
 
-namespace Maltrove.Tests.Core;
+namespace Maltrove.Tests.CoreServices;
 
 public sealed class MainThreadDispatchTests
 {

@@ -4,7 +4,7 @@ using Maltrove.Input;
 using Maltrove.Native;
 using Xunit;
 
-namespace Maltrove.Tests.Core;
+namespace Maltrove.Tests.CoreServices;
 
 public sealed class ReceiverAndInputTests
 {

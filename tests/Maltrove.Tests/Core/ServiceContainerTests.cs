@@ -2,7 +2,7 @@ using Maltrove.Engine;
 using Maltrove.Input;
 using Xunit;
 
-namespace Maltrove.Tests.Core;
+namespace Maltrove.Tests.CoreServices;
 
 public sealed class ServiceContainerTests
 {
@@ -44,12 +44,12 @@ public sealed class ServiceContainerTests
     [Fact]
     public void A_configured_type_wins_and_an_unknown_one_is_reported_and_left_out()
     {
-        using var f = new CoreFixture("""{"servicesFacade": {"servicesConfig": {"fakeHostType": "Maltrove.Tests.Core.OtherHostService", "fakeLoggerType": "Maltrove.Tests.Core.Missing"}}}""");
+        using var f = new CoreFixture("""{"servicesFacade": {"servicesConfig": {"fakeHostType": "Maltrove.Tests.CoreServices.OtherHostService", "fakeLoggerType": "Maltrove.Tests.CoreServices.Missing"}}}""");
         var results = f.Start(typeof(IFakeHost), typeof(IFakeLogger));
 
         Assert.Equal([true], results);
         Assert.Equal(["OtherHostService"], f.Entries("start:"));
-        Assert.Single(f.Errors, e => e.StartsWith("The reflected type Maltrove.Tests.Core.Missing was not found in Assembly.", StringComparison.Ordinal));
+        Assert.Single(f.Errors, e => e.StartsWith("The reflected type Maltrove.Tests.CoreServices.Missing was not found in Assembly.", StringComparison.Ordinal));
         Assert.Null(global::Core.GetService<IFakeLogger>());
     }
 
@@ -104,7 +104,7 @@ public sealed class ServiceContainerTests
     [Fact]
     public void A_configured_implementation_without_required_services_is_a_cycle_on_itself()
     {
-        using var f = new CoreFixture("""{"servicesFacade": {"servicesConfig": {"fakeHostType": "Maltrove.Tests.Core.CarelessHostService"}}}""");
+        using var f = new CoreFixture("""{"servicesFacade": {"servicesConfig": {"fakeHostType": "Maltrove.Tests.CoreServices.CarelessHostService"}}}""");
         Assert.Equal([false], f.Start(typeof(IFakeHost)));
         Assert.Contains(f.Errors, e => e.Contains("Cyclic dependency found on item 'CarelessHostService", StringComparison.Ordinal));
     }
@@ -112,10 +112,10 @@ public sealed class ServiceContainerTests
     [Fact]
     public void A_configured_class_that_is_not_an_implementation_fails_the_start_before_it_is_made()
     {
-        using var f = new CoreFixture("""{"servicesFacade": {"servicesConfig": {"fakeHostType": "Maltrove.Tests.Core.PlainService"}}}""");
+        using var f = new CoreFixture("""{"servicesFacade": {"servicesConfig": {"fakeHostType": "Maltrove.Tests.CoreServices.PlainService"}}}""");
         Assert.Equal([false], f.Start(typeof(IFakeHost)));
         Assert.Equal(0, FakeServices.Constructions);
-        Assert.Contains(f.Errors, e => e.Contains("'Maltrove.Tests.Core.PlainService' is not an implementation of 'Maltrove.Tests.Core.IFakeHost'. Invalid 'Services Facade Config'.", StringComparison.Ordinal));
+        Assert.Contains(f.Errors, e => e.Contains("'Maltrove.Tests.CoreServices.PlainService' is not an implementation of 'Maltrove.Tests.CoreServices.IFakeHost'. Invalid 'Services Facade Config'.", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, bool, bool, string> AsyncOutcomes => new()
@@ -130,7 +130,7 @@ public sealed class ServiceContainerTests
     [MemberData(nameof(AsyncOutcomes))]
     public void Asynchronous_services_are_waited_for_and_their_failures_decide_as_configured(string failing, bool ignored, bool expected, string why)
     {
-        var config = ignored ? """{"servicesFacade": {"ignoredInitializationFailureTypes": ["Maltrove.Tests.Core.CriticalAsyncService"]}}""" : "{}";
+        var config = ignored ? """{"servicesFacade": {"ignoredInitializationFailureTypes": ["Maltrove.Tests.CoreServices.CriticalAsyncService"]}}""" : "{}";
         using var f = new CoreFixture(config);
         var results = f.Start(typeof(LastService), typeof(OptionalAsyncService), typeof(CriticalAsyncService), typeof(PlainService));
 

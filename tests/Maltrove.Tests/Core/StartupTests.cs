@@ -2,7 +2,7 @@ using Maltrove.Engine;
 using Maltrove.Utility;
 using Xunit;
 
-namespace Maltrove.Tests.Core;
+namespace Maltrove.Tests.CoreServices;
 
 public sealed class StartupTests
 {
@@ -36,7 +36,7 @@ public sealed class StartupTests
     [Fact]
     public void The_container_waits_for_the_remote_configuration_handler_when_asked()
     {
-        using var f = new CoreFixture("""{"servicesFacade": {"waitForRemoteConfig": true, "remoteConfigHandlerTypeName": "Maltrove.Tests.Core.HeldRemoteConfigHandler"}}""");
+        using var f = new CoreFixture("""{"servicesFacade": {"waitForRemoteConfig": true, "remoteConfigHandlerTypeName": "Maltrove.Tests.CoreServices.HeldRemoteConfigHandler"}}""");
         var results = f.Start(typeof(PlainService));
         Assert.Empty(results);
         Assert.True(global::Core.IsInitializing);
@@ -50,11 +50,11 @@ public sealed class StartupTests
     [Fact]
     public void A_handler_type_that_is_not_a_handler_is_refused_before_it_is_made()
     {
-        using var f = new CoreFixture("""{"servicesFacade": {"remoteConfigHandlerTypeName": "Maltrove.Tests.Core.PlainService"}}""");
+        using var f = new CoreFixture("""{"servicesFacade": {"remoteConfigHandlerTypeName": "Maltrove.Tests.CoreServices.PlainService"}}""");
         Assert.Equal([true], f.Start(typeof(FakeConsentService)));
         Assert.Null(global::Core.RemoteConfigHandler);
         Assert.Equal(1, FakeServices.Constructions); // the consent service only
-        Assert.Contains(f.Errors, e => e.Contains("Maltrove.Tests.Core.PlainService", StringComparison.Ordinal));
+        Assert.Contains(f.Errors, e => e.Contains("Maltrove.Tests.CoreServices.PlainService", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string> WorkerResults => new()
