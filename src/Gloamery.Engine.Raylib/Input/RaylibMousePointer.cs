@@ -27,7 +27,7 @@ public sealed class RaylibMousePointer : IPointerDevice
 
         if (!_down)
         {
-            if (IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && inside && IsWindowFocused())
+            if (IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && inside)
             {
                 _down = true;
                 _last = position;

@@ -16,8 +16,33 @@ public sealed class UiCanvas : Component
 {
     private static long _nextSequence;
     private UiRect? _rect;
+    private UiCanvasMode _mode = UiCanvasMode.Screen;
+    private Vector3? _poseBeforePlacing;
+    private Vector3 _placedAt;
 
-    public UiCanvasMode Mode { get; set; } = UiCanvasMode.Screen;
+    /// <summary>
+    /// Screen or world. A screen canvas owns its transform (it keeps it on the reference area);
+    /// switching a freshly created canvas to world gives its transform back as it was.
+    /// </summary>
+    public UiCanvasMode Mode
+    {
+        get => _mode;
+        set
+        {
+            if (_mode == value)
+            {
+                return;
+            }
+
+            if (value == UiCanvasMode.World && _poseBeforePlacing is { } before && Node is not null && Transform.Position == _placedAt)
+            {
+                Transform.LocalPosition = before;
+            }
+
+            _poseBeforePlacing = null;
+            _mode = value;
+        }
+    }
 
     /// <summary>Higher draws later, on top.</summary>
     public int SortOrder { get; set; }
@@ -114,8 +139,11 @@ public sealed class UiCanvas : Component
         var position = new Vector3(size * rect.Pivot, 0f);
         if (Transform.Position != position)
         {
+            _poseBeforePlacing ??= Transform.LocalPosition;
             Transform.Position = position;
         }
+
+        _placedAt = position;
     }
 
     /// <inheritdoc />

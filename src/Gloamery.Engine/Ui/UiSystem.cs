@@ -57,7 +57,8 @@ public sealed class UiSystem : EngineModule
     {
         var list = into ?? new UiDrawList();
         list.Clear();
-        foreach (var canvas in Canvases)
+        SortIfNeeded();
+        foreach (var canvas in _ordered)
         {
             canvas.Place();
             if (canvas.Mode == UiCanvasMode.Screen)
@@ -198,7 +199,8 @@ public sealed class UiSystem : EngineModule
     private void CollectHitCandidates()
     {
         _hits.Clear();
-        foreach (var canvas in Canvases)
+        SortIfNeeded();
+        foreach (var canvas in _ordered)
         {
             canvas.Place();
             if (canvas.Mode == UiCanvasMode.Screen)

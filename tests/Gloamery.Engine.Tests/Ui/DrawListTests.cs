@@ -75,6 +75,17 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void Preserve_aspect_fits_the_sprite_inside_its_rectangle()
+    {
+        var image = UiBuild.Image(UiBuild.Canvas(), "Portrait", Vector2.Zero, new Vector2(200, 200));
+        image.Sprite = new Sprite(TextureRef.CreateDynamic(128, 64));
+        image.PreserveAspect = true;
+
+        var xs = _host.BuildUiDrawList().TrianglesOf(image).SelectMany(t => new[] { t.A.Position, t.B.Position, t.C.Position }).ToList();
+        Assert.Equal(new UiBox(new Vector2(440, 910), new Vector2(640, 1010)), UiBox.Around(xs.MinBy(p => p.X + p.Y), xs.MaxBy(p => p.X + p.Y), xs[0], xs[0]));
+    }
+
+    [Fact]
     public void The_draw_phase_records_the_list_when_asked()
     {
         var ui = _host.Runtime.GetModule<UiSystem>();

@@ -121,6 +121,32 @@ public sealed class HitTestTests : IDisposable
     }
 
     [Fact]
+    public void Buttons_on_a_world_canvas_are_hit_where_the_camera_shows_them()
+    {
+        var camera = new SceneNode("Main Camera") { Tag = SceneCamera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<SceneCamera>();
+        var bubble = new SceneNode("Bubble");
+        bubble.Transform.Position = new Vector3(2, 1, 0);
+        bubble.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = bubble.AddComponent<UiCanvas>();
+        canvas.Mode = UiCanvasMode.World;
+        canvas.Rect.SizeDelta = new Vector2(300, 100);
+        var button = UiBuild.Button(canvas, "Answer", Vector2.Zero, new Vector2(300, 100));
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+
+        var expected = camera.GetComponent<SceneCamera>()!.WorldToScreenPoint(new Vector3(2, 1, 0));
+        var shown = button.Node.GetComponent<UiRect>()!.ScreenBox;
+        Assert.Equal(expected.X, shown.Center.X, 2);
+        Assert.Equal(expected.Y, shown.Center.Y, 2);
+        Assert.InRange(shown.Width, 490f, 510f); // 3 world units at 10 m with a 60° view over 1920 px
+
+        _host.TapOn(button);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_modal_backdrop_blocks_the_ui_and_the_scene_beneath()
     {
         var sceneObject = new SceneNode("Ghost");

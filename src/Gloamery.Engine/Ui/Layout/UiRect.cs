@@ -188,6 +188,10 @@ public sealed class UiRect : Component
         {
             parent.ApplyUpChain();
         }
+        else
+        {
+            Node.GetComponent<UiCanvas>()?.Place();
+        }
 
         Apply();
     }
