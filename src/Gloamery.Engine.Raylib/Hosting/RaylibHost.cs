@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -27,6 +28,8 @@ public sealed class RaylibHost : IDisposable
     private bool _lastFocused;
     private bool _lastMinimized;
     private bool _screenshotTaken;
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private volatile bool _signalledToQuit;
     private bool _disposed;
 
     public RaylibHost(EngineRuntime runtime, RaylibHostOptions? options = null)
@@ -107,6 +110,16 @@ public sealed class RaylibHost : IDisposable
 
         IsOpen = true;
 
+        // Ctrl+C and a polite kill end the loop like closing the window, so quit handlers still run.
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                _signalledToQuit = true;
+            }));
+        }
+
         // Escape is the game's back key, not a way to close the window.
         SetExitKey(KeyboardKey.Null);
         var environment = Runtime.GetModule<AppEnvironmentModule>();
@@ -137,7 +150,7 @@ public sealed class RaylibHost : IDisposable
         Open();
         var clock = Stopwatch.StartNew();
         var previous = clock.Elapsed.TotalSeconds;
-        while (!WindowShouldClose() && !Runtime.IsQuitRequested)
+        while (!WindowShouldClose() && !Runtime.IsQuitRequested && !_signalledToQuit)
         {
             PollWindowState();
             var now = clock.Elapsed.TotalSeconds;
@@ -252,6 +265,13 @@ public sealed class RaylibHost : IDisposable
             {
                 EngineLog.Exception(ex, $"Drawing pass {pass.GetType().Name} failed");
             }
+
+            // The pass may have stopped inside a mode it opened; close them so the next pass draws normally.
+            EndShaderMode();
+            EndBlendMode();
+            EndScissorMode();
+            EndMode3D();
+            EndTextureMode();
         }
     }
 
@@ -263,6 +283,12 @@ public sealed class RaylibHost : IDisposable
         }
 
         IsOpen = false;
+        foreach (var registration in _signals)
+        {
+            registration.Dispose();
+        }
+
+        _signals.Clear();
         if (Runtime.TryGetModule<AppEnvironmentModule>(out var environment) && environment is not null)
         {
             environment.TargetFrameRateChanged -= ApplyFrameRate;

@@ -1,3 +1,4 @@
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Gloamery.Engine.Raylib;
@@ -26,6 +27,8 @@ internal static class ScreenCapture
             return false;
         }
 
+        // Shapes and text wait in the draw batch until EndDrawing; render them before reading back.
+        Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         try
         {
