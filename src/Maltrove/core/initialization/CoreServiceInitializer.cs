@@ -71,7 +71,9 @@ public abstract class CoreServiceInitializer
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
-            throw e.InnerException;
+            // Report the constructor's own error, with its stack trace.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
         }
 
         if (created is not ICoreService service || !ServiceIdentifyingType.IsInstanceOfType(created))
