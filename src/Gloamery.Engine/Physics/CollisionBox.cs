@@ -5,7 +5,15 @@ namespace Gloamery.Engine.Physics;
 /// <summary>A box collider of <see cref="Size"/> (local units, times the node's scale), turned with its node.</summary>
 public sealed class CollisionBox : CollisionVolume
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get;
+        set
+        {
+            field = value;
+            GeometryChanged();
+        }
+    } = Vector3.One;
 
     internal override WorldShape ComputeShape()
     {

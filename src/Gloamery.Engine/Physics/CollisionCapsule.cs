@@ -8,11 +8,35 @@ namespace Gloamery.Engine.Physics;
 /// </summary>
 public sealed class CollisionCapsule : CollisionVolume
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            GeometryChanged();
+        }
+    } = 0.5f;
 
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get;
+        set
+        {
+            field = value;
+            GeometryChanged();
+        }
+    } = 2f;
 
-    public CapsuleAxis Axis { get; set; } = CapsuleAxis.Y;
+    public CapsuleAxis Axis
+    {
+        get;
+        set
+        {
+            field = value;
+            GeometryChanged();
+        }
+    } = CapsuleAxis.Y;
 
     internal override WorldShape ComputeShape()
     {

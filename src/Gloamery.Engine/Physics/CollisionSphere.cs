@@ -3,7 +3,15 @@ namespace Gloamery.Engine.Physics;
 /// <summary>A ball collider; its radius grows with the largest axis of the node's scale.</summary>
 public sealed class CollisionSphere : CollisionVolume
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            GeometryChanged();
+        }
+    } = 0.5f;
 
     internal override WorldShape ComputeShape()
     {

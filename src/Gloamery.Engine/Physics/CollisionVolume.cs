@@ -17,7 +17,15 @@ public abstract class CollisionVolume : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the shape's centre in the node's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            field = value;
+            GeometryChanged();
+        }
+    }
 
     /// <summary>Sliding resistance, 0 (ice) to 1 and more; a pair uses the mean of both sides.</summary>
     public float Friction { get; set; } = 0.6f;
@@ -34,8 +42,27 @@ public abstract class CollisionVolume : Component
 
     internal WorldShape Shape;
 
+    private int _shapeVersion = -1;
+    private bool _geometryChanged = true;
+
     /// <summary>Shape of the volume in world space at the node's present pose.</summary>
     internal abstract WorldShape ComputeShape();
+
+    /// <summary>The world shape, recomputed only when the node's pose or the shape's settings changed.</summary>
+    internal ref readonly WorldShape CurrentShape()
+    {
+        if (_geometryChanged || _shapeVersion != Transform.Version)
+        {
+            Shape = ComputeShape();
+            _shapeVersion = Transform.Version;
+            _geometryChanged = false;
+        }
+
+        return ref Shape;
+    }
+
+    /// <summary>Call from setters of size-like settings.</summary>
+    protected void GeometryChanged() => _geometryChanged = true;
 
     /// <summary>Runs when enabled: joins the physics world.</summary>
     protected internal override void OnEnable()

@@ -65,7 +65,7 @@ public sealed class PhysicsWorld : EngineModule
                 continue;
             }
 
-            var shape = c.ComputeShape();
+            ref readonly var shape = ref c.CurrentShape();
             if (!RayMayHitBox(ray, shape.Min, shape.Max, MathF.Min(maxDistance, best)))
             {
                 continue;
@@ -97,7 +97,7 @@ public sealed class PhysicsWorld : EngineModule
                 continue;
             }
 
-            var shape = c.ComputeShape();
+            ref readonly var shape = ref c.CurrentShape();
             if (RayMayHitBox(ray, shape.Min, shape.Max, maxDistance) && ShapeMath.Raycast(shape, ray, maxDistance, out var t, out var n))
             {
                 hits.Add(new RayHit(c, ray.GetPoint(t), n, t));
@@ -114,7 +114,7 @@ public sealed class PhysicsWorld : EngineModule
         var result = new List<CollisionVolume>();
         foreach (var c in _colliders)
         {
-            if (Passes(c, layerMask, triggers) && ShapeMath.DistanceToPoint(c.ComputeShape(), center) <= radius)
+            if (Passes(c, layerMask, triggers) && ShapeMath.DistanceToPoint(c.CurrentShape(), center) <= radius)
             {
                 result.Add(c);
             }
@@ -135,7 +135,7 @@ public sealed class PhysicsWorld : EngineModule
         PrepareBodies(dt);
         for (var i = 0; i < _colliders.Count; i++)
         {
-            _colliders[i].Shape = _colliders[i].ComputeShape();
+            _colliders[i].CurrentShape();
         }
 
         FindPairs();
@@ -208,41 +208,21 @@ public sealed class PhysicsWorld : EngineModule
 
     private static bool RayMayHitBox(in Ray ray, Vector3 min, Vector3 max, float maxDistance)
     {
-        var tMin = 0f;
-        var tMax = maxDistance;
-        for (var i = 0; i < 3; i++)
-        {
-            var o = i == 0 ? ray.Origin.X : i == 1 ? ray.Origin.Y : ray.Origin.Z;
-            var d = i == 0 ? ray.Direction.X : i == 1 ? ray.Direction.Y : ray.Direction.Z;
-            var lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z;
-            var hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
-            if (MathF.Abs(d) < 1e-9f)
-            {
-                if (o < lo || o > hi)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var t1 = (lo - o) / d;
-            var t2 = (hi - o) / d;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        var inv = InverseDirection(ray.Direction);
+        var t1 = (min - ray.Origin) * inv;
+        var t2 = (max - ray.Origin) * inv;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        var tMin = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        var tMax = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
+        return tMin <= tMax;
     }
+
+    // Zero components become tiny ones so the slab test stays finite (no 0 × ∞).
+    private static Vector3 InverseDirection(Vector3 d) => Vector3.One / new Vector3(
+        MathF.Abs(d.X) < 1e-20f ? 1e-20f : d.X,
+        MathF.Abs(d.Y) < 1e-20f ? 1e-20f : d.Y,
+        MathF.Abs(d.Z) < 1e-20f ? 1e-20f : d.Z);
 
     private static PhysicsBody? FindBody(SceneNode node)
     {
@@ -414,6 +394,8 @@ public sealed class PhysicsWorld : EngineModule
                         Depth = depth,
                         Friction = (ca.Friction + cb.Friction) * 0.5f,
                         TargetNormalSpeed = vn < -BounceThreshold ? -bounce * vn : 0f,
+                        InverseA = InverseMass(ba),
+                        InverseB = InverseMass(bb),
                         InverseMassSum = InverseMass(ba) + InverseMass(bb),
                     });
                 }
@@ -468,14 +450,14 @@ public sealed class PhysicsWorld : EngineModule
 
     private static void Apply(in Contact c, Vector3 impulse)
     {
-        if (IsDynamic(c.A))
+        if (c.InverseA > 0f)
         {
-            c.A!.Velocity -= impulse / c.A.Mass;
+            c.A!.Velocity -= impulse * c.InverseA;
         }
 
-        if (IsDynamic(c.B))
+        if (c.InverseB > 0f)
         {
-            c.B!.Velocity += impulse / c.B.Mass;
+            c.B!.Velocity += impulse * c.InverseB;
         }
     }
 
@@ -634,6 +616,8 @@ public sealed class PhysicsWorld : EngineModule
         public float Depth;
         public float Friction;
         public float TargetNormalSpeed;
+        public float InverseA;
+        public float InverseB;
         public float InverseMassSum;
         public float NormalImpulse;
         public Vector3 FrictionImpulse;
