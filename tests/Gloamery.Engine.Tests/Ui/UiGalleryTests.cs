@@ -44,6 +44,12 @@ public sealed class UiGalleryTests : IDisposable
         Assert.NotEmpty(words);
         Assert.InRange(words[0].Position.Y, 0, 700);
 
+        // The raw image shows the second camera's render target.
+        var feed = Named<UiRawImage>("Camera feed");
+        Assert.Equal(Gloamery.Engine.Rendering.TextureKind.RenderTarget, feed.Texture!.Kind);
+        Assert.Same(feed.Texture, SceneNode.FindAllNamed("Feed Camera").Single().GetComponent<Gloamery.Engine.Rendering.SceneCamera>()!.TargetTexture);
+        Assert.Equal((300, 200), (feed.Texture.Width, feed.Texture.Height));
+
         var images = UiSystem.Current.Canvases.Select(c => c.Mode).ToList();
         Assert.Equal([UiCanvasMode.World, UiCanvasMode.Screen], images);
     }
