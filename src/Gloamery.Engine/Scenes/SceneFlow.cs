@@ -116,27 +116,45 @@ public sealed class SceneFlow
 
     private Scene Swap(string sceneName, IPreparedScene prepared)
     {
+        // The new scene is built (not yet woken) before the old one goes, so a build that fails
+        // leaves the old scene running untouched.
         var old = _runtime.ActiveScene;
-        try
-        {
-            SceneUnloading?.Invoke(old);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception(ex, "A scene-unloading handler failed");
-        }
-
-        foreach (var root in old.Roots.ToArray())
-        {
-            _runtime.Lifecycle.DestroyNow(root);
-        }
-
-        old.IsLoaded = false;
         var scene = new Scene(sceneName);
-        _runtime.ActiveScene = scene;
         using (_runtime.DeferWake())
         {
-            prepared.Build(scene);
+            _runtime.ActiveScene = scene;
+            try
+            {
+                prepared.Build(scene);
+            }
+            catch
+            {
+                foreach (var root in scene.Roots.ToArray())
+                {
+                    _runtime.Lifecycle.DestroyNow(root);
+                }
+
+                _runtime.ActiveScene = old;
+                throw;
+            }
+
+            _runtime.ActiveScene = old;
+            try
+            {
+                SceneUnloading?.Invoke(old);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, "A scene-unloading handler failed");
+            }
+
+            foreach (var root in old.Roots.ToArray())
+            {
+                _runtime.Lifecycle.DestroyNow(root);
+            }
+
+            old.IsLoaded = false;
+            _runtime.ActiveScene = scene;
         }
 
         try

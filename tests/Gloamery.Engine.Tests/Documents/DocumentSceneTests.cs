@@ -107,6 +107,27 @@ public sealed class DocumentSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_scene_whose_build_fails_leaves_the_previous_scene_untouched()
+    {
+        _docs.Scene("Fragile", """[ { "name": "first", "components": [ { "type": "Probe" } ] }, { "name": "second", "components": [ { "type": "Fragile" } ] } ]""");
+        var inA = SceneNode.Find("inA")!;
+        _docs.Host.Step();
+        Probe.Log.Clear();
+        using var log = new LogCapture();
+
+        var op = Scenes.Load("Fragile");
+        _docs.Host.Step();
+
+        Assert.True(op.IsDone);
+        Assert.Contains("$.nodes[1].components[0]", op.Error, StringComparison.Ordinal);
+        Assert.Equal("A", Scenes.Active.Name);
+        Assert.False(inA.IsDestroyed);
+        Assert.True(inA.ActiveInHierarchy);
+        Assert.Equal(["inA"], Scenes.Active.Roots.Select(r => r.Name));
+        Assert.Empty(Probe.Log);
+    }
+
     [Theory]
     [InlineData("Missing")]
     [InlineData("../Scenes/A")]
@@ -118,6 +139,12 @@ public sealed class DocumentSceneTests : IDisposable
     public sealed class Clip(string name)
     {
         public string Name { get; } = name;
+    }
+
+    /// <summary>Cannot be made: its constructor fails as a broken component's would, after the document was checked.</summary>
+    public sealed class Fragile : Component
+    {
+        public Fragile() => throw new InvalidOperationException("fragile on purpose");
     }
 
     public sealed class ClipPlayer : Component
