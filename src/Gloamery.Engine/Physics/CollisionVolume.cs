@@ -65,11 +65,7 @@ public abstract class CollisionVolume : Component
     protected void GeometryChanged() => _geometryChanged = true;
 
     /// <summary>Runs when enabled: joins the physics world.</summary>
-    protected internal override void OnEnable()
-    {
-        AttachedBody = Node.GetComponentInParent<PhysicsBody>();
-        Node.Runtime.GetModule<PhysicsWorld>().AddCollider(this);
-    }
+    protected internal override void OnEnable() => Node.Runtime.GetModule<PhysicsWorld>().AddCollider(this);
 
     /// <summary>Runs when disabled, deactivated or destroyed: leaves the world without exit events.</summary>
     protected internal override void OnDisable() => Node.Runtime.GetModule<PhysicsWorld>().RemoveCollider(this);

@@ -153,6 +153,7 @@ public sealed class PhysicsWorld : EngineModule
         }
 
         c.Slot = _colliders.Count;
+        c.AttachedBody = FindBody(c.Node);
         _colliders.Add(c);
     }
 
