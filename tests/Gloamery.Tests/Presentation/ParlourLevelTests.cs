@@ -1,0 +1,111 @@
+using System.Numerics;
+using Gloamery.Engine;
+using Gloamery.Engine.Audio;
+using Gloamery.Engine.Documents;
+using Gloamery.Engine.Rendering;
+using Xunit;
+
+namespace Gloamery.Tests.Presentation;
+
+/// <summary>The shipped parlour level in the shipped gameplay scene: characters talk and move, and a skip lands every verb at its end.</summary>
+public sealed class ParlourLevelTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gloamery-parlour-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+    private readonly MemoryLogSink _log = new();
+    private readonly List<bool> _levelEnds = new();
+
+    public ParlourLevelTests()
+    {
+        PresentationWorld.ResetStatics();
+        _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDir });
+        DocumentTypes.Register(typeof(LevelManager).Assembly);
+        DocumentScenes.Use(_host.Runtime);
+        EngineLog.AddSink(_log);
+        DataManager.CurrentEpisodeId = 2;
+        _host.Runtime.SceneFlow.LoadNow("GameScene");
+        LevelManager.Instance!.SetCurrentEpisode(LevelManager.Instance.EpisodeDataStore!.GetEpisodeById(2)!);
+        GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
+        GamePlayManager.Instance.GameStarted();
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(_log);
+        _host.Dispose();
+        PresentationWorld.ResetStatics();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static SceneNode Node(string name) =>
+        SceneNode.Find(name) ?? SceneNode.Find("Parlour")?.FindChild(name) ?? throw new InvalidOperationException("no node " + name);
+
+    private static UISpeechStandIn Bubble => (UISpeechStandIn)UIManager.Instance!.UIGamePlay!.UISpeech!;
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, found {actual}");
+
+    [Fact]
+    public void The_cast_talks_moves_and_meets_the_ghost_then_the_level_is_won()
+    {
+        Assert.Equal("Stage 1", GameStateController.Instance!.currentSequence!.Node.Name);
+        Assert.Equal("Ada", LevelManager.Instance!.MainCharacter!.characterName);
+
+        _host.StepUntil(() => Bubble.lineText!.Text.Length > 0, 6);
+        Assert.Equal("Ada", Bubble.nameText!.Text);
+        Assert.Equal("Aunt Cleo? We came as soon as we heard.", Bubble.lineText!.Text);
+        Assert.True(Node("Speech").ActiveSelf);
+        var ada = Node("Ada").Transform;
+        Assert.True(Vector3.Distance(Node("Ada Spot").Transform.Position, ada.Position) < 0.4f, "Ada walked to her spot");
+
+        _host.StepUntil(() => Node("Ghost").ActiveSelf, 10);
+        _host.Step();
+        Assert.True(Node("Sparks").GetComponent<ParticleEffect>()!.ParticleCount > 0);
+        Assert.True(Node("Glow").ActiveInHierarchy);
+        Assert.Equal(new Rgba(1f, 0xE3 / 255f, 0xC0 / 255f), Node("Directional Light").GetComponent<SceneLight>()!.Color);
+        Assert.Contains(SoundSourcePooling.instance!.objectPoolList, s => s.IsPlaying && s.Clip?.Name == "ghost");
+
+        _host.StepUntil(() => _levelEnds.Count > 0, 15);
+        Assert.Equal([true], _levelEnds);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_skip_lands_every_move_turn_camera_light_and_switch_at_its_end_without_sound_or_sparks()
+    {
+        _host.StepSeconds(1.0);
+        GameStateController.Instance!.Skip();
+
+        Assert.Equal([true], _levelEnds);
+        var ada = Node("Ada").Transform;
+        Near(Node("Ada Spot").Transform.Position, ada.Position);
+        var bram = Node("Bram").Transform;
+        Near(Node("Bram Hide").Transform.Position, bram.Position);
+        Near(Node("Cleo Stand").Transform.Position, Node("Aunt Cleo").Transform.Position);
+        foreach (var character in new[] { ada, bram })
+        {
+            Assert.False(float.IsNaN(character.Rotation.W), "a look from the target itself must not break the rotation");
+        }
+
+        var camera = SceneCamera.Main!;
+        Assert.Same(Node("Cam Wide").Transform, camera.Transform.Parent);
+        Near(Node("Cam Wide").Transform.Position, camera.Transform.Position);
+        Assert.True(Node("Ghost").ActiveSelf);
+        Assert.True(Node("Glow").ActiveInHierarchy);
+        Assert.Equal(1.05f, Node("Directional Light").GetComponent<SceneLight>()!.Intensity);
+        Assert.Equal(0, Node("Sparks").GetComponent<ParticleEffect>()!.ParticleCount);
+        Assert.DoesNotContain(SoundSourcePooling.instance!.objectPoolList, s => s.IsPlaying && s.Clip?.Name is "ghost" or "whoosh");
+        Assert.Equal(0, Gloamery.Engine.Motion.Tweens.AliveCount);
+
+        _host.Step(5);
+        Near(Node("Bram Hide").Transform.Position, bram.Position);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
