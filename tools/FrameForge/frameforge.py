@@ -12,13 +12,12 @@ import sys
 import zlib
 
 
-def png(path, width, height, pixel):
+def png(path, width, height, pixel, alpha=False):
     rows = bytearray()
     for y in range(height):
         rows.append(0)
         for x in range(width):
-            r, g, b = pixel(x, y)
-            rows += bytes((max(0, min(255, int(r))), max(0, min(255, int(g))), max(0, min(255, int(b)))))
+            rows += bytes(max(0, min(255, int(c))) for c in pixel(x, y))
 
     def chunk(kind, data):
         body = kind + data
@@ -26,7 +25,7 @@ def png(path, width, height, pixel):
 
     with open(path, "wb") as f:
         f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 2, 0, 0, 0)))
+        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6 if alpha else 2, 0, 0, 0)))
         f.write(chunk(b"IDAT", zlib.compress(bytes(rows), 9)))
         f.write(chunk(b"IEND", b""))
 
@@ -56,10 +55,25 @@ def haunted_monitor(folder, frames=16, width=96, height=72):
     print(f"{folder}: {frames} frames")
 
 
+def wisp(path, size=64):
+    """A pale wisp with a dark eye pair: the ghost marker sprite."""
+    def pixel(x, y):
+        cx, cy = size / 2, size / 2
+        d = math.hypot((x - cx) / (size * 0.32), (y - cy) / (size * 0.42))
+        body = max(0.0, 1 - d)
+        eye = any(math.hypot(x - ex, y - size * 0.42) < size * 0.06 for ex in (size * 0.4, size * 0.6))
+        v = 0 if eye and body > 0.3 else 60 + 195 * body
+        return v * 0.85, v * 0.95, v, 255 * min(1.0, body * 2.5)
+    png(path, size, size, pixel, alpha=True)
+    print(f"{path}: {size}x{size}")
+
+
 def main():
     here = os.path.dirname(os.path.abspath(__file__))
     content = sys.argv[1] if len(sys.argv) > 1 else os.path.join(here, "..", "..", "content")
     haunted_monitor(os.path.join(content, "Videos", "HauntedMonitor"))
+    os.makedirs(os.path.join(content, "Textures"), exist_ok=True)
+    wisp(os.path.join(content, "Textures", "Wisp.png"))
 
 
 if __name__ == "__main__":
