@@ -154,10 +154,16 @@ public class PropertyTree
     {
         ArgumentNullException.ThrowIfNull(patch);
         var changed = new List<(SmartProperty<string> Holder, string Previous)>();
-        Merge(patch, changed);
+        var mergedSubtrees = new List<PropertyTree>();
+        Merge(patch, changed, mergedSubtrees);
         foreach ((SmartProperty<string> holder, string previous) in changed)
         {
             holder.SendUpdateEvent(previous);
+        }
+
+        foreach (PropertyTree subtree in mergedSubtrees)
+        {
+            subtree.OnObjectChanged();
         }
 
         OnObjectChanged();
@@ -168,7 +174,7 @@ public class PropertyTree
 
     public override string ToString() => Json.GetJsonFromPropertyTree(this);
 
-    private void Merge(PropertyTree patch, List<(SmartProperty<string> Holder, string Previous)> changed)
+    private void Merge(PropertyTree patch, List<(SmartProperty<string> Holder, string Previous)> changed, List<PropertyTree> mergedSubtrees)
     {
         disableEvents = true;
         try
@@ -177,8 +183,8 @@ public class PropertyTree
             {
                 if (PropertyTrees.TryGetValue(entry.Key, out PropertyTree? own))
                 {
-                    own.Merge(entry.Value, changed);
-                    own.OnObjectChanged();
+                    own.Merge(entry.Value, changed, mergedSubtrees);
+                    mergedSubtrees.Add(own);
                 }
                 else
                 {
