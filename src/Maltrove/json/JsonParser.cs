@@ -42,11 +42,14 @@ public static class JsonParser
         if (start > 0 && (text[start - 1] == '[' || text[start - 1] == '{'))
         {
             reader.ParseBody(tree, text[start - 1] == '[', 1);
-            end = reader.Position;
-            return tree;
+        }
+        else
+        {
+            tree = reader.ParseDocument();
         }
 
-        tree = reader.ParseDocument();
+        // Only a parse that ended normally hands its lists back; after an error they are simply dropped.
+        reader.Release();
         end = reader.Position;
         return tree;
     }
@@ -88,8 +91,11 @@ public static class JsonParser
         private readonly string text = text;
 
         // Members of each open level, kept until its closing bracket so its maps are made at their final size.
-        private readonly List<List<KeyValuePair<string, SmartProperty<string>>>> leafBuffers = [];
-        private readonly List<List<KeyValuePair<string, PropertyTree>>> treeBuffers = [];
+        // The lists are kept per thread between parses; a parse started inside another gets its own.
+        [ThreadStatic]
+        private static Buffers? spareBuffers;
+
+        private readonly Buffers buffers = TakeBuffers();
 
         // Keys repeat across the records of an array; one string per distinct short key.
         private Dictionary<string, string>? keyCache;
@@ -138,14 +144,14 @@ public static class JsonParser
             }
 
             tree.HasSequentialLayout = isArray;
-            while (leafBuffers.Count < depth)
+            while (buffers.Leaves.Count < depth)
             {
-                leafBuffers.Add([]);
-                treeBuffers.Add([]);
+                buffers.Leaves.Add([]);
+                buffers.Trees.Add([]);
             }
 
-            List<KeyValuePair<string, SmartProperty<string>>> leaves = leafBuffers[depth - 1];
-            List<KeyValuePair<string, PropertyTree>> trees = treeBuffers[depth - 1];
+            List<KeyValuePair<string, SmartProperty<string>>> leaves = buffers.Leaves[depth - 1];
+            List<KeyValuePair<string, PropertyTree>> trees = buffers.Trees[depth - 1];
             leaves.Clear();
             trees.Clear();
             char close = isArray ? ']' : '}';
@@ -368,6 +374,36 @@ public static class JsonParser
             throw UnexpectedEnd();
         }
 
+        /// <summary>Hands the member lists back for the next parse on this thread.</summary>
+        public void Release()
+        {
+            const int MaxKeptCapacity = 1024;
+            bool keep = true;
+            foreach (var list in buffers.Leaves)
+            {
+                list.Clear();
+                keep &= list.Capacity <= MaxKeptCapacity;
+            }
+
+            foreach (var list in buffers.Trees)
+            {
+                list.Clear();
+                keep &= list.Capacity <= MaxKeptCapacity;
+            }
+
+            if (keep)
+            {
+                spareBuffers = buffers;
+            }
+        }
+
+        private static Buffers TakeBuffers()
+        {
+            Buffers? spare = spareBuffers;
+            spareBuffers = null;
+            return spare ?? new Buffers();
+        }
+
         private static void Commit(PropertyTree tree, List<KeyValuePair<string, SmartProperty<string>>> leaves, List<KeyValuePair<string, PropertyTree>> trees)
         {
             OrderedDictionary<string, SmartProperty<string>>? leafMap = null;
@@ -449,5 +485,12 @@ public static class JsonParser
 
         private InvalidJsonFormatException UnexpectedEnd() =>
             Error(text, Math.Min(Position, text.Length - 1), "The text ended before the JSON was complete.");
+
+        private sealed class Buffers
+        {
+            public List<List<KeyValuePair<string, SmartProperty<string>>>> Leaves { get; } = [];
+
+            public List<List<KeyValuePair<string, PropertyTree>>> Trees { get; } = [];
+        }
     }
 }
