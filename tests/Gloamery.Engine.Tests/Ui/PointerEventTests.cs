@@ -137,6 +137,22 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void A_button_disabled_mid_press_fires_no_click_but_still_lets_go()
+    {
+        var button = UiBuild.Button(_canvas, "Claim", Vector2.Zero, new Vector2(200, 200));
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        _host.PressOn(button.Node.GetComponent<UiRect>()!);
+        button.Interactable = false; // an ad request made the panel's buttons unclickable
+        _host.Release();
+        button.Interactable = true;
+
+        Assert.Equal(0, clicks);
+        Assert.False(button.IsPressed);
+        Assert.Equal(button.Tint.Normal, button.CurrentTint);
+    }
+
+    [Fact]
     public void A_toggle_flips_on_click_and_reports_the_new_state()
     {
         var image = UiBuild.Image(_canvas, "Music", Vector2.Zero, new Vector2(120, 60));

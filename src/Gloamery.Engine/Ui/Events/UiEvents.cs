@@ -140,7 +140,7 @@ public sealed class UiEvents : EngineModule
             if (!ReferenceEquals(_dragNode, p.PressTarget))
             {
                 // Dragging something else (a scroll view under a button) ends the press without a click.
-                Send<IPointerUpReceiver>(_upNode, static (r, e) => r.OnPointerUp(e));
+                Send<IPointerUpReceiver>(_upNode, static (r, e) => r.OnPointerUp(e), gated: false);
                 _downNode = _upNode = _clickNode = null;
             }
 
@@ -162,7 +162,7 @@ public sealed class UiEvents : EngineModule
         p.Hit = Raycast(position, out var isUi);
         p.HitIsUi = isUi;
 
-        Send<IPointerUpReceiver>(_upNode, static (r, e) => r.OnPointerUp(e));
+        Send<IPointerUpReceiver>(_upNode, static (r, e) => r.OnPointerUp(e), gated: false);
         if (!cancelled && _clickNode is not null && ReferenceEquals(Target<IPointerClickReceiver>(p.Hit), _clickNode))
         {
             Send<IPointerClickReceiver>(_clickNode, static (r, e) => r.OnPointerClick(e));
@@ -170,7 +170,7 @@ public sealed class UiEvents : EngineModule
 
         if (p.IsDragging)
         {
-            Send<IDragEndReceiver>(_dragNode, static (r, e) => r.OnEndDrag(e));
+            Send<IDragEndReceiver>(_dragNode, static (r, e) => r.OnEndDrag(e), gated: false);
         }
 
         Hover(null);
@@ -193,7 +193,7 @@ public sealed class UiEvents : EngineModule
             return;
         }
 
-        Send<IPointerExitReceiver>(Alive(old), static (r, e) => r.OnPointerExit(e));
+        Send<IPointerExitReceiver>(Alive(old), static (r, e) => r.OnPointerExit(e), gated: false);
         Send<IPointerEnterReceiver>(node, static (r, e) => r.OnPointerEnter(e));
     }
 
@@ -216,7 +216,12 @@ public sealed class UiEvents : EngineModule
         return null;
     }
 
-    private void Send<T>(SceneNode? node, Action<T, PointerInfo> call)
+    /// <summary>
+    /// Delivers to every receiver of <typeparamref name="T"/> on the node. Events that end what a
+    /// receiver already began (up, end-drag, exit) pass with <paramref name="gated"/> off, so a
+    /// button made non-interactable mid-press still hears the lift.
+    /// </summary>
+    private void Send<T>(SceneNode? node, Action<T, PointerInfo> call, bool gated = true)
         where T : class
     {
         if (Alive(node) is null || _pointer is null)
@@ -228,7 +233,7 @@ public sealed class UiEvents : EngineModule
         _scratch.AddRange(node!.Components);
         foreach (var c in _scratch)
         {
-            if (c is T receiver && Accepts(c))
+            if (c is T receiver && (gated ? Accepts(c) : c.IsActiveAndEnabled))
             {
                 try
                 {
