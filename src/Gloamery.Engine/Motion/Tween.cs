@@ -201,6 +201,12 @@ public abstract class Tween
             }
             else
             {
+                if (!_started)
+                {
+                    // Begin first: a speed-based tween only knows its length once it has its start value.
+                    Seek(Delay, fireOwn: false, fireInternal: withInternalCallbacks);
+                }
+
                 Seek(TotalLength, fireOwn: false, fireInternal: withInternalCallbacks);
             }
 

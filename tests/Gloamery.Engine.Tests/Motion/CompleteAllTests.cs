@@ -21,6 +21,8 @@ public sealed class CompleteAllTests : MotionFixture
         { "endlessYoyoInBackPass", 1.5, 0f, "done" },
         { "endlessIncremental", 1.5, 10f, "done" },
         { "zeroDuration", 0, 5f, "done" },
+        { "speedBasedNotStarted", 0, 5f, "done" },
+        { "chainWithDestroyedPart", 0.5, 5f, "chainDone" },
     };
 
     [Theory]
@@ -102,6 +104,18 @@ public sealed class CompleteAllTests : MotionFixture
                 break;
             case "endlessIncremental":
                 t.MoveTo(target, 1f).WithLoops(-1, LoopStyle.Incremental).WhenDone(() => log.Add("done"));
+                break;
+            case "speedBasedNotStarted":
+                t.MoveTo(target, 0.5f).BySpeed().WhenDone(() => log.Add("done"));
+                break;
+            case "chainWithDestroyedPart":
+                var doomed = new SceneNode("doomed");
+                Tweens.Chain()
+                    .Append(t.MoveTo(new Vector3(2, 0, 0), 1f))
+                    .Join(doomed.Transform.ScaleTo(3f, 1f))
+                    .Append(t.MoveTo(target, 1f))
+                    .WhenDone(() => log.Add("chainDone"));
+                doomed.Destroy();
                 break;
             default:
                 t.MoveTo(target, 0f).WhenDone(() => log.Add("done"));
