@@ -34,8 +34,11 @@ internal static class Accessors
     public static bool HasDefaultConstructor(Type type) =>
         type.IsValueType || (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null);
 
-    public static Func<object> Factory(Type type) => Factories.GetOrAdd(type, static t =>
-        Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile());
+    /// <summary>
+    /// Creates instances with the runtime's cached constructor call: about as fast as compiled code
+    /// and without compiling one per type, which the first load of a level would wait for.
+    /// </summary>
+    public static Func<object> Factory(Type type) => Factories.GetOrAdd(type, static t => () => Activator.CreateInstance(t)!);
 
     public static Action<object, object?> Setter(MemberInfo member) => Setters.GetOrAdd(member, static m =>
     {
