@@ -12,7 +12,8 @@ namespace Gloamery.Engine.Physics;
 /// components on each collider's node, and on its body's node when that is another node, that
 /// implement <see cref="ITriggerEnterHandler"/>, <see cref="ITriggerStayHandler"/>,
 /// <see cref="ITriggerExitHandler"/>, <see cref="ICollisionEnterHandler"/> or
-/// <see cref="ICollisionExitHandler"/>. A collider that is switched off, deactivated or destroyed
+/// <see cref="ICollisionExitHandler"/>, when they are enabled on active nodes; events of a step are
+/// delivered after the step, so handlers may switch colliders off or destroy them. A collider that is switched off, deactivated or destroyed
 /// leaves its pairs without exit events. Queries hit triggers unless told <see cref="TriggerHits.Ignore"/>.
 /// </summary>
 public sealed class PhysicsWorld : EngineModule

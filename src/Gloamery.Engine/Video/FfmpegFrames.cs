@@ -15,6 +15,10 @@ namespace Gloamery.Engine.Video;
 internal sealed class FfmpegFrames : VideoFrameSource
 {
     private const int QueueLength = 4;
+
+    // Decoded frames are kept (up to this many bytes) so scrubbing back and forth does not restart ffmpeg.
+    private const long CacheBytes = 192L * 1024 * 1024;
+    private static readonly TimeSpan RestartPause = TimeSpan.FromMilliseconds(150);
     private const int MaxSide = 4096;
     private static readonly TimeSpan ProbeLimit = TimeSpan.FromSeconds(20);
 
@@ -30,6 +34,9 @@ internal sealed class FfmpegFrames : VideoFrameSource
     private (long Index, byte[] Pixels)? _current;
     private volatile string? _error;
     private int _generation;
+    private readonly Dictionary<long, byte[]> _cache = new();
+    private long _cachedBytes;
+    private readonly Stopwatch _sinceRestart = new();
 
     /// <param name="input">An absolute file path or an http(s) address.</param>
     public FfmpegFrames(string input, bool network)
@@ -76,10 +83,17 @@ internal sealed class FfmpegFrames : VideoFrameSource
     public override bool TryGetFrame(long frame, out ReadOnlyMemory<byte> pixels, out long shown)
     {
         frame = Math.Clamp(frame, 0, Math.Max(0, FrameCount - 1));
+        if (_cache.TryGetValue(frame, out var cached))
+        {
+            pixels = cached;
+            shown = frame;
+            return true;
+        }
+
         var queue = _queue;
         var behind = _current is { } c ? frame < c.Index : frame < _streamStart;
         var ahead = frame > (_current?.Index ?? _streamStart) + Math.Max(8, FrameRate * 2);
-        if (queue is null || behind || ahead)
+        if (queue is null || ((behind || ahead) && (!_sinceRestart.IsRunning || _sinceRestart.Elapsed >= RestartPause)))
         {
             Restart(frame);
             queue = _queue!;
@@ -88,6 +102,7 @@ internal sealed class FfmpegFrames : VideoFrameSource
         while ((_current is null || _current.Value.Index < frame) && queue.TryTake(out var next))
         {
             _current = next;
+            Keep(next.Index, next.Pixels);
         }
 
         if (_current is { } now)
@@ -97,9 +112,34 @@ internal sealed class FfmpegFrames : VideoFrameSource
             return true;
         }
 
+        // Still waiting for a restarted stream: show the nearest frame decoded before, if any.
+        long? nearest = null;
+        foreach (var k in _cache.Keys)
+        {
+            if (nearest is null || Math.Abs(k - frame) < Math.Abs(nearest.Value - frame))
+            {
+                nearest = k;
+            }
+        }
+
+        if (nearest is { } n)
+        {
+            pixels = _cache[n];
+            shown = n;
+            return true;
+        }
+
         pixels = default;
         shown = -1;
         return false;
+    }
+
+    private void Keep(long index, byte[] frame)
+    {
+        if (_cachedBytes + frame.Length <= CacheBytes && _cache.TryAdd(index, frame))
+        {
+            _cachedBytes += frame.Length;
+        }
     }
 
     public override string? TakeError()
@@ -246,6 +286,7 @@ internal sealed class FfmpegFrames : VideoFrameSource
 
         _streamStart = frame;
         _current = null;
+        _sinceRestart.Restart();
         var frameBytes = Width * Height * 4;
         var stream = process.StandardOutput.BaseStream;
         var reader = new Thread(() => Read(process, stream, queue, cancel.Token, frame, frameBytes, errors, generation))

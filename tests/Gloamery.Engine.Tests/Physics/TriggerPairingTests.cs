@@ -107,4 +107,24 @@ public sealed class TriggerPairingTests : IDisposable
         Assert.True(Vector3.Distance(floorEvents.Contacts[0].Normal, -Vector3.UnitY) < 1e-3f);
         Assert.True(ballEvents.Contacts[0].RelativeVelocity.Y < -3f);
     }
+
+    [Fact]
+    public void A_collider_on_a_child_moves_with_the_body_above_and_the_body_hears_its_events()
+    {
+        PhysicsFixture.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var torch = new SceneNode("Torch");
+        torch.Transform.Position = new Vector3(0, 3, 0);
+        var body = torch.AddComponent<PhysicsBody>();
+        var events = torch.AddComponent<TriggerRecorder>();
+        var head = new SceneNode("Head", torch);
+        head.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var sphere = head.AddComponent<CollisionSphere>();
+        sphere.Radius = 0.2f;
+
+        _host.StepSeconds(3);
+
+        Assert.Same(body, sphere.AttachedBody);
+        Assert.Equal(["hit:Floor"], events.Events);
+        Assert.InRange(torch.Transform.Position.Y, -0.31f, -0.25f);
+    }
 }

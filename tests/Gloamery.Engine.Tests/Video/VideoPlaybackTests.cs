@@ -187,6 +187,12 @@ public sealed class VideoPlaybackTests : IDisposable
         player.PlaybackSpeed = 1f;
         WaitReal(() => _events.Contains("end"), player);
         Assert.Equal(["prepared", "started", "end"], _events);
+
+        // Scrubbing back over decoded frames shows them at once.
+        player.Frame = 1;
+        _host.Step();
+        Assert.Equal(1, player.ShownFrame);
+        Assert.True(PixelOf(player).Item1 > 200);
     }
 
     private static (byte, byte, byte) PixelOf(VideoPlayback player)
