@@ -58,7 +58,7 @@ internal sealed partial class DocumentReader
             }
         }
 
-        if (target is not { ValueKind: JsonValueKind.Object } t || !TryReadSpecial(t, $"{path}.target", out var key2, out var id) || key2 != "$ref")
+        if (target is not { ValueKind: JsonValueKind.Object } t || !TryReadSpecial(t, $"{path}.target", out var targetKey, out var id) || targetKey != "$ref")
         {
             throw Error($"{path}.target", "a call needs a \"target\": {\"$ref\": \"id\"} naming a node or component of this document");
         }
@@ -129,7 +129,7 @@ internal sealed partial class DocumentReader
             throw Error($"{path}.arg", $"wrong argument kind: {mismatch}");
         }
 
-        var where = entry.Component is { } c2 ? c2.Type.Name : $"node '{entry.Node.Id}' or its components";
+        var where = entry.Component is { } targetComponent ? targetComponent.Type.Name : $"node '{entry.Node.Id}' or its components";
         var taking = arity == 0 ? "without arguments" : "with one argument";
         throw Error($"{path}.method", $"no public method '{method}' {taking} on {where}");
     }
