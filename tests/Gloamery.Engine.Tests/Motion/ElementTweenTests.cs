@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloamery.Engine.Audio;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
@@ -8,7 +9,7 @@ namespace Gloamery.Engine.Tests.Motion;
 
 public sealed class ElementTweenTests : MotionFixture
 {
-    public static TheoryData<string> Kinds => new() { "anchored", "size", "fill", "colour", "fade", "groupFade", "meshNamedColour", "meshFade", "spriteColour" };
+    public static TheoryData<string> Kinds => new() { "anchored", "size", "fill", "colour", "fade", "groupFade", "meshNamedColour", "meshFade", "spriteColour", "soundVolume" };
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -65,6 +66,12 @@ public sealed class ElementTweenTests : MotionFixture
                 faded.Material.Color = Rgba.White.WithAlpha(0f);
                 tween = faded.FadeTo(1f, 1f);
                 read = () => faded.Material.Color.A;
+                break;
+            case "soundVolume":
+                var source = node.AddComponent<SoundSource>();
+                source.Volume = 0f;
+                tween = source.FadeVolumeTo(1f, 1f);
+                read = () => source.Volume;
                 break;
             default:
                 var sprite = node.AddComponent<SpriteVisual>();

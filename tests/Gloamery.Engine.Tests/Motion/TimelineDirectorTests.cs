@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloamery.Engine.Audio;
 using Gloamery.Engine.Motion.Keys;
 using Gloamery.Engine.Motion.Timelines;
 using Xunit;
@@ -196,6 +197,28 @@ public sealed class TimelineDirectorTests : MotionFixture
         director.Bind("nowhere", bound);
         director.Play();
         Assert.True(bound.ActiveSelf);
+    }
+
+    [Fact]
+    public void Audio_spans_sound_from_their_object_while_the_playhead_is_inside_them()
+    {
+        var (director, door, _) = Build();
+        var beep = new SoundClip("beep", null, 44100, 1, 44100 * 2);
+        director.Asset!.AudioTracks.Add(new AudioTrack { Target = "door", Clips = { new AudioSpan { Start = 0.25f, Length = 0.5f, Sound = beep, Volume = 0.5f } } });
+        director.Play();
+        Seconds(0.5);
+        var voice = Assert.Single(door.GetComponents<SoundSource>());
+        Assert.True(voice.IsPlaying);
+        Assert.Equal(0.5f, voice.Volume);
+        director.Pause();
+        Assert.Equal(SoundState.Paused, voice.State);
+        director.Resume();
+        director.Time = 0.6; // a jump restarts the sound at the right point
+        Host.Step(2);
+        voice = Assert.Single(door.GetComponents<SoundSource>());
+        Assert.InRange(voice.Time, 0.35, 0.42);
+        Seconds(0.25);
+        Assert.Empty(door.GetComponents<SoundSource>());
     }
 
     private sealed class Receiver : Component

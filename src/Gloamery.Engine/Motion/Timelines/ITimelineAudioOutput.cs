@@ -1,13 +1,13 @@
 namespace Gloamery.Engine.Motion.Timelines;
 
 /// <summary>
-/// Where timeline audio goes: the audio system registers one in <see cref="TimelineDirectors.AudioOutput"/>.
-/// Without one, audio tracks stay silent (as the game does without an audio device).
+/// Where timeline audio goes (<see cref="TimelineSystem.AudioOutput"/>); by default each sound plays on a
+/// sound source of its own added to the track's object (<see cref="SoundSourceTimelineOutput"/>).
 /// </summary>
 public interface ITimelineAudioOutput
 {
-    /// <summary>Starts <paramref name="clip"/> at <paramref name="offsetSeconds"/> into it from <paramref name="source"/>; returns a handle for <see cref="Stop"/>.</summary>
-    object? Play(SceneNode source, string clip, float volume, float offsetSeconds);
+    /// <summary>Starts <paramref name="span"/>'s sound <paramref name="offsetSeconds"/> into it from <paramref name="source"/>; returns a handle, or null when it cannot play.</summary>
+    object? Play(SceneNode source, AudioSpan span, float offsetSeconds);
 
     void Stop(object handle);
 

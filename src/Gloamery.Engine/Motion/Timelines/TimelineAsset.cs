@@ -82,9 +82,9 @@ public sealed class TimelineAsset : ContentRecord
         {
             foreach (var c in t.Clips)
             {
-                if (string.IsNullOrEmpty(c.Clip) || !(c.Length > 0f))
+                if ((c.Sound is null && string.IsNullOrEmpty(c.Clip)) || !(c.Length > 0f))
                 {
-                    problems.Add($"Audio clip at {c.Start} s on '{t.Target}' needs a clip path and a length above 0.");
+                    problems.Add($"Audio clip at {c.Start} s on '{t.Target}' needs a sound (or its path) and a length above 0.");
                 }
             }
         }

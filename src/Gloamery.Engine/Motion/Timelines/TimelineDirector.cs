@@ -507,7 +507,7 @@ public sealed class TimelineDirector : Component
                     continue;
                 }
 
-                if (Resolve(track.Target) is { } source && output.Play(source, span.Clip, span.Volume, t - span.Start) is { } handle)
+                if (Resolve(track.Target) is { } source && output.Play(source, span, t - span.Start) is { } handle)
                 {
                     _sounds.Add((span, source, handle));
                 }

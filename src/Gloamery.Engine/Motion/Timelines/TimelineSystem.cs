@@ -10,8 +10,8 @@ public sealed class TimelineSystem : EngineModule
     private readonly List<TimelineDirector> _snapshot = new();
     private IDisposable? _phase;
 
-    /// <summary>Where audio tracks play; null leaves them silent.</summary>
-    public ITimelineAudioOutput? AudioOutput { get; set; }
+    /// <summary>Where audio tracks play (sound sources on the track objects unless replaced); null leaves them silent.</summary>
+    public ITimelineAudioOutput? AudioOutput { get; set; } = new SoundSourceTimelineOutput();
 
     /// <summary>Every director alive, in the order they woke.</summary>
     public IReadOnlyList<TimelineDirector> Directors => _directors;
