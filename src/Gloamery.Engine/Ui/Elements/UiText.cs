@@ -103,7 +103,7 @@ public sealed class UiText : UiGraphic
         _laidOut = key;
         var text = key.Item1;
         float? wrap = Wrap && boxSize.X > 0 ? boxSize.X : null;
-        var size = MathF.Max(1f, FontSize);
+        var size = float.IsFinite(FontSize) ? MathF.Max(1f, FontSize) : 40f;
         _layout.Build(text, size, LineSpacing, wrap, measurer);
         if (BestFit && !Fits(boxSize))
         {
