@@ -209,4 +209,19 @@ public class JsonSerializerTests
         PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson("""{"core_InstanceType":"Maltrove.Tests.Json.Circle","radius":1}""");
         Assert.Same(tree, Maltrove.Json.DeserializeFromPropertyTree<PropertyTree>(tree));
     }
+
+    [Fact]
+    public async Task Request_bodies_carry_compact_json()
+    {
+        using var fx = new FrameworkFixture();
+        var value = new Circle { name = "c\u00e9", radius = 1.5f };
+        using var content = new Serialization.Json.JsonHttpContent(value);
+        Assert.Equal("application/json", content.Headers.ContentType!.MediaType);
+        Assert.Equal("utf-8", content.Headers.ContentType.CharSet);
+        Assert.Equal("{\"radius\":1.5,\"name\":\"c\u00e9\"}", await content.ReadAsStringAsync());
+
+        var payload = Serialization.Json.JsonPayload.CreatePostFromObject(value);
+        Assert.Equal(("application/json", "POST"), (payload.ContentType, payload.DefaultMethod));
+        Assert.Equal("{\"radius\":1.5,\"name\":\"c\u00e9\"}", System.Text.Encoding.UTF8.GetString(payload.Data));
+    }
 }
