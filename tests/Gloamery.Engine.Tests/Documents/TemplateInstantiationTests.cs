@@ -113,6 +113,25 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
+    public void Worker_threads_reading_the_same_documents_at_once_share_one_template_per_path()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            _docs.Write($"Templates/T{i}", Family.Replace("\"parent\"", $"\"parent{i}\"", StringComparison.Ordinal));
+        }
+
+        var read = new Template[64];
+        Parallel.For(0, read.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => read[i] = _docs.Library.ReadTemplate($"Templates/T{i % 8}"));
+
+        for (var i = 0; i < read.Length; i++)
+        {
+            Assert.Same(_docs.Library.ReadTemplate($"Templates/T{i % 8}"), read[i]);
+        }
+
+        Assert.Equal("parent5", read[13].Instantiate()[0].Name);
+    }
+
+    [Fact]
     public void A_missing_template_is_null_from_resources_and_logged()
     {
         using var log = new LogCapture();
