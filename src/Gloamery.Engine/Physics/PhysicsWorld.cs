@@ -309,6 +309,19 @@ public sealed class PhysicsWorld : EngineModule
             }
 
             var v = b.Velocity;
+            if (!float.IsFinite(v.X + v.Y + v.Z) || !float.IsFinite(pos.X + pos.Y + pos.Z))
+            {
+                // One bad value would spread to everything the body touches: stop it where it was.
+                EngineLog.Error($"Physics body '{b.Node.Name}' had a velocity of {v} at {pos}; it is stopped.");
+                v = Vector3.Zero;
+                b.AngularVelocity = Vector3.Zero;
+                if (!float.IsFinite(pos.X + pos.Y + pos.Z))
+                {
+                    b.Transform.Position = b.HasLastPosition ? b.LastPosition : Vector3.Zero;
+                    pos = b.Transform.Position;
+                }
+            }
+
             b.GravityStep = Vector3.Zero;
             if (b.UseGravity)
             {

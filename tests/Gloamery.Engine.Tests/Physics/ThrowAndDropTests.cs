@@ -148,4 +148,21 @@ public sealed class ThrowAndDropTests : IDisposable
         Assert.True(crate.Position.X > 3f, $"crate at {crate.Position}");
         Assert.True(crate.Position.X - pusher.Position.X >= 0.95f, "the crate was pushed out of the pusher");
     }
+
+    [Fact]
+    public void A_body_given_a_broken_velocity_stops_instead_of_spreading_it()
+    {
+        using var log = new LogCapture();
+        PhysicsFixture.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var bad = PhysicsFixture.Crate("Bad", new Vector3(0, 0.5f, 0), 1f);
+        var neighbour = PhysicsFixture.Crate("Neighbour", new Vector3(0, 1.5f, 0), 1f);
+        _host.Step(5);
+
+        bad.Velocity = new Vector3(float.NaN, 0, float.PositiveInfinity);
+        _host.StepSeconds(1);
+
+        Assert.Single(log.Errors);
+        Assert.True(float.IsFinite(bad.Position.X) && float.IsFinite(neighbour.Position.Y));
+        Assert.InRange(neighbour.Position.Y, 1.4f, 1.6f);
+    }
 }
