@@ -369,7 +369,12 @@ public abstract class Tween
             Invoke(UpdatedCallback);
         }
 
-        if (finished && !_finished && !_killed)
+        if (!finished)
+        {
+            // A chain playing back (yoyo) puts a finished tween into its middle again.
+            _finished = false;
+        }
+        else if (!_finished && !_killed)
         {
             _finished = true;
             if (fireOwn)

@@ -126,6 +126,26 @@ public sealed class TweenChainTests : MotionFixture
     }
 
     [Fact]
+    public void A_yoyo_chain_with_an_odd_number_of_passes_ends_exactly_on_its_end()
+    {
+        var t = Node().Transform;
+        var done = 0;
+        Tweens.Chain()
+            .Append(t.MoveTo(new Vector3(2, 0, 0), 0.5f).WithEase(Ease.Linear).WhenDone(() => done++))
+            .Append(t.ScaleTo(2f, 0.5f).WithEase(Ease.Linear))
+            .WithLoops(3, LoopStyle.Yoyo);
+        Seconds(1.25);
+        Near(new Vector3(1.5f), t.LocalScale);
+        Near(2f, t.Position.X);
+        Seconds(0.5);
+        Near(1f, t.Position.X);
+        Seconds(1.25);
+        Near(new Vector3(2, 0, 0), t.Position, 1e-5f);
+        Near(new Vector3(2), t.LocalScale, 1e-5f);
+        Assert.Equal(2, done); // the move reached its end in the first and the third pass
+    }
+
+    [Fact]
     public void Nested_chains_and_zero_length_chains()
     {
         var t = Node().Transform;
