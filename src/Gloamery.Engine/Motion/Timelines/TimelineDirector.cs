@@ -212,8 +212,15 @@ public sealed class TimelineDirector : Component
 
     internal void Tick(double scaledSeconds, double realSeconds)
     {
-        if (_state != DirectorState.Playing || !IsActiveAndEnabled || Asset is null)
+        if (_state != DirectorState.Playing || !IsActiveAndEnabled)
         {
+            return;
+        }
+
+        if (!Usable())
+        {
+            // The asset was taken away or replaced by a broken one while playing.
+            Stop();
             return;
         }
 
