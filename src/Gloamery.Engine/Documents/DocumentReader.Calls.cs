@@ -8,7 +8,7 @@ internal sealed partial class DocumentReader
 {
     private const string CallShape = "an event binding is a list of calls: [{\"target\": {\"$ref\": \"id\"}, \"method\": \"Name\", \"arg\": value}]";
 
-    private BindingValue ReadBinding(JsonElement e, string path)
+    private BindingValue ReadBinding(JsonElement e, JsonLocation path)
     {
         if (e.ValueKind == JsonValueKind.Null)
         {
@@ -24,13 +24,13 @@ internal sealed partial class DocumentReader
         var i = 0;
         foreach (var call in e.EnumerateArray())
         {
-            calls.Add(ReadCall(call, $"{path}[{i++}]"));
+            calls.Add(ReadCall(call, path.Item(i++)));
         }
 
         return new BindingValue(calls.ToArray());
     }
 
-    private CallPlan ReadCall(JsonElement e, string path)
+    private CallPlan ReadCall(JsonElement e, JsonLocation path)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -48,27 +48,27 @@ internal sealed partial class DocumentReader
                     target = value;
                     break;
                 case "method":
-                    method = ReadString(value, $"{path}.method");
+                    method = ReadString(value, path.Key("method"));
                     break;
                 case "arg":
                     argument = value;
                     break;
                 default:
-                    throw Error($"{path}.{key}", $"unknown key '{key}' on a call (known: target, method, arg)");
+                    throw Error(path.Key(key), $"unknown key '{key}' on a call (known: target, method, arg)");
             }
         }
 
-        if (target is not { ValueKind: JsonValueKind.Object } t || !TryReadSpecial(t, $"{path}.target", out var targetKey, out var id) || targetKey != "$ref")
+        if (target is not { ValueKind: JsonValueKind.Object } t || !TryReadSpecial(t, path.Key("target"), out var targetKey, out var id) || targetKey != "$ref")
         {
-            throw Error($"{path}.target", "a call needs a \"target\": {\"$ref\": \"id\"} naming a node or component of this document");
+            throw Error(path.Key("target"), "a call needs a \"target\": {\"$ref\": \"id\"} naming a node or component of this document");
         }
 
         if (string.IsNullOrEmpty(method))
         {
-            throw Error($"{path}.method", "a call needs the \"method\" to call");
+            throw Error(path.Key("method"), "a call needs the \"method\" to call");
         }
 
-        var entry = FindId(id, $"{path}.target");
+        var entry = FindId(id, path.Key("target"));
 
         // A component target offers its own methods; a node offers its own, then its components' in order.
         var candidates = new List<(RefValue Ref, Type Type)>();
@@ -102,7 +102,7 @@ internal sealed partial class DocumentReader
             ValuePlan? chosenValue = null;
             foreach (var m in methods)
             {
-                var (rank, value) = MatchArgument(arg, m.GetParameters()[0].ParameterType, $"{path}.arg");
+                var (rank, value) = MatchArgument(arg, m.GetParameters()[0].ParameterType, path.Key("arg"));
                 if (value is not null && (best < 0 || rank < best))
                 {
                     best = rank;
@@ -126,16 +126,16 @@ internal sealed partial class DocumentReader
 
         if (mismatch is not null)
         {
-            throw Error($"{path}.arg", $"wrong argument kind: {mismatch}");
+            throw Error(path.Key("arg"), $"wrong argument kind: {mismatch}");
         }
 
         var where = entry.Component is { } targetComponent ? targetComponent.Type.Name : $"node '{entry.Node.Id}' or its components";
         var taking = arity == 0 ? "without arguments" : "with one argument";
-        throw Error($"{path}.method", $"no public method '{method}' {taking} on {where}");
+        throw Error(path.Key("method"), $"no public method '{method}' {taking} on {where}");
     }
 
     /// <summary>How well an argument fits a parameter (lower is better) and its value; a null value means it does not fit.</summary>
-    private (int Rank, ValuePlan? Value) MatchArgument(JsonElement arg, Type parameter, string path)
+    private (int Rank, ValuePlan? Value) MatchArgument(JsonElement arg, Type parameter, JsonLocation path)
     {
         switch (arg.ValueKind)
         {

@@ -14,7 +14,7 @@ internal sealed partial class DocumentReader
     private static readonly string[] Rgb = ["r", "g", "b"];
     private static readonly string[] Rgba4 = ["r", "g", "b", "a"];
 
-    private ValuePlan ReadValue(JsonElement e, Type type, string path)
+    private ValuePlan ReadValue(JsonElement e, Type type, JsonLocation path)
     {
         if (type == typeof(EventBinding))
         {
@@ -78,7 +78,7 @@ internal sealed partial class DocumentReader
         return ReadRecord(e, t, path);
     }
 
-    private ValuePlan[] ReadItems(JsonElement e, Type element, string path)
+    private ValuePlan[] ReadItems(JsonElement e, Type element, JsonLocation path)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -89,25 +89,25 @@ internal sealed partial class DocumentReader
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            items[i] = ReadValue(item, element, $"{path}[{i}]");
+            items[i] = ReadValue(item, element, path.Item(i));
             i++;
         }
 
         return items;
     }
 
-    private DictionaryValue ReadDictionary(JsonElement e, Type concrete, Type valueType, string path)
+    private DictionaryValue ReadDictionary(JsonElement e, Type concrete, Type valueType, JsonLocation path)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
             throw Error(path, $"expected an object of names and {TypeName(valueType)} values, found {Describe(e)}");
         }
 
-        var entries = Properties(e, path).Select(p => (p.Name, ReadValue(p.Value, valueType, $"{path}.{p.Name}"))).ToArray();
+        var entries = Properties(e, path).Select(p => (p.Name, ReadValue(p.Value, valueType, path.Key(p.Name)))).ToArray();
         return new DictionaryValue(concrete, entries);
     }
 
-    private RecordValue ReadRecord(JsonElement e, Type declared, string path)
+    private RecordValue ReadRecord(JsonElement e, Type declared, JsonLocation path)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -119,8 +119,8 @@ internal sealed partial class DocumentReader
         var typed = properties.FindIndex(p => p.Name == "$type");
         if (typed >= 0)
         {
-            var name = ReadString(properties[typed].Value, $"{path}.$type");
-            type = _types.Resolve(name, declared, out var error) ?? throw Error($"{path}.$type", error);
+            var name = ReadString(properties[typed].Value, path.Key("$type"));
+            type = _types.Resolve(name, declared, out var error) ?? throw Error(path.Key("$type"), error);
             properties.RemoveAt(typed);
         }
         else if (declared.IsAbstract || declared.IsInterface)
@@ -135,17 +135,17 @@ internal sealed partial class DocumentReader
             var (name, value) = properties[i];
             if (name.StartsWith('$'))
             {
-                throw Error($"{path}.{name}", $"unknown key '{name}' (a record may carry \"$type\"; references are {{\"$ref\": id}} or {{\"$asset\": path}} on their own)");
+                throw Error(path.Key(name), $"unknown key '{name}' (a record may carry \"$type\"; references are {{\"$ref\": id}} or {{\"$asset\": path}} on their own)");
             }
 
-            fields[i] = ReadField(type, name, value, $"{path}.{name}");
+            fields[i] = ReadField(type, name, value, path.Key(name));
         }
 
         return new RecordValue(type, fields);
     }
 
     /// <summary>{"$ref": id} or {"$asset": path}, alone in their object.</summary>
-    private bool TryReadSpecial(JsonElement e, string path, out string key, out JsonElement argument)
+    private bool TryReadSpecial(JsonElement e, JsonLocation path, out string key, out JsonElement argument)
     {
         key = "";
         argument = default;
@@ -170,13 +170,13 @@ internal sealed partial class DocumentReader
         return found;
     }
 
-    private RefValue ReadRef(JsonElement argument, Type type, string path)
+    private RefValue ReadRef(JsonElement argument, Type type, JsonLocation path)
     {
         var entry = FindId(argument, path);
         return ResolveRef(entry, type, out var error) ?? throw Error(path, error);
     }
 
-    private IdEntry FindId(JsonElement argument, string path)
+    private IdEntry FindId(JsonElement argument, JsonLocation path)
     {
         if (!_hasNodes)
         {
@@ -242,7 +242,7 @@ internal sealed partial class DocumentReader
         return null;
     }
 
-    private AssetValue ReadAsset(JsonElement argument, Type type, string path)
+    private AssetValue ReadAsset(JsonElement argument, Type type, JsonLocation path)
     {
         var text = argument.ValueKind == JsonValueKind.String
             ? argument.GetString()!
@@ -279,7 +279,7 @@ internal sealed partial class DocumentReader
         t == typeof(ushort) || t == typeof(ulong) || t == typeof(decimal) || t == typeof(char) ||
         t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Rgba);
 
-    private object? ReadScalar(JsonElement e, Type t, string path)
+    private object? ReadScalar(JsonElement e, Type t, JsonLocation path)
     {
         if (t == typeof(string))
         {
@@ -333,7 +333,7 @@ internal sealed partial class DocumentReader
         return ReadNumber(e, t, path);
     }
 
-    private object ReadNumber(JsonElement e, Type t, string path)
+    private object ReadNumber(JsonElement e, Type t, JsonLocation path)
     {
         if (e.ValueKind != JsonValueKind.Number)
         {
@@ -358,7 +358,7 @@ internal sealed partial class DocumentReader
         return value ?? throw Error(path, $"{e.GetRawText()} is not {NumberName(t)}");
     }
 
-    private object ReadEnum(JsonElement e, Type t, string path)
+    private object ReadEnum(JsonElement e, Type t, JsonLocation path)
     {
         var flags = t.IsDefined(typeof(FlagsAttribute), false);
         if (e.ValueKind == JsonValueKind.String)
@@ -388,7 +388,7 @@ internal sealed partial class DocumentReader
         throw Error(path, $"a {t.Name} is a name (one of: {string.Join(", ", Enum.GetNames(t))}) or its number, found {Describe(e)}");
     }
 
-    private float[] ReadFloats(JsonElement e, string path, string[] names)
+    private float[] ReadFloats(JsonElement e, JsonLocation path, string[] names)
     {
         var values = new float[names.Length];
         if (e.ValueKind == JsonValueKind.Array)
@@ -416,10 +416,10 @@ internal sealed partial class DocumentReader
                 var index = Array.IndexOf(names, name);
                 if (index < 0)
                 {
-                    throw Error($"{path}.{name}", $"unknown key '{name}' (expected {string.Join(", ", names)})");
+                    throw Error(path.Key(name), $"unknown key '{name}' (expected {string.Join(", ", names)})");
                 }
 
-                values[index] = (float)ReadNumber(value, typeof(float), $"{path}.{name}");
+                values[index] = (float)ReadNumber(value, typeof(float), path.Key(name));
                 seen++;
             }
 
@@ -435,12 +435,12 @@ internal sealed partial class DocumentReader
     }
 
     /// <summary>One number of a vector; the element's path is only spelled out for an error.</summary>
-    private float ReadFloat(JsonElement e, string path, int index) =>
+    private float ReadFloat(JsonElement e, JsonLocation path, int index) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f)
             ? f
-            : (float)ReadNumber(e, typeof(float), $"{path}[{index}]");
+            : (float)ReadNumber(e, typeof(float), path.Item(index));
 
-    private Quaternion ReadQuaternion(JsonElement e, string path)
+    private Quaternion ReadQuaternion(JsonElement e, JsonLocation path)
     {
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
         {
@@ -461,7 +461,7 @@ internal sealed partial class DocumentReader
         throw Error(path, $"a rotation is Euler degrees [x, y, z] or a quaternion {{\"x\", \"y\", \"z\", \"w\"}}, found {Describe(e)}");
     }
 
-    private Rgba ReadColour(JsonElement e, string path)
+    private Rgba ReadColour(JsonElement e, JsonLocation path)
     {
         if (e.ValueKind == JsonValueKind.String)
         {

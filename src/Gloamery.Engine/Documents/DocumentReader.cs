@@ -56,7 +56,7 @@ internal sealed partial class DocumentReader
         const string Shape = "a document is an object with \"nodes\" (a scene or template) or with \"type\" and \"fields\" (a content record)";
         if (root.ValueKind != JsonValueKind.Object)
         {
-            throw Error("$", Shape);
+            throw Error(JsonLocation.Root, Shape);
         }
 
         if (root.TryGetProperty("nodes", out _))
@@ -69,14 +69,14 @@ internal sealed partial class DocumentReader
             return ReadRecordDocument(root, resourcePath);
         }
 
-        throw Error("$", Shape);
+        throw Error(JsonLocation.Root, Shape);
     }
 
     private DocumentPlan ReadNodeDocument(JsonElement root, string resourcePath)
     {
         _hasNodes = true;
         JsonElement nodes = default;
-        foreach (var (name, value) in Properties(root, "$"))
+        foreach (var (name, value) in Properties(root, JsonLocation.Root))
         {
             if (name == "nodes")
             {
@@ -84,13 +84,13 @@ internal sealed partial class DocumentReader
             }
             else
             {
-                throw Error($"$.{name}", $"unknown key '{name}' (a scene or template has only \"nodes\")");
+                throw Error(JsonLocation.Root.Key(name), $"unknown key '{name}' (a scene or template has only \"nodes\")");
             }
         }
 
         if (nodes.ValueKind != JsonValueKind.Array)
         {
-            throw Error("$.nodes", "\"nodes\" must be a list of nodes");
+            throw Error(JsonLocation.Root.Key("nodes"), "\"nodes\" must be a list of nodes");
         }
 
         // First pass: the tree, types and ids; second pass: field values, which may refer to any id.
@@ -98,12 +98,12 @@ internal sealed partial class DocumentReader
         var i = 0;
         foreach (var node in nodes.EnumerateArray())
         {
-            roots.Add(ReadNode(node, $"$.nodes[{i++}]"));
+            roots.Add(ReadNode(node, JsonLocation.Root.Key("nodes").Item(i++)));
         }
 
         foreach (var component in _components)
         {
-            component.Fields = ReadFields(component.Type, component.RawFields, component.JsonPath + ".fields");
+            component.Fields = ReadFields(component.Type, component.RawFields, component.Location.Key("fields"));
             component.RawFields = null;
         }
 
@@ -122,7 +122,7 @@ internal sealed partial class DocumentReader
     {
         JsonElement? typeName = null;
         JsonElement? fields = null;
-        foreach (var (name, value) in Properties(root, "$"))
+        foreach (var (name, value) in Properties(root, JsonLocation.Root))
         {
             switch (name)
             {
@@ -133,25 +133,25 @@ internal sealed partial class DocumentReader
                     fields = value;
                     break;
                 default:
-                    throw Error($"$.{name}", $"unknown key '{name}' (a content record has \"type\" and \"fields\")");
+                    throw Error(JsonLocation.Root.Key(name), $"unknown key '{name}' (a content record has \"type\" and \"fields\")");
             }
         }
 
-        var typeText = ReadString(typeName!.Value, "$.type");
-        var type = _types.Resolve(typeText, typeof(ContentRecord), out var error) ?? throw Error("$.type", error);
-        RequireConstructor(type, "$.type");
+        var typeText = ReadString(typeName!.Value, JsonLocation.Root.Key("type"));
+        var type = _types.Resolve(typeText, typeof(ContentRecord), out var error) ?? throw Error(JsonLocation.Root.Key("type"), error);
+        RequireConstructor(type, JsonLocation.Root.Key("type"));
         return new DocumentPlan
         {
             DocumentPath = _document,
             ResourcePath = resourcePath,
             RecordType = type,
             RecordFactory = Accessors.Factory(type),
-            RecordFields = ReadFields(type, fields, "$.fields"),
+            RecordFields = ReadFields(type, fields, JsonLocation.Root.Key("fields")),
             Assets = _assets,
         };
     }
 
-    private NodePlan ReadNode(JsonElement e, string path)
+    private NodePlan ReadNode(JsonElement e, JsonLocation path)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -170,7 +170,7 @@ internal sealed partial class DocumentReader
         JsonElement? children = null;
         foreach (var (key, value) in Properties(e, path))
         {
-            var p = $"{path}.{key}";
+            var p = path.Key(key);
             switch (key)
             {
                 case "name":
@@ -214,7 +214,7 @@ internal sealed partial class DocumentReader
         {
             Slot = _nodeCount++,
             Name = name,
-            JsonPath = path,
+            Location = path,
             Id = id,
             Active = active,
             Tag = tag,
@@ -225,31 +225,33 @@ internal sealed partial class DocumentReader
         };
         if (id is not null)
         {
-            AddId(id, new IdEntry(node, null), $"{path}.id");
+            AddId(id, new IdEntry(node, null), path.Key("id"));
         }
 
         if (components is { } list)
         {
             var i = 0;
-            foreach (var c in List(list, $"{path}.components", "components"))
+            var at = path.Key("components");
+            foreach (var c in List(list, at, "components"))
             {
-                node.Components.Add(ReadComponent(c, $"{path}.components[{i++}]", node));
+                node.Components.Add(ReadComponent(c, at.Item(i++), node));
             }
         }
 
         if (children is { } kids)
         {
             var i = 0;
-            foreach (var child in List(kids, $"{path}.children", "children"))
+            var at = path.Key("children");
+            foreach (var child in List(kids, at, "children"))
             {
-                node.Children.Add(ReadNode(child, $"{path}.children[{i++}]"));
+                node.Children.Add(ReadNode(child, at.Item(i++)));
             }
         }
 
         return node;
     }
 
-    private ComponentPlan ReadComponent(JsonElement e, string path, NodePlan node)
+    private ComponentPlan ReadComponent(JsonElement e, JsonLocation path, NodePlan node)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -262,7 +264,7 @@ internal sealed partial class DocumentReader
         JsonElement? fields = null;
         foreach (var (key, value) in Properties(e, path))
         {
-            var p = $"{path}.{key}";
+            var p = path.Key(key);
             switch (key)
             {
                 case "type":
@@ -287,14 +289,14 @@ internal sealed partial class DocumentReader
             throw Error(path, "a component needs a \"type\"");
         }
 
-        var type = _types.Resolve(typeName, typeof(Component), out var error) ?? throw Error($"{path}.type", error);
-        RequireConstructor(type, $"{path}.type");
+        var type = _types.Resolve(typeName, typeof(Component), out var error) ?? throw Error(path.Key("type"), error);
+        RequireConstructor(type, path.Key("type"));
         var plan = new ComponentPlan
         {
             Slot = _components.Count,
             Type = type,
             Factory = Accessors.Factory(type),
-            JsonPath = path,
+            Location = path,
             Node = node,
             Id = id,
             Enabled = enabled,
@@ -303,13 +305,13 @@ internal sealed partial class DocumentReader
         _components.Add(plan);
         if (id is not null)
         {
-            AddId(id, new IdEntry(node, plan), $"{path}.id");
+            AddId(id, new IdEntry(node, plan), path.Key("id"));
         }
 
         return plan;
     }
 
-    private FieldAssignment[] ReadFields(Type owner, JsonElement? raw, string path)
+    private FieldAssignment[] ReadFields(Type owner, JsonElement? raw, JsonLocation path)
     {
         if (raw is not { } fields || fields.ValueKind == JsonValueKind.Null)
         {
@@ -324,13 +326,13 @@ internal sealed partial class DocumentReader
         var result = new List<FieldAssignment>();
         foreach (var (name, value) in Properties(fields, path))
         {
-            result.Add(ReadField(owner, name, value, $"{path}.{name}"));
+            result.Add(ReadField(owner, name, value, path.Key(name)));
         }
 
         return result.ToArray();
     }
 
-    private FieldAssignment ReadField(Type owner, string name, JsonElement value, string path)
+    private FieldAssignment ReadField(Type owner, string name, JsonElement value, JsonLocation path)
     {
         var (member, memberType) = Accessors.FindMember(owner, name);
         if (member is null || memberType is null)
@@ -341,7 +343,7 @@ internal sealed partial class DocumentReader
         return new FieldAssignment(name, Accessors.Setter(member), ReadValue(value, memberType, path), path);
     }
 
-    private void AddId(string id, IdEntry entry, string path)
+    private void AddId(string id, IdEntry entry, JsonLocation path)
     {
         if (id.Length == 0)
         {
@@ -354,7 +356,7 @@ internal sealed partial class DocumentReader
         }
     }
 
-    private void RequireConstructor(Type type, string path)
+    private void RequireConstructor(Type type, JsonLocation path)
     {
         if (!Accessors.HasDefaultConstructor(type))
         {
@@ -362,11 +364,11 @@ internal sealed partial class DocumentReader
         }
     }
 
-    private IEnumerable<JsonElement> List(JsonElement e, string path, string what) =>
+    private IEnumerable<JsonElement> List(JsonElement e, JsonLocation path, string what) =>
         e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw Error(path, $"\"{what}\" must be a list");
 
     /// <summary>An object's properties, refusing a key given twice (the second would silently win).</summary>
-    private List<(string Name, JsonElement Value)> Properties(JsonElement e, string path)
+    private List<(string Name, JsonElement Value)> Properties(JsonElement e, JsonLocation path)
     {
         var list = new List<(string, JsonElement)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -374,7 +376,7 @@ internal sealed partial class DocumentReader
         {
             if (!seen.Add(p.Name))
             {
-                throw Error($"{path}.{p.Name}", $"the key '{p.Name}' is given twice");
+                throw Error(path.Key(p.Name), $"the key '{p.Name}' is given twice");
             }
 
             list.Add((p.Name, p.Value));
@@ -383,17 +385,17 @@ internal sealed partial class DocumentReader
         return list;
     }
 
-    private string ReadString(JsonElement e, string path) =>
+    private string ReadString(JsonElement e, JsonLocation path) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Error(path, $"expected a string, found {Describe(e)}");
 
-    private bool ReadBool(JsonElement e, string path) => e.ValueKind switch
+    private bool ReadBool(JsonElement e, JsonLocation path) => e.ValueKind switch
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         _ => throw Error(path, $"expected true or false, found {Describe(e)}"),
     };
 
-    private DocumentException Error(string path, string problem) => new(_document, path, problem);
+    private DocumentException Error(JsonLocation path, string problem) => new(_document, path.ToString(), problem);
 
     private static string Describe(JsonElement e) => e.ValueKind switch
     {

@@ -10,7 +10,9 @@ internal sealed class NodePlan
 
     public required string Name { get; init; }
 
-    public required string JsonPath { get; init; }
+    public required JsonLocation Location { get; init; }
+
+    public string JsonPath => Location.ToString();
 
     public string? Id { get; set; }
 
@@ -40,7 +42,9 @@ internal sealed class ComponentPlan
 
     public required Func<object> Factory { get; init; }
 
-    public required string JsonPath { get; init; }
+    public required JsonLocation Location { get; init; }
+
+    public string JsonPath => Location.ToString();
 
     public required NodePlan Node { get; init; }
 

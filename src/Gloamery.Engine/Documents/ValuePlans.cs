@@ -65,7 +65,10 @@ internal sealed class DictionaryValue(Type dictionaryType, (string Key, ValuePla
 }
 
 /// <summary>A field set to a value, with the JSON path it came from (for errors while setting).</summary>
-internal sealed record FieldAssignment(string Name, Action<object, object?> Set, ValuePlan Value, string JsonPath);
+internal sealed record FieldAssignment(string Name, Action<object, object?> Set, ValuePlan Value, JsonLocation Location)
+{
+    public string JsonPath => Location.ToString();
+}
 
 /// <summary>A nested plain record (class or struct) and its fields.</summary>
 internal sealed class RecordValue(Type type, FieldAssignment[] fields) : ValuePlan
@@ -111,13 +114,13 @@ internal sealed class RefValue(RefKind kind, int slot) : ValuePlan
 }
 
 /// <summary>Another document or an asset by resource path; resolved once, on the main thread, when the document is linked.</summary>
-internal sealed class AssetValue(string resourcePath, Type type, string jsonPath) : ValuePlan
+internal sealed class AssetValue(string resourcePath, Type type, JsonLocation location) : ValuePlan
 {
     public string ResourcePath { get; } = resourcePath;
 
     public Type Type { get; } = type;
 
-    public string JsonPath { get; } = jsonPath;
+    public string JsonPath => location.ToString();
 
     public object? Resolved { get; set; }
 
