@@ -85,7 +85,18 @@ public class TouchManager : Component
     /// <summary>The x and y of the main camera's world point at depth 0; the screen point itself when there is no main camera.</summary>
     private static Vector2 ToWorld(Vector2 screen)
     {
-        var camera = SceneCamera.Main;
+        // SceneCamera.Main walks the cameras through an interface enumerator; by index the poll allocates nothing.
+        var cameras = RenderWorld.Current.Cameras;
+        SceneCamera? camera = null;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].Node.Tag == SceneCamera.MainCameraTag)
+            {
+                camera = cameras[i];
+                break;
+            }
+        }
+
         if (camera is null)
         {
             return screen;
