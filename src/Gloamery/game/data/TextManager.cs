@@ -104,7 +104,8 @@ public class TextManager : Component
 
     protected override void OnWake()
     {
-        if (SceneSingleton.IsAlive(Instance) && !ReferenceEquals(Instance, this))
+        // A manager of an earlier runtime (a finished test host) no longer counts.
+        if (SceneSingleton.IsAlive(Instance) && ReferenceEquals(Instance!.Node.Runtime, Node.Runtime) && !ReferenceEquals(Instance, this))
         {
             SceneNode.Destroy(Node);
             return;
