@@ -587,12 +587,17 @@ def parlour():
         sound_holder("Footsteps", "steps", "Footsteps"),
         sound_holder("Creak", "creak", "Creak"),
         sound_holder("Wail", "wail", "GhostWail"),
+        node("Ambience", components=[
+            {"type": "SoundSource", "fields": {"Clip": asset("Sounds/calm_loop"), "Loop": True, "Volume": 0.35}},
+            {"type": "AudioController", "id": "ambience"},
+        ]),
     ]
 
     s1 = [
         step("dusk in the parlour", 0.6,
              call("level", "LightSetting", asset("Data/Lights/ParlourDusk")),
              call("level", "SetCameraTransform", ref("camWide")),
+             call("ambience", "Play"),
              call("cleoAnim", "BeginAnimationDirect", clip("Sit")),
              call("cleoAnim", "BeginFaceAnimation", clip("Blink"))),
         step("Ada walks in", 2.2,

@@ -71,6 +71,7 @@ public sealed class ParlourLevelTests : IDisposable
         Assert.True(Node("Glow").ActiveInHierarchy);
         Assert.Equal(new Rgba(1f, 0xE3 / 255f, 0xC0 / 255f), Node("Directional Light").GetComponent<SceneLight>()!.Color);
         Assert.Contains(SoundSourcePooling.instance!.objectPoolList, s => s.IsPlaying && s.Clip?.Name == "ghost");
+        Assert.Equal(0.35f, Node("Ambience").GetComponent<SoundSource>()!.Volume);
 
         _host.StepUntil(() => _levelEnds.Count > 0, 15);
         Assert.Equal([true], _levelEnds);
@@ -103,6 +104,9 @@ public sealed class ParlourLevelTests : IDisposable
         Assert.Equal(0, Node("Sparks").GetComponent<ParticleEffect>()!.ParticleCount);
         Assert.DoesNotContain(SoundSourcePooling.instance!.objectPoolList, s => s.IsPlaying && s.Clip?.Name is "ghost" or "whoosh");
         Assert.Equal(0, Gloamery.Engine.Motion.Tweens.AliveCount);
+        var ambience = Node("Ambience").GetComponent<SoundSource>()!;
+        Assert.True(ambience.IsPlaying);
+        Assert.Equal(0f, ambience.Volume);
 
         _host.Step(5);
         Near(Node("Bram Hide").Transform.Position, bram.Position);
