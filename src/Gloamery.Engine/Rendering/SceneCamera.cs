@@ -62,11 +62,13 @@ public sealed class SceneCamera : Component
     {
         get
         {
-            foreach (var c in RenderWorld.Current.Cameras)
+            // Indexed on purpose: the list is an interface, and its enumerator would allocate every call.
+            var cameras = RenderWorld.Current.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (c.Node.Tag == MainCameraTag)
+                if (cameras[i].Node.Tag == MainCameraTag)
                 {
-                    return c;
+                    return cameras[i];
                 }
             }
 
