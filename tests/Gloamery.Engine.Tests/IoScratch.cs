@@ -1,18 +1,19 @@
+using Gloamery.TestKit;
+
 namespace Gloamery.Engine.Tests;
 
 /// <summary>A throw-away content folder and data directory with a headless host over them.</summary>
 internal sealed class IoScratch : IDisposable
 {
+    private readonly ScratchFolder _folder = new("gloamery-io");
+
     public IoScratch()
     {
-        Root = Path.Combine(Path.GetTempPath(), "gloamery-io-" + Guid.NewGuid().ToString("N")[..12]);
-        Content = Path.Combine(Root, "content");
-        Data = Path.Combine(Root, "data");
-        Directory.CreateDirectory(Content);
-        Directory.CreateDirectory(Data);
+        Content = _folder.Folder("content");
+        Data = _folder.Folder("data");
     }
 
-    public string Root { get; }
+    public string Root => _folder.Root;
 
     public string Content { get; }
 
@@ -22,22 +23,7 @@ internal sealed class IoScratch : IDisposable
 
     public HeadlessHost StartHost() => new(Options);
 
-    public string WriteContent(string relative, string text)
-    {
-        var path = Path.Combine(Content, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    public string WriteContent(string relative, string text) => _folder.Write(Path.Combine("content", relative), text);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

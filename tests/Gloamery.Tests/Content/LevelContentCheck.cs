@@ -1,6 +1,7 @@
 using Gloamery.Engine;
 using Gloamery.Engine.Content;
 using Gloamery.Engine.Documents;
+using Gloamery.TestKit;
 using Xunit;
 
 namespace Gloamery.Tests.Content;
@@ -12,12 +13,13 @@ namespace Gloamery.Tests.Content;
 public sealed class LevelContentCheck : IDisposable
 {
     private static readonly HashSet<string> HandOvers = ["Play", "BeginGame", "BeginOption", "LevelComplete", "LevelFail"];
+    private readonly ScratchFolder _data = new("gloamery-content");
     private readonly HeadlessHost _host;
 
     public LevelContentCheck()
     {
         Flow.LevelFixture.ResetStatics();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "gloamery-content-" + Guid.NewGuid().ToString("N")) });
+        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
         DocumentTypes.Register(typeof(LevelManager).Assembly);
         DocumentScenes.Use(_host.Runtime);
     }
@@ -26,6 +28,7 @@ public sealed class LevelContentCheck : IDisposable
     {
         _host.Dispose();
         Flow.LevelFixture.ResetStatics();
+        _data.Dispose();
     }
 
     public static TheoryData<string> LevelTemplates()

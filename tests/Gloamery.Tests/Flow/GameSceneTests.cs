@@ -1,5 +1,6 @@
 using Gloamery.Engine;
 using Gloamery.Engine.Documents;
+using Gloamery.TestKit;
 using Xunit;
 
 namespace Gloamery.Tests.Flow;
@@ -7,7 +8,7 @@ namespace Gloamery.Tests.Flow;
 /// <summary>The shipped gameplay scene and episode 1, played headless from the menu to the end panels.</summary>
 public sealed class GameSceneTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gloamery-scene-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _data = new("gloamery-scene");
     private readonly HeadlessHost _host;
     private readonly List<string> _analytics = new();
     private readonly List<bool> _levelEnds = new();
@@ -15,7 +16,7 @@ public sealed class GameSceneTests : IDisposable
     public GameSceneTests()
     {
         LevelFixture.ResetStatics();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDir });
+        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
         DocumentTypes.Register(typeof(LevelManager).Assembly);
         DocumentScenes.Use(_host.Runtime);
         Tarnwey.EventManager.Transport = (name, p) => _analytics.Add(p.TryGetValue("full_details", out var d) ? name + ":" + d : name);
@@ -27,13 +28,7 @@ public sealed class GameSceneTests : IDisposable
         Tarnwey.EventManager.Transport = null;
         _host.Dispose();
         LevelFixture.ResetStatics();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _data.Dispose();
     }
 
     private LevelFixture.RecordingSpeech Speech { get; set; } = null!;

@@ -1,5 +1,6 @@
 using Gloamery.Engine;
 using Gloamery.Engine.Documents;
+using Gloamery.TestKit;
 
 namespace Gloamery.Tests.Flow;
 
@@ -9,12 +10,12 @@ namespace Gloamery.Tests.Flow;
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gloamery-flow-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _data = new("gloamery-flow");
 
     public LevelFixture()
     {
         ResetStatics();
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDir });
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
         Host.Runtime.SceneFlow.Source = new CodeSceneSource().Add("Empty", _ => { });
         Analytics = new List<string>();
         Tarnwey.EventManager.Transport = (name, parameters) =>
@@ -116,13 +117,7 @@ internal sealed class LevelFixture : IDisposable
         Tarnwey.EventManager.Transport = null;
         Host.Dispose();
         ResetStatics();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _data.Dispose();
     }
 
     /// <summary>Stands in for the dialogue display: remembers the offered choice so a test can pick.</summary>

@@ -10,7 +10,7 @@ namespace Gloamery.Tests.Presentation;
 /// <summary>The shipped parlour level in the shipped gameplay scene: characters talk and move, and a skip lands every verb at its end.</summary>
 public sealed class ParlourLevelTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gloamery-parlour-" + Guid.NewGuid().ToString("N"));
+    private readonly Gloamery.TestKit.ScratchFolder _data = new("gloamery-parlour");
     private readonly HeadlessHost _host;
     private readonly MemoryLogSink _log = new();
     private readonly List<bool> _levelEnds = new();
@@ -18,7 +18,7 @@ public sealed class ParlourLevelTests : IDisposable
     public ParlourLevelTests()
     {
         PresentationWorld.ResetStatics();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDir });
+        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
         DocumentTypes.Register(typeof(LevelManager).Assembly);
         DocumentScenes.Use(_host.Runtime);
         EngineLog.AddSink(_log);
@@ -35,13 +35,7 @@ public sealed class ParlourLevelTests : IDisposable
         EngineLog.RemoveSink(_log);
         _host.Dispose();
         PresentationWorld.ResetStatics();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _data.Dispose();
     }
 
     private static SceneNode Node(string name) =>

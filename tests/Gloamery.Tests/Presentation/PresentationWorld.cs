@@ -11,12 +11,12 @@ namespace Gloamery.Tests.Presentation;
 /// </summary>
 internal sealed class PresentationWorld : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gloamery-presentation-" + Guid.NewGuid().ToString("N"));
+    private readonly Gloamery.TestKit.ScratchFolder _data = new("gloamery-presentation");
 
     public PresentationWorld()
     {
         ResetStatics();
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDir });
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
         Host.Runtime.SceneFlow.Source = new CodeSceneSource().Add("Empty", _ => { });
         EngineLog.AddSink(Log);
         State = new SceneNode("Game State").AddComponent<GameStateController>();
@@ -76,12 +76,6 @@ internal sealed class PresentationWorld : IDisposable
         EngineLog.RemoveSink(Log);
         Host.Dispose();
         ResetStatics();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _data.Dispose();
     }
 }
