@@ -53,6 +53,8 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    internal bool StartQueued { get; set; }
+
     internal bool EnabledCalled { get; set; }
 
     internal bool PendingDestroy { get; set; }

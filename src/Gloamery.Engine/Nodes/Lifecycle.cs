@@ -14,7 +14,8 @@ internal sealed class Lifecycle
     private readonly List<Component> _updates = new();
     private readonly List<Component> _lateUpdates = new();
     private readonly List<Component> _fixedSteps = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
     private readonly List<Component> _deferredWake = new();
     private readonly List<object> _pendingDestroy = new();
     private int _constructionDepth;
@@ -56,10 +57,7 @@ internal sealed class Lifecycle
                 Invoke(c, static x => x.OnEnable(), "OnEnable");
             }
 
-            if (!c.Started && !_pendingStart.Contains(c))
-            {
-                _pendingStart.Add(c);
-            }
+            QueueStart(c);
         }
         else if (c.EnabledCalled)
         {
@@ -145,31 +143,23 @@ internal sealed class Lifecycle
         var guard = 0;
         while (_pendingStart.Count > 0 && guard++ < 64)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            var progressed = false;
-            foreach (var c in batch)
+            // Starts may queue more components (created in OnStart): they land in the other list
+            // and run in the next pass of this loop, still before the first update.
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+            foreach (var c in _startBatch)
             {
-                if (c.IsDestroyed || c.Started)
+                c.StartQueued = false;
+                if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled)
                 {
-                    continue;
-                }
-
-                if (!c.IsActiveAndEnabled)
-                {
-                    _pendingStart.Add(c);
+                    // Not active now: enabling or activating it queues it again.
                     continue;
                 }
 
                 c.Started = true;
-                progressed = true;
                 Invoke(c, static x => x.OnStart(), "OnStart");
             }
 
-            if (!progressed)
-            {
-                break;
-            }
+            _startBatch.Clear();
         }
     }
 
@@ -308,10 +298,7 @@ internal sealed class Lifecycle
     private void Activate(Component c)
     {
         // Queue the start first so starts follow creation order even when wake creates more components.
-        if (!c.Started && !_pendingStart.Contains(c))
-        {
-            _pendingStart.Add(c);
-        }
+        QueueStart(c);
 
         if (!c.Woken)
         {
@@ -344,6 +331,15 @@ internal sealed class Lifecycle
         {
             c.EnabledCalled = true;
             Invoke(c, static x => x.OnEnable(), "OnEnable");
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _pendingStart.Add(c);
         }
     }
 

@@ -168,4 +168,24 @@ public sealed class LifecycleTests : IDisposable
         _host.Step();
         Assert.Equal(["a.disable", "b.update", "b.late"], Log);
     }
+
+    [Fact]
+    public void A_component_that_is_off_at_its_first_frame_starts_when_it_is_switched_on()
+    {
+        var r = Make("a");
+        r.Enabled = false;
+        var parent = new SceneNode("p");
+        Make("c", parent);
+        parent.SetActive(false);
+        _host.Step(3);
+        Assert.DoesNotContain("a.start", Log);
+        Assert.DoesNotContain("c.start", Log);
+
+        r.Enabled = true;
+        parent.SetActive(true);
+        _host.Step();
+        Assert.Equal(1, Log.Count(l => l == "a.start"));
+        Assert.Equal(1, Log.Count(l => l == "c.start"));
+        Assert.True(Log.IndexOf("c.start") < Log.IndexOf("c.update"));
+    }
 }
