@@ -4,63 +4,13 @@ namespace Gloamery.Engine.Motion.Animation;
 /// Advances every active, enabled <see cref="ClipAnimator"/> once per frame in the
 /// <see cref="FramePhase.Tweens"/> phase, after tweens and timeline directors.
 /// </summary>
-public sealed class AnimatorSystem : EngineModule
+public sealed class AnimatorSystem : FrameTickedSet<ClipAnimator>
 {
-    private readonly List<ClipAnimator> _animators = new();
-    private readonly List<ClipAnimator> _snapshot = new();
-    private IDisposable? _phase;
+    protected override int PhaseOrder => 20;
 
-    public int Count => _animators.Count;
+    protected override bool ShouldAdvance(ClipAnimator item) => item.IsActiveAndEnabled;
 
-    internal void Register(ClipAnimator animator)
-    {
-        if (!_animators.Contains(animator))
-        {
-            _animators.Add(animator);
-        }
-    }
+    protected override void Advance(ClipAnimator item, double scaled, double real) => item.Tick(item.RealTime ? real : scaled);
 
-    internal void Unregister(ClipAnimator animator) => _animators.Remove(animator);
-
-    protected internal override void Attach(EngineRuntime runtime) =>
-        _phase = runtime.AddPhaseHandler(FramePhase.Tweens, Tick, order: 20);
-
-    protected internal override void Detach()
-    {
-        _phase?.Dispose();
-        _animators.Clear();
-    }
-
-    private void Tick()
-    {
-        if (_animators.Count == 0)
-        {
-            return;
-        }
-
-        var scaled = Runtime.Clock.DeltaTime;
-        var real = Runtime.Clock.UnscaledDeltaTime;
-
-        // Clip events may add or destroy animators: walk a copy (reused, no allocation).
-        _snapshot.Clear();
-        _snapshot.AddRange(_animators);
-        foreach (var a in _snapshot)
-        {
-            if (a.IsDestroyed || !a.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                a.Tick(a.RealTime ? real : scaled);
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex, $"Animator on '{a.Node.Name}' failed this frame");
-            }
-        }
-
-        _snapshot.Clear();
-    }
+    protected override string FailureText(ClipAnimator item) => $"Animator on '{item.Node.Name}' failed this frame";
 }

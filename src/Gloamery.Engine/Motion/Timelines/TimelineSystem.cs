@@ -4,68 +4,20 @@ namespace Gloamery.Engine.Motion.Timelines;
 /// Keeps the runtime's timeline directors and advances the playing ones once per frame in the
 /// <see cref="FramePhase.Tweens"/> phase, after the tweens. Scene-wide operations are in <see cref="TimelineDirectors"/>.
 /// </summary>
-public sealed class TimelineSystem : EngineModule
+public sealed class TimelineSystem : FrameTickedSet<TimelineDirector>
 {
-    private readonly List<TimelineDirector> _directors = new();
-    private readonly List<TimelineDirector> _snapshot = new();
-    private IDisposable? _phase;
-
     /// <summary>Where audio tracks play (sound sources on the track objects unless replaced); null leaves them silent.</summary>
     public ITimelineAudioOutput? AudioOutput { get; set; } = new SoundSourceTimelineOutput();
 
     /// <summary>Every director alive, in the order they woke.</summary>
-    public IReadOnlyList<TimelineDirector> Directors => _directors;
+    public IReadOnlyList<TimelineDirector> Directors => Items;
 
-    internal void Register(TimelineDirector director)
-    {
-        if (!_directors.Contains(director))
-        {
-            _directors.Add(director);
-        }
-    }
+    protected override int PhaseOrder => 10;
 
-    internal void Unregister(TimelineDirector director) => _directors.Remove(director);
+    protected override void Advance(TimelineDirector item, double scaled, double real) => item.Tick(scaled, real);
 
-    protected internal override void Attach(EngineRuntime runtime) =>
-        _phase = runtime.AddPhaseHandler(FramePhase.Tweens, Tick, order: 10);
+    // A director that failed would fail again every frame: stop it.
+    protected override void OnFailed(TimelineDirector item) => item.Stop();
 
-    protected internal override void Detach()
-    {
-        _phase?.Dispose();
-        _directors.Clear();
-    }
-
-    private void Tick()
-    {
-        if (_directors.Count == 0)
-        {
-            return;
-        }
-
-        var scaled = Runtime.Clock.DeltaTime;
-        var real = Runtime.Clock.UnscaledDeltaTime;
-
-        // Signals may start, stop or destroy directors: walk a copy (reused, no allocation).
-        _snapshot.Clear();
-        _snapshot.AddRange(_directors);
-        foreach (var d in _snapshot)
-        {
-            if (d.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                d.Tick(scaled, real);
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex, $"Timeline director on '{d.Node.Name}' failed; it was stopped");
-                d.Stop();
-            }
-        }
-
-        _snapshot.Clear();
-    }
+    protected override string FailureText(TimelineDirector item) => $"Timeline director on '{item.Node.Name}' failed; it was stopped";
 }
