@@ -1,3 +1,5 @@
+using Maltrove.Utility;
+
 namespace Maltrove;
 
 /// <summary>
@@ -25,22 +27,22 @@ public class SmartProperty<T> : ISmartProperty
     /// <summary>Raised with the new value.</summary>
     public virtual event Action<T>? ValueChanged
     {
-        add => Subscribe(ref GetSubscribers().valueChanged, value);
-        remove => Unsubscribe(ref GetSubscribers().valueChanged, value);
+        add => LockFreeDelegate.Add(ref GetSubscribers().valueChanged, value);
+        remove => LockFreeDelegate.Remove(ref GetSubscribers().valueChanged, value);
     }
 
     /// <summary>Raised with the new value, then the previous one.</summary>
     public virtual event Action<T, T>? ValueChangedFrom
     {
-        add => Subscribe(ref GetSubscribers().valueChangedFrom, value);
-        remove => Unsubscribe(ref GetSubscribers().valueChangedFrom, value);
+        add => LockFreeDelegate.Add(ref GetSubscribers().valueChangedFrom, value);
+        remove => LockFreeDelegate.Remove(ref GetSubscribers().valueChangedFrom, value);
     }
 
     /// <summary>Raised with the holder.</summary>
     public event Action<ISmartProperty>? SmartPropertyValueChanged
     {
-        add => Subscribe(ref GetSubscribers().holderChanged, value);
-        remove => Unsubscribe(ref GetSubscribers().holderChanged, value);
+        add => LockFreeDelegate.Add(ref GetSubscribers().holderChanged, value);
+        remove => LockFreeDelegate.Remove(ref GetSubscribers().holderChanged, value);
     }
 
     event Action<ISmartProperty>? ISmartProperty.ValueChanged
@@ -112,41 +114,6 @@ public class SmartProperty<T> : ISmartProperty
         current.valueChanged?.Invoke(storedValue);
         current.valueChangedFrom?.Invoke(storedValue, previous);
         current.holderChanged?.Invoke(this);
-    }
-
-    // Lock-free: compare-and-swap on the callback chain, as field-like events do.
-    private static void Subscribe<TDelegate>(ref TDelegate? field, TDelegate? handler)
-        where TDelegate : Delegate
-    {
-        TDelegate? seen = Volatile.Read(ref field);
-        while (true)
-        {
-            TDelegate? combined = (TDelegate?)Delegate.Combine(seen, handler);
-            TDelegate? before = Interlocked.CompareExchange(ref field, combined, seen);
-            if (ReferenceEquals(before, seen))
-            {
-                return;
-            }
-
-            seen = before;
-        }
-    }
-
-    private static void Unsubscribe<TDelegate>(ref TDelegate? field, TDelegate? handler)
-        where TDelegate : Delegate
-    {
-        TDelegate? seen = Volatile.Read(ref field);
-        while (true)
-        {
-            TDelegate? remaining = (TDelegate?)Delegate.Remove(seen, handler);
-            TDelegate? before = Interlocked.CompareExchange(ref field, remaining, seen);
-            if (ReferenceEquals(before, seen))
-            {
-                return;
-            }
-
-            seen = before;
-        }
     }
 
     private Subscribers GetSubscribers()

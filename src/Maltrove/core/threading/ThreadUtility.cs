@@ -171,45 +171,7 @@ public static class ThreadUtility
         }
     }
 
-    private static void Append(Action? callback)
-    {
-        if (callback is null)
-        {
-            return;
-        }
+    private static void Append(Action? callback) => LockFreeDelegate.Add(ref awaitingCallbacks, callback);
 
-        Action? current = Volatile.Read(ref awaitingCallbacks);
-        while (true)
-        {
-            var combined = (Action)Delegate.Combine(current, callback);
-            var seen = Interlocked.CompareExchange(ref awaitingCallbacks, combined, current);
-            if (ReferenceEquals(seen, current))
-            {
-                return;
-            }
-
-            current = seen;
-        }
-    }
-
-    private static void Remove(Action? callback)
-    {
-        if (callback is null)
-        {
-            return;
-        }
-
-        Action? current = Volatile.Read(ref awaitingCallbacks);
-        while (true)
-        {
-            var reduced = (Action?)Delegate.Remove(current, callback);
-            var seen = Interlocked.CompareExchange(ref awaitingCallbacks, reduced, current);
-            if (ReferenceEquals(seen, current))
-            {
-                return;
-            }
-
-            current = seen;
-        }
-    }
+    private static void Remove(Action? callback) => LockFreeDelegate.Remove(ref awaitingCallbacks, callback);
 }
