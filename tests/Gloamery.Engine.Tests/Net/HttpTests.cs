@@ -1,5 +1,6 @@
 using System.Text;
 using Gloamery.Engine.Net;
+using Gloamery.TestKit.Net;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Net;
@@ -201,6 +202,7 @@ public sealed class HttpTests : IDisposable
 
     [Theory]
     [InlineData("/truncated", HttpErrorKind.Truncated, 200)]
+    [InlineData("/reset", HttpErrorKind.Truncated, 200)]
     [InlineData("/status/404", HttpErrorKind.None, 404)]
     [InlineData("/hang", HttpErrorKind.Timeout, 0)]
     [InlineData("/loop", HttpErrorKind.Redirect, 302)]
@@ -342,6 +344,7 @@ public sealed class HttpTests : IDisposable
             "/bad-status" => new Reply(0) { Garbage = Encoding.ASCII.GetBytes("HTTP/1.1 2x0 OK\r\nContent-Length: 1\r\n\r\nx") },
             "/drip" => new Reply(200, new string('d', 60)) { Pieces = 6, PauseBetweenPieces = TimeSpan.FromMilliseconds(150) },
             "/truncated" => new Reply(200) { RawBody = Encoding.ASCII.GetBytes(new string('t', 100)), CutAfter = 40 },
+            "/reset" => new Reply(200) { RawBody = Encoding.ASCII.GetBytes(new string('r', 100)), CutAfter = 40, Reset = true },
             "/file" => new Reply(200, Headers: new() { ["Content-Type"] = "video/mp4" }) { RawBody = Payload, Pieces = 20 },
             _ => new Reply(404, "no such path"),
         };

@@ -3,36 +3,14 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Gloamery.Engine.Tests.Net;
-
-/// <summary>What the test server saw of one request.</summary>
-internal sealed record SeenRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);
-
-/// <summary>How the test server answers one request.</summary>
-internal sealed record Reply(int Status, string Body = "", Dictionary<string, string>? Headers = null)
-{
-    /// <summary>Send the headers (announcing the whole body) and only this many body bytes, then close.</summary>
-    public int? CutAfter { get; init; }
-
-    /// <summary>Never answer.</summary>
-    public bool Hang { get; init; }
-
-    /// <summary>Send the body in this many pieces with a pause between them.</summary>
-    public int Pieces { get; init; } = 1;
-
-    public TimeSpan PauseBetweenPieces { get; init; }
-
-    public byte[]? RawBody { get; init; }
-
-    /// <summary>Send these bytes instead of an HTTP answer (empty: close at once), then close.</summary>
-    public byte[]? Garbage { get; init; }
-}
+namespace Gloamery.TestKit.Net;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, one request per connection, answering
-/// through a handler. It serves only loopback and stops when disposed.
+/// through a handler. It serves only loopback and stops when disposed. The one test server of the
+/// solution: scenarios (slow, cut, reset, hanging, garbage) are switches on <see cref="Reply"/>.
 /// </summary>
-internal sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
@@ -52,6 +30,9 @@ internal sealed class LoopbackHttpServer : IDisposable
     public ConcurrentQueue<SeenRequest> Seen { get; } = new();
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    /// <summary>How many requests for exactly this path arrived so far.</summary>
+    public int CountRequests(string path) => Seen.Count(r => r.Path == path);
 
     public void Dispose()
     {
@@ -106,6 +87,11 @@ internal sealed class LoopbackHttpServer : IDisposable
                     await Task.Delay(Timeout.Infinite, stop.Token);
                 }
 
+                if (reply.Delay > TimeSpan.Zero)
+                {
+                    await Task.Delay(reply.Delay, stop.Token);
+                }
+
                 if (reply.Garbage is { } garbage)
                 {
                     await stream.WriteAsync(garbage, stop.Token);
@@ -134,6 +120,13 @@ internal sealed class LoopbackHttpServer : IDisposable
 
                     await stream.WriteAsync(send.Slice(offset, Math.Min(pieceSize, send.Length - offset)), stop.Token);
                     await stream.FlushAsync(stop.Token);
+                }
+
+                if (reply.Reset)
+                {
+                    // Linger with a zero time-out makes the close an abortive one: the peer sees a reset.
+                    client.Client.LingerState = new LingerOption(true, 0);
+                    client.Client.Close();
                 }
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException)

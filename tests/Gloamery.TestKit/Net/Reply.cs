@@ -1,0 +1,27 @@
+namespace Gloamery.TestKit.Net;
+
+/// <summary>How the test server answers one request.</summary>
+public sealed record Reply(int Status, string Body = "", Dictionary<string, string>? Headers = null)
+{
+    /// <summary>Send the headers (announcing the whole body) and only this many body bytes, then close.</summary>
+    public int? CutAfter { get; init; }
+
+    /// <summary>Close with a TCP reset instead of a normal close once the body (or its cut part) is sent.</summary>
+    public bool Reset { get; init; }
+
+    /// <summary>Never answer.</summary>
+    public bool Hang { get; init; }
+
+    /// <summary>Wait this long before sending anything.</summary>
+    public TimeSpan Delay { get; init; }
+
+    /// <summary>Send the body in this many pieces with a pause between them.</summary>
+    public int Pieces { get; init; } = 1;
+
+    public TimeSpan PauseBetweenPieces { get; init; }
+
+    public byte[]? RawBody { get; init; }
+
+    /// <summary>Send these bytes instead of an HTTP answer (empty: close at once), then close.</summary>
+    public byte[]? Garbage { get; init; }
+}
