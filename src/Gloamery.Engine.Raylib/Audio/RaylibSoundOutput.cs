@@ -93,7 +93,7 @@ public sealed class RaylibSoundOutput : IRaylibPass, IDisposable
             var m = voice.Music;
             m.Looping = source.Loop;
             voice.Music = m;
-            if (mixer.Paused)
+            if (mixer.IsPaused)
             {
                 PauseMusicStream(voice.Music);
                 continue;

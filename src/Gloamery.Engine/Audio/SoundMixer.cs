@@ -20,8 +20,11 @@ public sealed class SoundMixer : EngineModule
         set => _volume = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Holds every source where it is (time and delays stand still) until cleared.</summary>
-    public bool Paused { get; set; }
+    /// <summary>
+    /// True while every source holds where it is (time and delays stand still). Set only by the
+    /// runtime's <see cref="PauseOwner"/>: take a pause with audio to stop the sound.
+    /// </summary>
+    public bool IsPaused { get; internal set; }
 
     /// <summary>Enabled sources on active nodes.</summary>
     public IReadOnlyList<SoundSource> Sources => _sources;
@@ -29,7 +32,7 @@ public sealed class SoundMixer : EngineModule
     /// <summary>Advances every source by <paramref name="seconds"/> of real time (the frame does this).</summary>
     public void Advance(double seconds)
     {
-        if (Paused || seconds <= 0)
+        if (IsPaused || seconds <= 0)
         {
             return;
         }

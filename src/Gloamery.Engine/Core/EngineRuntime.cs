@@ -24,6 +24,7 @@ public sealed class EngineRuntime : IDisposable
     {
         Options = options ?? new EngineOptions();
         Clock = new FrameClock(Options.FixedDeltaTime);
+        Pauses = new PauseOwner(this);
         Screen = new ScreenInfo(Options.ReferenceWidth, Options.ReferenceHeight, Options.WindowWidth, Options.WindowHeight);
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
         _phaseHandlers = new List<(int, long, Action)>[Enum.GetValues<FramePhase>().Length];
@@ -50,6 +51,9 @@ public sealed class EngineRuntime : IDisposable
     public EngineOptions Options { get; }
 
     public FrameClock Clock { get; }
+
+    /// <summary>The one owner of the time scale: named pauses that stop game time and, where asked, audio.</summary>
+    public PauseOwner Pauses { get; }
 
     public ScreenInfo Screen { get; }
 

@@ -30,20 +30,15 @@ public sealed class FrameClock
     /// <summary>True while fixed-step callbacks run: <see cref="GameClock.DeltaTime"/> then reads the fixed step.</summary>
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Multiplier of game time; 0 stops game time (modal panels, fullscreen ads).</summary>
-    public double TimeScale
-    {
-        get => _timeScale;
-        set
-        {
-            if (double.IsNaN(value) || value < 0)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be a number of 0 or more.");
-            }
+    /// <summary>
+    /// Multiplier of game time; 0 while a pause is held. Read-only: the runtime's
+    /// <see cref="PauseOwner"/> is its only writer (take a named pause to stop the game,
+    /// <see cref="PauseOwner.SetTimeScale"/> for another speed).
+    /// </summary>
+    public double TimeScale => _timeScale;
 
-            _timeScale = value;
-        }
-    }
+    // Only the pause owner calls this; it has checked the value.
+    internal void ApplyTimeScale(double value) => _timeScale = value;
 
     internal void BeginFrame(double realDelta)
     {

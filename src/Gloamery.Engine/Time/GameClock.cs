@@ -26,9 +26,10 @@ public static class GameClock
 
     public static long FrameCount => Clock.FrameCount;
 
-    public static float TimeScale
-    {
-        get => (float)Clock.TimeScale;
-        set => Clock.TimeScale = value;
-    }
+    /// <summary>
+    /// Multiplier of game time (0 while a pause is held). Read-only: stop the game with
+    /// <see cref="GamePause.Take"/> and <see cref="GamePause.Release"/>; change its speed with
+    /// <see cref="GamePause.SetTimeScale"/>.
+    /// </summary>
+    public static float TimeScale => (float)Clock.TimeScale;
 }

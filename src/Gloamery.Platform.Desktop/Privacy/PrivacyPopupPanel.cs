@@ -6,7 +6,7 @@ namespace Gloamery.Platform.Desktop;
 /// <summary>
 /// The in-window privacy pop-up: a modal (<see cref="PrivacyPopupView"/>) with a title, a text, two link
 /// buttons and an accept button, drawn over everything while <see cref="IsShown"/>. While shown it may
-/// stop game time. Accepting sends "NativePopupClosed" to "core_default_pp_tos_view"
+/// hold the pause <see cref="PauseName"/> (game time and audio stop). Accepting sends "NativePopupClosed" to "core_default_pp_tos_view"
 /// once for each show request it answers.
 /// </summary>
 public sealed class PrivacyPopupPanel : Component
@@ -14,8 +14,10 @@ public sealed class PrivacyPopupPanel : Component
     public const string ReceiverName = "core_default_pp_tos_view";
     public const string ClosedMessage = "NativePopupClosed";
 
+    /// <summary>The name of the pause the pop-up holds while shown.</summary>
+    public const string PauseName = "PrivacyPopup";
+
     private int pendingRequests;
-    private float? timeScaleBefore;
     private int shownFrames;
     private PrivacyPopupView? view;
 
@@ -50,10 +52,9 @@ public sealed class PrivacyPopupPanel : Component
         view.TermsOfServiceButton.Clicked += () => OpenTermsOfService();
         view.PrivacyPolicyButton.Clicked += () => OpenPrivacyPolicy();
         view.Backdrop.Clicked += TryClose;
-        if (PauseEngine && timeScaleBefore is null)
+        if (PauseEngine)
         {
-            timeScaleBefore = GameClock.TimeScale;
-            GameClock.TimeScale = 0;
+            Node.Runtime.Pauses.Take(PauseName, stopAudio: true);
         }
     }
 
@@ -70,11 +71,7 @@ public sealed class PrivacyPopupPanel : Component
         Content = null;
         IsShowingCancelMessage = false;
         RemoveView();
-        if (timeScaleBefore is { } before)
-        {
-            GameClock.TimeScale = before;
-            timeScaleBefore = null;
-        }
+        Node.Runtime.Pauses.Release(PauseName);
 
         for (var i = 0; i < answers; i++)
         {
@@ -104,6 +101,9 @@ public sealed class PrivacyPopupPanel : Component
             view = null;
         }
     }
+
+    /// <summary>When the panel goes away while shown, its pause goes with it (the game never stays stopped).</summary>
+    protected override void OnDestroy() => Node.Runtime.Pauses.Release(PauseName);
 
     /// <summary>Every frame (real frames, also at time scale 0): counts towards the automatic accept.</summary>
     protected override void OnUpdate()

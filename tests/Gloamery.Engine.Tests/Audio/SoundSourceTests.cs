@@ -82,16 +82,16 @@ public sealed class SoundSourceTests : IDisposable
     {
         var s = MakeSource(5.0);
         s.Play();
-        GameClock.TimeScale = 0f;
+        GamePause.Take("Game time only", stopAudio: false);
         _host.StepSeconds(1);
         Assert.InRange(s.Time, 0.95, 1.05);
 
-        SoundMixer.Current.Paused = true;
+        GamePause.Take("Fullscreen ad", stopAudio: true);
         _host.StepSeconds(1);
         Assert.InRange(s.Time, 0.95, 1.05);
         Assert.True(s.IsPlaying);
 
-        SoundMixer.Current.Paused = false;
+        GamePause.Release("Fullscreen ad");
         SoundMixer.Current.Volume = 0.5f;
         s.Volume = 0.8f;
         Assert.Equal(0.4f, s.EffectiveVolume, 4);

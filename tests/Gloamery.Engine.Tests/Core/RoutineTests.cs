@@ -79,7 +79,7 @@ public sealed class RoutineTests : IDisposable
             }
         }
 
-        GameClock.TimeScale = 0;
+        GamePause.Take("Test", stopAudio: false);
         _owner.StartRoutine(Game());
         _owner.StartRoutine(Real());
         _owner.StartRoutine(End());
@@ -87,7 +87,7 @@ public sealed class RoutineTests : IDisposable
         Assert.False(game);
         Assert.True(real);
         Assert.Equal(60, endOfFrame);
-        GameClock.TimeScale = 1;
+        GamePause.Release("Test");
         _host.StepSeconds(0.6);
         Assert.True(game);
     }

@@ -46,13 +46,13 @@ public sealed class LoopAndClockTests : MotionFixture
         scaledTween.WhenUpdated(() => updates++);
         real.MoveTo(new Vector3(1, 0, 0), 1f).WithEase(Ease.Linear).InRealTime();
         Seconds(0.25);
-        GameClock.TimeScale = 0f;
+        GamePause.Take("Test", stopAudio: false);
         var updatesBefore = updates;
         Seconds(0.5);
         Near(0.25f, scaled.Position.X);
         Near(0.75f, real.Position.X);
         Assert.Equal(updatesBefore, updates); // a frozen tween reports no updates
-        GameClock.TimeScale = 1f;
+        GamePause.Release("Test");
         Seconds(0.75);
         Near(1f, scaled.Position.X);
         Assert.False(scaledTween.IsAlive);

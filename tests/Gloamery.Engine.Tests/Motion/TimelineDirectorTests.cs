@@ -134,7 +134,7 @@ public sealed class TimelineDirectorTests : MotionFixture
 
         director.InitialTime = 0;
         director.RealTime = true;
-        GameClock.TimeScale = 0f;
+        GamePause.Take("Test", stopAudio: false);
         director.Play();
         Seconds(0.5);
         Near(1f, door.Transform.LocalPosition.X);

@@ -117,7 +117,7 @@ public sealed class ThrowAndDropTests : IDisposable
         _host.Step();
         var before = World.StepCount;
         var y = ball.Position.Y;
-        GameClock.TimeScale = (float)timeScale;
+        GamePause.SetTimeScale(timeScale);
 
         _host.Step(60);
 

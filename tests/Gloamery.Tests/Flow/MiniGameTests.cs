@@ -76,11 +76,11 @@ public sealed class MiniGameTests : IDisposable
         var failed = false;
         game.Play(() => { }, () => failed = true);
 
-        GameClock.TimeScale = 0;
+        GamePause.Take("Test", stopAudio: false);
         _f.Host.StepSeconds(5);
         Assert.False(failed);
 
-        GameClock.TimeScale = 1;
+        GamePause.Release("Test");
         _f.Host.StepSeconds(0.95);
         Assert.False(failed);
         _f.Host.StepSeconds(0.1);

@@ -89,7 +89,7 @@ public sealed class MainThreadDispatchTests
     {
         using var f = new CoreFixture();
         var host = StartHost();
-        GameClock.TimeScale = timeScale;
+        GamePause.SetTimeScale(timeScale);
         var start = f.Engine.Host.Frame;
         long? ranAt = null;
         host.InvokeAfter(() => ranAt ??= f.Engine.Host.Frame - start, seconds);
@@ -103,7 +103,7 @@ public sealed class MainThreadDispatchTests
     {
         using var f = new CoreFixture();
         var host = StartHost();
-        GameClock.TimeScale = 0;
+        GamePause.Take("Test", stopAudio: false);
         var ran = 0;
         host.InvokeAfterRealtime(() => ran++, 0.5f);
         f.Engine.Host.Step(29);
