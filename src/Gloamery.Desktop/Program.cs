@@ -5,7 +5,7 @@ using Gloamery.Engine.Documents;
 using Gloamery.Engine.Raylib;
 using Gloamery.Engine.Raylib.Audio;
 using Gloamery.Engine.Raylib.World;
-using Gloamery.Engine.Ui;
+using Gloamery.Platform.Desktop;
 
 namespace Gloamery.Desktop;
 
@@ -42,10 +42,6 @@ public static class Program
         var contentRoot = ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable);
         using var runtime = new EngineRuntime(new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory });
         using var logFile = StartLogFile();
-        // Content names the game's components by type; the engine knows only its own until told.
-        DocumentTypes.Register(typeof(LevelManager).Assembly);
-        DocumentScenes.Use(runtime);
-
         using var host = new RaylibHost(runtime, new RaylibHostOptions
         {
             MaxFrames = launch.Frames,
@@ -58,11 +54,10 @@ public static class Program
         host.AddPass(new UiPass());
         host.AddPass(new RaylibSoundOutput());
         runtime.PointerDevice = new RaylibMousePointer(runtime.Screen);
-        runtime.GetModule<UiEvents>();
 
-        if (!runtime.SceneFlow.Source.Exists(launch.Scene))
+        if (string.IsNullOrWhiteSpace(launch.Scene) || !runtime.GetModule<DocumentLibrary>().Exists($"{DocumentSceneSource.Folder}/{launch.Scene}"))
         {
-            Console.Error.WriteLine($"Gloamery: there is no scene named '{launch.Scene}' under {Path.Combine(contentRoot, "Scenes")}.");
+            Console.Error.WriteLine($"Gloamery: there is no scene named '{launch.Scene}' under {Path.Combine(contentRoot, DocumentSceneSource.Folder)}.");
             return StartError;
         }
 
@@ -76,8 +71,7 @@ public static class Program
             return UsageOrDisplayError;
         }
 
-        using var services = ServiceStartup.Run(runtime);
-        Gloamery.Platform.Desktop.Haptics.DesktopHaptics.Install(runtime);
+        using var world = GameWorld.Build(runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild });
         try
         {
             runtime.SceneFlow.LoadNow(launch.Scene);
@@ -92,6 +86,12 @@ public static class Program
         host.Run();
         return launch.ScreenshotPath is not null && !host.ScreenshotWritten ? StartError : 0;
     }
+
+#if DEBUG
+    private const bool IsDevelopmentBuild = true;
+#else
+    private const bool IsDevelopmentBuild = false;
+#endif
 
     /// <summary>Copies the engine console into Logs/gloamery.log in the data folder; the game runs on without it.</summary>
     private static LogFileRegistration StartLogFile()

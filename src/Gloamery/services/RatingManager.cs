@@ -11,13 +11,11 @@ public class RatingManager : Component
 
     protected override void OnWake()
     {
-        if (Instance is not null && !Instance.IsDestroyed && !ReferenceEquals(Instance, this))
+        if (!SceneSingleton.Claim(ref Instance, this, SingletonLoser.Node))
         {
-            SceneNode.Destroy(Node);
             return;
         }
 
-        Instance = this;
         Node.MarkPersistent();
     }
 }

@@ -13,23 +13,9 @@ namespace Gloamery.Tests.Content;
 public sealed class LevelContentCheck : IDisposable
 {
     private static readonly HashSet<string> HandOvers = ["Play", "BeginGame", "BeginOption", "LevelComplete", "LevelFail"];
-    private readonly ScratchFolder _data = new("gloamery-content");
-    private readonly HeadlessHost _host;
+    private readonly GameTestWorld _world = new(startServices: false);
 
-    public LevelContentCheck()
-    {
-        Flow.LevelFixture.ResetStatics();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
-        DocumentTypes.Register(typeof(LevelManager).Assembly);
-        DocumentScenes.Use(_host.Runtime);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        Flow.LevelFixture.ResetStatics();
-        _data.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     public static TheoryData<string> LevelTemplates()
     {

@@ -54,7 +54,7 @@ public sealed class EpisodeRecordTests : IDisposable
         Assert.Same(E(1), _f.Store.GetEpisodeById(42));
         E(1).CurrentLevel = 99;
         Assert.Equal(0, E(1).GetCurrentLevelIndex());
-        Assert.Equal("Levels/E1/Level1", E(1).GetCurrentLevelPath());
+        Assert.Equal("Levels/E1/Code Level 1", E(1).GetCurrentLevelPath());
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Gloamery.Engine;
-using Gloamery.Engine.Documents;
 using Gloamery.TestKit;
 using Xunit;
 
@@ -8,34 +7,22 @@ namespace Gloamery.Tests.Flow;
 /// <summary>The shipped gameplay scene and episode 1, played headless from the menu to the end panels.</summary>
 public sealed class GameSceneTests : IDisposable
 {
-    private readonly ScratchFolder _data = new("gloamery-scene");
-    private readonly HeadlessHost _host;
-    private readonly List<string> _analytics = new();
+    private readonly GameTestWorld _world = new();
     private readonly List<bool> _levelEnds = new();
 
-    public GameSceneTests()
-    {
-        LevelFixture.ResetStatics();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
-        DocumentTypes.Register(typeof(LevelManager).Assembly);
-        DocumentScenes.Use(_host.Runtime);
-        Tarnwey.EventManager.Transport = (name, p) => _analytics.Add(p.TryGetValue("full_details", out var d) ? name + ":" + d : name);
-        LoadGameScene();
-    }
+    public GameSceneTests() => LoadGameScene();
 
-    public void Dispose()
-    {
-        Tarnwey.EventManager.Transport = null;
-        _host.Dispose();
-        LevelFixture.ResetStatics();
-        _data.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
+
+    private HeadlessHost _host => _world.Host;
+
+    private List<string> _analytics => _world.EventLines;
 
     private LevelFixture.RecordingSpeech Speech { get; set; } = null!;
 
     private void LoadGameScene()
     {
-        _host.Runtime.SceneFlow.LoadNow("GameScene");
+        _world.LoadGameScene();
         GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
 
         // The dialogue display is a later screen; a recording stand-in lets the test choose.

@@ -10,21 +10,19 @@ namespace Gloamery.Tests.Flow;
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
-    private readonly ScratchFolder _data = new("gloamery-flow");
-
     public LevelFixture()
     {
-        ResetStatics();
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
+        World = new GameTestWorld(startServices: false);
         Host.Runtime.SceneFlow.Source = new CodeSceneSource().Add("Empty", _ => { });
-        Analytics = new List<string>();
-        Tarnwey.EventManager.Transport = (name, parameters) =>
-            Analytics.Add(parameters.TryGetValue("full_details", out var d) ? name + ":" + d : name);
     }
 
-    public HeadlessHost Host { get; }
+    /// <summary>The world without its services: the scenes are built in code.</summary>
+    public GameTestWorld World { get; }
 
-    public List<string> Analytics { get; }
+    public HeadlessHost Host => World.Host;
+
+    /// <summary>The game events sent so far, as "name:full_details" lines.</summary>
+    public List<string> Analytics => World.EventLines;
 
     public List<string> Steps { get; } = new();
 
@@ -36,21 +34,6 @@ internal sealed class LevelFixture : IDisposable
 
     public UIGamePlay Hud { get; private set; } = null!;
 
-    public static void ResetStatics()
-    {
-        GameStateController.Instance = null;
-        GameStateController.currentGameFlowState = GameFlowState.none;
-        GamePlayManager.Instance = null;
-        GamePlayManager.IsFailed = false;
-        GamePlayManager.FailedStageId = 0;
-        LevelManager.Instance = null;
-        LevelControllerBase.Instance = null;
-        UIManager.Instance = null;
-        GameManager.Instance = null;
-        DataManager.OnCurrencyUpdate = null;
-        DataManager.OnLevelUpdate = null;
-    }
-
     /// <summary>Placeholder, episodes with the given level counts (ids 1..n), placeholder.</summary>
     public void AddEpisodes(params int[] levelCounts)
     {
@@ -60,7 +43,8 @@ internal sealed class LevelFixture : IDisposable
             var episode = new EpisodeData { episodeId = e + 1, episodeResourceId = e + 1 };
             for (var l = 1; l <= levelCounts[e]; l++)
             {
-                episode.levelDataList.Add(new LevelData { id = l, templateName = "Level" + l, levelName = "Level " + l });
+                // Each test builds its level in code; the name matches no template under content/.
+                episode.levelDataList.Add(new LevelData { id = l, templateName = "Code Level " + l, levelName = "Level " + l });
             }
 
             Store.EpisodeDataList.Add(episode);
@@ -114,10 +98,7 @@ internal sealed class LevelFixture : IDisposable
 
     public void Dispose()
     {
-        Tarnwey.EventManager.Transport = null;
-        Host.Dispose();
-        ResetStatics();
-        _data.Dispose();
+        World.Dispose();
     }
 
     /// <summary>Stands in for the dialogue display: remembers the offered choice so a test can pick.</summary>

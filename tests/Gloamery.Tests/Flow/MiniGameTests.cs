@@ -39,7 +39,7 @@ public sealed class MiniGameTests : IDisposable
         Assert.False(playedBeforeInContinuation);
 
         // A second failure of the same stage after a rewind is not reported again.
-        _f.Analytics.Clear();
+        _f.World.ClearEvents();
         game.Play(() => { }, () => { });
         game.Fail();
         Assert.Empty(_f.Analytics);

@@ -164,7 +164,7 @@ public sealed class SequenceTests : IDisposable
         Assert.True(_f.Store.EpisodeDataList[2].IsEpisodeUnlock);
         Assert.Equal(["level_complete:E01_L01", "episode_complete"], _f.Analytics);
 
-        _f.Analytics.Clear();
+        _f.World.ClearEvents();
         final.Play();
         Assert.Empty(_f.Analytics);
     }

@@ -14,12 +14,6 @@ public sealed class CharacterKitTests : IDisposable
 
     private readonly PresentationWorld _w = new();
 
-    public CharacterKitTests()
-    {
-        DocumentTypes.Register(typeof(LevelManager).Assembly);
-        DocumentScenes.Use(_w.Host.Runtime);
-    }
-
     public void Dispose() => _w.Dispose();
 
     [Theory]

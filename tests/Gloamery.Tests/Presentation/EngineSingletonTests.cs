@@ -34,6 +34,29 @@ public sealed class EngineSingletonTests : IDisposable
         Assert.Equal(1, third.Inits);
     }
 
+    [Fact]
+    public void A_singleton_of_an_earlier_runtime_neither_blocks_nor_stands_in_for_the_new_one()
+    {
+        // The fixture's runtime is the earlier world: its instances stay registered in the statics.
+        var oldKeeper = new SceneNode("Keeper").AddComponent<Keeper>();
+        var oldTouch = new SceneNode("Touch").AddComponent<TouchManager>();
+        _w.Host.Dispose();
+
+        using var next = new HeadlessHost();
+        Assert.Null(Keeper.Instance);
+        var keeper = new SceneNode("Keeper").AddComponent<Keeper>();
+        var touch = new SceneNode("Touch").AddComponent<TouchManager>();
+        next.Step();
+
+        Assert.False(keeper.IsDestroyed);
+        Assert.Equal(1, keeper.Inits);
+        Assert.Same(keeper, Keeper.Instance);
+        Assert.False(touch.IsDestroyed);
+        Assert.Same(touch, TouchManager.Instance);
+        Assert.NotSame(oldKeeper, keeper);
+        Assert.NotSame(oldTouch, touch);
+    }
+
     private sealed class Keeper : EngineSingleton<Keeper>
     {
         public int Inits { get; private set; }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Audio;
-using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 using Xunit;
 
@@ -10,33 +9,23 @@ namespace Gloamery.Tests.Presentation;
 /// <summary>The shipped parlour level in the shipped gameplay scene: characters talk and move, and a skip lands every verb at its end.</summary>
 public sealed class ParlourLevelTests : IDisposable
 {
-    private readonly Gloamery.TestKit.ScratchFolder _data = new("gloamery-parlour");
-    private readonly HeadlessHost _host;
-    private readonly MemoryLogSink _log = new();
+    private readonly Gloamery.TestKit.GameTestWorld _world = new();
     private readonly List<bool> _levelEnds = new();
 
     public ParlourLevelTests()
     {
-        PresentationWorld.ResetStatics();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
-        DocumentTypes.Register(typeof(LevelManager).Assembly);
-        DocumentScenes.Use(_host.Runtime);
-        EngineLog.AddSink(_log);
         DataManager.CurrentEpisodeId = 2;
-        _host.Runtime.SceneFlow.LoadNow("GameScene");
+        _world.LoadGameScene();
         LevelManager.Instance!.SetCurrentEpisode(LevelManager.Instance.EpisodeDataStore!.GetEpisodeById(2)!);
         GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
-        GamePlayManager.Instance.GameStarted();
-        _host.Step();
+        _world.StartLevel();
     }
 
-    public void Dispose()
-    {
-        EngineLog.RemoveSink(_log);
-        _host.Dispose();
-        PresentationWorld.ResetStatics();
-        _data.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
+
+    private HeadlessHost _host => _world.Host;
+
+    private MemoryLogSink _log => _world.Log;
 
     private static SceneNode Node(string name) =>
         SceneNode.Find(name) ?? SceneNode.Find("Parlour")?.FindChild(name) ?? throw new InvalidOperationException("no node " + name);

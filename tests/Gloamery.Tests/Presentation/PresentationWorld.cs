@@ -6,42 +6,27 @@ using Gloamery.Platform.Desktop.Haptics;
 namespace Gloamery.Tests.Presentation;
 
 /// <summary>
-/// A headless scene with the play state, sound pool, haptics sink and touch manager, a fresh data
-/// folder per test, and the log captured.
+/// A scene built in code in a world without its services: the play state, sound pool, haptics sink
+/// and touch manager, a fresh data folder per test, and the log captured.
 /// </summary>
 internal sealed class PresentationWorld : IDisposable
 {
-    private readonly Gloamery.TestKit.ScratchFolder _data = new("gloamery-presentation");
+    private readonly Gloamery.TestKit.GameTestWorld _world = new(startServices: false);
 
     public PresentationWorld()
     {
-        ResetStatics();
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
         Host.Runtime.SceneFlow.Source = new CodeSceneSource().Add("Empty", _ => { });
-        EngineLog.AddSink(Log);
         State = new SceneNode("Game State").AddComponent<GameStateController>();
         State.SetState(GameState.start);
-        Haptics = DesktopHaptics.Install(Host.Runtime);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _world.Host;
 
     public GameStateController State { get; }
 
-    public DesktopHaptics Haptics { get; }
+    public DesktopHaptics Haptics => _world.Haptics;
 
-    public MemoryLogSink Log { get; } = new();
-
-    public static void ResetStatics()
-    {
-        Flow.LevelFixture.ResetStatics();
-        TextManager.Instance = null;
-        CameraController.Instance = null;
-        SoundManager.Instance = null;
-        SoundSourcePooling.instance = null;
-        HapticManager.Instance = null;
-        BraskTools.TouchManager.Instance = null;
-    }
+    public MemoryLogSink Log => _world.Log;
 
     public void Skip() => State.SetState(GameState.skip);
 
@@ -73,9 +58,6 @@ internal sealed class PresentationWorld : IDisposable
 
     public void Dispose()
     {
-        EngineLog.RemoveSink(Log);
-        Host.Dispose();
-        ResetStatics();
-        _data.Dispose();
+        _world.Dispose();
     }
 }

@@ -38,12 +38,9 @@ public class SoundManager : Component
 
     protected override void OnWake()
     {
-        if (SceneSingleton.IsAlive(Instance) && !ReferenceEquals(Instance, this))
+        if (!SceneSingleton.Claim(ref Instance, this, SingletonLoser.Node))
         {
-            SceneNode.Destroy(Node);
             return;
         }
-
-        Instance = this;
     }
 }

@@ -90,13 +90,11 @@ public class SoundSourcePooling : Component
 
     protected override void OnWake()
     {
-        if (instance is not null && !instance.IsDestroyed && !ReferenceEquals(instance, this))
+        if (!SceneSingleton.Claim(ref instance, this, SingletonLoser.Node))
         {
-            SceneNode.Destroy(Node);
             return;
         }
 
-        instance = this;
         CreatePool();
     }
 }

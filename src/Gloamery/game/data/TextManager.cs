@@ -104,14 +104,11 @@ public class TextManager : Component
 
     protected override void OnWake()
     {
-        // A manager of an earlier runtime (a finished test host) no longer counts.
-        if (SceneSingleton.IsAlive(Instance) && ReferenceEquals(Instance!.Node.Runtime, Node.Runtime) && !ReferenceEquals(Instance, this))
+        if (!SceneSingleton.Claim(ref Instance, this, SingletonLoser.Node))
         {
-            SceneNode.Destroy(Node);
             return;
         }
 
-        Instance = this;
         Node.MarkPersistent();
         var source = $"on '{Node.Name}'";
         defaultTextList = ParseTable(defaultText, source);

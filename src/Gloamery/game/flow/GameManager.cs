@@ -7,13 +7,11 @@ public class GameManager : Component
 
     protected override void OnWake()
     {
-        if (SceneSingleton.IsAlive(Instance) && !ReferenceEquals(Instance, this))
+        if (!SceneSingleton.Claim(ref Instance, this, SingletonLoser.Component))
         {
-            SceneNode.Destroy(this);
             return;
         }
 
-        Instance = this;
         Node.MarkPersistent();
         AppEnvironment.TargetFrameRate = 60;
     }

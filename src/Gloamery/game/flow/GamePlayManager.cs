@@ -44,12 +44,9 @@ public class GamePlayManager : Component
 
     protected override void OnWake()
     {
-        if (SceneSingleton.IsAlive(Instance) && !ReferenceEquals(Instance, this))
+        if (!SceneSingleton.Claim(ref Instance, this, SingletonLoser.Node))
         {
-            SceneNode.Destroy(Node);
             return;
         }
-
-        Instance = this;
     }
 }

@@ -78,13 +78,10 @@ public class GameStateController : Component
 
     protected override void OnWake()
     {
-        if (SceneSingleton.IsAlive(Instance) && !ReferenceEquals(Instance, this))
+        if (!SceneSingleton.Claim(ref Instance, this, SingletonLoser.Node))
         {
-            SceneNode.Destroy(Node);
             return;
         }
-
-        Instance = this;
     }
 
     private IEnumerator ShowSkipAfterDelay()

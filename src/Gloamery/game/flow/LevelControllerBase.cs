@@ -257,13 +257,10 @@ public class LevelControllerBase : Component
 
     protected override void OnWake()
     {
-        if (SceneSingleton.IsAlive(Instance) && !ReferenceEquals(Instance, this))
+        if (!SceneSingleton.Claim(ref Instance, this, SingletonLoser.Node))
         {
-            SceneNode.Destroy(Node);
             return;
         }
-
-        Instance = this;
     }
 
     protected override void OnStart()

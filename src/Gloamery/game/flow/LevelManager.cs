@@ -73,13 +73,11 @@ public class LevelManager : Component
 
     protected override void OnWake()
     {
-        if (SceneSingleton.IsAlive(Instance) && !ReferenceEquals(Instance, this))
+        if (!SceneSingleton.Claim(ref Instance, this, SingletonLoser.Node))
         {
-            SceneNode.Destroy(Node);
             return;
         }
 
-        Instance = this;
         if (EpisodeDataStore is null)
         {
             EngineLog.Error("LevelManager has no episode list; the menu stays empty.");

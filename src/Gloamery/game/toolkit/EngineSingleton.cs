@@ -6,12 +6,17 @@ namespace BraskTools;
 /// A scene component kept once per program and across scene loads: the first instance registers
 /// and initialises, a later one logs and removes itself. <see cref="Instance"/> also finds an
 /// instance already in the loaded scenes. <typeparamref name="T"/> is the subclass itself.
+/// The registration belongs to one world: an instance of an earlier runtime counts as absent and a
+/// new world initialises its own.
 /// </summary>
 public abstract class EngineSingleton<T> : Component
     where T : EngineSingleton<T>
 {
     protected static T? m_Instance;
     protected static bool isInitialized;
+
+    // The runtime in which isInitialized was set; a flag of another runtime is stale.
+    private static EngineRuntime? s_initializedIn;
 
     /// <summary>Not read by the kit; kept for subclasses that mark a short-lived instance.</summary>
     public static bool isTemporaryInstance { get; protected set; }
@@ -21,12 +26,19 @@ public abstract class EngineSingleton<T> : Component
     {
         get
         {
+            if (!EngineRuntime.HasCurrent)
+            {
+                return null;
+            }
+
+            var runtime = EngineRuntime.Current;
+            ForgetOtherWorlds(runtime);
             if (m_Instance is null || m_Instance.IsDestroyed)
             {
                 m_Instance = SceneNode.FindFirst<T>();
                 if (m_Instance is not null && !isInitialized)
                 {
-                    isInitialized = true;
+                    MarkInitialized(runtime);
                     m_Instance.Init();
                 }
             }
@@ -42,22 +54,20 @@ public abstract class EngineSingleton<T> : Component
 
     protected override void OnWake()
     {
-        if (m_Instance is null || m_Instance.IsDestroyed)
-        {
-            m_Instance = (T)this;
-        }
-        else if (!ReferenceEquals(m_Instance, this))
+        ForgetOtherWorlds(Node.Runtime);
+        if (SceneSingleton.Holds(m_Instance, this))
         {
             EngineLog.Error("Another instance of " + GetType().Name + " is already exist! Destroying self...");
             SceneNode.Destroy(this);
             return;
         }
 
+        m_Instance = (T)this;
         Node.Runtime.Quitting += ClearRegistration;
         if (!isInitialized)
         {
             Node.MarkPersistent();
-            isInitialized = true;
+            MarkInitialized(Node.Runtime);
             Init();
         }
     }
@@ -68,6 +78,25 @@ public abstract class EngineSingleton<T> : Component
         {
             isInitialized = false;
             Node.Runtime.Quitting -= ClearRegistration;
+        }
+    }
+
+    private static void MarkInitialized(EngineRuntime runtime)
+    {
+        isInitialized = true;
+        s_initializedIn = runtime;
+    }
+
+    private static void ForgetOtherWorlds(EngineRuntime runtime)
+    {
+        if (m_Instance is not null && !ReferenceEquals(m_Instance.Node.Runtime, runtime))
+        {
+            m_Instance = null;
+        }
+
+        if (isInitialized && !ReferenceEquals(s_initializedIn, runtime))
+        {
+            isInitialized = false;
         }
     }
 

@@ -108,13 +108,10 @@ public class TouchManager : Component
 
     protected override void OnWake()
     {
-        if (Instance is not null && !Instance.IsDestroyed && !ReferenceEquals(Instance, this))
+        if (!SceneSingleton.Claim(ref Instance, this, SingletonLoser.Component))
         {
-            SceneNode.Destroy(this);
             return;
         }
-
-        Instance = this;
     }
 
     protected override void OnUpdate()

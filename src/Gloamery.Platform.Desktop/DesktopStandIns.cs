@@ -1,0 +1,47 @@
+using Gloamery.Engine;
+using Gloamery.Platform.Desktop.Haptics;
+
+namespace Gloamery.Platform.Desktop;
+
+/// <summary>
+/// Every desktop stand-in of the device side, installed into one world: the publisher's Android-side
+/// libraries on the Java bridge and the haptics sink. A new stand-in is added to <see cref="Install"/>.
+/// After installation the parts are readable, so tests and tools can look at what the game asked for.
+/// </summary>
+public sealed class DesktopStandIns : IStandInInstaller, IDisposable
+{
+    private readonly StandInSettings? _settings;
+    private EngineRuntime? _runtime;
+
+    /// <summary>Stand-ins that read their settings from the config directory (null) or from <paramref name="settings"/>.</summary>
+    public DesktopStandIns(StandInSettings? settings = null) => _settings = settings;
+
+    /// <summary>The Java-side libraries; set by <see cref="Install"/>.</summary>
+    public DesktopJavaLibraries? Libraries { get; private set; }
+
+    /// <summary>The haptics sink; set by <see cref="Install"/>.</summary>
+    public DesktopHaptics? Haptics { get; private set; }
+
+    public IDisposable Install(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (_runtime is not null)
+        {
+            throw new InvalidOperationException("These desktop stand-ins are already installed in a world: make a new DesktopStandIns for each world.");
+        }
+
+        _runtime = runtime;
+        Libraries = DesktopJavaLibraries.Install(runtime, _settings);
+        Haptics = DesktopHaptics.Install(runtime);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        Libraries?.Dispose();
+        if (_runtime is not null && _runtime.TryGetModule<Gloamery.Platform.Haptics.HapticsModule>(out var haptics) && ReferenceEquals(haptics!.Device, Haptics))
+        {
+            haptics.Device = null;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Reflection;
+using Gloamery.Engine;
+using Gloamery.Engine.Documents;
+using Gloamery.Engine.Ui;
+using Gloamery.Platform;
+using Tarnwey;
+
+namespace Gloamery;
+
+/// <summary>
+/// The one composition of the game world: on a runtime the host made, it registers the game's
+/// document types, reads scenes from content, starts the UI event system, installs the device side
+/// (the stand-ins' installer the caller passes), connects the game's event transport and starts the
+/// service framework over the program's assemblies. The desktop program calls <see cref="Build"/>
+/// with the desktop stand-ins after its window opens; the test kit calls it on a headless host.
+/// Everything a world needs is added in <see cref="Compose"/>, in start order.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    /// <summary>The program's assemblies that hold services, in discovery order.</summary>
+    public static readonly IReadOnlyList<string> ServiceAssemblyNames = ["Maltrove", "Maltrove.CrossPromo", "Velmora.Brightloop", "Gloamery"];
+
+    private readonly GameWorldOptions _options;
+    private IDisposable? _standIns;
+    private bool _disposed;
+
+    private GameWorld(EngineRuntime runtime, GameWorldOptions options)
+    {
+        Runtime = runtime;
+        _options = options;
+    }
+
+    /// <summary>Raised on the main thread for every game event the game sends (name, parameters).</summary>
+    public event Action<string, IReadOnlyDictionary<string, string>>? GameEventSent;
+
+    public EngineRuntime Runtime { get; }
+
+    /// <summary>
+    /// Builds the world on <paramref name="runtime"/> before its first scene loads. Statics left by an
+    /// earlier world (framework container, logger, configuration cache, game singletons) are forgotten
+    /// first. Main thread.
+    /// </summary>
+    public static GameWorld Build(EngineRuntime runtime, IStandInInstaller standIns, GameWorldOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(standIns);
+        var world = new GameWorld(runtime, options ?? new GameWorldOptions());
+        try
+        {
+            world.Compose(standIns);
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+
+        return world;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _standIns?.Dispose();
+        _standIns = null;
+        GameStatics.Reset();
+        Maltrove.Engine.FrameworkState.Reset();
+    }
+
+    private void Compose(IStandInInstaller standIns)
+    {
+        // 1. Nothing of an earlier world carries over.
+        Maltrove.Engine.FrameworkState.Reset();
+        GameStatics.Reset();
+
+        // 2. Content names the game's components by type; scenes and templates come from content/.
+        DocumentTypes.Register(typeof(GameWorld).Assembly);
+        DocumentScenes.Use(Runtime);
+
+        // 3. Engine modules that run from the first frame.
+        Runtime.GetModule<UiEvents>();
+
+        // 4. The device side: Java-side libraries, vendor SDKs, haptics.
+        _standIns = standIns.Install(Runtime);
+
+        // 5. The game's events.
+        EventManager.Transport = SendGameEvent;
+
+        // 6. The service framework, over the program's assemblies.
+        if (_options.StartServices)
+        {
+            StartServices();
+        }
+    }
+
+    private void StartServices()
+    {
+        Maltrove.Engine.Application.IsDevelopmentBuild = _options.DevelopmentBuild;
+        Core.InitializationSucceeded += () => EngineLog.Info("Service framework: InitializationSucceeded.");
+        Core.InitializationFailed += () => EngineLog.Error("Service framework: InitializationFailed (see the errors above).");
+        Core.OnEngineLoaded(ServiceAssemblyNames.Select(name => Assembly.Load(new AssemblyName(name))));
+    }
+
+    private void SendGameEvent(string name, Dictionary<string, string> parameters) => GameEventSent?.Invoke(name, parameters);
+}

@@ -1,0 +1,47 @@
+using BraskTools;
+using Gloamery.Engine;
+using Gloamery.TestKit;
+using Xunit;
+
+namespace Gloamery.Tests.World;
+
+/// <summary>The one composition of the world: built twice in a row, each world has the whole game.</summary>
+public sealed class GameWorldTests
+{
+    private static readonly (string Name, Func<Component?> Instance)[] Managers =
+    [
+        ("GameManager", () => GameManager.Instance),
+        ("GameStateController", () => GameStateController.Instance),
+        ("GamePlayManager", () => GamePlayManager.Instance),
+        ("UIManager", () => UIManager.Instance),
+        ("LevelManager", () => LevelManager.Instance),
+        ("CameraController", () => CameraController.Instance),
+        ("TextManager", () => TextManager.Instance),
+        ("SoundManager", () => SoundManager.Instance),
+        ("SoundSourcePooling", () => SoundSourcePooling.instance),
+        ("HapticManager", () => HapticManager.Instance),
+        ("TouchManager", () => TouchManager.Instance),
+    ];
+
+    [Fact]
+    public void The_gameplay_scene_loaded_in_two_worlds_in_a_row_finds_every_manager_and_the_started_framework()
+    {
+        for (var round = 1; round <= 2; round++)
+        {
+            using var world = new GameTestWorld();
+            world.LoadGameScene();
+            world.StepUntil(() => Core.IsInitialized, 5);
+
+            foreach (var (name, instance) in Managers)
+            {
+                var manager = instance();
+                Assert.True(manager is { IsDestroyed: false }, $"world {round}: {name} is missing");
+                Assert.True(ReferenceEquals(world.Runtime, manager!.Node.Runtime), $"world {round}: {name} belongs to an earlier world");
+                Assert.True(manager.Node.ActiveInHierarchy, $"world {round}: the object of {name} was removed");
+            }
+
+            Assert.NotNull(world.Find("Audio"));
+            Assert.Empty(world.Errors);
+        }
+    }
+}
