@@ -1,0 +1,218 @@
+using Gloamery.Engine;
+using Gloamery.Platform.Links;
+using Maltrove.Utility;
+
+namespace Maltrove.CrossPromo;
+
+/// <summary>
+/// The publisher's house ads: one controller per unit with its placement queues, the waterfall
+/// source that fills them, the installed-app filter, the creative prefetch and the impression and
+/// click chains. A creative is handed out only when its files are on the device and the filter
+/// accepts it; handing out does not move the rotation, an executed impression does. Main thread.
+/// </summary>
+[RequiredServices("Maltrove.Assets.IAssetsService")]
+[InitializeAfterServices("Maltrove.Privacy.IConsentService", "Maltrove.Advertisements.IAdvertisementsService", "Maltrove.Metadata.IApplicationMetadataService")]
+public class CrossPromoService : ICoreService
+{
+    private CrossPromoConfigNode? configNode;
+    private readonly IAdUnitController embeddedSquareController;
+    private readonly IAdUnitController interstitialController;
+    private readonly IAdUnitController bannerController;
+    private readonly IAdUnitController rewardedController;
+    private readonly IAdFilter? adFilter;
+    private readonly List<IImpressionTarget> impressionTargets = [];
+    private readonly List<IClickTarget> clickTargets = [];
+
+    public CrossPromoService()
+    {
+        embeddedSquareController = new EmbeddedSquareController(this);
+        interstitialController = new InterstitialController(this);
+        bannerController = new BannerController(this);
+        rewardedController = new RewardedController(this);
+        adFilter = new LocalAdFilter();
+        AssetsDownloadManager = new AssetsDownloadManager();
+    }
+
+    public IWaterfallsSource? WaterfallsSource { get; private set; }
+
+    public bool IsInitialized { get; private set; }
+
+    public AssetsDownloadManager AssetsDownloadManager { get; }
+
+    /// <summary>The node read at start, or none before start and after stop.</summary>
+    public CrossPromoConfigNode? ConfigNode => configNode;
+
+    /// <summary>The impression chain, by descending priority.</summary>
+    public IReadOnlyList<IImpressionTarget> ImpressionTargets => impressionTargets;
+
+    /// <summary>The click chain, by descending priority.</summary>
+    public IReadOnlyList<IClickTarget> ClickTargets => clickTargets;
+
+    public void Initialize()
+    {
+        configNode = global::Core.Config?.GetDeserializedPropertyTree<CrossPromoConfigNode>(CrossPromoConfigNode.ConfigKey) ?? new CrossPromoConfigNode();
+        AssetsDownloadManager.MaximumActiveDownloads = configNode.maximumConcurrentDownloads;
+        if (EngineRuntime.HasCurrent)
+        {
+            ExternalLinks.StoreWebHost = configNode.storeWebHost;
+        }
+
+        if (string.IsNullOrEmpty(configNode.waterfallsSource))
+        {
+            Log.Error("Could not initialize Cross-Promotion service. The waterfall source is not set!");
+            return;
+        }
+
+        if (ReflectionUtility.CreateInstanceOf<IWaterfallsSource>(configNode.waterfallsSource) is not { } source)
+        {
+            Log.Error("Could not initialize Cross-Promotion service. The waterfall source instance type is not assignable to IWaterfallsSource!");
+            return;
+        }
+
+        WaterfallsSource = source;
+        IsInitialized = true;
+        Discover(impressionTargets);
+        impressionTargets.Sort((a, b) => b.Priority.CompareTo(a.Priority));
+        Discover(clickTargets);
+        clickTargets.Sort((a, b) => b.Priority.CompareTo(a.Priority));
+        adFilter?.Initialize();
+        embeddedSquareController.Initialize();
+        bannerController.Initialize();
+        interstitialController.Initialize();
+        rewardedController.Initialize();
+        WaterfallsSource.Initialize(GetAdUnitController);
+    }
+
+    public void Deinitialize()
+    {
+        WaterfallsSource?.Deinitialize();
+        if (!IsInitialized)
+        {
+            return;
+        }
+
+        foreach (var target in impressionTargets)
+        {
+            target.Deinitialize();
+        }
+
+        impressionTargets.Clear();
+        foreach (var target in clickTargets)
+        {
+            target.Deinitialize();
+        }
+
+        clickTargets.Clear();
+        embeddedSquareController.Deinitialize();
+        bannerController.Deinitialize();
+        interstitialController.Deinitialize();
+        rewardedController.Deinitialize();
+        adFilter?.Deinitialize();
+        AssetsDownloadManager.StopAllDownloads();
+        configNode = null;
+        IsInitialized = false;
+    }
+
+    public bool IsAdAvailable(AdUnit adUnit) =>
+        DefaultPlacement(adUnit) is { } placement && IsAdAvailable(adUnit, placement);
+
+    /// <summary>Runs the same selection as <see cref="GetAd(AdUnit, string)"/>, with its side effects.</summary>
+    public bool IsAdAvailable(AdUnit adUnit, string placement) =>
+        !string.IsNullOrEmpty(placement) && GetAdUnitController(adUnit).IsAdAvailableForPlacement(placement);
+
+    public IAd? GetAd(AdUnit adUnit) => DefaultPlacement(adUnit) is { } placement ? GetAd(adUnit, placement) : null;
+
+    /// <summary>A new ad object for the placement's next ready creative, or none; the rotation does not move.</summary>
+    public IAd? GetAd(AdUnit adUnit, string placement) => GetAdUnitController(adUnit).GetAdForPlacement(placement);
+
+    public T? GetAd<T>()
+        where T : class, IAd => GetAd(ConvertTypeToAdUnit(typeof(T))) as T;
+
+    public T? GetAd<T>(string placement)
+        where T : class, IAd => GetAd(ConvertTypeToAdUnit(typeof(T)), placement) as T;
+
+    public bool IsAdAvailable<T>()
+        where T : class, IAd => IsAdAvailable(ConvertTypeToAdUnit(typeof(T)));
+
+    public bool IsAdAvailable<T>(string placement)
+        where T : class, IAd => IsAdAvailable(ConvertTypeToAdUnit(typeof(T)), placement);
+
+    public IAdUnitController GetAdUnitController(AdUnit adUnit) => adUnit switch
+    {
+        AdUnit.EmbeddedSquare => embeddedSquareController,
+        AdUnit.Banner => bannerController,
+        AdUnit.Interstitial => interstitialController,
+        AdUnit.Rewarded => rewardedController,
+        _ => throw new ArgumentOutOfRangeException(nameof(adUnit), adUnit, null),
+    };
+
+    /// <summary>The unit's settings in the node; none before start.</summary>
+    public AdUnitConfiguration? GetAdUnitConfiguration(AdUnit adUnit) => adUnit switch
+    {
+        AdUnit.EmbeddedSquare => configNode?.embeddedSquareConfiguration,
+        AdUnit.Banner => configNode?.bannerConfiguration,
+        AdUnit.Interstitial => configNode?.interstitialConfiguration,
+        AdUnit.Rewarded => configNode?.rewardedConfiguration,
+        _ => throw new ArgumentOutOfRangeException(nameof(adUnit), adUnit, null),
+    };
+
+    public bool CanShowAd(AdFilterArgs args) => adFilter?.CanShowAd(args) ?? false;
+
+    /// <summary>Moves the placement's rotation and runs the impression chain; returns at once.</summary>
+    public void ExecuteImpression(AdUnit adUnit, DisplayedAdInfo info) =>
+        _ = MainThreadFlow.Run(() => TargetChain.Impression.RunAsync(
+            impressionTargets, t => t.ExecuteImpression(adUnit, info), () => GetAdUnitController(adUnit).AdvanceQueue(info.placementIdentifier)));
+
+    /// <summary>Runs the click chain; the task completes when it is done and never fails.</summary>
+    public Task ExecuteClickAsync(AdUnit adUnit, DisplayedAdInfo info) =>
+        MainThreadFlow.Run(() => TargetChain.Click.RunAsync(clickTargets, t => t.ExecuteClick(adUnit, info)));
+
+    internal static AdUnit ConvertTypeToAdUnit(Type type)
+    {
+        if (type == typeof(Banner))
+        {
+            return AdUnit.Banner;
+        }
+
+        if (type == typeof(EmbeddedSquare))
+        {
+            return AdUnit.EmbeddedSquare;
+        }
+
+        if (type == typeof(Interstitial))
+        {
+            return AdUnit.Interstitial;
+        }
+
+        if (type == typeof(Rewarded))
+        {
+            return AdUnit.Rewarded;
+        }
+
+        throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unsupported ad type: {0}", type.Name), nameof(type));
+    }
+
+    private static void Discover<T>(List<T> into)
+        where T : class
+    {
+        foreach (var type in ReflectionUtility.GetInheritingTypes(typeof(T)))
+        {
+            if (ReflectionUtility.CreateInstance(type) is T target)
+            {
+                into.Add(target);
+                switch (target)
+                {
+                    case IImpressionTarget impression:
+                        impression.Initialize();
+                        break;
+                    case IClickTarget click:
+                        click.Initialize();
+                        break;
+                }
+            }
+        }
+    }
+
+    private string? DefaultPlacement(AdUnit adUnit) =>
+        configNode is null ? null : GetAdUnitConfiguration(adUnit)?.defaultPlacementIdentifier;
+}
