@@ -20,6 +20,7 @@ public sealed class DesktopJavaLibraries : IDisposable
         AdvertisingIdentifier = new DesktopAdvertisingIdentifier(context);
         NativeUtils = new DesktopNativeUtils(context);
         WebViewAds = DesktopWebViewAds.All(context).ToList();
+        EnginePlayer = new DesktopEnginePlayer(context);
     }
 
     public StandInContext Context { get; }
@@ -38,9 +39,11 @@ public sealed class DesktopJavaLibraries : IDisposable
 
     public IReadOnlyList<DesktopWebViewAds> WebViewAds { get; }
 
+    public DesktopEnginePlayer EnginePlayer { get; }
+
     /// <summary>Every class registered.</summary>
     public IEnumerable<JavaClassImplementation> Classes =>
-        new JavaClassImplementation[] { Analytics, RemoteConfig, CrashReports, PrivacyPopup, AdvertisingIdentifier, NativeUtils }.Concat(WebViewAds);
+        new JavaClassImplementation[] { Analytics, RemoteConfig, CrashReports, PrivacyPopup, AdvertisingIdentifier, NativeUtils, EnginePlayer }.Concat(WebViewAds);
 
     /// <summary>
     /// Installs the stand-ins on <paramref name="runtime"/> with the application's directories and the

@@ -4,10 +4,15 @@
 Only the standard library: pixels are computed here and packed with zlib. Deterministic.
 
 usage: python3 tools/FrameForge/frameforge.py [content-folder]
+       python3 tools/FrameForge/frameforge.py creatives [folder]   (the local Quib server's creatives;
+       the square videos are encoded from the drawn frames by ffmpeg)
 """
 import math
 import os
+import shutil
 import struct
+import subprocess
+import tempfile
 import sys
 import zlib
 
@@ -68,8 +73,86 @@ def wisp(path, size=64):
     print(f"{path}: {size}x{size}")
 
 
+# The three promoted demo apps of the local Quib server: (file stem, name, sky colour, accent colour).
+PROMOTED = [
+    ("lanternwalk", "LANTERN WALK", (18, 24, 52), (255, 196, 84)),
+    ("moonmoths", "MOON MOTHS", (30, 18, 44), (196, 214, 255)),
+    ("cellarcats", "CELLAR CATS", (36, 26, 20), (140, 230, 150)),
+]
+
+# A 3x5 pixel font for the banner titles (only the letters the titles use).
+GLYPHS = {
+    "A": "010101111101101", "C": "011100100100011", "E": "111100110100111", "H": "101101111101101",
+    "K": "101101110101101", "L": "100100100100111", "M": "101111111101101", "N": "111101101101101",
+    "O": "010101101101010", "R": "110101110101101", "S": "011100010001110", "T": "111010010010010",
+    "W": "101101111111101", " ": "000000000000000",
+}
+
+
+def banner(path, title, sky, accent, width, height):
+    """A house banner: a night gradient, a glowing orb on the left and the app's title in block letters."""
+    scale = max(1, height // 10)
+    text_w = len(title) * 4 * scale
+    x0, y0 = height + (width - height - text_w) // 2, (height - 5 * scale) // 2
+
+    def lit(x, y):
+        gx, gy = (x - x0) // scale, (y - y0) // scale
+        if gy < 0 or gy >= 5 or gx < 0:
+            return False
+        i, col = divmod(gx, 4)
+        if i >= len(title) or col == 3:
+            return False
+        return GLYPHS.get(title[i], GLYPHS[" "])[gy * 3 + col] == "1"
+
+    def pixel(x, y):
+        t = y / height
+        base = [c * (1.2 - 0.5 * t) for c in sky]
+        d = math.hypot(x - height * 0.5, y - height * 0.5) / (height * 0.35)
+        glow = max(0.0, 1 - d)
+        base = [b + a * glow for b, a in zip(base, accent)]
+        if lit(x, y):
+            base = list(accent)
+        return base
+
+    png(path, width, height, pixel)
+
+
+def square_video(path, sky, accent, seconds=2, fps=12, size=96):
+    """A short square promo loop: an orb circling over a night sky; frames drawn here, encoded by ffmpeg."""
+    frames = seconds * fps
+    with tempfile.TemporaryDirectory() as tmp:
+        for f in range(frames):
+            a = 2 * math.pi * f / frames
+            cx, cy = size / 2 + math.cos(a) * size * 0.28, size / 2 + math.sin(a) * size * 0.28
+
+            def pixel(x, y, cx=cx, cy=cy):
+                d = math.hypot(x - cx, y - cy) / (size * 0.18)
+                glow = max(0.0, 1 - d)
+                star = 120 if (x * 31 + y * 17) % 97 == 0 else 0
+                return [c + a2 * glow + star for c, a2 in zip(sky, accent)]
+
+            png(os.path.join(tmp, f"f{f:03}.png"), size, size, pixel)
+        subprocess.run(["ffmpeg", "-loglevel", "error", "-y", "-framerate", str(fps), "-i", os.path.join(tmp, "f%03d.png"),
+                        "-c:v", "libx264", "-pix_fmt", "yuv420p", "-movflags", "+faststart", "-crf", "32", path], check=True)
+
+
+def creatives(folder):
+    if shutil.which("ffmpeg") is None:
+        sys.exit("frameforge: ffmpeg is needed to encode the square videos")
+    os.makedirs(os.path.join(folder, "banners"), exist_ok=True)
+    os.makedirs(os.path.join(folder, "videos"), exist_ok=True)
+    for stem, title, sky, accent in PROMOTED:
+        banner(os.path.join(folder, "banners", f"{stem}_320x50.png"), title, sky, accent, 320, 50)
+        banner(os.path.join(folder, "banners", f"{stem}_728x90.png"), title, sky, accent, 728, 90)
+        square_video(os.path.join(folder, "videos", f"{stem}.mp4"), sky, accent)
+    print(f"{folder}: {len(PROMOTED)} banners in two sizes and {len(PROMOTED)} square videos")
+
+
 def main():
     here = os.path.dirname(os.path.abspath(__file__))
+    if len(sys.argv) > 1 and sys.argv[1] == "creatives":
+        creatives(sys.argv[2] if len(sys.argv) > 2 else os.path.join(here, "..", "QuibServer", "creatives"))
+        return
     content = sys.argv[1] if len(sys.argv) > 1 else os.path.join(here, "..", "..", "content")
     haunted_monitor(os.path.join(content, "Videos", "HauntedMonitor"))
     os.makedirs(os.path.join(content, "Textures"), exist_ok=True)

@@ -80,7 +80,7 @@ public sealed class StandInSettings
     [
         "seed", "latency.minFrames", "latency.maxFrames",
         "remoteConfig.initializeFails", "remoteConfig.fetchFails",
-        "privacyPopup.autoAcceptAfterFrames", "nativeUtils.country",
+        "privacyPopup.autoAcceptAfterFrames", "nativeUtils.country", "installedApps",
     ];
 
     private static void Flatten(JsonElement element, string prefix, Dictionary<string, string> into)

@@ -1,5 +1,9 @@
 using Gloamery.Engine;
 using Gloamery.Platform.Links;
+using Maltrove.Advertisements;
+using Maltrove.Assets;
+using Maltrove.Metadata;
+using Maltrove.Privacy;
 using Maltrove.Utility;
 
 namespace Maltrove.CrossPromo;
@@ -10,8 +14,8 @@ namespace Maltrove.CrossPromo;
 /// click chains. A creative is handed out only when its files are on the device and the filter
 /// accepts it; handing out does not move the rotation, an executed impression does. Main thread.
 /// </summary>
-[RequiredServices("Maltrove.Assets.IAssetsService")]
-[InitializeAfterServices("Maltrove.Privacy.IConsentService", "Maltrove.Advertisements.IAdvertisementsService", "Maltrove.Metadata.IApplicationMetadataService")]
+[RequiredServices]
+[InitializeAfterServices(typeof(IAssetsService), typeof(IConsentService), typeof(IAdvertisementsService), typeof(IApplicationMetadataService))]
 public class CrossPromoService : ICoreService
 {
     private CrossPromoConfigNode? configNode;

@@ -1,0 +1,329 @@
+using Gloamery.Engine.Net;
+using Maltrove.Advertisements;
+using Maltrove.Metadata;
+using Maltrove.Privacy;
+
+namespace Maltrove.CrossPromo.Quib;
+
+/// <summary>
+/// The cross-promotion service's waterfall source: once per run it settles which advertising
+/// identifier it may send (waiting for the consent when it is undecided), asks the Quib server for this
+/// app's queue with one POST to "api/queue" (up to three attempts) and hands each unit its creatives.
+/// Every step resumes on the main thread.
+/// </summary>
+public sealed class QuibWaterfallSource : IWaterfallsSource
+{
+    public const int QueryAttempts = 3;
+
+    private QuibConfigNode? configNode;
+    private string idfa = QuibConsent.ZeroIdentifier;
+    private string? idfv;
+    private string appId = string.Empty;
+    private IConsentService? subscribedConsent;
+
+    public Func<AdUnit, IAdUnitController>? GetAdController { get; private set; }
+
+    /// <summary>Real-time wait between two queue attempts (3 s).</summary>
+    public static TimeSpan RetryWait { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long one queue attempt may take before it counts as failed.</summary>
+    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The queue exchange of this run, once it started (tests and tools wait for it).</summary>
+    public Task? Exchange { get; private set; }
+
+    public void Initialize(Func<AdUnit, IAdUnitController> getAdController)
+    {
+        GetAdController = getAdController;
+        configNode = ReadNode();
+        appId = global::Core.GetService<IApplicationMetadataService>()?.StoreApplicationIdentifier ?? string.Empty;
+        idfv = null;
+        Log.Info("Initializing QUIB waterfall source");
+        if (string.IsNullOrWhiteSpace(configNode.serviceUrl))
+        {
+            Log.Info("[quib] No Quib server address is configured (\"CrossPromo.Quib\" serviceUrl); house ads are off.");
+            return;
+        }
+
+        var consent = global::Core.GetService<IConsentService>();
+        if (consent is null)
+        {
+            Log.Warning("[quib] Consent Service implementation is not available in project. App might be liable for using IDFA w/o consent.");
+            _ = MainThreadFlow.Run(FetchIdentifierAndQueryAsync);
+            return;
+        }
+
+        Decide(consent, QuibConsent.Read(consent, ConsentType.AdvertisingIdentifier));
+    }
+
+    /// <summary>Drops the getter and the node, and stops waiting for a consent decision.</summary>
+    public void Deinitialize()
+    {
+        Unsubscribe();
+        GetAdController = null;
+        configNode = null;
+    }
+
+    public Task<IAdSignature> GetSkAdNetworkSignatureAsync(string promotedAppId, AdUnit adUnit, ushort fidelityType) =>
+        Task.FromResult<IAdSignature>(new SignResponse());
+
+    internal static QuibConfigNode ReadNode() =>
+        global::Core.Config?.GetDeserializedPropertyTree<QuibConfigNode>(QuibConfigNode.ConfigKey) ?? new QuibConfigNode();
+
+    /// <summary>The server's address with its path replaced by <paramref name="path"/>.</summary>
+    internal static string ServiceUri(string serviceUrl, string path) => new UriBuilder(serviceUrl) { Path = path }.Uri.AbsoluteUri;
+
+    private void Decide(IConsentService consent, ConsentStatus status)
+    {
+        switch (status)
+        {
+            case ConsentStatus.Unknown:
+                subscribedConsent = consent;
+                consent.ConsentStatusChanged += OnConsentStatusChanged;
+                break;
+            case ConsentStatus.Granted:
+                _ = MainThreadFlow.Run(FetchIdentifierAndQueryAsync);
+                break;
+            case ConsentStatus.Denied:
+                idfa = QuibConsent.ZeroIdentifier;
+                QueryServiceForAds();
+                break;
+        }
+    }
+
+    private void OnConsentStatusChanged(ConsentType type, ConsentStatus status)
+    {
+        if (type != ConsentType.AdvertisingIdentifier || subscribedConsent is not { } consent)
+        {
+            return;
+        }
+
+        Unsubscribe();
+        Decide(consent, QuibConsent.Normalize(status, type));
+    }
+
+    private void Unsubscribe()
+    {
+        if (subscribedConsent is not null)
+        {
+            subscribedConsent.ConsentStatusChanged -= OnConsentStatusChanged;
+            subscribedConsent = null;
+        }
+    }
+
+    private async Task FetchIdentifierAndQueryAsync()
+    {
+        var ads = global::Core.GetService<IAdvertisementsService>();
+        if (ads is null)
+        {
+            Log.Warning("[quib] Advertisements service is not available in the project, and the advertising identifier can't be fetched");
+            idfa = QuibConsent.ZeroIdentifier;
+            QueryServiceForAds();
+            return;
+        }
+
+        try
+        {
+            idfa = await QuibIdentifier.FetchAsync(ads);
+        }
+        catch (Exception e)
+        {
+            Log.Error("[quib] Error fetching Advertising Identifier. " + e.Message);
+            return;
+        }
+
+        QueryServiceForAds();
+    }
+
+    private void QueryServiceForAds()
+    {
+        var node = configNode ?? ReadNode();
+        if (string.IsNullOrEmpty(appId))
+        {
+            Log.Warning("[quib] App Id is not set in Quib Config Node. Won't query service for ads.");
+            return;
+        }
+
+        var units = new List<string>();
+        if (node.queryForBanners)
+        {
+            units.Add("banner");
+        }
+
+        if (node.queryForEmbeddedSquare)
+        {
+            units.Add("video");
+        }
+
+        if (node.queryForInterstitials)
+        {
+            units.Add("interstitial");
+        }
+
+        if (node.queryForRewarded)
+        {
+            units.Add("rewarded");
+        }
+
+        if (units.Count == 0)
+        {
+            Log.Warning("[quib] There's no ad unit for which 'Use' is marked as 'true' in the Quib Config Node. Won't query service for ads.");
+            return;
+        }
+
+        var payload = new QueuePayload
+        {
+            idfa = idfa,
+            idfv = idfv,
+            appId = appId,
+            regionCode = SystemLocaleProvider.RegionInfo.TwoLetterISORegionName,
+            deviceLanguage = SystemLocaleProvider.CultureInfo.TwoLetterISOLanguageName,
+            adUnits = units,
+        };
+        Exchange = MainThreadFlow.Run(() => QueryForAdUnitsQueueAsync(node, payload));
+    }
+
+    private async Task QueryForAdUnitsQueueAsync(QuibConfigNode node, QueuePayload payload)
+    {
+        try
+        {
+            var uri = ServiceUri(node.serviceUrl, "api/queue");
+            var body = Json.SerializeToString(payload);
+            for (var attempt = 1; attempt <= QueryAttempts; attempt++)
+            {
+                Log.InfoFormat("Querying {0} on attempt {1} of {2}", uri, attempt, QueryAttempts);
+                var request = HttpRequest.PostJson(uri, body).WithTimeout(RequestTimeout);
+                request.TotalTimeout = RequestTimeout;
+                var response = await Http.SendAsync(request);
+                var status = response.Error == HttpErrorKind.None ? response.StatusCode : 0;
+                if (status == 400)
+                {
+                    Log.Error("[quib] Bad Request. No retry attempts will be made.\nRequest sent:" + QuibLogMask.Mask(body, idfa)
+                        + "\nResponse received:" + QuibLogMask.Mask(response.Text, idfa));
+                    return;
+                }
+
+                if (status is >= 200 and <= 299)
+                {
+                    if (status == 204)
+                    {
+                        Log.Info("[quib] queue request was successful, but no content is available for this app.");
+                    }
+                    else
+                    {
+                        ProcessQueueResponse(node, response.Text);
+                    }
+
+                    return;
+                }
+
+                if (attempt == QueryAttempts)
+                {
+                    Log.ErrorFormat("[quib] Could not fetch queue data after {0} failed attempts.", QueryAttempts);
+                    return;
+                }
+
+                Log.WarningFormat("[quib] Could not fetch data from server on attempt {0} of {1}. Http return code: {2}. Waiting {3} seconds to retry.",
+                    attempt, QueryAttempts, status, 3);
+                await Task.Delay(RetryWait);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", e);
+        }
+    }
+
+    private void ProcessQueueResponse(QuibConfigNode node, string text)
+    {
+        var response = Json.DeserializeFromString<QueueResponse>(text);
+        if (response is null)
+        {
+            Log.Warning("[quib] Queue response was successful, but the response body is null!");
+            return;
+        }
+
+        if (response.appId != appId)
+        {
+            Log.WarningFormat("[quib] Queue response has a different app id than queried!. Queried: `{0}` Got: `{1}`", appId, response.appId);
+        }
+
+        var units = response.queueAdUnits ?? throw new InvalidDataException("The queue response has no \"ad_units\".");
+        if (node.queryForBanners)
+        {
+            var ipad = BannerController.GetSupportedBannerSize().X > 700;
+            HandOver(AdUnit.Banner, units.banners, "banners", e =>
+            {
+                var assets = RequireAssets(e.assets, "banners");
+                return Entry(e, node.bannerHtmlContainer, ipad ? assets.ipadBannerUrl : assets.standardBannerUrl);
+            });
+        }
+
+        if (node.queryForEmbeddedSquare)
+        {
+            HandOver(AdUnit.EmbeddedSquare, units.embeddedSquares, "embedded squares", e => Entry(e, string.Empty, RequireAssets(e.assets, "embedded squares").videoUrl));
+        }
+
+        if (node.queryForInterstitials)
+        {
+            HandOver(AdUnit.Interstitial, units.interstitials, "interstitials", e =>
+            {
+                var assets = RequireAssets(e.assets, "interstitials");
+                return Entry(e, assets.htmlUrl, assets.videoUrl);
+            });
+        }
+
+        if (node.queryForRewarded)
+        {
+            HandOver(AdUnit.Rewarded, units.rewarded, "rewarded", e =>
+            {
+                var assets = RequireAssets(e.assets, "rewarded");
+                return Entry(e, assets.htmlUrl, assets.videoUrl);
+            });
+        }
+    }
+
+    private static T RequireAssets<T>(T? assets, string unitText)
+        where T : class => assets ?? throw new InvalidDataException($"A creative for {unitText} has no \"assets\".");
+
+    /// <summary>Converts the unit's whole list before anything is handed over, so a unit gets all its creatives or none.</summary>
+    private void HandOver<TElement>(AdUnit unit, List<TElement>? elements, string unitText, Func<TElement, WaterfallEntry> convert)
+        where TElement : class
+    {
+        if (elements is null || elements.Count == 0)
+        {
+            Log.Warning("[quib] Response for " + unitText + " was successful, but the queue is empty!");
+            return;
+        }
+
+        if (GetAdController?.Invoke(unit) is not { } controller)
+        {
+            Log.Error("[quib] Could not communicate with Ad Controller to set waterfalls data");
+            return;
+        }
+
+        var entries = new List<WaterfallEntry>(elements.Count);
+        foreach (var element in elements)
+        {
+            entries.Add(convert(element ?? throw new InvalidDataException($"A creative for {unitText} is null.")));
+        }
+
+        controller.SetWaterfallsData(entries);
+    }
+
+    private static WaterfallEntry Entry<TAssets>(QueueResponseElement<TAssets> element, string? host, string? content)
+        where TAssets : class => new()
+    {
+        internalId = element.appId ?? string.Empty,
+        targetPlacement = "default",
+        hostAssetUrl = host ?? string.Empty,
+        contentAssetsUrl = new Dictionary<string, string> { ["video"] = content ?? string.Empty },
+        impressionUrl = element.impressionUrl ?? string.Empty,
+        clickUrl = element.clickUrl ?? string.Empty,
+        displayName = element.appName ?? string.Empty,
+        creationId = content ?? string.Empty,
+        mediaType = element.mediaType ?? string.Empty,
+        appStoreProductPageId = element.appStoreProductPageId ?? string.Empty,
+        alternativeClickUrl = element.alternativeClickUrl ?? string.Empty,
+    };
+}

@@ -1,0 +1,5 @@
+namespace Maltrove.CrossPromo.Quib;
+
+public sealed class InterstitialQueueResponseElement : QueueResponseElement<InterstitialAssetCollection>
+{
+}

@@ -1,0 +1,2 @@
+global using Maltrove.CrossPromo.Tests.Support;
+global using Xunit;

@@ -1,0 +1,180 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Net;
+using Gloamery.Platform.Desktop;
+using Gloamery.Platform.Links;
+using Gloamery.Tools.QuibServer;
+using Maltrove.Config;
+using Maltrove.CrossPromo.Quib;
+using Maltrove.Utility;
+using MaltroveApplication = Maltrove.Engine.Application;
+
+namespace Maltrove.CrossPromo.Tests.Support;
+
+/// <summary>
+/// A headless engine with the service framework, fake privacy services and the house-ads service
+/// configured against a real local Quib server on a free loopback port. Creative files are fetched
+/// over HTTP into the world's data folder (standing in for the temporary asset cache). Logs, opened
+/// links and fetches are recorded. Waits are bounded in real time.
+/// </summary>
+public sealed class HouseAdsWorld : IDisposable
+{
+    private readonly Func<string, string?> originalTextLoader = ConfigTools.LoadTextResource;
+    private readonly TimeSpan originalRetryWait = QuibWaterfallSource.RetryWait;
+    private readonly TimeSpan originalTimeout = QuibWaterfallSource.RequestTimeout;
+    private readonly DesktopJavaLibraries javaLibraries;
+
+    public HouseAdsWorld(string? installedApps = null, QuibScenario? scenario = null)
+    {
+        Log.ResetForTests();
+        Exceptions.Reset(false);
+        EngineLog.ClearSinks();
+        EngineLog.AddSink(Console);
+        FakePrivacy.Reset();
+        DataDirectory = Path.Combine(Path.GetTempPath(), "houseads-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory });
+        MaltroveApplication.CacheRuntimeValues();
+        MaltroveApplication.IsDevelopmentBuild = true;
+        global::Core.ResetForTests();
+        ThreadUtility.ResetForTests();
+        ConfigTools.ResetConfigCache();
+        Host.Runtime.GetModule<AppEnvironmentModule>().UrlLauncher = Launcher;
+        var settings = installedApps is null ? [] : new Dictionary<string, string> { ["installedApps"] = installedApps };
+        javaLibraries = DesktopJavaLibraries.Install(Host.Runtime, DataDirectory, DataDirectory, DataDirectory, StandInSettings.FromValues(settings));
+        Server = QuibServerHost.StartAsync(0, scenario).GetAwaiter().GetResult();
+        QuibWaterfallSource.RetryWait = TimeSpan.FromMilliseconds(30);
+        QuibWaterfallSource.RequestTimeout = TimeSpan.FromSeconds(5);
+        Quib = new Dictionary<string, string>
+        {
+            ["serviceUrl"] = Server.BaseUrl + "/",
+            ["bannerHtmlContainer"] = Server.BaseUrl + "/cdn/host/banner.html",
+        };
+    }
+
+    public HeadlessHost Host { get; }
+
+    public QuibServerHost Server { get; }
+
+    public string DataDirectory { get; }
+
+    public MemoryLogSink Console { get; } = new();
+
+    public RecordingLauncher Launcher { get; } = new();
+
+    /// <summary>Values of the "CrossPromo.Quib" node (JSON texts of strings or raw values set with <see cref="QuibRaw"/>).</summary>
+    public Dictionary<string, string> Quib { get; }
+
+    public Dictionary<string, string> QuibRaw { get; } = [];
+
+    /// <summary>Extra members of the "CrossPromo" node, as raw JSON.</summary>
+    public Dictionary<string, string> CrossPromoRaw { get; } = [];
+
+    /// <summary>Service types started beside the house ads (the fake privacy services by default).</summary>
+    public List<Type> Services { get; } = [typeof(FakeMetadataService), typeof(FakeAdvertisementsService), typeof(FakeConsentService)];
+
+    public CrossPromoService? Service { get; private set; }
+
+    /// <summary>Files fetched for the prefetch, in order.</summary>
+    public List<string> Fetched { get; } = [];
+
+    public IEnumerable<string> Errors => Lines(LogLevel.Error);
+
+    public IEnumerable<string> Warnings => Lines(LogLevel.Warning);
+
+    public IEnumerable<string> Infos => Lines(LogLevel.Info);
+
+    /// <summary>Links handed to the system, as the code gave them (store links before their rewrite).</summary>
+    public IReadOnlyList<string> Opened => Host.Runtime.GetModule<ExternalLinksModule>().Opened;
+
+    public string ConfigText()
+    {
+        var quib = Quib.Select(p => $"\"{p.Key}\": {System.Text.Json.JsonSerializer.Serialize(p.Value)}").Concat(QuibRaw.Select(p => $"\"{p.Key}\": {p.Value}"));
+        var cross = new[] { "\"waterfallsSource\": \"Maltrove.CrossPromo.Quib.QuibWaterfallSource\"" }.Concat(CrossPromoRaw.Select(p => $"\"{p.Key}\": {p.Value}"));
+        return "{\"diagnostics\": {\"throwExceptions\": false}, \"CrossPromo\": {" + string.Join(",", cross) + "}, \"CrossPromo.Quib\": {" + string.Join(",", quib) + "}}";
+    }
+
+    /// <summary>Starts the container with the house ads; creative files are then fetched over HTTP.</summary>
+    public CrossPromoService Start()
+    {
+        var text = ConfigText();
+        ConfigTools.LoadTextResource = _ => text;
+        global::Core.UseServiceTypes([.. Services, typeof(CrossPromoService)]);
+        global::Core.Initialize();
+        Service = global::Core.GetService<CrossPromoService>() ?? throw new InvalidOperationException("The house-ads service was not created.");
+        Service.AssetsDownloadManager.Fetch = FetchOverHttp;
+        Service.AssetsDownloadManager.RetryBackoff = TimeSpan.FromMilliseconds(20);
+        return Service;
+    }
+
+    /// <summary>Steps frames (and lets real time pass) until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
+    public void Pump(Func<bool> until, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!until())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"The condition did not hold within {seconds} s.\nLog:\n" + string.Join("\n", Console.Lines.Select(l => l.Message)));
+            }
+
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Steps frames for a while of real time (to see that nothing more happens).</summary>
+    public void PumpFor(double seconds) => Assert.Throws<TimeoutException>(() => Pump(() => false, seconds));
+
+    /// <summary>Waits for the queue exchange of this run to end.</summary>
+    public void PumpQueueExchange(double seconds = 10) =>
+        Pump(() => Service?.WaterfallsSource is QuibWaterfallSource { Exchange: { IsCompleted: true } }, seconds);
+
+    public int Count(string path) => Server.RequestsTo(path).Count;
+
+    public IAdUnitController Controller(AdUnit unit) => Service!.GetAdUnitController(unit);
+
+    public void Dispose()
+    {
+        global::Core.ResetForTests();
+        ThreadUtility.ResetForTests();
+        ConfigTools.LoadTextResource = originalTextLoader;
+        ConfigTools.ResetConfigCache();
+        QuibWaterfallSource.RetryWait = originalRetryWait;
+        QuibWaterfallSource.RequestTimeout = originalTimeout;
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        javaLibraries.Dispose();
+        Host.Dispose();
+        MaltroveApplication.IsDevelopmentBuild = false;
+        MaltroveApplication.DataPath = MaltroveApplication.PersistentDataPath = MaltroveApplication.TemporaryCachePath = MaltroveApplication.StreamingAssetsPath = string.Empty;
+        Log.ResetForTests();
+        Exceptions.Reset();
+        EngineLog.ResetToConsole();
+        try
+        {
+            Directory.Delete(DataDirectory, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private IEnumerable<string> Lines(LogLevel level) => Console.Lines.Where(l => l.Level == level).Select(l => l.Message);
+
+    private void FetchOverHttp(string url, Action<string, string> succeeded, Action<string> failed)
+    {
+        Fetched.Add(url);
+        var path = Path.Combine(DataDirectory, "Temp", Math.Abs(url.GetHashCode(StringComparison.Ordinal)) + Path.GetExtension(new Uri(url).AbsolutePath));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Http.Download(HttpRequest.Get(url), path, result =>
+        {
+            if (result.IsSuccess)
+            {
+                succeeded(url, path);
+            }
+            else
+            {
+                failed(url);
+            }
+        });
+    }
+}
