@@ -6,8 +6,10 @@ namespace Gloamery.Platform.Desktop;
 
 /// <summary>
 /// The analytics library on the desktop: events and user properties become JSON lines in
-/// "journals/analytics.jsonl" of the data directory, only while consent is on (off until the program
-/// grants it). The installation's instance id is made once and kept in "analytics-instance-id".
+/// "journals/analytics.jsonl" of the data directory. Like a consent-aware analytics library it holds
+/// what it is given while consent is undecided, writes the held records when consent is granted and
+/// drops them when it is denied; while consent is denied nothing is kept. The installation's instance
+/// id is made once and kept in "analytics-instance-id".
 /// </summary>
 public sealed class DesktopAnalytics : JavaClassImplementation
 {
@@ -18,7 +20,8 @@ public sealed class DesktopAnalytics : JavaClassImplementation
     private readonly StandInContext context;
     private readonly SharedInstance instance;
     private readonly object gate = new();
-    private bool consent;
+    private readonly List<(string Kind, JsonObject Fields)> held = [];
+    private bool? consent;
     private string? userId;
 
     public DesktopAnalytics(StandInContext context)
@@ -31,14 +34,26 @@ public sealed class DesktopAnalytics : JavaClassImplementation
 
     public JsonLinesJournal Journal { get; }
 
-    /// <summary>Whether events are being recorded.</summary>
+    /// <summary>Whether events are being recorded (false while consent is undecided or denied).</summary>
     public bool HasConsent
     {
         get
         {
             lock (gate)
             {
-                return consent;
+                return consent == true;
+            }
+        }
+    }
+
+    /// <summary>Records held until consent is decided.</summary>
+    public int HeldCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return held.Count;
             }
         }
     }
@@ -53,11 +68,7 @@ public sealed class DesktopAnalytics : JavaClassImplementation
                 LogEvent(JavaArgs.Text(args, 0), args.Length == 2 ? args[1] as JavaObject : null);
                 return null;
             case "setConsent" when args.Length == 1 && args[0] is bool granted:
-                lock (gate)
-                {
-                    consent = granted;
-                }
-
+                SetConsent(granted);
                 return null;
             case "setUserId" when args.Length == 1:
                 lock (gate)
@@ -137,25 +148,46 @@ public sealed class DesktopAnalytics : JavaClassImplementation
         Record("event", new JsonObject { ["name"] = name, ["parameters"] = parameters });
     }
 
-    private void Record(string kind, JsonObject fields)
+    private void SetConsent(bool granted)
     {
-        string? user;
         lock (gate)
         {
-            if (!consent)
+            consent = granted;
+            if (granted)
+            {
+                // Written under the lock so a record made meanwhile cannot overtake the held ones.
+                foreach (var (kind, fields) in held)
+                {
+                    Journal.Append(kind, fields);
+                }
+            }
+
+            held.Clear();
+        }
+    }
+
+    private void Record(string kind, JsonObject fields)
+    {
+        lock (gate)
+        {
+            if (consent == false)
             {
                 return;
             }
 
-            user = userId;
-        }
+            if (userId is not null)
+            {
+                fields["userId"] = userId;
+            }
 
-        if (user is not null)
-        {
-            fields["userId"] = user;
-        }
+            if (consent is null)
+            {
+                held.Add((kind, fields));
+                return;
+            }
 
-        Journal.Append(kind, fields);
+            Journal.Append(kind, fields);
+        }
     }
 
     private sealed class SharedInstance(DesktopAnalytics owner) : JavaInstance(JavaClassName)

@@ -8,9 +8,13 @@ namespace Gloamery.Platform.Desktop;
 /// The remote-configuration library on the desktop. A fetch reads the shipped defaults
 /// ("RemoteConfig/defaults.json" in content) and the user's "remote-config.json" in the config
 /// directory, whose keys win. "initialize" and "fetch" each end in exactly one answer on a later frame:
-/// a fetch succeeds only with at least one entry. The listener has no failure answer for
-/// "initialize", so a failed initialisation answers with the fetch failure the loading flow waits for.
-/// Failures can be forced with "remoteConfig.initializeFails" and "remoteConfig.fetchFails".
+/// a fetch succeeds only with at least one entry. A fetch asked for while "initialize" is still on its
+/// way waits for it, as the device library queues calls until it is ready; a fetch with no
+/// initialisation asked for fails. The listener has no failure answer for "initialize", so a failed
+/// initialisation answers with the fetch failure the loading flow waits for (and so do the fetches
+/// that waited for it). Failures can be forced with "remoteConfig.initializeFails" and
+/// "remoteConfig.fetchFails"; "remoteConfig.fetchSilent" leaves fetches unanswered, the one scenario
+/// that breaks the answer-once rule on purpose (to try out what waits for an answer).
 /// </summary>
 public sealed class DesktopRemoteConfig : JavaClassImplementation
 {
@@ -93,6 +97,8 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
     {
         private JavaListener? listener;
         private bool initialized;
+        private bool initializing;
+        private int waitingFetches;
         private IReadOnlyList<KeyValuePair<string, string>> fetched = [];
 
         public override object? Call(string methodName, object?[] args)
@@ -103,20 +109,15 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
                     listener = JavaArgs.Listener(args, 0, ListenerInterface);
                     return null;
                 case "initialize" when args.Length == 1:
-                    Request("initialize", l =>
-                    {
-                        if (owner.context.Settings.GetBool("remoteConfig.initializeFails"))
-                        {
-                            EngineLog.Warning("Desktop remote configuration: initialisation fails as the stand-in settings ask.");
-                            l.Invoke("OnFetchFailed");
-                            return;
-                        }
-
-                        initialized = true;
-                        l.Invoke("OnInitializeSucceeded");
-                    });
+                    initializing |= Request("initialize", Initialize);
                     return null;
                 case "fetch" when args.Length == 0:
+                    if (initializing)
+                    {
+                        waitingFetches++;
+                        return null;
+                    }
+
                     Request("fetch", Fetch);
                     return null;
                 case "getRemoteConfigs" when args.Length == 0:
@@ -128,12 +129,38 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
             }
         }
 
+        private void Initialize(JavaListener l)
+        {
+            initializing = false;
+            if (owner.context.Settings.GetBool("remoteConfig.initializeFails"))
+            {
+                EngineLog.Warning("Desktop remote configuration: initialisation fails as the stand-in settings ask.");
+                l.Invoke("OnFetchFailed");
+            }
+            else
+            {
+                initialized = true;
+                l.Invoke("OnInitializeSucceeded");
+            }
+
+            for (; waitingFetches > 0; waitingFetches--)
+            {
+                Request("fetch", Fetch);
+            }
+        }
+
         private void Fetch(JavaListener l)
         {
             if (!initialized)
             {
                 EngineLog.Warning("Desktop remote configuration: fetch before a successful initialize fails.");
                 l.Invoke("OnFetchFailed");
+                return;
+            }
+
+            if (owner.context.Settings.GetBool("remoteConfig.fetchSilent"))
+            {
+                EngineLog.Warning("Desktop remote configuration: the fetch is left unanswered as the stand-in settings ask.");
                 return;
             }
 
@@ -156,16 +183,17 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
             l.Invoke("OnFetchSucceeded");
         }
 
-        private void Request(string what, Action<JavaListener> answer)
+        private bool Request(string what, Action<JavaListener> answer)
         {
             var asked = listener;
             if (asked is null)
             {
                 EngineLog.Warning($"{what} was called before setEngineProxyListener; there is nobody to answer.");
-                return;
+                return false;
             }
 
             owner.context.Answers.Answer(what, () => answer(asked));
+            return true;
         }
     }
 }

@@ -79,7 +79,7 @@ public sealed class StandInSettings
     public static readonly IReadOnlyList<string> KnownKeys =
     [
         "seed", "latency.minFrames", "latency.maxFrames",
-        "remoteConfig.initializeFails", "remoteConfig.fetchFails",
+        "remoteConfig.initializeFails", "remoteConfig.fetchFails", "remoteConfig.fetchSilent",
         "privacyPopup.autoAcceptAfterFrames", "nativeUtils.country", "installedApps",
     ];
 

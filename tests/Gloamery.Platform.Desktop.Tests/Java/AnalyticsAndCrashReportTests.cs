@@ -5,14 +5,18 @@ namespace Gloamery.Platform.Desktop.Tests;
 public sealed class AnalyticsAndCrashReportTests
 {
     [Fact]
-    public void Events_and_user_properties_land_in_the_journal_only_while_consent_is_on()
+    public void Events_wait_for_consent_land_in_order_once_granted_and_stop_when_withdrawn()
     {
         using var s = new StandInScratch();
         var analytics = new JavaClass(DesktopAnalytics.JavaClassName);
+        var journal = s.Libraries.Analytics.Journal;
 
-        analytics.CallStatic("logEvent", "before_consent");
-        analytics.CallStatic("setConsent", true);
         analytics.CallStatic("setUserId", "player-7");
+        analytics.CallStatic("logEvent", "before_consent");
+        Assert.Empty(journal.ReadAll());
+        Assert.Equal(1, s.Libraries.Analytics.HeldCount);
+
+        analytics.CallStatic("setConsent", true);
         var bundle = new JavaObject("android.os.Bundle");
         bundle.Call("putString", "episode", "E01");
         bundle.Call("putInt", "level", 3);
@@ -22,15 +26,29 @@ public sealed class AnalyticsAndCrashReportTests
         analytics.CallStatic("setConsent", false);
         analytics.CallStatic("logEvent", "after_withdrawal");
 
-        var records = s.Libraries.Analytics.Journal.ReadAll();
-        Assert.Equal(["event", "user_property"], records.Select(r => (string)r["kind"]!));
-        var ev = records[0];
-        Assert.Equal("level_start", (string)ev["name"]!);
+        var records = journal.ReadAll();
+        Assert.Equal(["event:before_consent", "event:level_start", "user_property:ad_network"], records.Select(r => (string)r["kind"]! + ":" + (string)r["name"]!));
+        Assert.Equal(0, s.Libraries.Analytics.HeldCount);
+        var ev = records[1];
         Assert.Equal("player-7", (string)ev["userId"]!);
         Assert.Equal("E01", (string)ev["parameters"]!["episode"]!);
         Assert.Equal(3, (int)ev["parameters"]!["level"]!);
         Assert.Equal(0.25, (double)ev["parameters"]!["revenue"]!);
-        Assert.Equal("ad_network", (string)records[1]["name"]!);
+    }
+
+    [Fact]
+    public void Events_held_while_consent_is_undecided_are_dropped_when_it_is_denied()
+    {
+        using var s = new StandInScratch();
+        var analytics = new JavaClass(DesktopAnalytics.JavaClassName);
+        analytics.CallStatic("logEvent", "first_open_v2");
+        analytics.CallStatic("setConsent", false);
+        analytics.CallStatic("logEvent", "while_denied");
+        Assert.Equal(0, s.Libraries.Analytics.HeldCount);
+
+        analytics.CallStatic("setConsent", true);
+        analytics.CallStatic("logEvent", "after_grant");
+        Assert.Equal(["after_grant"], s.Libraries.Analytics.Journal.ReadAll().Select(r => (string)r["name"]!));
     }
 
     [Fact]

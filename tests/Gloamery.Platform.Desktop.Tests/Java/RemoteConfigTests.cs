@@ -73,6 +73,30 @@ public sealed class RemoteConfigTests
         Assert.Equal(["OnFetchFailed", "OnFetchFailed"], listener.Calls);
     }
 
+    [Fact]
+    public void A_fetch_asked_for_while_initialisation_is_on_its_way_waits_for_it()
+    {
+        using var s = new StandInScratch();
+        var listener = new RecordingListener(DesktopRemoteConfig.ListenerInterface);
+        var rc = s.Instance(DesktopRemoteConfig.JavaClassName);
+        rc.Call("setEngineProxyListener", listener);
+        rc.Call("initialize", 3600);
+        rc.Call("fetch");
+        s.Host.Step(10);
+        Assert.Equal(["OnInitializeSucceeded", "OnFetchSucceeded"], listener.Calls);
+        Assert.Equal([("A", "1"), ("B", "true")], Read(rc));
+    }
+
+    [Fact]
+    public void A_silent_stand_in_leaves_the_fetch_unanswered()
+    {
+        using var s = new StandInScratch(new Dictionary<string, string> { ["remoteConfig.fetchSilent"] = "true" });
+        var (rc, listener) = Initialized(s);
+        rc.Call("fetch");
+        s.Host.Step(30);
+        Assert.Equal(["OnInitializeSucceeded"], listener.Calls);
+    }
+
     private static (JavaObject Rc, RecordingListener Listener) Initialized(StandInScratch s)
     {
         var listener = new RecordingListener(DesktopRemoteConfig.ListenerInterface);

@@ -21,6 +21,7 @@ public sealed class CoreFixture : IDisposable
         NativeProxyUtility.ResetForTests();
         FakeServices.Reset(Journal);
         Engine.UseConfigText(configText);
+        Device = new FakeDeviceLibraries();
         global::Core.WillInitialize += () => Journal.Add("WillInitialize");
         global::Core.InitializationSucceeded += () => Journal.Add("InitializationSucceeded");
         global::Core.InitializationFailed += () => Journal.Add("InitializationFailed");
@@ -29,6 +30,9 @@ public sealed class CoreFixture : IDisposable
     }
 
     public EngineFixture Engine { get; }
+
+    /// <summary>The device-side libraries the framework's bridges call.</summary>
+    public FakeDeviceLibraries Device { get; }
 
     public List<string> Journal { get; } = [];
 
