@@ -337,12 +337,14 @@ internal static class HttpTransport
         return message;
     }
 
+    // The values as the server sent them (not re-formatted by the parser), so callers can compare
+    // a header such as Content-Type exactly.
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage message)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (name, values) in message.Headers.Concat(message.Content.Headers))
+        foreach (var (name, values) in message.Headers.NonValidated.Concat(message.Content.Headers.NonValidated))
         {
-            headers[name] = string.Join(", ", values);
+            headers[name] = values.ToString();
         }
 
         return headers;
@@ -402,6 +404,5 @@ internal static class HttpTransport
             ? (written - lastReported) * 100 >= announced.Value
             : written - lastReported >= 256 * 1024;
 
-    // ENOSPC on Linux and macOS; ERROR_HANDLE_DISK_FULL and ERROR_DISK_FULL on Windows.
-    private static bool IsDiskFull(Exception e) => (e.HResult & 0xFFFF) is 28 or 39 or 112;
+    private static bool IsDiskFull(Exception e) => Storage.FileErrorCodes.IsDiskFull(e);
 }

@@ -110,6 +110,28 @@ public sealed class TextureRef
         Version++;
     }
 
+    /// <summary>
+    /// Decodes a PNG or JPEG file into this dynamic texture, taking the image's size. Anything else
+    /// (another format, a damaged file, an HTML error page) leaves the texture as it was.
+    /// </summary>
+    /// <returns>Whether the bytes were a PNG or JPEG image and now are the texture's pixels.</returns>
+    public bool LoadImage(byte[] data)
+    {
+        if (Kind != TextureKind.Dynamic)
+        {
+            throw new InvalidOperationException($"'{Name}' is a {Kind}; create the texture with TextureRef.CreateDynamic to load an image into it.");
+        }
+
+        if (!ImageDecoder.TryDecodePngOrJpeg(data, out var width, out var height, out var rgba))
+        {
+            return false;
+        }
+
+        Resize(width, height);
+        SetPixels(rgba);
+        return true;
+    }
+
     public override string ToString() => $"{Kind} '{Name}' {Width}x{Height}";
 
     private static void CheckSize(int width, int height)

@@ -1,5 +1,5 @@
-using System.Net;
-using System.Net.Sockets;
+using Gloamery.TestKit;
+using Gloamery.TestKit.Net;
 using Maltrove.Utility;
 using Maltrove.Web;
 using Maltrove.Tests.Support;
@@ -69,7 +69,8 @@ public class FileUtilityTests
         { new UnauthorizedAccessException("denied"), false },
         { new FileNotFoundException("gone"), false },
         { new IOException("No space left on device", 28), false },
-        { new IOException("disk full", unchecked((int)0x80070070)), false },
+        { new IOException("Disk quota exceeded", 122), false },
+        { new IOException("Directory not empty", 39), false },
         { new IOException("sharing", unchecked((int)0x80070020)), false },
         { new InvalidOperationException("not io"), false },
         { new IOException("Input/output error", 5), true },
@@ -89,6 +90,23 @@ public class FileUtilityTests
             Assert.False(FileUtility.HandleIoFailure(error, "write", "f"));
             Assert.Contains(fx.Errors, e => e.StartsWith("Can't write f", StringComparison.Ordinal));
         }
+    }
+
+    [Theory]
+    [InlineData(28, "DiskFull")]
+    [InlineData(122, "DiskFull")]
+    [InlineData(39, "DirectoryNotEmpty")]
+    [InlineData(11, "SharingViolation")]
+    [InlineData(112, "Other")]
+    [InlineData(5, "Other")]
+    public void Linux_error_codes_are_judged_by_their_linux_meaning(int errno, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Assert.Equal(expected, FileUtility.Classify(new IOException("errno " + errno, errno)).ToString());
     }
 
     [Fact]
@@ -128,32 +146,43 @@ public class FileUtilityTests
     }
 
     [Theory]
-    [InlineData(200, FileDownloaderStatusCode.Success, true)]
-    [InlineData(404, FileDownloaderStatusCode.BadWebRequest, false)]
-    [InlineData(503, FileDownloaderStatusCode.ServerError, false)]
-    public void Downloads_map_the_answer_and_leave_no_file_on_failure(int status, int code, bool fileExpected)
+    [InlineData(200, false, FileDownloaderStatusCode.Success, true)]
+    [InlineData(404, false, FileDownloaderStatusCode.BadWebRequest, false)]
+    [InlineData(503, false, FileDownloaderStatusCode.ServerError, false)]
+    [InlineData(200, true, FileDownloaderStatusCode.UnknownError, false)]
+    public void Downloads_map_the_answer_and_leave_no_file_on_failure(int status, bool truncated, int code, bool fileExpected)
     {
         using var fx = new EngineFixture();
-        using var server = new OneShotServer(status, "payload");
-        var request = new FileDownloadRequest(server.Url, "downloads/file.bin", TargetDirectory.PersistentDataPath);
+        using var server = new LoopbackHttpServer(_ => new Reply(status, "payload", new() { ["Content-Type"] = "text/plain" }) { CutAfter = truncated ? 3 : null });
+        var request = new FileDownloadRequest(server.Url("/file"), "downloads/file.bin", TargetDirectory.PersistentDataPath);
         var events = new List<string>();
         request.Succeded += () => events.Add("succeeded");
         request.Failed += () => events.Add("failed");
         request.Executed += () => events.Add("executed");
         request.StartDownload();
-        // The transfer runs on a worker: step frames until its events are back (bounded, no timing assertion).
-        DateTime deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!request.Completed && DateTime.UtcNow < deadline)
-        {
-            fx.Host.Step();
-            Thread.Sleep(1);
-        }
-
+        fx.Host.StepUntilIo(() => request.Completed);
 
         Assert.Equal(code, request.StatusCode);
+        Assert.Equal("text/plain", request.ResponseHeaders.GetValueOrDefault("content-type"));
         Assert.Equal(new[] { fileExpected ? "succeeded" : "failed", "executed" }, events);
         Assert.Equal(fileExpected, File.Exists(fx.PersistentFile("downloads/file.bin")));
         Assert.DoesNotContain(Directory.GetFiles(fx.PersistentFile("downloads")), f => !f.EndsWith("file.bin", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_cancel_that_comes_before_the_transfer_has_begun_is_not_lost()
+    {
+        using var fx = new EngineFixture();
+        using var server = new LoopbackHttpServer(_ => new Reply(200, "payload") { Delay = TimeSpan.FromMilliseconds(300) });
+        var request = new FileDownloadRequest(server.Url("/file"), "downloads/file.bin", TargetDirectory.PersistentDataPath);
+
+        // The worker may not have begun when the cancel comes; cancelling first is the extreme of that race.
+        request.CancelDownload();
+        request.StartDownload();
+        fx.Host.StepUntilIo(() => request.Completed);
+
+        Assert.Equal(FileDownloaderStatusCode.WebRequestCanceled, request.StatusCode);
+        Assert.False(File.Exists(fx.PersistentFile("downloads/file.bin")));
     }
 
     private static string BasePath(TargetDirectory target) => target switch
@@ -163,50 +192,4 @@ public class FileUtilityTests
         TargetDirectory.StreamingAssets => MaltroveApplication.StreamingAssetsPath,
         _ => MaltroveApplication.PersistentDataPath,
     };
-
-    /// <summary>Answers every request on a loopback port with one status and body.</summary>
-    private sealed class OneShotServer : IDisposable
-    {
-        private readonly HttpListener listener = new();
-
-        public OneShotServer(int status, string body)
-        {
-            int port = FreePort();
-            Url = $"http://127.0.0.1:{port}/file";
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            listener.Start();
-            _ = Task.Run(async () =>
-            {
-                while (listener.IsListening)
-                {
-                    HttpListenerContext context;
-                    try
-                    {
-                        context = await listener.GetContextAsync();
-                    }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                    {
-                        return;
-                    }
-
-                    byte[] bytes = System.Text.Encoding.UTF8.GetBytes(body);
-                    context.Response.StatusCode = status;
-                    context.Response.ContentLength64 = bytes.Length;
-                    await context.Response.OutputStream.WriteAsync(bytes);
-                    context.Response.Close();
-                }
-            });
-        }
-
-        public string Url { get; }
-
-        public void Dispose() => listener.Close();
-
-        private static int FreePort()
-        {
-            using var socket = new TcpListener(IPAddress.Loopback, 0);
-            socket.Start();
-            return ((IPEndPoint)socket.LocalEndpoint).Port;
-        }
-    }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Gloamery.Engine;
+using Gloamery.Engine.Storage;
 using Maltrove.Engine;
 
 namespace Maltrove.Utility;
@@ -243,7 +244,7 @@ public static class FileUtility
 
     /// <summary>
     /// Reports a file error of a write, create, delete or move. Access denied, not found, disk full,
-    /// sharing violations and errors that are not input/output errors are logged at Error level;
+    /// a directory that is not empty, sharing violations and errors that are not input/output errors are logged at Error level;
     /// any other input/output error is raised again.
     /// </summary>
     public static void HandleIoException(Exception error) => HandleIoFailure(error, "access", null);
@@ -264,6 +265,9 @@ public static class FileUtility
             case IoFailure.DiskFull:
                 Log.ErrorFormat("Can't {0}{1}: the disk is full. {2}", operation, where, error.Message);
                 return false;
+            case IoFailure.DirectoryNotEmpty:
+                Log.ErrorFormat("Can't {0}{1}: the directory is not empty. {2}", operation, where, error.Message);
+                return false;
             case IoFailure.SharingViolation:
                 Log.ErrorFormat("Can't {0}{1}: the file is in use. {2}", operation, where, error.Message);
                 return false;
@@ -281,11 +285,10 @@ public static class FileUtility
     {
         UnauthorizedAccessException => IoFailure.AccessDenied,
         FileNotFoundException or DirectoryNotFoundException => IoFailure.NotFound,
-        IOException io => (io.HResult & 0xFFFF) switch
+        IOException io when FileErrorCodes.IsDiskFull(io) => IoFailure.DiskFull,
+        IOException io when FileErrorCodes.IsDirectoryNotEmpty(io) => IoFailure.DirectoryNotEmpty,
+        IOException io => FileErrorCodes.CodeOf(io) switch
         {
-            // ENOSPC, EDQUOT; ERROR_HANDLE_DISK_FULL, ERROR_DISK_FULL
-            28 or 122 or 39 or 112 => IoFailure.DiskFull,
-
             // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION; EWOULDBLOCK from a held lock
             32 or 33 or 11 => IoFailure.SharingViolation,
             _ => IoFailure.Other,
@@ -299,6 +302,7 @@ public static class FileUtility
         AccessDenied,
         NotFound,
         DiskFull,
+        DirectoryNotEmpty,
         SharingViolation,
         NotInputOutput,
     }

@@ -7,7 +7,8 @@ public class CoreWebClient
 {
     public const int DefaultTimeout = 60000;
 
-    private CancellationTokenSource? cancellation;
+    // Made up front, so a cancel that comes before the worker has begun the transfer is not lost.
+    private readonly CancellationTokenSource cancellation = new();
 
     public CoreWebClient(int timeout = DefaultTimeout)
     {
@@ -29,7 +30,6 @@ public class CoreWebClient
     public async Task<DownloadResult> DownloadFileAsync(string url, string destinationPath, IProgress<DownloadProgress>? progress)
     {
         var request = HttpRequest.Get(url).WithTimeout(TimeSpan.FromMilliseconds(timeout));
-        cancellation = new CancellationTokenSource();
         IsBusy = true;
         try
         {
@@ -47,5 +47,5 @@ public class CoreWebClient
         }
     }
 
-    public void CancelAsync() => cancellation?.Cancel();
+    public void CancelAsync() => cancellation.Cancel();
 }

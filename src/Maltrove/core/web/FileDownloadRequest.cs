@@ -13,6 +13,8 @@ public class FileDownloadRequest
 {
     public static bool DispatchEventsToMainThreadByDefault = true;
 
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+
     private readonly string fileUrl;
     private readonly string destinationPath;
     private readonly CoreWebClient request;
@@ -55,6 +57,9 @@ public class FileDownloadRequest
     public string? Error { get; private set; }
 
     public int StatusCode { get; private set; } = -1;
+
+    /// <summary>The answer's headers as the server sent them (names ignore case); empty until an answer arrived.</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = NoHeaders;
 
     public bool DispatchEventsInMainThread { get; set; } = DispatchEventsToMainThreadByDefault;
 
@@ -120,18 +125,20 @@ public class FileDownloadRequest
             return;
         }
 
+        var headers = result.Headers;
         switch (result.Error)
         {
             case HttpErrorKind.None:
                 int code = FileDownloaderStatusCode.AnalyzeHttpStatusCode(result.StatusCode);
                 if (code != FileDownloaderStatusCode.Success)
                 {
-                    Fail(code, FileDownloaderStatusCode.GetMessage(code)!, mainThread);
+                    Fail(code, FileDownloaderStatusCode.GetMessage(code)!, mainThread, headers);
                     return;
                 }
 
                 Dispatch(mainThread, () =>
                 {
+                    ResponseHeaders = headers;
                     DownloadProgress = 1f;
                     StatusCode = FileDownloaderStatusCode.Success;
                     Completed = true;
@@ -157,13 +164,17 @@ public class FileDownloadRequest
                 Fail(FileDownloaderStatusCode.BadWebRequest, "Invalid web request. " + result.ErrorMessage, mainThread);
                 return;
             default:
-                Fail(FileDownloaderStatusCode.AnalyzeHttpStatusCode(result.StatusCode), "Unhandled exception during file download. " + result.ErrorMessage, mainThread);
+                // A body that broke off after a 2xx answer is a failure, never the success code.
+                int failure = FileDownloaderStatusCode.AnalyzeHttpStatusCode(result.StatusCode);
+                Fail(failure == FileDownloaderStatusCode.Success ? FileDownloaderStatusCode.UnknownError : failure,
+                    "Unhandled exception during file download. " + result.ErrorMessage, mainThread, headers);
                 return;
         }
     }
 
-    private void Fail(int statusCode, string error, MainThreadQueue? mainThread) => Dispatch(mainThread, () =>
+    private void Fail(int statusCode, string error, MainThreadQueue? mainThread, IReadOnlyDictionary<string, string>? headers = null) => Dispatch(mainThread, () =>
     {
+        ResponseHeaders = headers ?? NoHeaders;
         StatusCode = statusCode;
         Error = error;
         Completed = true;
