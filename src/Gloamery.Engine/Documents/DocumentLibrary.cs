@@ -89,7 +89,7 @@ public sealed class DocumentLibrary : EngineModule
     public Template ParseTemplate(string json, string documentPath = "(text)")
     {
         ArgumentNullException.ThrowIfNull(json);
-        var plan = DocumentReader.Read(Encoding.UTF8.GetBytes(json), documentPath, "", _types);
+        var plan = DocumentReader.Read(Encoding.UTF8.GetBytes(json), documentPath, "", _types, Include);
         if (plan.IsRecord)
         {
             throw new DocumentException(documentPath, "$", $"this is a content record ({plan.RecordType!.Name}), not a scene or template");
@@ -342,6 +342,27 @@ public sealed class DocumentLibrary : EngineModule
 
     private DocumentPlan RequirePlan(string resourcePath, DocumentPlan? from = null, string jsonPath = "$")
     {
+        var source = ReadSource(resourcePath, from, jsonPath, out var cached);
+        if (cached is not null)
+        {
+            return cached;
+        }
+
+        // Parsed outside the lock so a long background read never stalls the main thread.
+        var plan = DocumentReader.Read(source.Utf8, source.DocumentPath, source.ResourcePath, _types, Include);
+        lock (_gate)
+        {
+            return _plans.TryAdd(source.ResourcePath, plan) ? plan : _plans[source.ResourcePath];
+        }
+    }
+
+    /// <summary>The bytes of a document another one includes (never cached on its own: it becomes part of the includer).</summary>
+    private IncludedDocument Include(string resourcePath) => ReadSource(resourcePath, null, "$", out _, useCache: false);
+
+    /// <summary>A document's bytes, or (when <paramref name="useCache"/>) its plan when it was read before.</summary>
+    private IncludedDocument ReadSource(string resourcePath, DocumentPlan? from, string jsonPath, out DocumentPlan? cached, bool useCache = true)
+    {
+        cached = null;
         if (!TryLocate(resourcePath, out var file, out var normalized, out var problem))
         {
             throw from is null
@@ -349,11 +370,14 @@ public sealed class DocumentLibrary : EngineModule
                 : new DocumentException(from.DocumentPath, jsonPath, $"the resource path \"{resourcePath}\" is refused: {problem}");
         }
 
-        lock (_gate)
+        if (useCache)
         {
-            if (_plans.TryGetValue(normalized, out var cached))
+            lock (_gate)
             {
-                return cached;
+                if (_plans.TryGetValue(normalized, out cached))
+                {
+                    return default;
+                }
             }
         }
 
@@ -386,12 +410,7 @@ public sealed class DocumentLibrary : EngineModule
             body = body[3..];
         }
 
-        // Parsed outside the lock so a long background read never stalls the main thread.
-        var plan = DocumentReader.Read(body, display, normalized, _types);
-        lock (_gate)
-        {
-            return _plans.TryAdd(normalized, plan) ? plan : _plans[normalized];
-        }
+        return new IncludedDocument(body, display, normalized);
     }
 
     private bool TryLocate(string resourcePath, out string file, out string normalized, out string problem)

@@ -22,18 +22,27 @@ internal sealed partial class DocumentReader
     private readonly List<AssetValue> _assets = new();
     private readonly Dictionary<string, IdEntry> _ids = new(StringComparer.Ordinal);
     private readonly List<ComponentPlan> _components = new();
+    private readonly Func<string, IncludedDocument>? _include;
+    private readonly List<string> _including = new();
+    private readonly List<JsonDocument> _included = new();
     private int _nodeCount;
     private bool _hasNodes;
 
-    private DocumentReader(string documentPath, DocumentTypeSet types)
+    private DocumentReader(string documentPath, DocumentTypeSet types, Func<string, IncludedDocument>? include)
     {
         _document = documentPath;
         _types = types;
+        _include = include;
     }
 
-    /// <summary>Reads <paramref name="utf8"/> as the document <paramref name="documentPath"/>.</summary>
+    /// <summary>
+    /// Reads <paramref name="utf8"/> as the document <paramref name="documentPath"/>.
+    /// <paramref name="include"/> fetches the documents that nodes include by resource path; without
+    /// it an "include" is refused.
+    /// </summary>
     /// <exception cref="DocumentException">The JSON is malformed or names something unknown.</exception>
-    public static DocumentPlan Read(ReadOnlyMemory<byte> utf8, string documentPath, string resourcePath, DocumentTypeSet types)
+    public static DocumentPlan Read(
+        ReadOnlyMemory<byte> utf8, string documentPath, string resourcePath, DocumentTypeSet types, Func<string, IncludedDocument>? include = null)
     {
         JsonDocument json;
         try
@@ -45,9 +54,21 @@ internal sealed partial class DocumentReader
             throw new DocumentException(documentPath, e.Path ?? "$", $"not valid JSON: {e.Message}", e);
         }
 
+        var reader = new DocumentReader(documentPath, types, include);
         using (json)
         {
-            return new DocumentReader(documentPath, types).ReadRoot(json.RootElement, resourcePath);
+            try
+            {
+                reader._including.Add(resourcePath);
+                return reader.ReadRoot(json.RootElement, resourcePath);
+            }
+            finally
+            {
+                foreach (var included in reader._included)
+                {
+                    included.Dispose();
+                }
+            }
         }
     }
 
@@ -168,6 +189,7 @@ internal sealed partial class DocumentReader
         Quaternion? rotation = null;
         JsonElement? components = null;
         JsonElement? children = null;
+        string? include = null;
         foreach (var (key, value) in Properties(e, path))
         {
             var p = path.Key(key);
@@ -205,8 +227,11 @@ internal sealed partial class DocumentReader
                 case "children":
                     children = value;
                     break;
+                case "include":
+                    include = ReadString(value, p);
+                    break;
                 default:
-                    throw Error(p, $"unknown key '{key}' on a node (known: name, id, active, tag, layer, position, rotation, scale, components, children)");
+                    throw Error(p, $"unknown key '{key}' on a node (known: name, id, active, tag, layer, position, rotation, scale, components, children, include)");
             }
         }
 
@@ -248,7 +273,76 @@ internal sealed partial class DocumentReader
             }
         }
 
+        if (include is not null)
+        {
+            ReadInclude(node, include, path.Key("include"));
+        }
+
         return node;
+    }
+
+    /// <summary>
+    /// Pastes the root nodes of another scene or template in as children of <paramref name="node"/>,
+    /// after its own children, as if they were written here: their ids join this document's ids, so
+    /// either side may refer to the other.
+    /// </summary>
+    private void ReadInclude(NodePlan node, string resourcePath, JsonLocation path)
+    {
+        if (_include is null)
+        {
+            throw Error(path, "includes need a document library to read them from");
+        }
+
+        IncludedDocument included;
+        try
+        {
+            included = _include(resourcePath);
+        }
+        catch (DocumentException e)
+        {
+            throw Error(path, $"cannot include \"{resourcePath}\": {e.Problem}");
+        }
+
+        if (_including.Contains(included.ResourcePath))
+        {
+            throw Error(path, $"'{included.ResourcePath}' includes itself (through {string.Join(" -> ", _including)})");
+        }
+
+        JsonDocument json;
+        try
+        {
+            json = JsonDocument.Parse(included.Utf8, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw Error(path, $"{included.DocumentPath} is not valid JSON: {e.Message}");
+        }
+
+        // Field values are read in the second pass, so the included JSON stays open until the end.
+        _included.Add(json);
+        var root = path.Into(included.DocumentPath);
+        if (json.RootElement.ValueKind != JsonValueKind.Object || !json.RootElement.TryGetProperty("nodes", out var nodes))
+        {
+            throw Error(root, "an included document is a scene or template: an object with \"nodes\"");
+        }
+
+        foreach (var (name, _) in Properties(json.RootElement, root))
+        {
+            if (name != "nodes")
+            {
+                throw Error(root.Key(name), $"unknown key '{name}' (a scene or template has only \"nodes\")");
+            }
+        }
+
+        _including.Add(included.ResourcePath);
+        var i = 0;
+        var at = root.Key("nodes");
+        foreach (var child in List(nodes, at, "nodes"))
+        {
+            node.Children.Add(ReadNode(child, at.Item(i++)));
+        }
+
+        _including.RemoveAt(_including.Count - 1);
     }
 
     private ComponentPlan ReadComponent(JsonElement e, JsonLocation path, NodePlan node)

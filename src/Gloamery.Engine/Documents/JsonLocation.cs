@@ -24,6 +24,12 @@ internal sealed class JsonLocation
 
     public JsonLocation Item(int index) => new(this, null, index);
 
+    /// <summary>
+    /// The root of a document pasted in at this location (a node's "include"): paths inside it read
+    /// "$.nodes[4].include(content/Screens/Hud.json).nodes[0]...", so an error names both documents.
+    /// </summary>
+    public JsonLocation Into(string documentPath) => new(null, null, -1) { _text = $"{this}({documentPath})" };
+
     public override string ToString() => _text ??= _key is not null
         ? $"{_parent}.{_key}"
         : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_parent}[{_index}]");
