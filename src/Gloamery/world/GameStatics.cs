@@ -27,6 +27,8 @@ internal static class GameStatics
         HapticManager.Instance = null;
         BraskTools.TouchManager.Instance = null;
         RatingManager.Instance = null;
+        AdManager.Instance = null;
+        UIInGameNotification.instance = null;
         DataManager.OnCurrencyUpdate = null;
         DataManager.OnLevelUpdate = null;
         DataManager.OnBigCurrencyUpdate = null;

@@ -17,8 +17,12 @@ public sealed class ContentDocumentTests
 
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Resource paths of the JSON files shaped as documents ("nodes", or "type" with "fields"); other JSON (configuration) is not ours to check.</summary>
-    public static TheoryData<string> Documents() => new(DocumentPaths());
+    /// <summary>
+    /// Resource paths of the JSON files shaped as documents ("nodes", or "type" with "fields"); other
+    /// JSON (configuration) is not ours to check. A document that another one includes is checked as
+    /// part of its includer, since it may refer to the includer's ids.
+    /// </summary>
+    public static TheoryData<string> Documents() => new(DocumentPaths().Except(IncludedPaths()));
 
     private static IEnumerable<string> DocumentPaths() =>
         Directory.EnumerateFiles(ContentRoot, "*.json", SearchOption.AllDirectories)
@@ -26,6 +30,55 @@ public sealed class ContentDocumentTests
             .Where(IsDocument)
             .Select(file => Path.GetRelativePath(ContentRoot, file).Replace('\\', '/')[..^".json".Length])
             .ToList();
+
+    /// <summary>Every resource path named by a node's "include" in a shipped document.</summary>
+    private static HashSet<string> IncludedPaths()
+    {
+        var included = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in DocumentPaths())
+        {
+            try
+            {
+                using var json = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(ContentRoot, path + ".json")), Relaxed);
+                if (json.RootElement.TryGetProperty("nodes", out var nodes))
+                {
+                    CollectIncludes(nodes, included);
+                }
+            }
+            catch (JsonException)
+            {
+                // Its own check reports it.
+            }
+        }
+
+        return included;
+    }
+
+    private static void CollectIncludes(JsonElement nodes, HashSet<string> into)
+    {
+        if (nodes.ValueKind != JsonValueKind.Array)
+        {
+            return;
+        }
+
+        foreach (var node in nodes.EnumerateArray())
+        {
+            if (node.ValueKind != JsonValueKind.Object)
+            {
+                continue;
+            }
+
+            if (node.TryGetProperty("include", out var include) && include.ValueKind == JsonValueKind.String)
+            {
+                into.Add(include.GetString()!);
+            }
+
+            if (node.TryGetProperty("children", out var children))
+            {
+                CollectIncludes(children, into);
+            }
+        }
+    }
 
     [Fact]
     public void The_start_scene_loads_headless_with_a_main_camera()

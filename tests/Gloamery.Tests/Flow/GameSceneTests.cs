@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Ui;
 using Gloamery.TestKit;
 using Xunit;
 
@@ -18,23 +19,26 @@ public sealed class GameSceneTests : IDisposable
 
     private List<string> _analytics => _world.EventLines;
 
-    private LevelFixture.RecordingSpeech Speech { get; set; } = null!;
+    private static UISpeech Speech => UIManager.Instance!.UIGamePlay!.UISpeech!;
+
+    private static bool ChoiceShown => Speech.Options!.ActiveInHierarchy;
 
     private void LoadGameScene()
     {
         _world.LoadGameScene();
         GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
-
-        // The dialogue display is a later screen; a recording stand-in lets the test choose.
-        Speech = new SceneNode("Test Speech").AddComponent<LevelFixture.RecordingSpeech>();
-        UIManager.Instance!.UIGamePlay!.UISpeech = Speech;
     }
 
+    /// <summary>Taps the start screen's play button.</summary>
     private void PressStart()
     {
-        GamePlayManager.Instance!.GameStarted();
+        _host.Step();
+        _host.TapOn(UIManager.Instance!.UIGameStart!.startButton!);
         _host.Step();
     }
+
+    private void Choose(int which) =>
+        _host.TapOn((which == 1 ? Speech.UIOptionButton1 : Speech.UIOptionButton2)!.Button!);
 
     private string? CurrentStageName => GameStateController.Instance!.currentSequence?.Node.Name;
 
@@ -47,17 +51,17 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal("Stage 1", CurrentStageName);
         Assert.True(SceneNode.Find("Lamp")!.ActiveInHierarchy);
 
-        _host.StepUntil(() => Speech.Offered is not null, 10);
-        Assert.Equal("e1_l1_choice_knock", Speech.Offered!.Option1.Text);
+        _host.StepUntil(() => ChoiceShown, 10);
+        Assert.Equal("Knock and wait", Speech.UIOptionButton1!.text!.Text);
         Assert.Equal(GameState.start, GameStateController.Instance.currentState);
-        Speech.Choose(1);
+        Choose(1);
         _host.StepUntil(() => _levelEnds.Count > 0, 5);
 
         Assert.Equal([true], _levelEnds);
         Assert.Equal(50, LevelControllerBase.Instance!.prizeValue);
         Assert.Equal(
             ["episode_start", "level_start:E01_L01", "stage_start:E01_L01_S01", "stage_start:E01_L01_S02", "stage_complete:E01_L01_S02",
-             "stage_start:E01_L01_S03", "stage_start:E01_L01_S04", "level_complete:E01_L01"],
+             "stage_start:E01_L01_S03", "option_select", "stage_complete:E01_L01_S03", "stage_start:E01_L01_S04", "level_complete:E01_L01"],
             _analytics);
 
         // Collect: the success screen moves the episode on and leaves through a won reload.
@@ -74,12 +78,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(100, LevelControllerBase.Instance.prizeValue);
     }
 
-    private void LoadGameSceneHandlers()
-    {
-        GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
-        Speech = new SceneNode("Test Speech").AddComponent<LevelFixture.RecordingSpeech>();
-        UIManager.Instance!.UIGamePlay!.UISpeech = Speech;
-    }
+    private void LoadGameSceneHandlers() => GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
 
     [Fact]
     public void A_failed_mini_game_takes_the_failure_branch_and_clears_the_started_mark()
@@ -99,8 +98,8 @@ public sealed class GameSceneTests : IDisposable
     public void The_wrong_choice_fails_the_level()
     {
         PressStart();
-        _host.StepUntil(() => Speech.Offered is not null, 10);
-        Speech.Choose(2);
+        _host.StepUntil(() => ChoiceShown, 10);
+        Choose(2);
         _host.StepUntil(() => _levelEnds.Count > 0, 5);
         Assert.Equal([false], _levelEnds);
         Assert.Equal("Stage 3 Wrong", CurrentStageName);
@@ -110,7 +109,7 @@ public sealed class GameSceneTests : IDisposable
     public void Home_then_start_resumes_at_the_saved_stage_and_skip_runs_its_story_at_once()
     {
         PressStart();
-        _host.StepUntil(() => Speech.Offered is not null, 10);
+        _host.StepUntil(() => ChoiceShown, 10);
         GameStateController.Instance!.SetFlowState(GameFlowState.none);
         GamePlayManager.Instance!.LoadMainMenu(false);
         _host.Step();
@@ -121,7 +120,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal("Stage 3", CurrentStageName);
         _host.Step(30);
         GameStateController.Instance!.Skip();
-        Assert.NotNull(Speech.Offered);
+        Assert.True(ChoiceShown);
         Assert.Equal(GameState.start, GameStateController.Instance.currentState);
     }
 }

@@ -30,9 +30,10 @@ internal sealed class LevelFixture : IDisposable
 
     public UISpeech Speech { get; private set; } = null!;
 
-    public RecordingSpeech Choices => (RecordingSpeech)Speech;
-
     public UIGamePlay Hud { get; private set; } = null!;
+
+    /// <summary>Whether the HUD's skip button shows.</summary>
+    public bool SkipShown => Hud.skip!.Node.ActiveSelf;
 
     /// <summary>Placeholder, episodes with the given level counts (ids 1..n), placeholder.</summary>
     public void AddEpisodes(params int[] levelCounts)
@@ -59,8 +60,10 @@ internal sealed class LevelFixture : IDisposable
         var ui = new SceneNode("UIManager");
         var manager = ui.AddComponent<UIManager>();
         Hud = new SceneNode("HUD", ui).AddComponent<UIGamePlay>();
-        Speech = new SceneNode("Speech", Hud.Node).AddComponent<RecordingSpeech>();
+        Speech = new SceneNode("Speech", Hud.Node).AddComponent<UISpeech>();
         Hud.UISpeech = Speech;
+        Hud.skip = new SceneNode("Skip", Hud.Node).AddComponent<Gloamery.Engine.Ui.UiButton>();
+        Hud.SetSkipActive(false);
         Hud.UILevelPointController = new SceneNode("Dots", Hud.Node).AddComponent<UILevelPointController>();
         manager.UIGamePlay = Hud;
         new SceneNode("GameStateController").AddComponent<GameStateController>();
@@ -99,29 +102,5 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
-    }
-
-    /// <summary>Stands in for the dialogue display: remembers the offered choice so a test can pick.</summary>
-    internal sealed class RecordingSpeech : UISpeech
-    {
-        private Action? _first;
-        private Action? _second;
-
-        public OptionData? Offered { get; private set; }
-
-        public override void SetOption(OptionData? option, Action first, Action second)
-        {
-            Offered = option;
-            _first = first;
-            _second = second;
-        }
-
-        public void Choose(int which)
-        {
-            var chosen = which == 1 ? _first : _second;
-            _first = _second = null;
-            Offered = null;
-            chosen?.Invoke();
-        }
     }
 }

@@ -92,7 +92,7 @@ public sealed class SequenceTests : IDisposable
 
         Assert.Equal(["s1", "s2", "s3"], _f.Steps);
         Assert.Equal(GameState.start, GameStateController.Instance.currentState);
-        Assert.False(_f.Hud.IsSkipShown);
+        Assert.False(_f.SkipShown);
         Assert.Equal(3, LevelManager.Instance!.currentEpisode!.CurrentStage);
 
         _f.Host.StepSeconds(1.1);
@@ -107,15 +107,15 @@ public sealed class SequenceTests : IDisposable
         _f.Host.StepSeconds(0.5);
         state.SetSkipActive(true);
         _f.Host.StepSeconds(0.9);
-        Assert.False(_f.Hud.IsSkipShown);
+        Assert.False(_f.SkipShown);
         _f.Host.StepSeconds(0.2);
-        Assert.True(_f.Hud.IsSkipShown);
+        Assert.True(_f.SkipShown);
 
         state.SetSkipActive(false);
         state.SetSkipActive(true);
         state.SetSkipActive(false);
         _f.Host.StepSeconds(2);
-        Assert.False(_f.Hud.IsSkipShown);
+        Assert.False(_f.SkipShown);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal(["story"], _f.Steps);
         Assert.Equal(GameState.start, GameStateController.Instance!.currentState);
         _f.Host.StepSeconds(2);
-        Assert.False(_f.Hud.IsSkipShown);
+        Assert.False(_f.SkipShown);
     }
 
     [Fact]

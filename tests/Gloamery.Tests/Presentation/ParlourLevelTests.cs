@@ -30,7 +30,7 @@ public sealed class ParlourLevelTests : IDisposable
     private static SceneNode Node(string name) =>
         SceneNode.Find(name) ?? SceneNode.Find("Parlour")?.FindChild(name) ?? throw new InvalidOperationException("no node " + name);
 
-    private static UISpeechStandIn Bubble => (UISpeechStandIn)UIManager.Instance!.UIGamePlay!.UISpeech!;
+    private static UISpeech Bubble => UIManager.Instance!.UIGamePlay!.UISpeech!;
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, found {actual}");
@@ -41,10 +41,10 @@ public sealed class ParlourLevelTests : IDisposable
         Assert.Equal("Stage 1", GameStateController.Instance!.currentSequence!.Node.Name);
         Assert.Equal("Ada", LevelManager.Instance!.MainCharacter!.characterName);
 
-        _host.StepUntil(() => Bubble.lineText!.Text.Length > 0, 6);
+        _host.StepUntil(() => Bubble.speechText!.Text.Length > 0, 6);
         Assert.Equal("Ada", Bubble.nameText!.Text);
-        Assert.Equal("Aunt Cleo? We came as soon as we heard.", Bubble.lineText!.Text);
-        Assert.True(Node("Speech").ActiveSelf);
+        Assert.Equal("Aunt Cleo? We came as soon as we heard.", Bubble.speechText!.Text);
+        Assert.True(Bubble.SpeechBubble!.ActiveSelf);
         var ada = Node("Ada").Transform;
         Assert.True(Vector3.Distance(Node("Ada Spot").Transform.Position, ada.Position) < 0.4f, "Ada walked to her spot");
 

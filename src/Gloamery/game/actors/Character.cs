@@ -30,6 +30,6 @@ public class Character : Component
         }
 
         speech.UpdateSpeechTextWithName(text, characterName, isLeft);
-        speech.SetActive(true);
+        speech.SetSpeechActive(true);
     }
 }

@@ -8,8 +8,8 @@ public class EpisodeData : ContentRecord
     public int episodeId;
     public int episodeResourceId;
     public string episodeName = string.Empty;
-    public TextureRef? EpisodeSprite;
-    public TextureRef? EpisodeBackground;
+    public Sprite? EpisodeSprite;
+    public Sprite? EpisodeBackground;
     public bool isFakeEpisode;
     public CharacterData? MainCharacterData;
     public List<LevelData> levelDataList = new();

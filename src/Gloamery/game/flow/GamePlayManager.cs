@@ -13,7 +13,7 @@ public class GamePlayManager : Component
 
     public static int FailedStageId;
 
-    /// <summary>The menu's start buttons: instantiate the level, start playing, show the HUD.</summary>
+    /// <summary>The menu's start buttons: instantiate the level, start playing, tell the screens.</summary>
     public void GameStarted()
     {
         LevelManager.Instance?.Initialize();
@@ -22,8 +22,8 @@ public class GamePlayManager : Component
             state.currentState = GameState.start;
         }
 
+        // The screen manager listens: the start screen gives way to the HUD.
         OnGameStart?.Invoke();
-        UIManager.Instance?.ShowGamePlay();
     }
 
     public void LevelCompleted() => OnLevelEnd?.Invoke(true);

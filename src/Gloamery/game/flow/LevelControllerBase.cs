@@ -195,12 +195,12 @@ public class LevelControllerBase : Component
         var speech = UIManager.Instance?.UIGamePlay?.UISpeech;
         if (speech is not null)
         {
-            speech.SetSpeechText(TextManager.Instance?.GetTextByKey(text) ?? text);
-            speech.SetActive(true);
+            speech.UpdateSpeechText(TextManager.Instance?.GetTextByKey(text) ?? text);
+            speech.SetSpeechActive(true);
         }
     }
 
-    public void SetSpeechTextActive(bool active) => UIManager.Instance?.UIGamePlay?.UISpeech?.SetActive(active);
+    public void SetSpeechTextActive(bool active) => UIManager.Instance?.UIGamePlay?.UISpeech?.SetSpeechActive(active);
 
     public void SetCameraTransform(SceneNode target) => CameraController.Instance?.SetCameraTransform(target);
 

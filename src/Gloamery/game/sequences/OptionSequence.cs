@@ -1,3 +1,5 @@
+using Gloamery.Engine;
+
 /// <summary>A stage that offers a two-way choice, then plays the stage of the chosen option.</summary>
 public class OptionSequence : MainSequence
 {
@@ -8,7 +10,15 @@ public class OptionSequence : MainSequence
     /// <summary>Bound to the stage's last step: hands the choice to the dialogue display and ends any skip.</summary>
     public virtual void BeginOption()
     {
-        UIManager.Instance?.UIGamePlay?.UISpeech?.SetOption(Option, () => Option1Sequence?.Play(), () => Option2Sequence?.Play());
+        if (Option is null)
+        {
+            EngineLog.Error($"The choice stage '{Name}' has no choice record; nothing is offered.");
+        }
+        else
+        {
+            UIManager.Instance?.UIGamePlay?.UISpeech?.SetOption(Option, () => Option1Sequence?.Play(), () => Option2Sequence?.Play());
+        }
+
         var state = GameStateController.Instance;
         if (state is not null)
         {

@@ -1,0 +1,73 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Motion;
+using Gloamery.Engine.Ui;
+
+/// <summary>
+/// A short toast over the game ("Ad Failed"): fades in, stays about 2.5 seconds, fades out. A new
+/// message while one shows replaces it and starts over.
+/// </summary>
+public class UIInGameNotification : Component
+{
+    public static UIInGameNotification? instance;
+
+    public UiText? txt_notificationText;
+    public UiImage? notificationPanel;
+
+    /// <summary>Shows <paramref name="text"/> through the scene's toast; dropped when the scene has none.</summary>
+    public static void Show(string text)
+    {
+        if (instance is { IsDestroyed: false } toast)
+        {
+            toast.SetNotification(text);
+        }
+    }
+
+    /// <summary>Text and panel transparent and hidden.</summary>
+    public void ResetNotification()
+    {
+        if (txt_notificationText is not null)
+        {
+            txt_notificationText.Alpha = 0f;
+            txt_notificationText.Node.SetActive(false);
+        }
+
+        if (notificationPanel is not null)
+        {
+            notificationPanel.Alpha = 0f;
+            notificationPanel.Node.SetActive(false);
+        }
+    }
+
+    public void SetNotification(string text)
+    {
+        if (txt_notificationText is not { } label || notificationPanel is not { } panel)
+        {
+            return;
+        }
+
+        Tweens.Kill(panel);
+        Tweens.Kill(label);
+        label.Text = text;
+        label.Node.SetActive(true);
+        panel.Node.SetActive(true);
+        panel.FadeTo(0.7f, 0.5f);
+        label.FadeTo(1f, 0.5f).WhenDone(() =>
+        {
+            panel.FadeTo(0f, 0.5f).WithDelay(1.5f);
+            label.FadeTo(0f, 0.5f).WithDelay(1.5f).WhenDone(() =>
+            {
+                label.Node.SetActive(false);
+                panel.Node.SetActive(false);
+            });
+        });
+    }
+
+    /// <summary>When woken: becomes the scene's toast (a second one removes its object).</summary>
+    protected override void OnWake()
+    {
+        SceneSingleton.Claim(ref instance, this, SingletonLoser.Node);
+    }
+
+    /// <summary>Before the first frame: starts hidden.</summary>
+    protected override void OnStart() => ResetNotification();
+}

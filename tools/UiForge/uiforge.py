@@ -1,0 +1,373 @@
+#!/usr/bin/env python3
+"""Draws the screens' sprites (buttons, bubbles, icons, stage dots, episode cards and backdrops)
+into content/Sprites/Screens as PNGs.
+
+Only the standard library: every shape is a signed distance field sampled per pixel with a soft
+edge, packed with zlib. Deterministic. One palette for every screen (PALETTE below).
+
+usage: python3 tools/UiForge/uiforge.py [content-folder]
+"""
+import math
+import os
+import struct
+import sys
+import zlib
+
+PALETTE = {
+    "night": (20, 20, 31),
+    "dusk": (38, 36, 61),
+    "plum": (74, 50, 92),
+    "parchment": (244, 238, 220),
+    "ink": (30, 26, 36),
+    "ember": (232, 176, 74),
+    "ember_dark": (170, 118, 40),
+    "teal": (127, 214, 201),
+    "rose": (122, 46, 58),
+    "green": (95, 179, 107),
+    "red": (200, 70, 79),
+    "violet": (126, 92, 200),
+    "lavender": (190, 170, 238),
+    "coral": (226, 116, 122),
+    "mist": (140, 136, 168),
+    "white": (255, 255, 255),
+    "stone": (128, 122, 116),
+}
+
+
+def write_png(path, width, height, pixels):
+    """pixels: flat list of (r, g, b, a) floats 0..255, row by row from the top."""
+    rows = bytearray()
+    for y in range(height):
+        rows.append(0)
+        for x in range(width):
+            r, g, b, a = pixels[y * width + x]
+            rows += bytes((clamp8(r), clamp8(g), clamp8(b), clamp8(a)))
+
+    def chunk(kind, data):
+        body = kind + data
+        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
+
+    with open(path, "wb") as f:
+        f.write(b"\x89PNG\r\n\x1a\n")
+        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)))
+        f.write(chunk(b"IDAT", zlib.compress(bytes(rows), 9)))
+        f.write(chunk(b"IEND", b""))
+
+
+def clamp8(v):
+    return max(0, min(255, int(round(v))))
+
+
+# --- signed distances (negative inside), in pixels -------------------------------------------
+
+def sd_round_rect(x, y, cx, cy, hw, hh, r):
+    qx = abs(x - cx) - hw + r
+    qy = abs(y - cy) - hh + r
+    outside = math.hypot(max(qx, 0.0), max(qy, 0.0))
+    return outside + min(max(qx, qy), 0.0) - r
+
+
+def sd_circle(x, y, cx, cy, r):
+    return math.hypot(x - cx, y - cy) - r
+
+
+def sd_segment(x, y, ax, ay, bx, by, r):
+    px, py = x - ax, y - ay
+    dx, dy = bx - ax, by - ay
+    h = max(0.0, min(1.0, (px * dx + py * dy) / (dx * dx + dy * dy)))
+    return math.hypot(px - dx * h, py - dy * h) - r
+
+
+def sd_polygon(x, y, points):
+    d = float("inf")
+    inside = False
+    n = len(points)
+    for i in range(n):
+        ax, ay = points[i]
+        bx, by = points[(i + 1) % n]
+        d = min(d, sd_segment(x, y, ax, ay, bx, by, 0.0))
+        if (ay > y) != (by > y) and x < (bx - ax) * (y - ay) / (by - ay) + ax:
+            inside = not inside
+    return -d if inside else d
+
+
+def cover(d):
+    """Coverage of a pixel by a shape at signed distance d (one-pixel soft edge)."""
+    return max(0.0, min(1.0, 0.5 - d))
+
+
+class Canvas:
+    def __init__(self, width, height):
+        self.width = width
+        self.height = height
+        self.pixels = [(0.0, 0.0, 0.0, 0.0)] * (width * height)
+
+    def paint(self, sdf, color, alpha=1.0):
+        """Lays colour over every pixel the shape covers (straight alpha, 'over')."""
+        r, g, b = color
+        w = self.width
+        for y in range(self.height):
+            for x in range(w):
+                a = cover(sdf(x + 0.5, y + 0.5)) * alpha
+                if a <= 0.0:
+                    continue
+                pr, pg, pb, pa = self.pixels[y * w + x]
+                pa /= 255.0
+                out = a + pa * (1 - a)
+                if out <= 0:
+                    continue
+                self.pixels[y * w + x] = (
+                    (r * a + pr * pa * (1 - a)) / out,
+                    (g * a + pg * pa * (1 - a)) / out,
+                    (b * a + pb * pa * (1 - a)) / out,
+                    out * 255.0,
+                )
+
+    def fill(self, shade):
+        """shade(x, y) -> (r, g, b): an opaque backdrop."""
+        w = self.width
+        for y in range(self.height):
+            for x in range(w):
+                r, g, b = shade(x, y)
+                self.pixels[y * w + x] = (r, g, b, 255.0)
+
+    def save(self, path):
+        write_png(path, self.width, self.height, self.pixels)
+
+
+def mix(a, b, t):
+    return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
+
+
+# --- shapes ---------------------------------------------------------------------------------
+
+def rounded_panel(folder, name, size, radius, fill, border=None, border_width=0):
+    c = Canvas(size, size)
+    half = size / 2
+    if border is not None:
+        c.paint(lambda x, y: sd_round_rect(x, y, half, half, half - 1, half - 1, radius), PALETTE[border])
+        inner = radius - border_width
+        c.paint(lambda x, y: sd_round_rect(x, y, half, half, half - 1 - border_width, half - 1 - border_width, inner), PALETTE[fill])
+    else:
+        c.paint(lambda x, y: sd_round_rect(x, y, half, half, half - 1, half - 1, radius), PALETTE[fill])
+    c.save(os.path.join(folder, name + ".png"))
+
+
+def bubble(folder, name, left):
+    """A parchment speech bubble whose tail points down to the speaker's side (in the corner slice)."""
+    w, h = 256, 192
+    c = Canvas(w, h)
+    body_h = 150
+    tail_x = 44 if left else w - 44
+    tip_x = 20 if left else w - 20
+    tail = [(tail_x - 18, body_h - 8), (tail_x + 18, body_h - 8), (tip_x, h - 4)]
+    ink = PALETTE["ink"]
+    # A thin dark outline under the parchment keeps the bubble readable on light scenes.
+    c.paint(lambda x, y: min(sd_round_rect(x, y, w / 2, body_h / 2, w / 2 - 2, body_h / 2 - 2, 36), sd_polygon(x, y, tail) - 0.0), ink, 0.55)
+    shrunk = [(tail_x - 14, body_h - 10), (tail_x + 14, body_h - 10), (tip_x + (4 if left else -4), h - 10)]
+    c.paint(lambda x, y: min(sd_round_rect(x, y, w / 2, body_h / 2, w / 2 - 5, body_h / 2 - 5, 33), sd_polygon(x, y, shrunk)), PALETTE["parchment"])
+    c.save(os.path.join(folder, name + ".png"))
+
+
+def icon(folder, name, sdf, color="white", size=128):
+    c = Canvas(size, size)
+    c.paint(sdf, PALETTE[color])
+    c.save(os.path.join(folder, name + ".png"))
+
+
+def house_icon(x, y):
+    roof = sd_polygon(x, y, [(64, 18), (112, 60), (16, 60)])
+    body = sd_round_rect(x, y, 64, 84, 34, 30, 4)
+    door = sd_round_rect(x, y, 64, 98, 10, 16, 3)
+    return max(min(roof, body), -door)
+
+
+def skip_icon(x, y):
+    a = sd_polygon(x, y, [(22, 30), (66, 64), (22, 98)])
+    b = sd_polygon(x, y, [(62, 30), (106, 64), (62, 98)])
+    return min(a, b) - 3
+
+
+def gear_icon(x, y):
+    r = math.hypot(x - 64, y - 64)
+    ang = math.atan2(y - 64, x - 64)
+    teeth = 44 + 10 * max(0.0, math.cos(ang * 8)) ** 0.35
+    outer = r - teeth
+    hole = 18 - r
+    return max(outer, hole)
+
+
+def arrow_icon(right):
+    def sdf(x, y):
+        if not right:
+            x = 128 - x
+        return min(sd_segment(x, y, 44, 24, 88, 64, 11), sd_segment(x, y, 88, 64, 44, 104, 11))
+    return sdf
+
+
+def lock_icon(x, y):
+    body = sd_round_rect(x, y, 64, 82, 38, 30, 8)
+    shackle = abs(sd_circle(x, y, 64, 50, 24)) - 8
+    shackle = max(shackle, y - 56)
+    hole = sd_circle(x, y, 64, 80, 7)
+    return max(min(body, shackle), -hole)
+
+
+def play_icon(x, y):
+    return sd_polygon(x, y, [(40, 24), (104, 64), (40, 104)]) - 4
+
+
+def check_icon(x, y):
+    return min(sd_segment(x, y, 30, 66, 54, 90, 10), sd_segment(x, y, 54, 90, 98, 40, 10))
+
+
+def cross_icon(x, y):
+    return min(sd_segment(x, y, 36, 36, 92, 92, 10), sd_segment(x, y, 92, 36, 36, 92, 10))
+
+
+def shirt_icon(x, y):
+    """The skin market's mark: a shirt."""
+    body = sd_polygon(x, y, [(40, 30), (52, 24), (76, 24), (88, 30), (112, 50), (98, 70), (88, 62), (88, 108), (40, 108), (40, 62), (30, 70), (16, 50)])
+    collar = sd_circle(x, y, 64, 22, 13)
+    return max(body - 2, -collar)
+
+
+def coin(folder):
+    c = Canvas(96, 96)
+    c.paint(lambda x, y: sd_circle(x, y, 48, 48, 44), PALETTE["ember_dark"])
+    c.paint(lambda x, y: sd_circle(x, y, 46, 46, 38), PALETTE["ember"])
+    c.paint(lambda x, y: abs(sd_circle(x, y, 46, 46, 26)) - 4, PALETTE["ember_dark"], 0.6)
+    c.save(os.path.join(folder, "Coin.png"))
+
+
+def ad_badge(folder):
+    """The rewarded-ad mark: a gold film box with a play triangle."""
+    c = Canvas(96, 96)
+    c.paint(lambda x, y: sd_round_rect(x, y, 48, 48, 42, 32, 10), PALETTE["ember"])
+    c.paint(lambda x, y: sd_polygon(x, y, [(38, 30), (66, 48), (38, 66)]) - 2, PALETTE["ink"])
+    c.save(os.path.join(folder, "AdBadge.png"))
+
+
+def rock(folder):
+    c = Canvas(96, 96)
+    pts = [(14, 70), (22, 38), (44, 20), (70, 26), (86, 50), (80, 76), (48, 84)]
+    c.paint(lambda x, y: sd_polygon(x, y, pts) - 2, PALETTE["stone"])
+    c.paint(lambda x, y: sd_polygon(x, y, [(28, 44), (46, 28), (62, 34), (44, 50)]), PALETTE["mist"], 0.7)
+    c.save(os.path.join(folder, "Rock.png"))
+
+
+def dots(folder):
+    size = 64
+    c = Canvas(size, size)
+    c.paint(lambda x, y: abs(sd_circle(x, y, 32, 32, 20)) - 4, PALETTE["mist"])
+    c.save(os.path.join(folder, "DotDefault.png"))
+
+    c = Canvas(size, size)
+    c.paint(lambda x, y: sd_circle(x, y, 32, 32, 30), PALETTE["teal"], 0.3)
+    c.paint(lambda x, y: sd_circle(x, y, 32, 32, 22), PALETTE["teal"])
+    c.paint(lambda x, y: sd_circle(x, y, 32, 32, 9), PALETTE["night"])
+    c.save(os.path.join(folder, "DotCurrent.png"))
+
+    for name, color, mark in (("DotCorrect", "green", check_icon), ("DotWrong", "red", cross_icon)):
+        c = Canvas(size, size)
+        c.paint(lambda x, y: sd_circle(x, y, 32, 32, 24), PALETTE[color])
+        c.paint(lambda x, y: mark(x * 2, y * 2) / 2 + 1.5, PALETTE["white"])
+        c.save(os.path.join(folder, name + ".png"))
+
+
+def stars(x, y, seed, density=0.0016):
+    h = (x * 374761393 + y * 668265263 + seed * 982451653) & 0xFFFFFFFF
+    h = (h ^ (h >> 13)) * 1274126177 & 0xFFFFFFFF
+    return ((h & 0xFFFF) / 65535.0) < density
+
+
+def card_hollow_house(folder):
+    """Episode 1: the empty house on the hill under a full moon."""
+    w, h = 384, 480
+    c = Canvas(w, h)
+    sky_top, sky_low = (24, 28, 58), (70, 66, 110)
+    c.fill(lambda x, y: (255, 255, 255) if stars(x, y, 1) and y < 260 else mix(sky_top, sky_low, y / h))
+    c.paint(lambda x, y: sd_circle(x, y, 270, 120, 70), PALETTE["parchment"], 0.18)
+    c.paint(lambda x, y: sd_circle(x, y, 270, 120, 46), PALETTE["parchment"])
+    c.paint(lambda x, y: (360 + 30 * math.sin(x / 70.0)) - y, (30, 30, 48))
+    house = [(110, 250), (190, 180), (270, 250), (270, 372), (110, 372)]
+    c.paint(lambda x, y: sd_polygon(x, y, house), (18, 17, 28))
+    c.paint(lambda x, y: sd_round_rect(x, y, 234, 206, 10, 28, 2), (18, 17, 28))
+    for wx, wy in ((150, 290), (230, 290)):
+        c.paint(lambda x, y, wx=wx, wy=wy: sd_round_rect(x, y, wx, wy, 16, 20, 3), PALETTE["ember"])
+    c.paint(lambda x, y: sd_round_rect(x, y, 190, 346, 16, 26, 3), PALETTE["ember_dark"])
+    c.paint(lambda x, y: (430 - 8 * math.sin(x / 40.0)) - y, (24, 22, 36))
+    c.save(os.path.join(folder, "CardE1.png"))
+
+
+def card_lodger(folder):
+    """Episode 2: a lamp-lit parlour window with the lodger looking out."""
+    w, h = 384, 480
+    c = Canvas(w, h)
+    c.fill(lambda x, y: mix((52, 34, 60), (26, 20, 36), y / h))
+    c.paint(lambda x, y: sd_round_rect(x, y, 192, 210, 120, 150, 12), (20, 18, 30))
+    c.paint(lambda x, y: sd_round_rect(x, y, 192, 210, 106, 136, 8), (34, 44, 78))
+    c.paint(lambda x, y: max(min(abs(x - 192) - 5, abs(y - 210) - 5), sd_round_rect(x, y, 192, 210, 106, 136, 8)), (20, 18, 30))
+    c.paint(lambda x, y: min(sd_circle(x, y, 230, 168, 34), sd_round_rect(x, y, 230, 230, 34, 60, 30)), PALETTE["teal"], 0.55)
+    c.paint(lambda x, y: min(sd_circle(x, y, 218, 162, 6), sd_circle(x, y, 242, 162, 6)), PALETTE["night"])
+    c.paint(lambda x, y: sd_circle(x, y, 96, 410, 90), PALETTE["ember"], 0.2)
+    c.paint(lambda x, y: sd_polygon(x, y, [(70, 380), (122, 380), (110, 340), (82, 340)]), PALETTE["ember"])
+    c.paint(lambda x, y: sd_round_rect(x, y, 96, 420, 6, 40, 3), (20, 18, 30))
+    c.paint(lambda x, y: 452 - y, (16, 14, 24))
+    c.save(os.path.join(folder, "CardE2.png"))
+
+
+def backdrop(folder, name, top, low, seed, glow):
+    w, h = 270, 480
+    c = Canvas(w, h)
+    gx, gy, gcol = glow
+
+    def shade(x, y):
+        base = mix(top, low, y / h)
+        d = math.hypot(x - gx, y - gy)
+        g = math.exp(-(d / 90.0) ** 2) * 0.35
+        col = mix(base, gcol, g)
+        if stars(x, y, seed, 0.0022) and y < h * 0.55:
+            col = mix(col, (255, 255, 255), 0.8)
+        return col
+
+    c.fill(shade)
+    c.paint(lambda x, y: (400 + 18 * math.sin(x / 33.0 + seed)) - y, mix(low, (0, 0, 0), 0.35))
+    c.save(os.path.join(folder, name + ".png"))
+
+
+def main():
+    content = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), "..", "..", "content")
+    folder = os.path.join(content, "Sprites", "Screens")
+    os.makedirs(folder, exist_ok=True)
+
+    rounded_panel(folder, "RoundRect", 96, 32, "white")
+    rounded_panel(folder, "OptionNormal", 128, 40, "parchment", "ember", 6)
+    rounded_panel(folder, "OptionRewarded", 128, 40, "lavender", "ember", 6)
+    rounded_panel(folder, "OptionCorrect", 128, 40, "green", "white", 6)
+    rounded_panel(folder, "OptionWrong", 128, 40, "coral", "white", 6)
+    bubble(folder, "BubbleLeft", left=True)
+    bubble(folder, "BubbleRight", left=False)
+
+    icon(folder, "Home", house_icon)
+    icon(folder, "Skip", skip_icon)
+    icon(folder, "Gear", gear_icon)
+    icon(folder, "ArrowLeft", arrow_icon(False))
+    icon(folder, "ArrowRight", arrow_icon(True))
+    icon(folder, "Lock", lock_icon)
+    icon(folder, "Play", play_icon)
+    icon(folder, "Shirt", shirt_icon)
+    coin(folder)
+    ad_badge(folder)
+    rock(folder)
+    dots(folder)
+
+    card_hollow_house(folder)
+    card_lodger(folder)
+    backdrop(folder, "BackdropE1", (16, 18, 40), (52, 48, 86), 3, (200, 90, (120, 130, 200)))
+    backdrop(folder, "BackdropE2", (34, 20, 40), (70, 44, 64), 5, (70, 360, (232, 176, 74)))
+    print(f"{folder}: written")
+
+
+if __name__ == "__main__":
+    main()
