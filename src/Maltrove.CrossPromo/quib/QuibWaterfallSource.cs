@@ -18,16 +18,18 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
     private QuibConfigNode? configNode;
     private string idfa = QuibConsent.ZeroIdentifier;
     private string? idfv;
-    private string appId = string.Empty;
     private IConsentService? subscribedConsent;
 
-    public Func<AdUnit, IAdUnitController>? GetAdController { get; private set; }
+    public Func<AdUnit, IAdUnitController>? GetAdController { get; internal set; }
 
     /// <summary>Real-time wait between two queue attempts (3 s).</summary>
     public static TimeSpan RetryWait { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>How long one queue attempt may take before it counts as failed.</summary>
     public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The application id the queue is asked for (the metadata service's store identifier).</summary>
+    internal string appId { get; set; } = string.Empty;
 
     /// <summary>The queue exchange of this run, once it started (tests and tools wait for it).</summary>
     public Task? Exchange { get; private set; }
@@ -211,7 +213,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
                     }
                     else
                     {
-                        ProcessQueueResponse(node, response.Text);
+                        ProcessQueueAnswer(node, response.Text);
                     }
 
                     return;
@@ -227,6 +229,19 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
                     attempt, QueryAttempts, status, 3);
                 await Task.Delay(RetryWait);
             }
+        }
+        catch (Exception e)
+        {
+            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", e);
+        }
+    }
+
+    /// <summary>Processes a successful answer's body; whatever it holds, nothing is raised (errors are logged).</summary>
+    internal void ProcessQueueAnswer(QuibConfigNode node, string text)
+    {
+        try
+        {
+            ProcessQueueResponse(node, text);
         }
         catch (Exception e)
         {
