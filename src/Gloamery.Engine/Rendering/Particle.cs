@@ -13,4 +13,7 @@ public struct Particle
     public float Size;
     public Rgba StartColor;
     public Rgba Color;
+
+    /// <summary>Drawn once at birth (0..1): where the colour over lifetime is read when it is read at random.</summary>
+    public float Blend;
 }

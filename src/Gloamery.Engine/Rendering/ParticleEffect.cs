@@ -40,6 +40,12 @@ public sealed class ParticleEffect : Component
     /// <summary>Multiplies each particle's start colour over its life (0 at birth, 1 at death); null for none.</summary>
     public ColorRamp? ColorOverLifetime { get; set; }
 
+    /// <summary>
+    /// Reads <see cref="ColorOverLifetime"/> at a point drawn once per particle instead of at its age:
+    /// with a two-key ramp every particle keeps its own blend of the two colours for its whole life.
+    /// </summary>
+    public bool ColorOverLifetimeAtRandom { get; set; }
+
     /// <summary>Size at the end of life as a multiple of the start size.</summary>
     public float EndSizeScale { get; set; } = 1f;
 
@@ -143,6 +149,7 @@ public sealed class ParticleEffect : Component
         }
 
         var ramp = ColorOverLifetime;
+        var atRandom = ColorOverLifetimeAtRandom;
         var endScale = EndSizeScale;
         var gdt = gravity * dt;
         var arr = _particles;
@@ -164,7 +171,7 @@ public sealed class ParticleEffect : Component
             var c = p.StartColor;
             if (ramp is not null)
             {
-                var m = ramp.Evaluate(t);
+                var m = ramp.Evaluate(atRandom ? p.Blend : t);
                 c = new Rgba(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A);
             }
 
@@ -286,6 +293,7 @@ public sealed class ParticleEffect : Component
             Size = size,
             StartColor = StartColor,
             Color = StartColor,
+            Blend = _random.NextSingle(),
         };
     }
 

@@ -72,6 +72,30 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(0, fx.ParticleCount);
     }
 
+    [Fact]
+    public void A_colour_over_lifetime_read_at_random_gives_each_particle_its_own_blend_of_the_two_colours_for_life()
+    {
+        var fx = Make(f =>
+        {
+            f.EmissionRate = 0f;
+            f.StartLifetime = 2f;
+            f.Seed = 3;
+        });
+        fx.ColorOverLifetime = ColorRamp.Between(Rgba.Red, Rgba.Blue);
+        fx.ColorOverLifetimeAtRandom = true;
+        fx.Emit(40);
+
+        _host.StepSeconds(0.2);
+        var early = fx.Particles.ToArray().Select(p => p.Color).ToList();
+        _host.StepSeconds(1.0);
+        var late = fx.Particles.ToArray().Select(p => p.Color).ToList();
+
+        Assert.Equal(early, late);
+        Assert.All(early, c => Assert.Equal(1f, c.R + c.B, 3));
+        Assert.Contains(early, c => c.R > 0.2f && c.B > 0.2f);
+        Assert.True(early.Distinct().Count() > 30, "every particle draws its own blend");
+    }
+
     [Theory]
     [InlineData(SimulationSpace.Local, 5f)]
     [InlineData(SimulationSpace.World, 0f)]
