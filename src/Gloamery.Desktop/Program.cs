@@ -31,6 +31,7 @@ public static class Program
         if (parsed.Options!.ShowHelp)
         {
             Console.Out.Write(CommandLine.Usage);
+            Console.Out.Write(CommandLine.MiniGameList(ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable)));
             return 0;
         }
 
@@ -55,9 +56,18 @@ public static class Program
         host.AddPass(new RaylibSoundOutput());
         runtime.PointerDevice = new RaylibMousePointer(runtime.Screen);
 
-        if (string.IsNullOrWhiteSpace(launch.Scene) || !runtime.GetModule<DocumentLibrary>().Exists($"{DocumentSceneSource.Folder}/{launch.Scene}"))
+        // "MiniGame:ClassName" plays that game's gallery level in the gameplay scene.
+        var galleryGame = MiniGameGallery.GameNameIn(launch.Scene);
+        if (galleryGame is not null && !CommandLine.MiniGameNames(contentRoot).Contains(galleryGame))
         {
-            Console.Error.WriteLine($"Gloamery: there is no scene named '{launch.Scene}' under {Path.Combine(contentRoot, DocumentSceneSource.Folder)}.");
+            Console.Error.WriteLine($"Gloamery: there is no mini-game named '{galleryGame}'; the gallery has: {string.Join(", ", CommandLine.MiniGameNames(contentRoot))}.");
+            return StartError;
+        }
+
+        var scene = galleryGame is null ? launch.Scene : MiniGameGallery.GameSceneName;
+        if (string.IsNullOrWhiteSpace(scene) || !runtime.GetModule<DocumentLibrary>().Exists($"{DocumentSceneSource.Folder}/{scene}"))
+        {
+            Console.Error.WriteLine($"Gloamery: there is no scene named '{scene}' under {Path.Combine(contentRoot, DocumentSceneSource.Folder)}.");
             return StartError;
         }
 
@@ -74,7 +84,12 @@ public static class Program
         using var world = GameWorld.Build(runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild });
         try
         {
-            runtime.SceneFlow.LoadNow(launch.Scene);
+            runtime.SceneFlow.LoadNow(scene);
+            if (galleryGame is not null && MiniGameGallery.Load()?.Open(galleryGame) != true)
+            {
+                Console.Error.WriteLine($"Gloamery: the mini-game '{galleryGame}' could not be opened (see the log).");
+                return StartError;
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -63,6 +63,35 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("there is no scene named 'Attic'", stderr, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Help_lists_the_mini_games_of_the_gallery()
+    {
+        var games = Path.Combine(_root, "content", "Levels", "MiniGames");
+        Directory.CreateDirectory(games);
+        File.WriteAllText(Path.Combine(games, "FightGame.json"), """{ "nodes": [] }""");
+        File.WriteAllText(Path.Combine(games, "DoorCrashGame.json"), """{ "nodes": [] }""");
+        File.WriteAllText(Path.Combine(games, "README.md"), "not a level");
+
+        var (code, stdout, _) = RunMain("--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("--scene MiniGame:G", stdout, StringComparison.Ordinal);
+        Assert.Contains("Mini-games: DoorCrashGame, FightGame" + Environment.NewLine, stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unknown_mini_game_fails_before_any_window_opens_and_names_the_games()
+    {
+        var games = Path.Combine(_root, "content", "Levels", "MiniGames");
+        Directory.CreateDirectory(games);
+        File.WriteAllText(Path.Combine(games, "DoorCrashGame.json"), """{ "nodes": [] }""");
+
+        var (code, _, stderr) = RunMain("--scene", "MiniGame:Darts", "--data-dir", Path.Combine(_root, "data"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("there is no mini-game named 'Darts'; the gallery has: DoorCrashGame.", stderr, StringComparison.Ordinal);
+    }
+
     public void Dispose()
     {
         foreach (var (name, value) in _savedEnvironment)

@@ -73,6 +73,27 @@ CAST = {
         "title": "Aunt Cleo", "skin": "#E9C2A6", "hair": "#CFC8C2", "top": "#7A4B8C", "legs": "#5A3A66", "shoes": "#2E2430",
         "eyes": "#2A2030", "headwear": "bun", "height": 0.94,
     },
+    # The mini-games' cast (the episodes reuse them).
+    "Amber": {
+        "title": "Amber", "skin": "#F2C9A8", "hair": "#C9731F", "top": "#B8432F", "legs": "#2E3550", "shoes": "#1E1E26",
+        "eyes": "#2A3A1E", "headwear": "ponytail", "height": 0.98,
+    },
+    "Lana": {
+        "title": "Lana", "skin": "#E6B58F", "hair": "#1F1A2E", "top": "#5B7FC9", "legs": "#3A2E4F", "shoes": "#2A2032",
+        "eyes": "#1E1A24", "headwear": "bob", "height": 0.97,
+    },
+    "Carl": {
+        "title": "Carl", "skin": "#D9A577", "hair": "#8A5A2B", "top": "#3E6B48", "legs": "#2F3340", "shoes": "#2A2328",
+        "eyes": "#1E1A24", "headwear": "short", "height": 1.05,
+    },
+    "Sheriff": {
+        "title": "Sheriff", "skin": "#C98E66", "hair": "#5A4634", "top": "#B49A5E", "legs": "#4A4030", "shoes": "#2A2018",
+        "eyes": "#1E1A24", "headwear": "stetson", "hat": "#6B4A2A", "height": 1.08,
+    },
+    "Dave": {
+        "title": "Dave", "skin": "#8E5B3A", "hair": "#1A1412", "top": "#E0E4EC", "legs": "#2B3A6B", "shoes": "#E8E8E8",
+        "eyes": "#1E1A24", "headwear": "short", "height": 1.1,
+    },
 }
 
 
@@ -90,6 +111,26 @@ def headwear(c):
             part("Hat", "Sphere", c["hat"], [0, 0.1, 0], [0.38, 0.26, 0.38]),
             part("Hat Brim", "Cylinder", c["hat"], [0, 0.05, 0], [0.39, 0.03, 0.39]),
             part("Pompom", "Sphere", "#E8D9C0", [0, 0.25, 0], [0.09, 0.09, 0.09]),
+        ]
+    if kind == "bob":
+        return [
+            part("Hair", "Sphere", c["hair"], [0, 0.05, -0.02], [0.38, 0.32, 0.38]),
+            part("Fringe", "Cube", c["hair"], [0, 0.12, 0.12], [0.3, 0.08, 0.1]),
+            part("Side L", "Sphere", c["hair"], [-0.15, -0.06, 0], [0.12, 0.26, 0.26]),
+            part("Side R", "Sphere", c["hair"], [0.15, -0.06, 0], [0.12, 0.26, 0.26]),
+        ]
+    if kind == "short":
+        return [
+            part("Hair", "Sphere", c["hair"], [0, 0.07, -0.02], [0.35, 0.26, 0.35]),
+            part("Quiff", "Sphere", c["hair"], [0, 0.15, 0.07], [0.2, 0.1, 0.16]),
+        ]
+    if kind == "stetson":
+        return [
+            part("Hair", "Sphere", c["hair"], [0, 0.03, -0.03], [0.35, 0.24, 0.35]),
+            part("Hat Brim", "Cylinder", c["hat"], [0, 0.11, 0], [0.56, 0.02, 0.5]),
+            part("Hat Crown", "Cylinder", c["hat"], [0, 0.2, 0], [0.28, 0.09, 0.26]),
+            part("Hat Band", "Cylinder", "#2A1A10", [0, 0.14, 0], [0.29, 0.02, 0.27]),
+            part("Badge", "Sphere", "#E8C64A", [-0.1, -0.45, 0.14], [0.06, 0.06, 0.02]),
         ]
     return [
         part("Hair", "Sphere", c["hair"], [0, 0.06, -0.03], [0.37, 0.28, 0.37]),
@@ -142,7 +183,7 @@ def rig(c, body_color=None):
     ])
 
 
-def character(key, root_name=None, position=(0, 0, 0), yaw=180, idle="Idle", ids=None):
+def character(key, root_name=None, position=(0, 0, 0), yaw=180, idle="Idle", ids=None, graph="Animators/Character", saveable=True):
     c = CAST[key]
     ids = ids or {}
     h = c["height"]
@@ -153,10 +194,12 @@ def character(key, root_name=None, position=(0, 0, 0), yaw=180, idle="Idle", ids
         {"type": "SaveableObjectController", "fields": {"objectId": key.lower()}},
     ], children=[
         node("Model", [0, 0, 0], [0, 0, 0], [h, h, h],
-             [{"type": "ClipAnimator", "fields": {"Graph": {"$asset": "Animators/Character"}}}],
+             [{"type": "ClipAnimator", "id": ids.get("animator"), "fields": {"Graph": {"$asset": graph}}}],
              [rig(c), part("Shadow", "Cylinder", "#0C0A12", [0, 0.005, 0], [0.55, 0.005, 0.45], Transparent=True, Unlit=True)]),
     ])
-    for comp in root["components"]:
+    if not saveable:
+        root["components"] = [comp for comp in root["components"] if comp["type"] != "SaveableObjectController"]
+    for comp in root["components"] + root["children"][0]["components"]:
         if comp.get("id") is None:
             comp.pop("id", None)
     if ids.get("node"):
@@ -228,7 +271,7 @@ def hold(length, value):
 BODY_JOINTS = ["Hips", "Hips/Torso", "Hips/Torso/Head", "Hips/Torso/ArmL", "Hips/Torso/ArmR", "Hips/LegL", "Hips/LegR"]
 
 
-def body_clip(name, length, loop=True, **joints):
+def body_clip(name, length, loop=True, events=None, **joints):
     """Every body clip keys the hips' height and the rotation of every joint, so clips never leave a limb behind."""
     curves = [curve("Hips", "Position", joints.pop("hips_pos", hold(length, [0, 0.92, 0])))]
     defaults = {
@@ -239,7 +282,14 @@ def body_clip(name, length, loop=True, **joints):
     defaults.update(joints)
     for path, k in zip(BODY_JOINTS, ["hips", "torso", "head", "armL", "armR", "legL", "legR"]):
         curves.append(curve(path, "Rotation", defaults[k]))
-    return {"type": "AnimationClip", "fields": {"Name": name, "Length": length, "Loop": loop, "Curves": curves}}
+    fields = {"Name": name, "Length": length, "Loop": loop, "Curves": curves}
+    if events:
+        fields["Events"] = [{"Time": t, "Method": m} for t, m in events]
+    return {"type": "AnimationClip", "fields": fields}
+
+
+def keys(*pairs, interp="Smooth"):
+    return [key(t, v, interp) for t, v in pairs]
 
 
 FACE = "Hips/Torso/Head/Face/"
@@ -334,6 +384,7 @@ def character_clips():
         armR=hold(2.4, [-40, 0, 4]),
         legL=hold(2.4, [-88, 0, 0]),
         legR=hold(2.4, [-88, 0, 0]))
+    clips.update(action_clips())
     faces = {
         "Blink": face_clip("Blink", 3.4, blink_at=3.0),
         "Smile": face_clip("Smile", 3.4, eyes=(1, 0.75, 1), mouth=(1.6, 1.4, 1), brow_y=0.008, blink_at=2.6),
@@ -345,6 +396,127 @@ def character_clips():
                           mouth_keys=[key(0, [1, 1, 1]), key(0.15, [0.9, 2.6, 1]), key(0.3, [1.1, 1.2, 1]), key(0.45, [0.9, 2.2, 1]), key(0.6, [1, 1, 1])])
     faces["TalkFace"] = talk_face
     return clips, faces
+
+
+def action_clips():
+    """Fights, kicks and throws. One-shot clips hold their last pose; throws call their release method by an event."""
+    c = {}
+    guard_l, guard_r = [-75, 0, -28], [-75, 0, 28]
+    c["FightIdle"] = body_clip(
+        "FightIdle", 0.8,
+        hips_pos=wave_keys(0.8, [0, 0.88, 0], [0, 0.02, 0], 8, 0, 2),
+        torso=wave_keys(0.8, [6, 12, 0], [0, 3, 0], 8),
+        head=hold(0.8, [-4, -8, 0]),
+        armL=wave_keys(0.8, guard_l, [4, 0, 0], 8), armR=wave_keys(0.8, guard_r, [4, 0, 0], 8, 1.0),
+        legL=hold(0.8, [-10, 0, -4]), legR=hold(0.8, [8, 0, 4]))
+    c["Punch"] = body_clip(
+        "Punch", 0.6, loop=False,
+        torso=keys((0, [6, 12, 0]), (0.15, [8, -22, 0]), (0.6, [6, 10, 0])),
+        armR=keys((0, guard_r), (0.15, [-95, 0, 4]), (0.35, [-95, 0, 4]), (0.6, guard_r)),
+        armL=hold(0.6, guard_l), head=hold(0.6, [-4, -8, 0]),
+        legL=hold(0.6, [-14, 0, -4]), legR=hold(0.6, [10, 0, 4]))
+    c["Hook"] = body_clip(
+        "Hook", 0.7, loop=False,
+        torso=keys((0, [6, 12, 0]), (0.2, [10, 30, 0]), (0.7, [6, 10, 0])),
+        armL=keys((0, guard_l), (0.2, [-90, 30, -40]), (0.4, [-90, 30, -40]), (0.7, guard_l)),
+        armR=hold(0.7, guard_r), head=hold(0.7, [-4, -8, 0]),
+        legL=hold(0.7, [-14, 0, -4]), legR=hold(0.7, [10, 0, 4]))
+    c["Hit"] = body_clip(
+        "Hit", 0.6, loop=False,
+        hips_pos=keys((0, [0, 0.88, 0]), (0.15, [0, 0.84, 0]), (0.6, [0, 0.88, 0])),
+        torso=keys((0, [6, 0, 0]), (0.12, [-22, 0, 8]), (0.6, [4, 0, 0])),
+        head=keys((0, [0, 0, 0]), (0.12, [-25, 10, 0]), (0.6, [0, 0, 0])),
+        armL=keys((0, guard_l), (0.12, [-30, 0, -50]), (0.6, guard_l)),
+        armR=keys((0, guard_r), (0.12, [-30, 0, 50]), (0.6, guard_r)))
+    c["Dodge"] = body_clip(
+        "Dodge", 0.6, loop=False,
+        hips_pos=keys((0, [0, 0.88, 0]), (0.18, [0, 0.72, 0]), (0.45, [0, 0.72, 0]), (0.6, [0, 0.88, 0])),
+        torso=keys((0, [6, 0, 0]), (0.18, [24, 0, 22]), (0.45, [24, 0, 22]), (0.6, [6, 0, 0])),
+        head=hold(0.6, [-8, 0, 0]), armL=hold(0.6, guard_l), armR=hold(0.6, guard_r),
+        legL=keys((0, [0, 0, 0]), (0.18, [-40, 0, -8]), (0.45, [-40, 0, -8]), (0.6, [0, 0, 0])),
+        legR=keys((0, [0, 0, 0]), (0.18, [30, 0, 8]), (0.45, [30, 0, 8]), (0.6, [0, 0, 0])))
+    c["KnockedOut"] = body_clip(
+        "KnockedOut", 1.0, loop=False,
+        hips_pos=keys((0, [0, 0.88, 0]), (0.35, [0, 0.5, 0]), (0.7, [0, 0.16, 0]), (1.0, [0, 0.16, 0])),
+        hips=keys((0, [0, 0, 0]), (0.35, [-30, 0, 0]), (0.7, [-84, 0, 0]), (1.0, [-84, 0, 0])),
+        head=keys((0, [0, 0, 0]), (0.7, [10, 20, 0]), (1.0, [10, 20, 0])),
+        armL=keys((0, guard_l), (0.7, [-150, 0, -30]), (1.0, [-160, 0, -40])),
+        armR=keys((0, guard_r), (0.7, [-150, 0, 30]), (1.0, [-160, 0, 40])),
+        legL=keys((0, [0, 0, 0]), (0.7, [-20, 0, -8]), (1.0, [-10, 0, -10])),
+        legR=keys((0, [0, 0, 0]), (0.7, [-35, 0, 8]), (1.0, [-20, 0, 10])))
+    c["Kick"] = body_clip(
+        "Kick", 0.9, loop=False,
+        torso=keys((0, [0, 0, 0]), (0.3, [-8, 0, 0]), (0.9, [0, 0, 0])),
+        legR=keys((0, [0, 0, 0]), (0.25, [15, 0, 0]), (0.4, [-55, 0, 0]), (0.6, [-50, 0, 0]), (0.9, [0, 0, 0])),
+        armL=keys((0, [0, 0, -6]), (0.4, [-20, 0, -35]), (0.9, [0, 0, -6])),
+        armR=keys((0, [0, 0, 6]), (0.4, [20, 0, 35]), (0.9, [0, 0, 6])))
+    c["KickHard"] = body_clip(
+        "KickHard", 0.9, loop=False,
+        hips_pos=keys((0, [0, 0.92, 0]), (0.2, [0, 0.86, 0]), (0.45, [0, 0.95, 0]), (0.9, [0, 0.92, 0])),
+        torso=keys((0, [0, 0, 0]), (0.2, [6, 0, 0]), (0.45, [-20, 0, 0]), (0.9, [0, 0, 0])),
+        legR=keys((0, [0, 0, 0]), (0.2, [30, 0, 0]), (0.4, [-95, 0, 0]), (0.6, [-90, 0, 0]), (0.9, [0, 0, 0])),
+        armL=keys((0, [0, 0, -6]), (0.4, [-40, 0, -60]), (0.9, [0, 0, -6])),
+        armR=keys((0, [0, 0, 6]), (0.4, [40, 0, 60]), (0.9, [0, 0, 6])))
+    raised = [-150, 0, 14]
+    c["ThrowAim"] = body_clip(
+        "ThrowAim", 1.6,
+        torso=wave_keys(1.6, [-4, -14, 0], [1, 2, 0], 6),
+        armR=wave_keys(1.6, raised, [4, 0, 0], 6), armL=hold(1.6, [-40, 0, -20]),
+        legL=hold(1.6, [-12, 0, 0]), legR=hold(1.6, [10, 0, 0]))
+    c["TorchThrow"] = body_clip(
+        "TorchThrow", 0.8, loop=False, events=[(0.22, "OnThrowTorchEvent")],
+        torso=keys((0, [-4, -14, 0]), (0.22, [16, 10, 0]), (0.8, [4, 0, 0])),
+        armR=keys((0, raised), (0.1, [-175, 0, 14]), (0.22, [-70, 0, 10]), (0.45, [-20, 0, 10]), (0.8, [0, 0, 6])),
+        armL=keys((0, [-40, 0, -20]), (0.22, [-10, 0, -30]), (0.8, [0, 0, -6])),
+        legL=keys((0, [-12, 0, 0]), (0.22, [-24, 0, 0]), (0.8, [0, 0, 0])),
+        legR=keys((0, [10, 0, 0]), (0.22, [20, 0, 0]), (0.8, [0, 0, 0])))
+    # The wind-up ends at 0.37 s, where the basketball game stops the animator and holds the pose.
+    c["BallThrow"] = body_clip(
+        "BallThrow", 1.1, loop=False, events=[(0.6, "OnThrowTorchEvent")],
+        hips_pos=keys((0, [0, 0.92, 0]), (0.37, [0, 0.78, 0]), (0.6, [0, 1.02, 0]), (1.1, [0, 0.92, 0])),
+        torso=keys((0, [0, 0, 0]), (0.37, [14, 0, 0]), (0.6, [-6, 0, 0]), (1.1, [0, 0, 0])),
+        armL=keys((0, [-40, 0, -10]), (0.37, [-120, 0, -12]), (0.6, [-170, 0, -8]), (1.1, [-30, 0, -6])),
+        armR=keys((0, [-40, 0, 10]), (0.37, [-120, 0, 12]), (0.6, [-170, 0, 8]), (1.1, [-30, 0, 6])),
+        legL=keys((0, [0, 0, 0]), (0.37, [-30, 0, 0]), (0.6, [0, 0, 0]), (1.1, [0, 0, 0])),
+        legR=keys((0, [0, 0, 0]), (0.37, [-30, 0, 0]), (0.6, [0, 0, 0]), (1.1, [0, 0, 0])))
+    c["BallHold"] = body_clip(
+        "BallHold", 1.6,
+        hips_pos=wave_keys(1.6, [0, 0.92, 0], [0, 0.01, 0], 6),
+        armL=hold(1.6, [-40, 0, -10]), armR=hold(1.6, [-40, 0, 10]))
+    return c
+
+
+def thrower_graph():
+    """The throwers' model graph: an aiming or holding idle, left by a trigger for the throw, which holds its last pose."""
+    return {"type": "AnimatorGraph", "fields": {
+        "Name": "Thrower",
+        "Parameters": [{"Name": "TorchThrowing", "Kind": "Trigger"}],
+        "Slots": [
+            {"Name": "Aim", "Clip": {"$asset": "Animations/Character/ThrowAim"}},
+            {"Name": "TorchThrow", "Clip": {"$asset": "Animations/Character/TorchThrow"}},
+        ],
+        "Layers": [
+            {"Name": "Torch", "DefaultState": "Aim",
+             "States": [{"Name": "Aim", "Slot": "Aim"}, {"Name": "TorchThrow", "Slot": "TorchThrow"}],
+             "Transitions": [{"From": "Aim", "To": "TorchThrow", "BlendSeconds": 0.08, "Conditions": [{"Parameter": "TorchThrowing", "Mode": "IsTrue"}]}]},
+        ],
+    }}
+
+
+def ball_thrower_graph():
+    return {"type": "AnimatorGraph", "fields": {
+        "Name": "BallThrower",
+        "Parameters": [{"Name": "Throw", "Kind": "Trigger"}],
+        "Slots": [
+            {"Name": "Hold", "Clip": {"$asset": "Animations/Character/BallHold"}},
+            {"Name": "BallThrow", "Clip": {"$asset": "Animations/Character/BallThrow"}},
+        ],
+        "Layers": [
+            {"Name": "Ball", "DefaultState": "Hold",
+             "States": [{"Name": "Hold", "Slot": "Hold"}, {"Name": "BallThrow", "Slot": "BallThrow"}],
+             "Transitions": [{"From": "Hold", "To": "BallThrow", "BlendSeconds": 0.05, "Conditions": [{"Parameter": "Throw", "Mode": "IsTrue"}]}]},
+        ],
+    }}
 
 
 def ghost_clips():
@@ -437,6 +609,21 @@ def prop_door(name="Door", position=(0, 0, 0), yaw=0):
     ])
 
 
+def prop_hinged_door(name="HingedDoor", position=(0, 0, 0), yaw=0):
+    """A door in an open frame whose leaf turns about its hinge (the leaf's origin, on the left): closed at yaw 0."""
+    return node(name, list(position), [0, yaw, 0], children=[
+        part("Jamb L", "Cube", TRIM, [-0.5, 1.12, 0], [0.08, 2.24, 0.16]),
+        part("Jamb R", "Cube", TRIM, [0.5, 1.12, 0], [0.08, 2.24, 0.16]),
+        part("Lintel", "Cube", TRIM, [0, 2.2, 0], [1.08, 0.1, 0.16]),
+        node("Leaf", [-0.45, 0, 0], [0, 0, 0], children=[
+            part("Panel", "Cube", "#6E3B2A", [0.45, 1.05, 0], [0.9, 2.1, 0.06]),
+            part("Panel Inset Top", "Cube", "#5E3022", [0.45, 1.5, -0.035], [0.6, 0.7, 0.02]),
+            part("Panel Inset Bottom", "Cube", "#5E3022", [0.45, 0.6, -0.035], [0.6, 0.7, 0.02]),
+            part("Knob", "Sphere", "#D8B25A", [0.78, 1.0, -0.07], [0.07, 0.07, 0.07]),
+        ]),
+    ])
+
+
 def prop_window(name="Window", position=(0, 0, 0), yaw=0):
     return node(name, list(position), [0, yaw, 0], children=[
         part("Frame", "Cube", TRIM, [0, 0, 0.02], [1.2, 1.4, 0.1]),
@@ -510,6 +697,7 @@ def prop_lamp(name="Lamp", position=(0, 0, 0), ids=None, lit=False):
 PROPS = {
     "Wall": prop_wall, "Floor": prop_floor, "Door": prop_door, "Window": prop_window, "Table": prop_table,
     "Chair": prop_chair, "Bed": prop_bed, "Bookshelf": prop_bookshelf, "Lamp": prop_lamp,
+    "HingedDoor": prop_hinged_door,
 }
 
 
@@ -678,6 +866,8 @@ def main():
     write("Animators/Character.json", slot_graph("Character", "Animations/Character/Idle", "Animations/Character/Blink"),
           "Two body slots and two face slots; the bools pick the slot shown and the speed scales every state.")
     write("Animators/Ghost.json", slot_graph("Ghost", "Animations/Ghost/Float", "Animations/Ghost/GhostBlink"))
+    write("Animators/Thrower.json", thrower_graph(), "The torch thrower: aims until the trigger, then throws once; the clip's release frame calls OnThrowTorchEvent.")
+    write("Animators/BallThrower.json", ball_thrower_graph(), "The ball thrower: holds the ball until the trigger, then throws once; the clip's release frame calls OnThrowTorchEvent.")
 
     for key_ in CAST:
         write("Kit/Characters/%s.json" % key_, {"nodes": [character(key_)]})

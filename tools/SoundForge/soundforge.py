@@ -165,6 +165,67 @@ def tense_loop(rng):
     return out
 
 
+def thud(rng):
+    # A kick on wood: a low knock with a short crack of noise on top.
+    knock = tone(lambda t: 140 - 420 * t, 0.28, 0.8, 0.001, 0.22)
+    crack = noise(0.09, 0.45, rng, 0.3)
+    return mix(knock, crack)
+
+
+def glass(rng):
+    # A pane breaking: a crash of bright noise, then tinkling shards falling.
+    crash = [v * math.exp(-i / (0.12 * RATE)) for i, v in enumerate(noise(0.6, 0.8, rng))]
+    out = list(crash)
+    for k in range(14):
+        f = rng.uniform(2400, 5200)
+        place(out, tone(f, 0.12, 0.18, 0.001, 0.1), 0.05 + k * 0.06 + rng.uniform(0, 0.03))
+    return out
+
+
+def punch(rng):
+    body = tone(lambda t: 90 - 200 * t, 0.16, 0.9, 0.001, 0.13)
+    slap = noise(0.05, 0.5, rng, 0.1)
+    return mix(body, slap)
+
+
+def swish(rng):
+    # A quick throw: a short, rising pass of filtered noise.
+    n = int(0.3 * RATE)
+    out, low = [], 0.0
+    for i, v in enumerate(noise(0.3, 1.0, rng)):
+        t = i / n
+        low += (v - low) * (0.05 + 0.5 * t)
+        out.append(low * 0.8 * math.sin(math.pi * t))
+    return out
+
+
+def pour(rng):
+    # Liquid poured: bubbly noise with a glugging wobble, one second long.
+    out, low = [], 0.0
+    for i, v in enumerate(noise(1.0, 1.0, rng)):
+        t = i / RATE
+        low += (v - low) * (0.08 + 0.06 * math.sin(2 * math.pi * 7 * t))
+        out.append(low * 0.9 * min(1.0, t * 10, (1.0 - t) * 10))
+    return out
+
+
+def bubbles(rng):
+    # A cauldron simmering, 3 s, silent at both ends so it loops without a click.
+    out = silence(3.0)
+    for _ in range(26):
+        at = rng.uniform(0.05, 2.8)
+        f0 = rng.uniform(300, 700)
+        place(out, tone(lambda t, f0=f0: f0 + 2200 * t, 0.07, 0.22, 0.004, 0.05), at)
+    return out[: int(3.0 * RATE)]
+
+
+def puff(rng):
+    # A potion gone wrong: a soft explosion.
+    boom = tone(lambda t: 70 - 40 * t, 0.7, 0.7, 0.003, 0.6)
+    hiss = [v * math.exp(-i / (0.25 * RATE)) for i, v in enumerate(noise(0.9, 0.6, rng, 0.5))]
+    return mix(boom, hiss)
+
+
 def write(folder, name, samples):
     peak = max(1e-9, max(abs(s) for s in samples))
     gain = min(1.0, 0.9 / peak)
@@ -191,6 +252,14 @@ def main():
     write(folder, "footsteps", footsteps(rng))
     write(folder, "calm_loop", calm_loop())
     write(folder, "tense_loop", tense_loop(rng))
+    # Mini-game sounds (made after the others, so their random draws leave the older sounds as they were).
+    write(folder, "thud", thud(rng))
+    write(folder, "glass", glass(rng))
+    write(folder, "punch", punch(rng))
+    write(folder, "swish", swish(rng))
+    write(folder, "pour", pour(rng))
+    write(folder, "bubbles", bubbles(rng))
+    write(folder, "puff", puff(rng))
 
 
 if __name__ == "__main__":

@@ -12,6 +12,7 @@ public static class CommandLine
         Usage: Gloamery.Desktop [options]
 
           --scene NAME        start in the scene NAME (default: Loading)
+          --scene MiniGame:G  play the mini-game G in its gallery level (games listed below)
           --frames N          quit after N frames
           --screenshot PATH   write a PNG of the last frame to PATH
           --data-dir DIR      keep saved settings, journals and logs in DIR
@@ -19,6 +20,22 @@ public static class CommandLine
           --help              show this text
 
         """;
+
+    /// <summary>The games <c>--scene MiniGame:G</c> accepts: the gallery levels found in the content folder.</summary>
+    public static string MiniGameList(string contentRoot)
+    {
+        var names = MiniGameNames(contentRoot);
+        return names.Count == 0 ? string.Empty : "Mini-games: " + string.Join(", ", names) + Environment.NewLine;
+    }
+
+    /// <summary>The class names of the gallery's levels (one file per game), in name order.</summary>
+    public static IReadOnlyList<string> MiniGameNames(string contentRoot)
+    {
+        var folder = Path.Combine(contentRoot, "Levels", "MiniGames");
+        return Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList()
+            : [];
+    }
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {

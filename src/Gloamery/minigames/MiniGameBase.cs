@@ -59,19 +59,7 @@ public class MiniGameBase : Component
         }
 
         LevelPlayback.StopPlayingTimelines();
-        var episode = LevelManager.Instance?.currentEpisode;
-        if (episode is not null)
-        {
-            Tarnwey.EventManager.LevelFailEvent(episode.episodeId, episode.CurrentLevel, episode.CurrentStage);
-            Tarnwey.EventManager.StageFailEvent(episode.episodeId, episode.CurrentLevel, episode.CurrentStage);
-        }
-
-        if (LevelControllerBase.Instance is { } level)
-        {
-            level.IsPlayedBefore = false;
-        }
-
-        UIManager.Instance?.UIGamePlay?.UILevelPointController?.SetDoneLastPoint(false);
+        MiniGameEnding.RecordFailure();
         OnFail?.Invoke();
     }
 

@@ -9,7 +9,11 @@ namespace Gloamery.Tests.Presentation;
 /// <summary>The shipped character and ghost kits: every clip finds the joints it keys, in both slots, with nothing logged.</summary>
 public sealed class CharacterKitTests : IDisposable
 {
-    private static readonly string[] BodyClips = ["Idle", "Talk", "Walk", "Run", "Wave", "Point", "Scared", "Celebrate", "Sit"];
+    private static readonly string[] BodyClips =
+    [
+        "Idle", "Talk", "Walk", "Run", "Wave", "Point", "Scared", "Celebrate", "Sit",
+        "FightIdle", "Punch", "Hook", "Hit", "Dodge", "KnockedOut", "Kick", "KickHard", "ThrowAim", "BallHold",
+    ];
     private static readonly string[] FaceClips = ["Blink", "Smile", "Surprised", "Angry", "TalkFace"];
 
     private readonly PresentationWorld _w = new();
@@ -20,6 +24,11 @@ public sealed class CharacterKitTests : IDisposable
     [InlineData("Kit/Characters/Ada", "Animations/Character/")]
     [InlineData("Kit/Characters/Bram", "Animations/Character/")]
     [InlineData("Kit/Characters/Cleo", "Animations/Character/")]
+    [InlineData("Kit/Characters/Amber", "Animations/Character/")]
+    [InlineData("Kit/Characters/Lana", "Animations/Character/")]
+    [InlineData("Kit/Characters/Carl", "Animations/Character/")]
+    [InlineData("Kit/Characters/Sheriff", "Animations/Character/")]
+    [InlineData("Kit/Characters/Dave", "Animations/Character/")]
     [InlineData("Kit/Ghost", "Animations/Ghost/")]
     public void Every_clip_plays_on_the_kit_model_without_a_missing_joint(string template, string clips)
     {
@@ -57,6 +66,7 @@ public sealed class CharacterKitTests : IDisposable
     [InlineData("Bed")]
     [InlineData("Bookshelf")]
     [InlineData("Lamp")]
+    [InlineData("HingedDoor")]
     public void Each_room_prop_builds_from_primitives(string prop)
     {
         var root = Resources.Load<Template>("Kit/Props/" + prop)!.InstantiateRoot();

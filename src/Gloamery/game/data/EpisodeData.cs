@@ -83,7 +83,7 @@ public class EpisodeData : ContentRecord
         return data is null ? 0 : levelDataList.IndexOf(data);
     }
 
-    public string GetCurrentLevelPath() => "Levels/E" + episodeResourceId + "/" + (GetCurrentLevelData()?.templateName ?? string.Empty);
+    public virtual string GetCurrentLevelPath() => "Levels/E" + episodeResourceId + "/" + (GetCurrentLevelData()?.templateName ?? string.Empty);
 
     public float GetProgress() => levelDataList.Count == 0 ? 0f : Math.Clamp(Progress / (float)levelDataList.Count, 0f, 1f);
 

@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Numerics;
+using BraskTools;
+using Gloamery.Engine;
+using Gloamery.Engine.Motion.Animation;
+using Gloamery.Engine.Physics;
+
+/// <summary>
+/// Kick a window in: as the door kick, but the dial appears only a second after the game starts, and
+/// a good kick shatters the pane into its pieces, which fly away from the kicker.
+/// </summary>
+public class WindowCrashGame : MiniGameBase
+{
+    public const float GoodLow = 0.4f;
+    public const float GoodHigh = 0.6f;
+
+    /// <summary>Velocity change given to every piece of the pane, along the line from the kicker to the piece.</summary>
+    public const float ShatterSpeed = 15f;
+
+    public SceneNode? canvas;
+    public SceneNode? camera;
+    public NodeTransform? indicator;
+    public NodeTransform? hintHand;
+    public Vector3 minRotate;
+    public Vector3 maxRotate;
+    public AnimationClip? weakKick;
+    public AnimationClip? idle;
+    public AnimationClip? perfectKick;
+    public CharacterAnimationController? characterAnimationController;
+    public SceneNode? window;
+    public List<PhysicsBody> brokenGlasses = new();
+    public float currentValue;
+    public float elapsedTime;
+    public bool isStart;
+
+    public override void Play(Action Success, Action Fail)
+    {
+        camera?.SetActive(true);
+        isStart = true;
+        characterAnimationController?.BeginAnimation(idle);
+        if (hintHand is not null)
+        {
+            MiniGameHints.Pulse(hintHand);
+        }
+
+        StartRoutine(ShowDialAfterASecond());
+        base.Play(Success, Fail);
+    }
+
+    /// <summary>Any tap counts once the dial is up.</summary>
+    public void OnTouchDown(TouchInput touch)
+    {
+        switch (TimingNeedle.Judge(ref isStart, canvas, currentValue, GoodLow, GoodHigh))
+        {
+            case true:
+                Complete();
+                break;
+            case false:
+                StartRoutine(TimingNeedle.WeakKick(characterAnimationController, weakKick, idle, canvas, () => isStart = true));
+                break;
+        }
+    }
+
+    /// <summary>The perfect kick; 0.4 s later the pane bursts and the level goes on.</summary>
+    public override void Complete()
+    {
+        canvas?.SetActive(false);
+        characterAnimationController?.BeginAnimation(perfectKick);
+        StartRoutine(Shatter());
+    }
+
+    protected override void OnWake()
+    {
+        camera?.SetActive(false);
+        canvas?.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (isStart)
+        {
+            TimingNeedle.Step(ref elapsedTime, ref currentValue, indicator, minRotate, maxRotate);
+        }
+    }
+
+    // The needle already swings, hidden, during this second; a tap in it reaches no handler.
+    private IEnumerator ShowDialAfterASecond()
+    {
+        yield return new WaitSeconds(1f);
+        canvas?.SetActive(true);
+        MiniGameTouch.Subscribe(OnTouchDown);
+    }
+
+    private IEnumerator Shatter()
+    {
+        yield return new WaitSeconds(0.4f);
+        MiniGameFeedback.StepPulse();
+        camera?.SetActive(false);
+        window?.SetActive(false);
+        var from = characterAnimationController?.Transform.Position ?? Transform.Position;
+        foreach (var piece in brokenGlasses)
+        {
+            if (piece is null || piece.IsDestroyed)
+            {
+                continue;
+            }
+
+            piece.Node.SetActive(true);
+            piece.IsKinematic = false;
+            piece.UseGravity = true;
+            var away = piece.Transform.Position - from;
+            if (away.LengthSquared() > 0f)
+            {
+                piece.AddForce(Vector3.Normalize(away) * ShatterSpeed, ForceKind.VelocityChange);
+            }
+        }
+
+        base.Complete();
+    }
+}

@@ -1,0 +1,103 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Content;
+using Gloamery.Engine.Documents;
+using Gloamery.Engine.Physics;
+using Gloamery.TestKit;
+using Xunit;
+
+namespace Gloamery.Tests.Content;
+
+/// <summary>
+/// What the mini-games rely on in content but do not check while they play: the gallery lists one
+/// level per game, apart from the episodes; and every level holding a mini-game keeps that game's
+/// rules (<see cref="MiniGameContentRules"/>), in the gallery and in the episodes alike.
+/// </summary>
+public sealed class MiniGameContentCheck : IDisposable
+{
+    private readonly ScratchFolder _data = new("gloamery-minigame-content");
+    private readonly HeadlessHost _host;
+
+    public MiniGameContentCheck()
+    {
+        Flow.LevelFixture.ResetStatics();
+        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
+        DocumentTypes.Register(typeof(LevelManager).Assembly);
+        DocumentScenes.Use(_host.Runtime);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Flow.LevelFixture.ResetStatics();
+        _data.Dispose();
+    }
+
+    public static TheoryData<string> LevelsWithMiniGames() => LevelContentCheck.LevelTemplates();
+
+    [Fact]
+    public void The_gallery_lists_one_level_per_game_each_named_after_its_class_and_is_no_episode()
+    {
+        var gallery = Resources.Load<MiniGameGallery>(MiniGameGallery.RecordPath);
+        Assert.NotNull(gallery);
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "Levels", "MiniGames");
+        var files = Directory.EnumerateFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(files, gallery!.GameNames.Order(StringComparer.Ordinal).ToList());
+        Assert.Equal(gallery.levelDataList.Count, gallery.levelDataList.Select(l => l.id).Distinct().Count());
+
+        var problems = new List<string>();
+        foreach (var entry in gallery.levelDataList)
+        {
+            var template = Resources.Load<Template>(MiniGameGallery.LevelFolder + entry.templateName);
+            if (template is null)
+            {
+                problems.Add($"{entry.templateName}: no level {MiniGameGallery.LevelFolder}{entry.templateName} (or it does not load)");
+                continue;
+            }
+
+            var root = template.InstantiateRoot();
+            var games = root.GetComponentsInChildren<MiniGameBase>(includeInactive: true);
+            if (games.Count != 1 || games[0].GetType().Name != entry.templateName)
+            {
+                problems.Add($"{entry.templateName}: the level must hold exactly one mini-game, a {entry.templateName}; it holds {string.Join(", ", games.Select(g => g.GetType().Name))}");
+            }
+
+            if (root.GetComponent<LevelControllerBase>() is { } level && level.levelId != entry.id)
+            {
+                problems.Add($"{entry.templateName}: the level's id {level.levelId} is not its gallery id {entry.id}");
+            }
+
+            if (!entry.isMarketDisabled)
+            {
+                problems.Add($"{entry.templateName}: gallery levels offer no skin market");
+            }
+
+            SceneNode.Destroy(root);
+            _host.Step();
+        }
+
+        // The carousel shows the episode list page by page, page index = episode id: the gallery is not on it.
+        var store = Resources.Load<EpisodeDataStore>("Data/EpisodeDataStore")!;
+        Assert.DoesNotContain(store.EpisodeDataList, e => e is MiniGameGallery || e.episodeId == gallery.episodeId);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithMiniGames))]
+    public void Every_mini_game_keeps_its_content_rules(string path)
+    {
+        var template = Resources.Load<Template>(path);
+        Assert.True(template is not null, path + " does not load");
+        var root = template!.InstantiateRoot();
+        _host.Step();
+        var problems = new List<string>();
+        foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+        {
+            if (MiniGameContentRules.For(component.GetType()) is { } rule)
+            {
+                problems.AddRange(rule(component).Select(p => $"{component.GetType().Name} on '{component.Node.Name}': {p}"));
+            }
+        }
+
+        Assert.True(problems.Count == 0, path + ":\n" + string.Join("\n", problems));
+    }
+}

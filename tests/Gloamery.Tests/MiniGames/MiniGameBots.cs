@@ -1,0 +1,18 @@
+namespace Gloamery.Tests.MiniGames;
+
+/// <summary>
+/// One bot per gallery game: how to win it and, where the game can fail, how to lose it, each played
+/// only through <see cref="MiniGamePlayer"/> (what is drawn, and the finger). The bot table test plays
+/// every entry; a gallery game without a bot fails it.
+/// </summary>
+internal static class MiniGameBots
+{
+    public static readonly IReadOnlyDictionary<string, MiniGameBot> All = new Dictionary<string, MiniGameBot>
+    {
+        ["DoorCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
+        ["WindowCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
+    };
+}
+
+/// <summary>A bot: its win, its loss (null when the game cannot fail), and whether the loss ends the level without the failure stage.</summary>
+internal sealed record MiniGameBot(Action<MiniGamePlayer> Win, Action<MiniGamePlayer>? Lose, bool LossFailsLevelDirectly = false);

@@ -1,0 +1,405 @@
+#!/usr/bin/env python3
+"""Writes the mini-game gallery into content/: one playable level per game under Levels/MiniGames/,
+the gallery record that lists them, and what they need that the kit lacks (sprites, sounds records,
+light presets, the mini-game props inline). Built on the character kit and props of make_kit.py.
+
+Each level has the same three stages, so the bots and the window find their way the same in all:
+"Play" (stage 1: sets the scene, then starts the game), "Won" (the game's success continuation,
+ends with LevelComplete) and "Lost" (its failure continuation, ends with LevelFail).
+
+Run from the repository root after make_kit.py:
+
+    python3 tools/ContentKit/make_minigames.py
+"""
+import importlib.util
+import math
+import os
+import sys
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, HERE)
+import make_kit as kit  # noqa: E402
+from make_kit import asset, call, clip, node, part, ref, step, write  # noqa: E402
+
+_spec = importlib.util.spec_from_file_location("frameforge", os.path.join(HERE, "..", "FrameForge", "frameforge.py"))
+frameforge = importlib.util.module_from_spec(_spec)
+_spec.loader.exec_module(frameforge)
+
+CONTENT = os.path.join(HERE, "..", "..", "content")
+GAME_CANVAS_ORDER = 5  # under the HUD (dialogue 10 and up)
+
+
+# ---------------------------------------------------------------- small helpers
+
+def look(frm, to):
+    """Euler angles (x pitch, y yaw) that turn a node at frm to face to (z forward, y up)."""
+    dx, dy, dz = (to[i] - frm[i] for i in range(3))
+    yaw = math.degrees(math.atan2(dx, dz))
+    pitch = -math.degrees(math.atan2(dy, math.hypot(dx, dz)))
+    return [round(pitch, 3), round(yaw, 3), 0]
+
+
+def camera_marker(name, i, position, target):
+    return node(name, list(position), look(position, target), id=i)
+
+
+def game_camera(name, i, position, target, fov=50, active=True):
+    cam = node(name, list(position), look(position, target), components=[
+        {"type": "SceneCamera", "fields": {"FieldOfView": fov, "Depth": 1, "ClearColor": "#14141FFF"}}], id=i)
+    if not active:
+        cam["active"] = False
+    return cam
+
+
+def with_components(n, *components):
+    n.setdefault("components", []).extend(components)
+    return n
+
+
+def box_collider(size, center=(0, 0, 0), trigger=False):
+    fields = {"Size": list(size), "Center": list(center)}
+    if trigger:
+        fields["IsTrigger"] = True
+    return {"type": "CollisionBox", "fields": fields}
+
+
+def capsule_collider(radius, height, center=(0, 0, 0), trigger=False):
+    fields = {"Radius": radius, "Height": height, "Center": list(center)}
+    if trigger:
+        fields["IsTrigger"] = True
+    return {"type": "CollisionCapsule", "fields": fields}
+
+
+def sound(name, i, record):
+    return node(name, components=[{"type": "SoundHolder", "id": i, "fields": {"soundData": asset("Data/Sounds/" + record)}}])
+
+
+def particles(name, i, position, rotation, **fields):
+    base = {"PlayOnWake": False, "Looping": False, "EmissionRate": 0, "Seed": 7}
+    base.update(fields)
+    return node(name, list(position), list(rotation), components=[
+        {"type": "ParticleEffect", "id": i, "fields": base}])
+
+
+# ---------------------------------------------------------------- UI
+
+def rect(name, pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), pivot=(0.5, 0.5), components=None, children=None,
+         rotation=None, active=True, i=None, scale=None):
+    fields = {"AnchorMin": list(anchor), "AnchorMax": list(anchor), "Pivot": list(pivot),
+              "AnchoredPosition": list(pos), "SizeDelta": list(size)}
+    n = {"name": name, "components": [{"type": "UiRect", "id": i + "Rect" if i else None, "fields": fields}] + (components or [])}
+    if n["components"][0]["id"] is None:
+        n["components"][0].pop("id")
+    if rotation is not None:
+        n["rotation"] = [0, 0, rotation]
+    if scale is not None:
+        n["scale"] = list(scale)
+    if children:
+        n["children"] = children
+    if not active:
+        n["active"] = False
+    if i:
+        n["id"] = i
+    return n
+
+
+def image(color="#FFFFFF", sprite=None, i=None, **fields):
+    f = {"Color": color}
+    if sprite:
+        f["Sprite"] = asset(sprite if "/" in sprite else "Sprites/MiniGames/" + sprite)
+    f.update(fields)
+    c = {"type": "UiImage", "fields": f}
+    if i:
+        c["id"] = i
+    return c
+
+
+def text(value="", size=48, color="#FFFFFF", align="Center", i=None):
+    c = {"type": "UiText", "fields": {"Text": value, "FontSize": size, "Color": color, "Alignment": align}}
+    if i:
+        c["id"] = i
+    return c
+
+
+def canvas(name, i, children, order=GAME_CANVAS_ORDER, active=True):
+    n = {"name": name, "id": i, "components": [{"type": "UiCanvas", "fields": {"SortOrder": order}}], "children": children}
+    if not active:
+        n["active"] = False
+    return n
+
+
+def banner(value, y=760):
+    return rect("Banner", (0, y), (980, 140), children=[
+        rect("Backing", (0, 0), (980, 140), components=[image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
+        rect("Words", (0, 0), (940, 120), components=[text(value, 54, "#F4EEDC")]),
+    ])
+
+
+def hint_hand(i, pos, anchor=(0.5, 0.5), active=True):
+    return rect("Hint Hand", pos, (170, 200), anchor, (0.3, 0.9), [image("#FFFFFF", "Hand", PreserveAspect=True)], i=i, active=active)
+
+
+def dial(prefix, low, high, needle_id, zone_id, pos=(0, 330), swing=72.0):
+    """A half dial with its green window between the needle values low and high; the needle's pivot is the dial's centre."""
+    span = 2 * swing
+    zone_start = swing - span * low  # degrees from straight up, counter-clockwise positive
+    zone_width = span * (high - low)
+    return rect(prefix + " Dial", pos, (640, 360), (0.5, 0), (0.5, 0), children=[
+        rect("Face", (0, 0), (620, 620), (0.5, 0), (0.5, 0.5), [image("#241E30E8", "Disc", Kind="Filled", FillMethod="Radial360",
+                                                                     FillOrigin=2, FillAmount=span / 360)], rotation=swing),
+        rect("Good Zone", (0, 0), (600, 600), (0.5, 0), (0.5, 0.5), [image("#4CC46AFF", "Disc", Kind="Filled", FillMethod="Radial360",
+                                                                          FillOrigin=2, FillAmount=zone_width / 360)],
+             rotation=zone_start, i=zone_id),
+        rect("Needle", (0, 0), (18, 290), (0.5, 0), (0.5, 0.02), [image("#F4EEDC")], rotation=swing, i=needle_id),
+        rect("Hub", (0, 0), (60, 60), (0.5, 0), (0.5, 0.5), [image("#F4EEDC", "Disc")]),
+    ])
+
+
+# ---------------------------------------------------------------- sprites
+
+def sprites():
+    folder = os.path.join(CONTENT, "Sprites", "MiniGames")
+    os.makedirs(folder, exist_ok=True)
+
+    def disc(x, y, size=128):
+        d = math.hypot(x + 0.5 - size / 2, y + 0.5 - size / 2) / (size / 2)
+        a = max(0.0, min(1.0, (1 - d) * size / 2))
+        return 255, 255, 255, 255 * a
+
+    frameforge.png(os.path.join(folder, "Disc.png"), 128, 128, disc, alpha=True)
+
+    def ring(x, y, size=128):
+        d = math.hypot(x + 0.5 - size / 2, y + 0.5 - size / 2) / (size / 2)
+        a = max(0.0, min(1.0, (1 - abs(d - 0.82) / 0.14) * 3))
+        return 255, 255, 255, 255 * a
+
+    frameforge.png(os.path.join(folder, "Ring.png"), 128, 128, ring, alpha=True)
+
+    def cross(x, y, size=128):
+        u, v = (x + 0.5) / size - 0.5, (y + 0.5) / size - 0.5
+        d = min(abs(u - v), abs(u + v)) / math.sqrt(2)
+        inside = max(abs(u), abs(v)) < 0.42
+        a = max(0.0, min(1.0, (0.08 - d) * size)) if inside else 0
+        return 230, 60, 60, 255 * a
+
+    frameforge.png(os.path.join(folder, "Cross.png"), 128, 128, cross, alpha=True)
+
+    def hand(x, y, w=96, h=112):
+        # A pointing hand: a rounded palm with the index finger up, the tip at the top left third.
+        u, v = x + 0.5, y + 0.5
+        shapes = [
+            ((u - 30) / 11) ** 2 + ((v - 18) / 11) ** 2 <= 1,  # fingertip
+            24 < u < 36 and 18 < v < 62,  # index finger
+            ((u - 48) / 30) ** 2 + ((v - 78) / 28) ** 2 <= 1,  # palm
+            40 < u < 78 and 50 < v < 70 and ((u - 59) / 19) ** 2 + ((v - 56) / 12) ** 2 <= 1.4,  # knuckles
+            ((u - 18) / 12) ** 2 + ((v - 74) / 18) ** 2 <= 1,  # thumb
+        ]
+        if not any(shapes):
+            return 0, 0, 0, 0
+        edge = any([
+            ((u - 30) / 13) ** 2 + ((v - 18) / 13) ** 2 <= 1 and not shapes[0] and v < 20,
+        ])
+        shade = 255 - int(40 * v / h)
+        return (40, 30, 40, 255) if edge else (shade, shade - 12, shade - 30, 255)
+
+    frameforge.png(os.path.join(folder, "Hand.png"), 96, 112, hand, alpha=True)
+
+
+# ---------------------------------------------------------------- the level frame
+
+GALLERY = []  # (class name, id, title), in gallery order
+
+
+def gallery_level(game_class, title, note, world, game, play_steps, won_steps, lost_steps):
+    """A gallery level: "Play" sets the scene and starts the game; "Won" and "Lost" are its continuations."""
+    level_id = len(GALLERY) + 1
+    GALLERY.append((game_class, level_id, title))
+    play_steps = play_steps + [step("the game begins", 0, call("play", "BeginGame"))]
+    won_steps = won_steps + [step("level won", 0, call("level", "LevelComplete"))]
+    lost_steps = lost_steps + [step("level lost", 0, call("level", "LevelFail"))]
+    root = node(game_class + " Level", components=[{
+        "type": "LevelControllerBase", "id": "level",
+        "fields": {"SequenceSystemBases": [ref("play"), ref("won"), ref("lost")], "firstLevel": ref("play"),
+                   "levelId": level_id, "stageName": title},
+    }], children=world + [
+        game,
+        node("Play", components=[{"type": "MiniGameSequence", "id": "play", "fields": {
+            "stageId": 1, "isSkipDeactive": True, "EventDelayPairs": play_steps,
+            "MiniGameBase": ref("game"), "GameSuccessSequence": ref("won"), "GameFailSequence": ref("lost")}}]),
+        node("Won", components=[{"type": "SequenceSystemBase", "id": "won", "fields": {"EventDelayPairs": won_steps}}]),
+        node("Lost", components=[{"type": "SequenceSystemBase", "id": "lost", "fields": {"EventDelayPairs": lost_steps}}]),
+    ])
+    write("Levels/MiniGames/%s.json" % game_class, {"nodes": [root]}, note)
+
+
+def room(width=6.0, depth=6.0, wall=kit.PLASTER, opening=None):
+    """Floor (with a solid ground collider), back and side walls; the back wall may leave an opening
+    (x centre, width, bottom, top) with a dark space behind it, for a door or a window."""
+    floor = kit.prop_floor("Floor", [0, 0, 0], width, depth)
+    floor["children"].append(node("Ground", [0, -0.05, 0], components=[box_collider([width + 20, 0.1, depth + 20])], tag="Ground"))
+    back_z = depth / 2 - 0.8
+    if opening is None:
+        back = [kit.prop_wall("Back Wall", [0, 0, back_z], width, color=wall)]
+    else:
+        cx, w, bottom, top = opening
+        height = 3.2
+        left_w = cx - w / 2 + width / 2
+        right_w = width / 2 - (cx + w / 2)
+        pieces = [
+            kit.part("Left", "Cube", wall, [(-width / 2 + left_w / 2), height / 2, 0], [left_w, height, 0.12]),
+            kit.part("Right", "Cube", wall, [(cx + w / 2 + right_w / 2), height / 2, 0], [right_w, height, 0.12]),
+            kit.part("Above", "Cube", wall, [cx, (top + height) / 2, 0], [w, height - top, 0.12]),
+            kit.part("Beyond", "Cube", "#0C0E18", [cx, (bottom + top) / 2, 0.9], [w + 0.6, top - bottom + 0.6, 0.05], Unlit=True),
+            kit.part("Skirting", "Cube", kit.TRIM, [0, 0.08, -0.07], [width, 0.16, 0.04]),
+        ]
+        if bottom > 0:
+            pieces.append(kit.part("Below", "Cube", wall, [cx, bottom / 2, 0], [w, bottom, 0.12]))
+        back = [node("Back Wall", [0, 0, back_z], children=pieces)]
+    return [
+        floor,
+        *back,
+        kit.prop_wall("Left Wall", [-width / 2 + 0.8, 0, 0], depth, yaw=-90, color="#434B5E"),
+        kit.prop_wall("Right Wall", [width / 2 - 0.8, 0, 0], depth, yaw=90, color="#434B5E"),
+    ]
+
+
+def lights(record):
+    return call("level", "LightSetting", asset("Data/Lights/" + record))
+
+
+# ---------------------------------------------------------------- door kick
+
+def door_game():
+    kicker = kit.character("Ada", "Ada", [0.25, 0, 1.2], 0, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
+    door = kit.prop_hinged_door("Door", [0, 0, 2.2])
+    door["children"][-1]["components"] = [{"type": "MoveObject", "id": "doorSwing", "fields": {
+        "target": ref("doorOpen"), "isRotation": True, "duration": 0.35}}]
+    world = room(opening=(0, 1.0, 0, 2.2)) + [
+        kit.prop_lamp("Lamp", [1.6, 0, 1.9], lit=True),
+        door,
+        node("Door Open", [-0.45, 0, 2.2], [0, -105, 0], id="doorOpen"),
+        kicker,
+        particles("Dust", "dust", [0, 0.4, 1.95], [-90, 0, 0], Duration=0.5, Bursts=[{"Time": 0, "Count": 40}],
+                  StartLifetime=1.2, StartSpeed=1.4, StartSize=0.12, GravityScale=0.15, ConeAngle=80,
+                  StartColor="#B8A890C0", ColorOverLifetime={"Keys": [{"Time": 0, "Color": "#FFFFFF"}, {"Time": 1, "Color": "#FFFFFF00"}]}),
+        node("Dust Burst", components=[{"type": "ParticleController", "id": "dustBurst", "fields": {"particleSystem": ref("dust")}}]),
+        sound("Thud", "thud", "Thud"),
+        camera_marker("Cam Story", "camStory", [1.5, 1.75, -2.3], [0, 1.05, 2.0]),
+    ]
+    ui = canvas("Door Canvas", "doorCanvas", [
+        banner("Kick when the needle is in the green!"),
+        dial("Kick", 0.4, 0.6, "doorNeedle", "doorZone"),
+        hint_hand("doorHint", (350, 300), (0.5, 0)),
+    ])
+    game = node("Door Kick", components=[{"type": "DoorCrashGame", "id": "game", "fields": {
+        "canvas": ref("doorCanvas"), "indicator": ref("doorNeedle"), "hintHand": ref("doorHint"),
+        "minRotate": [0, 0, 72], "maxRotate": [0, 0, -72],
+        "weakKick": clip("Kick"), "idle": clip("Idle"), "characterAnimationController": ref("kickerAnim")}}],
+        children=[ui])
+    play = [step("at the door", 0.8, lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camStory")),
+                 call("kickerAnim", "BeginIdle"))]
+    won = [
+        step("the big kick", 0.35, call("kickerAnim", "BeginAnimation", clip("KickHard"))),
+        step("the door bursts open", 1.4, call("doorSwing", "Move"), call("thud", "PlaySound", False), call("dustBurst", "Play")),
+        step("through it", 0.8, call("kickerAnim", "BeginAnimation", clip("Celebrate"))),
+    ]
+    lost = [step("never reached: a kick cannot fail", 0.5, call("kickerAnim", "BeginIdle"))]
+    gallery_level("DoorCrashGame", "Door kick", "Kick the door in on the needle: the kick cannot fail, a weak kick only tries again.",
+                  world, game, play, won, lost)
+
+
+# ---------------------------------------------------------------- window kick
+
+def glass_window(name, position, width=1.2, height=1.3, rows=4, cols=4):
+    """A window frame with an intact pane and the pieces it breaks into (hidden, kinematic until the kick)."""
+    pieces = []
+    pw, ph = width / cols, height / rows
+    for r_ in range(rows):
+        for c_ in range(cols):
+            x = -width / 2 + pw * (c_ + 0.5)
+            y = -height / 2 + ph * (r_ + 0.5)
+            tilt = ((r_ * 7 + c_ * 3) % 5 - 2) * 6
+            pieces.append(node("Piece %d" % (r_ * cols + c_ + 1), [x, y, 0], [0, 0, tilt], [pw * 0.96, ph * 0.96, 0.02],
+                               [kit.mesh("Cube", "#A8D8F0A0", Transparent=True, EmissionColor="#102838"),
+                                {"type": "PhysicsBody", "id": "piece%d" % (r_ * cols + c_ + 1), "fields": {"IsKinematic": True, "UseGravity": False, "Mass": 0.2}},
+                                box_collider([1, 1, 1])], active=False))
+    frame = [
+        kit.part("Frame Top", "Cube", kit.TRIM, [0, height / 2 + 0.05, 0], [width + 0.2, 0.1, 0.14]),
+        kit.part("Frame Bottom", "Cube", kit.TRIM, [0, -height / 2 - 0.05, 0], [width + 0.2, 0.1, 0.14]),
+        kit.part("Frame Left", "Cube", kit.TRIM, [-width / 2 - 0.05, 0, 0], [0.1, height + 0.2, 0.14]),
+        kit.part("Frame Right", "Cube", kit.TRIM, [width / 2 + 0.05, 0, 0], [0.1, height + 0.2, 0.14]),
+        kit.part("Sill", "Cube", kit.WOOD, [0, -height / 2 - 0.12, -0.1], [width + 0.35, 0.06, 0.22]),
+    ]
+    pane = node("Pane", id="pane", children=[
+        kit.part("Glass", "Cube", "#A8D8F070", [0, 0, 0], [width, height, 0.02], Transparent=True, EmissionColor="#102838"),
+        kit.part("Shine", "Cube", "#FFFFFF50", [-width * 0.2, height * 0.15, -0.012], [width * 0.08, height * 0.7, 0.005], Transparent=True, Unlit=True),
+    ])
+    return node(name, list(position), children=frame + [pane, node("Pieces", children=pieces)]), ["piece%d" % (k + 1) for k in range(rows * cols)]
+
+
+def window_game():
+    kicker = kit.character("Amber", "Amber", [0.25, 0, 1.35], 0, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
+    window, pieces = glass_window("Window", [0, 1.6, 2.2])
+    world = room(opening=(0, 1.4, 0.85, 2.35)) + [
+        window,
+        kit.prop_lamp("Lamp", [-1.7, 0, 1.8], lit=True),
+        kicker,
+        particles("Sparkle", "sparkle", [0, 1.6, 2.15], [-90, 0, 0], Duration=0.4, Bursts=[{"Time": 0, "Count": 50}],
+                  StartLifetime=0.9, StartSpeed=2.2, StartSize=0.05, GravityScale=0.4, ConeAngle=70, Shape="Sphere", ShapeRadius=0.5,
+                  StartColor="#DDF4FF", Additive=True,
+                  ColorOverLifetime={"Keys": [{"Time": 0, "Color": "#FFFFFF"}, {"Time": 1, "Color": "#8FD0FF00"}]}),
+        node("Sparkle Burst", components=[{"type": "ParticleController", "id": "sparkleBurst", "fields": {"particleSystem": ref("sparkle")}}]),
+        sound("Glass", "glassSound", "Glass"),
+        camera_marker("Cam Story", "camStory", [1.9, 1.9, -2.4], [0, 1.3, 2.0]),
+        game_camera("Window Camera", "windowCam", [1.7, 1.75, -1.2], [0.1, 1.3, 2.0], 50),
+    ]
+    ui = canvas("Window Canvas", "windowCanvas", [
+        banner("Break the window: kick on the green!"),
+        dial("Kick", 0.4, 0.6, "windowNeedle", "windowZone"),
+        hint_hand("windowHint", (350, 300), (0.5, 0)),
+    ])
+    game = node("Window Kick", components=[{"type": "WindowCrashGame", "id": "game", "fields": {
+        "canvas": ref("windowCanvas"), "camera": ref("windowCam"), "indicator": ref("windowNeedle"), "hintHand": ref("windowHint"),
+        "minRotate": [0, 0, 72], "maxRotate": [0, 0, -72],
+        "weakKick": clip("Kick"), "idle": clip("Idle"), "perfectKick": clip("KickHard"),
+        "characterAnimationController": ref("kickerAnim"), "window": ref("pane"),
+        "brokenGlasses": [ref(p_) for p_ in pieces]}}], children=[ui])
+    play = [step("at the window", 0.8, lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camStory")),
+                 call("kickerAnim", "BeginIdle"))]
+    won = [
+        step("the pane bursts", 1.6, call("glassSound", "PlaySound", False), call("sparkleBurst", "Play")),
+        step("through it", 0.8, call("kickerAnim", "BeginAnimation", clip("Celebrate"))),
+    ]
+    lost = [step("never reached: a kick cannot fail", 0.5, call("kickerAnim", "BeginIdle"))]
+    gallery_level("WindowCrashGame", "Window kick", "Kick the window in on the needle: the dial shows a second after the start; the pane shatters into its pieces.",
+                  world, game, play, won, lost)
+
+
+# ---------------------------------------------------------------- records
+
+def records():
+    write("Data/Lights/MiniGameNight.json", {"type": "LightSettings", "fields": {"Color": "#B4C4F0", "Intensity": 0.85, "Rotation": [42, -140, 0]}},
+          "The gallery's night light: cool, bright enough to read the game.")
+    write("Data/Sounds/Thud.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/thud")], "Volume": 0.9}})
+    write("Data/Sounds/Glass.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/glass")], "Volume": 0.9}})
+    write("Data/Sounds/Punch.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/punch")], "Volume": 0.9}})
+    write("Data/Sounds/Miss.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/swish")], "Volume": 0.6, "Pitch": 1.3}})
+
+
+def gallery_record():
+    levels = [{"templateName": name, "id": i, "levelName": title, "isMarketDisabled": True} for name, i, title in GALLERY]
+    write("Data/MiniGameGallery.json", {"type": "MiniGameGallery", "fields": {
+        "episodeId": 99, "episodeResourceId": 99, "episodeName": "Mini-game gallery", "levelDataList": levels}},
+        "One level per mini-game under Levels/MiniGames/, named after the game's class; not an episode of the carousel.")
+
+
+def main():
+    sprites()
+    records()
+    door_game()
+    window_game()
+    gallery_record()
+
+
+if __name__ == "__main__":
+    main()
