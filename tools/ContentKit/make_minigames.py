@@ -128,7 +128,7 @@ def canvas(name, i, children, order=GAME_CANVAS_ORDER, active=True):
     return n
 
 
-def banner(value, y=760):
+def banner(value, y=610):
     return rect("Banner", (0, y), (980, 140), children=[
         rect("Backing", (0, 0), (980, 140), components=[image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
         rect("Words", (0, 0), (940, 120), components=[text(value, 54, "#F4EEDC")]),
@@ -270,7 +270,7 @@ def lights(record):
 # ---------------------------------------------------------------- door kick
 
 def door_game():
-    kicker = kit.character("Ada", "Ada", [0.25, 0, 1.2], 0, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
+    kicker = kit.character("Ada", "Ada", [-0.4, 0, 1.3], 10, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
     door = kit.prop_hinged_door("Door", [0, 0, 2.2])
     door["children"][-1]["components"] = [{"type": "MoveObject", "id": "doorSwing", "fields": {
         "target": ref("doorOpen"), "isRotation": True, "duration": 0.35}}]
@@ -284,7 +284,7 @@ def door_game():
                   StartColor="#B8A890C0", ColorOverLifetime={"Keys": [{"Time": 0, "Color": "#FFFFFF"}, {"Time": 1, "Color": "#FFFFFF00"}]}),
         node("Dust Burst", components=[{"type": "ParticleController", "id": "dustBurst", "fields": {"particleSystem": ref("dust")}}]),
         sound("Thud", "thud", "Thud"),
-        camera_marker("Cam Story", "camStory", [1.5, 1.75, -2.3], [0, 1.05, 2.0]),
+        camera_marker("Cam Story", "camStory", [1.2, 1.7, -2.1], [0.05, 1.05, 2.0]),
     ]
     ui = canvas("Door Canvas", "doorCanvas", [
         banner("Kick when the needle is in the green!"),

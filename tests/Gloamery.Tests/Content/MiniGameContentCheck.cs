@@ -14,23 +14,9 @@ namespace Gloamery.Tests.Content;
 /// </summary>
 public sealed class MiniGameContentCheck : IDisposable
 {
-    private readonly ScratchFolder _data = new("gloamery-minigame-content");
-    private readonly HeadlessHost _host;
+    private readonly GameTestWorld _world = new(startServices: false);
 
-    public MiniGameContentCheck()
-    {
-        Flow.LevelFixture.ResetStatics();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
-        DocumentTypes.Register(typeof(LevelManager).Assembly);
-        DocumentScenes.Use(_host.Runtime);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        Flow.LevelFixture.ResetStatics();
-        _data.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     public static TheoryData<string> LevelsWithMiniGames() => LevelContentCheck.LevelTemplates();
 
@@ -72,7 +58,7 @@ public sealed class MiniGameContentCheck : IDisposable
             }
 
             SceneNode.Destroy(root);
-            _host.Step();
+            _world.Step();
         }
 
         // The carousel shows the episode list page by page, page index = episode id: the gallery is not on it.
@@ -88,7 +74,7 @@ public sealed class MiniGameContentCheck : IDisposable
         var template = Resources.Load<Template>(path);
         Assert.True(template is not null, path + " does not load");
         var root = template!.InstantiateRoot();
-        _host.Step();
+        _world.Step();
         var problems = new List<string>();
         foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
         {

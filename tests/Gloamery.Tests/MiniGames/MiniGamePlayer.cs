@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloamery.Engine;
-using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion.Animation;
 using Gloamery.Engine.Rendering;
 using Gloamery.Platform.Desktop.Haptics;
@@ -24,20 +23,14 @@ namespace Gloamery.Tests.MiniGames;
 /// </summary>
 internal sealed class MiniGamePlayer : IDisposable
 {
-    private readonly ScratchFolder _data = new("gloamery-minigame");
+    private readonly GameTestWorld _world = new(startServices: false);
     private readonly SceneNode _level;
 
     /// <summary>Loads the gameplay scene and opens <paramref name="game"/>'s gallery level; the level is built but has not started yet.</summary>
     public MiniGamePlayer(string game)
     {
-        Presentation.PresentationWorld.ResetStatics();
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = _data.Root });
-        DocumentTypes.Register(typeof(LevelManager).Assembly);
-        DocumentScenes.Use(Host.Runtime);
-        EngineLog.AddSink(Log);
-        Haptics = DesktopHaptics.Install(Host.Runtime);
-        Tarnwey.EventManager.Transport = (name, _) => Analytics.Add(name);
-        Host.Runtime.SceneFlow.LoadNow(MiniGameGallery.GameSceneName);
+        GameName = game;
+        _world.LoadGameScene();
         GamePlayManager.Instance!.OnLevelEnd += won => LevelWon = won;
         var gallery = MiniGameGallery.Load() ?? throw new InvalidOperationException("no gallery record");
         if (!gallery.Open(game))
@@ -45,20 +38,22 @@ internal sealed class MiniGamePlayer : IDisposable
             throw new InvalidOperationException($"the gallery cannot open '{game}': {string.Join(" | ", Log.Lines.Select(l => l.Message))}");
         }
 
-        _level = LevelControllerBase.Instance?.Node ?? throw new InvalidOperationException($"'{game}' built no level: {string.Join(" | ", Log.Lines.Select(l => l.Message))}");
-        GameName = game;
+        Host.StepUntil(() => LevelControllerBase.Instance is not null, 1);
+
+        _level = LevelControllerBase.Instance?.Node
+            ?? throw new InvalidOperationException($"'{game}' built no level: {string.Join(" | ", Log.Lines.Select(l => l.Message))}");
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _world.Host;
 
     public string GameName { get; }
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log => _world.Log;
 
-    public DesktopHaptics Haptics { get; }
+    public DesktopHaptics Haptics => _world.Haptics;
 
-    /// <summary>Analytics events sent, by name, in order.</summary>
-    public List<string> Analytics { get; } = new();
+    /// <summary>Game events sent, by name, in order.</summary>
+    public List<string> Analytics => _world.Events.Select(e => e.Name).ToList();
 
     /// <summary>How the level ended: true won, false lost, null not yet.</summary>
     public bool? LevelWon { get; private set; }
@@ -96,7 +91,7 @@ internal sealed class MiniGamePlayer : IDisposable
     /// <summary>A node of the level by name (depth first), or a path below the level's root.</summary>
     public SceneNode Node(string name) =>
         _level.FindChild(name) ?? _level.SelfAndDescendants().FirstOrDefault(n => n.Name == name)
-        ?? throw new InvalidOperationException($"the level of {GameName} has no node '{name}'");
+        ?? throw new InvalidOperationException($"the level {_level.Name} of {GameName} has no node '{name}'");
 
     public T Find<T>(string name)
         where T : Component =>
@@ -146,12 +141,5 @@ internal sealed class MiniGamePlayer : IDisposable
 
     public void Release() => Host.Release();
 
-    public void Dispose()
-    {
-        Tarnwey.EventManager.Transport = null;
-        EngineLog.RemoveSink(Log);
-        Host.Dispose();
-        Presentation.PresentationWorld.ResetStatics();
-        _data.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 }

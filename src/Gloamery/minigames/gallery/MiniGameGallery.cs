@@ -1,3 +1,4 @@
+using System.Collections;
 using Gloamery.Engine;
 using Gloamery.Engine.Content;
 
@@ -47,7 +48,8 @@ public class MiniGameGallery : EpisodeData
 
     /// <summary>
     /// Starts a game's level in the gameplay scene that is loaded now, as the menu's start button does
-    /// for an episode. False (logged) when the game is not listed or the scene has no level manager.
+    /// for an episode, at the scene's first frame (once its screens follow the level's start). False
+    /// (logged) when the game is not listed or the scene has no level manager.
     /// </summary>
     public bool Open(string className)
     {
@@ -67,8 +69,16 @@ public class MiniGameGallery : EpisodeData
         }
 
         CurrentLevel = entry.id;
+        levels.StartRoutine(StartAtFirstFrame(levels, play));
+        return true;
+    }
+
+    // After the scene's first frame start-ups: the screens follow the level by then, and the carousel
+    // has settled its own episode, which the gallery's replaces.
+    private IEnumerator StartAtFirstFrame(LevelManager levels, GamePlayManager play)
+    {
+        yield return null;
         levels.SetCurrentEpisode(this);
         play.GameStarted();
-        return true;
     }
 }
