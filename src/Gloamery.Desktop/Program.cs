@@ -81,7 +81,18 @@ public static class Program
             return UsageOrDisplayError;
         }
 
-        using var world = GameWorld.Build(runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild });
+        GameWorld world;
+        try
+        {
+            world = GameWorld.Build(runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild });
+        }
+        catch (WorldStartException e)
+        {
+            Console.Error.WriteLine($"Gloamery: {e.Message}");
+            return StartError;
+        }
+
+        using var worldScope = world;
         try
         {
             runtime.SceneFlow.LoadNow(scene);

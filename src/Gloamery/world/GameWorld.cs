@@ -38,7 +38,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>
     /// Builds the world on <paramref name="runtime"/> before its first scene loads. Statics left by an
     /// earlier world (framework container, logger, configuration cache, game singletons) are forgotten
-    /// first. Main thread.
+    /// first. Main thread. A broken configuration file raises <see cref="WorldStartException"/>.
     /// </summary>
     public static GameWorld Build(EngineRuntime runtime, IStandInInstaller standIns, GameWorldOptions? options = null)
     {
@@ -103,8 +103,18 @@ public sealed class GameWorld : IDisposable
         Maltrove.Engine.Application.IsDevelopmentBuild = _options.DevelopmentBuild;
         Core.InitializationSucceeded += () => EngineLog.Info("Service framework: InitializationSucceeded.");
         Core.InitializationFailed += () => EngineLog.Error("Service framework: InitializationFailed (see the errors above).");
-        Core.OnEngineLoaded(ServiceAssemblyNames.Select(name => Assembly.Load(new AssemblyName(name))));
+        try
+        {
+            Core.OnEngineLoaded(ServiceAssemblyNames.Select(name => Assembly.Load(new AssemblyName(name))));
+        }
+        catch (Maltrove.InvalidJsonFormatException e)
+        {
+            var path = Path.Combine(Runtime.GetModule<AppEnvironmentModule>().Paths.ContentRoot, Maltrove.Config.ConfigTools.RelativeConfigPath);
+            throw new WorldStartException($"the configuration {path} is not valid JSON: {OneLine(e.Message)}", e);
+        }
     }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     private void SendGameEvent(string name, Dictionary<string, string> parameters) => GameEventSent?.Invoke(name, parameters);
 }

@@ -132,7 +132,7 @@ public static class Core
             return;
         }
 
-        WillInitialize?.Invoke();
+        Raise(WillInitialize, "A subscriber of " + nameof(WillInitialize));
         LoadLocalConfiguration();
         CoreInitializer.Initialize(result =>
         {
@@ -140,14 +140,14 @@ public static class Core
             if (result)
             {
                 States?.StartUp();
-                InitializationSucceeded?.Invoke();
+                Raise(InitializationSucceeded, "A subscriber of " + nameof(InitializationSucceeded));
             }
             else
             {
-                InitializationFailed?.Invoke();
+                Raise(InitializationFailed, "A subscriber of " + nameof(InitializationFailed));
             }
 
-            callback?.Invoke(result);
+            Raise(callback, result, "The initialization callback");
         });
 
         if (Plugins is not null && !ConfigTools.IsConfigFileUnchanged)
@@ -161,15 +161,15 @@ public static class Core
     /// <summary>Stops every service in reverse start order and forgets them.</summary>
     public static void Deinitialize(Action? callback)
     {
-        WillDeinitialize?.Invoke();
+        Raise(WillDeinitialize, "A subscriber of " + nameof(WillDeinitialize));
         IsDeinitializing = true;
         void Continue() =>
             CoreInitializer.Deinitialize(true, () =>
             {
                 Config = null;
                 IsDeinitializing = false;
-                Deinitialized?.Invoke();
-                callback?.Invoke();
+                Raise(Deinitialized, "A subscriber of " + nameof(Deinitialized));
+                Raise(callback, "The deinitialization callback");
             });
 
         if (States is { } states)
@@ -188,15 +188,15 @@ public static class Core
     public static void ShutDown(bool clearServiceInstances, Action? callback)
     {
         IsShuttingDown = true;
-        WillDeinitialize?.Invoke();
+        Raise(WillDeinitialize, "A subscriber of " + nameof(WillDeinitialize));
         IsDeinitializing = true;
         CoreInitializer.Deinitialize(clearServiceInstances, () =>
         {
             Config = null;
             IsDeinitializing = false;
             IsShuttingDown = false;
-            Deinitialized?.Invoke();
-            callback?.Invoke();
+            Raise(Deinitialized, "A subscriber of " + nameof(Deinitialized));
+            Raise(callback, "The shut-down callback");
         });
     }
 
@@ -244,6 +244,61 @@ public static class Core
         if (!Log.IsCreated)
         {
             Log.CreateLogger();
+        }
+    }
+
+    // A subscriber that throws must not change what the container did: each one runs in its own
+    // try/catch, so the others, the caller's callback and the container's state are not affected.
+    private static void Raise(Action? handlers, string who)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (Action handler in handlers.GetInvocationList().Cast<Action>())
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                ReportSubscriberFailure(who, e);
+            }
+        }
+    }
+
+    private static void Raise(Action<bool>? handlers, bool result, string who)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (Action<bool> handler in handlers.GetInvocationList().Cast<Action<bool>>())
+        {
+            try
+            {
+                handler(result);
+            }
+            catch (Exception e)
+            {
+                ReportSubscriberFailure(who, e);
+            }
+        }
+    }
+
+    private static void ReportSubscriberFailure(string who, Exception e)
+    {
+        string message = $"{who} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
+        if (Log.IsCreated)
+        {
+            Log.Error(message);
+        }
+        else
+        {
+            EngineConsole.Error(message);
         }
     }
 

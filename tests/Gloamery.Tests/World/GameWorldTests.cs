@@ -44,4 +44,17 @@ public sealed class GameWorldTests
             Assert.Empty(world.Errors);
         }
     }
+
+    [Fact]
+    public void A_truncated_framework_configuration_stops_the_start_with_one_line_naming_the_file_and_position()
+    {
+        using var content = new ScratchFolder("gloamery-config");
+        var file = content.Write("Core/config.json", """{"diagnostics":{"throwExceptions":fal""");
+
+        var error = Assert.Throws<WorldStartException>(() => new GameTestWorld(engineOptions: new EngineOptions { ContentRoot = content.Root }));
+
+        Assert.Contains(file, error.Message, StringComparison.Ordinal);
+        Assert.Matches("JSON error at '3[0-9]'", error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
 }

@@ -13,13 +13,18 @@ public class AudioNode : ConfigNode
     public Dictionary<string, int> limits = new() { ["a"] = 1 };
     public Inner inner = new();
     public List<Inner> inners = [];
+    public object? attachment;
 #pragma warning disable CS0649 // Set only by a live configuration update.
     private int hiddenCount;
+    [Maltrove.Serialization.Json.SerializeToJson]
+    private int storedCount;
 #pragma warning restore CS0649
 
     public int UpdatedCount { get; private set; }
 
     public int HiddenCount => hiddenCount;
+
+    public int StoredCount => storedCount;
 
     public override string Key => ConfigKey;
 

@@ -110,7 +110,7 @@ public class ConfigTests
 
         ConfigTools.ApplyPatch("""
             {"audio":{"volume":0.25,"title":"NULL","levels":{"3":7},"limits":{"b":5,"c":9},"inner":{"label":"x"},
-                      "inners":{"1":{"depth":4}},"hiddenCount":3,"nope":1},
+                      "inners":{"1":{"depth":4}},"storedCount":3,"hiddenCount":3,"nope":1},
              "frozen":{"value":2}}
             """, permanent: false);
 
@@ -122,11 +122,51 @@ public class ConfigTests
         Assert.Equal(("x", 1), (inner.label, inner.depth));
         Assert.Null(audio.inners[0]);
         Assert.Equal(4, audio.inners[1].depth);
-        Assert.Equal(3, audio.HiddenCount);
+        Assert.Equal((3, 0), (audio.StoredCount, audio.HiddenCount));
+        Assert.Contains("Could not find field `hiddenCount` for object of type <Maltrove.Tests.Config.AudioNode>", fx.Framework.Errors);
         Assert.Equal((1, 1), (updates, audio.UpdatedCount));
         Assert.Equal(1, frozen.value);
         Assert.Contains("Could not find field `nope` for object of type <Maltrove.Tests.Config.AudioNode>", fx.Framework.Errors);
         Assert.Equal("2", config.GetProperty("frozen/value")!.Value);
+    }
+
+    public static TheoryData<string, string> HostilePatches => new()
+    {
+        // A string is a leaf: its length field is not the patch's to set.
+        { """{"audio":{"title":{"_stringLength":2}}}""", "Patch gives an object for the field `title` of <Maltrove.Tests.Config.AudioNode>, which holds a single value" },
+        // An event's delegate is no field deserialization sets.
+        { """{"audio":{"UpdatedExternally":{"_methodPtr":"0"}}}""", "Could not find field `UpdatedExternally` for object of type <Maltrove.Tests.Config.AudioNode>" },
+        // An object that is not configuration data is never entered.
+        { """{"audio":{"attachment":{"m_ChunkLength":"0"}}}""", "The field `attachment` of <Maltrove.Tests.Config.AudioNode> holds a System.Text.StringBuilder, which is not configuration data" },
+        // A list is not padded to an index far past its end.
+        { """{"audio":{"levels":{"1002":7}}}""", "Patch index 1002 is more than 1000 past the end of the sequence (2 items). The sequence will not be updated!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostilePatches))]
+    public void A_live_patch_reaches_only_what_deserialization_would_set(string patch, string error)
+    {
+        using var fx = new EngineFixture();
+        fx.UseConfigText(BuiltIn);
+        var audio = ConfigTools.LoadConfig().GetDeserializedPropertyTree<AudioNode>("audio")!;
+        var notes = new System.Text.StringBuilder("abc");
+        audio.attachment = notes;
+        int updates = 0;
+        audio.UpdatedExternally += () => updates++;
+
+        ConfigTools.ApplyPatch(patch, permanent: false);
+
+        Assert.True(fx.Framework.Errors.Any(e => e.StartsWith(error, StringComparison.Ordinal)), string.Join(" | ", fx.Framework.Errors));
+        Assert.Equal("calm", audio.title);
+        Assert.Equal(4, audio.title!.Length);
+        Assert.Equal(new[] { 1, 2 }, audio.levels);
+        Assert.Same(notes, audio.attachment);
+        Assert.Equal("abc", notes.ToString());
+
+        // The node still reacts to the next, sound patch.
+        ConfigTools.ApplyPatch("""{"audio":{"volume":0.75}}""", permanent: false);
+        Assert.Equal(0.75f, audio.volume);
+        Assert.True(updates >= 1);
     }
 
     [Fact]
@@ -194,32 +234,39 @@ public class ConfigTests
         Assert.Equal("f", ConfigTools.LoadConfig().GetProperty("flat")!.Value);
     }
 
-    public static TheoryData<string, string?, string> StoredPatchCases => new()
+    public static TheoryData<string, string?, string, bool> StoredPatchCases => new()
     {
-        // another build's digest, an empty saved digest, a corrupt patch of this build
-        { """{"flat":"patched"}""", "0123456789abcdef0123456789abcdef", "f" },
-        { """{"flat":"patched"}""", "", "f" },
-        { """{"flat":"patc""", null, "f" },
+        // another build's digest, an empty saved digest, a corrupt patch of this build, a corrupt or empty counter-patch
+        { """{"flat":"patched"}""", "0123456789abcdef0123456789abcdef", """{"flat":"f"}""", false },
+        { """{"flat":"patched"}""", "", """{"flat":"f"}""", false },
+        { """{"flat":"patc""", null, """{"flat":"f"}""", true },
+        { """{"flat":"patched"}""", null, """{"flat":""", true },
+        { """{"flat":"patched"}""", null, "", true },
     };
 
     [Theory]
     [MemberData(nameof(StoredPatchCases))]
-    public void A_stored_patch_that_does_not_belong_to_this_build_is_discarded_at_load(string storedPatch, string? savedHash, string flat)
+    public void A_stored_patch_that_does_not_belong_to_this_build_is_discarded_at_load(string storedPatch, string? savedHash, string counterPatch, bool unreadable)
     {
         using var fx = new EngineFixture();
         fx.UseConfigText(BuiltIn);
         File.WriteAllText(fx.PersistentFile(ConfigTools.LastPatchFilename), storedPatch);
-        File.WriteAllText(fx.PersistentFile(ConfigTools.LastCounterPatchFilename), """{"flat":"f"}""");
+        File.WriteAllText(fx.PersistentFile(ConfigTools.LastCounterPatchFilename), counterPatch);
         SavedSettings.SetString(ConfigTools.PatchedConfigHashKey, savedHash ?? ConfigTools.GetConfigHash());
         SavedSettings.SetString(ConfigTools.LastPatchIdKey, "someid");
 
         Maltrove.Config.Config config = ConfigTools.LoadConfig();
 
-        Assert.Equal(flat, config.GetProperty("flat")!.Value);
+        Assert.Equal("f", config.GetProperty("flat")!.Value);
         Assert.False(File.Exists(fx.PersistentFile(ConfigTools.LastPatchFilename)));
         Assert.False(File.Exists(fx.PersistentFile(ConfigTools.LastCounterPatchFilename)));
         Assert.Equal(("", ""), (SavedSettings.GetString(ConfigTools.PatchedConfigHashKey, "x"), SavedSettings.GetString(ConfigTools.LastPatchIdKey, "x")));
-        Assert.Equal(savedHash is null, fx.Framework.Errors.Any(e => e.StartsWith("The stored configuration patch can't be read", StringComparison.Ordinal)));
+        Assert.Equal(unreadable, fx.Framework.Errors.Any(e => e.StartsWith("The stored configuration patch can't be read", StringComparison.Ordinal)));
+
+        // Nothing stands in the way of the next permanent patch.
+        ConfigTools.ApplyPatch("""{"flat":"next"}""", permanent: true);
+        Assert.Equal("next", config.GetProperty("flat")!.Value);
+        Assert.True(File.Exists(fx.PersistentFile(ConfigTools.LastCounterPatchFilename)));
     }
 
     [Fact]

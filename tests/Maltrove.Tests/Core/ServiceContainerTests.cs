@@ -186,6 +186,25 @@ public sealed class ServiceContainerTests
     }
 
     [Fact]
+    public void A_throwing_subscriber_is_logged_and_the_container_stays_started_once()
+    {
+        using var f = new CoreFixture();
+        global::Core.InitializationSucceeded += () => throw new InvalidOperationException("subscriber broke");
+        global::Core.InitializationSucceeded += () => f.Journal.Add("later subscriber");
+        global::Core.WillInitialize += () => throw new InvalidOperationException("early subscriber broke");
+
+        var results = f.Start(typeof(FakeAnalyticsService), typeof(FakeConsentService));
+        global::Core.Initialize();
+
+        Assert.Equal([true], results);
+        Assert.True(global::Core.IsInitialized);
+        Assert.Equal(["FakeConsentService", "FakeAnalyticsService"], f.Entries("start:"));
+        Assert.Contains("later subscriber", f.Journal);
+        Assert.Contains(f.Errors, e => e.Contains("subscriber broke", StringComparison.Ordinal) && e.Contains("InitializationSucceeded", StringComparison.Ordinal));
+        Assert.Contains(f.Errors, e => e.Contains("early subscriber broke", StringComparison.Ordinal) && e.Contains("WillInitialize", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Deinitialize_stops_in_reverse_order_raises_its_events_and_forgets_the_services()
     {
         using var f = new CoreFixture();

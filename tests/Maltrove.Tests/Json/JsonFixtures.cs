@@ -98,3 +98,21 @@ public class Sample
 
     public int Skipped => skipped;
 }
+
+/// <summary>Counts its constructions: a type the text names under an object slot must never be built.</summary>
+public class BuildWitness
+{
+    public BuildWitness() => Built++;
+
+    public static int Built { get; set; }
+
+    public int value;
+}
+
+public class LooseBag
+{
+    public object? payload;
+    public List<object?> items = [];
+    public Dictionary<string, object?> byName = [];
+    public Square? shape;
+}

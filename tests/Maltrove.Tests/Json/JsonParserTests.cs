@@ -97,20 +97,22 @@ public class JsonParserTests
     }
 
     [Theory]
-    [InlineData("""{"a":1,"a":2}""")]
-    [InlineData("""{"a":{},"a":2}""")]
-    [InlineData("""{"a":1,"a":[]}""")]
-    public void Duplicate_keys_raise_only_when_diagnostics_raise(string text)
+    [InlineData("""{"a":1,"a":2}""", "1")]
+    [InlineData("""{"a":{},"a":2}""", "{}")]
+    [InlineData("""{"a":1,"a":[]}""", "1")]
+    public void Duplicate_keys_raise_as_a_format_error_only_when_diagnostics_raise_else_the_first_is_kept(string text, string kept)
     {
         using (var strict = new FrameworkFixture(throwExceptions: true))
         {
-            var error = Assert.Throws<ArgumentException>(() => Maltrove.Json.GetPropertyTreeFromJson(text));
+            // Callers of the parser handle its format error; an argument error would get past them.
+            var error = Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson(text));
             Assert.Contains("with the same key 'a' already exists in the property tree", error.Message, StringComparison.Ordinal);
         }
 
         using var lenient = new FrameworkFixture();
         PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
         Assert.Equal(1, tree.Count);
+        Assert.Equal(kept, tree.ContainsPropertyTreeKey("a") ? "{}" : tree.GetProperty("a")!.Value);
         Assert.Contains(lenient.Errors, e => e.StartsWith("Exception has not been thrown! A property", StringComparison.Ordinal));
     }
 
@@ -218,6 +220,6 @@ public class JsonParserTests
 
         string duplicated = text.Replace("\"on\":true", "\"on\":true,\"on\":false", StringComparison.Ordinal);
         using var strict = new FrameworkFixture(throwExceptions: true);
-        Assert.Throws<ArgumentException>(() => Maltrove.Json.GetPropertyTreeFromJson(duplicated));
+        Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson(duplicated));
     }
 }

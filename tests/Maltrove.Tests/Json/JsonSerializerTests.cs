@@ -116,6 +116,46 @@ public class JsonSerializerTests
         }
     }
 
+    [Fact]
+    public void A_type_named_under_an_object_slot_is_never_built_and_reads_as_plain_json()
+    {
+        using var fx = new FrameworkFixture();
+        BuildWitness.Built = 0;
+        const string Named = """{"core_InstanceType":"Maltrove.Tests.Json.BuildWitness","value":3}""";
+        string text = "{\"payload\":" + Named + ",\"items\":[" + Named + "],\"byName\":{\"w\":" + Named + "},"
+            + "\"shape\":{\"core_InstanceType\":\"Maltrove.Tests.Json.RoundedSquare\",\"side\":2}}";
+
+        var bag = Maltrove.Json.DeserializeFromString<LooseBag>(text)!;
+        object? top = Maltrove.Json.DeserializeFromString(typeof(object), Named);
+
+        Assert.Equal(0, BuildWitness.Built);
+        foreach (object? plain in new[] { bag.payload, Assert.Single(bag.items), bag.byName["w"], top })
+        {
+            var map = Assert.IsType<Dictionary<string, object?>>(plain);
+            Assert.Equal("3", map["value"]);
+        }
+
+        // A declared class type still takes a named subtype.
+        Assert.Equal(2, Assert.IsType<RoundedSquare>(bag.shape).side);
+    }
+
+    [Fact]
+    public void A_value_that_does_not_parse_is_logged_by_key_and_the_field_keeps_its_initial_value()
+    {
+        using var fx = new FrameworkFixture();
+        var facade = Maltrove.Json.DeserializeFromString<Maltrove.Config.ServicesFacadeConfigNode>("""{"initializeCoreAutomatically":"yes"}""")!;
+        var sample = Maltrove.Json.DeserializeFromString<Sample>("""{"number":"seven","letter":"long","maybe":"x","byName":{"x":[1],"y":2}}""")!;
+
+        Assert.True(facade.initializeCoreAutomatically);
+        Assert.Equal((7, 'x', (int?)null), (sample.number, sample.letter, sample.maybe));
+        Assert.Equal(new Dictionary<string, int> { ["y"] = 2 }, sample.byName);
+        Assert.Contains(fx.Errors, e => e.Contains("'x'", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
+        foreach (string key in new[] { "initializeCoreAutomatically", "number", "letter", "maybe" })
+        {
+            Assert.Contains(fx.Errors, e => e.StartsWith("Can't parse and match type for field: " + key, StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData("mood", "3", Mood.Angry)]
     [InlineData("mood", "\"Angry\"", Mood.Angry)]
@@ -137,7 +177,7 @@ public class JsonSerializerTests
 
     [Theory]
     [InlineData("""{"number":"12"}""", "number", 12)]
-    [InlineData("""{"number":1.5}""", "number", 0)]
+    [InlineData("""{"number":1.5}""", "number", 7)]
     [InlineData("""{"number":null}""", "number", 0)]
     [InlineData("""{"text":"null"}""", "text", null)]
     [InlineData("""{"text":null}""", "text", null)]

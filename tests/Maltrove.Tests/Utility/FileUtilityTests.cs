@@ -40,6 +40,43 @@ public class FileUtilityTests
     }
 
     [Fact]
+    public void A_link_inside_the_directory_does_not_lead_out_of_it()
+    {
+        using var fx = new EngineFixture();
+        string outside = Path.Combine(fx.DataDirectory, "..", Path.GetFileName(fx.DataDirectory) + "-outside");
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "kept.txt"), "outside");
+            string persistent = MaltroveApplication.PersistentDataPath;
+            Directory.CreateDirectory(persistent);
+            Directory.CreateSymbolicLink(Path.Combine(persistent, "linked"), outside);
+            File.CreateSymbolicLink(Path.Combine(persistent, "dangling.txt"), Path.Combine(outside, "new.txt"));
+            Directory.CreateDirectory(Path.Combine(persistent, "inner"));
+            Directory.CreateSymbolicLink(Path.Combine(persistent, "inner", "back"), persistent);
+
+            FileUtility.WriteTextFile("linked/new.txt", "written", TargetDirectory.PersistentDataPath);
+            FileUtility.WriteTextFile("dangling.txt", "written", TargetDirectory.PersistentDataPath);
+            Assert.Null(FileUtility.ReadTextFile("linked/kept.txt", TargetDirectory.PersistentDataPath));
+            FileUtility.MoveFile("linked/kept.txt", "moved.txt", TargetDirectory.PersistentDataPath);
+            FileUtility.DeleteFile("linked/kept.txt", TargetDirectory.PersistentDataPath);
+
+            Assert.Equal(["kept.txt"], Directory.GetFiles(outside).Select(Path.GetFileName));
+            Assert.Equal("outside", File.ReadAllText(Path.Combine(outside, "kept.txt")));
+            Assert.False(File.Exists(Path.Combine(persistent, "moved.txt")));
+            Assert.Contains(fx.Framework.Errors, e => e.Contains("leaves the PersistentDataPath directory", StringComparison.Ordinal));
+
+            // A link that stays inside is followed as before.
+            FileUtility.WriteTextFile("inner/back/inside.txt", "fine", TargetDirectory.PersistentDataPath);
+            Assert.Equal("fine", File.ReadAllText(Path.Combine(persistent, "inside.txt")));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Writes_replace_the_file_whole_and_streaming_assets_are_read_only()
     {
         using var fx = new EngineFixture();
@@ -64,31 +101,33 @@ public class FileUtilityTests
         Assert.False(FileUtility.FileExists("moved/file.json", TargetDirectory.PersistentDataPath));
     }
 
-    public static TheoryData<Exception, bool> IoErrors => new()
+    // The error text for each kind; null: raised again. Codes are those .NET reports on this platform.
+    public static TheoryData<Exception, string?> IoErrors => new()
     {
-        { new UnauthorizedAccessException("denied"), false },
-        { new FileNotFoundException("gone"), false },
-        { new IOException("No space left on device", 28), false },
-        { new IOException("Disk quota exceeded", 122), false },
-        { new IOException("Directory not empty", 39), false },
-        { new IOException("sharing", unchecked((int)0x80070020)), false },
-        { new InvalidOperationException("not io"), false },
-        { new IOException("Input/output error", 5), true },
+        { new UnauthorizedAccessException("denied"), "access denied" },
+        { new FileNotFoundException("gone"), "not found" },
+        { new IOException("No space left on device", 28), "the disk is full" },
+        { new IOException("Disk quota exceeded", 122), "the disk is full" },
+        { new IOException("Directory not empty", 39), "the directory is not empty" },
+        { new IOException("Resource temporarily unavailable", 11), "the file is in use" },
+        { new IOException("sharing", unchecked((int)0x80070020)), "the file is in use" },
+        { new InvalidOperationException("not io"), "not io" },
+        { new IOException("Input/output error", 5), null },
     };
 
     [Theory]
     [MemberData(nameof(IoErrors))]
-    public void Io_errors_are_logged_as_failures_or_raised(Exception error, bool raised)
+    public void Io_errors_are_logged_as_failures_or_raised(Exception error, string? logged)
     {
         using var fx = new FrameworkFixture();
-        if (raised)
+        if (logged is null)
         {
             Assert.Same(error, Assert.ThrowsAny<Exception>(() => FileUtility.HandleIoFailure(error, "write", "f")));
         }
         else
         {
             Assert.False(FileUtility.HandleIoFailure(error, "write", "f"));
-            Assert.Contains(fx.Errors, e => e.StartsWith("Can't write f", StringComparison.Ordinal));
+            Assert.Contains(fx.Errors, e => e.StartsWith("Can't write f: " + logged, StringComparison.Ordinal));
         }
     }
 
@@ -110,20 +149,23 @@ public class FileUtilityTests
     }
 
     [Fact]
-    public void A_real_full_disk_is_reported_as_such()
+    public void Real_system_errors_are_told_apart_a_full_disk_and_a_directory_that_is_not_empty()
     {
-        if (!File.Exists("/dev/full"))
-        {
-            return;
-        }
-
-        var error = Assert.ThrowsAny<IOException>(() =>
+        Assert.True(File.Exists("/dev/full"), "this machine has no /dev/full");
+        var full = Assert.ThrowsAny<IOException>(() =>
         {
             using var stream = new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
             stream.Write(new byte[4096]);
             stream.Flush(true);
         });
-        Assert.Equal(FileUtility.IoFailure.DiskFull, FileUtility.Classify(error));
+        Assert.Equal(FileUtility.IoFailure.DiskFull, FileUtility.Classify(full));
+
+        using var fx = new EngineFixture();
+        FileUtility.WriteTextFile("busy/file.txt", "x", TargetDirectory.PersistentDataPath);
+        FileUtility.DeleteDirectory("busy", TargetDirectory.PersistentDataPath, recursive: false);
+        Assert.True(FileUtility.FileExists("busy/file.txt", TargetDirectory.PersistentDataPath));
+        Assert.Contains(fx.Framework.Errors, e => e.Contains("the directory is not empty", StringComparison.Ordinal));
+        Assert.DoesNotContain(fx.Framework.Errors, e => e.Contains("disk is full", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -117,12 +117,33 @@ public static class ConfigTools
             return config;
         }
 
+        PropertyTree patch;
         try
         {
-            config.Update(Json.GetPropertyTreeFromJson(patchText));
-            return config;
+            patch = Json.GetPropertyTreeFromJson(patchText);
         }
         catch (Exception e) when (e is InvalidJsonFormatException or ArgumentException)
+        {
+            Log.ErrorFormat("The stored configuration patch can't be read and was discarded; the built-in configuration is used.\n{0}", e.Message);
+            DiscardStoredPatch();
+            return config;
+        }
+
+        // Without its undo document the pair can never be replaced safely: every later permanent
+        // patch would be refused. Discard both before anything is applied.
+        if (ReadCounterPatch() is null)
+        {
+            Log.Error("The stored configuration patch can't be read and was discarded (its counter-patch is missing or corrupt); the built-in configuration is used.");
+            DiscardStoredPatch();
+            return config;
+        }
+
+        try
+        {
+            config.Update(patch);
+            return config;
+        }
+        catch (ArgumentException e)
         {
             Log.ErrorFormat("The stored configuration patch can't be read and was discarded; the built-in configuration is used.\n{0}", e.Message);
             DiscardStoredPatch();

@@ -6,10 +6,19 @@ using Maltrove.Utility;
 
 namespace Maltrove.Config;
 
-/// <summary>Applies a patch tree to an object that is already in use, field by field.</summary>
+/// <summary>
+/// Applies a patch tree to an object that is already in use, field by field. A patch may come from a
+/// server, so it reaches only what plain deserialization would set: the serializable fields of
+/// configuration data (the framework's own classes, arrays, lists and dictionaries). Strings and
+/// delegates are leaves, never walked into; any other object is never entered; a list is not padded
+/// far past its end.
+/// </summary>
 internal static class LiveObjectUpdater
 {
     private const int MaxDepth = JsonParser.MaxDepth;
+
+    /// <summary>How far past a list's end a patch index may reach (the list is padded up to it).</summary>
+    public const int MaxListGrowth = 1000;
 
     public static void UpdateContents(object target, PropertyTree patch) => UpdateContents(target, patch, 0);
 
@@ -90,6 +99,12 @@ internal static class LiveObjectUpdater
             }
 
             list = asList;
+            if (highest >= list.Count + MaxListGrowth)
+            {
+                Log.ErrorFormat("Patch index {0} is more than {1} past the end of the sequence ({2} items). The sequence will not be updated!", highest, MaxListGrowth, list.Count);
+                return false;
+            }
+
             while (list.Count <= highest)
             {
                 list.Add(ReflectionUtility.GetDefaultValue(elementType));
@@ -100,13 +115,14 @@ internal static class LiveObjectUpdater
         {
             int index = indexes[entry.Key];
             object? current = list[index];
-            if (current is not null && !current.GetType().IsValueType)
+            switch (Classify(elementType, current, "item " + entry.Key, type))
             {
-                UpdateContents(current, entry.Value, depth + 1);
-            }
-            else
-            {
-                list[index] = Json.DeserializeFromPropertyTree(elementType, entry.Value);
+                case SubtreeUse.Enter:
+                    UpdateContents(current!, entry.Value, depth + 1);
+                    break;
+                case SubtreeUse.Replace:
+                    list[index] = Json.DeserializeFromPropertyTree(elementType, entry.Value);
+                    break;
             }
         }
 
@@ -142,13 +158,14 @@ internal static class LiveObjectUpdater
             }
 
             object? current = dictionary[key!];
-            if (current is not null && !current.GetType().IsValueType)
+            switch (Classify(valueType, current, "value " + entry.Key, type))
             {
-                UpdateContents(current, entry.Value, depth + 1);
-            }
-            else
-            {
-                dictionary[key!] = Json.DeserializeFromPropertyTree(valueType, entry.Value);
+                case SubtreeUse.Enter:
+                    UpdateContents(current!, entry.Value, depth + 1);
+                    break;
+                case SubtreeUse.Replace:
+                    dictionary[key!] = Json.DeserializeFromPropertyTree(valueType, entry.Value);
+                    break;
             }
         }
 
@@ -170,7 +187,8 @@ internal static class LiveObjectUpdater
             return false;
         }
 
-        List<FieldInfo> fields = ReflectionUtility.GetAllFieldsForType(type);
+        // The fields plain deserialization sets, and no others (no runtime internals, no event delegates).
+        List<FieldInfo> fields = JsonUtility.GetSerializableFields(type);
         foreach (KeyValuePair<string, PropertyTree> entry in patch.PropertyTrees)
         {
             FieldInfo? field = Find(fields, entry.Key, type);
@@ -180,11 +198,12 @@ internal static class LiveObjectUpdater
             }
 
             object? current = field.GetValue(target);
-            if (current is not null && !current.GetType().IsValueType)
+            SubtreeUse use = Classify(field.FieldType, current, "field `" + field.Name + "`", type);
+            if (use == SubtreeUse.Enter)
             {
-                UpdateContents(current, entry.Value, depth + 1);
+                UpdateContents(current!, entry.Value, depth + 1);
             }
-            else
+            else if (use == SubtreeUse.Replace)
             {
                 object? created = Json.DeserializeFromPropertyTree(field.FieldType, entry.Value);
                 if (created is not null || !field.FieldType.IsValueType)
@@ -204,6 +223,63 @@ internal static class LiveObjectUpdater
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// What a patch subtree does to a slot of the declared type holding <paramref name="current"/>:
+    /// enter an object of configuration data, replace an empty slot or a value type with a new object
+    /// deserialized as the declared type, or nothing (logged) for a leaf-typed slot or an object that
+    /// is not configuration data.
+    /// </summary>
+    private static SubtreeUse Classify(Type declared, object? current, string slot, Type owner)
+    {
+        if (IsLeafType(declared) || (current is not null && IsLeafType(current.GetType())))
+        {
+            Log.ErrorFormat("Patch gives an object for the {0} of <{1}>, which holds a single value. It will not be updated!", slot, owner.FullName);
+            return SubtreeUse.Refuse;
+        }
+
+        if (current is null || current.GetType().IsValueType)
+        {
+            return SubtreeUse.Replace;
+        }
+
+        if (!IsConfigurationData(current.GetType()))
+        {
+            Log.ErrorFormat("The {0} of <{1}> holds a {2}, which is not configuration data. It will not be updated!", slot, owner.FullName, current.GetType().FullName);
+            return SubtreeUse.Refuse;
+        }
+
+        return SubtreeUse.Enter;
+    }
+
+    // Strings, delegates and reflection or pointer types hold one value; a patch never walks into them.
+    private static bool IsLeafType(Type type) =>
+        type == typeof(string) || typeof(Delegate).IsAssignableFrom(type) || typeof(MemberInfo).IsAssignableFrom(type)
+        || type.IsPointer || type == typeof(IntPtr) || type == typeof(UIntPtr);
+
+    /// <summary>
+    /// Whether a patch may enter an object of this type: arrays and the standard generic collections,
+    /// and classes of the program's own assemblies that deserialization can build (a parameterless
+    /// constructor), other than engine scene objects.
+    /// </summary>
+    private static bool IsConfigurationData(Type type)
+    {
+        if (type.IsArray)
+        {
+            return true;
+        }
+
+        if (type.IsGenericType && type.Namespace == "System.Collections.Generic"
+            && type.GetGenericTypeDefinition() is var definition
+            && (definition == typeof(List<>) || definition == typeof(Dictionary<,>)))
+        {
+            return true;
+        }
+
+        return !type.IsAbstract && ReflectionUtility.IsAssemblyAllowed(type.Assembly)
+            && !typeof(Gloamery.Engine.Component).IsAssignableFrom(type) && !typeof(Gloamery.Engine.SceneNode).IsAssignableFrom(type)
+            && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
     }
 
     private static FieldInfo? Find(List<FieldInfo> fields, string key, Type type)
@@ -242,4 +318,11 @@ internal static class LiveObjectUpdater
     private static Type[]? GetDictionaryArguments(Type type) =>
         type.GetInterfaces().Append(type)
             .FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>))?.GetGenericArguments();
+
+    private enum SubtreeUse
+    {
+        Enter,
+        Replace,
+        Refuse,
+    }
 }

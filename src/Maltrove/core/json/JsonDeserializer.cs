@@ -22,7 +22,10 @@ public static class JsonDeserializer
             return null;
         }
 
-        if (tree.Properties.TryGetValue(JsonSerializer.InstanceTypeKey, out SmartProperty<string>? typeLeaf))
+        // A type named by the text is built only where the declared type narrows what it may be: under
+        // an object slot any class of the program would do, so such text is read as plain JSON.
+        if (tree.Properties.TryGetValue(JsonSerializer.InstanceTypeKey, out SmartProperty<string>? typeLeaf)
+            && (type != typeof(object) || IsNamedPlainValue(typeLeaf.Value, tree)))
         {
             if (!TryResolveNamedType(typeLeaf.Value, type, tree, out Type? named))
             {
@@ -204,8 +207,12 @@ public static class JsonDeserializer
                 continue;
             }
 
-            ParseValue(leaf.Value.Value, field.FieldType, field.Name, out object? value);
-            SetField(field, instance, value);
+            // A value that does not parse is logged by its key and the field keeps what its class
+            // starts it with (a bad "yes" must not turn a true default into false).
+            if (ParseValue(leaf.Value.Value, field.FieldType, field.Name, out object? value))
+            {
+                SetField(field, instance, value);
+            }
         }
 
         foreach (KeyValuePair<string, PropertyTree> subtree in tree.PropertyTrees)
@@ -316,9 +323,16 @@ public static class JsonDeserializer
             }
 
             object? value = DeserializeFromPropertyTree(valueType, subtree.Value, args);
-            if (value is null || valueType.IsInstanceOfType(value))
+            bool fits = value is null
+                ? !valueType.IsValueType || Nullable.GetUnderlyingType(valueType) is not null
+                : valueType.IsInstanceOfType(value);
+            if (fits)
             {
                 dictionary[key] = value;
+            }
+            else
+            {
+                Log.ErrorFormat("The entry '{0}' of a map of '{1}' holds no such value; the entry is skipped.", subtree.Key, valueType.FullName);
             }
         }
     }
@@ -399,6 +413,12 @@ public static class JsonDeserializer
 
     private static PropertyTree? GetPropertyTreeQuietAt(this PropertyTree tree, string key) =>
         tree.PropertyTrees.TryGetValue(key, out PropertyTree? sub) ? sub : null;
+
+    // The editor's pair {"core_InstanceType": "System.Int32", "core_InstanceValue": "5"} holds a plain
+    // value, parsed rather than constructed, so it is read under object slots too.
+    private static bool IsNamedPlainValue(string? name, PropertyTree tree) =>
+        tree.Properties.ContainsKey(JsonSerializer.InstanceValueKey)
+        && ReflectionUtility.GetTypeIncludingFormerNames(name) is { } named && IsPlainValueType(named);
 
     private static bool IsPlainValueType(Type type) =>
         type == typeof(string) || type.IsPrimitive || type.IsEnum || type == typeof(decimal) || type == typeof(DateTime);

@@ -148,12 +148,15 @@ public static class JsonParser
             {
                 buffers.Leaves.Add([]);
                 buffers.Trees.Add([]);
+                buffers.LeavesBeforeTree.Add([]);
             }
 
             List<KeyValuePair<string, SmartProperty<string>>> leaves = buffers.Leaves[depth - 1];
             List<KeyValuePair<string, PropertyTree>> trees = buffers.Trees[depth - 1];
+            List<int> leavesBeforeTree = buffers.LeavesBeforeTree[depth - 1];
             leaves.Clear();
             trees.Clear();
+            leavesBeforeTree.Clear();
             char close = isArray ? ']' : '}';
             int index = 0;
             while (true)
@@ -167,7 +170,7 @@ public static class JsonParser
                 char c = text[Position];
                 if (c == close)
                 {
-                    Commit(tree, leaves, trees);
+                    Commit(tree, leaves, trees, leavesBeforeTree);
                     return;
                 }
 
@@ -209,7 +212,14 @@ public static class JsonParser
                     }
                 }
 
+                int leavesSoFar = leaves.Count;
+                int treesSoFar = trees.Count;
                 ParseValue(leaves, trees, key, depth);
+                if (trees.Count > treesSoFar)
+                {
+                    leavesBeforeTree.Add(leavesSoFar);
+                }
+
                 SkipWhitespace();
                 if (Position >= text.Length)
                 {
@@ -391,6 +401,12 @@ public static class JsonParser
                 keep &= list.Capacity <= MaxKeptCapacity;
             }
 
+            foreach (var list in buffers.LeavesBeforeTree)
+            {
+                list.Clear();
+                keep &= list.Capacity <= MaxKeptCapacity;
+            }
+
             if (keep)
             {
                 spareBuffers = buffers;
@@ -404,7 +420,19 @@ public static class JsonParser
             return spare ?? new Buffers();
         }
 
-        private static void Commit(PropertyTree tree, List<KeyValuePair<string, SmartProperty<string>>> leaves, List<KeyValuePair<string, PropertyTree>> trees)
+        // A repeated key is a format error of the text: raised as the parser's own error when
+        // diagnostics raise (callers handle that one), otherwise reported, and the first one is kept.
+        private static void DuplicateKey(string message)
+        {
+            if (Exceptions.ThrowExceptions)
+            {
+                throw new InvalidJsonFormatException(message);
+            }
+
+            Exceptions.Throw(new ArgumentException(message));
+        }
+
+        private static void Commit(PropertyTree tree, List<KeyValuePair<string, SmartProperty<string>>> leaves, List<KeyValuePair<string, PropertyTree>> trees, List<int> leavesBeforeTree)
         {
             OrderedDictionary<string, SmartProperty<string>>? leafMap = null;
             if (leaves.Count > 0)
@@ -414,8 +442,7 @@ public static class JsonParser
                 {
                     if (!leafMap.TryAdd(leaf.Key, leaf.Value))
                     {
-                        Exceptions.Throw(new ArgumentException(
-                            $"A property with the same key '{leaf.Key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour."));
+                        DuplicateKey($"A property with the same key '{leaf.Key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
                     }
                 }
             }
@@ -424,12 +451,28 @@ public static class JsonParser
             if (trees.Count > 0)
             {
                 treeMap = new OrderedDictionary<string, PropertyTree>(trees.Count);
-                foreach (KeyValuePair<string, PropertyTree> child in trees)
+                for (int i = 0; i < trees.Count; i++)
                 {
-                    if ((leafMap is not null && leafMap.ContainsKey(child.Key)) || !treeMap.TryAdd(child.Key, child.Value))
+                    KeyValuePair<string, PropertyTree> child = trees[i];
+                    if (treeMap.ContainsKey(child.Key))
                     {
-                        Exceptions.Throw(new ArgumentException($"A property tree with the same key '{child.Key}' already exists in the property tree."));
+                        DuplicateKey($"A property tree with the same key '{child.Key}' already exists in the property tree.");
+                        continue;
                     }
+
+                    if (leafMap is not null && leafMap.ContainsKey(child.Key))
+                    {
+                        DuplicateKey($"A property tree with the same key '{child.Key}' already exists in the property tree.");
+                        if (leaves.FindIndex(l => l.Key == child.Key) < leavesBeforeTree[i])
+                        {
+                            continue;
+                        }
+
+                        // The subtree came first in the text; it is the one kept.
+                        leafMap.Remove(child.Key);
+                    }
+
+                    treeMap.Add(child.Key, child.Value);
                 }
             }
 
@@ -491,6 +534,10 @@ public static class JsonParser
             public List<List<KeyValuePair<string, SmartProperty<string>>>> Leaves { get; } = [];
 
             public List<List<KeyValuePair<string, PropertyTree>>> Trees { get; } = [];
+
+            // For each subtree of a level, how many leaves came before it in the text (which one of a
+            // leaf and a subtree with the same key came first).
+            public List<List<int>> LeavesBeforeTree { get; } = [];
         }
     }
 }

@@ -33,13 +33,66 @@ public static class FileUtility
 
         string root = Path.GetFullPath(basePath);
         string full = Path.GetFullPath(Path.Combine(root, relativePath));
-        string rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal) && full != root)
+        if (!IsInside(full, root))
         {
             throw new ArgumentException($"The path '{relativePath}' leaves the {targetDirectory} directory; only paths inside it are allowed.", nameof(relativePath));
         }
 
+        // A linked folder or file inside the directory may point anywhere: compare where the links lead.
+        if (!IsInside(RealPath(full), RealPath(root)))
+        {
+            throw new ArgumentException($"The path '{relativePath}' leaves the {targetDirectory} directory through a link; only paths inside it are allowed.", nameof(relativePath));
+        }
+
         return full;
+    }
+
+    private static bool IsInside(string full, string root)
+    {
+        string rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootWithSeparator, StringComparison.Ordinal) || full == root;
+    }
+
+    /// <summary>
+    /// The path with every link along it replaced by where it leads (as the system's realpath does),
+    /// including a last part that is a link to a file not made yet; parts that do not exist are kept.
+    /// </summary>
+    private static string RealPath(string fullPath)
+    {
+        const int MaxLinks = 40;
+        int links = 0;
+        string pending = fullPath;
+        string resolved = Path.GetPathRoot(fullPath) ?? string.Empty;
+        var rest = new Queue<string>(pending[resolved.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+        while (rest.Count > 0)
+        {
+            string next = Path.Combine(resolved, rest.Dequeue());
+            string? target = new FileInfo(next).LinkTarget;
+            if (target is null)
+            {
+                resolved = next;
+                continue;
+            }
+
+            if (++links > MaxLinks)
+            {
+                throw new ArgumentException($"The path '{fullPath}' goes through too many links.");
+            }
+
+            // Start again from the link's target, then walk the parts that were left.
+            string targetPath = Path.GetFullPath(Path.Combine(resolved, target));
+            string targetRoot = Path.GetPathRoot(targetPath) ?? string.Empty;
+            var again = new Queue<string>(targetPath[targetRoot.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+            foreach (string part in rest)
+            {
+                again.Enqueue(part);
+            }
+
+            rest = again;
+            resolved = targetRoot;
+        }
+
+        return resolved;
     }
 
     public static bool FileExists(string relativePath, TargetDirectory targetDirectory) =>
