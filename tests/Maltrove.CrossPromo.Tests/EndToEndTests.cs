@@ -20,7 +20,11 @@ public sealed class EndToEndTests : IDisposable
 
         world.Pump(() => service.IsAdAvailable(AdUnit.EmbeddedSquare) && service.IsAdAvailable(AdUnit.Banner));
         var square = Assert.IsType<EmbeddedSquare>(service.GetAd(AdUnit.EmbeddedSquare));
+        var cache = Path.Combine(Maltrove.Engine.Application.PersistentDataPath, "Temp");
+        Assert.StartsWith(cache, square.assetUrl, StringComparison.Ordinal);
+        Assert.EndsWith(".mp4", square.assetUrl, StringComparison.Ordinal);
         Assert.True(File.Exists(square.assetUrl));
+        Assert.True(File.Exists(square.assetUrl[..^".mp4".Length] + ".meta"));
         Assert.Single(world.Server.RequestsTo("/cdn/videos/lanternwalk.mp4"));
 
         // The first square tracks its own impression URL; the banner without one is reported to the server.

@@ -226,16 +226,13 @@ public sealed class AssetsDownloadManager
 
     private static void FetchThroughAssetsService(string url, Action<string, string> succeeded, Action<string> failed)
     {
-        var assets = global::Core.GetService<IAssetsService>();
-        if (assets is null)
+        if (global::Core.GetService<IAssetsService>() is not { } assets)
         {
-            Log.Error("[CP] The assets service is not available; creative files can't be fetched.");
+            Log.ErrorFormat("[CP] The assets service is not available; {0} can't be fetched.", url);
             failed(url);
             return;
         }
 
-        // The temporary-resource download of the assets service is not part of this build yet.
-        Log.Error("[CP] The assets service of this build can't fetch temporary resources; creative files can't be fetched.");
-        failed(url);
+        assets.DownloadTemporaryResource(url, 1, null, request => succeeded(request.FileUrl, request.DestinationPath), request => failed(request?.FileUrl ?? url));
     }
 }

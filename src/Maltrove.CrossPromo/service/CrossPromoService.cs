@@ -14,8 +14,8 @@ namespace Maltrove.CrossPromo;
 /// click chains. A creative is handed out only when its files are on the device and the filter
 /// accepts it; handing out does not move the rotation, an executed impression does. Main thread.
 /// </summary>
-[RequiredServices]
-[InitializeAfterServices(typeof(IAssetsService), typeof(IConsentService), typeof(IAdvertisementsService), typeof(IApplicationMetadataService))]
+[RequiredServices(typeof(IAssetsService))]
+[InitializeAfterServices(typeof(IConsentService), typeof(IAdvertisementsService), typeof(IApplicationMetadataService))]
 public class CrossPromoService : ICoreService
 {
     private CrossPromoConfigNode? configNode;

@@ -1,20 +1,19 @@
 using Gloamery.Engine;
-using Gloamery.Engine.Net;
 using Gloamery.Platform.Desktop;
 using Gloamery.Platform.Links;
 using Gloamery.Tools.QuibServer;
+using Maltrove.Assets;
 using Maltrove.Config;
 using Maltrove.CrossPromo.Quib;
-using Maltrove.Utility;
+using Maltrove.Engine;
 using MaltroveApplication = Maltrove.Engine.Application;
 
 namespace Maltrove.CrossPromo.Tests.Support;
 
 /// <summary>
 /// A headless engine with the service framework, fake privacy services and the house-ads service
-/// configured against a real local Quib server on a free loopback port. Creative files are fetched
-/// over HTTP into the world's data folder (standing in for the temporary asset cache). Logs, opened
-/// links and fetches are recorded. Waits are bounded in real time.
+/// configured against a real local Quib server on a free loopback port, with the real assets service
+/// for the creative files. Logs and opened links are recorded. Waits are bounded in real time.
 /// </summary>
 public sealed class HouseAdsWorld : IDisposable
 {
@@ -25,8 +24,7 @@ public sealed class HouseAdsWorld : IDisposable
 
     public HouseAdsWorld(string? installedApps = null, QuibScenario? scenario = null)
     {
-        Log.ResetForTests();
-        Exceptions.Reset(false);
+        FrameworkState.Reset();
         EngineLog.ClearSinks();
         EngineLog.AddSink(Console);
         FakePrivacy.Reset();
@@ -35,9 +33,6 @@ public sealed class HouseAdsWorld : IDisposable
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory });
         MaltroveApplication.CacheRuntimeValues();
         MaltroveApplication.IsDevelopmentBuild = true;
-        global::Core.ResetForTests();
-        ThreadUtility.ResetForTests();
-        ConfigTools.ResetConfigCache();
         Host.Runtime.GetModule<AppEnvironmentModule>().UrlLauncher = Launcher;
         var settings = installedApps is null ? [] : new Dictionary<string, string> { ["installedApps"] = installedApps };
         javaLibraries = DesktopJavaLibraries.Install(Host.Runtime, DataDirectory, DataDirectory, DataDirectory, StandInSettings.FromValues(settings));
@@ -70,12 +65,9 @@ public sealed class HouseAdsWorld : IDisposable
     public Dictionary<string, string> CrossPromoRaw { get; } = [];
 
     /// <summary>Service types started beside the house ads (the fake privacy services by default).</summary>
-    public List<Type> Services { get; } = [typeof(FakeMetadataService), typeof(FakeAdvertisementsService), typeof(FakeConsentService)];
+    public List<Type> Services { get; } = [typeof(IAssetsService), typeof(FakeMetadataService), typeof(FakeAdvertisementsService), typeof(FakeConsentService)];
 
     public CrossPromoService? Service { get; private set; }
-
-    /// <summary>Files fetched for the prefetch, in order.</summary>
-    public List<string> Fetched { get; } = [];
 
     public IEnumerable<string> Errors => Lines(LogLevel.Error);
 
@@ -93,7 +85,7 @@ public sealed class HouseAdsWorld : IDisposable
         return "{\"diagnostics\": {\"throwExceptions\": false}, \"CrossPromo\": {" + string.Join(",", cross) + "}, \"CrossPromo.Quib\": {" + string.Join(",", quib) + "}}";
     }
 
-    /// <summary>Starts the container with the house ads; creative files are then fetched over HTTP.</summary>
+    /// <summary>Starts the container with the house ads; creative files go into the assets service's temporary cache.</summary>
     public CrossPromoService Start()
     {
         var text = ConfigText();
@@ -101,7 +93,6 @@ public sealed class HouseAdsWorld : IDisposable
         global::Core.UseServiceTypes([.. Services, typeof(CrossPromoService)]);
         global::Core.Initialize();
         Service = global::Core.GetService<CrossPromoService>() ?? throw new InvalidOperationException("The house-ads service was not created.");
-        Service.AssetsDownloadManager.Fetch = FetchOverHttp;
         Service.AssetsDownloadManager.RetryBackoff = TimeSpan.FromMilliseconds(20);
         return Service;
     }
@@ -135,19 +126,13 @@ public sealed class HouseAdsWorld : IDisposable
 
     public void Dispose()
     {
-        global::Core.ResetForTests();
-        ThreadUtility.ResetForTests();
         ConfigTools.LoadTextResource = originalTextLoader;
-        ConfigTools.ResetConfigCache();
         QuibWaterfallSource.RetryWait = originalRetryWait;
         QuibWaterfallSource.RequestTimeout = originalTimeout;
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         javaLibraries.Dispose();
         Host.Dispose();
-        MaltroveApplication.IsDevelopmentBuild = false;
-        MaltroveApplication.DataPath = MaltroveApplication.PersistentDataPath = MaltroveApplication.TemporaryCachePath = MaltroveApplication.StreamingAssetsPath = string.Empty;
-        Log.ResetForTests();
-        Exceptions.Reset();
+        FrameworkState.Reset();
         EngineLog.ResetToConsole();
         try
         {
@@ -159,22 +144,4 @@ public sealed class HouseAdsWorld : IDisposable
     }
 
     private IEnumerable<string> Lines(LogLevel level) => Console.Lines.Where(l => l.Level == level).Select(l => l.Message);
-
-    private void FetchOverHttp(string url, Action<string, string> succeeded, Action<string> failed)
-    {
-        Fetched.Add(url);
-        var path = Path.Combine(DataDirectory, "Temp", Math.Abs(url.GetHashCode(StringComparison.Ordinal)) + Path.GetExtension(new Uri(url).AbsolutePath));
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Http.Download(HttpRequest.Get(url), path, result =>
-        {
-            if (result.IsSuccess)
-            {
-                succeeded(url, path);
-            }
-            else
-            {
-                failed(url);
-            }
-        });
-    }
 }
