@@ -36,11 +36,15 @@ for (var i = 0; i < args.Length; i++)
 await using var server = await QuibServerHost.StartAsync(port, scenario, quiet: false);
 Console.WriteLine($"Quib server listening on {server.BaseUrl} (creatives from {server.CreativesRoot}). Ctrl+C stops it.");
 Console.WriteLine($"  \"CrossPromo.Quib\": serviceUrl \"{server.BaseUrl}/\", bannerHtmlContainer \"{server.BaseUrl}/cdn/host/banner.html\"");
+// Ctrl+C and a plain kill (SIGTERM) both stop it cleanly.
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.TrySetResult();
-};
+using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
 await stop.Task;
 return 0;
+
+void Stop(System.Runtime.InteropServices.PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.TrySetResult();
+}
