@@ -309,7 +309,7 @@ public class AssetsService : CoreService, IAssetsService
     private bool TryMoveFromFormerPlace(AssetsResource resource, AssetsResourceVariant variant, string cachePath)
     {
         var formerPath = AssetCache.FormerPath(variant);
-        if (formerPath == cachePath)
+        if (formerPath is null || formerPath == cachePath)
         {
             return false;
         }

@@ -43,6 +43,16 @@ public sealed class HttpTests : IDisposable
     }
 
     [Fact]
+    public async Task Header_values_come_back_as_the_server_sent_them()
+    {
+        var response = await Http.GetAsync(server.Url("/raw-type"));
+        var download = await Http.DownloadAsync(HttpRequest.Get(server.Url("/raw-type")), Path.Combine(scratch.Data, "raw.bin"));
+
+        Assert.Equal("Video/MP4;codecs=avc1", response.GetHeader("content-type"));
+        Assert.Equal("Video/MP4;codecs=avc1", download.ContentType);
+    }
+
+    [Fact]
     public async Task Posts_carry_their_body_content_type_and_headers()
     {
         var request = HttpRequest.PostJson(server.Url("/echo"), """{"placement":"quib"}""").WithHeader("X-Session", "abc");
@@ -344,6 +354,7 @@ public sealed class HttpTests : IDisposable
             "/bad-status" => new Reply(0) { Garbage = Encoding.ASCII.GetBytes("HTTP/1.1 2x0 OK\r\nContent-Length: 1\r\n\r\nx") },
             "/drip" => new Reply(200, new string('d', 60)) { Pieces = 6, PauseBetweenPieces = TimeSpan.FromMilliseconds(150) },
             "/truncated" => new Reply(200) { RawBody = Encoding.ASCII.GetBytes(new string('t', 100)), CutAfter = 40 },
+            "/raw-type" => new Reply(200, "clip", new() { ["Content-Type"] = "Video/MP4;codecs=avc1" }),
             "/reset" => new Reply(200) { RawBody = Encoding.ASCII.GetBytes(new string('r', 100)), CutAfter = 40, Reset = true },
             "/file" => new Reply(200, Headers: new() { ["Content-Type"] = "video/mp4" }) { RawBody = Payload, Pieces = 20 },
             _ => new Reply(404, "no such path"),

@@ -1,3 +1,4 @@
+using Gloamery.TestKit;
 using Gloamery.TestKit.Net;
 using Maltrove.Assets;
 using Xunit;
@@ -122,7 +123,7 @@ public sealed class TemporaryResourceTests
     {
         using var f = new AssetsFixture();
         f.Start();
-        f.Serve("/banner.png", AssetFixtures.Png, "image/png", r => r with { Delay = TimeSpan.FromMilliseconds(100) });
+        f.Serve("/banner.png", TestAssets.Png, "image/png", r => r with { Delay = TimeSpan.FromMilliseconds(100) });
         var url = f.Url("/banner.png");
         var done = new List<IAssetFileDownloadRequest>();
 
@@ -135,6 +136,24 @@ public sealed class TemporaryResourceTests
         Assert.Equal(done[0].DestinationPath, done[1].DestinationPath);
         Assert.True(texture.IsSuccessful);
         Assert.Equal(2, f.FilesUnder("Temp").Count);
+    }
+
+    [Fact]
+    public void A_cache_hit_marks_the_file_as_used_so_the_retention_counts_from_its_last_use()
+    {
+        using var f = new AssetsFixture();
+        var url = f.Url("/creatives/clip.mp4");
+        var name = "Temp/clip_" + UrlHash.AbsoluteText(UrlHash.Compute(url));
+        var data = f.WriteData(name + ".mp4", [1]);
+        f.WriteData(name + ".meta", AssetsFixture.Sidecar(1, "video/mp4", ".mp4"));
+        File.SetLastAccessTimeUtc(data, DateTime.UtcNow.AddDays(-6));
+        f.Start();
+
+        // A hit answers from the sidecar without reading the file, so nothing else would mark it used.
+        f.Assets.DownloadTemporaryResource(url, 1, null, null, null);
+
+        Assert.InRange(File.GetLastAccessTimeUtc(data), DateTime.UtcNow.AddMinutes(-5), DateTime.UtcNow.AddMinutes(5));
+        Assert.Empty(f.Server.Seen);
     }
 
     [Fact]

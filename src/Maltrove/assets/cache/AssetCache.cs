@@ -39,10 +39,13 @@ internal static class AssetCache
         return Contained(path, BundlesFolder, $"resource \"{resource.identifier}\"");
     }
 
-    /// <summary>Where older versions kept a variant: "AssetBundles" joined with its server-relative path.</summary>
+    /// <summary>Where older versions kept a variant: "AssetBundles" joined with its server-relative path; none without one.</summary>
     /// <exception cref="ArgumentException">The server-relative path would leave the cache folder.</exception>
-    public static string FormerPath(AssetsResourceVariant variant) =>
-        Contained(BundlesFolder + "/" + variant.serverRelativePath.TrimStart('/'), BundlesFolder, $"server path \"{variant.serverRelativePath}\"");
+    public static string? FormerPath(AssetsResourceVariant variant)
+    {
+        var relative = variant.serverRelativePath.TrimStart('/');
+        return relative.Length == 0 ? null : Contained(BundlesFolder + "/" + relative, BundlesFolder, $"server path \"{variant.serverRelativePath}\"");
+    }
 
     /// <summary>
     /// "Temp/" + the URL's file name without extension + "_" + the absolute URL hash: the save path of

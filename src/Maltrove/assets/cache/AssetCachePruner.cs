@@ -3,8 +3,8 @@ using Maltrove.Assets.Config;
 namespace Maltrove.Assets;
 
 /// <summary>
-/// The clean-up at start: files the configuration no longer names leave "AssetBundles" (with their
-/// empty folders), temporary files unused for longer than the retention leave "Temp", and the
+/// The clean-up at start: files the configuration no longer names (at a variant's cache path or its
+/// former place) leave "AssetBundles" (with their empty folders), temporary files unused for longer than the retention leave "Temp", and the
 /// downloader's own unfinished files go. A cached file is found by its sidecar; files without one are
 /// never removed. Nothing here can fail the start: every error is logged and skipped.
 /// </summary>
@@ -37,6 +37,12 @@ internal static class AssetCachePruner
                 try
                 {
                     configured.Add(AssetCache.VariantCachePath(resource, variant));
+
+                    // A copy at the variant's former place is moved to its cache path on first use, so it stays too.
+                    if (AssetCache.FormerPath(variant) is { } formerPath)
+                    {
+                        configured.Add(formerPath);
+                    }
                 }
                 catch (ArgumentException e)
                 {
