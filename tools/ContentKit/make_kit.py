@@ -114,8 +114,8 @@ def headwear(c):
         ]
     if kind == "bob":
         return [
-            part("Hair", "Sphere", c["hair"], [0, 0.05, -0.02], [0.38, 0.32, 0.38]),
-            part("Fringe", "Cube", c["hair"], [0, 0.12, 0.12], [0.3, 0.08, 0.1]),
+            part("Hair", "Sphere", c["hair"], [0, 0.07, -0.04], [0.36, 0.3, 0.36]),
+            part("Fringe", "Cube", c["hair"], [0, 0.13, 0.1], [0.28, 0.07, 0.08]),
             part("Side L", "Sphere", c["hair"], [-0.15, -0.06, 0], [0.12, 0.26, 0.26]),
             part("Side R", "Sphere", c["hair"], [0.15, -0.06, 0], [0.12, 0.26, 0.26]),
         ]
@@ -401,7 +401,7 @@ def character_clips():
 def action_clips():
     """Fights, kicks and throws. One-shot clips hold their last pose; throws call their release method by an event."""
     c = {}
-    guard_l, guard_r = [-75, 0, -28], [-75, 0, 28]
+    guard_l, guard_r = [-48, 0, -22], [-48, 0, 22]
     c["FightIdle"] = body_clip(
         "FightIdle", 0.8,
         hips_pos=wave_keys(0.8, [0, 0.88, 0], [0, 0.02, 0], 8, 0, 2),

@@ -375,6 +375,67 @@ def window_game():
                   world, game, play, won, lost)
 
 
+# ---------------------------------------------------------------- fight
+
+def health_panel(name, i, who, text_id, bar_id, left):
+    # Placed off screen, mirrored: the game slides each panel to the mirror of its position (x to -x).
+    anchor = (0, 1) if left else (1, 1)
+    x = -300 if left else 300
+    return rect(name, (x, -330), (500, 150), anchor, (0.5, 0.5), [image("#14101CD8", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])], i=i, children=[
+        rect("Name", (0, 38), (460, 50), components=[text(who, 40, "#F4EEDC", "Left")]),
+        rect("Bar Back", (-30, -28), (380, 36), components=[image("#3A2A30")]),
+        rect("Bar", (-30, -28), (380, 36), components=[image("#E0503C" if left else "#7FA0E8", i=bar_id, Kind="Filled", FillMethod="Horizontal", FillAmount=1)]),
+        rect("Health", (200, -28), (90, 50), components=[text("100", 40, "#F4EEDC", i=text_id)]),
+    ])
+
+
+def fight_game():
+    amber = kit.character("Amber", "Amber", [-0.7, 0, 1.0], 90, idle="FightIdle", ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    lana = kit.character("Lana", "Lana", [0.7, 0, 1.0], -90, idle="FightIdle", ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    world = room(wall="#3E3A5A") + [
+        kit.prop_lamp("Lamp L", [-1.9, 0, 1.9], ids={"glow": "lampGlowL", "holder": "lampL"}, lit=True),
+        kit.prop_lamp("Lamp R", [1.9, 0, 1.9], ids={"glow": "lampGlowR", "holder": "lampR"}, lit=True),
+        amber, lana,
+        particles("Impact", "impact", [0.6, 1.55, 1.0], [0, -90, 0], Duration=0.2, Bursts=[{"Time": 0, "Count": 24}],
+                  StartLifetime=0.45, StartSpeed=2.6, StartSize=0.06, ConeAngle=60, StartColor="#FFE08A", Additive=True,
+                  ColorOverLifetime={"Keys": [{"Time": 0, "Color": "#FFFFFF"}, {"Time": 1, "Color": "#FF804000"}]}),
+        sound("Punch", "punchSound", "Punch"),
+        sound("Miss", "missSound", "Miss"),
+        camera_marker("Cam Story", "camStory", [0, 1.9, -2.6], [0, 1.1, 1.0]),
+        game_camera("Fight Camera", "fightCam", [0.2, 1.6, -4.2], [0, 1.0, 1.0], 42),
+    ]
+    ui = canvas("Fight Canvas", "fightCanvas", [
+        rect("Turn", (0, 400), (900, 110), components=[text("ATTACK", 84, "#FFE066", i="turnText")]),
+        rect("Praise", (0, 220), (900, 120), components=[text("", 96, "#FFFFFF", i="praiseText")]),
+        health_panel("Amber Health", "amberPanel", "Amber", "amberHealth", "amberBar", True),
+        health_panel("Lana Health", "lanaPanel", "Lana", "lanaHealth", "lanaBar", False),
+        rect("Needle Panel", (0, 0), (1080, 800), (0.5, 0), (0.5, 0), i="fightDial", children=[
+            dial("Fight", 0.38, 0.62, "fightNeedle", "fightZone"),
+            hint_hand("fightHint", (350, 300), (0.5, 0)),
+        ]),
+    ])
+    pairs = [
+        {"attackAnimationClip": clip("Punch"), "hitAnimationClip": clip("Hit"), "dodgeAnimationClip": clip("Dodge"), "attackTime": 1, "hitTime": 0.15},
+        {"attackAnimationClip": clip("Hook"), "hitAnimationClip": clip("Hit"), "dodgeAnimationClip": clip("Dodge"), "attackTime": 2, "hitTime": 0.2},
+    ]
+    game = node("Fight", components=[{"type": "FightGame", "id": "game", "fields": {
+        "hitSound": ref("punchSound"), "missSound": ref("missSound"),
+        "Amber": {"character": ref("amberAnim"), "currentHealth": 100, "textHealth": ref("amberHealth"), "healthBar": ref("amberBar")},
+        "Lana": {"character": ref("lanaAnim"), "currentHealth": 100, "textHealth": ref("lanaHealth"), "healthBar": ref("lanaBar")},
+        "successTexts": ["Nice!", "Great!", "Perfect!"], "successText": ref("praiseText"), "turnText": ref("turnText"),
+        "fightAnimationPairs": pairs, "canvas": ref("fightCanvas"), "indicatorCanvas": ref("fightDial"),
+        "indicator": ref("fightNeedle"), "hintHand": ref("fightHint"), "minRotate": [0, 0, 72], "maxRotate": [0, 0, -72],
+        "aliceHealthArea": ref("amberPanelRect"), "lanaHealthArea": ref("lanaPanelRect"), "impactParticle": ref("impact"),
+        "idleAnimationClip": [clip("FightIdle")], "deathAnimationClip": [clip("KnockedOut")], "camera": ref("fightCam")}}],
+        children=[ui])
+    play = [step("face to face", 0.8, lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camStory")),
+                 call("amberAnim", "BeginIdle"), call("lanaAnim", "BeginIdle"))]
+    won = [step("Lana is down; Amber cheers", 2.0, call("amberAnim", "BeginAnimation", clip("Celebrate")))]
+    lost = [step("never reached: losing the fight fails the level directly", 0.5, call("lanaAnim", "BeginAnimation", clip("Celebrate")))]
+    gallery_level("FightGame", "Fight", "A fist fight on the needle: a good tap lands a punch or dodges; three blows end a fighter; losing fails the level directly.",
+                  world, game, play, won, lost)
+
+
 # ---------------------------------------------------------------- records
 
 def records():
@@ -398,6 +459,7 @@ def main():
     records()
     door_game()
     window_game()
+    fight_game()
     gallery_record()
 
 

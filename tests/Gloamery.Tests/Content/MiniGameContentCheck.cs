@@ -67,6 +67,33 @@ public sealed class MiniGameContentCheck : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>The rules find what they are for: each row spoils one shipped level and names the problem expected.</summary>
+    [Theory]
+    [InlineData("FightGame", "Amber's health 120")]
+    [InlineData("FightGame", "successTexts is empty")]
+    public void The_rules_refuse_what_a_game_cannot_play(string game, string expected)
+    {
+        var root = Resources.Load<Template>(MiniGameGallery.LevelFolder + game)!.InstantiateRoot();
+        Spoil(root, expected);
+        var problems = root.GetComponentsInChildren<Component>(includeInactive: true)
+            .SelectMany(c => MiniGameContentRules.For(c.GetType())?.Invoke(c) ?? []).ToList();
+
+        Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    private static void Spoil(SceneNode root, string problem)
+    {
+        switch (problem)
+        {
+            case "Amber's health 120":
+                root.GetComponentInChildren<FightGame>()!.Amber.currentHealth = 120;
+                break;
+            case "successTexts is empty":
+                root.GetComponentInChildren<FightGame>()!.successTexts.Clear();
+                break;
+        }
+    }
+
     [Theory]
     [MemberData(nameof(LevelsWithMiniGames))]
     public void Every_mini_game_keeps_its_content_rules(string path)

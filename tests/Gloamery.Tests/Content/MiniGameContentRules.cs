@@ -12,6 +12,7 @@ internal static class MiniGameContentRules
 {
     private static readonly Dictionary<Type, Func<Component, IEnumerable<string>>> Rules = new()
     {
+        [typeof(FightGame)] = c => Fight((FightGame)c),
     };
 
     /// <summary>
@@ -36,6 +37,34 @@ internal static class MiniGameContentRules
         }
 
         return null;
+    }
+
+    // Health above 100 would be stored as 0 by the fight's clamp and decide the fight at once; at or
+    // below 1 the fighter is out before the first blow.
+    private static IEnumerable<string> Fight(FightGame fight)
+    {
+        foreach (var (name, fighter) in new[] { ("Amber", fight.Amber), ("Lana", fight.Lana) })
+        {
+            if (fighter.currentHealth is > FightGame.Fighter.FullHealth or <= FightGame.KnockedOut)
+            {
+                yield return $"{name}'s health {fighter.currentHealth} must be above {FightGame.KnockedOut} and at most {FightGame.Fighter.FullHealth}";
+            }
+
+            if (fighter.character is null)
+            {
+                yield return $"{name} has no character";
+            }
+        }
+
+        if (fight.successTexts.Count == 0)
+        {
+            yield return "successTexts is empty: every good tap shows one";
+        }
+
+        if (fight.fightAnimationPairs.Count == 0 || fight.idleAnimationClip.Count == 0 || fight.deathAnimationClip.Count == 0)
+        {
+            yield return "the fight needs attack sets, idle clips and death clips to draw from";
+        }
     }
 
     private static IEnumerable<string> SolidPickTarget(Component c)

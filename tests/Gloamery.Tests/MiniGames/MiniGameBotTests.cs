@@ -41,8 +41,10 @@ public sealed class MiniGameBotTests
         else
         {
             Assert.Equal(bot.LossFailsLevelDirectly ? "Play" : "Lost", p.Stage);
-            Assert.Equal(["level_fail", "stage_fail"], p.Analytics.Where(a => a is "level_fail" or "stage_fail").Take(2));
+            Assert.Equal(["level_fail", "stage_fail"], p.Analytics.Where(a => a is "level_fail" or "stage_fail"));
         }
+
+        Assert.Equal([win ? UILevelPointState.Correct : UILevelPointState.Wrong], p.Dots);
 
         Assert.DoesNotContain(p.Log.Lines, l => l.Level == LogLevel.Error);
     }

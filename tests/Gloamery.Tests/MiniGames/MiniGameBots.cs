@@ -11,7 +11,30 @@ internal static class MiniGameBots
     {
         ["DoorCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
         ["WindowCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
+        ["FightGame"] = new(Win: p => Fight(p, good: true), Lose: p => Fight(p, good: false), LossFailsLevelDirectly: true),
     };
+
+    /// <summary>Every time the dial comes up, a good (or a bad) tap, until the fight is over.</summary>
+    private static void Fight(MiniGamePlayer p, bool good)
+    {
+        while (true)
+        {
+            p.WaitUntil(() => p.Shows("Needle") || !p.Shows("Fight Canvas"), 15);
+            if (!p.Shows("Fight Canvas"))
+            {
+                return;
+            }
+
+            if (good)
+            {
+                NeedleReader.TapGood(p);
+            }
+            else
+            {
+                NeedleReader.TapBad(p);
+            }
+        }
+    }
 }
 
 /// <summary>A bot: its win, its loss (null when the game cannot fail), and whether the loss ends the level without the failure stage.</summary>

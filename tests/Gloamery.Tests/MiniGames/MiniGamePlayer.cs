@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Motion.Animation;
 using Gloamery.Engine.Rendering;
+using Gloamery.Engine.Ui;
 using Gloamery.Platform.Desktop.Haptics;
 using Gloamery.TestKit;
 
@@ -60,6 +61,13 @@ internal sealed class MiniGamePlayer : IDisposable
 
     /// <summary>The stage playing now (the one the game's outcome led to, once it has reported).</summary>
     public string? Stage => GameStateController.Instance?.currentSequence?.Node.Name;
+
+    /// <summary>What the HUD's stage dots show, left to right.</summary>
+    public List<UILevelPointState> Dots =>
+        UIManager.Instance?.UIGamePlay?.UILevelPointController?.levelPoints.Select(d => d.State).ToList() ?? [];
+
+    /// <summary>The text a UI text node shows.</summary>
+    public string TextOf(string name) => Find<UiText>(name).Text;
 
     /// <summary>The camera whose picture is on top: the enabled screen camera of the highest depth.</summary>
     public SceneCamera Camera
