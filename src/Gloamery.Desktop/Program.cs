@@ -42,6 +42,7 @@ public static class Program
     {
         var contentRoot = ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable);
         using var runtime = new EngineRuntime(new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory });
+        Console.Out.WriteLine($"Gloamery: data folder {AppEnvironment.PersistentDataPath}");
         using var logFile = StartLogFile();
         using var host = new RaylibHost(runtime, new RaylibHostOptions
         {

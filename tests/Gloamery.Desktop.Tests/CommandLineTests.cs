@@ -61,6 +61,11 @@ public sealed class CommandLineTests
     [InlineData("--frames is given more than once", "--frames", "3", "--frames", "4")]
     [InlineData("--help takes no value", "--help=yes")]
     [InlineData("--outline takes no value", "--outline=1")]
+    [InlineData("--data-dir cannot hold control characters (a line break or a tab); give a folder path", "--data-dir", "/tmp/data\n")]
+    [InlineData("--data-dir cannot hold control characters (a line break or a tab); give a folder path", "--data-dir=/tmp/a\tb")]
+    [InlineData("--data-dir takes a folder path, not an address like 'file:///tmp/data'", "--data-dir", "file:///tmp/data")]
+    [InlineData("--data-dir takes a folder path, not an address like 'file:data'", "--data-dir=file:data")]
+    [InlineData("--data-dir cannot expand '~root' (another user's home); give the full path", "--data-dir", "~root/data")]
     public void Bad_command_lines_are_refused_with_the_reason(string error, params string[] args)
     {
         var result = CommandLine.Parse(args);
@@ -68,6 +73,19 @@ public sealed class CommandLineTests
         Assert.False(result.IsValid);
         Assert.Null(result.Options);
         Assert.Equal(error, result.Error);
+    }
+
+    [Theory]
+    [InlineData("~", "")]
+    [InlineData("~/saves", "saves")]
+    [InlineData("~/a b/c", "a b/c")]
+    public void A_leading_tilde_in_the_data_folder_is_the_home_folder(string value, string below)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+        var result = CommandLine.Parse(["--data-dir", value]);
+
+        Assert.Equal(below.Length == 0 ? home : home + "/" + below, result.Options!.DataDirectory);
     }
 
     [Fact]

@@ -47,9 +47,10 @@ public sealed class ProgramTests : IDisposable
         Environment.SetEnvironmentVariable("DISPLAY", null);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
 
-        var (code, _, stderr) = RunMain("--frames", "3", "--data-dir", Path.Combine(_root, "data"));
+        var (code, stdout, stderr) = RunMain("--frames", "3", "--data-dir", Path.Combine(_root, "data"));
 
         Assert.Equal(2, code);
+        Assert.Contains("Gloamery: data folder " + Path.Combine(_root, "data"), stdout, StringComparison.Ordinal);
         var line = Assert.Single(stderr.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
         Assert.Matches("^Gloamery: No (X )?display: DISPLAY is not set", line);
     }

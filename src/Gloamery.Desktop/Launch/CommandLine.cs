@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Gloamery.Desktop.Launch;
 
 /// <summary>The desktop program's flags. Values follow their flag as the next argument or after '='.</summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     public const string DefaultScene = "Loading";
 
@@ -122,13 +122,53 @@ public static class CommandLine
                     options = options with { ScreenshotPath = value };
                     break;
                 default:
-                    options = options with { DataDirectory = value };
+                    if (DataFolder(value, out var folder) is { } refused)
+                    {
+                        return Fail(refused);
+                    }
+
+                    options = options with { DataDirectory = folder };
                     break;
             }
         }
 
         return new CommandLineResult(options, null);
     }
+
+    /// <summary>
+    /// The folder a --data-dir value names: a leading "~" is the home folder, as a shell would expand
+    /// it when the value is quoted or given after "=". Control characters (a pasted line break) and
+    /// addresses ("file:...") are refused rather than made into odd folder names. Answers the reason
+    /// for a refusal, or null.
+    /// </summary>
+    private static string? DataFolder(string value, out string folder)
+    {
+        folder = value;
+        if (value.Any(char.IsControl))
+        {
+            return "--data-dir cannot hold control characters (a line break or a tab); give a folder path";
+        }
+
+        if (UrlScheme().IsMatch(value))
+        {
+            return $"--data-dir takes a folder path, not an address like '{value}'";
+        }
+
+        if (value == "~" || value.StartsWith("~/", StringComparison.Ordinal))
+        {
+            folder = Path.Join(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), value[1..]);
+        }
+        else if (value.StartsWith('~'))
+        {
+            return $"--data-dir cannot expand '{value.Split('/')[0]}' (another user's home); give the full path";
+        }
+
+        return null;
+    }
+
+    // "file:", "http://", "smb:" and the like: a letter, then letters, digits, "+", "." or "-", then ":".
+    [System.Text.RegularExpressions.GeneratedRegex("^[A-Za-z][A-Za-z0-9+.-]*:")]
+    private static partial System.Text.RegularExpressions.Regex UrlScheme();
 
     private static bool IsKnown(string flag) =>
         flag is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--outline" or "--help" or "-h";

@@ -89,7 +89,14 @@ public sealed class DocumentLibrary : EngineModule
     public Template ParseTemplate(string json, string documentPath = "(text)")
     {
         ArgumentNullException.ThrowIfNull(json);
-        var plan = DocumentReader.Read(Encoding.UTF8.GetBytes(json), documentPath, "", _types, Include);
+        return ParseTemplate(Encoding.UTF8.GetBytes(json), documentPath);
+    }
+
+    /// <summary>Reads a template from the bytes of a file (tests, tools); not cached.</summary>
+    public Template ParseTemplate(ReadOnlyMemory<byte> utf8, string documentPath)
+    {
+        ArgumentNullException.ThrowIfNull(documentPath);
+        var plan = DocumentReader.Read(utf8, documentPath, "", _types, Include);
         if (plan.IsRecord)
         {
             throw new DocumentException(documentPath, "$", $"this is a content record ({plan.RecordType!.Name}), not a scene or template");

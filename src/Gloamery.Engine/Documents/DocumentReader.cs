@@ -44,6 +44,12 @@ internal sealed partial class DocumentReader
     public static DocumentPlan Read(
         ReadOnlyMemory<byte> utf8, string documentPath, string resourcePath, DocumentTypeSet types, Func<string, IncludedDocument>? include = null)
     {
+        var bad = Utf8Text.FirstInvalidByte(utf8.Span);
+        if (bad >= 0)
+        {
+            throw new DocumentException(documentPath, Utf8Text.PathAt(utf8.Span, bad), $"not valid UTF-8: byte {bad} (0x{utf8.Span[bad]:X2}) is not part of a valid character");
+        }
+
         JsonDocument json;
         try
         {
@@ -306,6 +312,12 @@ internal sealed partial class DocumentReader
         if (_including.Contains(included.ResourcePath))
         {
             throw Error(path, $"'{included.ResourcePath}' includes itself (through {string.Join(" -> ", _including)})");
+        }
+
+        var bad = Utf8Text.FirstInvalidByte(included.Utf8.Span);
+        if (bad >= 0)
+        {
+            throw Error(path, $"{included.DocumentPath} is not valid UTF-8 at {Utf8Text.PathAt(included.Utf8.Span, bad)}: byte {bad} (0x{included.Utf8.Span[bad]:X2}) is not part of a valid character");
         }
 
         JsonDocument json;

@@ -246,15 +246,49 @@ internal static class HttpTransport
 
         foreach (var (name, value) in request.Headers)
         {
-            if (name.Length == 0 || name.Any(c => c <= ' ' || c >= 127 || c == ':') || value.Any(c => c is '\r' or '\n' or '\0'))
+            if (name.Length == 0 || name.Any(c => c <= ' ' || c >= 127 || c == ':') || BreaksLine(value))
             {
                 EngineLog.Error($"Web request to \"{WebAddress.ForLog(request.Url)}\" refused: the header \"{name}\" is malformed.");
                 return HttpResponse.Failed(HttpErrorKind.InvalidRequest, $"the header \"{name}\" is malformed");
             }
         }
 
+        // The content type is a header line too: a line break in it would add lines of its own.
+        if (request.ContentType is { } contentType && BreaksLine(contentType))
+        {
+            EngineLog.Error($"Web request to \"{WebAddress.ForLog(request.Url)}\" refused: the content type is malformed.");
+            return HttpResponse.Failed(HttpErrorKind.InvalidRequest, "the content type is malformed");
+        }
+
         return null;
     }
+
+    private static bool BreaksLine(string value) => value.Any(c => c is '\r' or '\n' or '\0');
+
+    /// <summary>
+    /// Headers that carry credentials for the server they were meant for: the standard ones and the
+    /// custom kinds services use (API keys, tokens, secrets, sessions, signatures).
+    /// </summary>
+    private static bool IsCredential(string name)
+    {
+        if (name.Equals("Authorization", StringComparison.OrdinalIgnoreCase) || name.Equals("Proxy-Authorization", StringComparison.OrdinalIgnoreCase)
+            || name.Equals("Cookie", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        foreach (var word in CredentialWords)
+        {
+            if (name.Contains(word, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly string[] CredentialWords = ["auth", "key", "token", "secret", "password", "session", "signature", "credential"];
 
     /// <summary>Sends the request, following redirects when asked; answers the final message or a failure.</summary>
     private static async Task<(HttpResponseMessage? Message, Uri Url, HttpResponse? Failed)> OpenAsync(HttpRequest request, ExchangeTimer timer)
@@ -305,8 +339,10 @@ internal static class HttpTransport
             if (!string.Equals(url.GetLeftPart(UriPartial.Authority), next.GetLeftPart(UriPartial.Authority), StringComparison.OrdinalIgnoreCase))
             {
                 // Credentials meant for one server never travel to another.
-                headers.Remove("Authorization");
-                headers.Remove("Cookie");
+                foreach (var name in headers.Keys.Where(IsCredential).ToList())
+                {
+                    headers.Remove(name);
+                }
             }
 
             url = next;

@@ -88,6 +88,80 @@ public sealed class DocumentFuzzTests : IDisposable
         Assert.True(outcomes.GetValueOrDefault("refused") > 1000, $"refused {outcomes.GetValueOrDefault("refused")}");
     }
 
+    public static TheoryData<string, string> InvalidUtf8 => new()
+    {
+        // {"nodes":[{"name":"<C3>"}]}: a lead byte with nothing after it, inside a string
+        { "7B 22 6E 6F 64 65 73 22 3A 5B 7B 22 6E 61 6D 65 22 3A 22 C3 22 7D 5D 7D", "bytes.json at $.nodes[0].name: not valid UTF-8: byte 19 (0xC3)" },
+        // {"nodes":[{"n<FF>":1}]}: a byte that is never UTF-8, inside a key
+        { "7B 22 6E 6F 64 65 73 22 3A 5B 7B 22 6E FF 22 3A 31 7D 5D 7D", "bytes.json at $.nodes[0] (a key): not valid UTF-8: byte 13 (0xFF)" },
+        // a stray continuation byte in the second node's tag
+        { "7B 22 6E 6F 64 65 73 22 3A 5B 7B 7D 2C 7B 22 74 61 67 22 3A 22 41 80 22 7D 5D 7D", "bytes.json at $.nodes[1].tag: not valid UTF-8: byte 22 (0x80)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidUtf8))]
+    public void Bytes_that_are_not_utf8_fail_as_a_document_error_naming_the_string(string hex, string message)
+    {
+        var bytes = Convert.FromHexString(hex.Replace(" ", "", StringComparison.Ordinal));
+        var error = Assert.Throws<DocumentException>(() => _docs.Library.ParseTemplate(bytes, "bytes.json"));
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Thousands_of_byte_mangled_documents_fail_only_with_document_errors()
+    {
+        var random = new Random(20261219);
+        var seed = Encoding.UTF8.GetBytes(Seed.Replace("\"x\"", "\"grüße\"", StringComparison.Ordinal));
+        var refused = 0;
+        for (var i = 0; i < 2000; i++)
+        {
+            var bytes = MangleBytes(seed, random);
+            try
+            {
+                foreach (var root in _docs.Library.ParseTemplate(bytes, "fuzz.json").Instantiate())
+                {
+                    SceneNode.Destroy(root);
+                }
+            }
+            catch (DocumentException ex)
+            {
+                Assert.StartsWith("fuzz.json at $", ex.Message, StringComparison.Ordinal);
+                refused++;
+            }
+            catch (Exception ex)
+            {
+                Assert.Fail($"Mangled bytes {i} threw {ex.GetType().Name}: {ex.Message}\n{Convert.ToHexString(bytes)}");
+            }
+        }
+
+        _docs.Host.Step();
+        Assert.True(refused > 1000, $"refused {refused}");
+    }
+
+    // Byte edits: any byte value (so broken UTF-8 inside strings and keys), cut multi-byte letters, copies.
+    private static byte[] MangleBytes(byte[] seed, Random random)
+    {
+        var bytes = new List<byte>(seed);
+        for (var e = random.Next(1, 4); e > 0; e--)
+        {
+            var at = random.Next(bytes.Count);
+            switch (random.Next(3))
+            {
+                case 0:
+                    bytes[at] = (byte)random.Next(256);
+                    break;
+                case 1:
+                    bytes.Insert(at, (byte)random.Next(0x80, 256));
+                    break;
+                default:
+                    bytes.RemoveAt(at);
+                    break;
+            }
+        }
+
+        return bytes.ToArray();
+    }
+
     private static string Mangle(string text, Random random)
     {
         var s = new StringBuilder(text);

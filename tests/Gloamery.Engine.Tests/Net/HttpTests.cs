@@ -106,16 +106,23 @@ public sealed class HttpTests : IDisposable
         Assert.True(server.Seen.Count <= 11);
     }
 
-    [Fact]
-    public async Task Authorization_is_not_sent_to_another_server_after_a_redirect()
+    [Theory]
+    [InlineData("Authorization", false)]
+    [InlineData("Proxy-Authorization", false)]
+    [InlineData("Cookie", false)]
+    [InlineData("X-Api-Key", false)]
+    [InlineData("X-Auth-Token", false)]
+    [InlineData("Api-Secret", false)]
+    [InlineData("X-Trace-Id", true)]
+    public async Task Credentials_are_not_sent_to_another_server_after_a_redirect(string header, bool forwarded)
     {
-        using var other = new LoopbackHttpServer(r => new Reply(200, r.Headers.GetValueOrDefault("Authorization", "none")));
-        var request = HttpRequest.Get(server.Url("/redirect-to?" + other.Url("/x"))).WithHeader("Authorization", "Bearer secret");
+        using var other = new LoopbackHttpServer(r => new Reply(200, r.Headers.GetValueOrDefault(header, "none")));
+        var request = HttpRequest.Get(server.Url("/redirect-to?" + other.Url("/x"))).WithHeader(header, "secret");
 
         var response = await Http.SendAsync(request);
 
-        Assert.Equal("none", response.Text);
-        Assert.Equal("Bearer secret", server.Seen.Single().Headers["Authorization"]);
+        Assert.Equal(forwarded ? "secret" : "none", response.Text);
+        Assert.Equal("secret", server.Seen.Single().Headers[header]);
     }
 
     [Theory]
@@ -136,11 +143,15 @@ public sealed class HttpTests : IDisposable
     }
 
     [Fact]
-    public async Task Header_values_with_line_breaks_are_refused()
+    public async Task Header_values_and_content_types_with_line_breaks_are_refused()
     {
         var response = await Http.SendAsync(HttpRequest.Get(server.Url("/status/200")).WithHeader("X-Bad", "a\r\nInjected: 1"));
+        var typed = await Http.SendAsync(HttpRequest.PostText(server.Url("/status/200"), "x", "text/plain\r\nInjected: 1"));
+        var fed = await Http.SendAsync(HttpRequest.PostText(server.Url("/status/200"), "x", "text/plain\nInjected: 1"));
 
         Assert.Equal(HttpErrorKind.InvalidRequest, response.Error);
+        Assert.Equal(HttpErrorKind.InvalidRequest, typed.Error);
+        Assert.Equal(HttpErrorKind.InvalidRequest, fed.Error);
         Assert.Empty(server.Seen);
     }
 

@@ -10,9 +10,10 @@ namespace Gloamery.Tests.Flow;
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
-    public LevelFixture()
+    /// <param name="contentRoot">A content folder of the test's own (templates the level manager loads), or the shipped one.</param>
+    public LevelFixture(string? contentRoot = null)
     {
-        World = new GameTestWorld(startServices: false);
+        World = new GameTestWorld(startServices: false, engineOptions: contentRoot is null ? null : new EngineOptions { ContentRoot = contentRoot });
         Host.Runtime.SceneFlow.Source = new CodeSceneSource().Add("Empty", _ => { });
     }
 

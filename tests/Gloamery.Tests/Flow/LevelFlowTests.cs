@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.TestKit;
 using Xunit;
 
 namespace Gloamery.Tests.Flow;
@@ -44,6 +45,28 @@ public sealed class LevelFlowTests : IDisposable
         var (controller, _, _) = BuildLevel(levelId);
         _f.Host.Step();
         Assert.Equal(prize, controller.prizeValue);
+    }
+
+    [Theory]
+    [InlineData("""{ "nodes": [ { "name": "Level", "components": [ { "type": "NoSuchController" } ] } ] }""", "NoSuchController")]
+    [InlineData("""{ "nodes": [ { "name": "Lev""", "not valid JSON")]
+    [InlineData(null, "was not found under the content folder")]
+    public void A_level_template_that_cannot_be_loaded_is_reported_once_for_what_it_is(string? template, string reason)
+    {
+        using var content = new ScratchFolder("gloamery-levels");
+        if (template is not null)
+        {
+            content.Write("Levels/E1/Code Level 1.json", template);
+        }
+
+        using var f = new LevelFixture(content.Root);
+        f.AddEpisodes(1);
+        GameStateController.currentGameFlowState = GameFlowState.nextLevel;
+        f.BuildManagers();
+
+        var error = Assert.Single(f.World.Errors);
+        Assert.Contains("Levels/E1/Code Level 1", error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
     [Fact]

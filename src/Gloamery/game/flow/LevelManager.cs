@@ -28,10 +28,20 @@ public class LevelManager : Component
         }
 
         var path = currentEpisode.GetCurrentLevelPath();
-        var template = Resources.Load<Template>(path);
-        if (template is null)
+        if (!Resources.Exists(path))
         {
             EngineLog.Error($"Level template '{path}' was not found under the content folder.");
+            return;
+        }
+
+        Template template;
+        try
+        {
+            template = Node.Runtime.GetModule<DocumentLibrary>().LoadTemplate(path);
+        }
+        catch (DocumentException e)
+        {
+            EngineLog.Error($"Level template '{path}' could not be loaded: {e.Message}");
             return;
         }
 
