@@ -1,11 +1,12 @@
 using Gloamery.Engine;
+using Gloamery.Platform.Desktop.Ads;
 using Gloamery.Platform.Desktop.Haptics;
 
 namespace Gloamery.Platform.Desktop;
 
 /// <summary>
 /// Every desktop stand-in of the device side, installed into one world: the publisher's Android-side
-/// libraries on the Java bridge and the haptics sink. A new stand-in is added to <see cref="Install"/>.
+/// libraries on the Java bridge, the vendor SDKs (ad network, attribution, social network) and the haptics sink. A new stand-in is added to <see cref="Install"/>.
 /// After installation the parts are readable, so tests and tools can look at what the game asked for.
 /// </summary>
 public sealed class DesktopStandIns : IStandInInstaller, IDisposable
@@ -18,6 +19,9 @@ public sealed class DesktopStandIns : IStandInInstaller, IDisposable
 
     /// <summary>The Java-side libraries; set by <see cref="Install"/>.</summary>
     public DesktopJavaLibraries? Libraries { get; private set; }
+
+    /// <summary>The vendor SDKs; set by <see cref="Install"/>.</summary>
+    public DesktopVendorSdks? Vendors { get; private set; }
 
     /// <summary>The haptics sink; set by <see cref="Install"/>.</summary>
     public DesktopHaptics? Haptics { get; private set; }
@@ -32,12 +36,14 @@ public sealed class DesktopStandIns : IStandInInstaller, IDisposable
 
         _runtime = runtime;
         Libraries = DesktopJavaLibraries.Install(runtime, _settings);
+        Vendors = DesktopVendorSdks.Install(Libraries.Context);
         Haptics = DesktopHaptics.Install(runtime);
         return this;
     }
 
     public void Dispose()
     {
+        Vendors?.Dispose();
         Libraries?.Dispose();
         if (_runtime is not null && _runtime.TryGetModule<Gloamery.Platform.Haptics.HapticsModule>(out var haptics) && ReferenceEquals(haptics!.Device, Haptics))
         {

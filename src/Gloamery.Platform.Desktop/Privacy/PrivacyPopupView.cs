@@ -61,28 +61,12 @@ public sealed class PrivacyPopupView
         return view;
     }
 
-    private static SceneNode Element(string name, SceneNode parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var node = new SceneNode(name, parent);
-        node.AddComponent<UiRect>().SetAnchorsAndOffsets(anchorMin, anchorMax, offsetMin, offsetMax);
-        return node;
-    }
+    private static SceneNode Element(string name, SceneNode parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        StandInUi.Element(name, parent, anchorMin, anchorMax, offsetMin, offsetMax);
 
-    private static UiText Label(SceneNode parent, string name, string text, float size, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var label = Element(name, parent, anchorMin, anchorMax, Vector2.Zero, Vector2.Zero).AddComponent<UiText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.BestFit = true;
-        return label;
-    }
+    private static UiText Label(SceneNode parent, string name, string text, float size, Vector2 anchorMin, Vector2 anchorMax) =>
+        StandInUi.Label(parent, name, text, size, anchorMin, anchorMax);
 
-    private static UiButton Button(SceneNode parent, string name, string text, Vector2 anchorMin, Vector2 anchorMax, Rgba colour)
-    {
-        var node = Element(name, parent, anchorMin, anchorMax, Vector2.Zero, Vector2.Zero);
-        node.AddComponent<UiImage>().Color = colour;
-        var button = node.AddComponent<UiButton>();
-        Label(node, "Label", text, 40f, Vector2.Zero, Vector2.One);
-        return button;
-    }
+    private static UiButton Button(SceneNode parent, string name, string text, Vector2 anchorMin, Vector2 anchorMax, Rgba colour) =>
+        StandInUi.Button(parent, name, text, anchorMin, anchorMax, colour);
 }

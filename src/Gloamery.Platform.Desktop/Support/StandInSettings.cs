@@ -60,6 +60,9 @@ public sealed class StandInSettings
     public int GetInt(string key, int fallback) =>
         values.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
+    public double GetDouble(string key, double fallback) =>
+        values.TryGetValue(key, out var text) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : fallback;
+
     public bool GetBool(string key, bool fallback = false) =>
         values.TryGetValue(key, out var text) && bool.TryParse(text.Trim(), out var v) ? v : fallback;
 
@@ -81,6 +84,10 @@ public sealed class StandInSettings
         "seed", "latency.minFrames", "latency.maxFrames",
         "remoteConfig.initializeFails", "remoteConfig.fetchFails", "remoteConfig.fetchSilent",
         "privacyPopup.autoAcceptAfterFrames", "nativeUtils.country", "installedApps",
+        "ads.initLatencyMs", "ads.loadLatencyMs", "ads.fillRate", "ads.offline", "ads.displayFails", "ads.loseDisplayed",
+        "ads.rewardOrder", "ads.rewardDelayMs", "ads.interstitialCloseAfterSeconds", "ads.rewardedSeconds", "ads.network",
+        "ads.revenue.interstitial", "ads.revenue.rewarded", "ads.revenue.banner", "ads.sdkVersion",
+        "attribution.scenario", "attribution.latencyMs", "social.initLatencyMs", "display.diagonalInches",
     ];
 
     private static void Flatten(JsonElement element, string prefix, Dictionary<string, string> into)

@@ -1,0 +1,27 @@
+using Gloamery.Engine;
+
+namespace Gloamery.Platform.Ads;
+
+/// <summary>
+/// The vendor SDKs of a runtime: ad mediation, attribution and the social network. The composition
+/// root installs them (the desktop program its stand-ins); a runtime without them behaves like a
+/// device whose SDKs never start: no ads load, no attribution arrives.
+/// </summary>
+public sealed class VendorSdks : EngineModule
+{
+    /// <summary>The module of the current runtime.</summary>
+    public static VendorSdks Current => EngineRuntime.Current.GetModule<VendorSdks>();
+
+    public IMediationSdk? Mediation { get; set; }
+
+    public IAttributionSdk? Attribution { get; set; }
+
+    public ISocialSdk? Social { get; set; }
+
+    protected override void Detach()
+    {
+        Mediation = null;
+        Attribution = null;
+        Social = null;
+    }
+}
