@@ -19,6 +19,7 @@ public sealed class DesktopJavaLibraries : IDisposable
         PrivacyPopup = new DesktopPrivacyPopup(context);
         AdvertisingIdentifier = new DesktopAdvertisingIdentifier(context);
         NativeUtils = new DesktopNativeUtils(context);
+        Locale = new DesktopLocale();
         WebViewAds = DesktopWebViewAds.All(context).ToList();
         EnginePlayer = new DesktopEnginePlayer(context);
     }
@@ -37,13 +38,15 @@ public sealed class DesktopJavaLibraries : IDisposable
 
     public DesktopNativeUtils NativeUtils { get; }
 
+    public DesktopLocale Locale { get; }
+
     public IReadOnlyList<DesktopWebViewAds> WebViewAds { get; }
 
     public DesktopEnginePlayer EnginePlayer { get; }
 
     /// <summary>Every class registered.</summary>
     public IEnumerable<JavaClassImplementation> Classes =>
-        new JavaClassImplementation[] { Analytics, RemoteConfig, CrashReports, PrivacyPopup, AdvertisingIdentifier, NativeUtils, EnginePlayer }.Concat(WebViewAds);
+        new JavaClassImplementation[] { Analytics, RemoteConfig, CrashReports, PrivacyPopup, AdvertisingIdentifier, NativeUtils, EnginePlayer, Locale }.Concat(WebViewAds);
 
     /// <summary>
     /// Installs the stand-ins on <paramref name="runtime"/> with the application's directories and the

@@ -211,6 +211,11 @@ public sealed class RaylibHost : IDisposable
             _lastMinimized = minimized;
             Runtime.NotifyPause(minimized);
         }
+
+        if (IsKeyPressed(KeyboardKey.Escape))
+        {
+            Runtime.NotifyBack();
+        }
     }
 
     private void DrawFrame(bool capture)

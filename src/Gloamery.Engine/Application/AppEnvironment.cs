@@ -10,6 +10,7 @@ namespace Gloamery.Engine;
 public static class AppEnvironment
 {
     private static readonly Lazy<string> VersionText = new(ReadVersion);
+    private static readonly Lazy<string> IdentifierText = new(ReadIdentifier);
 
     private static AppEnvironmentModule Module => EngineRuntime.Current.GetModule<AppEnvironmentModule>();
 
@@ -34,6 +35,12 @@ public static class AppEnvironment
     /// </summary>
     public static string Version => VersionText.Value;
 
+    /// <summary>
+    /// The application identifier (the store's package name), a constant of the build set once in
+    /// the repository's build properties; never derived from the machine.
+    /// </summary>
+    public static string ApplicationIdentifier => IdentifierText.Value;
+
     /// <summary>The frame-rate wish; -1 leaves the host's own cap (60 for the window).</summary>
     public static int TargetFrameRate
     {
@@ -56,6 +63,11 @@ public static class AppEnvironment
 
         return Module.UrlLauncher.Launch(address);
     }
+
+    private static string ReadIdentifier() =>
+        typeof(AppEnvironment).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "ApplicationIdentifier")?.Value
+        ?? throw new InvalidOperationException("The engine was built without its ApplicationIdentifier (Directory.Build.props sets it).");
 
     private static string ReadVersion()
     {

@@ -90,6 +90,12 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Raised once, when the application quits (before the host closes).</summary>
     public event Action? Quitting;
 
+    /// <summary>
+    /// Raised when the player presses the device's back key (Escape on the desktop), before the
+    /// frame that follows; on the main thread.
+    /// </summary>
+    public event Action? BackPressed;
+
     /// <summary>The module of this type, created and attached on first request.</summary>
     public T GetModule<T>()
         where T : EngineModule, new()
@@ -194,6 +200,27 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>The host reports a focus change.</summary>
     public void NotifyFocus(bool focused) => Raise(FocusChanged, focused, "focus");
+
+    /// <summary>The host reports a press of the back key.</summary>
+    public void NotifyBack()
+    {
+        if (BackPressed is not { } handlers)
+        {
+            return;
+        }
+
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)d)();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, "A back-key handler failed");
+            }
+        }
+    }
 
     /// <summary>The host reports that the application is quitting; raised once.</summary>
     public void NotifyQuitting()

@@ -99,6 +99,13 @@ public sealed class HeadlessHost : IDisposable
         Release();
     }
 
+    /// <summary>Presses the device's back key (Escape on the desktop) and steps one frame.</summary>
+    public void PressBack()
+    {
+        Runtime.NotifyBack();
+        Step();
+    }
+
     public void Dispose()
     {
         Runtime.NotifyQuitting();

@@ -79,7 +79,10 @@ public sealed class PrivacyPopupPanel : Component
         }
     }
 
-    /// <summary>Leaving without accepting is not possible: the cancel message shows instead.</summary>
+    /// <summary>
+    /// Leaving without accepting is not possible: a press beside the card or the back key (Escape)
+    /// shows the cancel message instead, and the pop-up stays.
+    /// </summary>
     public void TryClose()
     {
         if (IsShown)
@@ -101,6 +104,11 @@ public sealed class PrivacyPopupPanel : Component
             view = null;
         }
     }
+
+    /// <summary>While enabled, the back key (Escape on the desktop) is an attempt to leave.</summary>
+    protected override void OnEnable() => Node.Runtime.BackPressed += TryClose;
+
+    protected override void OnDisable() => Node.Runtime.BackPressed -= TryClose;
 
     /// <summary>When the panel goes away while shown, its pause goes with it (the game never stays stopped).</summary>
     protected override void OnDestroy() => Node.Runtime.Pauses.Release(PauseName);

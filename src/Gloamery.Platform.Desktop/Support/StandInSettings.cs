@@ -88,6 +88,7 @@ public sealed class StandInSettings
         "ads.rewardOrder", "ads.rewardDelayMs", "ads.interstitialCloseAfterSeconds", "ads.rewardedSeconds", "ads.network",
         "ads.revenue.interstitial", "ads.revenue.rewarded", "ads.revenue.banner", "ads.sdkVersion",
         "attribution.scenario", "attribution.latencyMs", "social.initLatencyMs", "display.diagonalInches",
+        "advertisingIdentifier.limitTracking", "advertisingIdentifier.neverAnswers",
     ];
 
     private static void Flatten(JsonElement element, string prefix, Dictionary<string, string> into)

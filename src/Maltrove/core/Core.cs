@@ -11,6 +11,7 @@ using Maltrove.Initialization;
 using Maltrove.Input;
 using Maltrove.Localization;
 using Maltrove.Logging;
+using Maltrove.Metadata;
 using Maltrove.Plugins;
 using Maltrove.States;
 using Maltrove.UI;
@@ -82,7 +83,8 @@ public static class Core
     /// <summary>
     /// The engine load hook: records the main thread, takes the program's assemblies as the set in which
     /// services are looked for (loading them now, so none is missed), loads the configuration, builds
-    /// the logger and starts the container when "servicesFacade" sets <c>initializeCoreAutomatically</c>.
+    /// the logger, reads the device locale (<see cref="SystemLocaleProvider"/>) and starts the container
+    /// when "servicesFacade" sets <c>initializeCoreAutomatically</c>.
     /// </summary>
     public static void OnEngineLoaded(IEnumerable<Assembly> serviceAssemblies)
     {
@@ -92,6 +94,7 @@ public static class Core
         Performance.StartExecution("core_init");
         _ = CoreInitializer;
         LoadLocalConfiguration();
+        SystemLocaleProvider.Initialize();
         if (CoreInitializer.ServicesFacadeConfig.initializeCoreAutomatically)
         {
             Initialize();

@@ -31,7 +31,8 @@ public static class SystemLocaleProvider
         string? language;
         try
         {
-            using var locale = new JavaClass(LocaleJavaClassName).CallStatic<JavaObject>("getDefault");
+            using var localeClass = new JavaClass(LocaleJavaClassName);
+            using var locale = localeClass.CallStatic<JavaObject>("getDefault");
             if (locale is null)
             {
                 UseProcessLocale();

@@ -19,6 +19,7 @@ public sealed class CoreFixture : IDisposable
         global::Core.ResetForTests();
         ThreadUtility.ResetForTests();
         NativeProxyUtility.ResetForTests();
+        Metadata.SystemLocaleProvider.ResetForTests();
         FakeServices.Reset(Journal);
         Engine.UseConfigText(configText);
         Device = new FakeDeviceLibraries();
@@ -60,6 +61,7 @@ public sealed class CoreFixture : IDisposable
         global::Core.ResetForTests();
         ThreadUtility.ResetForTests();
         NativeProxyUtility.ResetForTests();
+        Metadata.SystemLocaleProvider.ResetForTests();
         Maltrove.Engine.Application.IsDevelopmentBuild = false;
         Engine.Dispose();
     }

@@ -38,7 +38,9 @@ public sealed class ServiceContainerTests
         Assert.IsType<InputService>(global::Core.Input);
         Assert.Null(global::Core.States);
         Assert.Same(global::Core.EngineBehaviourHost, global::Core.GetService<IEngineBehaviourHostService>());
-        Assert.Empty(f.Errors);
+
+        // Only the consent service needs a node of its own to work; without one it says so.
+        Assert.Equal(["'ConsentConfigNode' is not set up. This is required for ConsentService to work."], f.Errors);
     }
 
     [Fact]

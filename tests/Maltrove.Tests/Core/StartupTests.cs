@@ -11,6 +11,9 @@ public sealed class StartupTests
     {
         using var f = new CoreFixture();
         f.Engine.UseConfigText(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Core", "config.json")));
+        var device = Consent.ScriptedAdvertisingLibrary.Install();
+        Consent.ScriptedPrivacyPopup.Install();
+        Consent.ScriptedLocale.Install("de", "DE");
 
         global::Core.OnEngineLoaded([typeof(global::Core).Assembly]);
 
@@ -19,6 +22,11 @@ public sealed class StartupTests
         Assert.True(ThreadUtility.IsMainThread);
         Assert.IsType<EngineBehaviourHostService>(global::Core.EngineBehaviourHost);
         Assert.IsType<Initialization.PluginsRemoteConfigHandler>(global::Core.RemoteConfigHandler);
+        Assert.Equal("de-DE", Metadata.SystemLocaleProvider.CultureInfo.Name);
+
+        // The consent service started and asks the device for the advertising identifier first.
+        Assert.IsType<Privacy.ConsentService>(global::Core.GetService<Privacy.IConsentService>());
+        Assert.Equal(1, device.Requests);
         Assert.Empty(f.Errors);
         Assert.Empty(f.Warnings);
     }

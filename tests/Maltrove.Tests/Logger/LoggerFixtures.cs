@@ -79,7 +79,7 @@ namespace Maltrove.Assets
 
 namespace Maltrove.Privacy
 {
-    public static class ConsentService
+    public static class ConsentLogSample
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static void Warn(string text) => Maltrove.Log.WarningFormat("{0}", text);

@@ -56,7 +56,7 @@ public class LoggerTests
     public static TheoryData<string, string, bool> CategoryCases => new()
     {
         { "assets warning", "Maltrove.Assets.Cache", true },
-        { "privacy warning", "Maltrove.Privacy.ConsentService", false },
+        { "privacy warning", "Maltrove.Privacy.ConsentLogSample", false },
     };
 
     [Fact]
@@ -74,7 +74,7 @@ public class LoggerTests
         Log.CreateLogger([new FixedLoader(config)]);
 
         Assets.Cache.Warn("from assets");
-        Privacy.ConsentService.Warn("from privacy");
+        Privacy.ConsentLogSample.Warn("from privacy");
         GlobalHelper.Warn("from a type without namespace, no filter matches");
 
         Assert.Equal(new[] { "from assets", "from a type without namespace, no filter matches" }, RecordingOutput.Received.Select(r => r.Text));

@@ -13,6 +13,9 @@ public static class Application
     /// <summary>Development builds log every severity unless the logger node says otherwise.</summary>
     public static bool IsDevelopmentBuild { get; set; }
 
+    /// <summary>The application identifier the engine reports (the store package name).</summary>
+    public static string Identifier { get; set; } = AppEnvironment.ApplicationIdentifier;
+
     public static string DataPath { get; set; } = string.Empty;
 
     public static string PersistentDataPath { get; set; } = string.Empty;
