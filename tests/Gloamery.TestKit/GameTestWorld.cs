@@ -23,6 +23,8 @@ namespace Gloamery.TestKit;
 /// </code>
 /// Pass <c>dataDirectory</c> to keep the data folder across two worlds (a restart); it is then the
 /// caller's to remove. <c>standInSettings</c> are the desktop stand-ins' keys ("latency.minFrames", ...).
+/// The player has accepted the privacy pop-up on an earlier start unless <c>privacyAccepted</c> is
+/// false: then the first start's pop-up shows over the game, as on a fresh install.
 /// </summary>
 public sealed class GameTestWorld : IDisposable
 {
@@ -34,7 +36,8 @@ public sealed class GameTestWorld : IDisposable
         string? dataDirectory = null,
         IEnumerable<KeyValuePair<string, string>>? standInSettings = null,
         bool startServices = true,
-        EngineOptions? engineOptions = null)
+        EngineOptions? engineOptions = null,
+        bool privacyAccepted = true)
     {
         if (dataDirectory is null)
         {
@@ -48,6 +51,11 @@ public sealed class GameTestWorld : IDisposable
             var options = engineOptions ?? new EngineOptions();
             options.DataDirectory = dataDirectory;
             Host = new HeadlessHost(options);
+            if (privacyAccepted)
+            {
+                AcceptPrivacyOnEarlierStart();
+            }
+
             StandIns = new DesktopStandIns(StandInSettings.FromValues(standInSettings));
             _world = GameWorld.Build(Host.Runtime, StandIns, new GameWorldOptions { DevelopmentBuild = true, StartServices = startServices });
             _world.GameEventSent += (name, parameters) => _events.Add(new GameEventRecord(name, new Dictionary<string, string>(parameters)));
@@ -138,6 +146,18 @@ public sealed class GameTestWorld : IDisposable
     public T? Find<T>(bool includeInactive = false)
         where T : Component => SceneNode.FindFirst<T>(includeInactive);
 
+    // Written before the framework starts, as an earlier start would have left them (1 = granted).
+    private static void AcceptPrivacyOnEarlierStart()
+    {
+        foreach (var key in PrivacyPopupConsentKeys)
+        {
+            if (!SavedSettings.HasKey(key))
+            {
+                SavedSettings.SetInt(key, 1);
+            }
+        }
+    }
+
     /// <summary>Writes pending saved settings to disk now and reads the file back, as the next start would read it.</summary>
     public SavedSettingsSnapshot SavedOnDisk()
     {
@@ -156,6 +176,10 @@ public sealed class GameTestWorld : IDisposable
 
         return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
+
+    /// <summary>The privacy pop-up's consent types, as the accepted pop-up leaves them in the saved settings.</summary>
+    public static readonly IReadOnlyList<string> PrivacyPopupConsentKeys =
+        ["consent_status_PrivacyPolicy", "consent_status_Analytics", "consent_status_Profiling", "consent_status_Over16YearsOld"];
 
     public void Dispose()
     {

@@ -68,7 +68,11 @@ public class ConsentService : CoreService, IConsentService
         }
     }
 
-    public async Task<ConsentViewResult> AskForConsentAsync(ConsentType consentType)
+    public Task<ConsentViewResult> AskForConsentAsync(ConsentType consentType) => MainThreadContext.Run(() => AskAsync(consentType));
+
+    public Task<ConsentViewResult> OpenConsentManagementAsync() => MainThreadContext.Run(OpenManagementAsync);
+
+    private async Task<ConsentViewResult> AskAsync(ConsentType consentType)
     {
         var unsupported = consentType & ~supportedConsentTypes;
         if (unsupported != ConsentType.None)
@@ -116,7 +120,7 @@ public class ConsentService : CoreService, IConsentService
         return new ConsentViewResult(collected);
     }
 
-    public async Task<ConsentViewResult> OpenConsentManagementAsync()
+    private async Task<ConsentViewResult> OpenManagementAsync()
     {
         if (consentConfigurationView is not { } view)
         {
@@ -146,7 +150,7 @@ public class ConsentService : CoreService, IConsentService
         consentStatusController = new ConsentStatusController(configNode.consentStatusDataTypeName);
         consentStatusController.ConsentStatusChanged += OnControllerStatusChanged;
         BuildViews(configNode);
-        AutomaticAsk = AskForConsentAutomaticallyAsync();
+        AutomaticAsk = MainThreadContext.Run(AskForConsentAutomaticallyAsync);
     }
 
     protected override void Deinitialize()

@@ -22,8 +22,10 @@ public sealed class ConsentServiceTests
 
         // The ask itself waits for a fresh answer; the advertising identifier is decided, so only
         // the pop-up's four types are asked.
+        f.Core.Engine.Host.Step();
         Assert.Empty(f.Popup.Shown);
         f.Library.Answer(limitTracking: true);
+        f.Core.Engine.Host.Step();
         var shown = Assert.Single(f.Popup.Shown);
         Assert.Equal("Important Notice", shown[0]);
         Assert.Equal([true], f.Popup.Configured);
@@ -57,6 +59,35 @@ public sealed class ConsentServiceTests
         Assert.Empty(f.Popup.Shown);
         Assert.Empty(f.Changes);
         Assert.Equal(0, CountingStatusStore.Saves);
+    }
+
+    public static TheoryData<string, string[], string?> AutomaticAsks => new()
+    {
+        {
+            """
+            "consentTypeViewConfigurations": [
+              {"consentType": 4, "consentViewTypeName": "Maltrove.Tests.Consent.ProfilingViewA", "askForConsentAutomatically": false},
+              {"consentType": 3, "consentViewTypeName": "Maltrove.Tests.Consent.PolicyAndAnalyticsView", "askForConsentAutomatically": true}
+            ],
+            """,
+            ["PolicyAndAnalyticsView:PrivacyPolicy=Unknown,Analytics=Unknown"], null
+        },
+        {
+            // Without a list of entries every undecided type is asked, and no view can ask them.
+            string.Empty, [], "ConsentService AskForConsentAsync unable to ask for consent of type 'PrivacyPolicy, Analytics, Profiling, Over16YearsOld'."
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(AutomaticAsks))]
+    public void The_start_asks_only_for_the_undecided_types_of_the_automatic_entries(string views, string[] shown, string? error)
+    {
+        using var f = new PrivacyFixture(views + SavedStore);
+        var service = f.StartAnswered();
+
+        Assert.True(service.AutomaticAsk.IsCompletedSuccessfully);
+        Assert.Equal(shown, ViewJournal.Shown);
+        Assert.Equal(error is not null, f.Core.Errors.Any(e => error is not null && e.StartsWith(error, StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -190,6 +221,20 @@ public sealed class ConsentServiceTests
         Assert.Contains("You can't set advertising identifier consent status on Android. This action will have no effect!", f.Core.Warnings);
         Assert.Empty(f.Changes);
         Assert.Equal(0, CountingStatusStore.Saves);
+    }
+
+    [Fact]
+    public void The_saved_settings_store_writes_the_file_at_once_when_asked_to_save()
+    {
+        using var f = new PrivacyFixture(SavedStore);
+        var store = new Maltrove.Privacy.Data.SavedSettingsConsentStatusData();
+        var file = f.Core.Engine.Host.Runtime.GetModule<SavedSettingsStore>().FilePath;
+
+        store.SetConsentStatus(ConsentType.Analytics, ConsentStatus.Granted);
+        Assert.True(store.SaveConsentStatuses().Result);
+
+        // No frame has ended: the answer is on disk because the store saved it.
+        Assert.Contains("consent_status_Analytics", File.ReadAllText(file), StringComparison.Ordinal);
     }
 
     [Fact]

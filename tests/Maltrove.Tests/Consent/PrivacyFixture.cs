@@ -20,15 +20,9 @@ internal sealed class PrivacyFixture : IDisposable
         ],
         """;
 
-    private readonly SynchronizationContext? previousContext;
-
     public PrivacyFixture(string consentNode, string otherNodes = "")
     {
         Core = new CoreFixture("{" + (otherNodes.Length > 0 ? otherNodes + "," : string.Empty) + "\"consent\": {" + consentNode + "}}");
-
-        // The test thread is the game's main thread: awaits resume through the engine's queue, as in a frame.
-        previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Core.Engine.Host.Runtime.MainThread.Context);
         ThreadUtility.SetMainThreadId();
         SystemLocaleProvider.ResetForTests();
         ViewJournal.Reset();
@@ -83,7 +77,6 @@ internal sealed class PrivacyFixture : IDisposable
     public void Dispose()
     {
         SystemLocaleProvider.ResetForTests();
-        SynchronizationContext.SetSynchronizationContext(previousContext);
         Core.Dispose();
     }
 }

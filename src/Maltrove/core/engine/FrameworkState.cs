@@ -20,6 +20,7 @@ public static class FrameworkState
         ConfigTools.ResetConfigCache();
         ThreadUtility.ResetForTests();
         NativeProxyUtility.ResetForTests();
+        Metadata.SystemLocaleProvider.ResetForTests();
         Exceptions.Reset();
         Application.IsBatchMode = false;
         Application.IsDevelopmentBuild = false;

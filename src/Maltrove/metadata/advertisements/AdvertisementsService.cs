@@ -26,15 +26,15 @@ public class AdvertisementsService : CoreService, IAdvertisementsService
         }
     }
 
-    public async Task<IAdvertisingIdentifierStatus?> GetAdvertisingIdentifierStatusAsync()
+    public Task<IAdvertisingIdentifierStatus?> GetAdvertisingIdentifierStatusAsync()
     {
-        if (advertisingIdentifierStatusProvider is null)
+        if (advertisingIdentifierStatusProvider is not { } provider)
         {
             Log.Error("Cannot perform GetAdvertisingIdentifierStatusAsync. Advertising identifier status provider does not exist.");
-            return null;
+            return Task.FromResult<IAdvertisingIdentifierStatus?>(null);
         }
 
-        return await advertisingIdentifierStatusProvider.GetAdvertisingIdentifierStatusAsync();
+        return MainThreadContext.Run<IAdvertisingIdentifierStatus?>(async () => await provider.GetAdvertisingIdentifierStatusAsync());
     }
 
     protected override void Initialize()

@@ -1,0 +1,140 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Audio;
+using Gloamery.Platform.Desktop;
+using Gloamery.TestKit;
+using Maltrove.Privacy;
+using Xunit;
+
+namespace Gloamery.Tests.Privacy;
+
+/// <summary>The first start on a fresh data folder, played as the player does: the privacy pop-up over the loading screen.</summary>
+public sealed class FirstStartTests
+{
+    private static readonly string[] PopupKeys = [.. GameTestWorld.PrivacyPopupConsentKeys];
+
+    private static PrivacyPopupPanel ShownPopup(GameTestWorld world)
+    {
+        world.StepUntil(() => world.StandIns.Libraries!.PrivacyPopup.Panel.IsShown, 5);
+        return world.StandIns.Libraries!.PrivacyPopup.Panel;
+    }
+
+    /// <summary>The player's answers in the file as it is (no forced write): what a start after a kill would find.</summary>
+    private static Dictionary<string, int> ConsentOnDisk(GameTestWorld world)
+    {
+        var path = world.Runtime.GetModule<Gloamery.Engine.Storage.SavedSettingsStore>().FilePath;
+        return File.Exists(path)
+            ? SavedSettingsSnapshot.Read(path).Ints.Where(p => PopupKeys.Contains(p.Key)).ToDictionary()
+            : [];
+    }
+
+    [Fact]
+    public void The_pop_up_stops_the_game_until_Accept_and_the_next_start_asks_nothing()
+    {
+        using var data = new ScratchFolder("gloamery-first-start");
+        var changes = new List<string>();
+        using (var world = new GameTestWorld(data.Root, privacyAccepted: false))
+        {
+            world.LoadScene("Loading");
+            world.StepUntil(() => Core.IsInitialized, 5);
+            Core.GetService<IConsentService>()!.ConsentStatusChanged += (t, s) => changes.Add($"{t}={s}");
+            var panel = ShownPopup(world);
+            var view = panel.View!;
+
+            // Game time and sound stand still; frames, drawing and the pop-up's input go on.
+            Assert.True(GamePause.IsHeld(PrivacyPopupPanel.PauseName));
+            Assert.True(SoundMixer.Current.IsPaused);
+            var gameTime = GameClock.TimeAsDouble;
+            world.StepSeconds(1);
+            Assert.Equal(gameTime, GameClock.TimeAsDouble);
+            Assert.Equal("Important Notice", view.Title.Text);
+            Assert.Equal("Accept & Continue", world.FindText("Accept & Continue").GetComponentInChildren<Gloamery.Engine.Ui.UiText>()!.Text);
+
+            // Closing is not consent: a press beside the card or Escape shows the cancel message only.
+            world.Host.Tap(20, 20);
+            Assert.True(view.CancelMessage.Node.ActiveInHierarchy);
+            world.Host.PressBack();
+            world.StepSeconds(0.5);
+            Assert.True(panel.IsShown);
+            Assert.Empty(ConsentOnDisk(world));
+
+            world.Tap(view.AcknowledgeButton);
+            world.Step(2);
+
+            Assert.False(panel.IsShown);
+            Assert.False(GamePause.IsPaused);
+            Assert.False(SoundMixer.Current.IsPaused);
+            Assert.Equal(["AdvertisingIdentifier=Denied", "PrivacyPolicy=Granted", "Analytics=Granted", "Profiling=Granted", "Over16YearsOld=Granted"], changes);
+            var saved = ConsentOnDisk(world);
+            Assert.All(PopupKeys, k => Assert.Equal(1, saved[k]));
+            Assert.Equal(ConsentStatus.Denied, Core.GetService<IConsentService>()!.GetConsentStatus(ConsentType.AdvertisingIdentifier));
+            world.StepSeconds(0.5);
+            Assert.True(GameClock.TimeAsDouble > gameTime);
+        }
+
+        using (var again = new GameTestWorld(data.Root, privacyAccepted: false))
+        {
+            again.LoadScene("Loading");
+            again.StepSeconds(3);
+            Assert.False(again.StandIns.Libraries!.PrivacyPopup.Panel.IsShown);
+            Assert.False(GamePause.IsPaused);
+            Assert.Equal(ConsentStatus.Granted, Core.GetService<IConsentService>()!.GetConsentStatus(ConsentType.Analytics));
+            Assert.Empty(again.Errors);
+        }
+    }
+
+    [Fact]
+    public void Quitting_while_the_pop_up_shows_records_nothing_and_the_next_start_asks_again()
+    {
+        using var data = new ScratchFolder("gloamery-first-start");
+        using (var world = new GameTestWorld(data.Root, privacyAccepted: false))
+        {
+            world.LoadScene("Loading");
+            ShownPopup(world);
+        }
+
+        using var again = new GameTestWorld(data.Root, privacyAccepted: false);
+        Assert.Empty(ConsentOnDisk(again));
+        again.LoadScene("Loading");
+        Assert.True(ShownPopup(again).IsShown);
+    }
+
+    [Fact]
+    public void The_links_open_the_configured_pages_in_the_system_browser()
+    {
+        using var world = new GameTestWorld(privacyAccepted: false);
+        var opened = new RecordingUrlLauncher();
+        world.Runtime.GetModule<AppEnvironmentModule>().UrlLauncher = opened;
+        world.LoadScene("Loading");
+        var view = ShownPopup(world).View!;
+
+        world.Tap(view.PrivacyPolicyButton);
+        world.Tap(view.TermsOfServiceButton);
+
+        Assert.Equal(["https://legal.maltrove.example/gloamery/privacy-policy", "https://legal.maltrove.example/gloamery/terms-of-service"], opened.Opened);
+    }
+
+    [Fact]
+    public void A_device_library_that_never_answers_delays_the_pop_up_by_its_time_limits_only()
+    {
+        using var world = new GameTestWorld(privacyAccepted: false, standInSettings: [new("advertisingIdentifier.neverAnswers", "true")]);
+        world.LoadScene("Loading");
+
+        // Two waits (the start-up one and the ask's own) of five real seconds each, then the pop-up.
+        world.StepSeconds(9.5);
+        Assert.False(world.StandIns.Libraries!.PrivacyPopup.Panel.IsShown);
+        Assert.True(ShownPopup(world).IsShown);
+        Assert.Equal(2, world.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("got no advertising identifier answer from the device within 5 s", StringComparison.Ordinal)));
+        Assert.Equal(ConsentStatus.Unknown, Core.GetService<IConsentService>()!.GetConsentStatus(ConsentType.AdvertisingIdentifier));
+    }
+
+    private sealed class RecordingUrlLauncher : IUrlLauncher
+    {
+        public List<string> Opened { get; } = [];
+
+        public bool Launch(Uri address)
+        {
+            Opened.Add(address.OriginalString);
+            return true;
+        }
+    }
+}
