@@ -131,6 +131,28 @@ public sealed class CacheRulesTests
     }
 
     [Fact]
+    public void Links_inside_the_cache_lead_the_clean_up_nowhere_outside_it()
+    {
+        using var outside = new Gloamery.TestKit.ScratchFolder("assets-outside");
+        var precious = outside.Write("deep/file.png", "precious");
+        outside.Write("deep/file.meta", AssetsFixture.Sidecar(1, "image/png", ".png"));
+        var target = outside.Write("clip.mp4", "precious");
+        File.SetLastAccessTimeUtc(target, DateTime.UtcNow.AddDays(-30));
+        using var f = new AssetsFixture();
+        Directory.CreateDirectory(Path.Combine(f.Data, "AssetBundles"));
+        Directory.CreateSymbolicLink(Path.Combine(f.Data, "AssetBundles/linked"), Path.Combine(outside.Root, "deep"));
+        Directory.CreateDirectory(Path.Combine(f.Data, "Temp"));
+        File.CreateSymbolicLink(Path.Combine(f.Data, "Temp/link_1.mp4"), target);
+        f.WriteData("Temp/link_1.meta", AssetsFixture.Sidecar(1, "video/mp4", ".mp4"));
+
+        f.Start();
+
+        Assert.Equal("precious", File.ReadAllText(precious));
+        Assert.True(File.Exists(Path.Combine(outside.Root, "deep/file.meta")));
+        Assert.Equal("precious", File.ReadAllText(target));
+    }
+
+    [Fact]
     public void A_sidecar_pointing_outside_the_cache_touches_nothing_there()
     {
         using var f = new AssetsFixture();

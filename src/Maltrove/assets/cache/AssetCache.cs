@@ -255,32 +255,36 @@ internal static class AssetCache
 
     private static void DeleteQuietly(string path)
     {
-        var full = Absolute(path);
-        if (!IsInside(full, TopFolder(path)))
-        {
-            Log.ErrorFormat("Refused to delete {0}: it is not inside the asset cache.", full);
-            return;
-        }
-
         try
         {
+            var full = Absolute(path);
+            if (!IsInside(full, TopFolder(path)))
+            {
+                Log.ErrorFormat("Refused to delete {0}: it is not inside the asset cache.", full);
+                return;
+            }
+
             if (File.Exists(full))
             {
                 File.Delete(full);
             }
         }
+        catch (ArgumentException e)
+        {
+            Log.ErrorFormat("Refused to delete {0}: {1}", path, e.Message);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarningFormat("Cannot delete the cached file {0}: {1}", full, e.Message);
+            Log.WarningFormat("Cannot delete the cached file {0}: {1}", path, e.Message);
         }
     }
 
     private static void DeleteEmptyParents(string path)
     {
-        var top = Path.GetFullPath(Absolute(TopFolder(path)));
-        var folder = Path.GetDirectoryName(Path.GetFullPath(Absolute(path)));
         try
         {
+            var top = Path.GetFullPath(Absolute(TopFolder(path)));
+            var folder = Path.GetDirectoryName(Path.GetFullPath(Absolute(path)));
             while (folder is not null && (folder == top || IsInside(folder, TopFolder(path))))
             {
                 if (!System.IO.Directory.Exists(folder) || System.IO.Directory.EnumerateFileSystemEntries(folder).Any())
@@ -297,9 +301,9 @@ internal static class AssetCache
                 folder = Path.GetDirectoryName(folder);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // A folder in use or filled in between stays; the walk ends here.
+            // A folder in use, filled in between or reached through a link stays; the walk ends here.
         }
     }
 }

@@ -65,12 +65,19 @@ internal static class AssetCachePruner
     {
         foreach (var cached in ListCachedFiles(AssetCache.TemporaryFolder))
         {
-            var data = AssetCache.Absolute(cached.DataPath);
-            var lastAccess = File.Exists(data) ? File.GetLastAccessTimeUtc(data) : DateTime.MinValue;
-            if (retention != TimeSpan.MaxValue && nowUtc - lastAccess > retention)
+            try
             {
-                Log.InfoFormat("Removed unused assets temporary file from the cache: {0}", cached.DataPath);
-                AssetCache.Delete(cached, false);
+                var data = AssetCache.Absolute(cached.DataPath);
+                var lastAccess = File.Exists(data) ? File.GetLastAccessTimeUtc(data) : DateTime.MinValue;
+                if (retention != TimeSpan.MaxValue && nowUtc - lastAccess > retention)
+                {
+                    Log.InfoFormat("Removed unused assets temporary file from the cache: {0}", cached.DataPath);
+                    AssetCache.Delete(cached, false);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.WarningFormat("The cached file {0} cannot be checked ({1}); it is left as it is.", cached.DataPath, e.Message);
             }
         }
     }
