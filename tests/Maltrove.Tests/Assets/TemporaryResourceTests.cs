@@ -139,6 +139,35 @@ public sealed class TemporaryResourceTests
     }
 
     [Fact]
+    public void Cancelling_one_of_two_loads_of_a_url_leaves_the_other_its_download()
+    {
+        using var f = new AssetsFixture();
+        f.Start();
+        f.Serve("/banner.png", TestAssets.Png, "image/png", r => r with { Delay = TimeSpan.FromMilliseconds(300) });
+        var url = f.Url("/banner.png");
+        var ends = new List<string>();
+
+        var waiting = f.Assets.LoadTemporaryTexture(url, 1, r => ends.Add("waiting " + r.StatusCode), null);
+        var leader = f.Assets.LoadTemporaryTexture(url, 1, r => ends.Add("leader " + r.StatusCode), null);
+        waiting.CancelDownload();
+        f.StepUntil(() => leader.IsDone);
+        f.Host.Step(3);
+
+        Assert.Equal(["waiting 499", "leader 0"], ends);
+        Assert.Equal(1, f.Server.CountRequests("/banner.png"));
+
+        f.Assets.DeleteTemporaryResource(url);
+        var cancelled = f.Assets.LoadTemporaryTexture(url, 1);
+        var behind = f.Assets.LoadTemporaryTexture(url, 1);
+        cancelled.CancelDownload();
+        f.StepUntil(() => behind.IsDone);
+
+        Assert.Equal((true, AssetsRequestStatusCode.ClientClosedRequest), (cancelled.IsDone, cancelled.StatusCode));
+        Assert.True(behind.IsSuccessful, behind.Error);
+        Assert.True(File.Exists(Path.Combine(f.Data, "Temp", Path.GetFileName(behind.LoadedTexture!.Name))));
+    }
+
+    [Fact]
     public void A_cache_hit_marks_the_file_as_used_so_the_retention_counts_from_its_last_use()
     {
         using var f = new AssetsFixture();
