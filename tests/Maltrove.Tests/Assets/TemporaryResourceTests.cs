@@ -147,8 +147,8 @@ public sealed class TemporaryResourceTests
         var url = f.Url("/banner.png");
         var ends = new List<string>();
 
-        var waiting = f.Assets.LoadTemporaryTexture(url, 1, r => ends.Add("waiting " + r.StatusCode), null);
         var leader = f.Assets.LoadTemporaryTexture(url, 1, r => ends.Add("leader " + r.StatusCode), null);
+        var waiting = f.Assets.LoadTemporaryTexture(url, 1, r => ends.Add("waiting " + r.StatusCode), null);
         waiting.CancelDownload();
         f.StepUntil(() => leader.IsDone);
         f.Host.Step(3);
