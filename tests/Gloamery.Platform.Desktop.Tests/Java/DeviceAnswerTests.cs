@@ -27,6 +27,47 @@ public sealed class DeviceAnswerTests
     }
 
     [Fact]
+    public void The_limit_tracking_switch_and_a_silent_library_are_settings()
+    {
+        using var s = new StandInScratch(new Dictionary<string, string> { ["advertisingIdentifier.limitTracking"] = "false", ["advertisingIdentifier.neverAnswers"] = "true" });
+        var listener = new RecordingListener(DesktopAdvertisingIdentifier.ListenerInterface);
+        var ids = s.Instance(DesktopAdvertisingIdentifier.JavaClassName);
+        ids.Call("setEngineProxyListener", listener);
+
+        ids.Call("determineAdvertisingInfo");
+        s.Host.Step(10);
+        Assert.Empty(listener.Calls);
+
+        s.Libraries.AdvertisingIdentifier.NeverAnswers = false;
+        ids.Call("determineAdvertisingInfo");
+        s.Host.Step(5);
+        Assert.Equal([$"status:|{DesktopAdvertisingIdentifier.NotSupportedMessage}|False"], listener.Calls);
+        Assert.Equal(2, s.Libraries.AdvertisingIdentifier.Requests);
+    }
+
+    [Theory]
+    [InlineData("de-DE", "de", "DE")]
+    [InlineData("pt-BR", "pt", "BR")]
+    [InlineData("en", "en", "")]
+    [InlineData("", "", "")]
+    public void The_device_locale_is_the_process_culture_in_the_platform_form(string culture, string language, string country)
+    {
+        using var s = new StandInScratch();
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = culture.Length == 0 ? CultureInfo.InvariantCulture : new CultureInfo(culture);
+        try
+        {
+            using var locale = new JavaClass(DesktopLocale.JavaClassName).CallStatic<JavaObject>("getDefault")!;
+            Assert.Equal(language, locale.Call<string>("getLanguage"));
+            Assert.Equal(country, locale.Call<string>("getCountry"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
     public void Web_view_ads_answer_failed_to_show_for_the_id_that_asked()
     {
         using var s = new StandInScratch();

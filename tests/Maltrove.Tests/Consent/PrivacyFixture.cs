@@ -42,10 +42,10 @@ internal sealed class PrivacyFixture : IDisposable
     public List<string> Changes { get; } = [];
 
     /// <summary>Starts the metadata, advertisements and consent services; records the service's events.</summary>
-    public ConsentService Start()
+    public ConsentService Start(params Type[] moreServices)
     {
         global::Core.InitializationSucceeded += () => Service.ConsentStatusChanged += (t, s) => Changes.Add($"{t}={s}");
-        var results = Core.Start(typeof(ApplicationMetadataService), typeof(AdvertisementsService), typeof(ConsentService));
+        var results = Core.Start([typeof(ApplicationMetadataService), typeof(AdvertisementsService), typeof(ConsentService), .. moreServices]);
         Xunit.Assert.Equal([true], results);
         return Service;
     }
@@ -61,10 +61,10 @@ internal sealed class PrivacyFixture : IDisposable
     /// Starts the services and lets the device answer every request with limit tracking off, as a
     /// device does (each wait asks again); forgets the changes that start-up made.
     /// </summary>
-    public ConsentService StartAnswered()
+    public ConsentService StartAnswered(params Type[] moreServices)
     {
         Library.AutoAnswer = false;
-        var service = Start();
+        var service = Start(moreServices);
         Library.Answer(limitTracking: false);
         Library.AutoAnswer = true;
         Core.Engine.Host.Step();
