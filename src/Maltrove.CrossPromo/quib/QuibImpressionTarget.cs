@@ -1,6 +1,5 @@
 using Gloamery.Engine.Net;
 using Maltrove.Advertisements;
-using Maltrove.Metadata;
 using Maltrove.Privacy;
 
 namespace Maltrove.CrossPromo.Quib;
@@ -24,7 +23,7 @@ public sealed class QuibImpressionTarget : IImpressionTarget
     public void Initialize()
     {
         _ = QuibWaterfallSource.ReadNode();
-        appId = global::Core.GetService<IApplicationMetadataService>()?.StoreApplicationIdentifier ?? string.Empty;
+        appId = Maltrove.Engine.Application.Identifier ?? string.Empty;
         idfv = null;
         consent = global::Core.GetService<IConsentService>();
         if (consent is null)
