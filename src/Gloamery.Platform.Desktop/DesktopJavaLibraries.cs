@@ -42,11 +42,14 @@ public sealed class DesktopJavaLibraries : IDisposable
 
     public IReadOnlyList<DesktopWebViewAds> WebViewAds { get; }
 
+    /// <summary>Android classes the calls construct (display metrics, intents).</summary>
+    private IReadOnlyList<JavaClassImplementation> AndroidClasses { get; } = DesktopDisplay.Classes().ToList();
+
     public DesktopEnginePlayer EnginePlayer { get; }
 
     /// <summary>Every class registered.</summary>
     public IEnumerable<JavaClassImplementation> Classes =>
-        new JavaClassImplementation[] { Analytics, RemoteConfig, CrashReports, PrivacyPopup, AdvertisingIdentifier, NativeUtils, EnginePlayer, Locale }.Concat(WebViewAds);
+        new JavaClassImplementation[] { Analytics, RemoteConfig, CrashReports, PrivacyPopup, AdvertisingIdentifier, NativeUtils, EnginePlayer, Locale }.Concat(WebViewAds).Concat(AndroidClasses);
 
     /// <summary>
     /// Installs the stand-ins on <paramref name="runtime"/> with the application's directories and the

@@ -5,7 +5,7 @@ namespace Gloamery.Platform.Desktop.Ads;
 
 /// <summary>
 /// The vendor SDKs on the desktop, installed into a runtime's <see cref="VendorSdks"/>: the simulated
-/// ad network, the attribution SDK and the social network SDK (with its audience-network settings
+/// ad network, the attribution SDK, the game-analytics SDK and the social network SDK (with its audience-network settings
 /// class and the Java reflection pieces on the bridge).
 /// </summary>
 public sealed class DesktopVendorSdks : IDisposable
@@ -19,6 +19,7 @@ public sealed class DesktopVendorSdks : IDisposable
         Ads = new SimulatedAdNetwork(context);
         Attribution = new DesktopAttribution(context);
         Social = new DesktopSocialSdk(context);
+        GameAnalytics = new DesktopGameAnalytics(context);
         AudienceNetwork = new DesktopAudienceNetworkSettings(Social);
         classes = [AudienceNetwork, .. DesktopJavaReflection.All()];
     }
@@ -28,6 +29,8 @@ public sealed class DesktopVendorSdks : IDisposable
     public DesktopAttribution Attribution { get; }
 
     public DesktopSocialSdk Social { get; }
+
+    public DesktopGameAnalytics GameAnalytics { get; }
 
     public DesktopAudienceNetworkSettings AudienceNetwork { get; }
 
@@ -40,6 +43,7 @@ public sealed class DesktopVendorSdks : IDisposable
         module.Mediation = sdks.Ads;
         module.Attribution = sdks.Attribution;
         module.Social = sdks.Social;
+        module.GameAnalytics = sdks.GameAnalytics;
         var bridge = context.Runtime.GetModule<JavaBridgeModule>();
         foreach (var c in sdks.classes)
         {
@@ -59,6 +63,7 @@ public sealed class DesktopVendorSdks : IDisposable
             module.Mediation = null;
             module.Attribution = null;
             module.Social = null;
+            module.GameAnalytics = null;
         }
 
         if (context.Runtime.TryGetModule<JavaBridgeModule>(out var bridge) && bridge is not null)

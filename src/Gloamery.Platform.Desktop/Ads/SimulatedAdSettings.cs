@@ -2,7 +2,8 @@ namespace Gloamery.Platform.Desktop.Ads;
 
 /// <summary>
 /// How the simulated ad network behaves, from the stand-in settings ("ads.*" keys of standins.json or
-/// GLOAMERY_STANDIN_ADS_* variables). Latencies are real time.
+/// GLOAMERY_STANDIN_ADS_* variables). Latencies are real time. The fill rate and the offline switch
+/// can be changed while the game runs (the network is unplugged or comes back).
 /// </summary>
 public sealed record SimulatedAdSettings
 {
@@ -13,10 +14,10 @@ public sealed record SimulatedAdSettings
     public double LoadSeconds { get; init; } = 1.5;
 
     /// <summary>Share of loads that fill, 0 to 1 ("ads.fillRate", 1).</summary>
-    public double FillRate { get; init; } = 1.0;
+    public double FillRate { get; set; } = 1.0;
 
     /// <summary>Every load fails as without a network ("ads.offline").</summary>
-    public bool Offline { get; init; }
+    public bool Offline { get; set; }
 
     /// <summary>Every show of a ready ad fails to display ("ads.displayFails").</summary>
     public bool DisplayFails { get; init; }

@@ -6,7 +6,8 @@ namespace Gloamery.Platform.Desktop;
 /// The engine's Java player class on the desktop: its "currentActivity" has a package manager that
 /// knows which apps are installed. Nothing is installed on a desktop, so "getLaunchIntentForPackage"
 /// answers null, except for the package ids listed in the setting "installedApps" (comma-separated),
-/// which lets the house ads' installed-app filter be tried.
+/// which lets the house ads' installed-app filter be tried. Its window manager reports the window
+/// as a phone's display (<see cref="DesktopDisplay"/>); "startActivity" opens nothing and says so.
 /// </summary>
 public sealed class DesktopEnginePlayer : JavaClassImplementation
 {
@@ -21,16 +22,32 @@ public sealed class DesktopEnginePlayer : JavaClassImplementation
         var installed = (context.Settings.GetString("installedApps") ?? string.Empty)
             .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .ToHashSet(StringComparer.Ordinal);
-        activity = new ActivityInstance(new PackageManagerInstance(installed));
+        Display = new DesktopDisplay(context);
+        activity = new ActivityInstance(new PackageManagerInstance(installed), Display.WindowManager);
     }
+
+    public DesktopDisplay Display { get; }
 
     public override object? GetStatic(string fieldName) =>
         fieldName == "currentActivity" ? activity : base.GetStatic(fieldName);
 
-    private sealed class ActivityInstance(JavaInstance packageManager) : JavaInstance("android.app.Activity")
+    private sealed class ActivityInstance(JavaInstance packageManager, JavaInstance windowManager) : JavaInstance("android.app.Activity")
     {
-        public override object? Call(string methodName, object?[] args) =>
-            methodName == "getPackageManager" && args.Length == 0 ? packageManager : base.Call(methodName, args);
+        public override object? Call(string methodName, object?[] args)
+        {
+            switch (methodName)
+            {
+                case "getPackageManager" when args.Length == 0:
+                    return packageManager;
+                case "getWindowManager" when args.Length == 0:
+                    return windowManager;
+                case "startActivity" when args.Length == 1:
+                    DesktopDisplay.StartActivity(args[0] as JavaObject);
+                    return null;
+                default:
+                    return base.Call(methodName, args);
+            }
+        }
     }
 
     private sealed class PackageManagerInstance(HashSet<string> installed) : JavaInstance("android.content.pm.PackageManager")

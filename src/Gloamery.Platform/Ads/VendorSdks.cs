@@ -3,7 +3,7 @@ using Gloamery.Engine;
 namespace Gloamery.Platform.Ads;
 
 /// <summary>
-/// The vendor SDKs of a runtime: ad mediation, attribution and the social network. The composition
+/// The vendor SDKs of a runtime: ad mediation, attribution, the social network and game analytics. The composition
 /// root installs them (the desktop program its stand-ins); a runtime without them behaves like a
 /// device whose SDKs never start: no ads load, no attribution arrives.
 /// </summary>
@@ -18,10 +18,13 @@ public sealed class VendorSdks : EngineModule
 
     public ISocialSdk? Social { get; set; }
 
+    public IGameAnalyticsSdk? GameAnalytics { get; set; }
+
     protected override void Detach()
     {
         Mediation = null;
         Attribution = null;
         Social = null;
+        GameAnalytics = null;
     }
 }

@@ -33,5 +33,6 @@ internal static class GameStatics
         DataManager.OnLevelUpdate = null;
         DataManager.OnBigCurrencyUpdate = null;
         EventManager.Transport = null;
+        Velmora.Brightloop.BLSDK.ResetStatics();
     }
 }
