@@ -436,11 +436,173 @@ def fight_game():
                   world, game, play, won, lost)
 
 
+# ---------------------------------------------------------------- potion brewing
+
+def cauldron(position):
+    x, y, z = position
+    return node("Cauldron", [x, y, z], children=[
+        kit.part("Pot", "Cylinder", "#22222A", [0, 0.17, 0], [0.5, 0.17, 0.5]),
+        kit.part("Belly", "Sphere", "#1C1C24", [0, 0.16, 0], [0.56, 0.3, 0.56]),
+        kit.part("Rim", "Cylinder", "#3A3A46", [0, 0.345, 0], [0.54, 0.01, 0.54]),
+        node("Water", [0, 0.358, 0], components=[kit.mesh("Cylinder", "#3A6E8C", EmissionColor="#0A1A22"),
+                                                 ], scale=[0.44, 0.004, 0.44], id="water"),
+        kit.part("Handle L", "Cube", "#3A3A46", [-0.29, 0.3, 0], [0.04, 0.08, 0.1]),
+        kit.part("Handle R", "Cube", "#3A3A46", [0.29, 0.3, 0], [0.04, 0.08, 0.1]),
+    ])
+
+
+def ingredient(name, i, kind, position, color, correct, row=None, ids=None):
+    """An ingredient on the table: a jar (plain and sugar kinds) or a bottle with a cap (chemical), each with a solid collider to pick it by."""
+    ids = ids or {}
+    fields = {"isCorrect": correct, "potionItemColor": color, "AddingSound": ref("pourSound")}
+    if row:
+        fields["UIPotionItem"] = ref(row)
+    children = []
+    if kind == "ChemicalPotionItem":
+        children += [
+            kit.part("Bottle", "Cylinder", color + "C0", [0, 0.09, 0], [0.085, 0.09, 0.085], Transparent=True),
+            kit.part("Neck", "Cylinder", color + "C0", [0, 0.2, 0], [0.04, 0.03, 0.04], Transparent=True),
+            node("Cap", [0, 0.24, 0], [0, 0, 0], components=[kit.mesh("Cylinder", "#E8E0D0")], scale=[0.05, 0.015, 0.05], id=i + "Cap"),
+            node("Cap Open", [0.09, 0.26, 0], [0, 0, 70], id=i + "CapOpen"),
+            particles("Drips", i + "DripsFx", [0, 0.24, 0], [90, 0, 0], Looping=True, PlayOnWake=True, EmissionRate=40, Duration=1,
+                      StartLifetime=0.5, StartSpeed=0.6, StartSize=0.03, GravityScale=0.6, ConeAngle=10, StartColor=color),
+        ]
+        children[-1]["active"] = False
+        children[-1]["id"] = i + "Drips"
+        fields.update({"particle": ref(i + "Drips"), "cap": ref(i + "Cap"), "capOpened": ref(i + "CapOpen")})
+    else:
+        children += [
+            kit.part("Jar", "Cylinder", "#DDEEF4A0", [0, 0.07, 0], [0.1, 0.07, 0.1], Transparent=True),
+            kit.part("Contents", "Cylinder", color, [0, 0.05, 0], [0.085, 0.05, 0.085]),
+            kit.part("Lid", "Cylinder", "#8A5A3A", [0, 0.15, 0], [0.11, 0.012, 0.11]),
+        ]
+        if kind == "SugarPotionItem":
+            stream = particles("Stream", i + "StreamFx", [0.06, 0.14, 0], [90, 0, 0], Looping=True, PlayOnWake=True, EmissionRate=60, Duration=1,
+                               StartLifetime=0.5, StartSpeed=0.5, StartSize=0.025, GravityScale=0.7, ConeAngle=8, StartColor="#FFFFFF")
+            stream["active"] = False
+            stream["id"] = i + "Stream"
+            children.append(stream)
+            fields["particle"] = ref(i + "Stream")
+    # The collider fits what is drawn, so a jar in front never hides the bottle behind it from a tap.
+    collider = box_collider([0.1, 0.26, 0.1], [0, 0.13, 0]) if kind == "ChemicalPotionItem" else box_collider([0.12, 0.17, 0.12], [0, 0.085, 0])
+    return node(name, list(position), [0, 0, 0], components=[{"type": kind, "id": i, "fields": fields}, collider], children=children)
+
+
+def checklist_row(label, i, y):
+    return rect("Row " + label, (40, y), (420, 70), (0, 1), (0, 0.5), [{"type": "UIPotionItem", "id": i, "fields": {"potionDoneLine": ref(i + "Line")}}], children=[
+        rect("Label", (0, 0), (420, 70), (0, 0.5), (0, 0.5), [text(label, 46, "#F4EEDC", "Left")]),
+        rect("Line", (0, -2), (300, 8), (0, 0.5), (0, 0.5), [image("#E0503C", i=i + "Line", Kind="Filled", FillMethod="Horizontal", FillAmount=0)], active=False),
+    ])
+
+
+def potion_game():
+    table_top = 0.77
+    mouth = (0.25, 1.25, 1.0)
+    world = room(wall="#4A4458") + [
+        kit.prop_table("Table", [0, 0, 1.0]),
+        kit.prop_bookshelf("Shelf", [-1.4, 0, 1.95]),
+        kit.prop_lamp("Lamp", [-0.55, table_top, 1.25], lit=True),
+        cauldron((0.25, table_top, 1.0)),
+        kit.character("Cleo", "Aunt Cleo", [1.05, 0, 1.55], 215, ids={"node": "cleo", "animation": "cleoAnim"}, saveable=False),
+        node("Ingredients", children=[
+            ingredient("Rust flakes", "rust", "PotionItem", [-0.42, table_top, 0.8], "#C0602A", False),
+            ingredient("Moonwater", "moonwater", "PotionItem", [-0.27, table_top, 0.8], "#4FA3E0", True, "rowMoonwater"),
+            ingredient("Star sugar", "sugar", "SugarPotionItem", [-0.12, table_top, 0.8], "#F090C8", True, "rowSugar"),
+            ingredient("Ghost pepper", "pepper", "ChemicalPotionItem", [-0.36, table_top, 1.04], "#D03030", False),
+            ingredient("Toad oil", "toad", "ChemicalPotionItem", [-0.2, table_top, 1.04], "#58C060", True, "rowToad"),
+        ]),
+        node("Cauldron Mouth", list(mouth), components=[box_collider([0.5, 0.3, 0.5], trigger=True)], id="mouth"),
+        node("Above Water", [mouth[0], 1.2, mouth[2]], id="aboveWater"),
+        node("Water Centre", [mouth[0], 1.08, mouth[2]], id="waterCentre"),
+        particles("Bubbles", "bubbles", [mouth[0], 1.13, mouth[2]], [-90, 0, 0], Looping=True, PlayOnWake=True, EmissionRate=18, Duration=2,
+                  StartLifetime=0.6, StartSpeed=0.25, StartSize=0.05, Shape="Cone", ShapeRadius=0.16, ConeAngle=5, StartColor="#6FA8C8D0"),
+        particles("Froth", "froth", [mouth[0], 1.13, mouth[2]], [-90, 0, 0], Looping=True, PlayOnWake=True, EmissionRate=10, Duration=2,
+                  StartLifetime=0.4, StartSpeed=0.1, StartSize=0.08, Shape="Cone", ShapeRadius=0.18, ConeAngle=5, StartColor="#8FC0D8A0"),
+        particles("Steam", "steam", [mouth[0], 1.18, mouth[2]], [-90, 0, 0], Looping=True, PlayOnWake=True, EmissionRate=14, Duration=2,
+                  StartLifetime=1.6, StartSpeed=0.4, StartSize=0.1, EndSizeScale=2.5, ShapeRadius=0.12, ConeAngle=12, StartColor="#FFFFFFA0",
+                  ColorOverLifetime={"Keys": [{"Time": 0, "Color": "#A8D0E0"}, {"Time": 1, "Color": "#FFFFFF"}]}, ColorOverLifetimeAtRandom=True),
+        node("Explosion", [mouth[0], 1.2, mouth[2]], [-90, 0, 0], components=[{"type": "ParticleEffect", "fields": {
+            "PlayOnWake": True, "Looping": False, "Duration": 0.5, "EmissionRate": 0, "Bursts": [{"Time": 0, "Count": 90}],
+            "StartLifetime": 1.4, "StartSpeed": 2.4, "StartSize": 0.16, "EndSizeScale": 2.2, "GravityScale": -0.05, "ConeAngle": 75,
+            "StartColor": "#5A4A3A", "Seed": 5,
+            "ColorOverLifetime": {"Keys": [{"Time": 0, "Color": "#FFB060"}, {"Time": 0.3, "Color": "#806050"}, {"Time": 1, "Color": "#30283000"}]}}}],
+             id="explosion", active=False),
+        node("Cauldron Sound", components=[
+            {"type": "SoundSource", "fields": {"Clip": asset("Sounds/bubbles"), "Loop": True, "Volume": 0.45}},
+            {"type": "AudioController", "id": "simmer"},
+        ]),
+        sound("Hold", "holdSound", "Tap"),
+        sound("Explode", "explodeSound", "Puff"),
+        sound("Pour", "pourSound", "Pour"),
+        camera_marker("Cam Story", "camStory", [0.6, 1.9, -1.5], [0, 0.95, 1.2]),
+        game_camera("Potion Camera", "potionCam", [-0.1, 2.15, -0.6], [0.0, 0.9, 1.0], 46),
+    ]
+    ui = canvas("Potion Canvas", "potionCanvas", [
+        rect("Checklist", (0, -250), (520, 330), (0, 1), (0, 1), [image("#14101CC8", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])], children=[
+            rect("Title", (30, -40), (480, 60), (0, 1), (0, 0.5), [text("Ward salve", 48, "#FFE066", "Left")]),
+            checklist_row("Moonwater", "rowMoonwater", -115),
+            checklist_row("Star sugar", "rowSugar", -190),
+            checklist_row("Toad oil", "rowToad", -265),
+        ]),
+        banner("Drag the ingredients on the list into the cauldron", y=-780),
+        rect("Cross", (0, 120), (420, 420), components=[image("#FFFFFF", "Cross")], i="cross", active=False),
+        hint_hand("potionHint", (0, 0), (0, 0)),
+    ])
+    game = node("Potion", components=[{"type": "MakePotionGame", "id": "game", "fields": {
+        "potionItems": [ref("rust"), ref("moonwater"), ref("sugar"), ref("pepper"), ref("toad")],
+        "canvas": ref("potionCanvas"), "hint": ref("potionHint"), "fillPosition": ref("mouth"),
+        "targetPosition": ref("aboveWater"), "centerPosition": ref("waterCentre"), "camera": ref("potionCam"),
+        "waterRenderer": ref("water"), "explosionParticle": ref("explosion"), "cross": ref("cross"),
+        "boilingParticle": [ref("bubbles"), ref("froth")], "boilingGradientParticle": ref("steam"),
+        "HoldSound": ref("holdSound"), "ExplosionSound": ref("explodeSound")}}], children=[ui])
+    play = [step("in the kitchen", 0.8, lights("KitchenWarm"), call("level", "SetCameraTransform", ref("camStory")),
+                 call("simmer", "Play"), call("cleoAnim", "BeginIdle"))]
+    won = [step("the salve is ready", 2.0, call("cleoAnim", "BeginAnimation", clip("Celebrate")), call("cleoAnim", "BeginFaceAnimation", clip("Smile")))]
+    lost = [step("the salve is spoilt", 1.6, call("cleoAnim", "BeginAnimation", clip("Scared")), call("cleoAnim", "BeginFaceAnimation", clip("Angry")))]
+    gallery_level("MakePotionGame", "Potion brewing",
+                  "Drag the checklist's ingredients into the cauldron: a wrong one spoils the potion after its pour; the hand shows the next correct one.",
+                  world, game, play, won, lost)
+
+
+# ---------------------------------------------------------------- props with game parts
+
+def scoreboard(name="Scoreboard", position=(0, 0, 0), yaw=0, i="scoreboard", time=24, home=0, away=0):
+    """A sports scoreboard on a pole: the timer over two team scores, world-space texts the level drives."""
+    def label(n, pos, size, value, font, color, text_id):
+        return rect(n, pos, size, components=[text(value, font, color, i=i + text_id)])
+
+    board = {"name": "Display", "position": [0, 0, -0.08], "scale": [0.005, 0.005, 0.005],
+             "components": [{"type": "UiCanvas", "fields": {"Mode": "World"}}, {"type": "UiRect", "fields": {"SizeDelta": [360, 200]}}],
+             "children": [
+                 label("Timer", (0, 45), (200, 90), "%02d" % time if time <= 9 else str(time), 80, "#FF5A3C", "Timer"),
+                 label("Home", (-110, -55), (120, 80), str(home), 64, "#FFE066", "Home"),
+                 label("Away", (110, -55), (120, 80), str(away), 64, "#FFE066", "Away"),
+                 rect("Home Label", (-110, -100), (140, 30), components=[text("HOME", 26, "#C8C4D8")]),
+                 rect("Away Label", (110, -100), (140, 30), components=[text("GUEST", 26, "#C8C4D8")]),
+             ]}
+    return node(name, list(position), [0, yaw, 0], components=[{"type": "Scoreboard", "id": i, "fields": {
+        "timerLabel": ref(i + "Timer"), "team1ScoreLabel": ref(i + "Home"), "team2ScoreLabel": ref(i + "Away"),
+        "time": time, "team1Score": home, "team2Score": away}}], children=[
+        kit.part("Case", "Cube", "#1A1A22", [0, 0, 0], [1.9, 1.1, 0.12]),
+        kit.part("Frame", "Cube", "#C9A45A", [0, 0, 0.01], [2.0, 1.2, 0.1]),
+        board,
+    ])
+
+
+def props():
+    write("Kit/Props/Scoreboard.json", {"nodes": [scoreboard()]}, "The scoreboard: Scoreboard drives its three world texts (timer, home, guest).")
+
+
 # ---------------------------------------------------------------- records
 
 def records():
     write("Data/Lights/MiniGameNight.json", {"type": "LightSettings", "fields": {"Color": "#B4C4F0", "Intensity": 0.85, "Rotation": [42, -140, 0]}},
           "The gallery's night light: cool, bright enough to read the game.")
+    write("Data/Lights/KitchenWarm.json", {"type": "LightSettings", "fields": {"Color": "#FFE2C0", "Intensity": 1.0, "Rotation": [50, -40, 0]}},
+          "A warm kitchen light for the potion game.")
+    write("Data/Sounds/Tap.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/tap")], "Volume": 0.7}})
+    write("Data/Sounds/Puff.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/puff")], "Volume": 0.9}})
+    write("Data/Sounds/Pour.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/pour")], "Volume": 0.8}})
     write("Data/Sounds/Thud.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/thud")], "Volume": 0.9}})
     write("Data/Sounds/Glass.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/glass")], "Volume": 0.9}})
     write("Data/Sounds/Punch.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/punch")], "Volume": 0.9}})
@@ -457,9 +619,11 @@ def gallery_record():
 def main():
     sprites()
     records()
+    props()
     door_game()
     window_game()
     fight_game()
+    potion_game()
     gallery_record()
 
 

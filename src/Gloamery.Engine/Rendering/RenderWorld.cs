@@ -34,6 +34,28 @@ public sealed class RenderWorld : EngineModule
         }
     }
 
+    /// <summary>
+    /// The camera whose picture is on the screen: the last in drawing order that draws to the window
+    /// over the whole viewport (a mini-game's camera over the main camera, say); null when none does.
+    /// </summary>
+    public SceneCamera? TopScreenCamera
+    {
+        get
+        {
+            var cameras = Cameras;
+            for (var i = cameras.Count - 1; i >= 0; i--)
+            {
+                var camera = cameras[i];
+                if (camera.TargetTexture is null && camera.IsActiveAndEnabled && camera.Viewport == ViewportRect.Full)
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
+
     public List<MeshVisual> Meshes { get; } = new();
 
     public List<RimOutline> Outlines { get; } = new();

@@ -8,7 +8,8 @@ namespace Gloamery.Engine.Ui;
 /// reference pixels with the origin at the bottom left, whatever the window size; the backend
 /// scales and letterboxes it. A world canvas is a rectangle of <see cref="UiRect.SizeDelta"/>
 /// units placed in the scene by its node's transform and drawn through <see cref="Camera"/>
-/// (the main camera when unset). Screen canvases draw over world canvases; within each kind a
+/// (when unset, the camera whose picture is on the screen: the main camera unless another
+/// full-screen camera draws over it). Screen canvases draw over world canvases; within each kind a
 /// higher <see cref="SortOrder"/> draws (and takes touches) on top; equal orders go by creation.
 /// A canvas under another canvas is part of the outer one.
 /// </summary>
@@ -47,7 +48,7 @@ public sealed class UiCanvas : Component
     /// <summary>Higher draws later, on top.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>The camera a world canvas is seen through; null means the main camera.</summary>
+    /// <summary>The camera a world canvas is seen through; null means the camera whose picture is on the screen (<see cref="RenderWorld.TopScreenCamera"/>).</summary>
     public SceneCamera? Camera { get; set; }
 
     /// <summary>The canvas's own rectangle (added when missing).</summary>
@@ -105,7 +106,8 @@ public sealed class UiCanvas : Component
     internal bool TryGetCanvasToScreen(out Matrix3x2 canvasToScreen)
     {
         canvasToScreen = Matrix3x2.Identity;
-        var camera = Camera ?? (Node.Runtime.TryGetModule<RenderWorld>(out _) ? SceneCamera.Main : null);
+        // Unset, a world canvas is seen through whichever camera's picture is on the screen.
+        var camera = Camera ?? (Node.Runtime.TryGetModule<RenderWorld>(out var world) ? world!.TopScreenCamera : null);
         if (camera is null || !camera.IsActiveAndEnabled)
         {
             return false;

@@ -147,6 +147,37 @@ public sealed class HitTestTests : IDisposable
     }
 
     [Fact]
+    public void A_world_canvas_without_a_camera_is_seen_through_the_full_screen_camera_drawn_last()
+    {
+        var main = new SceneNode("Main Camera") { Tag = SceneCamera.MainCameraTag };
+        main.Transform.Position = new Vector3(0, 0, -10);
+        var mainCamera = main.AddComponent<SceneCamera>();
+        var close = new SceneNode("Close Camera");
+        close.Transform.Position = new Vector3(2, 1, -3);
+        var closeCamera = close.AddComponent<SceneCamera>();
+        closeCamera.Depth = 1;
+        var inset = new SceneNode("Inset Camera").AddComponent<SceneCamera>();
+        inset.Depth = 2;
+        inset.Viewport = new ViewportRect(0.7f, 0.7f, 0.3f, 0.3f);
+        var label = new SceneNode("Label");
+        label.Transform.Position = new Vector3(2, 1, 0);
+        label.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = label.AddComponent<UiCanvas>();
+        canvas.Mode = UiCanvasMode.World;
+        canvas.Rect.SizeDelta = new Vector2(100, 100);
+        var rect = UiBuild.Image(canvas, "Board", Vector2.Zero, new Vector2(100, 100)).Rect;
+
+        // The close camera covers the main one (the inset covers only a corner): the label is where it shows it.
+        Assert.Same(closeCamera, RenderWorld.Current.TopScreenCamera);
+        Assert.Equal(540f, rect.ScreenBox.Center.X, 1);
+        Assert.Equal(960f, rect.ScreenBox.Center.Y, 1);
+
+        close.SetActive(false);
+        var expected = mainCamera.WorldToScreenPoint(new Vector3(2, 1, 0));
+        Assert.Equal(expected.X, rect.ScreenBox.Center.X, 1);
+    }
+
+    [Fact]
     public void A_modal_backdrop_blocks_the_ui_and_the_scene_beneath()
     {
         var sceneObject = new SceneNode("Ghost");

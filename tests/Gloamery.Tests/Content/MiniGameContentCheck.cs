@@ -71,6 +71,8 @@ public sealed class MiniGameContentCheck : IDisposable
     [Theory]
     [InlineData("FightGame", "Amber's health 120")]
     [InlineData("FightGame", "successTexts is empty")]
+    [InlineData("MakePotionGame", "a pick target needs a solid")]
+    [InlineData("MakePotionGame", "fillPosition needs a collider")]
     public void The_rules_refuse_what_a_game_cannot_play(string game, string expected)
     {
         var root = Resources.Load<Template>(MiniGameGallery.LevelFolder + game)!.InstantiateRoot();
@@ -90,6 +92,12 @@ public sealed class MiniGameContentCheck : IDisposable
                 break;
             case "successTexts is empty":
                 root.GetComponentInChildren<FightGame>()!.successTexts.Clear();
+                break;
+            case "a pick target needs a solid":
+                root.GetComponentInChildren<PotionItem>()!.Collider!.IsTrigger = true;
+                break;
+            case "fillPosition needs a collider":
+                root.GetComponentInChildren<MakePotionGame>()!.fillPosition!.Node.GetComponent<CollisionVolume>()!.Enabled = false;
                 break;
         }
     }

@@ -13,30 +13,27 @@ internal static class MiniGameContentRules
     private static readonly Dictionary<Type, Func<Component, IEnumerable<string>>> Rules = new()
     {
         [typeof(FightGame)] = c => Fight((FightGame)c),
+        [typeof(MakePotionGame)] = c => Potion((MakePotionGame)c),
     };
 
     /// <summary>
     /// Components the games find with their picking ray, which passes through triggers: each must sit
     /// on a node with a solid collider, or the ray never finds it.
     /// </summary>
-    private static readonly HashSet<Type> PickTargets = [];
+    private static readonly HashSet<Type> PickTargets = [typeof(PotionItem)];
 
+    /// <summary>The rules of a component type (its own and, for a pick target, the solid collider), or null when it has none.</summary>
     public static Func<Component, IEnumerable<string>>? For(Type type)
     {
-        if (Rules.TryGetValue(type, out var rule))
+        Rules.TryGetValue(type, out var own);
+        var picked = PickTargets.Any(t => t.IsAssignableFrom(type));
+        return (own, picked) switch
         {
-            return rule;
-        }
-
-        foreach (var target in PickTargets)
-        {
-            if (target.IsAssignableFrom(type))
-            {
-                return SolidPickTarget;
-            }
-        }
-
-        return null;
+            (null, false) => null,
+            (null, true) => SolidPickTarget,
+            (_, false) => own,
+            _ => c => own(c).Concat(SolidPickTarget(c)),
+        };
     }
 
     // Health above 100 would be stored as 0 by the fight's clamp and decide the fight at once; at or
@@ -64,6 +61,29 @@ internal static class MiniGameContentRules
         if (fight.fightAnimationPairs.Count == 0 || fight.idleAnimationClip.Count == 0 || fight.deathAnimationClip.Count == 0)
         {
             yield return "the fight needs attack sets, idle clips and death clips to draw from";
+        }
+    }
+
+    private static IEnumerable<string> Potion(MakePotionGame potion)
+    {
+        if (potion.fillPosition?.Node.GetComponent<CollisionVolume>() is not { Enabled: true })
+        {
+            yield return "fillPosition needs a collider: a drop counts only where it touches one of the fill point's";
+        }
+
+        if (potion.camera is null || potion.waterRenderer is null || potion.boilingGradientParticle is null || potion.targetPosition is null || potion.centerPosition is null)
+        {
+            yield return "the pour needs the camera, the water, the steam and both way points";
+        }
+
+        if (potion.potionItems.Count == 0 || potion.potionItems.Any(i => i is null))
+        {
+            yield return "potionItems lists every ingredient on the shelf, none missing";
+        }
+
+        if (!potion.potionItems.Any(i => i is { isCorrect: true }))
+        {
+            yield return "no ingredient is correct: the potion could never be completed";
         }
     }
 

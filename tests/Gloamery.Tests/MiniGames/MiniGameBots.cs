@@ -11,6 +11,7 @@ internal static class MiniGameBots
     {
         ["DoorCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
         ["WindowCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
+        ["MakePotionGame"] = new(Win: PotionReader.PourTheList, Lose: PotionReader.PourAWrongOne),
         ["FightGame"] = new(Win: p => Fight(p, good: true), Lose: p => Fight(p, good: false), LossFailsLevelDirectly: true),
     };
 

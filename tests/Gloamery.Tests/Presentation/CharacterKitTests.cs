@@ -67,6 +67,7 @@ public sealed class CharacterKitTests : IDisposable
     [InlineData("Bookshelf")]
     [InlineData("Lamp")]
     [InlineData("HingedDoor")]
+    [InlineData("Scoreboard")]
     public void Each_room_prop_builds_from_primitives(string prop)
     {
         var root = Resources.Load<Template>("Kit/Props/" + prop)!.InstantiateRoot();

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Gloamery.Engine;
+using Xunit;
+
+namespace Gloamery.Tests.MiniGames;
+
+/// <summary>The potion table on its gallery level: the hint's choice, picking and dropping, the pours' lengths and the two endings.</summary>
+public sealed class PotionGameTests
+{
+    private static Vector2 Hand(MiniGamePlayer p) => p.ScreenOfUi("Hint Hand");
+
+    private static void Near(Vector2 expected, Vector2 actual, float tolerance = 2f) =>
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, found {actual}");
+
+    [Fact]
+    public void The_hint_shows_the_next_correct_ingredient_on_the_table_skipping_wrong_and_poured_ones()
+    {
+        using var p = new MiniGamePlayer("MakePotionGame").Begin();
+
+        // "Rust flakes" comes first on the table's list but is wrong.
+        Assert.True(p.Shows("Hint Hand"));
+        Near(p.ScreenOf(p.Node("Moonwater").Transform.Position), Hand(p));
+        p.Wait(1.0);
+        Assert.True(Vector2.Distance(Hand(p), PotionReader.Cauldron(p)) < Vector2.Distance(p.ScreenOf(p.Node("Moonwater").Transform.Position), PotionReader.Cauldron(p)));
+
+        p.Press(PotionReader.ScreenOfIngredient(p, "Moonwater"));
+        Assert.False(p.Shows("Hint Hand"));
+        p.DragTo(PotionReader.Cauldron(p), 20);
+        p.Release();
+        Assert.False(p.Shows("Hint Hand"));
+        p.WaitUntil(() => PotionReader.IsStruck(p, "Moonwater"), 3);
+        Near(p.ScreenOf(p.Node("Star sugar").Transform.Position), Hand(p));
+    }
+
+    [Theory]
+    [InlineData("Moonwater", 1.6)]
+    [InlineData("Star sugar", 2.1)]
+    [InlineData("Rust flakes", 1.6)]
+    [InlineData("Ghost pepper", 2.1)]
+    public void A_pour_runs_its_whole_length_before_it_counts_and_a_wrong_one_fails_then(string ingredient, double seconds)
+    {
+        using var p = new MiniGamePlayer("MakePotionGame").Begin();
+        var wrong = !PotionReader.Checklist(p).Contains(ingredient);
+
+        PotionReader.DragIntoCauldron(p, ingredient);
+        var dropped = p.Host.Frame - 1;
+        bool Counted() => wrong ? p.Shows("Cross") : p.Node("Row " + ingredient).FindChild("Line")!.ActiveInHierarchy;
+        p.WaitUntil(Counted, 4);
+
+        Assert.Equal(seconds, (p.Host.Frame - dropped) * HeadlessHost.FrameSeconds, 0.05);
+        Assert.True(p.Find<PotionItem>(ingredient).isDone);
+        if (wrong)
+        {
+            Assert.True(p.Shows("Explosion"));
+            Assert.Equal("Play", p.Stage);
+            p.WaitUntil(() => p.Stage == "Lost", 1.6);
+            Assert.False(p.Shows("Potion Canvas"));
+        }
+        else
+        {
+            Assert.Null(p.LevelWon);
+            Assert.True(p.Shows("Hint Hand"));
+        }
+    }
+
+    [Fact]
+    public void Touches_on_an_empty_spot_on_a_poured_ingredient_or_during_a_pour_pick_nothing()
+    {
+        using var p = new MiniGamePlayer("MakePotionGame").Begin();
+        var table = p.ScreenOf(p.Node("Table").Transform.Position + new Vector3(0.1f, 0.78f, 0.55f));
+        var pulses = p.Haptics.Total;
+
+        p.Press(table);
+        p.DragTo(PotionReader.Cauldron(p), 10);
+        p.Release();
+        Assert.Equal(pulses, p.Haptics.Total);
+        Assert.True(p.Shows("Hint Hand"));
+
+        var toad = p.Node("Toad oil").Transform.Position;
+        PotionReader.DragIntoCauldron(p, "Star sugar");
+        p.Wait(0.3);
+        PotionReader.DragIntoCauldron(p, "Toad oil");
+        Assert.True(Vector3.Distance(toad, p.Node("Toad oil").Transform.Position) < 1e-4f, "a touch during a pour picks nothing");
+        p.WaitUntil(() => PotionReader.IsStruck(p, "Star sugar"), 3);
+
+        var sugar = p.Node("Star sugar").Transform.Position;
+        pulses = p.Haptics.Total;
+        PotionReader.DragIntoCauldron(p, "Star sugar");
+        Assert.True(Vector3.Distance(sugar, p.Node("Star sugar").Transform.Position) < 1e-4f, "a poured ingredient cannot be picked");
+        Assert.Equal(pulses, p.Haptics.Total);
+        Assert.DoesNotContain(p.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void An_ingredient_let_go_off_the_cauldron_flies_back_and_can_be_picked_only_once_it_is_back()
+    {
+        using var p = new MiniGamePlayer("MakePotionGame").Begin();
+        var shelf = p.Node("Moonwater").Transform.Position;
+
+        PotionReader.DragTo(p, "Moonwater", new Vector2(540, 600));
+        Assert.NotEqual(shelf, p.Node("Moonwater").Transform.Position);
+        PotionReader.DragIntoCauldron(p, "Moonwater");
+        p.Wait(0.2);
+        Assert.True(Vector3.Distance(shelf, p.Node("Moonwater").Transform.Position) < 1e-4f, "back on the shelf");
+        Assert.False(p.Find<PotionItem>("Moonwater").isDone);
+
+        PotionReader.DragIntoCauldron(p, "Moonwater");
+        p.WaitUntil(() => PotionReader.IsStruck(p, "Moonwater"), 3);
+    }
+
+    [Fact]
+    public void Only_the_correct_ingredients_are_needed_and_one_without_a_checklist_row_counts_like_the_others()
+    {
+        using var p = new MiniGamePlayer("MakePotionGame");
+        p.Find<PotionItem>("Toad oil").UIPotionItem = null;
+        p.Begin();
+
+        foreach (var ingredient in new[] { "Toad oil", "Moonwater", "Star sugar" })
+        {
+            PotionReader.DragIntoCauldron(p, ingredient);
+            p.WaitUntil(() => p.Find<MakePotionGame>("Potion").isActive || !p.Shows("Checklist"), 4);
+        }
+
+        Assert.False(p.Node("Row Toad oil").FindChild("Line")!.ActiveSelf);
+        Assert.False(p.Find<PotionItem>("Rust flakes").isDone);
+        Assert.True(p.WaitForLevelEnd());
+        Assert.Equal("Won", p.Stage);
+    }
+
+    [Fact]
+    public void With_nothing_correct_left_to_pour_the_hand_hides()
+    {
+        using var p = new MiniGamePlayer("MakePotionGame");
+        foreach (var item in p.Node("Ingredients").GetComponentsInChildren<PotionItem>())
+        {
+            item.isCorrect = false;
+        }
+
+        p.Begin();
+        Assert.False(p.Shows("Hint Hand"));
+        Assert.True(p.Shows("Checklist"));
+    }
+}
