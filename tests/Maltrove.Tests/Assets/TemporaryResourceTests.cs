@@ -101,7 +101,8 @@ public sealed class TemporaryResourceTests
     [MemberData(nameof(Failures))]
     public void A_failed_download_leaves_neither_file_nor_sidecar(string why, Reply reply, int status)
     {
-        using var f = new AssetsFixture(extraNodeJson: "\"timeout\": 400,");
+        // Only the silent server waits for the time-out; the others answer, however loaded the machine is.
+        using var f = new AssetsFixture(extraNodeJson: why == "silent" ? "\"timeout\": 400," : "");
         f.Start();
         var url = f.Url("/clip.mp4");
         var name = "Temp/clip_" + UrlHash.AbsoluteText(UrlHash.Compute(url));
