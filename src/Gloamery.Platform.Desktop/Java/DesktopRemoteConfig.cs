@@ -13,8 +13,10 @@ namespace Gloamery.Platform.Desktop;
 /// initialisation asked for fails. The listener has no failure answer for "initialize", so a failed
 /// initialisation answers with the fetch failure the loading flow waits for (and so do the fetches
 /// that waited for it). Failures can be forced with "remoteConfig.initializeFails" and
-/// "remoteConfig.fetchFails"; "remoteConfig.fetchSilent" leaves fetches unanswered, the one scenario
-/// that breaks the answer-once rule on purpose (to try out what waits for an answer).
+/// "remoteConfig.fetchFails"; "remoteConfig.emptySuccess" answers a successful fetch with no values
+/// (as a back end with nothing configured does). "remoteConfig.fetchSilent" leaves fetches
+/// unanswered until <see cref="AnswerSilentFetches"/> is called, the one scenario that breaks the
+/// answer-once rule on purpose (to try out what waits for an answer).
 /// </summary>
 public sealed class DesktopRemoteConfig : JavaClassImplementation
 {
@@ -35,6 +37,9 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
 
     public override object? CallStatic(string methodName, object?[] args) =>
         methodName == "getInstance" && args.Length == 0 ? instance : throw NoSuchMethod(methodName, args);
+
+    /// <summary>Fetches left unanswered by "remoteConfig.fetchSilent" are answered now (on a later frame, as usual).</summary>
+    public void AnswerSilentFetches() => instance.AnswerSilentFetches();
 
     /// <summary>The merged values as a fetch would see them now (defaults, then the user file).</summary>
     public IReadOnlyList<KeyValuePair<string, string>> ReadValues()
@@ -99,6 +104,7 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
         private bool initialized;
         private bool initializing;
         private int waitingFetches;
+        private readonly List<JavaListener> silentFetches = [];
         private IReadOnlyList<KeyValuePair<string, string>> fetched = [];
 
         public override object? Call(string methodName, object?[] args)
@@ -149,7 +155,29 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
             }
         }
 
+        public void AnswerSilentFetches()
+        {
+            var held = silentFetches.ToList();
+            silentFetches.Clear();
+            foreach (var l in held)
+            {
+                owner.context.Answers.Answer("fetch", () => Answer(l));
+            }
+        }
+
         private void Fetch(JavaListener l)
+        {
+            if (initialized && owner.context.Settings.GetBool("remoteConfig.fetchSilent"))
+            {
+                EngineLog.Warning("Desktop remote configuration: the fetch is left unanswered as the stand-in settings ask.");
+                silentFetches.Add(l);
+                return;
+            }
+
+            Answer(l);
+        }
+
+        private void Answer(JavaListener l)
         {
             if (!initialized)
             {
@@ -158,16 +186,17 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
                 return;
             }
 
-            if (owner.context.Settings.GetBool("remoteConfig.fetchSilent"))
-            {
-                EngineLog.Warning("Desktop remote configuration: the fetch is left unanswered as the stand-in settings ask.");
-                return;
-            }
-
             if (owner.context.Settings.GetBool("remoteConfig.fetchFails"))
             {
                 EngineLog.Warning("Desktop remote configuration: fetch fails as the stand-in settings ask.");
                 l.Invoke("OnFetchFailed");
+                return;
+            }
+
+            if (owner.context.Settings.GetBool("remoteConfig.emptySuccess"))
+            {
+                fetched = [];
+                l.Invoke("OnFetchSucceeded");
                 return;
             }
 

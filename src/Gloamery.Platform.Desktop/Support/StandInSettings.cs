@@ -82,7 +82,7 @@ public sealed class StandInSettings
     public static readonly IReadOnlyList<string> KnownKeys =
     [
         "seed", "latency.minFrames", "latency.maxFrames",
-        "remoteConfig.initializeFails", "remoteConfig.fetchFails", "remoteConfig.fetchSilent",
+        "remoteConfig.initializeFails", "remoteConfig.fetchFails", "remoteConfig.fetchSilent", "remoteConfig.emptySuccess",
         "privacyPopup.autoAcceptAfterFrames", "nativeUtils.country", "installedApps",
         "ads.initLatencyMs", "ads.loadLatencyMs", "ads.fillRate", "ads.offline", "ads.displayFails", "ads.loseDisplayed",
         "ads.rewardOrder", "ads.rewardDelayMs", "ads.interstitialCloseAfterSeconds", "ads.rewardedSeconds", "ads.network",

@@ -1,19 +1,25 @@
 using System.Globalization;
 using Gloamery.Engine;
 using Gloamery.Engine.Storage;
+using Maltrove.Firebase;
 
 namespace Tarnwey;
 
 /// <summary>
-/// The game's analytics events: progress events with once-only saved flags, silent in replays
-/// (play-again runs and episodes already completed).
+/// The game's analytics events, sent through the framework's analytics service: progress events with
+/// once-only saved flags, silent in replays (play-again runs and episodes already completed). A flag
+/// is keyed on the episode, level and stage the event itself names, and is written only once its
+/// event was handed to a started analytics service, so a flag never claims an event that was dropped.
 /// </summary>
 public static class EventManager
 {
-    /// <summary>Where events go. The analytics service sets this when it starts; none means dropped.</summary>
-    internal static Action<string, Dictionary<string, string>>? Transport { get; set; }
+    /// <summary>
+    /// Told of every event handed to the analytics service (name, parameters), on the main thread.
+    /// The composition root connects it to the world's observers.
+    /// </summary>
+    internal static Action<string, IReadOnlyDictionary<string, string>>? Sent { get; set; }
 
-    public static void FirstOpen() => SendEvent("first_open_v2", new Dictionary<string, string>());
+    public static void FirstOpen() => TryFirstOpen();
 
     public static void EpisodeStartEvent(int episode) =>
         SendEvent("episode_start", new Dictionary<string, string> { ["episode"] = EventStringFormatter.Episode(episode) });
@@ -21,93 +27,87 @@ public static class EventManager
     public static void EpisodeCompleteEvent(int episode) =>
         SendEvent("episode_complete", new Dictionary<string, string> { ["episode"] = EventStringFormatter.Episode(episode) });
 
-    public static void LevelStartEvent(int episode, int level)
-    {
-        if (Flagged("IsLevelStartSent_", 2))
-        {
-            SendEvent("level_start", LevelParameters(episode, level));
-        }
-    }
+    public static void LevelStartEvent(int episode, int level) =>
+        SendOnce(FlagKey("IsLevelStartSent_", episode, level), "level_start", LevelParameters(episode, level));
 
-    public static void LevelCompleteEvent(int episode, int level)
-    {
-        if (Flagged("IsLevelCompletedSent_", 2))
-        {
-            SendEvent("level_complete", LevelParameters(episode, level));
-        }
-    }
+    public static void LevelCompleteEvent(int episode, int level) =>
+        SendOnce(FlagKey("IsLevelCompletedSent_", episode, level), "level_complete", LevelParameters(episode, level));
 
     /// <summary>Tests the stage-fail flag but leaves setting it to the <see cref="StageFailEvent"/> that follows.</summary>
     public static void LevelFailEvent(int episode, int level, int stage)
     {
-        if (!GetFlag(FlagKey("IsStageFailedSent_", 3)) && !IsReplay())
+        if (!GetFlag(FlagKey("IsStageFailedSent_", episode, level, stage)) && !IsReplay())
         {
             SendEvent("level_fail", StageParameters(episode, level, stage));
         }
     }
 
-    public static void StageStartEvent(int episode, int level, int stage)
-    {
-        if (Flagged("IsStageStartSent_", 3))
-        {
-            SendEvent("stage_start", StageParameters(episode, level, stage));
-        }
-    }
+    public static void StageStartEvent(int episode, int level, int stage) =>
+        SendOnce(FlagKey("IsStageStartSent_", episode, level, stage), "stage_start", StageParameters(episode, level, stage));
 
-    public static void StageCompleteEvent(int episode, int level, int stage)
-    {
-        if (Flagged("IsStageCompletedSent_", 3))
-        {
-            SendEvent("stage_complete", StageParameters(episode, level, stage));
-        }
-    }
+    public static void StageCompleteEvent(int episode, int level, int stage) =>
+        SendOnce(FlagKey("IsStageCompletedSent_", episode, level, stage), "stage_complete", StageParameters(episode, level, stage));
 
-    public static void StageFailEvent(int episode, int level, int stage)
-    {
-        if (Flagged("IsStageFailedSent_", 3))
-        {
-            SendEvent("stage_fail", StageParameters(episode, level, stage));
-        }
-    }
+    public static void StageFailEvent(int episode, int level, int stage) =>
+        SendOnce(FlagKey("IsStageFailedSent_", episode, level, stage), "stage_fail", StageParameters(episode, level, stage));
 
-    public static void SkipEvent(int episode, int level, int stage)
-    {
-        if (!IsReplay())
-        {
-            SendEvent("skip_button_click", StageParameters(episode, level, stage));
-        }
-    }
+    public static void SkipEvent(int episode, int level, int stage) => SendUnlessReplay("skip_button_click", StageParameters(episode, level, stage));
 
-    public static void HintEvent(int episode, int level, int stage)
-    {
-        if (!IsReplay())
-        {
-            SendEvent("hint_button_click", StageParameters(episode, level, stage));
-        }
-    }
+    public static void HintEvent(int episode, int level, int stage) => SendUnlessReplay("hint_button_click", StageParameters(episode, level, stage));
 
-    public static void RetryEvent(int episode, int level, int stage)
-    {
-        if (!IsReplay())
-        {
-            SendEvent("retry_button_click", StageParameters(episode, level, stage));
-        }
-    }
+    public static void RetryEvent(int episode, int level, int stage) => SendUnlessReplay("retry_button_click", StageParameters(episode, level, stage));
 
-    public static void OptionSelect(int episode, int level, int stage, int option)
-    {
-        if (Flagged("IsOptionSelectSend_", 3))
-        {
-            SendEvent("option_select", new Dictionary<string, string> { ["option"] = EventStringFormatter.Format(episode, level, stage, option) });
-        }
-    }
+    public static void OptionSelect(int episode, int level, int stage, int option) =>
+        SendOnce(
+            FlagKey("IsOptionSelectSend_", episode, level, stage),
+            "option_select",
+            new Dictionary<string, string> { ["option"] = EventStringFormatter.Format(episode, level, stage, option) });
 
     public static void SkinPurchase(string? character, int skinId) =>
         SendEvent("skin_purchase", new Dictionary<string, string> { ["skin"] = EventStringFormatter.Format(character, skinId) });
 
     public static void DebugEvent(string text, string eventType) => EngineLog.Error(eventType + ":" + text);
 
-    public static void SendEvent(string name, Dictionary<string, string> parameters) => Transport?.Invoke(name, parameters);
+    /// <summary>Hands the event to the analytics service; without a started one it is dropped.</summary>
+    public static void SendEvent(string name, Dictionary<string, string> parameters) => TrySendEvent(name, parameters);
+
+    /// <summary>Sends "first_open_v2"; whether it reached a started analytics service.</summary>
+    internal static bool TryFirstOpen() => TrySendEvent("first_open_v2", new Dictionary<string, string>());
+
+    private static bool TrySendEvent(string name, Dictionary<string, string> parameters)
+    {
+        var analytics = Core.GetService<IFirebaseService>();
+        if (analytics is not { IsInitialized: true })
+        {
+            return false;
+        }
+
+        analytics.LogEvent(name, parameters.ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal));
+        Sent?.Invoke(name, parameters);
+        return true;
+    }
+
+    // The flag is tested, then the replay guard; it is set once the event was handed over.
+    private static void SendOnce(string flagKey, string name, Dictionary<string, string> parameters)
+    {
+        if (GetFlag(flagKey) || IsReplay())
+        {
+            return;
+        }
+
+        if (TrySendEvent(name, parameters))
+        {
+            SavedSettings.SetInt(flagKey, 1);
+        }
+    }
+
+    private static void SendUnlessReplay(string name, Dictionary<string, string> parameters)
+    {
+        if (!IsReplay())
+        {
+            SendEvent(name, parameters);
+        }
+    }
 
     private static Dictionary<string, string> LevelParameters(int episode, int level) => new()
     {
@@ -124,34 +124,13 @@ public static class EventManager
         ["stage"] = EventStringFormatter.Stage(stage),
     };
 
-    // The flag is tested, then the replay guard, then set before anything is sent.
-    private static bool Flagged(string prefix, int parts)
-    {
-        var key = FlagKey(prefix, parts);
-        if (GetFlag(key) || IsReplay())
-        {
-            return false;
-        }
-
-        SavedSettings.SetInt(key, 1);
-        return true;
-    }
-
     private static bool GetFlag(string key) => SavedSettings.GetInt(key, 0) == 1;
 
-    // Flags are keyed by the saved current episode, level and stage, not by the event's arguments.
-    private static string FlagKey(string prefix, int parts)
+    // "IsLevelStartSent_1_4", "IsStageFailedSent_1_4_2": the ids of the event's own episode, level and stage.
+    private static string FlagKey(string prefix, int episode, int level, int? stage = null)
     {
-        var episode = LevelManager.Instance?.currentEpisode;
-        var id = episode?.episodeId ?? 0;
-        var level = episode?.CurrentLevel ?? 0;
-        var text = prefix + id.ToString(CultureInfo.InvariantCulture) + "_" + level.ToString(CultureInfo.InvariantCulture);
-        if (parts == 3)
-        {
-            text += "_" + (episode?.CurrentStage ?? 0).ToString(CultureInfo.InvariantCulture);
-        }
-
-        return text;
+        var text = prefix + episode.ToString(CultureInfo.InvariantCulture) + "_" + level.ToString(CultureInfo.InvariantCulture);
+        return stage is { } s ? text + "_" + s.ToString(CultureInfo.InvariantCulture) : text;
     }
 
     private static bool IsReplay() =>

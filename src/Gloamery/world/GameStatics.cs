@@ -32,7 +32,7 @@ internal static class GameStatics
         DataManager.OnCurrencyUpdate = null;
         DataManager.OnLevelUpdate = null;
         DataManager.OnBigCurrencyUpdate = null;
-        EventManager.Transport = null;
+        EventManager.Sent = null;
         Velmora.Brightloop.BLSDK.ResetStatics();
     }
 }

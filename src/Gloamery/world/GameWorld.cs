@@ -30,7 +30,7 @@ public sealed class GameWorld : IDisposable
         _options = options;
     }
 
-    /// <summary>Raised on the main thread for every game event the game sends (name, parameters).</summary>
+    /// <summary>Raised on the main thread for every game event handed to the analytics service (name, parameters).</summary>
     public event Action<string, IReadOnlyDictionary<string, string>>? GameEventSent;
 
     public EngineRuntime Runtime { get; }
@@ -88,8 +88,8 @@ public sealed class GameWorld : IDisposable
         // 4. The device side: Java-side libraries, vendor SDKs, haptics.
         _standIns = standIns.Install(Runtime);
 
-        // 5. The game's events.
-        EventManager.Transport = SendGameEvent;
+        // 5. The game's events: what reaches the analytics service is also told to the world's observers.
+        EventManager.Sent = OnGameEventSent;
 
         // 6. The service framework, over the program's assemblies.
         if (_options.StartServices)
@@ -116,5 +116,5 @@ public sealed class GameWorld : IDisposable
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
-    private void SendGameEvent(string name, Dictionary<string, string> parameters) => GameEventSent?.Invoke(name, parameters);
+    private void OnGameEventSent(string name, IReadOnlyDictionary<string, string> parameters) => GameEventSent?.Invoke(name, parameters);
 }

@@ -88,13 +88,29 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public void A_silent_stand_in_leaves_the_fetch_unanswered()
+    public void A_silent_stand_in_leaves_the_fetch_unanswered_until_told_to_answer()
     {
         using var s = new StandInScratch(new Dictionary<string, string> { ["remoteConfig.fetchSilent"] = "true" });
         var (rc, listener) = Initialized(s);
         rc.Call("fetch");
         s.Host.Step(30);
         Assert.Equal(["OnInitializeSucceeded"], listener.Calls);
+
+        s.Libraries.RemoteConfig.AnswerSilentFetches();
+        Assert.Equal(["OnInitializeSucceeded"], listener.Calls);
+        s.Host.Step(5);
+        Assert.Equal(["OnInitializeSucceeded", "OnFetchSucceeded"], listener.Calls);
+    }
+
+    [Fact]
+    public void An_empty_success_answers_success_with_no_values()
+    {
+        using var s = new StandInScratch(new Dictionary<string, string> { ["remoteConfig.emptySuccess"] = "true" });
+        var (rc, listener) = Initialized(s);
+        rc.Call("fetch");
+        s.Host.Step(5);
+        Assert.Equal("OnFetchSucceeded", listener.Calls.Last());
+        Assert.Empty(Read(rc));
     }
 
     private static (JavaObject Rc, RecordingListener Listener) Initialized(StandInScratch s)

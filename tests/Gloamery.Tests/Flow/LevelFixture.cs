@@ -13,11 +13,11 @@ internal sealed class LevelFixture : IDisposable
     /// <param name="contentRoot">A content folder of the test's own (templates the level manager loads), or the shipped one.</param>
     public LevelFixture(string? contentRoot = null)
     {
-        World = new GameTestWorld(startServices: false, engineOptions: contentRoot is null ? null : new EngineOptions { ContentRoot = contentRoot });
+        World = new GameTestWorld(engineOptions: contentRoot is null ? null : new EngineOptions { ContentRoot = contentRoot });
         Host.Runtime.SceneFlow.Source = new CodeSceneSource().Add("Empty", _ => { });
     }
 
-    /// <summary>The world without its services: the scenes are built in code.</summary>
+    /// <summary>The world with its services (the game's events go to the analytics service); the scenes are built in code.</summary>
     public GameTestWorld World { get; }
 
     public HeadlessHost Host => World.Host;

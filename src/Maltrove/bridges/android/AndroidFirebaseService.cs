@@ -1,0 +1,167 @@
+using Gloamery.Engine.Storage;
+using Gloamery.Platform.Java;
+using Maltrove.Privacy;
+
+namespace Maltrove.Firebase.Android;
+
+/// <summary>
+/// The analytics bridge to the publisher's device-side library: every call is one static call on the
+/// library's class, on the caller's thread. The library's data collection follows the Analytics
+/// consent, at start and at every later change.
+/// </summary>
+[RequiredServices]
+[InitializeAfterServices(typeof(IConsentService))]
+public class AndroidFirebaseService : CoreService, IFirebaseService
+{
+    public const string FirebaseAnalyticsJavaClass = "com.velmora.sdk.firebase.core.Analytics";
+
+    private JavaClass? javaClass;
+    private AnalyticsConsentFollower? consent;
+    private volatile string appInstanceId = string.Empty;
+    private int warnedNotStarted;
+
+    public string AppInstanceId
+    {
+        get => appInstanceId;
+        set => appInstanceId = value ?? string.Empty;
+    }
+
+    /// <summary>The saved setting that records a <see cref="LogEventOnce"/> event as sent.</summary>
+    public static string TrackedKey(string eventName) => "event_" + eventName + "_tracked";
+
+    public void LogEvent(string eventName) => Send("logEvent", eventName);
+
+    public void LogEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters)
+    {
+        if (parameters is null)
+        {
+            LogEvent(eventName);
+            return;
+        }
+
+        if (!IsReady("logEvent"))
+        {
+            return;
+        }
+
+        try
+        {
+            using var bundle = new JavaObject("android.os.Bundle");
+            foreach (var (key, value) in parameters)
+            {
+                Put(bundle, key, value);
+            }
+
+            Send("logEvent", eventName, bundle);
+        }
+        catch (JavaException e)
+        {
+            Log.ErrorFormat("{0}: the parameters of '{1}' could not be packed ({2}); the event is not sent.", GetType().Name, eventName, e.Message);
+        }
+    }
+
+    public void LogEventOnce(string eventName)
+    {
+        var key = TrackedKey(eventName);
+        if (SavedSettings.GetInt(key, 0) != 0)
+        {
+            return;
+        }
+
+        // The mark is written only once the event has really gone to the library.
+        if (Send("logEvent", eventName))
+        {
+            SavedSettings.SetInt(key, 1);
+        }
+    }
+
+    public void SetConsent(bool hasConsent) => Send("setConsent", hasConsent);
+
+    public void SetUserId(string userID) => Send("setUserId", userID);
+
+    public void SetUserPropertyString(string name, string propertyString) => Send("setUserProperty", name, propertyString);
+
+    protected override void Initialize()
+    {
+        javaClass = new JavaClass(FirebaseAnalyticsJavaClass);
+        using (var instance = javaClass.CallStatic<JavaObject>("getInstance")
+            ?? throw new JavaException($"{FirebaseAnalyticsJavaClass}.getInstance answered nothing."))
+        {
+            instance.Call("setEngineProxyListener", new AndroidFirebaseNativeProxy());
+            instance.Call("getAppInstanceId");
+        }
+
+        warnedNotStarted = 0;
+        consent = AnalyticsConsentFollower.Start(GetType().Name, SetConsent);
+    }
+
+    protected override void Deinitialize()
+    {
+        consent?.Dispose();
+        consent = null;
+        javaClass?.Dispose();
+        javaClass = null;
+    }
+
+    private static void Put(JavaObject bundle, string key, object? value)
+    {
+        switch (value)
+        {
+            case bool b:
+                bundle.Call("putBoolean", key, b);
+                break;
+            case int i:
+                bundle.Call("putInt", key, i);
+                break;
+            case long l:
+                bundle.Call("putLong", key, l);
+                break;
+            case float f:
+                bundle.Call("putFloat", key, f);
+                break;
+            case double d:
+                bundle.Call("putDouble", key, d);
+                break;
+            case string s:
+                bundle.Call("putString", key, s);
+                break;
+            default:
+                // Lists, records and missing values have no bundle form; they are left out.
+                break;
+        }
+    }
+
+    private bool IsReady(string method)
+    {
+        if (javaClass is not null)
+        {
+            return true;
+        }
+
+        if (Interlocked.Exchange(ref warnedNotStarted, 1) == 0)
+        {
+            Log.WarningFormat("{0}: '{1}' was called before the service started; such calls are dropped.", GetType().Name, method);
+        }
+
+        return false;
+    }
+
+    private bool Send(string method, params object?[] args)
+    {
+        if (!IsReady(method))
+        {
+            return false;
+        }
+
+        try
+        {
+            javaClass!.CallStatic(method, args);
+            return true;
+        }
+        catch (JavaException e)
+        {
+            Log.ErrorFormat("{0}: '{1}' failed on the device side: {2}", GetType().Name, method, e.Message);
+            return false;
+        }
+    }
+}
