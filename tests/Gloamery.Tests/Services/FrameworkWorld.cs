@@ -43,10 +43,7 @@ internal sealed class FrameworkWorld : IDisposable
 
     private static void Reset()
     {
-        global::Core.ResetForTests();
-        Maltrove.Log.ResetForTests();
-        Maltrove.Utility.ThreadUtility.ResetForTests();
+        Maltrove.Engine.FrameworkState.Reset();
         ConfigTools.LoadTextResource = Resources.LoadText;
-        ConfigTools.ResetConfigCache();
     }
 }
