@@ -72,6 +72,8 @@ public static class Program
             return StartError;
         }
 
+        // While the window opens, the world's start and the first scene are read ahead.
+        var warmUp = GameWorld.WarmUp(runtime, scene);
         try
         {
             host.Open();
@@ -82,6 +84,7 @@ public static class Program
             return UsageOrDisplayError;
         }
 
+        warmUp.Wait();
         GameWorld world;
         try
         {

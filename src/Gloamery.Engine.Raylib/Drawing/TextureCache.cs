@@ -163,14 +163,24 @@ public sealed class TextureCache : IDisposable
             return null;
         }
 
-        var texture = LoadTexture(file);
-        if (texture.Id == 0)
+        // The mipmaps are made on the CPU and uploaded with the image: asking the GL driver for them
+        // costs a first call of 100 ms and more on software renderers, on the first frame.
+        var image = LoadImage(file);
+        if (image.Width == 0 || image.Height == 0)
         {
             EngineLog.Error($"The image {file} could not be read.");
             return null;
         }
 
-        GenTextureMipmaps(ref texture);
+        ImageMipmaps(ref image);
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        if (texture.Id == 0)
+        {
+            EngineLog.Error($"The image {file} could not be put on the graphics card.");
+            return null;
+        }
+
         SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

@@ -99,6 +99,7 @@ public sealed class RaylibHost : IDisposable
             throw new DisplayUnavailableException(problem);
         }
 
+        SystemFontLocator.BeginFindSans();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Runtime.Options.WindowWidth, Runtime.Options.WindowHeight, _options.Title);
@@ -140,14 +141,19 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window when needed and runs frames until the window is closed, the game asks to
-    /// quit, or <see cref="RaylibHostOptions.MaxFrames"/> frames ran; then raises the quitting event
-    /// and closes the window.
+    /// Opens the window when needed, shows the scene as loaded, and runs frames until the window is
+    /// closed, the game asks to quit, or <see cref="RaylibHostOptions.MaxFrames"/> frames ran; then
+    /// raises the quitting event and closes the window. The first showing comes before the first
+    /// engine frame, so components that have not started yet are drawn as their scene left them.
     /// </summary>
     /// <exception cref="DisplayUnavailableException">The window could not open.</exception>
     public void Run()
     {
         Open();
+
+        // The scene as loaded goes on screen at once; the first frame's work (every component's
+        // start, the first routines) then runs behind it instead of in front of it.
+        DrawFrame(capture: false);
         var clock = Stopwatch.StartNew();
         var previous = clock.Elapsed.TotalSeconds;
         while (!WindowShouldClose() && !Runtime.IsQuitRequested && !_signalledToQuit)
@@ -250,6 +256,13 @@ public sealed class RaylibHost : IDisposable
         }
 
         EndDrawing();
+        if (frame.FrameIndex == 0)
+        {
+            // Start-up time as a player sees it; bench/startup.py looks for this line.
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            EngineLog.Info($"First frame on screen {sinceStart.TotalMilliseconds:0} ms after the process started.");
+        }
+
         frame.FrameIndex++;
         if (frame.FrameIndex % SweepEveryFrames == 0)
         {

@@ -58,6 +58,34 @@ public sealed class GameWorld : IDisposable
         return world;
     }
 
+    /// <summary>
+    /// Starts, on a worker thread, the reading the world's start and its first scene need, for the
+    /// caller to overlap with something slow on the main thread (the window opening): the game's
+    /// document types, the first scene's document (read and checked, not built), the program's
+    /// assemblies and their types, and the framework configuration's readers. Wait for the task before
+    /// <see cref="Build"/>; it never fails (whatever goes wrong is met and reported by the real start).
+    /// </summary>
+    public static Task WarmUp(EngineRuntime runtime, string firstScene)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var library = runtime.GetModule<DocumentLibrary>();
+        return Task.Run(() =>
+        {
+            DocumentTypes.Register(typeof(GameWorld).Assembly);
+            try
+            {
+                library.ReadTemplate($"{DocumentSceneSource.Folder}/{firstScene}");
+            }
+#pragma warning disable CA1031 // reading ahead is best effort: the scene load meets the same problem and reports it
+            catch (Exception e) when (e is not OutOfMemoryException)
+#pragma warning restore CA1031
+            {
+            }
+
+            Maltrove.Engine.FrameworkWarmUp.Run(ServiceAssemblyNames);
+        });
+    }
+
     public void Dispose()
     {
         if (_disposed)

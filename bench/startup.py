@@ -1,0 +1,79 @@
+#!/usr/bin/env python3
+"""Start-up race: process start -> first drawn frame, for the game and for a bare Raylib-cs window
+opened the same way (bench/Gloamery.StartupFloor). Both are Release builds started by their apphost,
+run in turns on one display, each until it prints "First frame on screen"; the script reports the
+medians and their ratio. Run it under a display, for example:
+
+    xvfb-run -a -s "-screen 0 1080x1920x24" python3 bench/startup.py --rounds 15
+
+The game starts with a fresh data folder each round (a first start), in its default scene.
+"""
+import argparse
+import os
+import shutil
+import statistics
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+MARKER = "First frame on screen"
+
+
+def build(project):
+    subprocess.run(["dotnet", "build", project, "-c", "Release", "-nologo", "-v", "q"], cwd=ROOT, check=True,
+                   stdout=subprocess.DEVNULL)
+
+
+def time_to_marker(command, timeout):
+    start = time.monotonic()
+    proc = subprocess.Popen(command, cwd=ROOT, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    try:
+        for line in proc.stdout:
+            if MARKER in line:
+                return (time.monotonic() - start) * 1000.0
+            if time.monotonic() - start > timeout:
+                break
+        raise RuntimeError(f"{command[0]} never printed '{MARKER}'")
+    finally:
+        proc.kill()
+        proc.wait()
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    parser.add_argument("--rounds", type=int, default=15)
+    parser.add_argument("--no-build", action="store_true")
+    parser.add_argument("--timeout", type=float, default=30.0)
+    args = parser.parse_args()
+    if not os.environ.get("DISPLAY"):
+        sys.exit("startup.py: no DISPLAY; run it under xvfb-run (see the top of this file)")
+
+    if not args.no_build:
+        build("src/Gloamery.Desktop")
+        build("bench/Gloamery.StartupFloor")
+    game = os.path.join(ROOT, "src/Gloamery.Desktop/bin/Release/net10.0/Gloamery.Desktop")
+    floor = os.path.join(ROOT, "bench/Gloamery.StartupFloor/bin/Release/net10.0/Gloamery.StartupFloor")
+
+    # One throw-away run each first, so the disk cache is warm for both alike.
+    data = tempfile.mkdtemp(prefix="gloamery-startup-")
+    try:
+        time_to_marker([floor], args.timeout)
+        time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, "warm")], args.timeout)
+        games, floors = [], []
+        for i in range(args.rounds):
+            floors.append(time_to_marker([floor], args.timeout))
+            games.append(time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, str(i))], args.timeout))
+    finally:
+        shutil.rmtree(data, ignore_errors=True)
+
+    g, f = statistics.median(games), statistics.median(floors)
+    print(f"rounds: {args.rounds}")
+    print(f"bare window: median {f:.0f} ms (min {min(floors):.0f}, max {max(floors):.0f})")
+    print(f"game:        median {g:.0f} ms (min {min(games):.0f}, max {max(games):.0f})")
+    print(f"ratio:       {g / f:.2f} (goal 1.5 or less)")
+
+
+if __name__ == "__main__":
+    main()
