@@ -58,7 +58,7 @@ public sealed class GameTestWorld : IDisposable
 
             StandIns = new DesktopStandIns(StandInSettings.FromValues(standInSettings));
             _world = GameWorld.Build(Host.Runtime, StandIns, new GameWorldOptions { DevelopmentBuild = true, StartServices = startServices });
-            _world.GameEventSent += (name, parameters) => _events.Add(new GameEventRecord(name, new Dictionary<string, string>(parameters)));
+            _world.GameEventSent += (name, parameters, handedOver) => _events.Add(new GameEventRecord(name, new Dictionary<string, string>(parameters), handedOver));
         }
         catch
         {

@@ -20,6 +20,7 @@ internal static class Program
         }
 
         using var host = new HeadlessHost(new EngineOptions { ContentRoot = args[0], DataDirectory = args[1] });
+        using var device = Gloamery.Platform.Desktop.DesktopJavaLibraries.Install(host.Runtime, Gloamery.Platform.Desktop.StandInSettings.FromValues());
         global::Core.OnEngineLoaded([typeof(global::Core).Assembly]);
         var assets = global::Core.GetService<IAssetsService>();
         if (assets is null || !global::Core.IsInitialized)

@@ -14,10 +14,10 @@ namespace Tarnwey;
 public static class EventManager
 {
     /// <summary>
-    /// Told of every event handed to the analytics service (name, parameters), on the main thread.
-    /// The composition root connects it to the world's observers.
+    /// Told of every event the game sends (name, parameters, whether a started analytics service took
+    /// it), on the main thread. The composition root connects it to the world's observers.
     /// </summary>
-    internal static Action<string, IReadOnlyDictionary<string, string>>? Sent { get; set; }
+    internal static Action<string, IReadOnlyDictionary<string, string>, bool>? Sent { get; set; }
 
     public static void FirstOpen() => TryFirstOpen();
 
@@ -77,14 +77,14 @@ public static class EventManager
     private static bool TrySendEvent(string name, Dictionary<string, string> parameters)
     {
         var analytics = Core.GetService<IFirebaseService>();
-        if (analytics is not { IsInitialized: true })
+        var handedOver = analytics is { IsInitialized: true };
+        if (handedOver)
         {
-            return false;
+            analytics!.LogEvent(name, parameters.ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal));
         }
 
-        analytics.LogEvent(name, parameters.ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal));
-        Sent?.Invoke(name, parameters);
-        return true;
+        Sent?.Invoke(name, parameters, handedOver);
+        return handedOver;
     }
 
     // The flag is tested, then the replay guard; it is set once the event was handed over.

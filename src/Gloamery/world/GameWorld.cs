@@ -30,8 +30,11 @@ public sealed class GameWorld : IDisposable
         _options = options;
     }
 
-    /// <summary>Raised on the main thread for every game event handed to the analytics service (name, parameters).</summary>
-    public event Action<string, IReadOnlyDictionary<string, string>>? GameEventSent;
+    /// <summary>
+    /// Raised on the main thread for every game event the game sends (name, parameters, and whether a
+    /// started analytics service took it; without one the event is dropped).
+    /// </summary>
+    public event Action<string, IReadOnlyDictionary<string, string>, bool>? GameEventSent;
 
     public EngineRuntime Runtime { get; }
 
@@ -116,7 +119,7 @@ public sealed class GameWorld : IDisposable
         // 4. The device side: Java-side libraries, vendor SDKs, haptics.
         _standIns = standIns.Install(Runtime);
 
-        // 5. The game's events: what reaches the analytics service is also told to the world's observers.
+        // 5. The game's events go to the analytics service; the world's observers hear of each.
         EventManager.Sent = OnGameEventSent;
 
         // 6. The service framework, over the program's assemblies.
@@ -144,5 +147,6 @@ public sealed class GameWorld : IDisposable
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
-    private void OnGameEventSent(string name, IReadOnlyDictionary<string, string> parameters) => GameEventSent?.Invoke(name, parameters);
+    private void OnGameEventSent(string name, IReadOnlyDictionary<string, string> parameters, bool handedOver) =>
+        GameEventSent?.Invoke(name, parameters, handedOver);
 }

@@ -13,7 +13,8 @@ internal sealed class LevelFixture : IDisposable
     /// <param name="contentRoot">A content folder of the test's own (templates the level manager loads), or the shipped one.</param>
     public LevelFixture(string? contentRoot = null)
     {
-        World = new GameTestWorld(engineOptions: contentRoot is null ? null : new EngineOptions { ContentRoot = contentRoot });
+        // A content folder of the test's own has no framework configuration: the services stay off.
+        World = new GameTestWorld(startServices: contentRoot is null, engineOptions: contentRoot is null ? null : new EngineOptions { ContentRoot = contentRoot });
         Host.Runtime.SceneFlow.Source = new CodeSceneSource().Add("Empty", _ => { });
     }
 

@@ -102,7 +102,7 @@ public sealed class LoadingSceneTests
             using var run = new LoadingRun(services, data.Root);
             run.ReadGameScene();
             run.StepUntil(() => run.ActiveScene == "GameScene");
-            var sent = run.World.EventLines;
+            var sent = run.World.Events.Where(e => e.HandedOver).Select(e => e.Line).ToList();
             run.World.SavedOnDisk();
             return sent;
         }

@@ -24,7 +24,7 @@ namespace Gloamery.Tests.MiniGames;
 /// </summary>
 internal sealed class MiniGamePlayer : IDisposable
 {
-    private readonly GameTestWorld _world = new();
+    private readonly GameTestWorld _world = new(startServices: false);
     private readonly SceneNode _level;
 
     /// <summary>Loads the gameplay scene and opens <paramref name="game"/>'s gallery level; the level is built but has not started yet.</summary>
@@ -32,9 +32,6 @@ internal sealed class MiniGamePlayer : IDisposable
     {
         GameName = game;
 
-        // The game's events reach the analytics service of the started framework; what the checks read
-        // in the log is the game's own, from the gameplay scene on.
-        _world.Log.Clear();
         _world.LoadGameScene();
         GamePlayManager.Instance!.OnLevelEnd += won => LevelWon = won;
         var gallery = MiniGameGallery.Load() ?? throw new InvalidOperationException("no gallery record");

@@ -127,7 +127,7 @@ public sealed class GameEventsWithoutAnalyticsTests
             bare.LoadGameScene();
             EventManager.LevelStartEvent(1, 1);
             EventManager.StageStartEvent(1, 1, 1);
-            Assert.Empty(bare.Events);
+            Assert.Equal([false, false], bare.Events.Select(e => e.HandedOver));
             Assert.False(bare.SavedOnDisk().Has("IsLevelStartSent_1_1"));
         }
 
@@ -136,6 +136,7 @@ public sealed class GameEventsWithoutAnalyticsTests
         EventManager.LevelStartEvent(1, 1);
         EventManager.StageStartEvent(1, 1, 1);
         Assert.Equal(["level_start:E01_L01", "stage_start:E01_L01_S01"], world.EventLines);
+        Assert.All(world.Events, e => Assert.True(e.HandedOver));
     }
 
     [Fact]

@@ -9,8 +9,7 @@ namespace Maltrove.Firebase.Android;
 /// library's class, on the caller's thread. The library's data collection follows the Analytics
 /// consent, at start and at every later change.
 /// </summary>
-[RequiredServices]
-[InitializeAfterServices(typeof(IConsentService))]
+[RequiredServices(typeof(IConsentService))]
 public class AndroidFirebaseService : CoreService, IFirebaseService
 {
     public const string FirebaseAnalyticsJavaClass = "com.velmora.sdk.firebase.core.Analytics";
