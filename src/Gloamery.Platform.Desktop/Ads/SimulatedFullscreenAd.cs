@@ -13,6 +13,7 @@ public sealed class SimulatedFullscreenAd
     private IDisposable? drawWatch;
     private double watchedSeconds;
     private double shownAt;
+    private readonly string creative;
 
     internal SimulatedFullscreenAd(SimulatedAdNetwork network, SceneNode parent, SimulatedAdUnit unit, string placement)
     {
@@ -20,6 +21,7 @@ public sealed class SimulatedFullscreenAd
         Unit = unit;
         Placement = placement;
         IsRewarded = unit.Format == "REWARDED";
+        creative = network.InfoFor(unit, placement).CreativeIdentifier;
         View = SimulatedFullscreenAdView.Build(parent, IsRewarded, network.Settings.NetworkName, placement);
         View.CloseButton.Clicked += PressClose;
         View.LearnMoreButton.Clicked += () => Report("clicked", () => { Unit.Clicks++; Callbacks.RaiseClicked(Unit.AdUnitId, Info()); });
@@ -169,7 +171,8 @@ public sealed class SimulatedFullscreenAd
         }
     }
 
-    private Platform.Ads.MediationAdInfo Info(double revenue = 0) => network.InfoFor(Unit, Placement, revenue);
+    // Every callback of this ad names the same creative, also when it comes after the next ad started.
+    private Platform.Ads.MediationAdInfo Info(double revenue = 0) => network.InfoFor(Unit, Placement, revenue) with { CreativeIdentifier = creative };
 
     private void Report(string callback, Action raise) => network.Report(callback, Unit, Placement, raise);
 }

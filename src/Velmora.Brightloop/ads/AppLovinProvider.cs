@@ -41,8 +41,10 @@ public sealed class AppLovinProvider : Component, IAdsProvider
     public float retryInterstitialAttempt;
     public bool isAdShow;
 
+    private readonly Queue<string> decidedVideos = new();
     private IMediationSdk? sdk;
     private bool endOfVideoPending;
+    private string hiddenVideo = string.Empty;
     private bool initialized;
 
     public event Action? AdFailEvent;
@@ -354,15 +356,18 @@ public sealed class AppLovinProvider : Component, IAdsProvider
             LoadRewardedAd();
         };
         rewarded.Clicked += (_, _) => OnVideoClickEvent();
-        rewarded.Hidden += (_, _) =>
+        rewarded.Hidden += (_, info) =>
         {
+            hiddenVideo = info.CreativeIdentifier;
             StartRoutine(WaitBeforeEndVideo());
             isVideoShowed = false;
             LoadRewardedAd();
         };
-        rewarded.ReceivedReward += (_, _, _) =>
+        rewarded.ReceivedReward += (_, _, info) =>
         {
-            if (isVideoShowed || endOfVideoPending)
+            // A reward counts only for the video on screen or in its half-second wait, never for a
+            // later one: the reward of a video whose outcome was decided is dropped.
+            if ((isVideoShowed || endOfVideoPending) && !decidedVideos.Contains(info.CreativeIdentifier))
             {
                 wasRewarded = true;
             }
@@ -440,6 +445,12 @@ public sealed class AppLovinProvider : Component, IAdsProvider
         endOfVideoPending = true;
         yield return new WaitRealSeconds(RewardWaitSeconds);
         endOfVideoPending = false;
+        decidedVideos.Enqueue(hiddenVideo);
+        while (decidedVideos.Count > 16)
+        {
+            decidedVideos.Dequeue();
+        }
+
         if (wasRewarded)
         {
             VideoSuccessEvent?.Invoke();

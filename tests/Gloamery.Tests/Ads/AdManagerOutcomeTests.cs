@@ -1,0 +1,244 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Audio;
+using Maltrove.Privacy;
+using Tarnwey;
+using Velmora.Brightloop;
+using Xunit;
+
+namespace Gloamery.Tests.Ads;
+
+/// <summary>
+/// Every show ends in exactly one continuation whatever the network does, and the game gets back the
+/// time scale and sound it had. The simulated ads are closed by taps on what they draw.
+/// </summary>
+public sealed class AdManagerOutcomeTests
+{
+    private const double RunningScale = 0.5;
+
+    public static TheoryData<string, string> RewardedPaths() => new()
+    {
+        { "watched", "finished" },
+        { "reward after hidden", "finished" },
+        { "reward late", "skipped" },
+        { "reward never", "skipped" },
+        { "closed early", "skipped" },
+        { "display fails", "failed" },
+        { "not ready", "failed" },
+        { "lost", "failed" },
+        { "house fill-in", "finished" },
+        { "house fill-in closed early", "skipped" },
+        { "house fails", "failed" },
+        { "house misuse", "failed" },
+    };
+
+    public static TheoryData<string, string> InterstitialPaths() => new()
+    {
+        { "watched", "closed" },
+        { "display fails", "failed" },
+        { "not ready", "failed" },
+        { "lost", "failed" },
+        { "house fill-in", "closed" },
+        { "house fails", "failed" },
+        { "house misuse", "failed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardedPaths))]
+    public void A_rewarded_request_ends_in_exactly_one_continuation_and_gives_back_time_and_sound(string path, string outcome)
+    {
+        using var w = World(path, rewarded: true);
+        var ads = AdManager.Instance!;
+        var ran = new AdOutcomes();
+
+        ads.ShowRewarded("hint", ran.Finished, ran.Skipped, ran.Failed);
+        if (path == "not ready")
+        {
+            Assert.Equal(["failed"], ran.Ran);
+            Assert.False(w.Host.Runtime.Pauses.IsHeld(AdManager.PauseName));
+        }
+        else if (ran.Ran.Count == 0)
+        {
+            Assert.Equal(0.0, w.Host.Runtime.Clock.TimeScale);
+            Assert.True(SoundMixer.Current.IsPaused);
+        }
+
+        Play(w, path, rewarded: true);
+        w.Host.StepSeconds(3);
+
+        Assert.Equal([outcome], ran.Ran);
+        AssertGameRunsAgain(w);
+        Assert.Equal(path == "lost", w.World.Errors.Any(e => e.Contains("no outcome", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [MemberData(nameof(InterstitialPaths))]
+    public void An_interstitial_request_ends_in_exactly_one_continuation_and_gives_back_time_and_sound(string path, string outcome)
+    {
+        using var w = World(path, rewarded: false);
+        var ads = AdManager.Instance!;
+        var ran = new AdOutcomes();
+
+        ads.ShowInterstitial("levelcomplete", ran.Closed, ran.Failed);
+        Play(w, path, rewarded: false);
+        w.Host.StepSeconds(3);
+
+        Assert.Equal([outcome], ran.Ran);
+        AssertGameRunsAgain(w);
+    }
+
+    [Fact]
+    public void A_late_outcome_after_the_guard_gave_up_is_dropped()
+    {
+        using var w = World("lost", rewarded: true);
+        var ran = new AdOutcomes();
+        AdManager.Instance!.ShowRewarded("rewind", ran.Finished, ran.Skipped, ran.Failed);
+        w.Host.StepSeconds(3);
+        Assert.Equal(["failed"], ran.Ran);
+
+        BLSDK.Instance!.rewardedMechanism!.OnVideoSuccessEvent();
+        Assert.Equal(["failed"], ran.Ran);
+        Assert.Contains(w.Warnings, m => m.Contains("dropped", StringComparison.Ordinal));
+        AssertGameRunsAgain(w);
+    }
+
+    [Fact]
+    public void Requests_made_while_an_ad_is_on_screen_join_it_and_end_with_it_under_one_pause()
+    {
+        using var w = World("watched", rewarded: false);
+
+        // A house interstitial held for every third show keeps the second request "ready" while the first ad is on screen.
+        HouseAds.Source = _ => new FakeHouseAd(false, "shows");
+        w.Remote.Succeed(("INTERSTITIALS_ACTIVE", "true"), (InterstitialMechanism.IntervalKey, "3"));
+        var ads = AdManager.Instance!;
+        var first = new AdOutcomes();
+        var second = new AdOutcomes();
+
+        ads.ShowInterstitial("levelcomplete", first.Closed, first.Failed);
+        w.Host.StepUntil(() => w.Network.Screen.Fullscreen is { IsDisplayed: true }, 2);
+        ads.ShowInterstitial("retry", second.Closed, second.Failed);
+        Assert.Equal(["showInterstitial"], w.Network.Journal.ReadAll().Where(l => ((string?)l["call"])?.StartsWith("show", StringComparison.Ordinal) == true).Select(l => (string?)l["call"]));
+        Assert.Equal([AdManager.PauseName], w.Host.Runtime.Pauses.Holders);
+
+        Play(w, "watched", rewarded: false);
+        w.Host.StepSeconds(1);
+
+        Assert.Equal(["closed"], first.Ran);
+        Assert.Equal(["closed"], second.Ran);
+        AssertGameRunsAgain(w);
+    }
+
+    [Fact]
+    public void A_throwing_continuation_does_not_keep_the_game_stopped_or_rob_the_others()
+    {
+        using var w = World("watched", rewarded: true);
+        var ads = AdManager.Instance!;
+        var ran = new AdOutcomes();
+        ads.ShowRewarded("hint", () => throw new InvalidOperationException("boom"), ran.Skipped, ran.Failed);
+        w.Host.StepUntil(() => w.Network.Screen.Fullscreen is { IsDisplayed: true }, 2);
+        ads.ShowRewarded("hint", ran.Finished, ran.Skipped, ran.Failed);
+
+        Play(w, "watched", rewarded: true);
+        w.Host.StepSeconds(1);
+
+        Assert.Equal(["failed"], ran.Ran);
+        AssertGameRunsAgain(w);
+    }
+
+    private static void AssertGameRunsAgain(SdkWorld w)
+    {
+        Assert.False(w.Host.Runtime.Pauses.IsHeld(AdManager.PauseName));
+        Assert.Equal(RunningScale, w.Host.Runtime.Clock.TimeScale, 6);
+        Assert.False(SoundMixer.Current.IsPaused);
+        Assert.Null(w.Network.Screen.Fullscreen);
+    }
+
+    /// <summary>A world whose network, remote values and house ads make <paramref name="path"/> happen.</summary>
+    private static SdkWorld World(string path, bool rewarded)
+    {
+        var standIns = new Dictionary<string, string>();
+        switch (path)
+        {
+            case "reward after hidden":
+                standIns["ads.rewardOrder"] = "afterHidden";
+                break;
+            case "reward late":
+                standIns["ads.rewardOrder"] = "late";
+                break;
+            case "reward never":
+                standIns["ads.rewardOrder"] = "never";
+                break;
+            case "display fails":
+                standIns["ads.displayFails"] = "true";
+                break;
+            case "lost":
+                standIns["ads.loseDisplayed"] = "true";
+                break;
+            case "not ready" or "house fill-in" or "house fill-in closed early" or "house fails" or "house misuse":
+                standIns["ads.fillRate"] = "0";
+                break;
+        }
+
+        var w = new SdkWorld(standIns: standIns);
+        w.Preset(ConsentStatus.Granted);
+        w.Remote.Succeed(
+            ("INTERSTITIALS_ACTIVE", "true"),
+            (RewardedMechanism.IntervalKey, path.StartsWith("house", StringComparison.Ordinal) ? "0" : "-1"));
+        if (path.StartsWith("house", StringComparison.Ordinal))
+        {
+            var behaviour = path switch { "house fails" => "fails", "house misuse" => "throws", _ => "shows" };
+            HouseAds.Source = unit => new FakeHouseAd(unit == HouseAdUnit.Rewarded, behaviour);
+        }
+
+
+        DataManager.IsRateMeSend = true;
+        DataManager.CurrentLevel = 2;
+        w.CreateAdManager(guardSeconds: 2);
+        w.Host.Runtime.Pauses.SetTimeScale(RunningScale);
+        if (path is "not ready" || path.StartsWith("house", StringComparison.Ordinal))
+        {
+            w.Host.StepUntil(() => BLSDK.InitializationComplete, 5);
+            w.Host.StepSeconds(0.5);
+
+            // The game's own readiness check never loads a house rewarded ad: one is held once a show
+            // (the tester's, for one) has asked for it, as here.
+            BLSDK.IsRewardedReady("hint", withCP: true);
+        }
+        else
+        {
+            w.StepUntilAdsReady();
+        }
+
+        return w;
+    }
+
+    /// <summary>What the player does with the ad on screen for <paramref name="path"/>.</summary>
+    private static void Play(SdkWorld w, string path, bool rewarded)
+    {
+        if (path.StartsWith("house fill-in", StringComparison.Ordinal))
+        {
+            w.Host.Step();
+            var held = rewarded ? BLSDK.Instance!.rewardedMechanism!.cpRewarded : BLSDK.Instance!.interstitialMechanism!.cpInterstitial;
+            var ad = Assert.IsType<FakeHouseAd>(held);
+            Assert.True(ad.IsShown);
+            ad.Close(grant: path == "house fill-in");
+            return;
+        }
+
+        if (path is not ("watched" or "reward after hidden" or "reward late" or "reward never" or "closed early"))
+        {
+            return;
+        }
+
+        w.Host.StepUntil(() => w.Network.Screen.Fullscreen is { IsDisplayed: true }, 2);
+        var screen = w.Network.Screen.Fullscreen!;
+        if (path == "closed early")
+        {
+            w.World.Tap(screen.View.CloseButton);
+            w.World.Tap(screen.View.CloseVideoButton!);
+            return;
+        }
+
+        w.Host.StepSeconds(rewarded ? 2.2 : 1.2);
+        w.World.Tap(screen.View.CloseButton);
+    }
+}

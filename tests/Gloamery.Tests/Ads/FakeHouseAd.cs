@@ -1,0 +1,51 @@
+using Velmora.Brightloop;
+
+namespace Gloamery.Tests.Ads;
+
+/// <summary>A house ad the test controls: it shows, fails or throws as told, and closes with or without the reward.</summary>
+internal sealed class FakeHouseAd(bool rewarded, string behaviour) : IHouseAd
+{
+    public event Action? Shown;
+
+    public event Action? Hidden;
+
+    public event Action? ShowFailed;
+
+    public event Action? Clicked;
+
+    public bool IsRewarded { get; } = rewarded;
+
+    public bool GrantReward { get; private set; }
+
+    public bool IsShown { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    public void Show()
+    {
+        switch (behaviour)
+        {
+            case "fails":
+                ShowFailed?.Invoke();
+                break;
+            case "throws":
+                throw new InvalidOperationException("This ad is disposed and should no longer be used. Request new ad through the service.");
+            default:
+                IsShown = true;
+                Shown?.Invoke();
+                break;
+        }
+    }
+
+    /// <summary>The player closes the ad (having watched it to the end or not).</summary>
+    public void Close(bool grant)
+    {
+        GrantReward = grant;
+        IsShown = false;
+        Hidden?.Invoke();
+    }
+
+    public void Click() => Clicked?.Invoke();
+
+    public void Destroy() => IsDestroyed = true;
+}

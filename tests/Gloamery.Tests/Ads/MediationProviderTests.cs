@@ -1,0 +1,132 @@
+using System.Globalization;
+using Gloamery.Platform.Ads;
+using Maltrove.Privacy;
+using Tarnwey;
+using Velmora.Brightloop;
+using Xunit;
+
+namespace Gloamery.Tests.Ads;
+
+public sealed class MediationProviderTests
+{
+    [Theory]
+    [InlineData(1, 1.414)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2.828)]
+    [InlineData(11, 45.255)]
+    [InlineData(12, 64)]
+    [InlineData(13, 64)]
+    [InlineData(40, 64)]
+    public void The_retry_wait_grows_as_two_to_the_half_attempts_and_stops_at_64_seconds(int attempts, double seconds) =>
+        Assert.Equal(seconds, AppLovinProvider.RetryDelay(attempts), 3);
+
+    [Fact]
+    public void Failed_loads_retry_after_the_growing_real_time_waits_and_a_success_starts_the_count_again()
+    {
+        using var w = new SdkWorld(standIns: new Dictionary<string, string> { ["ads.offline"] = "true", ["ads.loadLatencyMs"] = "0" });
+        w.Preset(ConsentStatus.Granted);
+        BLSDK.StartBLSDK();
+        var loads = new List<double>();
+        w.Network.Rewarded.LoadFailed += (_, _) => loads.Add(w.Now);
+        w.Host.Runtime.Pauses.Take("Test", stopAudio: false);
+        w.Host.StepSeconds(8);
+
+        // Load answers come one frame after each request; the waits between them grow (at time scale 0 too).
+        // Each wait is the back-off plus the frame a load takes to answer.
+        var waits = loads.Zip(loads.Skip(1), (a, b) => b - a).Take(3).ToArray();
+        Assert.Equal(3, waits.Length);
+        foreach (var (wait, expected) in waits.Zip(new[] { 1.414, 2.0, 2.828 }))
+        {
+            Assert.InRange(wait, expected, expected + 0.04);
+        }
+
+        w.Network.Settings.Offline = false;
+        w.Host.StepUntil(() => w.Network.IsRewardedAdReady("rewarded-unit"), 30);
+        Assert.Equal(0, ((AppLovinProvider)BLSDK.Instance!.adsProvider!).retryAttempt);
+    }
+
+    [Fact]
+    public void A_reward_that_comes_after_the_half_second_wait_never_makes_a_video_a_success()
+    {
+        using var w = new SdkWorld(standIns: new Dictionary<string, string> { ["ads.rewardOrder"] = "late" });
+        w.Preset(ConsentStatus.Granted);
+        w.CreateAdManager();
+        w.StepUntilAdsReady();
+        var first = new AdOutcomes();
+        var second = new AdOutcomes();
+
+        AdManager.Instance!.ShowRewarded("hint", first.Finished, first.Skipped, first.Failed);
+        WatchToTheEnd(w);
+        w.Host.StepSeconds(0.6);
+        Assert.Equal(["skipped"], first.Ran);
+
+        // The next video is on screen when the first one's reward finally arrives.
+        w.StepUntilAdsReady();
+        AdManager.Instance!.ShowRewarded("hint", second.Finished, second.Skipped, second.Failed);
+        w.Host.StepUntil(() => w.Network.Screen.Fullscreen is { IsDisplayed: true }, 2);
+        var ad = w.Network.Screen.Fullscreen!;
+        w.World.Tap(ad.View.CloseButton);
+        w.World.Tap(ad.View.CloseVideoButton!);
+        w.Host.StepSeconds(2);
+
+        Assert.Equal(["skipped"], second.Ran);
+        Assert.Contains(w.Warnings, m => m.Contains("reward arrived after its outcome", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<ConsentStatus, string, string, bool, bool> Forwards() => new()
+    {
+        { ConsentStatus.Granted, "TRUE", "FALSE", true, true },
+        { ConsentStatus.Granted, "true", "FALSE", true, true },
+        { ConsentStatus.Granted, "", "FALSE", true, false },
+        { ConsentStatus.Granted, "yes", "FALSE", true, false },
+        { ConsentStatus.Denied, "TRUE", "FALSE", false, false },
+        { ConsentStatus.Granted, "TRUE", "TRUE", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forwards))]
+    public void A_paid_impression_is_counted_reported_and_forwarded_to_the_vendors_only_with_analytics_consent(
+        ConsentStatus analytics, string socialTracking, string noLifetime, bool toAttribution, bool toSocial)
+    {
+        using var w = new SdkWorld();
+        w.Preset(ConsentStatus.Granted);
+        w.Consent.SetConsentStatus(ConsentType.Analytics, analytics);
+        w.Remote.Succeed(("FB_TRACKING_IMPRESSION", socialTracking), ("BLSDK_DISABLE_SENDING_IMPRESSION_DATA_IS", noLifetime));
+        w.CreateAdManager();
+        w.StepUntilAdsReady();
+
+        var provider = (AppLovinProvider)BLSDK.Instance!.adsProvider!;
+        provider.ImpressionSuccessEvent("rewarded-unit", new MediationAdInfo("rewarded-unit", "REWARDED", "Simulated Network", "hint", 0.25, "c1"));
+
+        var impression = w.Analytics.Events.Single(e => e.Name == "ad_impression").Parameters;
+        Assert.Equal(["ad_platform", "ad_source", "ad_format", "ad_unit_name", "currency", "value"], impression.Keys);
+        Assert.Equal(0.25, impression["value"]);
+        Assert.Contains("custom_ad_impression", w.Analytics.EventNames);
+        Assert.Equal(noLifetime == "TRUE" ? 0m : 0.25m, provider.impressionTracker!.lifetimeRevenue);
+        Assert.Equal(toAttribution, w.Attribution.Journal.ReadAll().Any(l => (string?)l["call"] == "logAdRevenue"));
+        Assert.Equal(toSocial, w.Social.Journal.ReadAll().Any(l => (string?)l["call"] == "logPurchase"));
+    }
+
+    [Fact]
+    public void Manual_interstitial_caching_loads_nothing_until_asked()
+    {
+        using var w = new SdkWorld(new Dictionary<string, string?> { ["manual_interstitial_caching"] = "TRUE" });
+        w.Preset(ConsentStatus.Granted);
+        BLSDK.StartBLSDK();
+        w.Host.StepSeconds(2);
+        Assert.False(BLSDK.IsInterstitialReady("retry"));
+
+        BLSDK.StartCachingInterstitial();
+        w.Host.StepSeconds(1);
+        Assert.True(BLSDK.IsInterstitialReady("retry"));
+    }
+
+    private static void WatchToTheEnd(SdkWorld w)
+    {
+        w.Host.StepUntil(() => w.Network.Screen.Fullscreen is { IsDisplayed: true }, 2);
+        var ad = w.Network.Screen.Fullscreen!;
+        w.Host.StepSeconds(2.2);
+        w.World.Tap(ad.View.CloseButton);
+        _ = string.Create(CultureInfo.InvariantCulture, $"{w.Now}");
+    }
+}

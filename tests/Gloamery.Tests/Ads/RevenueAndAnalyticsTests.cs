@@ -1,0 +1,141 @@
+using Gloamery.Engine.Storage;
+using Maltrove.Privacy;
+using Velmora.Brightloop;
+using Xunit;
+
+namespace Gloamery.Tests.Ads;
+
+public sealed class RevenueAndAnalyticsTests
+{
+    [Theory]
+    [InlineData(new[] { 0.25 }, new[] { "0_1", "0_2" }, "0.25")]
+    [InlineData(new[] { 0.25, 0.06 }, new[] { "0_1", "0_2", "0_3" }, "0.31")]
+    [InlineData(new[] { 0.1, 0.2 }, new[] { "0_1", "0_2" }, "0.3")]
+    [InlineData(new[] { 0.1 }, new string[0], "0.1")]
+    [InlineData(new[] { 0.6, 1.5 }, new[] { "0_1", "0_2", "0_3", "0_4", "0_5", "1", "2" }, "2.1")]
+    public void Revenue_floors_are_passed_once_by_sums_in_decimal_and_a_sum_equal_to_a_floor_does_not_pass_it(double[] impressions, string[] floors, string saved)
+    {
+        using var w = new SdkWorld();
+        var tracker = Tracker(w);
+        foreach (var revenue in impressions)
+        {
+            tracker.IncreaseLifetimeRevenue(revenue);
+        }
+
+        Assert.Equal(floors.Select(f => "ad_revenue_over_" + f), w.Analytics.EventNames);
+        Assert.Equal(saved, SavedSettings.GetString(AdImpressionTracker.LifetimeRevenueKey));
+    }
+
+    [Fact]
+    public void The_lifetime_revenue_carries_over_to_the_next_run_which_re_walks_the_floors_without_sending_them_again()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gloamery-revenue-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var first = new SdkWorld(dataDirectory: data))
+            {
+                var tracker = Tracker(first);
+                tracker.IncreaseLifetimeRevenue(0.45);
+                Assert.Equal(4, first.Analytics.Events.Count);
+                first.World.SavedOnDisk();
+            }
+
+            using var second = new SdkWorld(dataDirectory: data);
+            var again = Tracker(second);
+            Assert.Equal(0.45m, again.lifetimeRevenue);
+            again.IncreaseLifetimeRevenue(0.1);
+            Assert.Equal(["ad_revenue_over_0_5"], second.Analytics.EventNames);
+            Assert.Equal(5, again.actualFloor);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("NaN")]
+    public void An_unreadable_saved_revenue_starts_from_zero(string saved)
+    {
+        using var w = new SdkWorld();
+        SavedSettings.SetString(AdImpressionTracker.LifetimeRevenueKey, saved);
+        var tracker = Tracker(w);
+        Assert.Equal(0m, tracker.lifetimeRevenue);
+        tracker.IncreaseLifetimeRevenue(0.05);
+        Assert.Equal("0.05", SavedSettings.GetString(AdImpressionTracker.LifetimeRevenueKey));
+    }
+
+    [Fact]
+    public void Ad_events_carry_type_and_placement_and_a_failure_goes_out_one_frame_later_without_a_probe()
+    {
+        using var w = new SdkWorld();
+        w.Preset(ConsentStatus.Granted);
+        BLSDK.StartBLSDK();
+        var tracker = BLSDK.Instance!.analyticsTracker!;
+        w.Analytics.Events.Clear();
+
+        tracker.TrackDisplay(AdType.rewarded, "hint");
+        tracker.TrackDisplay(AdType.interstitial, "skip");
+        tracker.TrackDisplay(AdType.banner, string.Empty);
+        tracker.TrackFill(AdType.banner);
+        tracker.TrackAdFail(AdType.rewarded, "rewind");
+        Assert.Equal(["ad", "ad_video", "ad"], w.Analytics.EventNames);
+        w.Host.Step();
+
+        Assert.Equal(["ad", "ad_video", "ad", "ad_fail"], w.Analytics.EventNames);
+        Assert.Equal("rewarded", w.Analytics.Events[0].Parameters["ad_type"]);
+        Assert.Equal("rewind", w.Analytics.Events[3].Parameters["ad_location"]);
+    }
+
+    [Fact]
+    public void With_a_probe_address_an_offline_failure_sends_nothing_and_an_online_one_reports_after_the_probe()
+    {
+        var status = 200;
+        using var server = new Gloamery.TestKit.Net.LoopbackHttpServer(_ => new Gloamery.TestKit.Net.Reply(status, "ok"));
+        using var w = new SdkWorld(new Dictionary<string, string?> { [AnalyticsTracker.ProbeUrlKey] = server.Url("/probe") });
+        BLSDK.StartBLSDK();
+        var tracker = BLSDK.Instance!.analyticsTracker!;
+        w.Analytics.Events.Clear();
+
+        tracker.TrackAdFail(AdType.rewarded, "hint");
+        PumpUntil(w, () => w.Analytics.EventNames.Contains("ad_fail"));
+
+        status = 503;
+        tracker.TrackAdFail(AdType.rewarded, "hint");
+        PumpUntil(w, () => w.Warnings.Contains("No internet connection"));
+        Assert.Single(w.Analytics.EventNames, n => n == "ad_fail");
+    }
+
+    [Theory]
+    [InlineData(6.1, true)]
+    [InlineData(10, false)]
+    public void No_tablet_is_sent_once_on_a_phone_sized_screen_and_never_on_a_tablet(double inches, bool sent)
+    {
+        using var w = new SdkWorld(standIns: new Dictionary<string, string> { ["display.diagonalInches"] = inches.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        BLSDK.StartBLSDK();
+        w.Consent.Decide(ConsentType.Profiling, ConsentStatus.Granted);
+        w.Consent.Decide(ConsentType.Profiling, ConsentStatus.Denied);
+        Assert.Equal(sent ? 1 : 0, w.Analytics.EventNames.Count(n => n == "no_tablet"));
+    }
+
+    // The probe is a real request to the loopback server: frames go on while its answer travels.
+    private static void PumpUntil(SdkWorld w, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the probe did not finish within 10 s");
+            w.Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    private static AdImpressionTracker Tracker(SdkWorld w)
+    {
+        var tracker = new Gloamery.Engine.SceneNode("Tracker", null).AddComponent<AdImpressionTracker>();
+        tracker.Initialize();
+        _ = w;
+        return tracker;
+    }
+}
