@@ -49,13 +49,21 @@ public static class Program
             MaxFrames = launch.Frames,
             ScreenshotPath = launch.ScreenshotPath,
             ShowSceneOutline = launch.ShowOutline,
+            StartFailed = reason =>
+            {
+                // Called from inside the backend's window call, which cannot return safely: end here.
+                Console.Error.WriteLine($"Gloamery: the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {reason}");
+                Console.Error.Flush();
+                Environment.Exit(UsageOrDisplayError);
+            },
         });
 
         // The window backend: the world under the UI, the mouse as the finger, sound after drawing.
         host.AddPass(new WorldPass());
         host.AddPass(new UiPass());
         host.AddPass(new RaylibSoundOutput());
-        runtime.PointerDevice = new RaylibMousePointer(runtime.Screen);
+        using var mouse = new RaylibMousePointer(runtime.Screen);
+        runtime.PointerDevice = mouse;
 
         // "MiniGame:ClassName" plays that game's gallery level in the gameplay scene.
         var galleryGame = MiniGameGallery.GameNameIn(launch.Scene);

@@ -100,9 +100,14 @@ public sealed class RaylibHost : IDisposable
         }
 
         SystemFontLocator.BeginFindSans();
+        BackendLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(Runtime.Options.WindowWidth, Runtime.Options.WindowHeight, _options.Title);
+        using (BackendLog.Opening(_options.StartFailed ?? WriteStartFailure))
+        {
+            InitWindow(Runtime.Options.WindowWidth, Runtime.Options.WindowHeight, _options.Title);
+        }
+
         if (!IsWindowReady())
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -191,6 +196,13 @@ public sealed class RaylibHost : IDisposable
 
         Close();
         _disposed = true;
+    }
+
+    private static void WriteStartFailure(string reason)
+    {
+        Console.Error.WriteLine($"The window could not be opened: {reason}");
+        Console.Error.Flush();
+        Environment.Exit(2);
     }
 
     private void ApplyFrameRate(int wish) => SetTargetFPS(wish > 0 ? wish : _options.DefaultFrameRate);

@@ -16,4 +16,12 @@ public sealed class RaylibHostOptions
 
     /// <summary>Frames per second when the game sets no target of its own.</summary>
     public int DefaultFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// Called when the backend reports, from inside its window call, that the window system or OpenGL
+    /// failed to start. The backend would crash right after, so the process must end in the handler
+    /// (the desktop program writes its one line and exits with 2). Without one, the host writes the
+    /// reason on standard error and exits with 2.
+    /// </summary>
+    public Action<string>? StartFailed { get; set; }
 }

@@ -61,4 +61,50 @@ public sealed class PolledMouseFingerTests : IDisposable
         Poll(20, 20, held: false);
         Assert.Empty(_events);
     }
+
+    public static TheoryData<string, bool[], bool, PointerEventKind[]> ButtonEvents => new()
+    {
+        // a click between two reads: the polled state saw nothing, the events saw both edges
+        { "quick click", [true, false], false, [PointerEventKind.Down, PointerEventKind.Up] },
+        { "two quick clicks", [true, false, true, false], false, [PointerEventKind.Down, PointerEventKind.Up, PointerEventKind.Down, PointerEventKind.Up] },
+        { "press still held", [true], true, [PointerEventKind.Down] },
+        { "release with no press", [false], false, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonEvents))]
+    public void Button_events_between_two_reads_each_count(string why, bool[] changes, bool held, PointerEventKind[] expected)
+    {
+        _finger.Poll(new Vector2(520, 480), held, pressed: false, focused: true, changes, _events);
+
+        Assert.True(expected.SequenceEqual(_events.Select(e => e.Kind)), why);
+        Assert.All(_events, e => Assert.Equal(new Vector2(540, 960), e.Position));
+        Assert.Equal(held, _finger.IsDown);
+    }
+
+    [Fact]
+    public void A_quick_click_between_two_reads_clicks_a_button()
+    {
+        var clicks = 0;
+        var button = Ui.UiBuild.Button(Ui.UiBuild.Canvas(), "Button", Vector2.Zero, new Vector2(400, 400));
+        button.Clicked += () => clicks++;
+        _host.Runtime.PointerDevice = new EventDevice(_finger, [true, false]);
+
+        // The touch begins in the first frame and ends in the next, so nobody misses either edge.
+        _host.Step(2);
+
+        Assert.Equal(1, clicks);
+    }
+
+    // A window backend's mouse as the engine reads it: one read a frame with the button's events.
+    private sealed class EventDevice(PolledMouseFinger finger, bool[] changes) : IPointerDevice
+    {
+        private bool[] _pending = changes;
+
+        public void Drain(List<PointerEvent> into)
+        {
+            finger.Poll(new Vector2(520, 480), held: false, pressed: false, focused: true, _pending, into);
+            _pending = [];
+        }
+    }
 }

@@ -1,0 +1,161 @@
+using System.Runtime.InteropServices;
+
+namespace Gloamery.Engine.Raylib;
+
+/// <summary>
+/// The left mouse button's presses and releases as the X server sends them, on a connection of our
+/// own. The backend reads the button once a frame, so a press and release between two frames (a
+/// touchpad tap, a quick click, an input tool's click) never shows there; the input extension's raw
+/// button events carry every edge. They are reported for the whole screen, so the caller counts a
+/// press only while the pointer is over the window. Main thread only.
+/// </summary>
+internal sealed unsafe partial class X11ButtonEvents : IDisposable
+{
+    private const int GenericEvent = 35;
+    private const int XiAllMasterDevices = 1;
+    private const int XiRawButtonPress = 15;
+    private const int XiRawButtonRelease = 16;
+    private const int LeftButton = 1;
+
+    // XEvent is a union of 24 longs; the generic-event cookie and the raw event are read at their offsets.
+    private const int XEventSize = 24 * sizeof(long);
+    private const int CookieExtensionOffset = 32;
+    private const int CookieEvTypeOffset = 36;
+    private const int CookieDataOffset = 48;
+    private const int RawDetailOffset = 56;
+
+    private readonly IntPtr _display;
+    private readonly int _opcode;
+    private bool _disposed;
+
+    private X11ButtonEvents(IntPtr display, int opcode)
+    {
+        _display = display;
+        _opcode = opcode;
+    }
+
+    /// <summary>A reader on the display the window is on, or null when the server has no input extension 2.</summary>
+    public static X11ButtonEvents? TryOpen()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(null);
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            int major = 2, minor = 2;
+            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
+            {
+                _ = XCloseDisplay(display);
+                return null;
+            }
+
+            // Raw events of the master pointer, selected on the root window: every client may ask for them.
+            var mask = stackalloc byte[3];
+            mask[0] = 0;
+            mask[1] = 1 << (XiRawButtonPress - 8);
+            mask[2] = 1 << (XiRawButtonRelease - 16);
+            var selection = new XiEventMask { DeviceId = XiAllMasterDevices, MaskLength = 3, Mask = mask };
+            _ = XISelectEvents(display, XDefaultRootWindow(display), &selection, 1);
+            _ = XFlush(display);
+            return new X11ButtonEvents(display, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            EngineLog.Warning($"Mouse clicks shorter than a frame may be missed: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Adds the left button's changes since the last call, in order (true: went down).</summary>
+    public void Drain(List<bool> into)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        var buffer = stackalloc byte[XEventSize];
+        while (XPending(_display) > 0)
+        {
+            _ = XNextEvent(_display, buffer);
+            if (*(int*)buffer != GenericEvent || *(int*)(buffer + CookieExtensionOffset) != _opcode || XGetEventData(_display, buffer) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                var type = *(int*)(buffer + CookieEvTypeOffset);
+                var raw = *(byte**)(buffer + CookieDataOffset);
+                if (raw != null && *(int*)(raw + RawDetailOffset) == LeftButton && type is XiRawButtonPress or XiRawButtonRelease)
+                {
+                    into.Add(type == XiRawButtonPress);
+                }
+            }
+            finally
+            {
+                XFreeEventData(_display, buffer);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _ = XCloseDisplay(_display);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XiEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XNextEvent(IntPtr display, byte* xevent);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetEventData(IntPtr display, byte* cookie);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial void XFreeEventData(IntPtr display, byte* cookie);
+
+    [LibraryImport("libXi.so.6")]
+    private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+
+    [LibraryImport("libXi.so.6")]
+    private static partial int XISelectEvents(IntPtr display, nuint window, XiEventMask* masks, int count);
+}
