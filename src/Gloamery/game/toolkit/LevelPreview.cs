@@ -2,18 +2,53 @@ using Gloamery.Engine;
 
 /// <summary>
 /// Opens the gameplay scene straight into an episode's current level, as "play again" does (for
-/// previews and window checks: <c>--scene Parlour</c>). It selects the episode in saved settings, so
-/// point the program at a scratch data folder when the player's progress matters.
+/// previews and window checks: <c>--scene Parlour</c>). With <see cref="holdAt"/> it stays for the
+/// level and holds the game still (a pause of its own) the first time that screen shows, so a
+/// screenshot taken any number of frames later shows the same picture (<c>--scene ScreenChoice</c>).
+/// It selects the episode in saved settings, so point the program at a scratch data folder when the
+/// player's progress matters.
 /// </summary>
 public class LevelPreview : Component
 {
+    /// <summary>The pause a preview holds once its screen shows.</summary>
+    public const string PauseName = "screen preview";
+
     public int episodeId = 1;
     public string sceneName = "GameScene";
+    public PreviewHold holdAt = PreviewHold.None;
 
+    private bool _held;
+
+    /// <summary>Before the first frame: selects the episode and loads the gameplay scene.</summary>
     protected override void OnStart()
     {
         DataManager.CurrentEpisodeId = episodeId;
         GameStateController.currentGameFlowState = GameFlowState.playAgain;
+        if (holdAt != PreviewHold.None)
+        {
+            Node.MarkPersistent();
+        }
+
         Scenes.Load(sceneName);
+    }
+
+    /// <summary>Each frame until held: looks for the screen to hold at.</summary>
+    protected override void OnUpdate()
+    {
+        if (_held || holdAt == PreviewHold.None || UIManager.Instance?.UIGamePlay?.UISpeech is not { IsDestroyed: false } speech)
+        {
+            return;
+        }
+
+        var shown = holdAt switch
+        {
+            PreviewHold.Speech => speech.SpeechBubble is { ActiveInHierarchy: true },
+            _ => speech.Options is { ActiveInHierarchy: true },
+        };
+        if (shown)
+        {
+            _held = true;
+            GamePause.Take(PauseName, stopAudio: true);
+        }
     }
 }
