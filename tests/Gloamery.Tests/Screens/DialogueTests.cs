@@ -29,7 +29,7 @@ public sealed class DialogueTests : IDisposable
         _w.Host.Step();
     }
 
-    private static OptionData Choice(ChocieTypes first, ChocieTypes second, bool firstRewarded = false, string rvName = "Door") => new()
+    internal static OptionData Choice(ChocieTypes first, ChocieTypes second, bool firstRewarded = false, string rvName = "Door") => new()
     {
         RvName = rvName,
         Option1 = new Option { Text = "e1_l1_choice_knock", ChocieType = first, IsRv = firstRewarded },
@@ -249,6 +249,38 @@ public sealed class DialogueTests : IDisposable
     }
 
     [Fact]
+    public void A_choice_reached_by_skipping_narration_shows_the_line_without_a_speaker()
+    {
+        ShowHud();
+        Speech.UpdateSpeechText("Something moves behind the door...");
+        Speech.SetSpeechActive(true);
+        GameStateController.Instance!.SetState(GameState.skip);
+
+        Offer(Choice(ChocieTypes.Correct, ChocieTypes.Wrong));
+
+        Assert.True(Speech.OldSpeechBubble!.ActiveInHierarchy);
+        Assert.Equal("Something moves behind the door...", Speech.oldSpeechText!.Text);
+        Assert.Equal(string.Empty, Speech.oldNameText!.Text);
+    }
+
+    [Fact]
+    public void A_skip_while_a_picked_choice_is_closing_hides_its_buttons_at_once()
+    {
+        ShowHud();
+        Offer(Choice(ChocieTypes.Correct, ChocieTypes.Wrong));
+        GameStateController.Instance!.ApplySkip();
+        Assert.True(_w.ChoiceShown);
+
+        _w.TapOption(1);
+        _w.Ads.CloseInterstitial();
+        _w.Host.StepSeconds(0.5);
+        Assert.True(_w.ChoiceShown);
+        GameStateController.Instance.ApplySkip();
+
+        Assert.False(_w.ChoiceShown);
+    }
+
+    [Fact]
     public void The_rock_picture_shows_on_the_option_whose_text_is_the_rock_key()
     {
         ShowHud();
@@ -259,64 +291,5 @@ public sealed class DialogueTests : IDisposable
 
         Assert.False(Button(1).rockImage!.ActiveInHierarchy);
         Assert.True(Button(2).rockImage!.ActiveInHierarchy);
-    }
-
-    public static TheoryData<ChocieTypes, ChocieTypes, bool, double?> HintDelays => new()
-    {
-        // options, first rewarded, seconds until the hint offer (none on a rewarded choice)
-        { ChocieTypes.Correct, ChocieTypes.Wrong, false, 2.0 },
-        { ChocieTypes.None, ChocieTypes.None, false, 4.0 },
-        { ChocieTypes.Correct, ChocieTypes.None, false, 4.0 },
-        { ChocieTypes.Wrong, ChocieTypes.Correct, true, null },
-    };
-
-    [Theory]
-    [MemberData(nameof(HintDelays))]
-    public void The_hint_is_offered_after_its_delay_on_choices_without_a_rewarded_option(ChocieTypes first, ChocieTypes second, bool rewarded, double? after)
-    {
-        ShowHud();
-        var hint = new SceneNode("Hint", Speech.Node).AddComponent<UIHint>();
-        Speech.HintUI = hint;
-        hint.Node.SetActive(false);
-
-        Offer(Choice(first, second, firstRewarded: rewarded));
-        var frames = 0;
-        while (!hint.Node.ActiveSelf && frames < 600)
-        {
-            _w.Host.Step();
-            frames++;
-        }
-
-        if (after is null)
-        {
-            Assert.False(hint.Node.ActiveSelf);
-            return;
-        }
-
-        Assert.Equal(after.Value, frames / 60.0, 1);
-        Assert.Same(Speech, hint.uiSpeech);
-
-        // A pick (after the "option" interstitial) closes the offer.
-        _w.TapOption(1);
-        Assert.True(hint.Node.ActiveSelf);
-        _w.Ads.CloseInterstitial();
-        Assert.False(hint.Node.ActiveSelf);
-    }
-
-    [Fact]
-    public void A_second_choice_replaces_the_pending_hint_delay_of_the_first()
-    {
-        ShowHud();
-        var hint = new SceneNode("Hint", Speech.Node).AddComponent<UIHint>();
-        Speech.HintUI = hint;
-        hint.Node.SetActive(false);
-
-        Offer(Choice(ChocieTypes.Correct, ChocieTypes.Wrong));
-        _w.Host.StepSeconds(1.5);
-        Offer(Choice(ChocieTypes.Correct, ChocieTypes.None));
-        _w.Host.StepSeconds(3.8);
-        Assert.False(hint.Node.ActiveSelf);
-        _w.Host.StepSeconds(0.3);
-        Assert.True(hint.Node.ActiveSelf);
     }
 }

@@ -1,5 +1,6 @@
 using Gloamery.Engine;
 using Gloamery.Engine.Storage;
+using Gloamery.Engine.Ui;
 using Xunit;
 using static UILevelPointState;
 
@@ -101,6 +102,25 @@ public sealed class HudTests
         Assert.Equal("Stage 2", state.currentSequence!.Node.Name);
         Assert.Equal(GameState.start, state.currentState);
         Assert.False(skip.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_finger_down_on_a_hud_button_keeps_the_press_from_the_games_touch_input()
+    {
+        using var w = new ScreensWorld();
+        w.Load();
+        w.TapPlay();
+        var home = w.Hud.Node.FindChild("Home")!.GetComponent<Gloamery.Engine.Ui.UiRect>()!;
+        var touch = BraskTools.TouchManager.Instance!;
+
+        w.Host.PressOn(home);
+        Assert.False(touch.isActive);
+        w.Host.Pointer.MoveTo(home.ScreenBox.Center + new System.Numerics.Vector2(400f, -600f));
+        w.Host.Step();
+        Assert.False(touch.isActive);
+        w.Host.Release();
+        Assert.True(touch.isActive);
+        Assert.True(w.Hud.Node.ActiveInHierarchy);
     }
 
     [Fact]

@@ -39,6 +39,10 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal("- The Cellar -", _w.Start.textStageName!.Text);
         Assert.Equal("EPISODE 1", _w.Meta.EpisodeUIList[1].SelectState!.episodeText!.Text);
         Assert.False(_w.Meta.FinishEpisodeText!.Node.ActiveSelf);
+
+        Assert.Equal("0", _w.Screens.CurrencyUI!.currencyText!.Text);
+        DataManager.Currency = 120;
+        Assert.Equal("120", _w.Screens.CurrencyUI.currencyText.Text);
     }
 
     public static TheoryData<bool, string, bool, bool> EpisodeTwo => new()

@@ -117,7 +117,8 @@ public class UISpeech : Component
 
                 if (oldNameText is not null)
                 {
-                    oldNameText.Text = currentName + " said";
+                    // Narration before any named line has no speaker: a bare " said" would be wrong.
+                    oldNameText.Text = currentName.Length > 0 ? currentName + " said" : string.Empty;
                 }
 
                 SetOldSpeechActive(true);
