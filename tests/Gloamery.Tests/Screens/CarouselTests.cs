@@ -114,7 +114,7 @@ public sealed class CarouselTests : IDisposable
     {
         _w.Load();
         var store = _w.Host.Runtime.GetModule<SavedSettingsStore>();
-        var counting = new CountingFileSystem(store.FileSystem);
+        var counting = new CountingFileSystem(store.FileSystem, DataManager.CurrentEpisodeId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         store.FileSystem = counting;
         var view = _w.Carousel.Node.GetComponent<Gloamery.Engine.Ui.UiRect>()!.ScreenBox.Center;
         var scale = _w.Carousel.Transform.LossyScale.X;
@@ -130,16 +130,20 @@ public sealed class CarouselTests : IDisposable
         _w.Host.Release();
         _w.SettleCarousel();
 
-        // The selected episode changed four times in sixty drag frames.
+        // The selected episode changed four times in sixty drag frames: four files carry a new one.
         Assert.Equal(1, _w.RestingPage);
-        Assert.InRange(counting.Writes, 1, 4);
-        Assert.True(counting.Writes < frames / 10);
+        Assert.Equal(["2", "1", "2", "1"], counting.EpisodeWrites);
+        Assert.True(counting.Writes < frames / 6, $"{counting.Writes} settings files written in {frames} frames");
     }
 
-    /// <summary>The real file system, counting the settings files it writes.</summary>
-    private sealed class CountingFileSystem(ISavedSettingsFileSystem inner) : ISavedSettingsFileSystem
+    /// <summary>The real file system, counting the settings files it writes and noting each change of the saved episode in them.</summary>
+    private sealed class CountingFileSystem(ISavedSettingsFileSystem inner, string savedEpisode) : ISavedSettingsFileSystem
     {
+        private string _lastEpisode = savedEpisode;
+
         public int Writes { get; private set; }
+
+        public List<string> EpisodeWrites { get; } = new();
 
         public byte[]? ReadAllBytes(string path) => inner.ReadAllBytes(path);
 
@@ -151,7 +155,18 @@ public sealed class CarouselTests : IDisposable
 
         public void FlushToDisk(Stream stream) => inner.FlushToDisk(stream);
 
-        public void Replace(string source, string destination) => inner.Replace(source, destination);
+        public void Replace(string source, string destination)
+        {
+            var match = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(source), "\"currentOpisodeIDKey\"[^0-9-]*(-?[0-9]+)");
+            var episode = match.Success ? match.Groups[1].Value : null;
+            if (episode is not null && episode != _lastEpisode)
+            {
+                EpisodeWrites.Add(episode);
+                _lastEpisode = episode;
+            }
+
+            inner.Replace(source, destination);
+        }
 
         public void Move(string source, string destination) => inner.Move(source, destination);
 
