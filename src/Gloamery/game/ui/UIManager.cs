@@ -34,6 +34,7 @@ public class UIManager : Component
     {
         SetShown(UICrossPromo, false);
         SetShown(UIGameStart, false);
+        SetShown(CurrencyUI, false);
         SetShown(UIGamePlay, true);
     }
 
@@ -115,6 +116,7 @@ public class UIManager : Component
         var auto = GameStateController.isAutoStart;
         SetShown(UIGameStart, !auto);
         SetShown(UICrossPromo, !auto);
+        SetShown(CurrencyUI, !auto);
         SetShown(UIGamePlay, auto);
         SetShown(UIGameEnd, false);
     }
@@ -149,6 +151,9 @@ public class UIManager : Component
         SetShown(UIGamePlay, false);
         yield return new WaitSeconds(gameEndDelayTime);
         SetShown(UIGameEnd, true);
+
+        // The coins come back with the end panels: a won prize flies into them.
+        SetShown(CurrencyUI, true);
         UIGameEnd?.Initialize(isWin);
     }
 }
