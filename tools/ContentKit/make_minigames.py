@@ -564,6 +564,195 @@ def potion_game():
                   world, game, play, won, lost)
 
 
+# ---------------------------------------------------------------- aimed throws
+
+def find_node(n, name):
+    if n.get("name") == name:
+        return n
+    for child in n.get("children", []):
+        found = find_node(child, name)
+        if found:
+            return found
+    return None
+
+
+def thrower(key, name, position, yaw, graph, component):
+    """A kit character whose model plays a thrower's graph, with the thrower component beside its animator."""
+    c = kit.character(key, name, position, yaw, ids={"node": key.lower(), "animator": key.lower() + "Animator"}, graph=graph, saveable=False)
+    # The slot controller has nothing to drive on a thrower's graph.
+    c["components"] = [comp for comp in c["components"] if comp["type"] != "CharacterAnimationController"]
+    model = c["children"][0]
+    component.setdefault("fields", {})["animator"] = ref(key.lower() + "Animator")
+    model["components"].append(component)
+    return c
+
+
+def target_character(key, name, position, yaw, tag, i):
+    c = kit.character(key, name, position, yaw, ids={"node": i, "animation": i + "Anim"}, saveable=False)
+    c["tag"] = tag
+    c["components"].append(capsule_collider(0.3, 1.8, [0, 0.9, 0]))
+    return c
+
+
+def dot_template():
+    write("Kit/Props/TrajectoryDot.json", {"nodes": [node("Dot", scale=[0.09, 0.09, 0.09], components=[kit.mesh("Sphere", "#FFFFFF", Unlit=True)])]},
+          "One dot of a throw's arc (TrajectoryCalculator makes its dots from it).")
+
+
+def calculator(i, throw_point, target, h, gravity, dots, torch):
+    return node("Trajectory", components=[{"type": "TrajectoryCalculator", "id": i, "fields": {
+        "h": h, "gravity": gravity, "TrajLineAmount": dots, "ThrowPoint": ref(throw_point), "target": ref(target),
+        "TrajDotTemplate": asset("Kit/Props/TrajectoryDot"), "IsTorch": torch,
+        "correctMaterial": {"Color": "#5CE07A", "Unlit": True}, "wrongMaterial": {"Color": "#F4EEDC", "Unlit": True}}}])
+
+
+def group(name, i, children):
+    """A UI branch covering the whole screen, so its children anchor on the screen."""
+    return {"name": name, "id": i, "components": [{"type": "UiRect", "fields": {
+        "AnchorMin": [0, 0], "AnchorMax": [1, 1], "Pivot": [0.5, 0.5], "AnchoredPosition": [0, 0], "SizeDelta": [0, 0]}}], "children": children}
+
+
+def throw_canvas(i, tutorial, hint_pos):
+    return canvas("Throw Canvas", i, [
+        group("Hint", i + "Hint", [
+            rect("Hint Backing", (0, -700), (760, 120), components=[image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
+            rect("Hint Words", (0, -700), (720, 100), components=[text("Drag to aim, let go to throw", 46, "#F4EEDC")]),
+        ]),
+        group("Tutorial", i + "Tutorial", [
+            banner(tutorial),
+            hint_hand(i + "Hand", hint_pos, (0.5, 0)),
+        ]),
+    ])
+
+
+def torch_game():
+    thrower_node = thrower("Ada", "Ada", [0, 0, 0], 90, "Animators/Thrower", {"type": "TorchGameThrower", "id": "thrower"})
+    torch = node("Torch", [0.15, 1.95, -0.3], [0, 0, 0], components=[
+        {"type": "Torch", "id": "torch"},
+        {"type": "PhysicsBody", "fields": {"Mass": 0.5, "IsKinematic": True, "UseGravity": False}},
+        capsule_collider(0.06, 0.55, [0, 0, 0]),
+    ], children=[
+        kit.part("Handle", "Cylinder", "#6B4A2A", [0, -0.1, 0], [0.05, 0.2, 0.05]),
+        kit.part("Head", "Sphere", "#FFB040", [0, 0.14, 0], [0.12, 0.14, 0.12], Unlit=True, EmissionColor="#FF8020"),
+        node("Flame", [0, 0.2, 0], [-90, 0, 0], components=[
+            {"type": "ParticleEffect", "fields": {"Looping": True, "PlayOnWake": True, "EmissionRate": 40, "Duration": 1, "StartLifetime": 0.45,
+                                                  "StartSpeed": 0.6, "StartSize": 0.1, "EndSizeScale": 0.3, "ConeAngle": 12, "StartColor": "#FFC060",
+                                                  "Additive": True, "Space": "World", "Seed": 3,
+                                                  "ColorOverLifetime": {"Keys": [{"Time": 0, "Color": "#FFFFFF"}, {"Time": 1, "Color": "#FF402000"}]}}},
+            {"type": "SceneLight", "fields": {"Kind": "Point", "Color": "#FFA050", "Intensity": 1.6, "Range": 5}},
+        ]),
+    ])
+    hedge = lambda n, pos, size: node(n, pos, children=[kit.part("Leaves", "Cube", "#2E5A32", [0, size[1] / 2, 0], size)])
+    ground = node("Ground", [4, -0.05, 0], components=[kit.mesh("Cube", "#3A5A34"), box_collider([1, 1, 1])], scale=[30, 0.1, 30], tag="Ground")
+    world = [
+        ground,
+        node("Path", [4, 0.002, 0], components=[kit.mesh("Cube", "#6A5E48")], scale=[12, 0.004, 2.2]),
+        hedge("Hedge Left", [4, 0, 4.0], [14, 2.0, 0.8]),
+        hedge("Hedge Right", [4, 0, -4.0], [14, 2.0, 0.8]),
+        hedge("Hedge End", [10.5, 0, 0], [0.8, 2.4, 8.8]),
+        thrower_node,
+        torch,
+        node("Throw Point", [0.15, 1.95, -0.3], id="throwPoint"),
+        node("Aim Point", [3.5, 0, -0.2], id="aimPoint"),
+        target_character("Carl", "Carl", [6.6, 0, 1.0], -90, "Carl", "carl"),
+        target_character("Sheriff", "Sheriff", [6.4, 0, -1.6], -90, "Sheriff", "sheriff"),
+        node("Aim Marker", [3.5, 0.014, -0.2], components=[
+            {"type": "TorchAim", "id": "torchAim", "fields": {"correctAimCollor": "#5CE07AC0", "wrongAimCollor": "#F4EEDCA0", "TrajectoryCalculator": ref("trajectory")}},
+            {"type": "PhysicsBody", "fields": {"IsKinematic": True, "UseGravity": False}},
+            box_collider([0.6, 0.3, 0.6], [0, 0.15, 0], trigger=True),
+        ], children=[node("Disc", scale=[0.6, 0.005, 0.6], components=[kit.mesh("Cylinder", "#F4EEDCA0", Transparent=True, Unlit=True)])], id="aimMarker"),
+        calculator("trajectory", "throwPoint", "aimPoint", 2.2, -18, 12, True),
+        node("Drag", components=[{"type": "ProjectileMovement", "id": "drag", "fields": {
+            "DestinationTransform": ref("aimPoint"), "TrajectoryCalculator": ref("trajectory"),
+            "MovementData": {"SideSpeed": 1.1, "ForwardSpeed": 1.3, "Sensitivity": 10, "XMinClampValue": 2,
+                             "XMaxClampValue": 9, "ZMinClampValue": -3, "ZMaxClampValue": 3}}}]),
+        sound("Throw", "throwSound", "Swish"),
+        camera_marker("Cam Story", "camStory", [-2.5, 2.2, 3.5], [4, 0.8, 0]),
+        game_camera("Throw Camera", "throwCam", [-2.8, 2.7, 0.0], [4.5, 0.4, -0.1], 55),
+    ]
+    game = node("Torch Throw", components=[{"type": "TorchMiniGame", "id": "game", "fields": {
+        "torchGameThower": ref("thrower"), "ProjectileMovement": ref("drag"), "TutorialCanvas": ref("throwCanvasTutorial"),
+        "hintCanvas": ref("throwCanvasHint"), "Torch": ref("torch"), "aimObject": ref("aimMarker"), "miniGameCamera": ref("throwCam"),
+        "throwSound": ref("throwSound")}}], children=[throw_canvas("throwCanvas", "Aim the torch at Carl", (0, 420))])
+    play = [step("in the maze", 0.8, lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camStory")),
+                 call("carlAnim", "BeginAnimation", clip("Scared")), call("sheriffAnim", "BeginIdle"))]
+    won = [step("Carl is hit", 2.0, call("carlAnim", "BeginFaceAnimation", clip("Surprised")), call("sheriffAnim", "BeginAnimation", clip("Point")))]
+    lost = [step("a miss", 1.6, call("carlAnim", "BeginAnimation", clip("Run")), call("sheriffAnim", "BeginFaceAnimation", clip("Angry")))]
+    gallery_level("TorchMiniGame", "Torch throw", "Drag the aim onto Carl and let go: the torch's first contact decides; the Sheriff or the ground fail; a torch that hits nothing fails after 5 s.",
+                  world, game, play, won, lost)
+
+
+def basketball_game():
+    legs = {"type": "BallThrower", "id": "thrower", "fields": {"LegCollArr": [ref("legL"), ref("legR")]}}
+    t = thrower("Ada", "Ada", [2.6, 0, 0], -90, "Animators/BallThrower", legs)
+    for side, i in (("LegL", "legL"), ("LegR", "legR")):
+        leg = find_node(t, side)
+        leg.setdefault("components", []).append(dict(capsule_collider(0.08, 0.86, [0, -0.43, 0]), id=i))
+    hoop_x, ring_y = -3.2, 2.7
+    ring = [kit.part("Ring %d" % k, "Cube", "#E0602A", [hoop_x + 0.25 * math.cos(k * math.pi / 6), ring_y, 0.25 * math.sin(k * math.pi / 6)],
+                     [0.14, 0.025, 0.025], rotation=[0, -k * 30 + 90, 0]) for k in range(12)]
+    court = node("Court", children=[
+        node("Boards", [0, -0.05, 0], components=[kit.mesh("Cube", "#B8864E")], scale=[12, 0.1, 8]),
+        node("Key", [-2.2, 0.003, 0], components=[kit.mesh("Cube", "#9A5A3A")], scale=[2.4, 0.004, 2.4]),
+        node("Centre Circle", [1.5, 0.003, 0], components=[kit.mesh("Cylinder", "#E8E0D0")], scale=[1.6, 0.002, 1.6]),
+        node("Ground", [0, -0.1, 0], components=[box_collider([40, 0.1, 40])], tag="Ground"),
+        node("Fail Area", [0, 0.1, 0], components=[box_collider([40, 0.2, 40], trigger=True)], tag="FailArea"),
+    ])
+    hoop = node("Hoop", children=[
+        kit.part("Pole", "Cylinder", "#5A5A66", [hoop_x - 0.75, 1.6, 0], [0.12, 1.6, 0.12]),
+        kit.part("Arm", "Cube", "#5A5A66", [hoop_x - 0.55, 3.0, 0], [0.45, 0.08, 0.08]),
+        node("Backboard", [hoop_x - 0.32, 3.05, 0], components=[kit.mesh("Cube", "#F4F4F8"), box_collider([1, 1, 1])], scale=[0.05, 1.0, 1.6]),
+        kit.part("Square", "Cube", "#E0602A", [hoop_x - 0.3, 2.95, 0], [0.03, 0.4, 0.5]),
+        *ring,
+        kit.part("Net", "Cylinder", "#FFFFFF60", [hoop_x, ring_y - 0.2, 0], [0.44, 0.2, 0.44], Transparent=True, Unlit=True),
+        # Where the aim marker (the arc's last dot, a little short of and above the aim) sits when the aim is on the ring.
+        node("Basket Zone", [hoop_x + 0.1, ring_y + 0.3, 0], components=[box_collider([0.7, 1.0, 0.7], trigger=True)], tag="Basket"),
+        node("Success Area", [hoop_x, ring_y - 0.35, 0], components=[box_collider([0.36, 0.2, 0.36], trigger=True)], tag="SuccessArea"),
+        node("Above Basket", [hoop_x, ring_y + 0.4, 0], id="basketPoint"),
+    ])
+    ball = node("Ball", [2.35, 2.25, 0.1], components=[
+        {"type": "Ball", "id": "ball", "fields": {"basketPoint": ref("basketPoint"), "jumpPower": 1.0, "jumpDuration": 1.1}},
+        {"type": "PhysicsBody", "fields": {"Mass": 0.6, "IsKinematic": True, "UseGravity": False}},
+        {"type": "CollisionSphere", "fields": {"Radius": 0.12, "Bounciness": 0.6}},
+    ], children=[kit.part("Leather", "Sphere", "#E07A2A", [0, 0, 0], [0.24, 0.24, 0.24]),
+                 kit.part("Seam", "Cube", "#2A1A10", [0, 0, 0], [0.245, 0.012, 0.012]),
+                 kit.part("Seam 2", "Cube", "#2A1A10", [0, 0, 0], [0.012, 0.245, 0.012])])
+    world = [
+        court, hoop, t, ball,
+        kit.prop_wall("Back Wall", [-4.4, 0, 0], 8, yaw=-90, color="#3E4A62"),
+        kit.prop_wall("Side Wall", [0, 0, 3.6], 12, color="#46506A"),
+        scoreboard("Scoreboard", [-4.3, 4.4, 1.3], -90, "board", 24, 0, 0),
+        kit.character("Dave", "Dave", [-1.2, 0, 2.4], 200, ids={"node": "dave", "animation": "daveAnim"}, saveable=False),
+        node("Throw Point", [2.35, 2.25, 0.1], id="throwPoint"),
+        node("Aim Point", [-0.8, ring_y, 0.9], id="aimPoint"),
+        node("Aim Marker", [-0.8, ring_y, 0.9], components=[
+            {"type": "BasketAim", "id": "basketAim", "fields": {"correctAimCollor": "#5CE07AC0", "wrongAimCollor": "#F4EEDCA0",
+                                                                 "AimRenderer": ref("aimDisc"), "TrajectoryCalculator": ref("trajectory")}},
+            {"type": "PhysicsBody", "fields": {"IsKinematic": True, "UseGravity": False}},
+            {"type": "CollisionSphere", "fields": {"Radius": 0.2, "IsTrigger": True}},
+        ], children=[node("Disc", scale=[0.4, 0.005, 0.4], components=[dict(kit.mesh("Cylinder", "#F4EEDCA0", Transparent=True, Unlit=True), id="aimDisc")])],
+            id="aimMarker"),
+        calculator("trajectory", "throwPoint", "aimPoint", 1.6, -12, 20, False),
+        node("Drag", components=[{"type": "TrajectoryMovement", "id": "drag", "fields": {
+            "DestinationTransform": ref("aimPoint"), "TrajectoryCalculator": ref("trajectory"),
+            "MovementData": {"SideSpeed": 1.0, "ForwardSpeed": 1.0, "Sensitivity": 10, "XMinClampValue": -4,
+                             "XMaxClampValue": 1, "ZMinClampValue": -2, "ZMaxClampValue": 2}}}]),
+        sound("Throw", "throwSound", "Swish"),
+        camera_marker("Cam Story", "camStory", [4.5, 2.6, -3.5], [-2, 1.8, 0.5]),
+        game_camera("Throw Camera", "throwCam", [5.8, 5.2, 0.35], [-2.6, 2.0, 0], 50),
+    ]
+    game = node("Ball Throw", components=[{"type": "Basketball", "id": "game", "fields": {
+        "BallThrower": ref("thrower"), "Ball": ref("ball"), "TrajectoryMovement": ref("drag"),
+        "TutorialCanvas": ref("throwCanvasTutorial"), "hintCanvas": ref("throwCanvasHint"), "aimObject": ref("aimMarker"),
+        "miniGameCamera": ref("throwCam"), "throwSound": ref("throwSound")}}], children=[throw_canvas("throwCanvas", "Aim the ball at the basket", (0, 420))])
+    play = [step("on the court", 0.8, lights("GymLights"), call("level", "SetCameraTransform", ref("camStory")),
+                 call("board", "SetTime", 24), call("board", "StartCountdown"), call("daveAnim", "BeginAnimation", clip("Wave")))]
+    won = [step("two points", 2.0, call("board", "ScoreTeam1", 2), call("daveAnim", "BeginAnimation", clip("Celebrate")))]
+    lost = [step("a miss", 1.6, call("board", "ScoreTeam2", 2), call("daveAnim", "BeginAnimation", clip("Scared")))]
+    gallery_level("Basketball", "Basketball", "Drag the aim onto the basket and let go: aimed right the ball drops in and wins 1.23 s later; elsewhere it lands on the court and fails.",
+                  world, game, play, won, lost)
+
+
 # ---------------------------------------------------------------- props with game parts
 
 def scoreboard(name="Scoreboard", position=(0, 0, 0), yaw=0, i="scoreboard", time=24, home=0, away=0):
@@ -590,6 +779,7 @@ def scoreboard(name="Scoreboard", position=(0, 0, 0), yaw=0, i="scoreboard", tim
 
 
 def props():
+    dot_template()
     write("Kit/Props/Scoreboard.json", {"nodes": [scoreboard()]}, "The scoreboard: Scoreboard drives its three world texts (timer, home, guest).")
 
 
@@ -603,6 +793,9 @@ def records():
     write("Data/Sounds/Tap.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/tap")], "Volume": 0.7}})
     write("Data/Sounds/Puff.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/puff")], "Volume": 0.9}})
     write("Data/Sounds/Pour.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/pour")], "Volume": 0.8}})
+    write("Data/Lights/GymLights.json", {"type": "LightSettings", "fields": {"Color": "#F4F0E0", "Intensity": 1.1, "Rotation": [60, 20, 0]}},
+          "The gym's ceiling lights.")
+    write("Data/Sounds/Swish.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/swish")], "Volume": 0.8}})
     write("Data/Sounds/Thud.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/thud")], "Volume": 0.9}})
     write("Data/Sounds/Glass.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/glass")], "Volume": 0.9}})
     write("Data/Sounds/Punch.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/punch")], "Volume": 0.9}})
@@ -624,6 +817,8 @@ def main():
     window_game()
     fight_game()
     potion_game()
+    torch_game()
+    basketball_game()
     gallery_record()
 
 

@@ -73,6 +73,10 @@ public sealed class MiniGameContentCheck : IDisposable
     [InlineData("FightGame", "successTexts is empty")]
     [InlineData("MakePotionGame", "a pick target needs a solid")]
     [InlineData("MakePotionGame", "fillPosition needs a collider")]
+    [InlineData("TorchMiniGame", "gravity 0 must be below 0")]
+    [InlineData("Basketball", "the apex height h 0.3 must be above")]
+    [InlineData("TorchMiniGame", "no ground under the aim")]
+    [InlineData("Basketball", "nothing is tagged \"SuccessArea\"")]
     public void The_rules_refuse_what_a_game_cannot_play(string game, string expected)
     {
         var root = Resources.Load<Template>(MiniGameGallery.LevelFolder + game)!.InstantiateRoot();
@@ -95,6 +99,18 @@ public sealed class MiniGameContentCheck : IDisposable
                 break;
             case "a pick target needs a solid":
                 root.GetComponentInChildren<PotionItem>()!.Collider!.IsTrigger = true;
+                break;
+            case "gravity 0 must be below 0":
+                root.GetComponentInChildren<TrajectoryCalculator>()!.gravity = 0f;
+                break;
+            case "the apex height h 0.3 must be above":
+                root.GetComponentInChildren<TrajectoryCalculator>()!.h = 0.3f;
+                break;
+            case "no ground under the aim":
+                root.FindChild("Ground")!.GetComponent<CollisionVolume>()!.Enabled = false;
+                break;
+            case "nothing is tagged \"SuccessArea\"":
+                root.SelfAndDescendants().First(n => n.Tag == "SuccessArea").Tag = "Untagged";
                 break;
             case "fillPosition needs a collider":
                 root.GetComponentInChildren<MakePotionGame>()!.fillPosition!.Node.GetComponent<CollisionVolume>()!.Enabled = false;

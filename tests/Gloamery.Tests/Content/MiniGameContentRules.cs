@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Physics;
 
@@ -14,6 +15,11 @@ internal static class MiniGameContentRules
     {
         [typeof(FightGame)] = c => Fight((FightGame)c),
         [typeof(MakePotionGame)] = c => Potion((MakePotionGame)c),
+        [typeof(TrajectoryCalculator)] = c => ThrowSetUp((TrajectoryCalculator)c),
+        [typeof(ProjectileMovement)] = c => GroundUnderTheAim(((ProjectileMovement)c).DestinationTransform, ((ProjectileMovement)c).MovementData),
+        [typeof(TrajectoryMovement)] = c => GroundUnderTheAim(((TrajectoryMovement)c).DestinationTransform, ((TrajectoryMovement)c).MovementData),
+        [typeof(TorchMiniGame)] = c => Tagged(c, solid: true, "Carl"),
+        [typeof(Basketball)] = c => Tagged(c, solid: false, "Basket", "SuccessArea", "FailArea"),
     };
 
     /// <summary>
@@ -84,6 +90,71 @@ internal static class MiniGameContentRules
         if (!potion.potionItems.Any(i => i is { isCorrect: true }))
         {
             yield return "no ingredient is correct: the potion could never be completed";
+        }
+    }
+
+    // A throw with gravity at or above 0, or an apex not above the target, has no launch (the
+    // calculator would work out a velocity that is not a number).
+    private static IEnumerable<string> ThrowSetUp(TrajectoryCalculator calculator)
+    {
+        if (calculator.ThrowPoint is null || calculator.target is null)
+        {
+            yield return "the throw needs its ThrowPoint and its target";
+            yield break;
+        }
+
+        if (!(calculator.gravity < 0f))
+        {
+            yield return $"gravity {calculator.gravity} must be below 0";
+        }
+
+        var rise = calculator.target.Position.Y - calculator.ThrowPoint.Position.Y;
+        if (!(calculator.h > rise))
+        {
+            yield return $"the apex height h {calculator.h} must be above the target's height over the throw point ({rise})";
+        }
+
+        if (calculator.TrajDotTemplate is null || calculator.TrajLineAmount <= 0)
+        {
+            yield return "the arc needs its dot template and a number of dots";
+        }
+    }
+
+    // Every throw comes down somewhere inside the drag's bounds: ground must be under all of them, or
+    // a throw there would only end by the time limit.
+    private static IEnumerable<string> GroundUnderTheAim(NodeTransform? aim, MovementDataStruct bounds)
+    {
+        if (aim is null)
+        {
+            yield return "the drag has no aim point (DestinationTransform)";
+            yield break;
+        }
+
+        var y = aim.Position.Y + 0.5f;
+        for (var i = 0; i <= 4; i++)
+        {
+            for (var k = 0; k <= 4; k++)
+            {
+                var x = bounds.XMinClampValue + ((bounds.XMaxClampValue - bounds.XMinClampValue) * i / 4f);
+                var z = bounds.ZMinClampValue + ((bounds.ZMaxClampValue - bounds.ZMinClampValue) * k / 4f);
+                if (!PhysicsWorld.Current.Raycast(new Vector3(x, y, z), -Vector3.UnitY, out _, 100f, PhysicsWorld.DefaultRaycastLayers, TriggerHits.Ignore))
+                {
+                    yield return $"no ground under the aim at ({x}, {z}): a solid collider must lie under every reachable aim";
+                    yield break;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> Tagged(Component game, bool solid, params string[] tags)
+    {
+        var colliders = game.Node.Root.GetComponentsInChildren<CollisionVolume>(includeInactive: true);
+        foreach (var tag in tags)
+        {
+            if (!colliders.Any(c => c.Node.Tag == tag && (!solid || !c.IsTrigger)))
+            {
+                yield return $"nothing {(solid ? "solid " : string.Empty)}is tagged \"{tag}\"";
+            }
         }
     }
 

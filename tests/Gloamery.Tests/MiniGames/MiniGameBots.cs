@@ -12,6 +12,12 @@ internal static class MiniGameBots
         ["DoorCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
         ["WindowCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
         ["MakePotionGame"] = new(Win: PotionReader.PourTheList, Lose: PotionReader.PourAWrongOne),
+        ["TorchMiniGame"] = new(
+            Win: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Feet(p, "Carl"), waitForOnTarget: true),
+            Lose: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Feet(p, "Sheriff"), waitForOnTarget: false)),
+        ["Basketball"] = new(
+            Win: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Ring(p), waitForOnTarget: true),
+            Lose: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Ring(p) + new System.Numerics.Vector3(1.5f, 0, 1.6f), waitForOnTarget: false)),
         ["FightGame"] = new(Win: p => Fight(p, good: true), Lose: p => Fight(p, good: false), LossFailsLevelDirectly: true),
     };
 

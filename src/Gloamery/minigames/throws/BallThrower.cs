@@ -1,0 +1,60 @@
+using System.Collections;
+using Gloamery.Engine;
+using Gloamery.Engine.Motion.Animation;
+using Gloamery.Engine.Physics;
+
+/// <summary>
+/// The basketball thrower on its model: it winds up and holds the pose (its animator stops 0.37 s into
+/// the throw) until the release, which lets the clip finish; the clip's release frame throws the ball.
+/// </summary>
+public class BallThrower : Component
+{
+    public const string ThrowTrigger = "Throw";
+    public const float WindUpSeconds = 0.37f;
+
+    public ClipAnimator? animator;
+    public Action? OnThrow;
+
+    /// <summary>The thrower's legs, solid only after the throw (off from creation).</summary>
+    public List<CollisionVolume> LegCollArr = new();
+
+    /// <summary>Starts the throw and holds it at the end of the wind-up.</summary>
+    public void BeginAnim()
+    {
+        animator?.SetTrigger(ThrowTrigger);
+        StartRoutine(HoldAfterWindUp());
+    }
+
+    /// <summary>Called by the throw clip's event at its release frame (animation time, once per pass).</summary>
+    public void OnThrowTorchEvent()
+    {
+        OnThrow?.Invoke();
+        foreach (var leg in LegCollArr)
+        {
+            if (leg is not null)
+            {
+                leg.Enabled = true;
+            }
+        }
+    }
+
+    protected override void OnWake()
+    {
+        foreach (var leg in LegCollArr)
+        {
+            if (leg is not null)
+            {
+                leg.Enabled = false;
+            }
+        }
+    }
+
+    private IEnumerator HoldAfterWindUp()
+    {
+        yield return new WaitSeconds(WindUpSeconds);
+        if (animator is not null)
+        {
+            animator.Enabled = false;
+        }
+    }
+}
