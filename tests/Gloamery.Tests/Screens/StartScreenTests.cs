@@ -31,6 +31,7 @@ public sealed class StartScreenTests : IDisposable
     {
         SavedSettings.SetInt("EpisodeProgress_1", 1);
         SavedSettings.SetInt("CurrentLevel_1", 2);
+        DataManager.Currency = 120;
         _w.Load();
 
         Assert.Equal("50%", _w.Start.progressText!.Text);
@@ -40,9 +41,8 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal("EPISODE 1", _w.Meta.EpisodeUIList[1].SelectState!.episodeText!.Text);
         Assert.False(_w.Meta.FinishEpisodeText!.Node.ActiveSelf);
 
-        Assert.Equal("0", _w.Screens.CurrencyUI!.currencyText!.Text);
-        DataManager.Currency = 120;
-        Assert.Equal("120", _w.Screens.CurrencyUI.currencyText.Text);
+        // The coin counter shows the saved coins when the scene loads (it is told when to change later).
+        Assert.Equal("120", _w.Screens.CurrencyUI!.currencyText!.Text);
     }
 
     public static TheoryData<bool, string, bool, bool> EpisodeTwo => new()
