@@ -20,6 +20,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 import make_kit as kit  # noqa: E402
 from make_kit import asset, call, clip, node, part, ref, step, write  # noqa: E402
+import touch_games  # noqa: E402  (the drag, hold, gesture and choice families)
 
 _spec = importlib.util.spec_from_file_location("frameforge", os.path.join(HERE, "..", "FrameForge", "frameforge.py"))
 frameforge = importlib.util.module_from_spec(_spec)
@@ -819,6 +820,7 @@ def main():
     potion_game()
     torch_game()
     basketball_game()
+    touch_games.build(sys.modules[__name__])
     gallery_record()
 
 

@@ -81,8 +81,7 @@ public sealed class MiniGameContentCheck : IDisposable
     {
         var root = Resources.Load<Template>(MiniGameGallery.LevelFolder + game)!.InstantiateRoot();
         Spoil(root, expected);
-        var problems = root.GetComponentsInChildren<Component>(includeInactive: true)
-            .SelectMany(c => MiniGameContentRules.For(c.GetType())?.Invoke(c) ?? []).ToList();
+        var problems = MiniGameContentRules.ProblemsBelow(root);
 
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
     }

@@ -28,11 +28,15 @@ internal static class MiniGameContentRules
     /// </summary>
     private static readonly HashSet<Type> PickTargets = [typeof(PotionItem)];
 
+    /// <summary>Every problem the rules find below <paramref name="root"/>, inactive nodes included.</summary>
+    public static List<string> ProblemsBelow(SceneNode root) =>
+        root.GetComponentsInChildren<Component>(includeInactive: true).SelectMany(c => For(c.GetType())?.Invoke(c) ?? []).ToList();
+
     /// <summary>The rules of a component type (its own and, for a pick target, the solid collider), or null when it has none.</summary>
     public static Func<Component, IEnumerable<string>>? For(Type type)
     {
-        Rules.TryGetValue(type, out var own);
-        var picked = PickTargets.Any(t => t.IsAssignableFrom(type));
+        var own = Rules.GetValueOrDefault(type) ?? TouchGameContentRules.Rules.GetValueOrDefault(type);
+        var picked = PickTargets.Concat(TouchGameContentRules.PickTargets).Any(t => t.IsAssignableFrom(type));
         return (own, picked) switch
         {
             (null, false) => null,

@@ -7,7 +7,7 @@ namespace Gloamery.Tests.MiniGames;
 /// </summary>
 internal static class MiniGameBots
 {
-    public static readonly IReadOnlyDictionary<string, MiniGameBot> All = new Dictionary<string, MiniGameBot>
+    public static readonly IReadOnlyDictionary<string, MiniGameBot> All = Merge(new Dictionary<string, MiniGameBot>
     {
         ["DoorCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
         ["WindowCrashGame"] = new(Win: p => NeedleReader.TapGood(p), Lose: null),
@@ -19,7 +19,21 @@ internal static class MiniGameBots
             Win: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Ring(p), waitForOnTarget: true),
             Lose: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Ring(p) + new System.Numerics.Vector3(1.5f, 0, 1.6f), waitForOnTarget: false)),
         ["FightGame"] = new(Win: p => Fight(p, good: true), Lose: p => Fight(p, good: false), LossFailsLevelDirectly: true),
-    };
+    }, TouchGameBots.Families);
+
+    /// <summary>The bots here and those of other families' files, in one table (a game listed twice is a mistake).</summary>
+    private static Dictionary<string, MiniGameBot> Merge(Dictionary<string, MiniGameBot> own, IEnumerable<IReadOnlyDictionary<string, MiniGameBot>> families)
+    {
+        foreach (var family in families)
+        {
+            foreach (var (game, bot) in family)
+            {
+                own.Add(game, bot);
+            }
+        }
+
+        return own;
+    }
 
     /// <summary>Every time the dial comes up, a good (or a bad) tap, until the fight is over.</summary>
     private static void Fight(MiniGamePlayer p, bool good)

@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Numerics;
+using BraskTools;
+using Gloamery.Engine;
+using Gloamery.Engine.Motion;
+using Gloamery.Engine.Physics;
+using Gloamery.Engine.Rendering;
+
+/// <summary>
+/// Pack the kit: drag every object that belongs in the box over it and let go. Objects slide on a
+/// level plane under the finger and fall when released; the box's zone keeps the right ones and
+/// throws the wrong ones back. When every right object is in, the game completes a second later.
+/// It cannot fail.
+/// </summary>
+public class FindObjectGame : MiniGameBase
+{
+    public const float EndingSeconds = 1f;
+
+    public List<FindObjectGameTarget> FindObjectGameTargets = new();
+    public SceneNode? canvas;
+    public NodeTransform? hint;
+    public NodeTransform? box;
+    public NodeTransform? dragPosition;
+    public SceneCamera? camera;
+    public InfinitePlane plane;
+    public FindObjectGameTarget? currentTarget;
+    public TweenChain? hintSequence;
+    public SoundHolder? objectHoldSound;
+
+    public override void Play(Action Success, Action Fail)
+    {
+        base.Play(Success, Fail);
+        camera = SceneCamera.Main;
+        plane = new InfinitePlane(Vector3.UnitY, dragPosition?.Position ?? Transform.Position);
+        hint?.Node.SetActive(true);
+        FindObjectGameTargets = Node.GetComponentsInChildren<FindObjectGameTarget>();
+        canvas?.SetActive(true);
+        Hint();
+        MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
+    }
+
+    /// <summary>The drag demo from the first object still to pack (clickable, not done, correct) to the box; the hand hides when none is left.</summary>
+    public void Hint()
+    {
+        hintSequence = MiniGameHints.Stop(hintSequence, null);
+        var next = FindObjectGameTargets.FirstOrDefault(static t => t is { IsClickable: true, IsDone: false, IsCorrect: true });
+        if (next is null || hint is null || camera is null || box is null)
+        {
+            hint?.Node.SetActive(false);
+            return;
+        }
+
+        hint.Node.SetActive(true);
+        hintSequence = MiniGameHints.DragDemo(hint, MiniGameRay.ScreenPoint(camera, next.Transform.Position), MiniGameRay.ScreenPoint(camera, box.Position));
+    }
+
+    /// <summary>Picks up the object under the finger when it can be picked up and the finger's ray meets the drag plane.</summary>
+    public void OnTouchBegan(TouchInput touch)
+    {
+        hintSequence = MiniGameHints.Stop(hintSequence, hint);
+        var target = MiniGameRay.Pick<FindObjectGameTarget>(camera, touch.ScreenPosition);
+        if (target is not { IsClickable: true } || !MiniGameRay.OnPlane(camera, touch.ScreenPosition, plane, out var at))
+        {
+            return;
+        }
+
+        currentTarget = target;
+        target.SetPhysical(false);
+
+        // Once per object however often it is picked up before it is judged: a second subscription
+        // would run the check twice for one landing.
+        target.OnTriggerred -= CheckAllDone;
+        target.OnTriggerred += CheckAllDone;
+        target.IsClickable = false;
+        target.Transform.Position = at;
+        objectHoldSound?.PlaySound(false);
+    }
+
+    public void OnTouchMoved(TouchInput touch)
+    {
+        if (currentTarget is not null && MiniGameRay.OnPlane(camera, touch.ScreenPosition, plane, out var at))
+        {
+            currentTarget.Transform.Position = at;
+        }
+    }
+
+    /// <summary>The demo restarts first (so it never shows the object being let go), then the held object falls.</summary>
+    public void OnTouchEnded(TouchInput touch)
+    {
+        Hint();
+        var target = currentTarget;
+        if (target is null)
+        {
+            return;
+        }
+
+        target.IsClickable = true;
+        target.SetPhysical(true);
+        currentTarget = null;
+    }
+
+    /// <summary>An object has been judged: when no right object is left outside the box, the game completes.</summary>
+    public void CheckAllDone(FindObjectGameTarget target)
+    {
+        target.OnTriggerred -= CheckAllDone;
+        if (FindObjectGameTargets.Any(static t => t is { IsCorrect: true, IsDone: false }))
+        {
+            return;
+        }
+
+        Complete();
+    }
+
+    public override void Complete()
+    {
+        // A wrong object still jumping back when the last right one lands is judged later: it must
+        // not complete the game again.
+        foreach (var target in FindObjectGameTargets)
+        {
+            if (target is not null)
+            {
+                target.OnTriggerred -= CheckAllDone;
+            }
+        }
+
+        MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
+
+        // An object held when the last one lands would hang in the air once the release handler is gone.
+        if (currentTarget is not null)
+        {
+            currentTarget.SetPhysical(true);
+            currentTarget = null;
+        }
+
+        StartRoutine(Ending());
+        canvas?.SetActive(false);
+    }
+
+    /// <summary>On creation: nothing of the game shows before its stage.</summary>
+    protected override void OnWake() => canvas?.SetActive(false);
+
+    private IEnumerator Ending()
+    {
+        yield return new WaitSeconds(EndingSeconds);
+        base.Complete();
+    }
+}

@@ -1,0 +1,59 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Content;
+using Gloamery.Engine.Documents;
+using Gloamery.Engine.Physics;
+using Gloamery.TestKit;
+using Xunit;
+
+namespace Gloamery.Tests.Content;
+
+/// <summary>The drag, hold, gesture and choice games' content rules find what they are for: each row spoils one gallery level and names the problem expected.</summary>
+public sealed class TouchGameContentRuleTests : IDisposable
+{
+    private readonly GameTestWorld _world = new(startServices: false);
+
+    public void Dispose() => _world.Dispose();
+
+    public static TheoryData<string, string> Spoils() => new()
+    {
+        { "FindObjectGame", "a pick target needs a solid" },
+        { "FindObjectGame", "no trigger tagged \"CorrectArea\"" },
+        { "SetTripodGame", "its marker needs a solid collider" },
+        { "SetTripodGame", "its Collider must be a solid collider on its drag object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spoils))]
+    public void The_rules_refuse_what_a_game_cannot_play(string game, string expected)
+    {
+        var root = Resources.Load<Template>(MiniGameGallery.LevelFolder + game)!.InstantiateRoot();
+        Spoil(root, expected);
+        var problems = MiniGameContentRules.ProblemsBelow(root);
+
+        Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    private static void Spoil(SceneNode root, string problem)
+    {
+        switch (problem)
+        {
+            case "a pick target needs a solid":
+                root.GetComponentInChildren<FindObjectGameTarget>()!.GetComponent<CollisionVolume>()!.IsTrigger = true;
+                break;
+            case "no trigger tagged \"CorrectArea\"":
+                foreach (var zone in root.GetComponentsInChildren<CollisionVolume>().Where(z => z.Node.Tag == FindObjectGameTarget.CorrectAreaTag))
+                {
+                    zone.Node.Tag = "Untagged";
+                }
+
+                break;
+            case "its marker needs a solid collider":
+                root.GetComponentInChildren<SetTripodGame>()!.TripodObjects[1].targetObject!.GetComponent<CollisionVolume>()!.IsTrigger = true;
+                break;
+            case "its Collider must be a solid collider on its drag object":
+                var part = root.GetComponentInChildren<SetTripodGame>()!.TripodObjects[0];
+                part.Collider = part.targetObject!.GetComponent<CollisionVolume>();
+                break;
+        }
+    }
+}
