@@ -7,6 +7,8 @@ medians and their ratio. Run it under a display, for example:
     xvfb-run -a -s "-screen 0 1080x1920x24" python3 bench/startup.py --rounds 15
 
 The game starts with a fresh data folder each round (a first start), in its default scene.
+--compare PATH times another build of the game in the same turns (an older commit's Release
+executable, for instance) and reports its ratio too.
 """
 import argparse
 import os
@@ -46,6 +48,7 @@ def main():
     parser.add_argument("--rounds", type=int, default=15)
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--timeout", type=float, default=30.0)
+    parser.add_argument("--compare", help="another game executable to time in the same turns")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
         sys.exit("startup.py: no DISPLAY; run it under xvfb-run (see the top of this file)")
@@ -61,18 +64,23 @@ def main():
     try:
         time_to_marker([floor], args.timeout)
         time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, "warm")], args.timeout)
-        games, floors = [], []
+        games, floors, others = [], [], []
         for i in range(args.rounds):
             floors.append(time_to_marker([floor], args.timeout))
             games.append(time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, str(i))], args.timeout))
+            if args.compare:
+                others.append(time_to_marker([args.compare, "--frames", "3", "--data-dir", os.path.join(data, f"c{i}")], args.timeout))
     finally:
         shutil.rmtree(data, ignore_errors=True)
 
-    g, f = statistics.median(games), statistics.median(floors)
+    f = statistics.median(floors)
     print(f"rounds: {args.rounds}")
     print(f"bare window: median {f:.0f} ms (min {min(floors):.0f}, max {max(floors):.0f})")
-    print(f"game:        median {g:.0f} ms (min {min(games):.0f}, max {max(games):.0f})")
-    print(f"ratio:       {g / f:.2f} (goal 1.5 or less)")
+    for label, times in (("game", games), ("compared", others)):
+        if times:
+            m = statistics.median(times)
+            print(f"{label + ':':<12} median {m:.0f} ms (min {min(times):.0f}, max {max(times):.0f}), ratio {m / f:.2f}")
+    print("goal: game ratio 1.5 or less")
 
 
 if __name__ == "__main__":

@@ -153,7 +153,9 @@ public class LoadingSceneManager : Component
             limit.Count();
         }
 
+        var loaded = remoteConfig is { IsRemoteConfigLoaded: true };
         Unsubscribe();
+        EngineLog.Info($"Loading: '{GameSceneName}' comes in ({(loaded ? "remote configuration loaded" : "built-in remote values")}).");
         load.AllowActivation = true;
     }
 
