@@ -275,6 +275,131 @@ def dots(folder):
         c.save(os.path.join(folder, name + ".png"))
 
 
+def sound_icon(x, y):
+    """A speaker with two sound waves."""
+    box = sd_round_rect(x, y, 34, 64, 12, 16, 3)
+    cone = sd_polygon(x, y, [(40, 50), (66, 26), (66, 102), (40, 78)])
+    waves = []
+    for r in (26, 44):
+        ring = abs(sd_circle(x, y, 66, 64, r)) - 5
+        waves.append(max(ring, 72 - x, abs(y - 64) - r * 0.72))
+    return min(box, cone, *waves)
+
+
+def vibration_icon(x, y):
+    """A phone between two pairs of shake marks."""
+    body = abs(sd_round_rect(x, y, 64, 64, 22, 38, 8)) - 4
+    screen = sd_round_rect(x, y, 64, 60, 12, 24, 2)
+    marks = [sd_segment(x, y, sx, 44, sx, 84, 4) for sx in (22, 32, 96, 106)]
+    return min(body, screen, *marks)
+
+
+def shield_icon(x, y):
+    """The privacy policy's mark: a shield with a tick."""
+    outer = sd_polygon(x, y, [(64, 14), (106, 30), (100, 78), (64, 114), (28, 78), (22, 30)])
+    tick = min(sd_segment(x, y, 44, 64, 58, 80, 7), sd_segment(x, y, 58, 80, 86, 48, 7))
+    return max(outer - 2, -tick)
+
+
+def document_icon(x, y):
+    """The terms of service's mark: a page with lines."""
+    page = sd_polygon(x, y, [(30, 14), (80, 14), (100, 34), (100, 114), (30, 114)])
+    lines = min(sd_segment(x, y, 44, y0, 86, y0, 4) for y0 in (52, 70, 88))
+    return max(page - 2, -lines)
+
+
+def replay_icon(x, y):
+    """Play again: an open circular arrow."""
+    ang = math.degrees(math.atan2(y - 64, x - 64)) % 360
+    ring = abs(sd_circle(x, y, 64, 64, 34)) - 8
+    ring = ring if not (300 < ang < 360) else max(ring, 4.0)
+    head = sd_polygon(x, y, [(92, 22), (104, 62), (66, 50)])
+    return min(ring, head)
+
+
+def rewind_icon(x, y):
+    a = sd_polygon(x, y, [(66, 30), (22, 64), (66, 98)])
+    b = sd_polygon(x, y, [(106, 30), (62, 64), (106, 98)])
+    return min(a, b) - 3
+
+
+def bulb_icon(x, y):
+    """The hint's mark: a light bulb."""
+    glass = sd_circle(x, y, 64, 52, 32)
+    neck = sd_round_rect(x, y, 64, 86, 16, 10, 3)
+    base = min(sd_round_rect(x, y, 64, 101, 15, 4, 2), sd_round_rect(x, y, 64, 111, 10, 4, 2))
+    return min(glass, neck, base)
+
+
+def ring(folder):
+    """The countdown dial: a ring, drawn once in white (tinted and filled by the screen)."""
+    size = 256
+    c = Canvas(size, size)
+    c.paint(lambda x, y: abs(sd_circle(x, y, 128, 128, 108)) - 16, PALETTE["white"])
+    c.save(os.path.join(folder, "Ring.png"))
+
+
+def gauge(folder):
+    """The prize needle's dial: a half ring in five zones (x2, x3, x5, x3, x2) over 160 degrees.
+
+    The needle's position v runs from 0 (left end) to 1 (right end); a zone's edges sit at
+    v = 0.1, 0.35, 0.65 and 0.9, so the picture must match the multiplier table of the success panel.
+    """
+    w, h = 512, 288
+    cx, cy = 256.0, 268.0
+    c = Canvas(w, h)
+    zones = ((0.0, 0.1, "plum"), (0.1, 0.35, "violet"), (0.35, 0.65, "ember"), (0.65, 0.9, "violet"), (0.9, 1.0, "plum"))
+
+    def angle_of(v):
+        return 170.0 - 160.0 * v
+
+    def zone_sdf(lo, hi):
+        a0, a1 = angle_of(hi), angle_of(lo)
+
+        def sdf(x, y):
+            ang = math.degrees(math.atan2(cy - y, x - cx))
+            band = abs(math.hypot(x - cx, y - cy) - 190) - 52
+            # Outside the zone's angles the distance grows with the arc length to the nearest edge.
+            r = math.hypot(x - cx, y - cy)
+            gap = max(a0 - ang, ang - a1, 0.0) * math.pi / 180.0 * r
+            return max(band, gap - 0.5 if gap > 0 else -1e9) if gap > 0 else band
+        return sdf
+
+    c.paint(lambda x, y: max(abs(math.hypot(x - cx, y - cy) - 190) - 60, y - cy - 10, -1e9), PALETTE["ink"], 0.85)
+    for lo, hi, colour in zones:
+        c.paint(zone_sdf(lo, hi), PALETTE[colour])
+    # Thin dark seams between the zones.
+    for edge in (0.1, 0.35, 0.65, 0.9):
+        a = math.radians(angle_of(edge))
+        ax, ay = cx + math.cos(a) * 132, cy - math.sin(a) * 132
+        bx, by = cx + math.cos(a) * 248, cy - math.sin(a) * 248
+        c.paint(lambda x, y, ax=ax, ay=ay, bx=bx, by=by: sd_segment(x, y, ax, ay, bx, by, 2.5), PALETTE["ink"])
+    c.save(os.path.join(folder, "Gauge.png"))
+
+
+def needle(folder):
+    """The gauge's needle, pointing up from its hub at the bottom centre of the picture."""
+    w, h = 64, 256
+    c = Canvas(w, h)
+    c.paint(lambda x, y: sd_polygon(x, y, [(32, 8), (44, 220), (20, 220)]) - 1, PALETTE["ink"])
+    c.paint(lambda x, y: sd_polygon(x, y, [(32, 16), (40, 218), (24, 218)]), PALETTE["parchment"])
+    c.paint(lambda x, y: sd_circle(x, y, 32, 224, 26), PALETTE["ink"])
+    c.paint(lambda x, y: sd_circle(x, y, 32, 224, 20), PALETTE["ember"])
+    c.save(os.path.join(folder, "Needle.png"))
+
+
+def ribbon(folder):
+    """The level end banner: a ribbon with folded tails (the title is written over it)."""
+    w, h = 512, 144
+    c = Canvas(w, h)
+    for side in (-1, 1):
+        tail = [(256 + side * 200, 40), (256 + side * 252, 40), (256 + side * 226, 84), (256 + side * 252, 128), (256 + side * 200, 128)]
+        c.paint(lambda x, y, tail=tail: sd_polygon(x, y, tail), PALETTE["ember_dark"])
+    c.paint(lambda x, y: sd_round_rect(x, y, 256, 68, 214, 50, 10), PALETTE["ember"])
+    c.paint(lambda x, y: abs(sd_round_rect(x, y, 256, 68, 202, 38, 6)) - 1.5, PALETTE["ember_dark"], 0.7)
+    c.save(os.path.join(folder, "Ribbon.png"))
+
+
 def stars(x, y, seed, density=0.0016):
     h = (x * 374761393 + y * 668265263 + seed * 982451653) & 0xFFFFFFFF
     h = (h ^ (h >> 13)) * 1274126177 & 0xFFFFFFFF
@@ -357,6 +482,18 @@ def main():
     icon(folder, "Lock", lock_icon)
     icon(folder, "Play", play_icon)
     icon(folder, "Shirt", shirt_icon)
+    icon(folder, "Sound", sound_icon)
+    icon(folder, "Vibration", vibration_icon)
+    icon(folder, "Close", cross_icon)
+    icon(folder, "Shield", shield_icon)
+    icon(folder, "Document", document_icon)
+    icon(folder, "Replay", replay_icon)
+    icon(folder, "Rewind", rewind_icon)
+    icon(folder, "Bulb", bulb_icon)
+    ring(folder)
+    gauge(folder)
+    needle(folder)
+    ribbon(folder)
     coin(folder)
     ad_badge(folder)
     rock(folder)

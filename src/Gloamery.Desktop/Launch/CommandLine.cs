@@ -14,7 +14,8 @@ public static partial class CommandLine
           --scene NAME        start in the scene NAME (default: Loading)
           --scene MiniGame:G  play the mini-game G in its gallery level (games listed below)
                               screens: GameScene (start screen), ScreenSpeech and ScreenChoice
-                              (episode 1 held still at its first line and at its choice)
+                              (episode 1 held still at its first line and at its choice),
+                              ScreenSettings (the settings panel over the start screen)
           --frames N          quit after N frames
           --screenshot PATH   write a PNG of the last frame to PATH
           --data-dir DIR      keep saved settings, journals and logs in DIR
