@@ -99,11 +99,24 @@ public sealed class FightGameTests
         p.WaitUntil(() => p.TextOf("Turn") == "DEFEND", 5);
         Assert.Equal("65", HealthText(p, "Lana"));
 
-        MiniGameBots.All["FightGame"].Win(p);
-        Assert.False(p.Shows("Fight Canvas"));
-        Assert.Equal("0", HealthText(p, "Lana"));
+        // Win on, and tap through the closing second after the last blow.
+        while (HealthText(p, "Lana") != "0")
+        {
+            p.WaitUntil(() => p.Shows("Needle") || HealthText(p, "Lana") == "0", 15);
+            if (p.Shows("Needle"))
+            {
+                NeedleReader.TapGood(p);
+            }
+        }
+
+        while (p.Shows("Fight Canvas"))
+        {
+            p.Tap(Middle);
+        }
+
         Assert.True(p.WaitForLevelEnd());
         Assert.Single(p.Analytics, "stage_complete");
+        Assert.DoesNotContain(p.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

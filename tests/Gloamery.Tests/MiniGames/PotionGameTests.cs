@@ -128,6 +128,22 @@ public sealed class PotionGameTests
     }
 
     [Fact]
+    public void The_picking_ray_passes_through_a_trigger_volume_to_the_ingredient_behind_it()
+    {
+        using var p = new MiniGamePlayer("MakePotionGame");
+        var camera = p.Node("Potion Camera").Transform.Position;
+        var veil = new SceneNode("Veil");
+        veil.Transform.Position = Vector3.Lerp(camera, p.Node("Moonwater").Transform.Position, 0.6f);
+        var zone = veil.AddComponent<Gloamery.Engine.Physics.CollisionBox>();
+        zone.Size = new Vector3(0.6f);
+        zone.IsTrigger = true;
+        p.Begin();
+
+        PotionReader.DragIntoCauldron(p, "Moonwater");
+        p.WaitUntil(() => PotionReader.IsStruck(p, "Moonwater"), 3);
+    }
+
+    [Fact]
     public void With_nothing_correct_left_to_pour_the_hand_hides()
     {
         using var p = new MiniGamePlayer("MakePotionGame");
