@@ -1,1 +1,16 @@
-namespace Gloamery.Benchmarks; public static class Program { public static void Main(string[] args) => BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); }
+namespace Gloamery.Benchmarks;
+
+public static class Program
+{
+    /// <summary>BenchmarkDotNet's switcher; "window-allocations [scene]" measures frames in the real window instead.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "window-allocations")
+        {
+            return WindowFrameAllocations.Run(args[1..]);
+        }
+
+        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

@@ -50,8 +50,14 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>Size of <paramref name="text"/> drawn at <paramref name="pixelSize"/>, in pixels.</summary>
-    public Vector2 Measure(string text, float pixelSize, float spacing = 0f) =>
-        MeasureTextEx(Get(pixelSize), text, pixelSize, spacing);
+    public Vector2 Measure(string text, float pixelSize, float spacing = 0f) => Measure(text.AsSpan(), pixelSize, spacing);
+
+    /// <summary>Size of <paramref name="text"/> drawn at <paramref name="pixelSize"/>, in pixels (no copy of the text is made).</summary>
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float pixelSize, float spacing = 0f)
+    {
+        var font = Get(pixelSize);
+        return MeasureTextEx(font, Utf8Scratch.Encode(text), pixelSize, spacing);
+    }
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/> (window pixels).</summary>
     public void Draw(string text, Vector2 position, float pixelSize, Color color, float spacing = 0f) =>

@@ -83,7 +83,8 @@ public sealed class TextureCache : IDisposable
     /// <summary>Frees the GPU copies of handles that were garbage-collected.</summary>
     public void Sweep()
     {
-        foreach (var (id, copy) in _byHandle.ToArray())
+        // Removing while walking a dictionary is allowed and copies nothing.
+        foreach (var (id, copy) in _byHandle)
         {
             if (!copy.Handle.TryGetTarget(out _))
             {
@@ -150,7 +151,16 @@ public sealed class TextureCache : IDisposable
             UpdateTexture(gpu, pin.Pointer);
         }
 
-        _byHandle[texture.Id] = new GpuCopy(new WeakReference<TextureRef>(texture), texture.Version, gpu, null);
+        if (copy is not null && copy.Texture is { } kept && kept.Id == gpu.Id)
+        {
+            // The same GPU texture with new pixels: no new record each frame of a video.
+            copy.Version = texture.Version;
+        }
+        else
+        {
+            _byHandle[texture.Id] = new GpuCopy(new WeakReference<TextureRef>(texture), texture.Version, gpu, null);
+        }
+
         return gpu;
     }
 
@@ -185,8 +195,17 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
-    private sealed record GpuCopy(WeakReference<TextureRef> Handle, int Version, Texture2D? Texture, RenderTexture2D? Target)
+    private sealed class GpuCopy(WeakReference<TextureRef> handle, int version, Texture2D? texture, RenderTexture2D? target)
     {
+        public WeakReference<TextureRef> Handle { get; } = handle;
+
+        /// <summary>The handle's version the GPU copy shows; moved on in place when new pixels arrive (a video frame).</summary>
+        public int Version { get; set; } = version;
+
+        public Texture2D? Texture { get; } = texture;
+
+        public RenderTexture2D? Target { get; } = target;
+
         public void Unload()
         {
             if (Texture is { } t)

@@ -20,6 +20,10 @@ public sealed class RaylibHost : IDisposable
     private const int SweepEveryFrames = 300;
 
     private readonly List<IRaylibPass> _passes = new();
+
+    // The passes in drawing order, rebuilt when a pass is added or removed (a pass may remove
+    // itself while drawing, so the loop walks this copy, not the list).
+    private IRaylibPass[] _drawOrder = [];
     private readonly HashSet<(IRaylibPass, string)> _reportedFailures = new();
     private readonly RaylibHostOptions _options;
     private RaylibFrame? _frame;
@@ -80,6 +84,7 @@ public sealed class RaylibHost : IDisposable
     public bool RemovePass(IRaylibPass pass)
     {
         var removed = _passes.Remove(pass);
+        _passesSorted = false;
         _reportedFailures.RemoveWhere(f => ReferenceEquals(f.Item1, pass));
         return removed;
     }
@@ -245,12 +250,13 @@ public sealed class RaylibHost : IDisposable
             var sorted = _passes.Select((p, i) => (p, i)).OrderBy(x => x.p.Order).ThenBy(x => x.i).Select(x => x.p).ToList();
             _passes.Clear();
             _passes.AddRange(sorted);
+            _drawOrder = sorted.ToArray();
             _passesSorted = true;
         }
 
         BeginDrawing();
         ClearBackground(Color.Black);
-        foreach (var pass in _passes.ToArray())
+        foreach (var pass in _drawOrder)
         {
             DrawPass(pass, frame);
         }

@@ -17,5 +17,5 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
     public FontCache Fonts => _fonts;
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) =>
-        text.IsEmpty ? 0f : _fonts.Measure(text.ToString(), MeasureSize).X * (fontSize / MeasureSize);
+        text.IsEmpty ? 0f : _fonts.Measure(text, MeasureSize).X * (fontSize / MeasureSize);
 }

@@ -42,8 +42,10 @@ public sealed class UiPass : IRaylibPass
         Scissor(frame, viewport);
         try
         {
-            foreach (var command in _list.Commands)
+            var commands = _list.Commands;
+            for (var i = 0; i < commands.Count; i++)
             {
+                var command = commands[i];
                 switch (command.Kind)
                 {
                     case UiDrawKind.Triangles:
@@ -130,7 +132,7 @@ public sealed class UiPass : IRaylibPass
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void DrawText(RaylibFrame frame, UiDrawCommand command)
+    private static unsafe void DrawText(RaylibFrame frame, UiDrawCommand command)
     {
         var size = command.FontSize * frame.Scale;
         if (size < 1f || string.IsNullOrEmpty(command.Text))
@@ -139,6 +141,6 @@ public sealed class UiPass : IRaylibPass
         }
 
         var font = frame.Fonts.Get(size);
-        DrawTextPro(font, command.Text, frame.ToWindow(command.Position), Vector2.Zero, -command.Rotation, size, 0f, ToColor(command.Color));
+        DrawTextPro(font, Utf8Scratch.Encode(command.Text), frame.ToWindow(command.Position), Vector2.Zero, -command.Rotation, size, 0f, ToColor(command.Color));
     }
 }

@@ -83,6 +83,11 @@ internal sealed class LitShader : IDisposable
     private readonly int _pointColor;
     private readonly int _pointRange;
 
+    // Uniform arrays, filled again for every camera (kept so a frame allocates nothing).
+    private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
+    private readonly float[] _pointRanges = new float[MaxPointLights];
+
     public LitShader()
     {
         Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
@@ -115,9 +120,12 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         var count = Math.Min(points.Length, MaxPointLights);
         SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
-        var pos = new Vector3[MaxPointLights];
-        var col = new Vector3[MaxPointLights];
-        var range = new float[MaxPointLights];
+        var pos = _pointPositions;
+        var col = _pointColors;
+        var range = _pointRanges;
+        Array.Clear(pos);
+        Array.Clear(col);
+        Array.Clear(range);
         for (var i = 0; i < count; i++)
         {
             pos[i] = points[i].Position;

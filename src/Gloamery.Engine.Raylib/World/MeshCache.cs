@@ -48,7 +48,8 @@ internal sealed class MeshCache : IDisposable
 
     public void Sweep()
     {
-        foreach (var (id, entry) in _meshes.ToArray())
+        // Removing while walking a dictionary is allowed and copies nothing.
+        foreach (var (id, entry) in _meshes)
         {
             if (!entry.Source.TryGetTarget(out _))
             {

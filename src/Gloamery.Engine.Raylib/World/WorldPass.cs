@@ -20,9 +20,17 @@ public sealed class WorldPass : IRaylibPass, IDisposable
     private static readonly Vector4 FullUv = new(0f, 0f, 1f, 1f);
     private static readonly Vector4 FlippedUv = new(0f, 1f, 1f, -1f);
 
+    // One delegate for every sort (the list's sort through a comparer object would wrap it anew).
+    private static readonly Comparison<BlendedDraw> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+
     private readonly MeshCache _meshes = new();
-    private readonly List<(float Depth, Action Draw)> _blended = new();
-    private readonly List<(Vector3 Position, Vector3 Color, float Range)> _points = new();
+
+    // A steady frame allocates nothing: the see-through draws, the nearest point lights and the
+    // sprites' material live in fields reused every frame.
+    private readonly List<BlendedDraw> _blended = new();
+    private readonly (Vector3 Position, Vector3 Color, float Range)[] _points = new (Vector3, Vector3, float)[LitShader.MaxPointLights];
+    private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
+    private readonly SurfaceMaterial _spriteMaterial = new() { Transparent = true, Unlit = true };
     private LitShader? _shader;
     private Material _material;
     private Texture2D _white;
@@ -41,18 +49,19 @@ public sealed class WorldPass : IRaylibPass, IDisposable
             return;
         }
 
-        var cameras = world.Cameras.ToArray();
-        foreach (var cam in cameras)
+        // Indexes, not enumerators: drawing changes no list, and a steady frame allocates nothing.
+        var cameras = world.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (cam.TargetTexture is not null && cam.IsActiveAndEnabled)
+            if (cameras[i] is { TargetTexture: not null, IsActiveAndEnabled: true } cam)
             {
                 DrawCamera(frame, world, cam);
             }
         }
 
-        foreach (var cam in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (cam.TargetTexture is null && cam.IsActiveAndEnabled)
+            if (cameras[i] is { TargetTexture: null, IsActiveAndEnabled: true } cam)
             {
                 DrawCamera(frame, world, cam);
             }
@@ -178,22 +187,52 @@ public sealed class WorldPass : IRaylibPass, IDisposable
         var sun = world.Sun;
         var sunDir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction);
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color, sun.Intensity);
-        _points.Clear();
+        // The nearest point lights, nearest first (an insertion into a short sorted array).
+        var count = 0;
         var eye = cam.Transform.Position;
-        foreach (var l in world.Lights.Where(l => l.Kind == LightKind.Point).OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye)).Take(LitShader.MaxPointLights))
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
-            _points.Add((l.Transform.Position, Rgb(l.Color, l.Intensity), l.Range));
+            var l = lights[i];
+            if (l.Kind != LightKind.Point)
+            {
+                continue;
+            }
+
+            var distance = Vector3.DistanceSquared(l.Transform.Position, eye);
+            var at = count;
+            while (at > 0 && _pointDistances[at - 1] > distance)
+            {
+                at--;
+            }
+
+            if (at >= _points.Length)
+            {
+                continue;
+            }
+
+            for (var k = Math.Min(count, _points.Length - 1); k > at; k--)
+            {
+                _points[k] = _points[k - 1];
+                _pointDistances[k] = _pointDistances[k - 1];
+            }
+
+            _points[at] = (l.Transform.Position, Rgb(l.Color, l.Intensity), l.Range);
+            _pointDistances[at] = distance;
+            count = Math.Min(count + 1, _points.Length);
         }
 
-        _shader!.SetLights(sunDir, sunColor, Rgb(world.AmbientColor), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points));
+        _shader!.SetLights(sunDir, sunColor, Rgb(world.AmbientColor), _points.AsSpan(0, count));
     }
 
     private void DrawScene(RaylibFrame frame, RenderWorld world, SceneCamera cam)
     {
         var view = cam.WorldToCamera;
         _blended.Clear();
-        foreach (var visual in world.Meshes.ToArray())
+        var meshes = world.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
         {
+            var visual = meshes[i];
             if (!cam.SeesLayer(visual.Node.Layer) || visual.Mesh is not { } mesh)
             {
                 continue;
@@ -203,7 +242,7 @@ public sealed class WorldPass : IRaylibPass, IDisposable
             if (visual.Material.Transparent)
             {
                 var depth = Vector3.Transform(visual.Transform.Position, view).Z;
-                _blended.Add((depth, () => DrawTransparent(frame, mesh, visual.Material, model)));
+                _blended.Add(new BlendedDraw(depth, mesh, visual.Material, model, null));
             }
             else
             {
@@ -211,43 +250,57 @@ public sealed class WorldPass : IRaylibPass, IDisposable
             }
         }
 
-        foreach (var outline in world.Outlines.ToArray())
+        var outlines = world.Outlines;
+        for (var i = 0; i < outlines.Count; i++)
         {
+            var outline = outlines[i];
             if (outline.Target is { IsActiveAndEnabled: true } target && cam.SeesLayer(outline.Node.Layer))
             {
                 DrawOutline(target, outline);
             }
         }
 
-        foreach (var sprite in world.Sprites.ToArray())
+        var sprites = world.Sprites;
+        for (var i = 0; i < sprites.Count; i++)
         {
+            var sprite = sprites[i];
             if (cam.SeesLayer(sprite.Node.Layer))
             {
                 var depth = Vector3.Transform(sprite.Transform.Position, view).Z - (sprite.SortingOrder * 1e-3f);
-                _blended.Add((depth, () => DrawSprite(frame, sprite, cam)));
+                _blended.Add(new BlendedDraw(depth, null, null, default, sprite));
             }
         }
 
-        _blended.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        _blended.Sort(FarFirst);
         Rlgl.DisableDepthMask();
-        foreach (var (_, draw) in _blended)
+        for (var i = 0; i < _blended.Count; i++)
         {
-            draw();
-        }
-
-        foreach (var line in world.Lines.ToArray())
-        {
-            if (cam.SeesLayer(line.Node.Layer))
+            var draw = _blended[i];
+            if (draw.Sprite is { } sprite)
             {
-                DrawLine(line, cam);
+                DrawSprite(frame, sprite, cam);
+            }
+            else
+            {
+                DrawTransparent(frame, draw.Mesh!, draw.Material!, draw.Model);
             }
         }
 
-        foreach (var fx in world.Particles.ToArray())
+        var lines = world.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
-            if (cam.SeesLayer(fx.Node.Layer))
+            if (cam.SeesLayer(lines[i].Node.Layer))
             {
-                DrawParticles(frame, fx, cam);
+                DrawLine(lines[i], cam);
+            }
+        }
+
+        var particles = world.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            if (cam.SeesLayer(particles[i].Node.Layer))
+            {
+                DrawParticles(frame, particles[i], cam);
             }
         }
 
@@ -336,7 +389,9 @@ public sealed class WorldPass : IRaylibPass, IDisposable
             * Matrix4x4.CreateScale(t.LossyScale)
             * Matrix4x4.CreateFromQuaternion(rotation)
             * Matrix4x4.CreateTranslation(t.Position);
-        var material = new SurfaceMaterial { Color = sprite.Color, Transparent = true, Unlit = true, Texture = s?.Texture };
+        var material = _spriteMaterial;
+        material.Color = sprite.Color;
+        material.Texture = s?.Texture;
         Vector4? uv = null;
         if (s is not null && s.Texture.Width > 0 && s.Texture.Height > 0)
         {
@@ -439,4 +494,7 @@ public sealed class WorldPass : IRaylibPass, IDisposable
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
+
+    /// <summary>A see-through mesh or a sprite waiting to be drawn far to near.</summary>
+    private readonly record struct BlendedDraw(float Depth, MeshData? Mesh, SurfaceMaterial? Material, Matrix4x4 Model, SpriteVisual? Sprite);
 }

@@ -8,6 +8,7 @@ namespace Gloamery.Engine.Audio;
 public sealed class SoundMixer : EngineModule
 {
     private readonly List<SoundSource> _sources = new();
+    private readonly List<SoundSource> _advancing = new();
     private float _volume = 1f;
 
     /// <summary>The mixer of the current runtime.</summary>
@@ -37,10 +38,16 @@ public sealed class SoundMixer : EngineModule
             return;
         }
 
-        foreach (var s in _sources.ToArray())
+        // A source may leave the list while it advances (it ends and switches off): walk a copy,
+        // kept between frames so a steady frame allocates nothing.
+        _advancing.Clear();
+        _advancing.AddRange(_sources);
+        foreach (var s in _advancing)
         {
             s.Advance(seconds);
         }
+
+        _advancing.Clear();
     }
 
     internal void Add(SoundSource s)

@@ -34,7 +34,12 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<int> _order = new();
     private Dictionary<long, PairState> _pairs = new();
     private Dictionary<long, PairState> _nextPairs = new();
-    private readonly List<(Component Handler, Action Call)> _events = new();
+    // Events to raise once the pair table is settled: the handler, what happened and with whom.
+    // Plain records (no closures), so a step with touching or overlapping pairs allocates nothing.
+    private readonly List<(Component Handler, ContactEvent Kind, CollisionVolume Other, ContactReport? Report)> _events = new();
+
+    // Made once: a lambda that reads the collider list is a new delegate at every sort otherwise.
+    private Comparison<int>? _byLeftEdge;
 
     /// <summary>The physics world of the current runtime.</summary>
     public static PhysicsWorld Current => EngineRuntime.Current.GetModule<PhysicsWorld>();
@@ -355,7 +360,7 @@ public sealed class PhysicsWorld : EngineModule
             _order.Add(i);
         }
 
-        _order.Sort((x, y) => _colliders[x].Shape.Min.X.CompareTo(_colliders[y].Shape.Min.X));
+        _order.Sort(_byLeftEdge ??= (x, y) => _colliders[x].Shape.Min.X.CompareTo(_colliders[y].Shape.Min.X));
         for (var oi = 0; oi < _order.Count; oi++)
         {
             var ca = _colliders[_order[oi]];
@@ -538,24 +543,15 @@ public sealed class PhysicsWorld : EngineModule
             var known = _pairs.ContainsKey(key);
             if (pair.Trigger)
             {
-                if (known)
-                {
-                    Queue<ITriggerStayHandler>(pair.A, pair.B, h => h.OnTriggerStay(pair.B));
-                    Queue<ITriggerStayHandler>(pair.B, pair.A, h => h.OnTriggerStay(pair.A));
-                }
-                else
-                {
-                    Queue<ITriggerEnterHandler>(pair.A, pair.B, h => h.OnTriggerEnter(pair.B));
-                    Queue<ITriggerEnterHandler>(pair.B, pair.A, h => h.OnTriggerEnter(pair.A));
-                }
+                var kind = known ? ContactEvent.TriggerStay : ContactEvent.TriggerEnter;
+                Queue(kind, pair.A, pair.B, null);
+                Queue(kind, pair.B, pair.A, null);
             }
             else if (!known)
             {
                 var rv = pair.RelativeVelocity;
-                var toA = new ContactReport(pair.A, pair.B, pair.Point, -pair.Normal, rv);
-                var toB = new ContactReport(pair.B, pair.A, pair.Point, pair.Normal, -rv);
-                Queue<ICollisionEnterHandler>(pair.A, pair.B, h => h.OnCollisionEnter(toA));
-                Queue<ICollisionEnterHandler>(pair.B, pair.A, h => h.OnCollisionEnter(toB));
+                Queue(ContactEvent.CollisionEnter, pair.A, pair.B, new ContactReport(pair.A, pair.B, pair.Point, -pair.Normal, rv));
+                Queue(ContactEvent.CollisionEnter, pair.B, pair.A, new ContactReport(pair.B, pair.A, pair.Point, pair.Normal, -rv));
             }
         }
 
@@ -566,23 +562,17 @@ public sealed class PhysicsWorld : EngineModule
                 continue;
             }
 
-            if (pair.Trigger)
-            {
-                Queue<ITriggerExitHandler>(pair.A, pair.B, h => h.OnTriggerExit(pair.B));
-                Queue<ITriggerExitHandler>(pair.B, pair.A, h => h.OnTriggerExit(pair.A));
-            }
-            else
-            {
-                Queue<ICollisionExitHandler>(pair.A, pair.B, h => h.OnCollisionExit(pair.B));
-                Queue<ICollisionExitHandler>(pair.B, pair.A, h => h.OnCollisionExit(pair.A));
-            }
+            var kind = pair.Trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit;
+            Queue(kind, pair.A, pair.B, null);
+            Queue(kind, pair.B, pair.A, null);
         }
 
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
 
         // Handlers may switch colliders off or destroy them; the pair table is settled before they run.
-        foreach (var (handler, call) in _events)
+        for (var i = 0; i < _events.Count; i++)
         {
+            var (handler, kind, other, report) = _events[i];
             if (!handler.IsActiveAndEnabled)
             {
                 continue;
@@ -590,7 +580,24 @@ public sealed class PhysicsWorld : EngineModule
 
             try
             {
-                call();
+                switch (kind)
+                {
+                    case ContactEvent.TriggerEnter:
+                        ((ITriggerEnterHandler)handler).OnTriggerEnter(other);
+                        break;
+                    case ContactEvent.TriggerStay:
+                        ((ITriggerStayHandler)handler).OnTriggerStay(other);
+                        break;
+                    case ContactEvent.TriggerExit:
+                        ((ITriggerExitHandler)handler).OnTriggerExit(other);
+                        break;
+                    case ContactEvent.CollisionEnter:
+                        ((ICollisionEnterHandler)handler).OnCollisionEnter(report!);
+                        break;
+                    default:
+                        ((ICollisionExitHandler)handler).OnCollisionExit(other);
+                        break;
+                }
             }
             catch (Exception ex)
             {
@@ -599,26 +606,34 @@ public sealed class PhysicsWorld : EngineModule
         }
     }
 
-    private void Queue<T>(CollisionVolume self, CollisionVolume other, Action<T> call)
-        where T : class
+    /// <summary>Queues the event for the handlers on <paramref name="self"/>'s node and on its body's node when that is another.</summary>
+    private void Queue(ContactEvent kind, CollisionVolume self, CollisionVolume other, ContactReport? report)
     {
-        _ = other;
-        AddHandlers(self.Node, call);
+        AddHandlers(self.Node, kind, other, report);
         var bodyNode = self.AttachedBody?.Node;
         if (bodyNode is not null && !ReferenceEquals(bodyNode, self.Node))
         {
-            AddHandlers(bodyNode, call);
+            AddHandlers(bodyNode, kind, other, report);
         }
     }
 
-    private void AddHandlers<T>(SceneNode node, Action<T> call)
-        where T : class
+    private void AddHandlers(SceneNode node, ContactEvent kind, CollisionVolume other, ContactReport? report)
     {
-        foreach (var comp in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is T h)
+            var comp = components[i];
+            var handles = kind switch
             {
-                _events.Add((comp, () => call(h)));
+                ContactEvent.TriggerEnter => comp is ITriggerEnterHandler,
+                ContactEvent.TriggerStay => comp is ITriggerStayHandler,
+                ContactEvent.TriggerExit => comp is ITriggerExitHandler,
+                ContactEvent.CollisionEnter => comp is ICollisionEnterHandler,
+                _ => comp is ICollisionExitHandler,
+            };
+            if (handles)
+            {
+                _events.Add((comp, kind, other, report));
             }
         }
     }
@@ -639,4 +654,13 @@ public sealed class PhysicsWorld : EngineModule
     }
 
     private readonly record struct PairState(CollisionVolume A, CollisionVolume B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+
+    private enum ContactEvent
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+        CollisionExit,
+    }
 }

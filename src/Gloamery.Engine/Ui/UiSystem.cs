@@ -184,16 +184,32 @@ public sealed class UiSystem : EngineModule
             }
         }
 
-        _ordered.Sort(static (a, b) =>
+        // An insertion sort of a handful of canvases: stable, and it allocates nothing (the list's
+        // own sort wraps its comparer on every call).
+        for (var i = 1; i < _ordered.Count; i++)
         {
-            var mode = b.Mode.CompareTo(a.Mode);
-            if (mode != 0)
+            var canvas = _ordered[i];
+            var at = i;
+            while (at > 0 && DrawsAfter(_ordered[at - 1], canvas))
             {
-                return mode;
+                _ordered[at] = _ordered[at - 1];
+                at--;
             }
 
-            return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
-        });
+            _ordered[at] = canvas;
+        }
+    }
+
+    /// <summary>World canvases under screen canvases; then by sort order, then by the order they were made.</summary>
+    private static bool DrawsAfter(UiCanvas a, UiCanvas b)
+    {
+        // Compared as numbers: an enum's CompareTo boxes its argument.
+        if (a.Mode != b.Mode)
+        {
+            return (int)a.Mode < (int)b.Mode;
+        }
+
+        return a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.Sequence > b.Sequence;
     }
 
     private void CollectHitCandidates()

@@ -59,8 +59,23 @@ public sealed class DeferredAnswers : IDisposable
         var frame = runtime.Clock.FrameCount;
         lock (gate)
         {
-            due = pending.Where(p => p.Due <= frame).OrderBy(p => p.Due).ThenBy(p => p.Seq).ToList();
-            pending.RemoveAll(p => p.Due <= frame);
+            // Most frames have nothing due: find that out without making anything.
+            var any = false;
+            foreach (var p in pending)
+            {
+                if (p.Due <= frame)
+                {
+                    any = true;
+                    break;
+                }
+            }
+
+            if (!any)
+            {
+                return;
+            }
+
+            due = TakeDue(frame);
         }
 
         foreach (var item in due)
@@ -74,5 +89,13 @@ public sealed class DeferredAnswers : IDisposable
                 EngineLog.Exception(e, $"Desktop answer to {item.What} failed");
             }
         }
+    }
+
+    // Apart from Deliver, so the closure over the frame is made only when something is due.
+    private List<(long Due, long Seq, string What, Action Answer)> TakeDue(long frame)
+    {
+        var due = pending.Where(p => p.Due <= frame).OrderBy(p => p.Due).ThenBy(p => p.Seq).ToList();
+        pending.RemoveAll(p => p.Due <= frame);
+        return due;
     }
 }

@@ -48,8 +48,24 @@ public sealed class RealTimeTimers : IDisposable
 
         var now = runtime.Clock.UnscaledTime;
         var frame = runtime.Clock.FrameCount;
-        var due = pending.Where(e => e.DueTime <= now + 1e-9 && e.DueFrame <= frame).OrderBy(e => e.DueTime).ThenBy(e => e.Seq).ToList();
-        foreach (var entry in due)
+
+        // Most frames have nothing due: find that out without making anything.
+        var any = false;
+        foreach (var e in pending)
+        {
+            if (IsDue(e, now, frame))
+            {
+                any = true;
+                break;
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        foreach (var entry in TakeDue(now, frame))
         {
             if (!pending.Remove(entry))
             {
@@ -66,6 +82,11 @@ public sealed class RealTimeTimers : IDisposable
             }
         }
     }
+
+    private static bool IsDue(Entry e, double now, long frame) => e.DueTime <= now + 1e-9 && e.DueFrame <= frame;
+
+    private List<Entry> TakeDue(double now, long frame) =>
+        pending.Where(e => IsDue(e, now, frame)).OrderBy(e => e.DueTime).ThenBy(e => e.Seq).ToList();
 
     private sealed record Entry(double DueTime, long DueFrame, long Seq, string What, Action Answer, RealTimeTimers Owner) : IDisposable
     {
