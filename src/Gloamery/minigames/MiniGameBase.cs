@@ -11,26 +11,22 @@ public class MiniGameBase : Component
     private Action? _onFail;
     private bool _reported;
 
-    /// <summary>Continuation after success. Setting it begins a new play (a report is expected again).</summary>
+    /// <summary>
+    /// Continuation after success. Setting it does not begin a new play: a game that sends the level
+    /// down its failure branch sets it to <see cref="OnFail"/> and completes, and the play still
+    /// reports once.
+    /// </summary>
     public Action? OnSuccess
     {
         get => _onSuccess;
-        set
-        {
-            _onSuccess = value;
-            _reported = false;
-        }
+        set => _onSuccess = value;
     }
 
-    /// <summary>Continuation after failure. Setting it begins a new play (a report is expected again).</summary>
+    /// <summary>Continuation after failure.</summary>
     public Action? OnFail
     {
         get => _onFail;
-        set
-        {
-            _onFail = value;
-            _reported = false;
-        }
+        set => _onFail = value;
     }
 
     public virtual void Complete()
@@ -66,8 +62,19 @@ public class MiniGameBase : Component
     /// <summary>Stores the continuations; subclasses set themselves up after (or before) calling this.</summary>
     public virtual void Play(Action Success, Action Fail)
     {
+        _reported = false;
         OnSuccess = Success;
         OnFail = Fail;
+    }
+
+    /// <summary>
+    /// How a stage starts a play: the play's one report is expected again, then the game's own
+    /// <see cref="Play"/> runs (whether or not it calls this class's).
+    /// </summary>
+    internal void BeginPlay(Action success, Action fail)
+    {
+        _reported = false;
+        Play(success, fail);
     }
 
     // One report per play: a second Complete or Fail would play the next stage twice.

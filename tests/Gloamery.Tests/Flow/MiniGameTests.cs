@@ -62,6 +62,45 @@ public sealed class MiniGameTests : IDisposable
     }
 
     [Fact]
+    public void The_story_branch_reached_twice_in_one_play_runs_the_failure_stage_once()
+    {
+        var game = new SceneNode("Game", _level).AddComponent<MiniGameBase>();
+        var outcomes = new List<string>();
+        game.Play(() => outcomes.Add("success stage"), () => outcomes.Add("failure stage"));
+
+        // A game that sends the level down its failure branch through a success, reached twice.
+        game.OnSuccess = game.OnFail;
+        game.Complete();
+        game.OnSuccess = game.OnFail;
+        game.Complete();
+
+        Assert.Equal(["failure stage"], outcomes);
+    }
+
+    [Fact]
+    public void A_game_that_stores_its_continuations_itself_reports_again_in_its_next_play()
+    {
+        var game = new SceneNode("Game", _level).AddComponent<SelfStoringGame>();
+        var stage = new SceneNode("Stage", _level).AddComponent<MiniGameSequence>();
+        var after = new SceneNode("After", _level).AddComponent<MainSequence>();
+        var outcomes = new List<string>();
+        after.EventDelayPairs.Add(LevelFixture.Step(() => outcomes.Add("next stage")));
+        stage.MiniGameBase = game;
+        stage.GameSuccessSequence = after;
+        stage.EventDelayPairs.Add(LevelFixture.Step(stage.BeginGame));
+
+        for (var play = 0; play < 2; play++)
+        {
+            stage.Play();
+            _f.Host.Step(2);
+            game.Complete();
+            _f.Host.Step(2);
+        }
+
+        Assert.Equal(["next stage", "next stage"], outcomes);
+    }
+
+    [Fact]
     public void Complete_without_a_continuation_still_reports()
     {
         var game = new SceneNode("Game", _level).AddComponent<MiniGameBase>();
@@ -85,5 +124,15 @@ public sealed class MiniGameTests : IDisposable
         Assert.False(failed);
         _f.Host.StepSeconds(0.1);
         Assert.True(failed);
+    }
+
+    /// <summary>A game whose play keeps the continuations without the base class's help.</summary>
+    private sealed class SelfStoringGame : MiniGameBase
+    {
+        public override void Play(Action Success, Action Fail)
+        {
+            OnSuccess = Success;
+            OnFail = Fail;
+        }
     }
 }

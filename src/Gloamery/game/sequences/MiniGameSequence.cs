@@ -9,7 +9,7 @@ public class MiniGameSequence : MainSequence
     public virtual void BeginGame()
     {
         LevelPlayback.StopPlayingTimelines();
-        MiniGameBase?.Play(() => GameSuccessSequence?.Play(), () => GameFailSequence?.Play());
+        MiniGameBase?.BeginPlay(() => GameSuccessSequence?.Play(), () => GameFailSequence?.Play());
         var state = GameStateController.Instance;
         if (state is not null)
         {

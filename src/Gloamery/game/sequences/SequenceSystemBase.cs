@@ -52,10 +52,18 @@ public class SequenceSystemBase : Component
 
         var skipping = state?.isSkipped ?? false;
 
-        // A stage that once ran directly without a runner of its own keeps its flag; a later normal
-        // play must not read it as "a skip finished me" and end before the first step.
-        if (!skipping && invokedDirectly && (_runner is null || !_runner.IsRunning))
+        // A normal play starts the stage afresh. A runner of an earlier play may still be waiting
+        // (a skip ran the rest of that play at once, then a branch came back here before the wait
+        // ended): it is stopped, and the flag it would have read is cleared, so this play's runner
+        // runs every step instead of ending before the first.
+        if (!skipping)
         {
+            if (_runner is { IsRunning: true } earlier)
+            {
+                earlier.Stop();
+            }
+
+            _runner = null;
             invokedDirectly = false;
         }
 
