@@ -36,11 +36,16 @@ internal sealed class EpisodePlay(GameTestWorld world)
 
     /// <summary>
     /// Steps until the loading screen's background read of the gameplay scene is done (the bar's second
-    /// half begins), giving the reading thread real time between frames.
+    /// half begins), giving the reading thread real time between frames. Nothing when the loading
+    /// screen has gone already.
     /// </summary>
     public void WaitForTheGameSceneRead()
     {
-        var loading = World.Find<LoadingSceneManager>() ?? throw new InvalidOperationException("The loading scene is not up.");
+        if (World.Find<LoadingSceneManager>() is not { } loading)
+        {
+            return;
+        }
+
         for (var i = 0; i < 2000 && loading.SceneLoad is not { Progress: >= 0.88f }; i++)
         {
             World.Step();
@@ -100,6 +105,7 @@ internal sealed class EpisodePlay(GameTestWorld world)
 
     private void WaitForMenu()
     {
+        WaitForTheGameSceneRead();
         World.StepUntil(() => World.Runtime.ActiveScene.Name == "GameScene" && GamePlayManager.Instance is not null, 30);
         Listen();
     }
