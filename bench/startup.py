@@ -28,7 +28,18 @@ def build(project):
                    stdout=subprocess.DEVNULL)
 
 
-def time_to_marker(command, timeout):
+def time_to_marker(command, timeout, attempts=3):
+    # A shared virtual display now and then refuses a connection; such a run is tried again.
+    for attempt in range(attempts):
+        try:
+            return run_to_marker(command, timeout)
+        except RuntimeError:
+            if attempt == attempts - 1:
+                raise
+    raise AssertionError("unreachable")
+
+
+def run_to_marker(command, timeout):
     start = time.monotonic()
     proc = subprocess.Popen(command, cwd=ROOT, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
     try:
