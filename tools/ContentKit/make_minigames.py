@@ -19,6 +19,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 import make_kit as kit  # noqa: E402
+import minigames_two  # noqa: E402
 from make_kit import asset, call, clip, node, part, ref, step, write  # noqa: E402
 import touch_games  # noqa: E402  (the drag, hold, gesture and choice families)
 
@@ -821,6 +822,7 @@ def main():
     torch_game()
     basketball_game()
     touch_games.build(sys.modules[__name__])
+    minigames_two.build(sys.modules[__name__])
     gallery_record()
 
 

@@ -35,7 +35,7 @@ internal static class MiniGameContentRules
     /// <summary>The rules of a component type (its own and, for a pick target, the solid collider), or null when it has none.</summary>
     public static Func<Component, IEnumerable<string>>? For(Type type)
     {
-        var own = Rules.GetValueOrDefault(type) ?? TouchGameContentRules.Rules.GetValueOrDefault(type);
+        var own = Rules.GetValueOrDefault(type) ?? TouchGameContentRules.Rules.GetValueOrDefault(type) ?? AimAndScanContentRules.For(type);
         var picked = PickTargets.Concat(TouchGameContentRules.PickTargets).Any(t => t.IsAssignableFrom(type));
         return (own, picked) switch
         {

@@ -19,7 +19,7 @@ internal static class MiniGameBots
             Win: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Ring(p), waitForOnTarget: true),
             Lose: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Ring(p) + new System.Numerics.Vector3(1.5f, 0, 1.6f), waitForOnTarget: false)),
         ["FightGame"] = new(Win: p => Fight(p, good: true), Lose: p => Fight(p, good: false), LossFailsLevelDirectly: true),
-    }, TouchGameBots.Families);
+    }, [.. TouchGameBots.Families, .. AimAndScanBots.Families]);
 
     /// <summary>The bots here and those of other families' files, in one table (a game listed twice is a mistake).</summary>
     private static Dictionary<string, MiniGameBot> Merge(Dictionary<string, MiniGameBot> own, IEnumerable<IReadOnlyDictionary<string, MiniGameBot>> families)

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Gloamery.Tests.MiniGames;
+
+/// <summary>
+/// Aims a look-around view as a player does: the finger drags the view toward where the target is
+/// seen (through the camera on top), a little every frame, and takes a new grip near the middle
+/// when it reaches the edge of the screen, until the game answers.
+/// </summary>
+internal static class LookAroundAim
+{
+    private static readonly Vector2 Grip = new(540, 820);
+
+    /// <summary>
+    /// Drags until <paramref name="done"/>, bringing the target's screen point to <paramref name="aimAt"/>
+    /// (screen points); <paramref name="gain"/> is finger pixels per pixel of the target's offset.
+    /// </summary>
+    public static void Aim(MiniGamePlayer p, Func<Vector3> target, Vector2 aimAt, float gain, Func<bool> done, double limitSeconds = 20)
+    {
+        var finger = Grip;
+        p.Press(finger);
+        p.Host.Step();
+        for (var frame = 0; frame < limitSeconds * 60 && !done(); frame++)
+        {
+            var seen = p.Camera.WorldToScreenPoint(target());
+
+            // Behind the view: keep turning one way until it comes round.
+            var offset = seen.Z > 0 ? new Vector2(seen.X, seen.Y) - aimAt : new Vector2(400, 0);
+            var step = offset * gain;
+            if (step.Length() > 30f)
+            {
+                step = Vector2.Normalize(step) * 30f;
+            }
+
+            finger += step;
+            if (finger.X is < 100 or > 980 || finger.Y is < 300 or > 1620)
+            {
+                p.Release();
+                p.Host.Step();
+                finger = Grip;
+                p.Press(finger);
+            }
+            else
+            {
+                p.Host.Pointer.MoveTo(finger);
+            }
+
+            p.Host.Step();
+        }
+
+        if (p.Host.Pointer.IsDown)
+        {
+            p.Release();
+            p.Host.Step();
+        }
+    }
+
+    /// <summary>Drags the finger from <paramref name="from"/> by <paramref name="by"/> over <paramref name="frames"/> frames, then lifts it.</summary>
+    public static void Swipe(MiniGamePlayer p, Vector2 from, Vector2 by, int frames = 20)
+    {
+        p.Press(from);
+        p.Host.Step();
+        p.DragTo(from + by, frames);
+        p.Release();
+        p.Host.Step();
+    }
+}

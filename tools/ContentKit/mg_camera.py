@@ -1,0 +1,280 @@
+"""Gallery levels of the camera-aim and phone games: send the photo, record Lana, photograph the
+ghost, find Lana through the window. Called by minigames_two.build with the make_minigames module."""
+import math
+
+import make_kit as kit
+import phones
+from make_kit import asset, call, clip, node, part, ref, step
+
+
+def yard(mg):
+    """A night garden beyond the house: lawn, trees, a fence, a shed and a lamp post."""
+    trees = []
+    for n, (x, z, h) in enumerate([(-7.5, 9, 3.2), (-3.2, 12, 3.8), (2.5, 11, 3.0), (7, 8.5, 3.6), (-10, 4, 2.8), (9.5, 3, 3.1)]):
+        trees.append(node("Tree %d" % (n + 1), [x, 0, z], children=[
+            part("Trunk", "Cylinder", "#4A3424", [0, h * 0.3, 0], [0.28, h * 0.3, 0.28]),
+            part("Crown", "Sphere", "#1F3A2A", [0, h * 0.75, 0], [1.7, 1.9, 1.7]),
+        ]))
+    fence = [part("Post %d" % (k + 1), "Cube", "#5A4A3A", [-12 + k * 1.5, 0.5, 14], [0.1, 1.0, 0.1]) for k in range(17)]
+    fence.append(part("Rail", "Cube", "#5A4A3A", [0, 0.75, 14], [24, 0.08, 0.05]))
+    return [
+        part("Lawn", "Cube", "#1E3324", [0, -0.06, 6], [40, 0.1, 30]),
+        part("Path", "Cube", "#3A3A40", [-2, -0.005, 5], [1.2, 0.01, 12]),
+        node("Shed", [6, 0, 5], [0, -20, 0], children=[
+            part("Walls", "Cube", "#5B4636", [0, 1.0, 0], [2.2, 2.0, 1.8]),
+            part("Roof", "Cube", "#3A2A22", [0, 2.1, 0], [2.5, 0.2, 2.1]),
+            part("Door", "Cube", "#2A1E18", [0, 0.8, -0.91], [0.7, 1.5, 0.02]),
+        ]),
+        node("Lamp Post", [-5, 0, 6], children=[
+            part("Pole", "Cylinder", "#222228", [0, 1.4, 0], [0.08, 1.4, 0.08]),
+            part("Light", "Sphere", "#FFE8B0", [0, 2.9, 0], [0.3, 0.3, 0.3], Unlit=True),
+            node("Glow", [0, 2.9, 0], components=[{"type": "SceneLight", "fields": {"Kind": "Point", "Color": "#FFD89A", "Intensity": 2.2, "Range": 7}}]),
+        ]),
+        part("Moon", "Sphere", "#F4F0D8", [14, 16, 40], [3, 3, 3], Unlit=True),
+        *trees, *fence,
+    ]
+
+
+def drag_hint(mg, i, y=520):
+    """A hand that slides left and right: the drag hint of the look-around games."""
+    return mg.rect("Drag Hint", (0, y), (600, 220), (0.5, 0), i=i, children=[
+        mg.rect("Arrows", (0, 40), (560, 60), components=[mg.text("<   drag   >", 48, "#FFFFFFCC")]),
+        hand(mg, i + "Hand", (0, -40)),
+    ])
+
+
+def hand(mg, i, pos, active=True):
+    """A hint hand that lets taps through to what it points at."""
+    h = mg.hint_hand(i, pos, active=active)
+    h["components"][1]["fields"]["RaycastTarget"] = False
+    return h
+
+
+def phone_aim(eye):
+    """The phone's camera at the player's eye: the holder that dragging turns, and its camera (with a
+    soft fill light, the phone's screen glow, so the night room reads)."""
+    return node("Phone Aim", list(eye), [0, 0, 0], children=[
+        node("Screen Glow", [0, 0.4, 0.2], components=[{"type": "SceneLight", "fields": {"Kind": "Point", "Color": "#C8D4FF", "Intensity": 1.4, "Range": 7}}]),
+        node("Phone Aim Camera", components=[
+            {"type": "SceneCamera", "id": "aimCam", "fields": {"FieldOfView": 55, "NearClip": 0.05, "Depth": 1, "ClearColor": "#101018FF"}}]),
+    ], id="aimHolder")
+
+
+def aim_hints(mg, name, i, words):
+    """The hint canvas of the phone-aim games: the banner, the drag hint and the hand over the phone's button."""
+    return mg.canvas(name, i, [
+        mg.banner(words, y=460),
+        drag_hint(mg, i + "Drag"),
+        mg.rect("Click Hint", (0, 0), (1080, 1920), i=i + "Click", children=[hand(mg, i + "Hand", (0, 0))]),
+    ], order=mg.GAME_CANVAS_ORDER + 1)
+
+
+def flash(mg, i):
+    return mg.rect("Flash", (0, 0), (1080, 1920), i=i, active=False, components=[mg.image("#FFFFFFE0")])
+
+
+# ---------------------------------------------------------------- send the photo
+
+def send_photo_game(mg):
+    amber = kit.character("Amber", "Amber", [0, 0, 0.62], 180, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    phone_at, eye = (0.0, 1.12, 0.18), (0.0, 1.45, 0.38)
+    # The story camera looks at the chat from closer (the main camera's view is wider), inside its near plane.
+    away = [eye[k] - phone_at[k] for k in range(3)]
+    near = [phone_at[k] + away[k] * 0.19 / math.sqrt(sum(a * a for a in away)) for k in range(3)]
+    pitch, yaw, _ = mg.look(phone_at, (phone_at[0] - (eye[0] - phone_at[0]), phone_at[1] - (eye[1] - phone_at[1]), phone_at[2] - (eye[2] - phone_at[2])))
+    phone = phones.phone("amber", "Amber's Phone", phone_at, (pitch, yaw, 0), 0.08, "phone", contact="Kim", avatar="Sprites/Phone/AvatarKim")
+    holder = node("Phone View", list(eye), children=[
+        node("Phone View Camera", [0, 0, 0], mg.look(eye, phone_at), components=[
+            {"type": "SceneCamera", "id": "phoneCam", "fields": {"FieldOfView": 30, "NearClip": 0.05, "Depth": 1, "ClearColor": "#14141FFF"}}]),
+    ], id="phoneView")
+    world = mg.room(wall="#4E4660") + [
+        kit.prop_bed("Bed", [1.4, 0, 1.6], yaw=90),
+        kit.prop_lamp("Lamp", [-1.6, 0, 1.9], lit=True),
+        amber, phone, holder,
+        mg.sound("Pick", "pickSound", "PhotoPick"),
+        mg.sound("Reply", "replySound", "Message"),
+        mg.camera_marker("Cam Wide", "camWide", [1.6, 1.7, -1.6], [0, 1.1, 0.6]),
+        node("Cam Phone", near, mg.look(near, phone_at), id="camPhone"),
+    ]
+    ui = mg.canvas("Send Canvas", "sendCanvas", [
+        mg.banner("Send Kim the photo that proves it!", y=-870),
+    ])
+    game = node("Send Photo", components=[{"type": "SendPhotoGame", "id": "game", "fields": {
+        "hintCanvas": ref("sendCanvas"), "cameraHolder": ref("phoneView"), "miniGameCamera": ref("phoneCam"),
+        "amberMessagePhone": ref("phone"), "SuccessText": "mg_sendphoto_success", "FailText": "mg_sendphoto_fail",
+        "FailText2": "mg_sendphoto_fail2", "failCount": 0, "selectPhotoSound": ref("pickSound"), "messageSound": ref("replySound")}}],
+        children=[ui])
+    play = [
+        step("Amber on her phone", 0.6, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camPhone")),
+             call("level", "SetCameraNearPlane", 0.05),
+             call("amberAnim", "BeginIdle"), call("phone", "ClearMessages"), call("phone", "SetKim")),
+        step("Kim asks", 1.4, call("phone", "ReceiveMessage", "mg_sendphoto_kim_ask"), call("replySound", "PlaySound", False)),
+        step("Amber answers", 1.2, call("phone", "SendMessage", "mg_sendphoto_amber_wait")),
+        step("Kim wants proof", 1.4, call("phone", "ReceiveMessage", "mg_sendphoto_kim_proof"), call("replySound", "PlaySound", False)),
+        step("the gallery opens", 0.3, call("phone", "OpenGaleryApp", True)),
+    ]
+    won = [
+        step("Kim believes it", 0.8, call("level", "SetCameraTransform", ref("camWide"))),
+        step("Amber cheers", 1.6, call("amberAnim", "BeginAnimation", clip("Celebrate"))),
+    ]
+    lost = [step("never reached: the second wrong photo fails the level directly", 0.5, call("amberAnim", "BeginIdle"))]
+    mg.gallery_level("SendPhotoGame", "Send the photo",
+                     "Tap the photo that shows the ghost in the phone's gallery: a wrong one gets a reply and a second try; a second wrong one fails the level directly.",
+                     world, game, play, won, lost)
+
+
+# ---------------------------------------------------------------- record Lana
+
+def record_lana_game(mg):
+    eye = (0.0, 1.5, -0.6)
+    amber = kit.character("Amber", "Amber", [0, 0, -0.6], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    lana = kit.character("Lana", "Lana", [1.9, 0, 1.6], -120, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    lana["children"].append(node("Lana Target", [0, 1.25, 0], id="lanaTarget"))
+    holder = phone_aim(eye)
+    world = mg.room(wall="#3C3A58") + [
+        kit.prop_bed("Bed", [-1.5, 0, 1.5], yaw=0),
+        kit.prop_lamp("Lamp", [-2.0, 0, 2.0], lit=True),
+        kit.prop_window("Window", [0.6, 1.7, 2.13]),
+        amber, lana, holder,
+        mg.sound("Shutter", "shutterSound", "Shutter"),
+        mg.sound("Record Start", "recordSound", "RecordStart"),
+        mg.camera_marker("Cam Wide", "camWide", [-1.2, 1.9, -2.4], [0.8, 1.0, 1.2]),
+    ]
+    hints = aim_hints(mg, "Record Hints", "recordHints", "Turn the camera to Lana!")
+    overlay = phones.overlay(mg, "recordPhone")
+    overlay["children"].append(flash(mg, "recordFlash"))
+    game = node("Record Lana", components=[{"type": "RecordLanaGame", "id": "game", "fields": {
+        "hintCanvas": ref("recordHints"), "dragAndDropHint": ref("recordHintsDrag"), "clickHint": ref("recordHintsClick"),
+        "amber": ref("amber"), "cameraHolder": ref("aimHolder"), "hintHand": ref("recordHintsHand"), "target": ref("lanaTarget"),
+        "miniGameCamera": ref("aimCam"), "UIRecordLanaPhone": ref("recordPhone"), "flashLight": ref("recordFlash"),
+        "recordStartSound": ref("recordSound"), "photoSound": ref("shutterSound")}}], children=[overlay, hints])
+    play = [
+        step("Lana walks in her sleep", 1.2, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camWide")),
+             call("amberAnim", "BeginIdle"), call("lanaAnim", "BeginAnimation", clip("Walk"))),
+        step("Amber takes out her phone", 0.4, call("amberAnim", "BeginAnimation", clip("Point"))),
+    ]
+    won = [step("got it", 1.6, call("amberAnim", "BeginAnimation", clip("Celebrate")))]
+    lost = [step("never reached: the recording cannot fail", 0.5, call("amberAnim", "BeginIdle"))]
+    mg.gallery_level("RecordLanaGame", "Record Lana",
+                     "Turn the phone's camera until Lana is framed, then take the photo; in video mode (saved flag E02_L04_Record_IsVideo) press record first and the recording runs 2 s more.",
+                     world, game, play, won, lost)
+
+
+# ---------------------------------------------------------------- photograph the ghost
+
+def tripod(position):
+    legs = [part("Leg %d" % (k + 1), "Cylinder", "#202024", [0.18 * math.sin(a), 0.6, 0.18 * math.cos(a)], [0.025, 0.62, 0.025],
+                 rotation=[10 * math.cos(a), 0, -10 * math.sin(a)]) for k, a in enumerate([0, 2.1, 4.2])]
+    return node("Tripod", list(position), id="tripod", children=legs + [
+        part("Head", "Cube", "#2A2A30", [0, 1.25, 0], [0.12, 0.06, 0.12]),
+        part("Phone", "Cube", "#1C1C24", [0, 1.37, 0], [0.08, 0.16, 0.01]),
+    ])
+
+
+def music(name, i, record_clip, volume=0.5, pitch=1.0):
+    return node(name, components=[
+        {"type": "SoundSource", "fields": {"Clip": asset("Sounds/" + record_clip), "Loop": True, "Volume": volume, "Pitch": pitch}},
+        {"type": "AudioController", "id": i},
+    ])
+
+
+def ghost_photo_game(mg):
+    eye = (0.0, 1.5, -0.8)
+    amber = kit.character("Amber", "Amber", [0, 0, -0.8], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    ghost = kit.ghost("Party Ghost", [1.7, 0, 2.0], 220, ids={"node": "partyGhost", "animation": "ghostAnim"})
+    ghost["children"].append(node("Ghost Target", [0, 1.3, 0], id="ghostTarget"))
+    lana = kit.character("Lana", "Lana", [-1.3, 0, 1.4], 150, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    holder = phone_aim(eye)
+    disco = [node("Disco %d" % (k + 1), [x, 2.6, z], components=[{"type": "SceneLight", "fields": {"Kind": "Point", "Color": c, "Intensity": 1.6, "Range": 4}}])
+             for k, (x, z, c) in enumerate([(-1.5, 1.0, "#FF5AC8"), (1.5, 1.5, "#5AC8FF"), (0, 2.0, "#C8FF5A")])]
+    world = mg.room(wall="#3A2E52") + disco + [
+        part("Disco Ball", "Sphere", "#D8D8E8", [0, 2.7, 1.2], [0.3, 0.3, 0.3], EmissionColor="#404050"),
+        amber, lana, ghost, holder, tripod([-0.7, 0, 0.2]),
+        mg.sound("Shutter", "shutterSound", "Shutter"),
+        music("Baby Shark Track", "babyShark", "calm_loop", 0.45, 1.25),
+        music("Rock Track", "rock", "tense_loop", 0.45),
+        mg.camera_marker("Cam Wide", "camWide", [0.2, 1.9, -2.8], [0.4, 1.2, 1.4]),
+    ]
+    hints = aim_hints(mg, "Ghost Photo Hints", "ghostHints", "Photograph the ghost!")
+    overlay = phones.overlay(mg, "ghostPhone")
+    overlay["children"].append(flash(mg, "ghostFlash"))
+    game = node("Ghost Photo", components=[{"type": "TakeGhostPhotoGame", "id": "game", "fields": {
+        "hintCanvas": ref("ghostHints"), "dragAndDropHint": ref("ghostHintsDrag"), "clickHint": ref("ghostHintsClick"),
+        "amber": ref("amber"), "cameraHolder": ref("aimHolder"), "hintHand": ref("ghostHintsHand"), "target": ref("ghostTarget"),
+        "miniGameCamera": ref("aimCam"), "UIRecordLanaPhone": ref("ghostPhone"), "flashLight": ref("ghostFlash"),
+        "tripod": ref("tripod"), "TakePictureSound": ref("shutterSound"), "babyShark": ref("babyShark"), "rock": ref("rock")}}],
+        children=[overlay, hints])
+    play = [
+        step("a ghost at the party", 1.2, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camWide")),
+             call("amberAnim", "BeginIdle"), call("lanaAnim", "BeginAnimation", clip("Scared")),
+             call("ghostAnim", "BeginAnimation", asset("Animations/Ghost/Spook"))),
+    ]
+    won = [step("caught on camera", 1.6, call("amberAnim", "BeginAnimation", clip("Celebrate")),
+                call("ghostAnim", "BeginAnimation", asset("Animations/Ghost/Float")))]
+    lost = [step("never reached: the photo cannot fail", 0.5, call("amberAnim", "BeginIdle"))]
+    mg.gallery_level("TakeGhostPhotoGame", "Photograph the ghost",
+                     "Turn the phone (30 degrees left, 60 right, 0 to 40 down) until the ghost is framed, then take the photo; the music the story chose (E02_L06_Is_BabyShark) starts with the game.",
+                     world, game, play, won, lost)
+
+
+# ---------------------------------------------------------------- find Lana through the window
+
+def window_frame(mg):
+    bar = "#2E3446FF"
+    return mg.canvas("Window Outline", "windowOutline", [
+        mg.rect("Top", (0, -70), (1080, 140), (0.5, 1), components=[mg.image(bar)]),
+        mg.rect("Bottom", (0, 70), (1080, 140), (0.5, 0), components=[mg.image(bar)]),
+        mg.rect("Left", (60, 0), (120, 1920), (0, 0.5), components=[mg.image(bar)]),
+        mg.rect("Right", (-60, 0), (120, 1920), (1, 0.5), components=[mg.image(bar)]),
+        mg.rect("Mullion", (0, 0), (28, 1920), components=[mg.image("#2E3446C0")]),
+        mg.rect("Transom", (0, 160), (1080, 28), components=[mg.image("#2E3446C0")]),
+        mg.rect("Sill", (0, 150), (1080, 40), (0.5, 0), components=[mg.image("#7A5234FF")]),
+    ], order=mg.GAME_CANVAS_ORDER - 1, active=False)
+
+
+def find_lana_game(mg):
+    eye = (0.0, 1.6, 2.3)
+    amber = kit.character("Amber", "Amber", [0.3, 0, 1.4], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    lana = kit.character("Lana", "Lana", [-6.5, 0, 6.0], 150, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    holder = node("Window View", list(eye), [0, 0, 0], id="viewHolder", children=[
+        node("Window View Camera", components=[
+            {"type": "SceneCamera", "id": "viewCam", "fields": {"FieldOfView": 45, "NearClip": 0.1, "Depth": 1, "ClearColor": "#0C1020FF"}}],
+             id="viewCamNode", active=False),
+    ])
+    house = mg.room(wall="#3C4258", opening=(0, 1.4, 0.9, 2.3))
+    back_wall = next(n for n in house if n["name"] == "Back Wall")
+    back_wall["children"] = [c for c in back_wall["children"] if c["name"] != "Beyond"]  # the yard is beyond
+    world = house + yard(mg) + [
+        amber, lana, holder,
+        mg.camera_marker("Cam Room", "camRoom", [1.4, 1.8, -1.2], [0, 1.4, 2.2]),
+    ]
+    ui = mg.canvas("Find Canvas", "findCanvas", [
+        mg.rect("Hint Text", (0, 500), (980, 140), i="findText", children=[
+            mg.rect("Backing", (0, 0), (980, 140), components=[mg.image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
+            mg.rect("Words", (0, 0), (940, 120), components=[mg.text("Where is Lana? Look around!", 54, "#F4EEDC")]),
+        ]),
+        mg.rect("Drag Hint", (0, 420), (600, 220), (0.5, 0), i="findHint", children=[
+            mg.rect("Arrows", (0, 40), (560, 60), components=[mg.text("<   drag   >", 48, "#FFFFFFCC")]),
+            hand(mg, "findHand", (0, -40)),
+        ]),
+    ])
+    game = node("Find Lana", components=[{"type": "FindLanaGame", "id": "game", "fields": {
+        "canvas": ref("findCanvas"), "hintHand": ref("findHint"), "hintText": ref("findText"), "cameraHolder": ref("viewHolder"),
+        "target": ref("lana"), "miniGameCamera": ref("viewCam"), "windowOutline": ref("windowOutline")}}],
+        children=[ui, window_frame(mg)])
+    play = [
+        step("Amber at the window", 1.0, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camRoom")),
+             call("amberAnim", "BeginIdle"), call("lanaAnim", "BeginAnimation", clip("Walk"))),
+    ]
+    won = [step("there she is", 1.6, call("lanaAnim", "BeginIdle"))]
+    lost = [step("never reached: the search cannot fail", 0.5, call("amberAnim", "BeginIdle"))]
+    mg.gallery_level("FindLanaGame", "Find Lana",
+                     "Look out of the window (yaw -140..40, pitch -40..40) until Lana is centred; the view then closes in on her for 2 s.",
+                     world, game, play, won, lost)
+
+
+def build(mg):
+    send_photo_game(mg)
+    record_lana_game(mg)
+    ghost_photo_game(mg)
+    find_lana_game(mg)
