@@ -1,3 +1,4 @@
+using Gloamery.Engine.Storage;
 using Xunit;
 
 namespace Gloamery.Tests.Flow;
@@ -36,6 +37,31 @@ public sealed class EpisodeRecordTests : IDisposable
         E(2).CurrentLevel = 2;
         E(2).LevelCompleted(ref complete);
         Assert.Equal(1, DataManager.CurrentEpisodeId);
+    }
+
+    [Theory]
+    [InlineData(-6)]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(99)]
+    public void A_saved_episode_id_out_of_range_falls_back_to_the_first_episode_and_the_level_still_ends(int saved)
+    {
+        _f.BuildManagers();
+        SavedSettings.SetInt("currentOpisodeIDKey", saved);
+        var level = new Gloamery.Engine.SceneNode("Level");
+        var final = _f.Stage<MainSequence>(level, "Final", 1, _f.Log("closing"));
+        final.isFinalStage = true;
+
+        final.Play();
+        _f.Host.Step();
+
+        Assert.Equal(["closing"], _f.Steps);
+        Assert.True(E(2).IsEpisodeUnlock);
+
+        // Moving on after the level, too, starts from the episode that was played.
+        var complete = false;
+        _f.Store.SetNextEpisode(ref complete);
+        Assert.Equal(2, DataManager.CurrentEpisodeId);
     }
 
     [Fact]

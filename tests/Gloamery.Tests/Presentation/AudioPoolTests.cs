@@ -78,6 +78,40 @@ public sealed class AudioPoolTests : IDisposable
         Assert.Same(source, other.audioSource);
     }
 
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("fade out")]
+    [InlineData("play the new record")]
+    public void A_holder_that_swapped_its_record_while_a_loop_played_still_ends_that_loop(string then)
+    {
+        var pool = _w.AddAudio();
+        var hum = PresentationWorld.Sound("hum");
+        hum.IsLoop = true;
+        var holder = Holder("Hum", hum);
+        holder.PlaySound(false);
+        var loop = holder.audioSource!;
+
+        var wind = PresentationWorld.Sound("wind", PresentationWorld.Clip("wind", 0.5));
+        holder.SetSoundData(wind);
+        switch (then)
+        {
+            case "stop":
+                holder.StopSound();
+                break;
+            case "fade out":
+                holder.FadeOutStopSound();
+                break;
+            default:
+                holder.PlaySound(false);
+                break;
+        }
+
+        _w.Host.StepSeconds(1);
+        Assert.False(loop.IsPlaying);
+        Assert.False(loop.Loop);
+        Assert.DoesNotContain(pool.objectPoolList, s => s.IsPlaying);
+    }
+
     [Fact]
     public void Ordered_variants_play_in_turn_and_fades_reach_their_volume()
     {

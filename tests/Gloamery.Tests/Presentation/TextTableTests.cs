@@ -44,6 +44,9 @@ public sealed class TextTableTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("{}")]
+    [InlineData("""{ "texts": [ { "Key": "e1_intro", "Value": "Who left the lamp on?" } ] }""")]
+    [InlineData("""{ "TEXTS": [] }""")]
     public void A_broken_table_is_logged_and_shows_keys_as_they_are(string json)
     {
         var m = Manager(json);

@@ -3,8 +3,10 @@ using Gloamery.Engine.Audio;
 using Gloamery.Engine.Motion;
 
 /// <summary>
-/// Plays one sound record on pooled sources. The holder acts on a source only while that source
-/// still plays the holder's sound: once the pool hands it to another sound, the holder's verbs leave it alone.
+/// Plays one sound record on pooled sources. The holder acts on a source only while the pool's
+/// hand-out of it is still the holder's: once the pool hands it to another sound, the holder's verbs
+/// leave it alone. Swapping the record does not let go of a sound still playing: it can still be
+/// stopped, and starting the new record ends a loop of the old one.
 /// </summary>
 public class SoundHolder : Component
 {
@@ -18,13 +20,17 @@ public class SoundHolder : Component
     /// <summary>The holder has a source and it plays the holder's sound.</summary>
     public bool IsPlaying => OwnsSource && audioSource!.IsPlaying;
 
+    /// <summary>The held source is playing a clip of the current record.</summary>
+    private bool PlaysRecord =>
+        IsPlaying && soundData is not null && audioSource!.Clip is not null && soundData.AudioClip.Contains(audioSource.Clip);
+
     /// <summary>The record's volume.</summary>
     public float defaultVolume => soundData?.Volume ?? 1f;
 
+    // The pool's numbering of hand-outs says whose the source is; the record in the holder may have changed since.
     private bool OwnsSource =>
         audioSource is not null && !audioSource.IsDestroyed
-        && SoundSourcePooling.instance is { } pool && !pool.IsDestroyed && pool.LeaseOf(audioSource) == _lease
-        && soundData is not null && audioSource.Clip is not null && soundData.AudioClip.Contains(audioSource.Clip);
+        && SoundSourcePooling.instance is { } pool && !pool.IsDestroyed && pool.LeaseOf(audioSource) == _lease;
 
     private static bool IsSkipping => GameStateController.Instance is { IsDestroyed: false, isSkipped: true };
 
@@ -52,7 +58,7 @@ public class SoundHolder : Component
     /// <summary>Fades the holder's sound out and stops it.</summary>
     public void FadeOutStopSound()
     {
-        if (soundData is null || !IsPlaying)
+        if (!IsPlaying)
         {
             return;
         }
@@ -73,7 +79,7 @@ public class SoundHolder : Component
     /// <summary>Stops the holder's sound; a looping source is released to the pool.</summary>
     public void StopSound()
     {
-        if (soundData is null || !IsPlaying)
+        if (!IsPlaying)
         {
             return;
         }
@@ -118,14 +124,21 @@ public class SoundHolder : Component
             return false;
         }
 
-        if (soundData.IsLoop && IsPlaying)
+        if (soundData.IsLoop && PlaysRecord)
         {
             return false;
         }
 
-        if (audioSource is not null && !audioSource.IsDestroyed && OwnsSource)
+        if (OwnsSource)
         {
-            Tweens.Kill(audioSource);
+            Tweens.Kill(audioSource!);
+
+            // A loop of an earlier record would play on with nobody holding it.
+            if (audioSource!.Loop && !PlaysRecord)
+            {
+                audioSource.Stop();
+                audioSource.Loop = false;
+            }
         }
 
         audioSource = SoundManager.Instance is { IsDestroyed: false } manager ? manager.PlaySound(soundData) : null;

@@ -49,20 +49,22 @@ public class EpisodeDataStore : ContentRecord
             return;
         }
 
-        var j = (DataManager.CurrentEpisodeId % EpisodeDataList.Count) + 1;
+        var current = PlayedEpisodeId();
+        var j = (current % EpisodeDataList.Count) + 1;
         if (j >= EpisodeDataList.Count || EpisodeDataList[j].isFakeEpisode)
         {
             DataManager.CurrentEpisodeId = 1;
         }
         else
         {
-            DataManager.CurrentEpisodeId += 1;
+            DataManager.CurrentEpisodeId = current + 1;
         }
     }
 
     public void UnlockNextEpisode()
     {
-        var index = DataManager.CurrentEpisodeId + 1;
+        var current = PlayedEpisodeId();
+        var index = current + 1;
         if (index >= EpisodeDataList.Count)
         {
             return;
@@ -74,7 +76,23 @@ public class EpisodeDataStore : ContentRecord
             return;
         }
 
-        UIManager.Instance?.UIGamePlay?.PushEpisodeUnlockNotification("Episode " + (DataManager.CurrentEpisodeId + 1) + " Unlocked");
+        UIManager.Instance?.UIGamePlay?.PushEpisodeUnlockNotification("Episode " + (current + 1) + " Unlocked");
         next.IsEpisodeUnlock = true;
+    }
+
+    /// <summary>
+    /// The saved current episode id when it names a real episode of the list; otherwise (a
+    /// placeholder, or an id the list does not reach: an edited or stale setting) the id of the
+    /// episode <see cref="GetEpisodeById"/> falls back to, which is the one that was played.
+    /// </summary>
+    private int PlayedEpisodeId()
+    {
+        var saved = DataManager.CurrentEpisodeId;
+        if (saved >= 0 && saved < EpisodeDataList.Count && !EpisodeDataList[saved].isFakeEpisode)
+        {
+            return saved;
+        }
+
+        return GetEpisodeById(saved)?.episodeId ?? 1;
     }
 }

@@ -55,6 +55,20 @@ public class TextManager : Component
 
         try
         {
+            // The list must be named exactly "Texts": the reader would pass over another spelling
+            // (or an empty object) and leave the table empty without a word.
+            using (var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            {
+                if (document.RootElement.ValueKind == JsonValueKind.Object && !document.RootElement.TryGetProperty("Texts", out _))
+                {
+                    var near = document.RootElement.EnumerateObject().FirstOrDefault(p => p.Name.Equals("Texts", StringComparison.OrdinalIgnoreCase));
+                    EngineLog.Error(near.Value.ValueKind == JsonValueKind.Undefined
+                        ? $"The text table {source} has no \"Texts\" list; every key is shown as it is."
+                        : $"The text table {source} names its list \"{near.Name}\", not \"Texts\"; every key is shown as it is.");
+                    return new TextList();
+                }
+            }
+
             var list = JsonSerializer.Deserialize<TextList>(json, ReadOptions);
             if (list?.Texts is null)
             {
