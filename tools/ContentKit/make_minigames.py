@@ -740,6 +740,11 @@ def basketball_game():
             "MovementData": {"SideSpeed": 1.0, "ForwardSpeed": 1.0, "Sensitivity": 10, "XMinClampValue": -4,
                              "XMaxClampValue": 1, "ZMinClampValue": -2, "ZMaxClampValue": 2}}}]),
         sound("Throw", "throwSound", "Swish"),
+        particles("Confetti", "confetti", [hoop_x, ring_y + 0.6, 0], [-90, 0, 0], Duration=0.5, Bursts=[{"Time": 0, "Count": 80}],
+                  StartLifetime=1.8, StartSpeed=3.2, StartSize=0.06, GravityScale=0.35, ConeAngle=55, StartColor="#FFFFFF",
+                  ColorOverLifetime={"Keys": [{"Time": 0, "Color": "#FFE066"}, {"Time": 1, "Color": "#E0602A"}]}, ColorOverLifetimeAtRandom=True),
+        node("Confetti Burst", components=[{"type": "ParticleController", "id": "confettiBurst", "fields": {"particleSystem": ref("confetti")}}]),
+        sound("Cheer", "cheerSound", "Cheer"),
         camera_marker("Cam Story", "camStory", [4.5, 2.6, -3.5], [-2, 1.8, 0.5]),
         game_camera("Throw Camera", "throwCam", [5.8, 5.2, 0.35], [-2.6, 2.0, 0], 50),
     ]
@@ -749,7 +754,8 @@ def basketball_game():
         "miniGameCamera": ref("throwCam"), "throwSound": ref("throwSound")}}], children=[throw_canvas("throwCanvas", "Aim the ball at the basket", (0, 420))])
     play = [step("on the court", 0.8, lights("GymLights"), call("level", "SetCameraTransform", ref("camStory")),
                  call("board", "SetTime", 24), call("board", "StartCountdown"), call("daveAnim", "BeginAnimation", clip("Wave")))]
-    won = [step("two points", 2.0, call("board", "ScoreTeam1", 2), call("daveAnim", "BeginAnimation", clip("Celebrate")))]
+    won = [step("two points", 2.0, call("board", "ScoreTeam1", 2), call("confettiBurst", "Play"), call("cheerSound", "PlaySound", False),
+                call("daveAnim", "BeginAnimation", clip("Celebrate")))]
     lost = [step("a miss", 1.6, call("board", "ScoreTeam2", 2), call("daveAnim", "BeginAnimation", clip("Scared")))]
     gallery_level("Basketball", "Basketball", "Drag the aim onto the basket and let go: aimed right the ball drops in and wins 1.23 s later; elsewhere it lands on the court and fails.",
                   world, game, play, won, lost)
@@ -797,6 +803,7 @@ def records():
     write("Data/Sounds/Pour.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/pour")], "Volume": 0.8}})
     write("Data/Lights/GymLights.json", {"type": "LightSettings", "fields": {"Color": "#F4F0E0", "Intensity": 1.1, "Rotation": [60, 20, 0]}},
           "The gym's ceiling lights.")
+    write("Data/Sounds/Cheer.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/success")], "Volume": 0.8}})
     write("Data/Sounds/Swish.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/swish")], "Volume": 0.8}})
     write("Data/Sounds/Thud.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/thud")], "Volume": 0.9}})
     write("Data/Sounds/Glass.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/glass")], "Volume": 0.9}})

@@ -68,6 +68,7 @@ public sealed class CharacterKitTests : IDisposable
     [InlineData("Lamp")]
     [InlineData("HingedDoor")]
     [InlineData("Scoreboard")]
+    [InlineData("TrajectoryDot")]
     public void Each_room_prop_builds_from_primitives(string prop)
     {
         var root = Resources.Load<Template>("Kit/Props/" + prop)!.InstantiateRoot();
