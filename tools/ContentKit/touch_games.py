@@ -1,8 +1,9 @@
 """The drag, hold, gesture and choice families of the gallery, one module each; make_minigames.py
 calls build() with itself as `mg`, so their levels share its frame and helpers."""
 import plane_games
+import target_games
 
 
 def build(mg):
-    for family in (plane_games,):
+    for family in (plane_games, target_games):
         family.build(mg)

@@ -60,6 +60,84 @@ def haunted_monitor(folder, frames=16, width=96, height=72):
     print(f"{folder}: {frames} frames")
 
 
+def ghost_recording(folder, figure, frames=24, width=128, height=96):
+    """A night recording of the school corridor: the still first frame is empty; from the fourth frame
+    a pale figure fades in and drifts toward the camera. `figure` is "exTeacher" (a teacher with a
+    bun and glasses, long skirt) or "zorvanne" (a tall figure in a wide-brimmed hat and long coat)."""
+    os.makedirs(folder, exist_ok=True)
+    for f in range(frames):
+        png(os.path.join(folder, f"frame{f:02}.png"), width, height, recording_frame(figure, f, frames, width, height))
+    print(f"{folder}: {frames} frames")
+
+
+def ghost_photo(path, figure, frame=16, frames=24, width=128, height=96):
+    """A still of a recording (the game's photo of the ghost), framed in white."""
+    inner = recording_frame(figure, frame, frames, width - 8, height - 8)
+
+    def pixel(x, y):
+        if 4 <= x < width - 4 and 4 <= y < height - 4:
+            return inner(x - 4, y - 4)
+        return 236, 232, 222
+
+    png(path, width, height, pixel)
+
+
+def recording_frame(figure, f, frames, width, height):
+    """The pixel function of frame `f` of a ghost recording (see ghost_recording)."""
+    appear = max(0.0, min(1.0, (f - 3) / 6))
+    t = f / frames
+    gx = width * (0.62 - 0.18 * t)
+    gy = height * 0.56
+    size = 0.8 + 0.35 * t
+
+    def ghost(x, y, gx=gx, gy=gy, size=size):
+        u, v = (x - gx) / size, (y - gy) / size
+        if figure == "exTeacher":
+            head = (u / 6) ** 2 + ((v + 16) / 7) ** 2 <= 1
+            bun = (u / 4) ** 2 + ((v + 25) / 3.5) ** 2 <= 1
+            skirt = -6 - (v + 8) * 0.35 <= u <= 6 + (v + 8) * 0.35 and -9 <= v <= 22
+            glasses = abs(v + 16) < 1.2 and (abs(u - 2.8) < 2 or abs(u + 2.8) < 2)
+            dark = glasses
+            head = head or bun
+        else:
+            brim = abs(v + 24) < 1.6 and abs(u) < 12
+            crown = abs(u) < 6 and -31 <= v <= -24
+            head = (u / 5) ** 2 + ((v + 18) / 6) ** 2 <= 1
+            skirt = abs(u) <= 5 + (v + 12) * 0.18 and -12 <= v <= 26
+            dark = brim or crown
+            head = head or brim or crown
+            if abs(v + 18) < 1.2 and abs(abs(u) - 2.2) < 1:
+                return 2.0
+        if dark:
+            return -1.0
+        return 1.0 if head or skirt else 0.0
+
+    def pixel(x, y, f=f):
+        vx, vy = width / 2, height * 0.4
+        dx = abs(x - vx) / (width / 2)
+        dy = (y - vy) / (height - vy) if y > vy else 0
+        base = 22 + 46 * max(dx, dy)
+        if width * 0.12 < x < width * 0.22 and height * 0.25 < y < height * 0.7:
+            base -= 10  # a classroom door on the left
+        g = ghost(x, y)
+        if g == 2.0:
+            glow = 200 * appear
+        elif g > 0:
+            glow = 135 * appear
+        elif g < 0:
+            glow = -20 * appear
+        else:
+            glow = 0
+        scan = 0.8 if (y + f) % 3 == 0 else 1.0
+        noise = ((x * 73 + y * 151 + f * 29) % 17) - 8
+        v = (base + glow + noise) * scan
+        if f % 8 < 5 and math.hypot(x - 8, y - 8) < 3.5:
+            return 230, 40, 40  # the recording light
+        return v * 0.78, v, v * 0.82
+
+    return pixel
+
+
 def wisp(path, size=64):
     """A pale wisp with a dark eye pair: the ghost marker sprite."""
     def pixel(x, y):
@@ -155,6 +233,8 @@ def main():
         return
     content = sys.argv[1] if len(sys.argv) > 1 else os.path.join(here, "..", "..", "content")
     haunted_monitor(os.path.join(content, "Videos", "HauntedMonitor"))
+    ghost_recording(os.path.join(content, "Videos", "ExTeacherRecording"), "exTeacher")
+    ghost_recording(os.path.join(content, "Videos", "ZorvanneRecording"), "zorvanne")
     os.makedirs(os.path.join(content, "Textures"), exist_ok=True)
     wisp(os.path.join(content, "Textures", "Wisp.png"))
 

@@ -20,6 +20,10 @@ public sealed class TouchGameContentRuleTests : IDisposable
         { "FindObjectGame", "no trigger tagged \"CorrectArea\"" },
         { "SetTripodGame", "its marker needs a solid collider" },
         { "SetTripodGame", "its Collider must be a solid collider on its drag object" },
+        { "FindGhostInCamera", "2 monitors are marked correct" },
+        { "FindGhostInCamera", "a pick target needs a solid" },
+        { "LibraryGame", "target line must lie outward" },
+        { "OijaBoardGame", "the right half needs isLeft False" },
     };
 
     [Theory]
@@ -27,32 +31,45 @@ public sealed class TouchGameContentRuleTests : IDisposable
     public void The_rules_refuse_what_a_game_cannot_play(string game, string expected)
     {
         var root = Resources.Load<Template>(MiniGameGallery.LevelFolder + game)!.InstantiateRoot();
-        Spoil(root, expected);
+        Spoil(root, game, expected);
         var problems = MiniGameContentRules.ProblemsBelow(root);
 
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
 
-    private static void Spoil(SceneNode root, string problem)
+    private static void Spoil(SceneNode root, string game, string problem)
     {
-        switch (problem)
+        switch ((game, problem))
         {
-            case "a pick target needs a solid":
+            case ("FindObjectGame", "a pick target needs a solid"):
                 root.GetComponentInChildren<FindObjectGameTarget>()!.GetComponent<CollisionVolume>()!.IsTrigger = true;
                 break;
-            case "no trigger tagged \"CorrectArea\"":
+            case (_, "no trigger tagged \"CorrectArea\""):
                 foreach (var zone in root.GetComponentsInChildren<CollisionVolume>().Where(z => z.Node.Tag == FindObjectGameTarget.CorrectAreaTag))
                 {
                     zone.Node.Tag = "Untagged";
                 }
 
                 break;
-            case "its marker needs a solid collider":
+            case (_, "its marker needs a solid collider"):
                 root.GetComponentInChildren<SetTripodGame>()!.TripodObjects[1].targetObject!.GetComponent<CollisionVolume>()!.IsTrigger = true;
                 break;
-            case "its Collider must be a solid collider on its drag object":
+            case (_, "its Collider must be a solid collider on its drag object"):
                 var part = root.GetComponentInChildren<SetTripodGame>()!.TripodObjects[0];
                 part.Collider = part.targetObject!.GetComponent<CollisionVolume>();
+                break;
+            case (_, "2 monitors are marked correct"):
+                root.GetComponentsInChildren<CameraMonitor>().First(m => !m.isCorrect).isCorrect = true;
+                break;
+            case ("FindGhostInCamera", "a pick target needs a solid"):
+                root.GetComponentInChildren<CameraMonitor>()!.GetComponent<CollisionVolume>()!.IsTrigger = true;
+                break;
+            case (_, "target line must lie outward"):
+                var left = root.GetComponentInChildren<LibraryGame>()!.bookshelfPartLeft!;
+                left.target!.Position = left.Transform.Position + new System.Numerics.Vector3(0.5f, 0, 0);
+                break;
+            case (_, "the right half needs isLeft False"):
+                root.GetComponentInChildren<OijaBoardGame>()!.oijoboardPartRight!.isLeft = true;
                 break;
         }
     }

@@ -14,9 +14,16 @@ internal static class TouchGameContentRules
     {
         [typeof(FindObjectGame)] = c => FindObjects((FindObjectGame)c),
         [typeof(SetTripodGame)] = c => Tripod((SetTripodGame)c),
+        [typeof(LockpickGame)] = c => Lockpick((LockpickGame)c),
+        [typeof(FindGhostInCamera)] = c => Monitors((FindGhostInCamera)c),
+        [typeof(LibraryGame)] = c => Library((LibraryGame)c),
+        [typeof(OijaBoardGame)] = c => Board((OijaBoardGame)c),
     };
 
-    public static readonly IReadOnlySet<Type> PickTargets = new HashSet<Type> { typeof(FindObjectGameTarget) };
+    public static readonly IReadOnlySet<Type> PickTargets = new HashSet<Type>
+    {
+        typeof(FindObjectGameTarget), typeof(CameraMonitor), typeof(BookshelfPart), typeof(OijaBoardPart),
+    };
 
     private static bool HasSolidCollider(SceneNode? node) =>
         node is not null && node.GetComponents<CollisionVolume>().Any(v => !v.IsTrigger && v.Enabled);
@@ -74,6 +81,76 @@ internal static class TouchGameContentRules
             if (part.targetPosition is null)
             {
                 yield return $"part {i + 1}: no targetPosition, the pose it takes when placed";
+            }
+        }
+    }
+
+    private static IEnumerable<string> Lockpick(LockpickGame game)
+    {
+        if (game.indicator is null || game.indicatorStart is null || game.indicatorEnd is null || game.indicatorDone is null || game.lockPick is null)
+        {
+            yield return "the lock needs its pick, the bar's two ends, its marker and its target mark";
+        }
+
+        if (game.target is <= 0f or >= 1f)
+        {
+            yield return $"target {game.target} must lie inside the bar (between 0 and 1)";
+        }
+    }
+
+    private static IEnumerable<string> Monitors(FindGhostInCamera game)
+    {
+        var correct = game.Node.Root.GetComponentsInChildren<CameraMonitor>(includeInactive: true).Count(m => m.isCorrect);
+        if (correct != 1)
+        {
+            yield return $"{correct} monitors are marked correct: exactly one CameraMonitor is the right one";
+        }
+
+        if (game.exTeacherVideo is null || game.zorvanneVideo is null || game.exTeacherPhoto is null || game.zorvannePhoto is null)
+        {
+            yield return "both ghosts' recordings and photos are needed: the saved ghost type picks one pair";
+        }
+
+        if (game.videoPlayer is null || game.cameraPosition is null || game.indicator is null || game.indicatorStart is null || game.indicatorEnd is null)
+        {
+            yield return "the scrub needs the video player, the camera position and the bar (marker and both ends)";
+        }
+
+        if (game.targetTime is <= 0f or >= 1f)
+        {
+            yield return $"targetTime {game.targetTime} must lie inside the bar (between 0 and 1)";
+        }
+    }
+
+    private static IEnumerable<string> Library(LibraryGame game)
+    {
+        foreach (var (half, left) in new[] { (game.bookshelfPartLeft, true), (game.bookshelfPartRight, false) })
+        {
+            var name = left ? "left" : "right";
+            if (half is null)
+            {
+                yield return $"no {name} half";
+                continue;
+            }
+
+            if (half.isLeft != left || half.target is null || half.GetComponent<PhysicsBody>() is null)
+            {
+                yield return $"the {name} half needs isLeft {left}, its target line and a PhysicsBody (it slides by physics)";
+            }
+            else if (left ? half.target.Position.X >= half.Transform.Position.X : half.target.Position.X <= half.Transform.Position.X)
+            {
+                yield return $"the {name} half's target line must lie outward of where it stands";
+            }
+        }
+    }
+
+    private static IEnumerable<string> Board(OijaBoardGame game)
+    {
+        foreach (var (half, left) in new[] { (game.oijoboardPartLeft, true), (game.oijoboardPartRight, false) })
+        {
+            if (half is null || half.isLeft != left || half.touchPosition is null || half.targetPosition is null)
+            {
+                yield return $"the {(left ? "left" : "right")} half needs isLeft {left}, its touch point and its target point";
             }
         }
     }

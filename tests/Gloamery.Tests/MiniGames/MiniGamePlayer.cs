@@ -27,12 +27,17 @@ internal sealed class MiniGamePlayer : IDisposable
     private readonly GameTestWorld _world = new(startServices: false);
     private readonly SceneNode _level;
 
-    /// <summary>Loads the gameplay scene and opens <paramref name="game"/>'s gallery level; the level is built but has not started yet.</summary>
-    public MiniGamePlayer(string game)
+    /// <summary>
+    /// Loads the gameplay scene and opens <paramref name="game"/>'s gallery level; the level is built but
+    /// has not started yet. <paramref name="beforeLevel"/> runs once the scene is loaded, before the
+    /// level is built (to put saved story flags in place that the level reads as it is created).
+    /// </summary>
+    public MiniGamePlayer(string game, Action? beforeLevel = null)
     {
         GameName = game;
 
         _world.LoadGameScene();
+        beforeLevel?.Invoke();
         GamePlayManager.Instance!.OnLevelEnd += won => LevelWon = won;
         var gallery = MiniGameGallery.Load() ?? throw new InvalidOperationException("no gallery record");
         if (!gallery.Open(game))
