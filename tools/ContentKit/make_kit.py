@@ -1,15 +1,22 @@
 #!/usr/bin/env python3
-"""Writes the character kit, ghost kit, room props and the parlour level into content/.
+"""Writes the character kit, ghost kit, room props, the main characters' skins and the parlour level
+into content/.
 
 Characters are built from primitives (body, head, eyes, hair or hat, arms, legs) with one palette
 per character; clips are procedural keys on that shared rig, so every body clip keys the same
-joints (a clip never leaves a limb where the previous one put it). Run from the repository root:
+joints (a clip never leaves a limb where the previous one put it). A main character (skins=True)
+wears one of its outfits (tools/ContentKit/skins.py): each outfit has its own node under each joint,
+and the character's skin control shows the worn one. Run from the repository root:
 
     python3 tools/ContentKit/make_kit.py
 """
 import json
 import math
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import skins  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 HEADER = "// Made by tools/ContentKit/make_kit.py: change the script and run it again rather than editing this file.\n"
@@ -61,8 +68,8 @@ def part(name, shape, color, position, scale, rotation=None, **extra):
 # ---------------------------------------------------------------- the character rig
 
 CAST = {
-    "Ada": {
-        "title": "Ada", "skin": "#F0C4A0", "hair": "#6B2E1F", "top": "#2F7F86", "legs": "#353B52", "shoes": "#2A2328",
+    "Alice": {
+        "title": "Alice", "skin": "#F0C4A0", "hair": "#6B2E1F", "top": "#2F7F86", "legs": "#353B52", "shoes": "#2A2328",
         "eyes": "#1E1A24", "headwear": "ponytail", "height": 1.0,
     },
     "Bram": {
@@ -183,19 +190,89 @@ def rig(c, body_color=None):
     ])
 
 
-def character(key, root_name=None, position=(0, 0, 0), yaw=180, idle="Idle", ids=None, graph="Animators/Character", saveable=True):
+def skin_node_id(key, skin_id, joint):
+    return "%sSkin_%s_%s" % (key.lower(), skin_id, joint)
+
+
+def skinned_rig(key, c):
+    """The rig with one node per outfit under each joint; only the default outfit's nodes start shown."""
+    outfits = skins.STORES[key]["outfits"]
+
+    def per_skin(joint, build):
+        return [node(o["id"], [0, 0, 0], [0, 0, 0], components=None, children=build(o), id=skin_node_id(key, o["id"], joint),
+                     **({} if o.get("default") else {"active": False})) for o in outfits]
+
+    def arm(name, position, side):
+        return node(name, position, [0, 0, 0], children=[
+            part("Hand", "Sphere", c["skin"], [0, -0.48, 0], [0.121, 0.077, 0.11]),
+            *per_skin(name, lambda o: skins.arm_parts(part, o, key, side)),
+        ])
+
+    def leg(name, position):
+        return node(name, position, [0, 0, 0], children=per_skin(name, lambda o: skins.leg_parts(part, o, key)))
+
+    return node("Hips", [0, 0.92, 0], [0, 0, 0], children=[
+        leg("LegL", [-0.1, 0, 0]),
+        leg("LegR", [0.1, 0, 0]),
+        node("Torso", [0, 0.02, 0], [0, 0, 0], children=[
+            *per_skin("Torso", lambda o: skins.torso_parts(part, o)),
+            part("Collar", "Cylinder", c["skin"], [0, 0.6, 0], [0.11, 0.05, 0.11]),
+            node("Head", [0, 0.74, 0], [0, 0, 0], children=[
+                part("Skull", "Sphere", c["skin"], [0, 0, 0], [0.33, 0.35, 0.32]),
+                *per_skin("Head", lambda o: skins.head_parts(part, o)),
+                face(c),
+            ]),
+            arm("ArmL", [-0.25, 0.52, 0], "L"),
+            arm("ArmR", [0.25, 0.52, 0], "R"),
+        ]),
+    ])
+
+
+SKIN_JOINTS = ["Torso", "Head", "ArmL", "ArmR", "LegL", "LegR"]
+
+
+def skin_components(key, ids):
+    """The skin control (every outfit's nodes, by skin) and the listener that relays the character's skin event to it."""
+    store = skins.STORES[key]
+    folder = "Data/Skins/%s/" % key
+    control = ids.get("skinControl") or key.lower() + "SkinControl"
+    return control, [
+        {"type": "PlayerSkinControl", "id": control, "fields": {
+            "SkinDataStore": {"$asset": folder + "Store"},
+            "SkinPropertyList": [{
+                "SkinList": [{"$ref": skin_node_id(key, o["id"], j)} for j in SKIN_JOINTS],
+                "SkinId": o["id"],
+                "SkinType": {"$asset": folder + "Types/" + o["id"]},
+            } for o in store["outfits"]],
+            "CharSkinPrefsId": store["prefs"],
+        }},
+        {"type": "SkinEventListener", "fields": {
+            "SkinEvent": {"$asset": folder + "SkinEvent"},
+            "Response": [{"target": {"$ref": control}, "method": "OnSetSkinEvent"}],
+        }},
+    ]
+
+
+def character(key, root_name=None, position=(0, 0, 0), yaw=180, idle="Idle", ids=None, graph="Animators/Character", saveable=True, skinned=False):
+    """A kit character; skinned=True makes it a main character that wears its skins (only main characters do)."""
     c = CAST[key]
     ids = ids or {}
     h = c["height"]
+    say = {"characterName": c["title"], "CharacterData": {"$asset": "Data/Characters/" + key}}
+    extra = []
+    if skinned:
+        control, extra = skin_components(key, ids)
+        say["charachterSkinControl"] = {"$ref": control}
     root = node(root_name or c["title"], list(position), [0, yaw, 0], components=[
-        {"type": "Character", "id": ids.get("character"), "fields": {"characterName": c["title"], "CharacterData": {"$asset": "Data/Characters/" + key}}},
+        {"type": "Character", "id": ids.get("character"), "fields": say},
         {"type": "CharacterAnimationController", "id": ids.get("animation"), "fields": {"IdleAnimation": {"$asset": "Animations/Character/" + idle}}},
         {"type": "CharacterMovement", "id": ids.get("movement")},
         {"type": "SaveableObjectController", "fields": {"objectId": key.lower()}},
+        *extra,
     ], children=[
         node("Model", [0, 0, 0], [0, 0, 0], [h, h, h],
              [{"type": "ClipAnimator", "id": ids.get("animator"), "fields": {"Graph": {"$asset": graph}}}],
-             [rig(c), part("Shadow", "Cylinder", "#0C0A12", [0, 0.005, 0], [0.55, 0.005, 0.45], Transparent=True, Unlit=True)]),
+             [skinned_rig(key, c) if skinned else rig(c), part("Shadow", "Cylinder", "#0C0A12", [0, 0.005, 0], [0.55, 0.005, 0.45], Transparent=True, Unlit=True)]),
     ])
     if not saveable:
         root["components"] = [comp for comp in root["components"] if comp["type"] != "SaveableObjectController"]
@@ -758,13 +835,13 @@ def parlour():
             }},
             {"type": "ParticleController", "id": "sparks"},
         ]),
-        # The cast. Ada enters by the door; Bram waits by the bookshelf; Cleo sits in the chair.
-        character("Ada", "Ada", [1.5, 0, 1.4], 200, ids={"node": "ada", "character": "adaSay", "animation": "adaAnim", "movement": "adaMove"}),
+        # The cast. Alice enters by the door; Bram waits by the bookshelf; Cleo sits in the chair.
+        character("Alice", "Alice", [1.5, 0, 1.4], 200, ids={"node": "alice", "character": "aliceSay", "animation": "aliceAnim", "movement": "aliceMove"}, skinned=True),
         character("Bram", "Bram", [-1.05, 0, 0.35], 160, ids={"node": "bram", "character": "bramSay", "animation": "bramAnim", "movement": "bramMove"}),
         character("Cleo", "Aunt Cleo", [-0.7, 0.0, 0.9], 150, idle="Sit", ids={"node": "cleo", "character": "cleoSay", "animation": "cleoAnim", "movement": "cleoMove"}),
         ghost("Ghost", [0.35, 0, 1.55], 180, ids={"node": "ghost", "animation": "ghostAnim", "movement": "ghostMove"}, active=False),
         # Where people go and where the camera looks from.
-        marker("Ada Spot", "adaSpot", [0.55, 0, -0.15]),
+        marker("Alice Spot", "aliceSpot", [0.55, 0, -0.15]),
         marker("Bram Hide", "bramHide", [-0.95, 0, -0.7]),
         marker("Cleo Stand", "cleoStand", [-0.35, 0, 0.2]),
         marker("Cam Wide", "camWide", [0, 2.35, -3.8], [13, 0, 0]),
@@ -788,20 +865,20 @@ def parlour():
              call("ambience", "Play"),
              call("cleoAnim", "BeginAnimationDirect", clip("Sit")),
              call("cleoAnim", "BeginFaceAnimation", clip("Blink"))),
-        step("Ada walks in", 2.2,
-             call("adaMove", "MoveAndLookDirection", ref("adaSpot")),
-             call("adaAnim", "BeginAnimation", clip("Walk")),
+        step("Alice walks in", 2.2,
+             call("aliceMove", "MoveAndLookDirection", ref("aliceSpot")),
+             call("aliceAnim", "BeginAnimation", clip("Walk")),
              call("steps", "PlaySound", False)),
-        step("Ada talks", 2.4,
-             call("adaSay", "SetSpeech", "e2_l1_ada_hello"),
-             call("adaAnim", "BeginAnimation", clip("Talk")),
-             call("adaAnim", "BeginFaceAnimation", clip("Smile"))),
+        step("Alice talks", 2.4,
+             call("aliceSay", "SetSpeech", "e2_l1_alice_hello"),
+             call("aliceAnim", "BeginAnimation", clip("Talk")),
+             call("aliceAnim", "BeginFaceAnimation", clip("Smile"))),
         step("Bram points at the window", 2.4,
-             call("bramMove", "LookAt", ref("ada")),
+             call("bramMove", "LookAt", ref("alice")),
              call("bramSay", "SetSpeechLeft", "e2_l1_bram_window"),
              call("bramAnim", "BeginAnimation", clip("Point")),
-             call("adaAnim", "BeginIdle"),
-             call("adaMove", "LookAt", ref("bram"))),
+             call("aliceAnim", "BeginIdle"),
+             call("aliceMove", "LookAt", ref("bram"))),
         step("closer, the lamp comes on", 1.6,
              call("level", "MoveCameraTransformByDuration", ref("camClose")),
              call("lamp", "SetLightActive", True),
@@ -815,12 +892,12 @@ def parlour():
              call("wail", "PlaySound", False),
              call("ghostAnim", "BeginFaceAnimation", asset("Animations/Ghost/GhostWail")),
              call("ghostAnim", "BeginAnimation", asset("Animations/Ghost/Spook")),
-             call("adaAnim", "BeginAnimation", clip("Scared")),
-             call("adaAnim", "BeginFaceAnimation", clip("Surprised")),
+             call("aliceAnim", "BeginAnimation", clip("Scared")),
+             call("aliceAnim", "BeginFaceAnimation", clip("Surprised")),
              call("bramMove", "RunAndLookDirection", ref("bramHide")),
              call("bramAnim", "BeginAnimation", clip("Run")),
              call("bramAnim", "BeginFaceAnimation", clip("Surprised")),
-             call("adaSay", "SetSpeech", "e2_l1_ada_ghost")),
+             call("aliceSay", "SetSpeech", "e2_l1_alice_ghost")),
         step("Aunt Cleo is not impressed", 2.6,
              call("level", "MoveCameraTransform", ref("camWide")),
              call("cleoMove", "MoveAndLookDirection", ref("cleoStand")),
@@ -833,10 +910,10 @@ def parlour():
     ]
     s2 = [
         step("everyone cheers", 2.4,
-             call("adaMove", "LookAt", ref("camWide")),
+             call("aliceMove", "LookAt", ref("camWide")),
              call("bramMove", "LookAt", ref("camWide")),
-             call("adaAnim", "BeginAnimation", clip("Celebrate")),
-             call("adaAnim", "BeginFaceAnimation", clip("Smile")),
+             call("aliceAnim", "BeginAnimation", clip("Celebrate")),
+             call("aliceAnim", "BeginFaceAnimation", clip("Smile")),
              call("bramAnim", "BeginAnimation", clip("Wave")),
              call("bramAnim", "BeginFaceAnimation", clip("Smile")),
              call("cleoAnim", "BeginFaceAnimation", clip("Smile")),
@@ -870,8 +947,14 @@ def main():
     write("Animators/BallThrower.json", ball_thrower_graph(), "The ball thrower: holds the ball until the trigger, then throws once; the clip's release frame calls OnThrowTorchEvent.")
 
     for key_ in CAST:
-        write("Kit/Characters/%s.json" % key_, {"nodes": [character(key_)]})
-        write("Data/Characters/%s.json" % key_, {"type": "CharacterData", "fields": {}})
+        main = key_ in skins.STORES
+        write("Kit/Characters/%s.json" % key_, {"nodes": [character(key_, skinned=main)]})
+        fields = {}
+        if main:
+            fields = {"SkinDataStore": asset("Data/Skins/%s/Store" % key_), "SkinEvent": asset("Data/Skins/%s/SkinEvent" % key_)}
+        write("Data/Characters/%s.json" % key_, {"type": "CharacterData", "fields": fields})
+    skins.records(write)
+    skins.pictures(ROOT)
     write("Kit/Ghost.json", {"nodes": [ghost()]})
     write("Data/Characters/Ghost.json", {"type": "CharacterData", "fields": {}})
     for name, make in PROPS.items():

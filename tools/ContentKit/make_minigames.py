@@ -272,7 +272,7 @@ def lights(record):
 # ---------------------------------------------------------------- door kick
 
 def door_game():
-    kicker = kit.character("Ada", "Ada", [-0.4, 0, 1.3], 10, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
+    kicker = kit.character("Alice", "Alice", [-0.4, 0, 1.3], 10, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
     door = kit.prop_hinged_door("Door", [0, 0, 2.2])
     door["children"][-1]["components"] = [{"type": "MoveObject", "id": "doorSwing", "fields": {
         "target": ref("doorOpen"), "isRotation": True, "duration": 0.35}}]
@@ -628,7 +628,7 @@ def throw_canvas(i, tutorial, hint_pos):
 
 
 def torch_game():
-    thrower_node = thrower("Ada", "Ada", [0, 0, 0], 90, "Animators/Thrower", {"type": "TorchGameThrower", "id": "thrower"})
+    thrower_node = thrower("Alice", "Alice", [0, 0, 0], 90, "Animators/Thrower", {"type": "TorchGameThrower", "id": "thrower"})
     torch = node("Torch", [0.15, 1.95, -0.3], [0, 0, 0], components=[
         {"type": "Torch", "id": "torch"},
         {"type": "PhysicsBody", "fields": {"Mass": 0.5, "IsKinematic": True, "UseGravity": False}},
@@ -686,7 +686,7 @@ def torch_game():
 
 def basketball_game():
     legs = {"type": "BallThrower", "id": "thrower", "fields": {"LegCollArr": [ref("legL"), ref("legR")]}}
-    t = thrower("Ada", "Ada", [2.6, 0, 0], -90, "Animators/BallThrower", legs)
+    t = thrower("Alice", "Alice", [2.6, 0, 0], -90, "Animators/BallThrower", legs)
     for side, i in (("LegL", "legL"), ("LegR", "legR")):
         leg = find_node(t, side)
         leg.setdefault("components", []).append(dict(capsule_collider(0.08, 0.86, [0, -0.43, 0]), id=i))

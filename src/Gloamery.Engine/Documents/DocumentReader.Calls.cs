@@ -8,11 +8,30 @@ internal sealed partial class DocumentReader
 {
     private const string CallShape = "an event binding is a list of calls: [{\"target\": {\"$ref\": \"id\"}, \"method\": \"Name\", \"arg\": value}]";
 
-    private BindingValue ReadBinding(JsonElement e, JsonLocation path)
+    /// <summary>The argument type of an <see cref="EventBinding{T}"/> field type (or a type derived from one); null for any other type.</summary>
+    private static Type? RaisedTypeOf(Type type)
     {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(EventBinding<>))
+            {
+                return t.GetGenericArguments()[0];
+            }
+        }
+
+        return null;
+    }
+
+    private BindingValue ReadBinding(JsonElement e, JsonLocation path, Type bindingType, Type? raised)
+    {
+        if (raised is not null && !Accessors.HasDefaultConstructor(bindingType))
+        {
+            throw Error(path, $"the event type {TypeName(bindingType)} needs a public parameterless constructor to be filled from a document");
+        }
+
         if (e.ValueKind == JsonValueKind.Null)
         {
-            return new BindingValue([]);
+            return new BindingValue([], bindingType);
         }
 
         if (e.ValueKind != JsonValueKind.Array)
@@ -24,13 +43,13 @@ internal sealed partial class DocumentReader
         var i = 0;
         foreach (var call in e.EnumerateArray())
         {
-            calls.Add(ReadCall(call, path.Item(i++)));
+            calls.Add(ReadCall(call, path.Item(i++), raised));
         }
 
-        return new BindingValue(calls.ToArray());
+        return new BindingValue(calls.ToArray(), bindingType);
     }
 
-    private CallPlan ReadCall(JsonElement e, JsonLocation path)
+    private CallPlan ReadCall(JsonElement e, JsonLocation path, Type? raised)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -82,6 +101,19 @@ internal sealed partial class DocumentReader
             candidates.AddRange(entry.Node.Components.Select(c => (new RefValue(RefKind.Component, c.Slot), c.Type)));
         }
 
+        // A typed binding's call without "arg" first looks for a method that takes the raised value.
+        if (argument is null && raised is not null)
+        {
+            foreach (var (reference, type) in candidates)
+            {
+                var taking = Accessors.FindMethods(type, method, 1).FirstOrDefault(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(raised));
+                if (taking is not null)
+                {
+                    return new CallPlan(reference, method, Accessors.Invoker(taking), null, TakesRaisedValue: true);
+                }
+            }
+        }
+
         var arity = argument is null ? 0 : 1;
         string? mismatch = null;
         foreach (var (reference, type) in candidates)
@@ -130,8 +162,8 @@ internal sealed partial class DocumentReader
         }
 
         var where = entry.Component is { } targetComponent ? targetComponent.Type.Name : $"node '{entry.Node.Id}' or its components";
-        var taking = arity == 0 ? "without arguments" : "with one argument";
-        throw Error(path.Key("method"), $"no public method '{method}' {taking} on {where}");
+        var takes = arity == 1 ? "with one argument" : raised is null ? "without arguments" : $"without arguments or taking a {TypeName(raised)}";
+        throw Error(path.Key("method"), $"no public method '{method}' {takes} on {where}");
     }
 
     /// <summary>How well an argument fits a parameter (lower is better) and its value; a null value means it does not fit.</summary>

@@ -18,7 +18,12 @@ internal sealed partial class DocumentReader
     {
         if (type == typeof(EventBinding))
         {
-            return ReadBinding(e, path);
+            return ReadBinding(e, path, type, raised: null);
+        }
+
+        if (RaisedTypeOf(type) is { } raised)
+        {
+            return ReadBinding(e, path, type, raised);
         }
 
         if (e.ValueKind == JsonValueKind.Object && TryReadSpecial(e, path, out var key, out var argument))

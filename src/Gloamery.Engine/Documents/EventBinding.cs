@@ -6,7 +6,7 @@ namespace Gloamery.Engine.Documents;
 /// <see cref="Invoke"/> runs the document's calls in order, then the code listeners. A call that
 /// throws is logged and the rest still run; calls on destroyed targets are skipped.
 /// </summary>
-public sealed class EventBinding
+public sealed class EventBinding : IEventCalls
 {
     private readonly List<EventCall> _calls = new();
     private readonly List<Action> _listeners = new();
@@ -32,44 +32,59 @@ public sealed class EventBinding
     /// <summary>Runs the calls, then the listeners, on the calling thread (the main thread for game code).</summary>
     public void Invoke()
     {
-        if (_calls.Count > 0)
-        {
-            foreach (var call in _calls.ToArray())
-            {
-                if (!call.IsTargetAlive)
-                {
-                    EngineLog.Warning($"Event call {call.MethodName} skipped: its target was destroyed.");
-                    continue;
-                }
+        RunCalls(_calls, static call => call.Invoke());
+        RunListeners(_listeners, static listener => listener());
+    }
 
-                try
-                {
-                    call.Invoke();
-                }
-                catch (Exception ex)
-                {
-                    EngineLog.Exception(ex, $"Event call {call} failed");
-                }
-            }
+    /// <summary>Runs each code listener with <paramref name="run"/>; a throwing listener is logged and the rest still run.</summary>
+    internal static void RunListeners<TListener>(List<TListener> listeners, Action<TListener> run)
+    {
+        if (listeners.Count == 0)
+        {
+            return;
         }
 
-        if (_listeners.Count > 0)
+        foreach (var listener in listeners.ToArray())
         {
-            foreach (var listener in _listeners.ToArray())
+            try
             {
-                try
-                {
-                    listener();
-                }
-                catch (Exception ex)
-                {
-                    EngineLog.Exception(ex, "Event listener failed");
-                }
+                run(listener);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, "Event listener failed");
             }
         }
     }
 
-    internal void AddCall(EventCall call) => _calls.Add(call);
+    /// <summary>Runs each live call with <paramref name="run"/>; a throwing call is logged and the rest still run.</summary>
+    internal static void RunCalls(List<EventCall> calls, Action<EventCall> run)
+    {
+        if (calls.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var call in calls.ToArray())
+        {
+            if (!call.IsTargetAlive)
+            {
+                EngineLog.Warning($"Event call {call.MethodName} skipped: its target was destroyed.");
+                continue;
+            }
+
+            try
+            {
+                run(call);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, $"Event call {call} failed");
+            }
+        }
+    }
+
+    void IEventCalls.AddCall(EventCall call) => _calls.Add(call);
 
     public override string ToString() => $"EventBinding ({_calls.Count} calls, {_listeners.Count} listeners)";
 }

@@ -1,19 +1,21 @@
 namespace Gloamery.Engine.Documents;
 
 /// <summary>
-/// One call of an <see cref="EventBinding"/>: a public method of a node or component, with no
-/// argument or one fixed argument, resolved when the document was loaded.
+/// One call of an <see cref="EventBinding"/> or <see cref="EventBinding{T}"/>: a public method of a
+/// node or component, with no argument, one fixed argument, or (in a typed binding) the value the
+/// event is raised with, resolved when the document was loaded.
 /// </summary>
 public sealed class EventCall
 {
     private readonly Action<object, object?> _invoke;
 
-    internal EventCall(object target, string methodName, object? argument, bool hasArgument, Action<object, object?> invoke)
+    internal EventCall(object target, string methodName, object? argument, bool hasArgument, Action<object, object?> invoke, bool takesRaisedValue = false)
     {
         Target = target;
         MethodName = methodName;
         Argument = argument;
         HasArgument = hasArgument;
+        TakesRaisedValue = takesRaisedValue;
         _invoke = invoke;
     }
 
@@ -27,6 +29,9 @@ public sealed class EventCall
 
     public bool HasArgument { get; }
 
+    /// <summary>The method receives the value a typed binding is raised with (the document gave no "arg").</summary>
+    public bool TakesRaisedValue { get; }
+
     /// <summary>False once the target node or component was destroyed; such calls are skipped.</summary>
     public bool IsTargetAlive => Target switch
     {
@@ -38,8 +43,11 @@ public sealed class EventCall
     /// <summary>Calls the method. Exceptions reach the caller.</summary>
     public void Invoke() => _invoke(Target, Argument);
 
+    /// <summary>Calls the method with <paramref name="raised"/> when it takes the raised value, else as <see cref="Invoke()"/>.</summary>
+    public void Invoke(object? raised) => _invoke(Target, TakesRaisedValue ? raised : Argument);
+
     public override string ToString() =>
-        HasArgument ? $"{TargetName}.{MethodName}({Argument ?? "null"})" : $"{TargetName}.{MethodName}()";
+        HasArgument ? $"{TargetName}.{MethodName}({Argument ?? "null"})" : TakesRaisedValue ? $"{TargetName}.{MethodName}(value)" : $"{TargetName}.{MethodName}()";
 
     private string TargetName => Target switch
     {

@@ -132,17 +132,18 @@ internal sealed class AssetValue(string resourcePath, Type type, JsonLocation lo
 }
 
 /// <summary>One configured call: where its target is, the compiled invoker and the argument.</summary>
-internal sealed record CallPlan(RefValue Target, string MethodName, Action<object, object?> Invoke, ValuePlan? Argument);
+internal sealed record CallPlan(RefValue Target, string MethodName, Action<object, object?> Invoke, ValuePlan? Argument, bool TakesRaisedValue = false);
 
-internal sealed class BindingValue(CallPlan[] calls) : ValuePlan
+/// <summary>An <see cref="EventBinding"/> or a typed <see cref="EventBinding{T}"/> (of <paramref name="bindingType"/>) with its calls.</summary>
+internal sealed class BindingValue(CallPlan[] calls, Type bindingType) : ValuePlan
 {
     public override object? Create(BuildContext context)
     {
-        var binding = new EventBinding();
+        var binding = (IEventCalls)(bindingType == typeof(EventBinding) ? new EventBinding() : Accessors.Factory(bindingType)());
         foreach (var call in calls)
         {
             var target = call.Target.Create(context)!;
-            binding.AddCall(new EventCall(target, call.MethodName, call.Argument?.Create(context), call.Argument is not null, call.Invoke));
+            binding.AddCall(new EventCall(target, call.MethodName, call.Argument?.Create(context), call.Argument is not null, call.Invoke, call.TakesRaisedValue));
         }
 
         return binding;

@@ -61,6 +61,17 @@ public static class DocFixtures
         public int ReadOnlyCount => count;
     }
 
+    /// <summary>A named event with one argument, as game components declare them.</summary>
+    public sealed class Picked : EventBinding<string>
+    {
+    }
+
+    /// <summary>A component whose event passes the picked word to its calls.</summary>
+    public sealed class Chooser : Component
+    {
+        public Picked onPick = new();
+    }
+
     /// <summary>A plain struct record.</summary>
     public struct Waypoint
     {

@@ -96,4 +96,38 @@ public sealed class EventBindingTests : IDisposable
         Assert.Same(b.GetComponent<Recorder>(), b.onHit.Calls[0].Target);
         Assert.NotSame(a.onHit, b.onHit);
     }
+
+    private Chooser LoadTyped(string calls)
+    {
+        _docs.Scene("Typed", $$"""
+            [ { "name": "hub", "id": "hub", "components": [
+                  { "type": "Chooser", "fields": { "onPick": {{calls}} } },
+                  { "type": "Recorder", "id": "rec" } ] } ]
+            """);
+        return _docs.Library.LoadTemplate("Scenes/Typed").InstantiateRoot().GetComponent<Chooser>()!;
+    }
+
+    [Fact]
+    public void A_typed_event_hands_its_value_to_calls_without_an_argument_of_their_own()
+    {
+        var chooser = LoadTyped("""
+            [ { "target": { "$ref": "rec" }, "method": "Say" },
+              { "target": { "$ref": "rec" }, "method": "Ping" },
+              { "target": { "$ref": "hub" }, "method": "Say", "arg": "fixed" } ]
+            """);
+        chooser.onPick.AddListener(word => Recorder.Calls.Add($"listener({word})"));
+
+        chooser.onPick.Invoke("red");
+
+        Assert.Equal(["Say(red)", "Ping()", "Say(fixed)", "listener(red)"], Recorder.Calls);
+        Assert.Equal([true, false, false], chooser.onPick.Calls.Select(c => c.TakesRaisedValue));
+    }
+
+    [Fact]
+    public void A_typed_event_call_to_a_method_that_cannot_take_its_value_is_refused_at_load()
+    {
+        var error = Assert.Throws<DocumentException>(() => LoadTyped("""[ { "target": { "$ref": "rec" }, "method": "Count" } ]"""));
+
+        Assert.Contains("onPick[0].method: no public method 'Count' without arguments or taking a String on Recorder", error.Message, StringComparison.Ordinal);
+    }
 }

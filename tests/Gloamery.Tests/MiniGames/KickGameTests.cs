@@ -45,7 +45,7 @@ public sealed class KickGameTests
         NeedleReader.TapBad(p);
         Assert.False(p.Shows("Needle"));
         p.Wait(0.2);
-        Assert.Equal("Kick", p.BodyClip(game == "DoorCrashGame" ? "Ada" : "Amber"));
+        Assert.Equal("Kick", p.BodyClip(game == "DoorCrashGame" ? "Alice" : "Amber"));
         p.Tap(Middle);
         p.Wait(0.25);
         Assert.Equal(pulses + 1, p.Haptics.Total);

@@ -21,7 +21,7 @@ public sealed class CharacterKitTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Theory]
-    [InlineData("Kit/Characters/Ada", "Animations/Character/")]
+    [InlineData("Kit/Characters/Alice", "Animations/Character/")]
     [InlineData("Kit/Characters/Bram", "Animations/Character/")]
     [InlineData("Kit/Characters/Cleo", "Animations/Character/")]
     [InlineData("Kit/Characters/Amber", "Animations/Character/")]

@@ -15,6 +15,9 @@ public sealed class ParlourLevelTests : IDisposable
     public ParlourLevelTests()
     {
         DataManager.CurrentEpisodeId = 2;
+
+        // The skin offer was seen at this level count, so the level starts at once.
+        DataManager.SetBool(LevelControllerBase.SkinOfferShownKey, true);
         _world.LoadGameScene();
         LevelManager.Instance!.SetCurrentEpisode(LevelManager.Instance.EpisodeDataStore!.GetEpisodeById(2)!);
         GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
@@ -39,14 +42,14 @@ public sealed class ParlourLevelTests : IDisposable
     public void The_cast_talks_moves_and_meets_the_ghost_then_the_level_is_won()
     {
         Assert.Equal("Stage 1", GameStateController.Instance!.currentSequence!.Node.Name);
-        Assert.Equal("Ada", LevelManager.Instance!.MainCharacter!.characterName);
+        Assert.Equal("Alice", LevelManager.Instance!.MainCharacter!.characterName);
 
         _host.StepUntil(() => Bubble.speechText!.Text.Length > 0, 6);
-        Assert.Equal("Ada", Bubble.nameText!.Text);
+        Assert.Equal("Alice", Bubble.nameText!.Text);
         Assert.Equal("Aunt Cleo? We came as soon as we heard.", Bubble.speechText!.Text);
         Assert.True(Bubble.SpeechBubble!.ActiveSelf);
-        var ada = Node("Ada").Transform;
-        Assert.True(Vector3.Distance(Node("Ada Spot").Transform.Position, ada.Position) < 0.4f, "Ada walked to her spot");
+        var alice = Node("Alice").Transform;
+        Assert.True(Vector3.Distance(Node("Alice Spot").Transform.Position, alice.Position) < 0.4f, "Alice walked to her spot");
 
         _host.StepUntil(() => Node("Ghost").ActiveSelf, 10);
         _host.Step();
@@ -68,12 +71,12 @@ public sealed class ParlourLevelTests : IDisposable
         GameStateController.Instance!.Skip();
 
         Assert.Equal([true], _levelEnds);
-        var ada = Node("Ada").Transform;
-        Near(Node("Ada Spot").Transform.Position, ada.Position);
+        var alice = Node("Alice").Transform;
+        Near(Node("Alice Spot").Transform.Position, alice.Position);
         var bram = Node("Bram").Transform;
         Near(Node("Bram Hide").Transform.Position, bram.Position);
         Near(Node("Cleo Stand").Transform.Position, Node("Aunt Cleo").Transform.Position);
-        foreach (var character in new[] { ada, bram })
+        foreach (var character in new[] { alice, bram })
         {
             Assert.False(float.IsNaN(character.Rotation.W), "a look from the target itself must not break the rotation");
         }

@@ -9,6 +9,9 @@ public class Character : Component
     public string characterName = string.Empty;
     public CharacterData? CharacterData;
 
+    /// <summary>The character's skin control (main characters only).</summary>
+    public PlayerSkinControl? charachterSkinControl;
+
     /// <summary>Shows the line under the character's name on the right-hand layout.</summary>
     public virtual void SetSpeech(string text) => Show(Translate(text), isLeft: false);
 

@@ -6,5 +6,5 @@ public class CharacterData : ContentRecord
     public SkinDataStore? SkinDataStore;
 
     /// <summary>The character's skin event channel (raised when a skin is put on).</summary>
-    public GameEvent? SkinEvent;
+    public SkinEvent? SkinEvent;
 }

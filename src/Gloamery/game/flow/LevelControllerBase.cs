@@ -26,9 +26,12 @@ public class LevelControllerBase : Component
     /// <summary>The skin pop-up was already shown at this value of the global level counter.</summary>
     public bool IsFirstTimeOpen
     {
-        get => DataManager.GetBool("IsSkinLevelFirstTimeOpen_" + DataManager.CurrentLevel, false);
-        set => DataManager.SetBool("IsSkinLevelFirstTimeOpen_" + DataManager.CurrentLevel, value);
+        get => DataManager.GetBool(SkinOfferShownKey, false);
+        set => DataManager.SetBool(SkinOfferShownKey, value);
     }
+
+    /// <summary>The saved key of <see cref="IsFirstTimeOpen"/> at the present value of the global level counter.</summary>
+    public static string SkinOfferShownKey => "IsSkinLevelFirstTimeOpen_" + DataManager.CurrentLevel;
 
     private static EpisodeData? Episode => LevelManager.Instance?.currentEpisode;
 

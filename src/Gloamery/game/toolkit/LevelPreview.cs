@@ -24,6 +24,9 @@ public class LevelPreview : Component
     {
         DataManager.CurrentEpisodeId = episodeId;
         GameStateController.currentGameFlowState = GameFlowState.playAgain;
+
+        // A preview shows the level: the skin offer counts as seen at this level count.
+        DataManager.SetBool(LevelControllerBase.SkinOfferShownKey, true);
         if (holdAt != PreviewHold.None)
         {
             Node.MarkPersistent();
