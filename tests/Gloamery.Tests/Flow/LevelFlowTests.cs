@@ -116,6 +116,55 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void Resuming_puts_the_saveable_props_back_where_the_resumed_stage_found_them()
+    {
+        _f.AddEpisodes(3);
+        GameStateController.currentGameFlowState = GameFlowState.nextLevel;
+        _f.BuildManagers();
+        var chair = BuildLevelWithChair();
+        chair.Transform.Position = new System.Numerics.Vector3(1, 0, 0);
+        _f.Host.StepSeconds(1.2);
+        Assert.Equal(2, LevelManager.Instance!.currentEpisode!.CurrentStage);
+
+        // Moved during stage 2, then Home: the checkpoint is where stage 2 began.
+        chair.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
+        chair.Transform.EulerAngles = new System.Numerics.Vector3(0, 90, 0);
+        _f.Host.Runtime.SceneFlow.LoadNow("Empty");
+        _f.BuildManagers();
+        var again = BuildLevelWithChair();
+        _f.Host.Step();
+
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 0), again.Transform.Position);
+        Assert.Equal(0f, again.Transform.EulerAngles.Y, 3);
+    }
+
+    private SceneNode BuildLevelWithChair()
+    {
+        var (controller, _, _) = BuildLevel();
+        var chair = new SceneNode("Chair", controller.Node);
+        chair.AddComponent<SaveableObjectController>().objectId = "chair";
+        return chair;
+    }
+
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, false, true)]
+    [InlineData(2, true, false)]
+    public void The_review_prompt_is_offered_from_an_episodes_second_level_until_it_was_asked(int level, bool asked, bool offered)
+    {
+        _f.AddEpisodes(3);
+        DataManager.IsRateMeSend = asked;
+        _f.Store.GetEpisodeById(1)!.CurrentLevel = level;
+        var rating = new SceneNode("Rating").AddComponent<Tarnwey.RatingManager>();
+        _f.BuildManagers();
+        var (controller, _, _) = BuildLevel(level);
+
+        controller.LevelComplete();
+
+        Assert.Equal(offered, rating.isRatingAvailable);
+    }
+
+    [Fact]
     public void A_started_level_resumes_at_its_saved_stage_until_the_next_win()
     {
         _f.AddEpisodes(3);

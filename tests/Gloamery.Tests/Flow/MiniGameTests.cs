@@ -100,6 +100,30 @@ public sealed class MiniGameTests : IDisposable
         Assert.Equal(["next stage", "next stage"], outcomes);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reporting_stops_the_timelines_that_are_playing(bool won)
+    {
+        var director = new SceneNode("Cutscene", _level).AddComponent<Gloamery.Engine.Motion.Timelines.TimelineDirector>();
+        director.Asset = new Gloamery.Engine.Motion.Timelines.TimelineAsset { Duration = 10f };
+        var game = new SceneNode("Game", _level).AddComponent<MiniGameBase>();
+        game.Play(() => { }, () => { });
+        director.Play();
+        _f.Host.Step();
+
+        if (won)
+        {
+            game.Complete();
+        }
+        else
+        {
+            game.Fail();
+        }
+
+        Assert.False(director.IsPlaying);
+    }
+
     [Fact]
     public void Complete_without_a_continuation_still_reports()
     {

@@ -63,12 +63,18 @@ public sealed class SequenceTests : IDisposable
         SequenceSystemBase? stage = null;
         stage = _f.Stage<MainSequence>(_level, "S1", 1,
             _f.Log("a"),
-            LevelFixture.Step(() => GameStateController.Instance!.Skip()),
+            LevelFixture.Step(() =>
+            {
+                _f.Steps.Add("b");
+                GameStateController.Instance!.Skip();
+            }),
             _f.Log("c", 0.5f),
             _f.Log("d"));
         stage.Play();
         _f.Host.StepSeconds(2);
-        Assert.Equal(["a", "c", "d"], _f.Steps);
+
+        // The step that asked for the skip ran once: the skip went on after it, and the runner stopped.
+        Assert.Equal(["a", "b", "c", "d"], _f.Steps);
     }
 
     [Fact]
@@ -87,7 +93,8 @@ public sealed class SequenceTests : IDisposable
         var s1 = _f.Stage<MainSequence>(_level, "S1", 1, _f.Log("s1", 5f), LevelFixture.Step(s2.Play));
 
         s1.Play();
-        _f.Host.Step();
+        _f.Host.StepSeconds(1.1);
+        Assert.True(_f.SkipShown);
         GameStateController.Instance!.Skip();
 
         Assert.Equal(["s1", "s2", "s3"], _f.Steps);
@@ -97,6 +104,123 @@ public sealed class SequenceTests : IDisposable
 
         _f.Host.StepSeconds(1.1);
         Assert.Equal(["s1", "s2", "s3", "won"], _f.Steps);
+    }
+
+    [Theory]
+    [InlineData("mini-game")]
+    [InlineData("choice")]
+    public void Handing_over_to_a_mini_game_or_a_choice_hides_the_skip_button_it_had_shown(string kind)
+    {
+        MainSequence stage;
+        if (kind == "mini-game")
+        {
+            var mini = _f.Stage<MiniGameSequence>(_level, "Game stage", 2, _f.Log("story", 2f));
+            mini.MiniGameBase = new SceneNode("Game", _level).AddComponent<MiniGameBase>();
+            mini.EventDelayPairs.Add(LevelFixture.Step(mini.BeginGame));
+            stage = mini;
+        }
+        else
+        {
+            var choice = _f.Stage<OptionSequence>(_level, "Choice stage", 2, _f.Log("story", 2f));
+            choice.Option = new OptionData();
+            choice.EventDelayPairs.Add(LevelFixture.Step(choice.BeginOption));
+            stage = choice;
+        }
+
+        stage.Play();
+        _f.Host.StepSeconds(1.5);
+        Assert.True(_f.SkipShown);
+        _f.Host.StepSeconds(1);
+        Assert.False(_f.SkipShown);
+        _f.Host.StepSeconds(2);
+        Assert.False(_f.SkipShown);
+    }
+
+    [Fact]
+    public void Playing_the_stage_that_failed_clears_the_failed_mark_and_another_stage_keeps_it()
+    {
+        GamePlayManager.IsFailed = true;
+        GamePlayManager.FailedStageId = 2;
+        _f.Stage<MainSequence>(_level, "S1", 1, _f.Log("one")).Play();
+        Assert.True(GamePlayManager.IsFailed);
+
+        _f.Stage<MainSequence>(_level, "S2", 2, _f.Log("two")).Play();
+        Assert.False(GamePlayManager.IsFailed);
+    }
+
+    [Fact]
+    public void A_skip_lands_playing_timelines_at_their_end_and_leaves_the_others()
+    {
+        var playing = Director("Playing", 5f);
+        var idle = Director("Idle", 5f);
+        var stage = _f.Stage<MainSequence>(_level, "S1", 1, _f.Log("a", 3f), _f.Log("b"));
+        stage.Play();
+        playing.Play();
+        _f.Host.StepSeconds(0.5);
+
+        GameStateController.Instance!.Skip();
+
+        Assert.Equal(5.0, playing.Time, 3);
+        Assert.Equal(0.0, idle.Time, 3);
+        Assert.False(idle.IsPlaying);
+    }
+
+    public static TheoryData<string> TimelineStages => new() { "mini-game", "choice" };
+
+    [Theory]
+    [MemberData(nameof(TimelineStages))]
+    public void A_timeline_stage_opens_on_its_start_timeline_and_hands_over_to_its_end_timeline(string kind)
+    {
+        var node = new SceneNode(kind + " stage", _level);
+        var own = node.AddComponent<Gloamery.Engine.Motion.Timelines.TimelineDirector>();
+        own.Asset = new Gloamery.Engine.Motion.Timelines.TimelineAsset { Duration = 10f };
+        MainSequence stage;
+        SequenceSystemBase.EventDelayPair handOver;
+        var start = Director("Start", 10f);
+        var end = Director("End", 10f);
+        if (kind == "mini-game")
+        {
+            var mini = node.AddComponent<TimelineMiniGameSequence>();
+            mini.MiniGameBase = new SceneNode("Game", _level).AddComponent<MiniGameBase>();
+            (mini.startDirector, mini.endDirector) = (start, end);
+            handOver = LevelFixture.Step(mini.BeginGame);
+            stage = mini;
+        }
+        else
+        {
+            var choice = node.AddComponent<TimelineOptionSequence>();
+            choice.Option = new OptionData();
+            (choice.startDirector, choice.endDirector) = (start, end);
+            handOver = LevelFixture.Step(choice.BeginOption);
+            stage = choice;
+        }
+
+        stage.stageId = 2;
+        stage.EventDelayPairs.Add(_f.Log("story", 1f));
+        stage.EventDelayPairs.Add(handOver);
+
+        // The first frame is the start timeline, not the first step.
+        stage.PlayFirstFrame();
+        Assert.True(start.IsPlaying);
+        Assert.Empty(_f.Steps);
+
+        stage.Play();
+        Assert.False(start.IsPlaying);
+        Assert.Equal(["story"], _f.Steps);
+        own.Play();
+        _f.Host.StepSeconds(1.1);
+
+        Assert.False(own.IsPlaying);
+        Assert.True(end.IsPlaying);
+    }
+
+    private SceneNode Node(string name) => new(name, _level);
+
+    private Gloamery.Engine.Motion.Timelines.TimelineDirector Director(string name, float seconds)
+    {
+        var director = Node(name).AddComponent<Gloamery.Engine.Motion.Timelines.TimelineDirector>();
+        director.Asset = new Gloamery.Engine.Motion.Timelines.TimelineAsset { Duration = seconds };
+        return director;
     }
 
     [Fact]

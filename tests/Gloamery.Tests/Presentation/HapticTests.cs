@@ -66,6 +66,11 @@ public sealed class HapticTests : IDisposable
         var haptics = new SceneNode("Haptics").AddComponent<HapticManager>();
         haptics.GenerateHaptic(HapticManager.HapticType.Warning);
         Assert.Equal(0, _w.Haptics.Total);
-        Assert.IsType<DesktopHaptics>(DesktopHaptics.Install(_w.Host.Runtime));
+
+        // A sink installed again receives what comes next.
+        var sink = DesktopHaptics.Install(_w.Host.Runtime);
+        _w.Host.StepSeconds(1);
+        haptics.GenerateHaptic(HapticManager.HapticType.Warning);
+        Assert.Equal(1, sink.Total);
     }
 }
