@@ -25,6 +25,8 @@ namespace Gloamery.TestKit;
 /// caller's to remove. <c>standInSettings</c> are the desktop stand-ins' keys ("latency.minFrames", ...).
 /// The player has accepted the privacy pop-up on an earlier start unless <c>privacyAccepted</c> is
 /// false: then the first start's pop-up shows over the game, as on a fresh install.
+/// The world plays the tests' own short episodes unless asked for <see cref="GameContent.Shipped"/>
+/// (the real episodes); a content root in <c>engineOptions</c> wins over both.
 /// </summary>
 public sealed class GameTestWorld : IDisposable
 {
@@ -37,7 +39,8 @@ public sealed class GameTestWorld : IDisposable
         IEnumerable<KeyValuePair<string, string>>? standInSettings = null,
         bool startServices = true,
         EngineOptions? engineOptions = null,
-        bool privacyAccepted = true)
+        bool privacyAccepted = true,
+        GameContent content = GameContent.TestEpisodes)
     {
         if (dataDirectory is null)
         {
@@ -50,6 +53,7 @@ public sealed class GameTestWorld : IDisposable
         {
             var options = engineOptions ?? new EngineOptions();
             options.DataDirectory = dataDirectory;
+            options.ContentRoot ??= ContentFolder(content);
             Host = new HeadlessHost(options);
             if (privacyAccepted)
             {
@@ -176,6 +180,10 @@ public sealed class GameTestWorld : IDisposable
 
         return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
+
+    /// <summary>The content folder beside the test assembly for <paramref name="content"/>.</summary>
+    public static string ContentFolder(GameContent content) =>
+        Path.Combine(AppContext.BaseDirectory, content == GameContent.Shipped ? "content" : "test-content");
 
     /// <summary>The privacy pop-up's consent types, as the accepted pop-up leaves them in the saved settings.</summary>
     public static readonly IReadOnlyList<string> PrivacyPopupConsentKeys =

@@ -11,7 +11,7 @@ namespace Gloamery.Tests.Content;
 /// <summary>The second family's content rules find what they are for: each row spoils one shipped gallery level and names the problem expected.</summary>
 public sealed class AimAndScanContentCheck : IDisposable
 {
-    private readonly GameTestWorld _world = new(startServices: false);
+    private readonly GameTestWorld _world = new(startServices: false, content: GameContent.Shipped);
 
     public void Dispose() => _world.Dispose();
 

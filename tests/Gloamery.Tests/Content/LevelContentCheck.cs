@@ -13,7 +13,7 @@ namespace Gloamery.Tests.Content;
 public sealed class LevelContentCheck : IDisposable
 {
     private static readonly HashSet<string> HandOvers = ["Play", "BeginGame", "BeginOption", "LevelComplete", "LevelFail"];
-    private readonly GameTestWorld _world = new(startServices: false);
+    private readonly GameTestWorld _world = new(startServices: false, content: GameContent.Shipped);
 
     public void Dispose() => _world.Dispose();
 

@@ -14,7 +14,7 @@ namespace Gloamery.Tests.Content;
 /// </summary>
 public sealed class MiniGameContentCheck : IDisposable
 {
-    private readonly GameTestWorld _world = new(startServices: false);
+    private readonly GameTestWorld _world = new(startServices: false, content: GameContent.Shipped);
 
     public void Dispose() => _world.Dispose();
 

@@ -9,7 +9,7 @@ namespace Gloamery.Tests.Content;
 /// <summary>The shipped skins keep the rules of <see cref="SkinContentRules"/>, and the rules catch what they are for.</summary>
 public sealed class SkinContentCheck : IDisposable
 {
-    private readonly GameTestWorld _world = new(startServices: false);
+    private readonly GameTestWorld _world = new(startServices: false, content: GameContent.Shipped);
 
     public void Dispose() => _world.Dispose();
 

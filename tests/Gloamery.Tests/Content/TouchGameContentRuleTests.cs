@@ -10,7 +10,7 @@ namespace Gloamery.Tests.Content;
 /// <summary>The drag, hold, gesture and choice games' content rules find what they are for: each row spoils one gallery level and names the problem expected.</summary>
 public sealed class TouchGameContentRuleTests : IDisposable
 {
-    private readonly GameTestWorld _world = new(startServices: false);
+    private readonly GameTestWorld _world = new(startServices: false, content: GameContent.Shipped);
 
     public void Dispose() => _world.Dispose();
 

@@ -24,7 +24,7 @@ namespace Gloamery.Tests.MiniGames;
 /// </summary>
 internal sealed class MiniGamePlayer : IDisposable
 {
-    private readonly GameTestWorld _world = new(startServices: false);
+    private readonly GameTestWorld _world = new(startServices: false, content: GameContent.Shipped);
     private readonly SceneNode _level;
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Gloamery.Tests.Presentation;
 /// <summary>The shipped parlour level in the shipped gameplay scene: characters talk and move, and a skip lands every verb at its end.</summary>
 public sealed class ParlourLevelTests : IDisposable
 {
-    private readonly Gloamery.TestKit.GameTestWorld _world = new();
+    private readonly Gloamery.TestKit.GameTestWorld _world = new(content: Gloamery.TestKit.GameContent.Shipped);
     private readonly List<bool> _levelEnds = new();
 
     public ParlourLevelTests()

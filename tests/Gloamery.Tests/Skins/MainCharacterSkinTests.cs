@@ -8,7 +8,7 @@ namespace Gloamery.Tests.Skins;
 /// <summary>The shipped parlour level: its main character comes on in the skin selected for the episode.</summary>
 public sealed class MainCharacterSkinTests : IDisposable
 {
-    private readonly GameTestWorld _world = new();
+    private readonly GameTestWorld _world = new(content: GameContent.Shipped);
 
     public void Dispose() => _world.Dispose();
 
