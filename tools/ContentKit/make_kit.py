@@ -97,6 +97,10 @@ CAST = {
         "title": "Sheriff", "skin": "#C98E66", "hair": "#5A4634", "top": "#B49A5E", "legs": "#4A4030", "shoes": "#2A2018",
         "eyes": "#1E1A24", "headwear": "stetson", "hat": "#6B4A2A", "height": 1.08,
     },
+    "Bill": {
+        "title": "Uncle Bill", "skin": "#D9A884", "hair": "#6A5A4A", "top": "#4E6B3C", "legs": "#3B3F4E", "shoes": "#2A2018",
+        "eyes": "#1E1A24", "headwear": "beanie", "hat": "#C8602A", "height": 1.08,
+    },
     "Dave": {
         "title": "Dave", "skin": "#8E5B3A", "hair": "#1A1412", "top": "#E0E4EC", "legs": "#2B3A6B", "shoes": "#E8E8E8",
         "eyes": "#1E1A24", "headwear": "short", "height": 1.1,

@@ -21,6 +21,9 @@ public sealed class AimAndScanContentCheck : IDisposable
     [InlineData("SendPhotoGame", "a photo without its collider", "needs a solid (not trigger) collider")]
     [InlineData("SendPhotoGame", "no reply", "FailText2 is empty")]
     [InlineData("FindLanaGame", "the view turned away", "outside the bounds")]
+    [InlineData("FlameThrowerGame", "a fire without its body", "needs a (kinematic) body")]
+    [InlineData("FlameThrowerGame", "a ghost without its target", "no target to fly to")]
+    [InlineData("VacuumGame", "a ghost made a trigger", "needs a solid (not trigger) collider")]
     public void The_rules_refuse_what_a_game_cannot_play(string game, string spoil, string expected)
     {
         var root = Resources.Load<Template>(MiniGameGallery.LevelFolder + game)!.InstantiateRoot();
@@ -48,6 +51,15 @@ public sealed class AimAndScanContentCheck : IDisposable
                 break;
             case "no reply":
                 root.GetComponentInChildren<SendPhotoGame>(includeInactive: true)!.FailText2 = " ";
+                break;
+            case "a fire without its body":
+                root.GetComponentInChildren<FlameThrowerFire>(includeInactive: true)!.Node.GetComponent<PhysicsBody>()!.Enabled = false;
+                break;
+            case "a ghost without its target":
+                root.GetComponentInChildren<FlameThrowerGhost>(includeInactive: true)!.target = null;
+                break;
+            case "a ghost made a trigger":
+                root.GetComponentInChildren<VacuumGhost>(includeInactive: true)!.Node.GetComponent<CollisionVolume>()!.IsTrigger = true;
                 break;
             case "the view turned away":
                 root.GetComponentInChildren<FindLanaGame>(includeInactive: true)!.cameraHolder!.LocalEulerAngles = new Vector3(0f, 90f, 0f);

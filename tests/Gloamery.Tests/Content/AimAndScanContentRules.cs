@@ -14,6 +14,11 @@ internal static class AimAndScanContentRules
         [typeof(SendPhotoGame)] = c => SendPhoto((SendPhotoGame)c),
         [typeof(FindLanaGame)] = c => FindLana((FindLanaGame)c),
         [typeof(SendPhotoGamePhoto)] = SolidOwnCollider,
+        [typeof(FlameThrowerGame)] = c => FlameThrower((FlameThrowerGame)c),
+        [typeof(FlameThrowerGhost)] = c => SolidOwnCollider(c).Concat(((FlameThrowerGhost)c).target is null ? ["it has no target to fly to"] : []),
+        [typeof(FlameThrowerFire)] = c => Fire((FlameThrowerFire)c),
+        [typeof(VacuumGame)] = c => Vacuum((VacuumGame)c),
+        [typeof(VacuumGhost)] = SolidOwnCollider,
     };
 
     public static Func<Component, IEnumerable<string>>? For(Type type) => Rules.GetValueOrDefault(type);
@@ -62,6 +67,47 @@ internal static class AimAndScanContentRules
         if (Clamped(angles.Y, FindLanaGame.YawFrom, FindLanaGame.YawTo) || Clamped(angles.X, FindLanaGame.PitchFrom, FindLanaGame.PitchTo))
         {
             yield return $"the view's holder starts at pitch {angles.X:0.#} and yaw {angles.Y:0.#}, outside the bounds it is held in (yaw {FindLanaGame.YawFrom}..{FindLanaGame.YawTo}, pitch {FindLanaGame.PitchFrom}..{FindLanaGame.PitchTo})";
+        }
+    }
+
+    private static IEnumerable<string> FlameThrower(FlameThrowerGame game)
+    {
+        if (game.FlameThrowerGhosts.Count == 0 || game.FlameThrowerGhosts.Any(g => g is null))
+        {
+            yield return "FlameThrowerGhosts must list the ghosts to burn (none missing)";
+        }
+
+        if (game.Camera is null || game.crossair is null || game.bill is null)
+        {
+            yield return "the game needs its Camera, crossair and bill";
+        }
+    }
+
+    // The fire burns a ghost when their colliders start touching; the ghosts carry no body, and
+    // the physics reports a trigger pair only when one side has one.
+    private static IEnumerable<string> Fire(FlameThrowerFire fire)
+    {
+        if (!fire.Node.GetComponents<CollisionVolume>().Any(v => v.IsTrigger && v.Enabled))
+        {
+            yield return "the fire needs a trigger collider on its own node";
+        }
+
+        if (fire.Node.GetComponent<PhysicsBody>() is not { Enabled: true })
+        {
+            yield return "the fire needs a (kinematic) body beside its trigger, or touching ghosts are never reported";
+        }
+    }
+
+    private static IEnumerable<string> Vacuum(VacuumGame game)
+    {
+        if (game.GhostBusterGhosts.Count == 0 || game.GhostBusterGhosts.Any(g => g is null))
+        {
+            yield return "GhostBusterGhosts must list the ghosts to suck in (none missing)";
+        }
+
+        if (game.VacuumMachine?.vacuumPosition is null)
+        {
+            yield return "the vacuum machine and its nozzle point (vacuumPosition) must be set: the ghosts fly into it";
         }
     }
 

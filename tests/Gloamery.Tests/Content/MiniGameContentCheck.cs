@@ -41,10 +41,12 @@ public sealed class MiniGameContentCheck : IDisposable
             }
 
             var root = template.InstantiateRoot();
+            // Other games may sit in the level as helpers of the one it plays (the flame thrower's music comes from a photo game).
             var games = root.GetComponentsInChildren<MiniGameBase>(includeInactive: true);
-            if (games.Count != 1 || games[0].GetType().Name != entry.templateName)
+            var played = root.GetComponentsInChildren<MiniGameSequence>(includeInactive: true).Select(s => s.MiniGameBase).Distinct().ToList();
+            if (games.Count(g => g.GetType().Name == entry.templateName) != 1 || played.Count != 1 || played[0]?.GetType().Name != entry.templateName)
             {
-                problems.Add($"{entry.templateName}: the level must hold exactly one mini-game, a {entry.templateName}; it holds {string.Join(", ", games.Select(g => g.GetType().Name))}");
+                problems.Add($"{entry.templateName}: the level must hold and play exactly one {entry.templateName}; it holds {string.Join(", ", games.Select(g => g.GetType().Name))} and plays {string.Join(", ", played.Select(g => g?.GetType().Name ?? "nothing"))}");
             }
 
             if (root.GetComponent<LevelControllerBase>() is { } level && level.levelId != entry.id)

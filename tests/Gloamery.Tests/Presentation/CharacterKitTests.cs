@@ -29,6 +29,7 @@ public sealed class CharacterKitTests : IDisposable
     [InlineData("Kit/Characters/Carl", "Animations/Character/")]
     [InlineData("Kit/Characters/Sheriff", "Animations/Character/")]
     [InlineData("Kit/Characters/Dave", "Animations/Character/")]
+    [InlineData("Kit/Characters/Bill", "Animations/Character/")]
     [InlineData("Kit/Ghost", "Animations/Ghost/")]
     public void Every_clip_plays_on_the_kit_model_without_a_missing_joint(string template, string clips)
     {

@@ -1,0 +1,219 @@
+using System.Collections;
+using System.Numerics;
+using BraskTools;
+using Gloamery.Engine;
+using Gloamery.Engine.Motion;
+using Gloamery.Engine.Motion.Animation;
+using Gloamery.Engine.Rendering;
+using Gloamery.Engine.Ui;
+
+/// <summary>
+/// Burn the ghosts before they reach their targets: while the finger is down the holder fires, and
+/// dragging moves the crosshair (by the finger's movement) over a ghost, which burns after about two
+/// seconds in the flame. Every ghost burnt wins; the first ghost to arrive loses at once, and no other
+/// arrives after it.
+/// </summary>
+public class FlameThrowerGame : MiniGameBase
+{
+    public const float GhostsStartAfter = 0.25f;
+
+    public List<FlameThrowerGhost> FlameThrowerGhosts = new();
+    public SceneNode? cameraHolder;
+    public SceneNode? canvas;
+    public SceneNode? dragHintUI;
+
+    /// <summary>The character holding the flame thrower.</summary>
+    public NodeTransform? bill;
+    public CharacterAnimationController? billAnimation;
+    public AnimationClip? idleAnimation;
+    public AnimationClip? fireAnimation;
+
+    /// <summary>The fire (with its burning volume), shown while the finger is down.</summary>
+    public SceneNode? flameThrowerFire;
+
+    /// <summary>The flame's emitter, turned toward the aim.</summary>
+    public NodeTransform? fireParticle;
+
+    public UiImage? crossair;
+    public SceneCamera? Camera;
+
+    /// <summary>Ghosts of the background that drift toward the holder and play no part.</summary>
+    public List<NodeTransform> OtherGhosts = new();
+
+    public Vector3 lastMousePosition;
+    public Vector3 lastCrossairPosition;
+
+    /// <summary>The photo game of the level, which plays the music the story chose.</summary>
+    public TakeGhostPhotoGame? takeGhostPhotoGame;
+
+    public SoundHolder? flameThrowerSound;
+    public SoundHolder? ghostBurnedSound;
+
+    // The game has reported (or is reporting): a second arrival, or a burn that finishes afterwards, changes nothing.
+    private bool _ended;
+
+    public override void Play(Action Success, Action Fail)
+    {
+        foreach (var ghost in OtherGhosts)
+        {
+            if (bill is not null)
+            {
+                ghost?.LookAt(bill.Position);
+            }
+        }
+
+        cameraHolder?.SetActive(true);
+        canvas?.SetActive(true);
+        dragHintUI?.SetActive(true);
+        billAnimation?.BeginAnimation(idleAnimation);
+        base.Play(Success, Fail);
+        _ended = false;
+        MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnd);
+        StartRoutine(GhostsComeLater());
+        StartRoutine(MusicNextFrame());
+    }
+
+    public void OnTouchBegan(TouchInput touch)
+    {
+        flameThrowerSound?.PlaySound(false);
+        (lastCrossairPosition, lastMousePosition) = Crosshair.Begin(crossair, touch.ScreenPosition, dragHintUI);
+        flameThrowerFire?.SetActive(true);
+        billAnimation?.BeginAnimation(fireAnimation);
+    }
+
+    /// <summary>Every frame the finger is down, moving or resting: the aim follows, and a ghost under it takes a burn step.</summary>
+    public void OnTouchMoved(TouchInput touch)
+    {
+        if (!Crosshair.Move(crossair, Camera, touch.ScreenPosition, lastMousePosition, lastCrossairPosition, out var hit))
+        {
+            return;
+        }
+
+        if (bill is not null)
+        {
+            Crosshair.TurnToward(bill, hit.Point, bill.Position.Y);
+        }
+
+        if (fireParticle is not null && flameThrowerFire is not null)
+        {
+            var toward = hit.Point - flameThrowerFire.Transform.Position;
+            if (toward.LengthSquared() > 1e-8f)
+            {
+                fireParticle.Rotation = EulerAngles.LookRotation(toward, Vector3.UnitY);
+            }
+        }
+
+        if (hit.Node.GetComponent<FlameThrowerGhost>() is { isBurned: false } ghost)
+        {
+            ghost.Burn();
+        }
+    }
+
+    public void OnTouchEnd(TouchInput touch)
+    {
+        flameThrowerSound?.FadeOutStopSound();
+        Crosshair.End(crossair, dragHintUI);
+        lastCrossairPosition = crossair?.Transform.Position ?? lastCrossairPosition;
+        flameThrowerFire?.SetActive(false);
+        billAnimation?.BeginAnimation(idleAnimation);
+    }
+
+    /// <summary>A ghost is burnt: its sound, and the win when it was the last.</summary>
+    public void CheckDone()
+    {
+        ghostBurnedSound?.PlaySound(false);
+        if (FlameThrowerGhosts.All(g => g is null || g.isBurned))
+        {
+            Complete();
+        }
+    }
+
+    /// <summary>A ghost has arrived: every flight stops (no other arrives), the fire goes out and the game fails at once.</summary>
+    public override void Fail()
+    {
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
+        flameThrowerSound?.FadeOutStopSound();
+        flameThrowerFire?.SetActive(false);
+        StopDrifting();
+        foreach (var ghost in FlameThrowerGhosts)
+        {
+            ghost?.StopMove();
+        }
+
+        Close();
+        base.Fail();
+    }
+
+    public override void Complete()
+    {
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
+        flameThrowerSound?.FadeOutStopSound();
+        StopDrifting();
+        flameThrowerFire?.SetActive(false);
+        Close();
+        base.Complete();
+    }
+
+    protected override void OnWake()
+    {
+        cameraHolder?.SetActive(false);
+        canvas?.SetActive(false);
+        flameThrowerFire?.SetActive(false);
+    }
+
+    private void Close()
+    {
+        MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnd);
+        cameraHolder?.SetActive(false);
+        canvas?.SetActive(false);
+    }
+
+    private void StopDrifting()
+    {
+        foreach (var ghost in OtherGhosts)
+        {
+            ghost?.KillTweens();
+        }
+    }
+
+    private IEnumerator GhostsComeLater()
+    {
+        yield return new WaitSeconds(GhostsStartAfter);
+        foreach (var ghost in FlameThrowerGhosts)
+        {
+            if (ghost is null)
+            {
+                continue;
+            }
+
+            ghost.Node.SetActive(true);
+            ghost.OnReached = Fail;
+            ghost.OnBurned = CheckDone;
+            ghost.BeginMove();
+        }
+
+        foreach (var ghost in OtherGhosts)
+        {
+            if (ghost is not null && bill is not null)
+            {
+                ghost.MoveTo(bill.Position, FlameThrowerGhost.Speed).BySpeed();
+            }
+        }
+    }
+
+    private IEnumerator MusicNextFrame()
+    {
+        yield return null;
+        takeGhostPhotoGame?.PlayMusic();
+    }
+}
