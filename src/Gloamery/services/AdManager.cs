@@ -258,6 +258,9 @@ public class AdManager : Component
         {
             OnInterstitialFail();
         }
+
+        // The SDK never told its banner keeper either; the banner comes back as after any outcome.
+        BannerMechanism.Instance?.AfterFullscreenAd();
     }
 
     /// <summary>The game never stays stopped behind a manager that is gone.</summary>

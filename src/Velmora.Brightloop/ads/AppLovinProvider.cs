@@ -46,6 +46,7 @@ public sealed class AppLovinProvider : Component, IAdsProvider
     private bool endOfVideoPending;
     private string hiddenVideo = string.Empty;
     private bool initialized;
+    private bool bannerAskedBeforeStart;
 
     public event Action? AdFailEvent;
 
@@ -198,6 +199,9 @@ public sealed class AppLovinProvider : Component, IAdsProvider
         WarnWithoutAdvertisingConsent();
         if (!IsSdkInitialized)
         {
+            // The ad start asks for the banner as soon as it begins, before the network finished
+            // starting: the banner then shows when it has (unless it was hidden in between).
+            bannerAskedBeforeStart = true;
             return;
         }
 
@@ -216,6 +220,7 @@ public sealed class AppLovinProvider : Component, IAdsProvider
     public void HideBanner()
     {
         WarnWithoutAdvertisingConsent();
+        bannerAskedBeforeStart = false;
         if (!IsSdkInitialized)
         {
             return;
@@ -332,6 +337,11 @@ public sealed class AppLovinProvider : Component, IAdsProvider
         s.RewardedInterstitial.RevenuePaid += ImpressionSuccessEvent;
         SetUpRewarded(s.Rewarded);
         SetUpInterstitial(s.Interstitial);
+        if (bannerAskedBeforeStart)
+        {
+            bannerAskedBeforeStart = false;
+            ShowBanner();
+        }
     }
 
     private void SetUpRewarded(MediationAdCallbacks rewarded)

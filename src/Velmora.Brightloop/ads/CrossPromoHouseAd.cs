@@ -2,7 +2,7 @@ using Maltrove.CrossPromo;
 
 namespace Velmora.Brightloop;
 
-/// <summary>A house ad of the cross-promotion service as the fullscreen mechanisms hold it.</summary>
+/// <summary>A house ad of the cross-promotion service as the ad mechanisms hold it.</summary>
 public sealed class CrossPromoHouseAd(IAd ad) : IHouseAd
 {
     public event Action? Shown
@@ -37,6 +37,8 @@ public sealed class CrossPromoHouseAd(IAd ad) : IHouseAd
     public bool GrantReward => Ad is Rewarded { GrantReward: true };
 
     public void Show() => Ad.Show();
+
+    public void Hide() => Ad.Hide();
 
     public void Destroy() => Ad.Destroy();
 }

@@ -3,7 +3,7 @@ using Maltrove.CrossPromo;
 namespace Velmora.Brightloop;
 
 /// <summary>
-/// Where the fullscreen mechanisms get house ads from: the cross-promotion service's next ready
+/// Where the ad mechanisms get house ads from: the cross-promotion service's next ready
 /// creative of the unit, or nothing (no service, no creative ready). Without one the mechanisms take
 /// their "no house ad" path: mediation only, or the failure one frame later.
 /// </summary>
@@ -21,7 +21,12 @@ public static class HouseAds
         }
 
         var service = global::Core.GetService<CrossPromoService>();
-        var ad = service?.GetAd(unit == HouseAdUnit.Rewarded ? AdUnit.Rewarded : AdUnit.Interstitial);
+        var ad = service?.GetAd(unit switch
+        {
+            HouseAdUnit.Rewarded => AdUnit.Rewarded,
+            HouseAdUnit.Banner => AdUnit.Banner,
+            _ => AdUnit.Interstitial,
+        });
         return ad is null ? null : new CrossPromoHouseAd(ad);
     }
 

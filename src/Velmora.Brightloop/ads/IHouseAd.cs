@@ -1,7 +1,7 @@
 namespace Velmora.Brightloop;
 
 /// <summary>
-/// A house (cross-promotion) ad as the fullscreen mechanisms hold it: its four events, show and
+/// A house (cross-promotion) ad as the ad mechanisms hold it: its four events, show, hide and
 /// destroy, and whether a closed rewarded ad earned its reward.
 /// </summary>
 public interface IHouseAd
@@ -21,6 +21,9 @@ public interface IHouseAd
     bool GrantReward { get; }
 
     void Show();
+
+    /// <summary>Takes the ad off the screen; a banner stays usable and can be shown again.</summary>
+    void Hide();
 
     void Destroy();
 }

@@ -45,7 +45,24 @@ internal sealed class FakeHouseAd(bool rewarded, string behaviour) : IHouseAd
         Hidden?.Invoke();
     }
 
+    public void Hide()
+    {
+        Hides++;
+        if (IsShown)
+        {
+            IsShown = false;
+            Hidden?.Invoke();
+        }
+    }
+
+    public int Hides { get; private set; }
+
     public void Click() => Clicked?.Invoke();
 
-    public void Destroy() => IsDestroyed = true;
+    /// <summary>A destroyed ad is gone from the screen too (a banner's web view unloads it).</summary>
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        IsShown = false;
+    }
 }
