@@ -20,6 +20,12 @@ public sealed class TestAdManager : AdManager
     private readonly List<(string Placement, Action? Finished, Action? Skipped, Action? Failed)> _rewarded = new();
     private readonly List<(string Placement, Action? Closed, Action? Failed)> _interstitials = new();
 
+    /// <summary>
+    /// When set, a held request stops the game as the real manager does (it takes
+    /// <see cref="AdManager.PauseName"/>), and the pause goes once no request is held any more.
+    /// </summary>
+    public bool HoldsPause { get; set; }
+
     /// <summary>Every request in order, as "rewarded:PLACEMENT" or "interstitial:PLACEMENT".</summary>
     public List<string> Requests { get; } = new();
 
@@ -36,12 +42,14 @@ public sealed class TestAdManager : AdManager
     {
         Requests.Add("rewarded:" + placementName);
         _rewarded.Add((placementName, finishedAction, skippedAction, failedAction));
+        Hold();
     }
 
     public override void ShowInterstitial(string placementName, Action? closeAction, Action? failedAction)
     {
         Requests.Add("interstitial:" + placementName);
         _interstitials.Add((placementName, closeAction, failedAction));
+        Hold();
     }
 
     /// <summary>The oldest pending rewarded ad was watched to the reward.</summary>
@@ -59,6 +67,22 @@ public sealed class TestAdManager : AdManager
     /// <summary>The oldest pending interstitial could not be shown.</summary>
     public void FailInterstitial() => TakeInterstitial().Failed?.Invoke();
 
+    private void Hold()
+    {
+        if (HoldsPause)
+        {
+            GamePause.Take(PauseName, stopAudio: true);
+        }
+    }
+
+    private void ReleaseWhenIdle()
+    {
+        if (_rewarded.Count == 0 && _interstitials.Count == 0)
+        {
+            GamePause.Release(PauseName);
+        }
+    }
+
     private (string Placement, Action? Finished, Action? Skipped, Action? Failed) TakeRewarded()
     {
         if (_rewarded.Count == 0)
@@ -68,6 +92,7 @@ public sealed class TestAdManager : AdManager
 
         var pending = _rewarded[0];
         _rewarded.RemoveAt(0);
+        ReleaseWhenIdle();
         return pending;
     }
 
@@ -80,6 +105,7 @@ public sealed class TestAdManager : AdManager
 
         var pending = _interstitials[0];
         _interstitials.RemoveAt(0);
+        ReleaseWhenIdle();
         return pending;
     }
 }

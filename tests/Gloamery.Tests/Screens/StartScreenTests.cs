@@ -115,12 +115,8 @@ public sealed class StartScreenTests : IDisposable
         Assert.False(_w.Screens.UIGameEnd.Node.ActiveInHierarchy);
         _w.Host.StepSeconds(0.2);
         Assert.True(_w.Screens.UIGameEnd.Node.ActiveInHierarchy);
-        Assert.Equal("LEVEL COMPLETE", _w.Screens.UIGameEnd.resultText!.Text);
+        Assert.True(_w.Screens.UIGameEnd.SuccessUI!.Node.ActiveInHierarchy);
         Assert.Equal(GameState.none, GameStateController.Instance!.currentState);
-
-        _w.Tap(_w.Screens.UIGameEnd.menuButton!);
-        _w.Host.Step(2);
-        Assert.True(UIManager.Instance!.UIGameStart!.Node.ActiveInHierarchy);
     }
 
     [Fact]

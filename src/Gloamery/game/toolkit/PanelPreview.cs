@@ -1,28 +1,38 @@
 using Gloamery.Engine;
 
 /// <summary>
-/// Opens the gameplay scene and brings up one panel as a player would reach it, then leaves the
-/// picture standing still, so a window check taken any number of frames later shows the same thing
-/// (<c>--scene ScreenSettings</c>). It writes saved progress, so point the program at a scratch data
-/// folder.
+/// Opens the gameplay scene and brings up one panel as a player would reach it, then holds the game
+/// still (a pause of its own, or the panel's own), so a window check taken any number of frames
+/// later shows the same picture (<c>--scene ScreenSettings</c>, <c>ScreenSuccess</c>, <c>ScreenFail</c>).
+/// The level panels play episode 1's first level, skipping its story: a win (its prize collected
+/// and held mid-flight) or the wrong pick at its choice (held two seconds into the countdown). It
+/// writes saved progress, so point the program at a scratch data folder.
 /// </summary>
 public class PanelPreview : Component
 {
+    /// <summary>The pause the preview holds once its picture is there.</summary>
+    public const string PauseName = "panel preview";
+
     public PanelShot shot = PanelShot.Settings;
     public string sceneName = "GameScene";
 
+    /// <summary>Game time from the press (collect) or the countdown's start to the held picture.</summary>
+    public float holdAfter = 0.7f;
+
     private bool _done;
     private UIManager? _screens;
+    private float _pressedAt = -1;
 
-    /// <summary>Before the first frame: loads the gameplay scene at its start screen; the preview stays for it.</summary>
+    /// <summary>Before the first frame: loads the gameplay scene, at its start screen or straight into the level; the preview stays for it.</summary>
     protected override void OnStart()
     {
-        GameStateController.currentGameFlowState = GameFlowState.none;
+        DataManager.CurrentEpisodeId = 1;
+        GameStateController.currentGameFlowState = shot == PanelShot.Settings ? GameFlowState.none : GameFlowState.playAgain;
         Node.MarkPersistent();
         Scenes.Load(sceneName);
     }
 
-    /// <summary>Each frame until the panel is up: opens it once the screens have started.</summary>
+    /// <summary>Each frame until the picture is held: moves the game on towards it.</summary>
     protected override void OnUpdate()
     {
         if (_done || UIManager.Instance is not { IsDestroyed: false } screens)
@@ -37,8 +47,79 @@ public class PanelPreview : Component
             return;
         }
 
-        // The settings panel holds its own pause: nothing moves behind it.
-        screens.ActivateSettingsCanvas();
-        _done = true;
+        switch (shot)
+        {
+            case PanelShot.Settings:
+                // The settings panel holds its own pause: nothing moves behind it.
+                screens.ActivateSettingsCanvas();
+                _done = true;
+                break;
+            case PanelShot.SuccessFlyIn:
+                TowardsTheFlyIn(screens);
+                break;
+            default:
+                TowardsTheCountdown(screens);
+                break;
+        }
+    }
+
+    private void TowardsTheFlyIn(UIManager screens)
+    {
+        var success = screens.UIGameEnd?.SuccessUI;
+        if (success is not { Node.ActiveInHierarchy: true })
+        {
+            if (LevelControllerBase.Instance is { IsDestroyed: false } level && GameStateController.Instance is { isStarted: true } && screens.UIGamePlay is { Node.ActiveInHierarchy: true })
+            {
+                level.LevelComplete();
+            }
+
+            return;
+        }
+
+        if (_pressedAt < 0)
+        {
+            if (success.skipButton is { Node.ActiveInHierarchy: true } collect)
+            {
+                collect.Click();
+                _pressedAt = GameClock.Time;
+            }
+
+            return;
+        }
+
+        HoldAfter(_pressedAt);
+    }
+
+    private void TowardsTheCountdown(UIManager screens)
+    {
+        var fail = screens.UIGameEnd?.UIFail;
+        if (fail is { Node.ActiveInHierarchy: true, isStart: true })
+        {
+            HoldAfter(fail.startTime);
+            return;
+        }
+
+        if (screens.UIGamePlay is not { Node.ActiveInHierarchy: true } hud)
+        {
+            return;
+        }
+
+        if (hud.UISpeech?.UIOptionButton2 is { Node.ActiveInHierarchy: true, Button: { Interactable: true } wrong })
+        {
+            wrong.Click();
+        }
+        else if (hud.skip is { Node.ActiveInHierarchy: true, Interactable: true } skip)
+        {
+            skip.Click();
+        }
+    }
+
+    private void HoldAfter(float since)
+    {
+        if (GameClock.Time >= since + holdAfter)
+        {
+            GamePause.Take(PauseName, stopAudio: true);
+            _done = true;
+        }
     }
 }

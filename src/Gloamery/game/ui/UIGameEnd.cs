@@ -1,47 +1,71 @@
 using Gloamery.Engine;
-using Gloamery.Engine.Ui;
 
 /// <summary>
-/// Host of the level end screens, opened by the screen manager after a level ends. The success and
-/// failure panels are not built yet: until then the host ends the play state and shows the result
-/// with one button back to the menu (no prize, no rewind), so a finished level never leaves the
-/// player stuck.
+/// Host of the level end panels, opened by the screen manager once a level has ended and its delay
+/// has passed. A won level records its completion on the episode (which moves the episode on) and
+/// opens the success panel; a lost one opens the failure panel. Every button of both panels ends in
+/// a reload of the gameplay scene.
 /// </summary>
 public class UIGameEnd : Component
 {
-    public UiText? resultText;
-    public UiButton? menuButton;
+    public UIFail? UIFail;
+    public UISuccess? SuccessUI;
+
+    /// <summary>The won level was the last of its episode (filled by the completion).</summary>
+    public bool isEpisodeCompleted;
 
     /// <summary>Called by the screen manager when the end screen opens.</summary>
     public virtual void Initialize(bool isWin)
     {
         GameStateController.Instance?.SetState(GameState.none);
-        if (resultText is not null)
+        if (!isWin)
         {
-            resultText.Text = isWin ? "LEVEL COMPLETE" : "LEVEL FAILED";
+            InitializeFailUI();
+            return;
         }
 
-        EngineLog.Info("The level end panels are not built yet; the end screen offers the menu only.");
+        UIManager.Instance?.UICrossPromo?.Node.SetActive(true);
+        InitializeSuccessUI();
     }
 
-    /// <summary>The menu button: back to the start screen without counting a win.</summary>
-    public void OnMenuButtonTap()
+    /// <summary>Records the completion and opens the success panel with the won level's ids (read before the episode moves on).</summary>
+    public void InitializeSuccessUI()
     {
-        if (menuButton is not null)
+        UIManager.Instance?.UICrossPromo?.SuccessUIPosition();
+        var episode = LevelManager.Instance?.currentEpisode;
+        if (SuccessUI is not null && episode is not null)
         {
-            menuButton.Interactable = false;
+            SuccessUI.currentEpisodeId = episode.episodeId;
+            SuccessUI.currentLevelId = episode.CurrentLevel;
         }
 
-        GameStateController.Instance?.SetFlowState(GameFlowState.none);
-        GamePlayManager.Instance?.LoadMainMenu(false);
+        isEpisodeCompleted = false;
+        if (episode is null)
+        {
+            EngineLog.Error("The level ended won with no episode selected: nothing is recorded.");
+        }
+        else
+        {
+            episode.LevelCompleted(ref isEpisodeCompleted);
+        }
+
+        UIFail?.Node.SetActive(false);
+        if (SuccessUI is not null)
+        {
+            SuccessUI.Node.SetActive(true);
+            SuccessUI.Initialize(isEpisodeCompleted);
+        }
     }
 
-    /// <summary>Before the first frame: binds the menu button.</summary>
-    protected override void OnStart()
+    /// <summary>Opens the failure panel (the cross-promotion widget moves to its failure place but stays hidden).</summary>
+    public void InitializeFailUI()
     {
-        if (menuButton is not null)
+        UIManager.Instance?.UICrossPromo?.FailUIPosition();
+        SuccessUI?.Node.SetActive(false);
+        if (UIFail is not null)
         {
-            menuButton.Clicked += OnMenuButtonTap;
+            UIFail.Node.SetActive(true);
+            UIFail.InitializeFailUI();
         }
     }
 }

@@ -1,0 +1,290 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Gloamery.Engine;
+using Gloamery.Engine.Ui;
+using Tarnwey;
+
+/// <summary>
+/// The success panel: the level's prize under a needle that swings across the multiplier zones
+/// (x2, x3, x5, x3, x2), a claim of the multiplied prize by rewarded ad, a plain collect that
+/// appears after two seconds, and play again. Every outcome ends in a reload of the gameplay scene;
+/// the first press locks the panel's buttons until that press has its outcome, and only a claim
+/// whose ad was skipped or failed gives the panel back (the needle swings on).
+/// <para>The scene binds the buttons: <see cref="nextLevelButton"/> claims (rewarded "money_claim"),
+/// <see cref="skipButton"/> collects the plain prize, <see cref="playAgainButton"/> plays the level again.</para>
+/// </summary>
+public class UISuccess : Component
+{
+    /// <summary>Seconds of game time before the plain collect appears.</summary>
+    public const float SkipDelay = 2f;
+
+    public UIEpisodeCompleted? EpisodeComletedUI;
+    public UILevelCompleted? LevelCompletedUI;
+    public UiButton? skipButton;
+    public UiButton? nextLevelButton;
+    public UiButton? playAgainButton;
+
+    /// <summary>Episode and level of the level just won (for play again).</summary>
+    public int currentEpisodeId;
+    public int currentLevelId;
+
+    public bool isEpisodeCompleted;
+
+    /// <summary>The needle runs.</summary>
+    public bool isInitialized;
+
+    /// <summary>Needle position, 0..1.</summary>
+    public float currentValue;
+
+    /// <summary>Game time since the panel opened, in seconds.</summary>
+    public float elapsedTime;
+
+    public NodeTransform? indicator;
+
+    /// <summary>Needle rotations (Euler angles) at position 1 and at position 0.</summary>
+    public Vector3 maxRotation = new(0, 0, -80);
+    public Vector3 minRotation = new(0, 0, 80);
+
+    public UiText? moneyText;
+
+    /// <summary>The coin next to the amount; the coin fly-in starts at its place.</summary>
+    public NodeTransform? moneyIcon;
+
+    // Set by the first press, cleared only by a claim given back: no second press goes through.
+    private bool _pressed;
+
+    /// <summary>The multiplier of a needle position: 5 in the middle, 3 beside it, 2 at both ends.</summary>
+    public static int MultiplierAt(float value) => value switch
+    {
+        > 0.35f and < 0.65f => 5,
+        (> 0.1f and <= 0.35f) or (>= 0.65f and <= 0.9f) => 3,
+        _ => 2,
+    };
+
+    /// <summary>Opens the panel: the banner, the amount and the needle from its start; the plain collect comes two seconds later.</summary>
+    public void Initialize(bool isEpisodeCompleted)
+    {
+        this.isEpisodeCompleted = isEpisodeCompleted;
+        moneyIcon?.Node.SetActive(true);
+        moneyText?.Node.SetActive(true);
+        EpisodeComletedUI?.Node.SetActive(isEpisodeCompleted);
+        LevelCompletedUI?.Node.SetActive(!isEpisodeCompleted);
+        isInitialized = true;
+        elapsedTime = 0;
+        currentValue = 0;
+        skipButton?.Node.SetActive(false);
+        _pressed = false;
+        SetButtons(true);
+        ShowNeedle();
+        if (isEpisodeCompleted)
+        {
+            EpisodeComletedUI?.Initialize();
+        }
+    }
+
+    /// <summary>The prize times the multiplier under the needle.</summary>
+    public int CalculateRewarded() => Prize * MultiplierAt(currentValue);
+
+    /// <summary>Claim by rewarded ad: the needle stops, and the multiplier it shows is the one paid when the ad is watched.</summary>
+    public void ClaimButton()
+    {
+        if (!Press())
+        {
+            return;
+        }
+
+        isInitialized = false;
+        AdManager.RequestRewarded(
+            "money_claim",
+            () => WhileOpen(ClaimFinished),
+            () => WhileOpen(GiveBack),
+            () => WhileOpen(() =>
+            {
+                UIInGameNotification.Show("Ad Failed");
+                GiveBack();
+            }));
+    }
+
+    /// <summary>Collect: the plain prize flies into the coins, then the "levelcomplete" interstitial and the next level.</summary>
+    public void OnNextButtonTap()
+    {
+        if (!Press())
+        {
+            return;
+        }
+
+        isInitialized = false;
+        var prize = Prize;
+        SetAmount(prize);
+        indicator?.Node.SetActive(false);
+        nextLevelButton?.Node.SetActive(false);
+        skipButton?.Node.SetActive(false);
+        DataManager.Currency += prize;
+        FlyIn(prize, () =>
+        {
+            moneyText?.Node.SetActive(false);
+            StartRoutine(AfterHalfASecond(() =>
+            {
+                SetNextFlowState();
+                AdManager.RequestInterstitial("levelcomplete", () => LoadMainMenu(true), () => LoadMainMenu(true));
+            }));
+        });
+    }
+
+    /// <summary>Play again: the won level once more from its first stage, without a prize, after the "levelcomplete" interstitial.</summary>
+    public void OnPlayAgainTap()
+    {
+        if (!Press())
+        {
+            return;
+        }
+
+        GameStateController.Instance?.SetFlowState(GameFlowState.playAgain);
+
+        // Back to the won level even when its completion moved the selection to the next episode;
+        // the level is written before its stage, whose saved key is built from the level.
+        DataManager.CurrentEpisodeId = currentEpisodeId;
+        if (LevelManager.Instance?.EpisodeDataStore?.GetEpisodeById(currentEpisodeId) is { } episode)
+        {
+            episode.CurrentLevel = currentLevelId;
+            episode.CurrentStage = 0;
+        }
+        else
+        {
+            EngineLog.Error($"Play again found no episode {currentEpisodeId}: the menu opens instead.");
+            GameStateController.Instance?.SetFlowState(GameFlowState.none);
+        }
+
+        AdManager.RequestInterstitial("levelcomplete", () => LoadMainMenu(false), () => LoadMainMenu(false));
+    }
+
+    /// <summary>When woken: both banners hidden.</summary>
+    protected override void OnWake()
+    {
+        EpisodeComletedUI?.Node.SetActive(false);
+        LevelCompletedUI?.Node.SetActive(false);
+    }
+
+    /// <summary>Every frame while the needle runs (game time): the needle swings and the amount follows it.</summary>
+    protected override void OnUpdate()
+    {
+        if (!isInitialized)
+        {
+            return;
+        }
+
+        if (elapsedTime > SkipDelay)
+        {
+            skipButton?.Node.SetActive(true);
+        }
+
+        elapsedTime += GameClock.DeltaTime;
+        currentValue = PingPong(elapsedTime);
+        ShowNeedle();
+        SetAmount(CalculateRewarded());
+    }
+
+    private static int Prize => LevelControllerBase.Instance?.prizeValue ?? 0;
+
+    private static float PingPong(float t)
+    {
+        var phase = t % 2f;
+        return phase <= 1f ? phase : 2f - phase;
+    }
+
+    private static void LoadMainMenu(bool isWin) => GamePlayManager.Instance?.LoadMainMenu(isWin);
+
+    private void ClaimFinished()
+    {
+        nextLevelButton?.Node.SetActive(false);
+        skipButton?.Node.SetActive(false);
+        var amount = CalculateRewarded();
+        DataManager.Currency += amount;
+        FlyIn(amount, () =>
+        {
+            moneyText?.Node.SetActive(false);
+            SetNextFlowState();
+            StartRoutine(AfterHalfASecond(() => LoadMainMenu(true)));
+        });
+    }
+
+    /// <summary>A claim whose ad did not finish: the needle swings again and the buttons come back.</summary>
+    private void GiveBack()
+    {
+        isInitialized = true;
+        _pressed = false;
+        SetButtons(true);
+    }
+
+    private bool Press()
+    {
+        if (_pressed)
+        {
+            return false;
+        }
+
+        _pressed = true;
+        SetButtons(false);
+        return true;
+    }
+
+    private void SetButtons(bool interactable)
+    {
+        foreach (var button in new[] { nextLevelButton, skipButton, playAgainButton })
+        {
+            if (button is not null)
+            {
+                button.Interactable = interactable;
+            }
+        }
+    }
+
+    private void SetNextFlowState() =>
+        GameStateController.Instance?.SetFlowState(isEpisodeCompleted ? GameFlowState.nextEpisode : GameFlowState.nextLevel);
+
+    private void SetAmount(int amount)
+    {
+        if (moneyText is not null)
+        {
+            moneyText.Text = amount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void ShowNeedle()
+    {
+        if (indicator is not null)
+        {
+            indicator.LocalEulerAngles = Vector3.Lerp(minRotation, maxRotation, currentValue);
+        }
+    }
+
+    /// <summary>The coins fly from the panel's coin into the counter; without a counter the next step comes at once.</summary>
+    private void FlyIn(int amount, Action onComplete)
+    {
+        var origin = moneyIcon?.Position ?? Vector3.Zero;
+        moneyIcon?.Node.SetActive(false);
+        if (UIManager.Instance?.CurrencyUI is { IsDestroyed: false } counter)
+        {
+            counter.CurrencyAnimation(origin, amount, () => WhileOpen(onComplete));
+            return;
+        }
+
+        onComplete();
+    }
+
+    // An ad outcome or a coin that lands after the panel has gone (a reload) changes nothing.
+    private void WhileOpen(Action action)
+    {
+        if (!IsDestroyed && Node.ActiveInHierarchy)
+        {
+            action();
+        }
+    }
+
+    private IEnumerator AfterHalfASecond(Action action)
+    {
+        yield return new WaitSeconds(0.5f);
+        action();
+    }
+}
