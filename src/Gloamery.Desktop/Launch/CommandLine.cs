@@ -15,7 +15,9 @@ public static partial class CommandLine
           --scene MiniGame:G  play the mini-game G in its gallery level (games listed below)
                               screens: GameScene (start screen), ScreenSpeech and ScreenChoice
                               (episode 1 held still at its first line and at its choice),
-                              ScreenSettings (the settings panel over the start screen)
+                              ScreenSettings (the settings panel over the start screen),
+                              ScreenSuccess and ScreenFail (episode 1's first level won, its
+                              prize flying in, and lost, its rewind countdown running)
           --frames N          quit after N frames
           --screenshot PATH   write a PNG of the last frame to PATH
           --data-dir DIR      keep saved settings, journals and logs in DIR

@@ -7,7 +7,7 @@ namespace Gloamery.Tests.Analytics;
 /// <summary>
 /// The test episode played headless the way a player plays it: the privacy pop-up accepted with a tap,
 /// the loading screen, the start screen's play button, taps on the choice buttons and on the HUD's
-/// skip button. What no screen offers yet (the level end panels) goes through the flow's own calls.
+/// skip button, and the level end panels' buttons.
 /// </summary>
 internal sealed class EpisodePlay(GameTestWorld world)
 {
@@ -91,16 +91,24 @@ internal sealed class EpisodePlay(GameTestWorld world)
         return won;
     }
 
-    /// <summary>Collects the prize and goes on to the next level, as the success panel will.</summary>
+    /// <summary>Waits for the success panel's plain collect, taps it and waits for the next level's load.</summary>
     public void NextLevel()
     {
-        var done = false;
-        LevelManager.Instance!.currentEpisode!.LevelCompleted(ref done);
-        GameStateController.Instance!.SetFlowState(GameFlowState.nextLevel);
-        GamePlayManager.Instance!.LoadMainMenu(true);
-        World.Step();
+        var collect = UIManager.Instance!.UIGameEnd!.SuccessUI!.skipButton!;
+        World.StepUntil(() => collect.Node.ActiveInHierarchy, 10);
+        var ended = GamePlayManager.Instance;
+        World.Tap(collect);
+        World.StepUntil(() => GamePlayManager.Instance is { IsDestroyed: false } now && !ReferenceEquals(now, ended), 10);
         Listen();
         World.Step();
+    }
+
+    /// <summary>Waits for the failure panel's rewind offer and taps it.</summary>
+    public void TapRewind()
+    {
+        var rewind = UIManager.Instance!.UIGameEnd!.UIFail!.rewindButton!;
+        World.StepUntil(() => rewind.Node.ActiveInHierarchy, 10);
+        World.Tap(rewind);
     }
 
     private void WaitForMenu()

@@ -39,6 +39,14 @@ public sealed class GameEventJournalTests
             play.Choose(2);
             Assert.False(play.WaitForLevelEnd());
         },
+        ["rewind"] = play =>
+        {
+            play.FirstStart();
+            play.Play();
+            play.Choose(2);
+            Assert.False(play.WaitForLevelEnd());
+            play.TapRewind();
+        },
         ["skip"] = play =>
         {
             play.FirstStart();
@@ -67,6 +75,7 @@ public sealed class GameEventJournalTests
         { "wrong choice", "option_select{option=E01_L01_S03_O02}" },
         { "wrong choice", "level_fail{full_details=E01_L01_S03, episode=E01, level=L01, stage=S03}" },
         { "skip", "skip_button_click{full_details=E01_L01_S01, episode=E01, level=L01, stage=S01}" },
+        { "rewind", "retry_button_click{full_details=E01_L01_S03, episode=E01, level=L01, stage=S03}" },
     };
 
     [Theory]

@@ -80,6 +80,11 @@ public class PanelPreview : Component
         {
             if (success.skipButton is { Node.ActiveInHierarchy: true } collect)
             {
+                if (screens.CurrencyUI is { } counter)
+                {
+                    counter.Scatter = new Random(16);
+                }
+
                 collect.Click();
                 _pressedAt = GameClock.Time;
             }

@@ -38,6 +38,9 @@ public class CurrencyUI : Component
     /// <summary>The running punch of the coin, if any.</summary>
     public Tween? punch;
 
+    /// <summary>Where the scatter comes from; a seeded one makes a fly-in repeat exactly (window previews).</summary>
+    internal Random Scatter { get; set; } = Random.Shared;
+
     /// <summary>Writes <see cref="uiCurrency"/> into the counter as a plain integer.</summary>
     public void UpdateCurrencyText()
     {
@@ -153,9 +156,9 @@ public class CurrencyUI : Component
         UpdateCurrencyText();
     }
 
-    private static float Spread(float half) => (float)((Random.Shared.NextDouble() * 2.0) - 1.0) * half;
+    private float Spread(float half) => (float)((Scatter.NextDouble() * 2.0) - 1.0) * half;
 
-    private static float Between(float a, float b) => Math.Min(a, b) + ((float)Random.Shared.NextDouble() * Math.Abs(b - a));
+    private float Between(float a, float b) => Math.Min(a, b) + ((float)Scatter.NextDouble() * Math.Abs(b - a));
 
     // Without a coin to copy or a place to land there is nothing to fly: the counter shows the saved
     // coins at once and the caller carries on, so a prize never leaves the end screen stuck.
