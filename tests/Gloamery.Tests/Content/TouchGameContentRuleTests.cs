@@ -24,6 +24,8 @@ public sealed class TouchGameContentRuleTests : IDisposable
         { "FindGhostInCamera", "a pick target needs a solid" },
         { "LibraryGame", "target line must lie outward" },
         { "OijaBoardGame", "the right half needs isLeft False" },
+        { "GhostThrowGame", "2 ghosts" },
+        { "DrawGame", "needs a collider: the pen finds the points" },
     };
 
     [Theory]
@@ -70,6 +72,12 @@ public sealed class TouchGameContentRuleTests : IDisposable
                 break;
             case (_, "the right half needs isLeft False"):
                 root.GetComponentInChildren<OijaBoardGame>()!.oijoboardPartRight!.isLeft = true;
+                break;
+            case (_, "2 ghosts"):
+                root.GetComponentInChildren<GhostThrowGame>()!.ghosts.RemoveAt(2);
+                break;
+            case (_, "needs a collider: the pen finds the points"):
+                root.GetComponentInChildren<DrawGame>()!.drawTargets[3].GetComponent<CollisionVolume>()!.Enabled = false;
                 break;
         }
     }

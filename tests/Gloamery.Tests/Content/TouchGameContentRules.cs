@@ -18,6 +18,9 @@ internal static class TouchGameContentRules
         [typeof(FindGhostInCamera)] = c => Monitors((FindGhostInCamera)c),
         [typeof(LibraryGame)] = c => Library((LibraryGame)c),
         [typeof(OijaBoardGame)] = c => Board((OijaBoardGame)c),
+        [typeof(DrawGame)] = c => Rune((DrawGame)c),
+        [typeof(BodyCreamGame)] = c => Cream((BodyCreamGame)c),
+        [typeof(GhostThrowGame)] = c => Vacuum((GhostThrowGame)c),
     };
 
     public static readonly IReadOnlySet<Type> PickTargets = new HashSet<Type>
@@ -152,6 +155,50 @@ internal static class TouchGameContentRules
             {
                 yield return $"the {(left ? "left" : "right")} half needs isLeft {left}, its touch point and its target point";
             }
+        }
+    }
+
+    private static IEnumerable<string> Rune(DrawGame game)
+    {
+        if (game.drawTargets.Count == 0 || game.drawTargets.Any(t => t is null))
+        {
+            yield return "drawTargets lists every rune point, none missing";
+        }
+
+        foreach (var point in game.drawTargets.Where(t => t?.GetComponent<CollisionVolume>() is not { Enabled: true }))
+        {
+            yield return $"rune point '{point?.Node.Name}' needs a collider: the pen finds the points by overlap";
+        }
+
+        if (game.pen is null || game.minPos is null || game.maxPos is null || game.pen.Parent != game.minPos.Parent || game.pen.Parent != game.maxPos.Parent)
+        {
+            yield return "the pen and its bounds (minPos, maxPos) must share one parent: the pen moves in that local space";
+        }
+
+        if (game.drawnLine is null || game.drawArea is null)
+        {
+            yield return "the rune needs its line and its drawing surface";
+        }
+    }
+
+    private static IEnumerable<string> Cream(BodyCreamGame game)
+    {
+        if (game.timelineDirector?.Asset is null || game.Camera is null || game.dave is null || game.creamObject is null)
+        {
+            yield return "the cream needs its timeline (with its asset), its camera, Dave and the cream object";
+        }
+    }
+
+    private static IEnumerable<string> Vacuum(GhostThrowGame game)
+    {
+        if (game.ghosts.Count(g => g is not null) < GhostThrowGame.GhostsToPull)
+        {
+            yield return $"{game.ghosts.Count} ghosts: the vacuum pulls in {GhostThrowGame.GhostsToPull} before the game ends";
+        }
+
+        if (game.target is null || game.timePerGhost <= 0f)
+        {
+            yield return "the vacuum needs its mouth (target) and a time per ghost above 0";
         }
     }
 }
