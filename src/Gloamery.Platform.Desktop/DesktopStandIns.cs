@@ -6,7 +6,7 @@ namespace Gloamery.Platform.Desktop;
 
 /// <summary>
 /// Every desktop stand-in of the device side, installed into one world: the publisher's Android-side
-/// libraries on the Java bridge, the vendor SDKs (ad network, attribution, social network) and the haptics sink. A new stand-in is added to <see cref="Install"/>.
+/// libraries on the Java bridge, the vendor SDKs (ad network, attribution, social network), the device facilities (local notifications, store review) and the haptics sink. A new stand-in is added to <see cref="Install"/>.
 /// After installation the parts are readable, so tests and tools can look at what the game asked for.
 /// </summary>
 public sealed class DesktopStandIns : IStandInInstaller, IDisposable
@@ -23,6 +23,9 @@ public sealed class DesktopStandIns : IStandInInstaller, IDisposable
     /// <summary>The vendor SDKs; set by <see cref="Install"/>.</summary>
     public DesktopVendorSdks? Vendors { get; private set; }
 
+    /// <summary>Local notifications and the store's review flow; set by <see cref="Install"/>.</summary>
+    public DesktopDeviceFacilities? Facilities { get; private set; }
+
     /// <summary>The haptics sink; set by <see cref="Install"/>.</summary>
     public DesktopHaptics? Haptics { get; private set; }
 
@@ -38,11 +41,13 @@ public sealed class DesktopStandIns : IStandInInstaller, IDisposable
         Libraries = DesktopJavaLibraries.Install(runtime, _settings);
         Vendors = DesktopVendorSdks.Install(Libraries.Context);
         Haptics = DesktopHaptics.Install(runtime);
+        Facilities = DesktopDeviceFacilities.Install(Libraries.Context);
         return this;
     }
 
     public void Dispose()
     {
+        Facilities?.Dispose();
         Vendors?.Dispose();
         Libraries?.Dispose();
         if (_runtime is not null && _runtime.TryGetModule<Gloamery.Platform.Haptics.HapticsModule>(out var haptics) && ReferenceEquals(haptics!.Device, Haptics))

@@ -27,6 +27,7 @@ internal static class GameStatics
         HapticManager.Instance = null;
         BraskTools.TouchManager.Instance = null;
         RatingManager.Instance = null;
+        NotificationManager.Instance = null;
         AdManager.Instance = null;
         UIInGameNotification.instance = null;
         DataManager.OnCurrencyUpdate = null;
