@@ -238,7 +238,23 @@ def records(write):
 
 # ---------------------------------------------------------------- the pictures
 
-W, H = 200, 280
+W, H = 200, 280   # the drawing's own units
+SCALE = 2         # pixels per unit: the pictures are 400 x 560, shown at about their native size
+GRID = 8          # pixels between the samples that find where a shape lies
+
+
+def shape_box(sdf, width, height):
+    """A pixel rectangle that holds the whole shape: sampled on a coarse grid, with a margin wide
+    enough for the stretched (not exact) distances some shapes give."""
+    xs, ys = [], []
+    for y in range(0, height + GRID, GRID):
+        for x in range(0, width + GRID, GRID):
+            if sdf(x, y) < GRID * 2:
+                xs.append(x)
+                ys.append(y)
+    if not xs:
+        return (0, 0, 0, 0)
+    return (min(xs) - 2 * GRID, min(ys) - 2 * GRID, max(xs) + 2 * GRID, max(ys) + 2 * GRID)
 
 
 def rgb(hex_colour):
@@ -254,13 +270,16 @@ def alpha_of(hex_colour):
 def portrait(outfit, character):
     """The outfit front on: legs, shoes, body, arms, head, hair, hat, glasses and props."""
     sd_rr, sd_c, sd_seg, sd_poly = uiforge.sd_round_rect, uiforge.sd_circle, uiforge.sd_segment, uiforge.sd_polygon
-    c = uiforge.Canvas(W, H)
+    c = uiforge.Canvas(W * SCALE, H * SCALE)
     x = extras(outfit)
     skin = rgb(SKIN_TONE[character])
     hair = rgb(outfit["hair"])
 
     def paint(sdf, colour, alpha=1.0):
-        c.paint(sdf, rgb(colour) if isinstance(colour, str) else colour, alpha * (alpha_of(colour) if isinstance(colour, str) else 1.0))
+        def scaled(px, py):
+            return sdf(px / SCALE, py / SCALE) * SCALE
+        box = shape_box(scaled, c.width, c.height)
+        c.paint(scaled, rgb(colour) if isinstance(colour, str) else colour, alpha * (alpha_of(colour) if isinstance(colour, str) else 1.0), box)
 
     # A soft floor shadow keeps the figure standing on the card.
     paint(lambda px, py: math.hypot((px - 100) / 1.9, (py - 266) * 1.4) - 34, "#0C0A12", 0.35)

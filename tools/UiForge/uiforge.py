@@ -102,12 +102,14 @@ class Canvas:
         self.height = height
         self.pixels = [(0.0, 0.0, 0.0, 0.0)] * (width * height)
 
-    def paint(self, sdf, color, alpha=1.0):
-        """Lays colour over every pixel the shape covers (straight alpha, 'over')."""
+    def paint(self, sdf, color, alpha=1.0, box=None):
+        """Lays colour over every pixel the shape covers (straight alpha, 'over'); box (x0, y0, x1, y1)
+        limits the pixels looked at to a rectangle known to hold the whole shape."""
         r, g, b = color
         w = self.width
-        for y in range(self.height):
-            for x in range(w):
+        x0, y0, x1, y1 = box or (0, 0, w, self.height)
+        for y in range(max(0, y0), min(self.height, y1)):
+            for x in range(max(0, x0), min(w, x1)):
                 a = cover(sdf(x + 0.5, y + 0.5)) * alpha
                 if a <= 0.0:
                     continue

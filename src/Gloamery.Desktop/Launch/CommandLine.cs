@@ -17,7 +17,10 @@ public static partial class CommandLine
                               (episode 1 held still at its first line and at its choice),
                               ScreenSettings (the settings panel over the start screen),
                               ScreenSuccess and ScreenFail (episode 1's first level won, its
-                              prize flying in, and lost, its rewind countdown running)
+                              prize flying in, and lost, its rewind countdown running),
+                              ScreenSkinOffer (episode 2 held still at its skin offer),
+                              ScreenSkinBefore and ScreenSkinAfter (its main character close
+                              up before and after a skin change)
           --frames N          quit after N frames
           --screenshot PATH   write a PNG of the last frame to PATH
           --data-dir DIR      keep saved settings, journals and logs in DIR

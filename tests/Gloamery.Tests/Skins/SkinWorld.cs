@@ -1,0 +1,63 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Content;
+using Gloamery.Engine.Storage;
+using Gloamery.TestKit;
+
+namespace Gloamery.Tests.Skins;
+
+/// <summary>
+/// The shipped gameplay scene in a whole game world with a test ad manager whose outcomes the test
+/// picks, and the skin screens at hand. Episode 2 (whose parlour level has Alice, the main character,
+/// with the offer due at a fresh level count) is unlocked and selected. Driven through taps.
+/// </summary>
+internal sealed class SkinWorld : IDisposable
+{
+    public SkinWorld(GameTestWorld? world = null, bool testAds = true)
+    {
+        World = world ?? new GameTestWorld();
+        SavedSettings.SetInt("isEpisodeUnlockKey2", 1);
+        DataManager.CurrentEpisodeId = 2;
+        Ads = testAds ? TestAdManager.Install() : null;
+    }
+
+    public GameTestWorld World { get; }
+
+    public TestAdManager? Ads { get; }
+
+    public UIManager Screens => UIManager.Instance!;
+
+    public UISkinCanvas Offer => Screens.SkinCanvas!;
+
+    public UISkinMarketCanvas Market => Screens.SkinMarketCanvas!;
+
+    public bool OfferShown => Offer.Node.ActiveInHierarchy;
+
+    public bool MarketShown => Market.Node.ActiveInHierarchy;
+
+    /// <summary>The level has started: its first stage runs.</summary>
+    public bool LevelStarted => GameStateController.Instance?.currentSequence is not null;
+
+    public static SkinDataStore AliceSkins => Resources.Load<SkinDataStore>("Data/Skins/Alice/Store")!;
+
+    /// <summary>The skins of the level's main character whose parts all show.</summary>
+    public List<string> Worn => MainCharacterSkinTests.Worn(LevelManager.Instance!.MainCharacter!.charachterSkinControl!);
+
+    /// <summary>Loads the gameplay scene and steps one frame, so every screen has started.</summary>
+    public SkinWorld Load()
+    {
+        World.LoadGameScene();
+        World.Step();
+        return this;
+    }
+
+    /// <summary>Taps the start screen's play button: the parlour level starts its start-up chain.</summary>
+    public void TapPlay()
+    {
+        World.Tap(Screens.UIGameStart!.startButton!);
+        World.Step();
+    }
+
+    public void Tap(Component element) => World.Tap(element);
+
+    public void Dispose() => World.Dispose();
+}
