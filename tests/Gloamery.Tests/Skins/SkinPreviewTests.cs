@@ -13,7 +13,7 @@ public sealed class SkinPreviewTests
     [InlineData("ScreenSkinAfter", "", "aliceCheerleader")]
     public void A_skin_preview_holds_the_game_once_its_screen_shows(string scene, string screen, string worn)
     {
-        using var world = new GameTestWorld();
+        using var world = new GameTestWorld(content: GameContent.Shipped);
         world.LoadScene(scene);
         world.StepUntil(() => GamePause.IsHeld(SkinPreview.PauseName), 15);
 

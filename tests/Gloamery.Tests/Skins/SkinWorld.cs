@@ -14,7 +14,7 @@ internal sealed class SkinWorld : IDisposable
 {
     public SkinWorld(GameTestWorld? world = null, bool testAds = true)
     {
-        World = world ?? new GameTestWorld();
+        World = world ?? new GameTestWorld(content: GameContent.Shipped);
         SavedSettings.SetInt("isEpisodeUnlockKey2", 1);
         DataManager.CurrentEpisodeId = 2;
         Ads = testAds ? TestAdManager.Install() : null;
