@@ -27,7 +27,7 @@ public sealed class ChoiceReplayTests : IDisposable
     public void Skipping_a_choice_stage_then_looping_back_through_the_wrong_answer_offers_the_choice_again()
     {
         var level = new SceneNode("Test Level");
-        var choice = Stage<OptionSequence>(level, "Choice", 7, Log("ask", 3f));
+        var choice = Stage<OptionSequence>(level, "Choice", 7, Log("ask", 3f), Log("offer"));
         choice.EventDelayPairs.Add(LevelFixture.Step(choice.BeginOption));
         choice.Option = new OptionData
         {
@@ -52,11 +52,13 @@ public sealed class ChoiceReplayTests : IDisposable
         _world.StepUntil(() => _steps.Contains("wrong"), 5);
         Assert.False(ChoiceShown);
         _world.StepUntil(() => ChoiceShown, 6);
-        Assert.Equal(["ask", "wrong", "ask"], _steps);
+        Assert.Equal(["ask", "offer", "wrong", "ask", "offer"], _steps);
 
+        // The first play's runner was stopped: its wait ending runs none of its steps again.
         _world.Tap(Speech.UIOptionButton1!.Button!);
         _world.StepUntil(() => _steps.Contains("right"), 5);
-        Assert.Equal(["ask", "wrong", "ask", "right"], _steps);
+        _world.StepSeconds(4);
+        Assert.Equal(["ask", "offer", "wrong", "ask", "offer", "right"], _steps);
     }
 
     private SequenceSystemBase.EventDelayPair Log(string text, float postDelay = 0f) => LevelFixture.Step(() => _steps.Add(text), postDelay);

@@ -65,6 +65,36 @@ public sealed class EpisodeRecordTests : IDisposable
     }
 
     [Fact]
+    public void An_episode_without_levels_answers_safe_values_and_completing_it_changes_nothing()
+    {
+        var empty = new EpisodeData { episodeId = 9, episodeResourceId = 9 };
+        empty.Progress = 3;
+
+        Assert.Null(empty.GetCurrentLevelData());
+        Assert.Equal(0, empty.GetCurrentLevelIndex());
+        Assert.Equal(0f, empty.GetProgress());
+        Assert.Equal(string.Empty, empty.GetStageName());
+        var complete = true;
+        empty.LevelCompleted(ref complete);
+        Assert.False(complete);
+        Assert.Equal(1, empty.CurrentLevel);
+    }
+
+    [Fact]
+    public void An_episode_starts_once_and_its_saved_values_read_back_as_written()
+    {
+        var e1 = E(1);
+        e1.CheckEpisodeStart();
+        e1.CheckEpisodeStart();
+        Assert.Equal(["episode_start"], _f.Analytics);
+
+        (e1.Progress, e1.CurrentLevel, e1.EpisodePlayCounter, e1.IsEpisodeComplete, E(2).IsEpisodeUnlock) = (2, 3, 4, true, true);
+        Assert.Equal((true, 2, 3, 4, true, true), (e1.IsEpisodeStart, e1.Progress, e1.CurrentLevel, e1.EpisodePlayCounter, e1.IsEpisodeComplete, E(2).IsEpisodeUnlock));
+        e1.IsEpisodeStart = false;
+        Assert.False(e1.IsEpisodeStart);
+    }
+
+    [Fact]
     public void Unlocking_on_begin_opens_at_most_one_episode_whose_predecessor_is_done()
     {
         E(1).Progress = 3;

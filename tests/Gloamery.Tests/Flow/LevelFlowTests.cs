@@ -115,8 +115,10 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Contains("stage_start:E01_L01_S01", _f.Analytics);
     }
 
-    [Fact]
-    public void Resuming_puts_the_saveable_props_back_where_the_resumed_stage_found_them()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Resuming_puts_the_saveable_props_back_where_the_resumed_stage_found_them(bool startsAtOnce)
     {
         _f.AddEpisodes(3);
         GameStateController.currentGameFlowState = GameFlowState.nextLevel;
@@ -126,14 +128,17 @@ public sealed class LevelFlowTests : IDisposable
         _f.Host.StepSeconds(1.2);
         Assert.Equal(2, LevelManager.Instance!.currentEpisode!.CurrentStage);
 
-        // Moved during stage 2, then Home: the checkpoint is where stage 2 began.
+        // Moved during stage 2, then Home: the checkpoint is where stage 2 began, already in the
+        // first frame behind the menu when the level waits for the start button.
         chair.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
         chair.Transform.EulerAngles = new System.Numerics.Vector3(0, 90, 0);
+        GameStateController.currentGameFlowState = startsAtOnce ? GameFlowState.nextLevel : GameFlowState.none;
         _f.Host.Runtime.SceneFlow.LoadNow("Empty");
         _f.BuildManagers();
         var again = BuildLevelWithChair();
         _f.Host.Step();
 
+        Assert.Equal(startsAtOnce ? GameState.start : GameState.none, GameStateController.Instance!.currentState);
         Assert.Equal(new System.Numerics.Vector3(1, 0, 0), again.Transform.Position);
         Assert.Equal(0f, again.Transform.EulerAngles.Y, 3);
     }
@@ -144,6 +149,33 @@ public sealed class LevelFlowTests : IDisposable
         var chair = new SceneNode("Chair", controller.Node);
         chair.AddComponent<SaveableObjectController>().objectId = "chair";
         return chair;
+    }
+
+    [Fact]
+    public void A_level_not_started_before_begins_at_its_first_stage_whatever_stage_is_saved()
+    {
+        _f.AddEpisodes(3);
+        GameStateController.currentGameFlowState = GameFlowState.nextLevel;
+        _f.Store.GetEpisodeById(1)!.CurrentStage = 2;
+        _f.BuildManagers();
+        BuildLevel();
+        _f.Host.Step();
+        Assert.Equal(["s1-first", "s1-first", "s1"], _f.Steps);
+    }
+
+    [Fact]
+    public void The_last_stage_is_the_last_main_stage_and_branches_after_it_do_not_count()
+    {
+        var (controller, s1, s2) = BuildLevel();
+        var branch = new SceneNode("Branch", controller.Node).AddComponent<SequenceSystemBase>();
+        controller.SequenceSystemBases.Add(branch);
+
+        Assert.Same(branch, controller.GetLastStage());
+        Assert.False(controller.CheckItsLastStage(s1));
+        Assert.True(controller.CheckItsLastStage(s2));
+        Assert.True(controller.CheckItsLastStage(branch));
+        controller.SequenceSystemBases.Clear();
+        Assert.Null(controller.GetLastStage());
     }
 
     [Theory]

@@ -137,6 +137,48 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_that_turns_the_skip_button_off_never_shows_it()
+    {
+        var stage = _f.Stage<MainSequence>(_level, "Quiet", 1, _f.Log("a", 3f), _f.Log("b"));
+        stage.isSkipDeactive = true;
+        stage.Play();
+        _f.Host.StepSeconds(2);
+        Assert.False(_f.SkipShown);
+    }
+
+    [Fact]
+    public void A_skip_during_the_last_steps_wait_lands_the_tween_that_step_started()
+    {
+        var mover = new SceneNode("Mover");
+        var stage = _f.Stage<MainSequence>(_level, "S1", 1,
+            LevelFixture.Step(() => Gloamery.Engine.Motion.TransformTweens.MoveTo(mover.Transform, new System.Numerics.Vector3(4, 0, 0), 3f), 5f));
+        stage.Play();
+        _f.Host.StepSeconds(0.5);
+        GameStateController.Instance!.Skip();
+        Assert.Equal(new System.Numerics.Vector3(4, 0, 0), mover.Transform.Position);
+    }
+
+    [Fact]
+    public void A_step_that_skips_again_while_the_stage_runs_at_once_runs_no_step_twice()
+    {
+        var state = GameStateController.Instance!;
+        var stage = _f.Stage<MainSequence>(_level, "S1", 1,
+            _f.Log("a"),
+            LevelFixture.Step(() =>
+            {
+                _f.Steps.Add("b");
+                state.ApplySkip();
+            }),
+            _f.Log("c"));
+        state.currentState = GameState.skip;
+
+        stage.Play();
+        _f.Host.Step();
+
+        Assert.Equal(["a", "b", "c"], _f.Steps);
+    }
+
+    [Fact]
     public void Playing_the_stage_that_failed_clears_the_failed_mark_and_another_stage_keeps_it()
     {
         GamePlayManager.IsFailed = true;

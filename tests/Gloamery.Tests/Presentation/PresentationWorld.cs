@@ -56,6 +56,25 @@ internal sealed class PresentationWorld : IDisposable
         return data;
     }
 
+    /// <summary>A walker with an animation controller whose idle clip is its own (so an idle shows in the slots).</summary>
+    public (CharacterMovement Walker, CharacterAnimationController Controller, Gloamery.Engine.Motion.Animation.AnimationClip Idle) AnimatedWalker()
+    {
+        var graph = AnimationSlotTests.SlotGraph(out _, out _);
+        var node = new SceneNode("Walker");
+        CharacterAnimationController controller;
+        CharacterMovement walker;
+        var idle = new Gloamery.Engine.Motion.Animation.AnimationClip { Name = "idle" };
+        using (Host.Runtime.DeferWake())
+        {
+            new SceneNode("Model", node).AddComponent<Gloamery.Engine.Motion.Animation.ClipAnimator>().Graph = graph;
+            controller = node.AddComponent<CharacterAnimationController>();
+            controller.IdleAnimation = idle;
+            walker = node.AddComponent<CharacterMovement>();
+        }
+
+        return (walker, controller, idle);
+    }
+
     public void Dispose()
     {
         _world.Dispose();

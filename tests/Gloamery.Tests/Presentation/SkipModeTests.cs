@@ -121,31 +121,13 @@ public sealed class SkipModeTests : IDisposable
     [Fact]
     public void Walk_and_look_while_skipping_ends_in_the_idle_clip()
     {
-        var (walker, controller, idle) = AnimatedWalker();
+        var (walker, controller, idle) = _w.AnimatedWalker();
         var target = _w.Marker("Target", Target);
         _w.Host.Step();
         _w.Skip();
         walker.MoveAndLookDirection(target);
         Assert.Same(idle, controller.animatorOverrideController!["Idle1"]);
         Assert.False(controller.isFirstIdle);
-    }
-
-    private (CharacterMovement Walker, CharacterAnimationController Controller, Gloamery.Engine.Motion.Animation.AnimationClip Idle) AnimatedWalker()
-    {
-        var graph = AnimationSlotTests.SlotGraph(out _, out _);
-        var node = new SceneNode("Walker");
-        CharacterAnimationController controller;
-        CharacterMovement walker;
-        var idle = new Gloamery.Engine.Motion.Animation.AnimationClip { Name = "idle" };
-        using (_w.Host.Runtime.DeferWake())
-        {
-            new SceneNode("Model", node).AddComponent<Gloamery.Engine.Motion.Animation.ClipAnimator>().Graph = graph;
-            controller = node.AddComponent<CharacterAnimationController>();
-            controller.IdleAnimation = idle;
-            walker = node.AddComponent<CharacterMovement>();
-        }
-
-        return (walker, controller, idle);
     }
 
     private Scene Build()
