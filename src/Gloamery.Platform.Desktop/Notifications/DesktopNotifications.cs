@@ -129,15 +129,21 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
             return;
         }
 
-        var now = clock().GetUtcNow();
-        var due = pending.TakeWhile(p => p.Due <= now).ToList();
-        pending.RemoveRange(0, due.Count);
+        var due = TakeDue(clock().GetUtcNow());
         WritePending();
         foreach (var p in due)
         {
             Journal.Append("delivered", Fields(p));
             popup.Show(p.Title, p.Title, p.Text, IconPath(p.LargeIcon));
         }
+    }
+
+    // Apart from DeliverDue, which runs every frame: the closure over the time is made only when something is due.
+    private List<PendingNotification> TakeDue(DateTimeOffset now)
+    {
+        var due = pending.TakeWhile(p => p.Due <= now).ToList();
+        pending.RemoveRange(0, due.Count);
+        return due;
     }
 
     /// <summary>The icon resource's picture in content ("Icons/NAME.png"), or "" when there is none.</summary>
