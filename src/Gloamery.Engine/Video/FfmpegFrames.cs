@@ -24,6 +24,7 @@ internal sealed class FfmpegFrames : VideoFrameSource
 
     private readonly string _input;
     private readonly string _protocols;
+    private readonly (int Width, int Height)? _output;
     private readonly object _gate = new();
     private string _ffmpeg = "";
     private Stream? _stream;
@@ -39,10 +40,18 @@ internal sealed class FfmpegFrames : VideoFrameSource
     private readonly Stopwatch _sinceRestart = new();
 
     /// <param name="input">An absolute file path or an http(s) address.</param>
-    public FfmpegFrames(string input, bool network)
+    /// <param name="network">Whether <paramref name="input"/> is an address.</param>
+    /// <param name="output">A size to decode at (the picture fitted inside, keeping its shape); null: the video's own size.</param>
+    public FfmpegFrames(string input, bool network, (int Width, int Height)? output = null)
     {
         _input = network ? input : "file:" + input;
         _protocols = network ? "http,https,tcp,tls,crypto" : "file";
+        if (output is { } o && (o.Width is <= 0 or > MaxSide || o.Height is <= 0 or > MaxSide))
+        {
+            throw new VideoException($"a video cannot be decoded at {o.Width}x{o.Height}; give a size between 1x1 and {MaxSide}x{MaxSide}");
+        }
+
+        _output = output;
     }
 
     public double Duration { get; private set; }
@@ -211,6 +220,11 @@ internal sealed class FfmpegFrames : VideoFrameSource
                 throw new VideoException($"the video's size {Width}x{Height} is not between 1x1 and {MaxSide}x{MaxSide}");
             }
 
+            if (_output is { } o)
+            {
+                (Width, Height) = o;
+            }
+
             var rate = ParseRate(Str(s, "avg_frame_rate"));
             if (rate <= 0)
             {
@@ -241,7 +255,18 @@ internal sealed class FfmpegFrames : VideoFrameSource
             args.AddRange(["-ss", (frame / FrameRate).ToString("0.######", CultureInfo.InvariantCulture)]);
         }
 
-        args.AddRange(["-i", _input, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{Width}x{Height}", "pipe:1"]);
+        args.AddRange(["-i", _input, "-an"]);
+        if (_output is { } o)
+        {
+            // Fit inside the wanted size, keep the shape, and leave the border transparent.
+            args.AddRange(["-vf", FormattableString.Invariant($"scale={o.Width}:{o.Height}:force_original_aspect_ratio=decrease,format=rgba,pad={o.Width}:{o.Height}:(ow-iw)/2:(oh-ih)/2:color=0x00000000")]);
+        }
+        else
+        {
+            args.AddRange(["-s", $"{Width}x{Height}"]);
+        }
+
+        args.AddRange(["-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

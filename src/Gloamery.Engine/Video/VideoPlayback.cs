@@ -9,25 +9,63 @@ namespace Gloamery.Engine.Video;
 /// <see cref="Flipbook"/> (always available) or <see cref="Url"/>: a video file (a content path, an
 /// absolute path or a file:// address) or an http(s) address, decoded by the system's ffmpeg.
 /// Preparing runs in the background; <see cref="Prepared"/>, <see cref="PlaybackStarted"/>,
-/// <see cref="EndReached"/> and <see cref="ErrorOccurred"/> are raised on the main thread during the
-/// frame update. Time runs on game time times <see cref="PlaybackSpeed"/> (0 holds a still frame).
-/// Nothing here throws for a bad video: it raises the error event and logs it.
+/// <see cref="FirstFrameShown"/>, <see cref="EndReached"/> and <see cref="ErrorOccurred"/> are raised
+/// on the main thread during the frame update. Time runs on game time times <see cref="PlaybackSpeed"/>
+/// (0 holds a still frame); it starts with the first picture, so a slow decoder never skips the start
+/// or reaches the end of a video it has not shown. Nothing here throws for a bad video: it raises the
+/// error event and logs it.
 /// </summary>
 public sealed class VideoPlayback : Component
 {
     private VideoFrameSource? _source;
     private int _openId;
+    private bool _opening;
     private bool _playRequested;
     private bool _startedRaised;
+    private bool _firstFrameRaised;
     private double _time;
     private long _shownFrame = -1;
     private int _shownVersion = -1;
-    private bool _failed;
+    private Flipbook? _flipbook;
+    private string? _url;
 
-    public Flipbook? Flipbook { get; set; }
+    /// <summary>Frames from content; setting another one drops the prepared video (the next <see cref="Play"/> prepares it).</summary>
+    public Flipbook? Flipbook
+    {
+        get => _flipbook;
+        set
+        {
+            if (!ReferenceEquals(_flipbook, value))
+            {
+                _flipbook = value;
+                Unprepare(rewind: true);
+            }
+        }
+    }
 
-    /// <summary>A video file or address; wins over <see cref="Flipbook"/> when set.</summary>
-    public string? Url { get; set; }
+    /// <summary>
+    /// A video file or address; wins over <see cref="Flipbook"/> when set. Setting another one drops
+    /// the prepared video (the next <see cref="Play"/> prepares the new one).
+    /// </summary>
+    public string? Url
+    {
+        get => _url;
+        set
+        {
+            if (!string.Equals(_url, value, StringComparison.Ordinal))
+            {
+                _url = value;
+                Unprepare(rewind: true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// When set, frames of a video file are decoded at the size of <see cref="TargetTexture"/> (fitted
+    /// inside it, keeping the picture's shape, on a transparent border) and the texture keeps its size;
+    /// otherwise the texture takes the video's size. Flipbooks always show at their own size.
+    /// </summary>
+    public bool KeepTargetSize { get; set; }
 
     public bool PlayOnWake { get; set; }
 
@@ -80,6 +118,12 @@ public sealed class VideoPlayback : Component
     /// <summary>Raised when playback first starts after preparing (and again after <see cref="Stop"/>).</summary>
     public event Action<VideoPlayback>? PlaybackStarted;
 
+    /// <summary>
+    /// Raised when the first picture is in the texture after preparing (and again after <see cref="Stop"/>):
+    /// the moment the video is really seen. A file that cannot be decoded never raises it.
+    /// </summary>
+    public event Action<VideoPlayback>? FirstFrameShown;
+
     /// <summary>Raised each time the end is reached (every loop when looping).</summary>
     public event Action<VideoPlayback>? EndReached;
 
@@ -88,12 +132,12 @@ public sealed class VideoPlayback : Component
     /// <summary>Opens the source in the background; <see cref="Prepared"/> or <see cref="ErrorOccurred"/> follows on a later frame.</summary>
     public void Prepare()
     {
-        if (IsPrepared || _openId != 0 && !_failed)
+        if (IsPrepared || _opening)
         {
             return;
         }
 
-        _failed = false;
+        _opening = true;
         var id = ++_openId;
         VideoFrameSource source;
         try
@@ -154,12 +198,17 @@ public sealed class VideoPlayback : Component
         IsPlaying = false;
     }
 
-    /// <summary>Stops and goes back to the start; the next <see cref="Play"/> raises <see cref="PlaybackStarted"/> again.</summary>
+    /// <summary>
+    /// Stops and goes back to the start; the next <see cref="Play"/> raises <see cref="PlaybackStarted"/>
+    /// and, with the first picture, <see cref="FirstFrameShown"/> again.
+    /// </summary>
     public void Stop()
     {
         _playRequested = false;
         IsPlaying = false;
         _startedRaised = false;
+        _firstFrameRaised = false;
+        _shownFrame = -1;
         _time = 0;
     }
 
@@ -186,7 +235,8 @@ public sealed class VideoPlayback : Component
             return;
         }
 
-        if (IsPlaying)
+        // The clock waits for the first picture of this start.
+        if (IsPlaying && _firstFrameRaised)
         {
             var dt = UseUnscaledTime ? GameClock.UnscaledDeltaTime : GameClock.DeltaTime;
             _time += dt * Math.Max(0f, PlaybackSpeed);
@@ -216,11 +266,7 @@ public sealed class VideoPlayback : Component
     protected internal override void OnDisable()
     {
         // Stop decoding while hidden; showing the node again needs a new Prepare/Play.
-        Release();
-        IsPrepared = false;
-        IsPlaying = false;
-        _startedRaised = false;
-        _openId = 0;
+        Unprepare(rewind: false);
     }
 
     private VideoFrameSource MakeSource()
@@ -230,7 +276,7 @@ public sealed class VideoPlayback : Component
             var url = Url.Trim();
             if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
             {
-                return new FfmpegFrames(url, network: true);
+                return new FfmpegFrames(url, network: true, OutputSize());
             }
 
             string path;
@@ -256,11 +302,14 @@ public sealed class VideoPlayback : Component
                 throw new VideoException($"the video file '{path}' does not exist");
             }
 
-            return new FfmpegFrames(Path.GetFullPath(path), network: false);
+            return new FfmpegFrames(Path.GetFullPath(path), network: false, OutputSize());
         }
 
         return Flipbook is null ? throw new VideoException("no source: set a Flipbook or a Url") : new FlipbookFrames(Flipbook);
     }
+
+    private (int Width, int Height)? OutputSize() =>
+        KeepTargetSize && TargetTexture is { Kind: TextureKind.Dynamic } target ? (target.Width, target.Height) : null;
 
     private void Opened(int id, VideoFrameSource source)
     {
@@ -270,6 +319,7 @@ public sealed class VideoPlayback : Component
             return;
         }
 
+        _opening = false;
         _source?.Dispose();
         _source = source;
         if (TargetTexture is null || TargetTexture.Kind != TextureKind.Dynamic)
@@ -324,6 +374,11 @@ public sealed class VideoPlayback : Component
             TargetTexture.SetPixels(pixels.Span);
             _shownFrame = shown;
             _shownVersion = TargetTexture.Version;
+            if (!_firstFrameRaised)
+            {
+                _firstFrameRaised = true;
+                Raise(FirstFrameShown, "first frame");
+            }
         }
     }
 
@@ -336,7 +391,7 @@ public sealed class VideoPlayback : Component
             return;
         }
 
-        _failed = true;
+        _opening = false;
         Release();
         IsPrepared = false;
         IsPlaying = false;
@@ -361,6 +416,23 @@ public sealed class VideoPlayback : Component
         catch (Exception ex)
         {
             EngineLog.Exception(ex, $"A video {what} handler on '{Node.Name}' failed");
+        }
+    }
+
+    /// <summary>Forgets the prepared (or opening) video: the next <see cref="Play"/> prepares it again (from the start when rewound).</summary>
+    private void Unprepare(bool rewind)
+    {
+        _openId++;
+        _opening = false;
+        Release();
+        IsPrepared = false;
+        IsPlaying = false;
+        _startedRaised = false;
+        _firstFrameRaised = false;
+        _shownFrame = -1;
+        if (rewind)
+        {
+            _time = 0;
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class VideoPlaybackTests : IDisposable
         Assert.Empty(_events);
 
         _host.Step();
-        Assert.Equal(["prepared", "started"], _events);
+        Assert.Equal(["prepared", "first frame", "started"], _events);
         Assert.Equal((8, 6), (player.TargetTexture!.Width, player.TargetTexture.Height));
         Assert.Equal(Colours[0], PixelOf(player));
 
@@ -44,7 +44,7 @@ public sealed class VideoPlaybackTests : IDisposable
         Assert.Equal(Colours[3], PixelOf(player));
 
         _host.StepSeconds(1);
-        Assert.Equal(["prepared", "started", "end"], _events);
+        Assert.Equal(["prepared", "first frame", "started", "end"], _events);
         Assert.False(player.IsPlaying);
         Assert.Equal(5, player.ShownFrame);
     }
@@ -70,7 +70,7 @@ public sealed class VideoPlaybackTests : IDisposable
         player.PlaybackSpeed = 1f;
         _host.StepSeconds(0.2);
         Assert.Equal(4, player.ShownFrame);
-        Assert.Equal(["prepared", "started"], _events);
+        Assert.Equal(["prepared", "first frame", "started"], _events);
     }
 
     [Fact]
@@ -84,9 +84,47 @@ public sealed class VideoPlaybackTests : IDisposable
 
         _host.StepSeconds(1.05);
 
-        Assert.Equal(["prepared", "started", "end", "end", "end"], _events);
+        Assert.Equal(["prepared", "first frame", "started", "end", "end", "end"], _events);
         Assert.True(player.IsPlaying);
         Assert.Same(player.TargetTexture, screen.Material.Texture);
+    }
+
+    [Fact]
+    public void The_first_picture_is_announced_once_per_start_and_again_after_stop()
+    {
+        var player = MakePlayer(MakeFlipbook(10f));
+        player.Play();
+        _host.Step();
+        Assert.Equal(["prepared", "first frame", "started"], _events);
+
+        _host.StepSeconds(0.3);
+        player.Stop();
+        player.Play();
+        _host.Step();
+
+        Assert.Equal(["prepared", "first frame", "started", "started", "first frame"], _events);
+        Assert.Equal(0, player.ShownFrame);
+    }
+
+    [Fact]
+    public void Another_source_drops_the_prepared_video_and_the_next_play_prepares_it_from_the_start()
+    {
+        var player = MakePlayer(MakeFlipbook(10f));
+        player.Play();
+        _host.StepSeconds(0.35);
+        Assert.Equal(3, player.ShownFrame);
+
+        var other = Path.Combine(_dir, "other");
+        Directory.CreateDirectory(other);
+        PngFile.Write(Path.Combine(other, "only.png"), 4, 4, (10, 20, 30));
+        player.Flipbook = Flipbook.FromDirectory(other, 10f);
+        Assert.False(player.IsPrepared);
+        player.Play();
+        _host.Step();
+
+        Assert.Equal((4, 4), (player.TargetTexture!.Width, player.TargetTexture.Height));
+        Assert.Equal(((byte)10, (byte)20, (byte)30), PixelOf(player));
+        Assert.Equal(2, _events.Count(e => e == "prepared"));
     }
 
     public static TheoryData<string> BadSources => new()
@@ -150,29 +188,14 @@ public sealed class VideoPlaybackTests : IDisposable
             return;
         }
 
-        // One second of 10 frames: red for half a second, then blue.
-        var file = Path.Combine(_dir, "tiny.mp4");
-        var make = new ProcessStartInfo(FfmpegTools.Find("ffmpeg")!) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=32x24:r=10:d=0.5", "-f", "lavfi", "-i", "color=c=blue:s=32x24:r=10:d=0.5",
-            "-filter_complex", "[0:v][1:v]concat=n=2:v=1[v]", "-map", "[v]", "-c:v", "mpeg4", "-q:v", "2", file })
-        {
-            make.ArgumentList.Add(a);
-        }
-
-        using (var p = Process.Start(make)!)
-        {
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            Assert.Equal(0, p.ExitCode);
-        }
-
+        var file = MakeRedThenBlue("tiny.mp4");
         var player = MakePlayer(null);
         player.Url = file;
         player.PlaybackSpeed = 0f;
         player.Play();
         WaitReal(() => player.ShownFrame >= 0, player);
 
-        Assert.Equal(["prepared", "started"], _events);
+        Assert.Equal(["prepared", "started", "first frame"], _events);
         Assert.Equal((32, 24), (player.Width, player.Height));
         Assert.Equal(10, player.FrameRate, 3);
         Assert.InRange(player.Length, 0.95, 1.05);
@@ -186,13 +209,63 @@ public sealed class VideoPlaybackTests : IDisposable
 
         player.PlaybackSpeed = 1f;
         WaitReal(() => _events.Contains("end"), player);
-        Assert.Equal(["prepared", "started", "end"], _events);
+        Assert.Equal(["prepared", "started", "first frame", "end"], _events);
 
         // Scrubbing back over decoded frames shows them at once.
         player.Frame = 1;
         _host.Step();
         Assert.Equal(1, player.ShownFrame);
         Assert.True(PixelOf(player).Item1 > 200);
+    }
+
+    [Fact]
+    public void A_video_file_starts_its_clock_with_its_first_picture_and_can_keep_the_target_size()
+    {
+        if (FfmpegTools.Find("ffmpeg") is null || FfmpegTools.Find("ffprobe") is null)
+        {
+            return;
+        }
+
+        var file = MakeRedThenBlue("clock.mp4");
+        var player = MakePlayer(null);
+        player.TargetTexture = TextureRef.CreateDynamic(64, 64, "square");
+        player.KeepTargetSize = true;
+        player.Url = file;
+        player.Play();
+
+        // Frames are stepped as fast as they go while ffmpeg starts; the video must not run ahead of it.
+        var clock = Stopwatch.StartNew();
+        while (player.ShownFrame < 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), string.Join(", ", _events));
+            _host.Step();
+        }
+
+        Assert.Equal(0, player.ShownFrame);
+        Assert.Equal(["prepared", "started", "first frame"], _events);
+        Assert.Equal((64, 64), (player.TargetTexture.Width, player.TargetTexture.Height));
+        var px = player.TargetTexture.Pixels!.Value.Span;
+        Assert.Equal(0, px[3]);
+        var centre = ((32 * 64) + 32) * 4;
+        Assert.True(px[centre] > 200 && px[centre + 2] < 60 && px[centre + 3] == 255, "the centre shows the red picture");
+    }
+
+    private string MakeRedThenBlue(string name)
+    {
+        // One second of 10 frames: red for half a second, then blue.
+        var file = Path.Combine(_dir, name);
+        var make = new ProcessStartInfo(FfmpegTools.Find("ffmpeg")!) { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=32x24:r=10:d=0.5", "-f", "lavfi", "-i", "color=c=blue:s=32x24:r=10:d=0.5",
+            "-filter_complex", "[0:v][1:v]concat=n=2:v=1[v]", "-map", "[v]", "-c:v", "mpeg4", "-q:v", "2", file })
+        {
+            make.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(make)!;
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return file;
     }
 
     private static (byte, byte, byte) PixelOf(VideoPlayback player)
@@ -219,6 +292,7 @@ public sealed class VideoPlaybackTests : IDisposable
         player.Flipbook = book;
         player.Prepared += _ => _events.Add("prepared");
         player.PlaybackStarted += _ => _events.Add("started");
+        player.FirstFrameShown += _ => _events.Add("first frame");
         player.EndReached += _ => _events.Add("end");
         player.ErrorOccurred += (_, m) => _events.Add("error: " + m);
         return player;
