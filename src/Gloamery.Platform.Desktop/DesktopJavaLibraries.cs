@@ -20,7 +20,8 @@ public sealed class DesktopJavaLibraries : IDisposable
         AdvertisingIdentifier = new DesktopAdvertisingIdentifier(context);
         NativeUtils = new DesktopNativeUtils(context);
         Locale = new DesktopLocale();
-        WebViewAds = DesktopWebViewAds.All(context).ToList();
+        WebView = new WebView.DesktopWebView(context);
+        WebViewAds = DesktopWebViewAds.All(WebView).ToList();
         EnginePlayer = new DesktopEnginePlayer(context);
     }
 
@@ -39,6 +40,9 @@ public sealed class DesktopJavaLibraries : IDisposable
     public DesktopNativeUtils NativeUtils { get; }
 
     public DesktopLocale Locale { get; }
+
+    /// <summary>The web view that shows house banners, interstitials and rewarded ads.</summary>
+    public WebView.DesktopWebView WebView { get; }
 
     public IReadOnlyList<DesktopWebViewAds> WebViewAds { get; }
 

@@ -1,12 +1,12 @@
-using Gloamery.Engine;
+using Gloamery.Platform.Desktop.WebView;
 using Gloamery.Platform.Java;
 
 namespace Gloamery.Platform.Desktop;
 
 /// <summary>
-/// The web-view house-ad library is not available on the desktop: each show request is answered, on a
-/// later frame, with the library's "failed to show" answer for that ad id, so callers fall back as they
-/// would on a device where the web view cannot load.
+/// The three Java classes of the publisher's web-view house-ad library, answered by the desktop web
+/// view (<see cref="DesktopWebView"/>): it shows the creative's image or video in the window and
+/// answers as the device library does.
 /// </summary>
 public sealed class DesktopWebViewAds : JavaClassImplementation
 {
@@ -14,48 +14,44 @@ public sealed class DesktopWebViewAds : JavaClassImplementation
     public const string InterstitialClass = "com.velmora.crosspromotion.WebViewInterstitial";
     public const string RewardedClass = "com.velmora.crosspromotion.WebViewRewarded";
     public const string RewardedListenerInterface = "com.velmora.crosspromotion.WebViewAdEventListner";
-    public const string BannerReceiver = "core_CrossPromo_banners";
-    public const string InterstitialReceiver = "core_CrossPromo_Interstitials";
+    public const string BannerReceiver = DesktopWebView.BannerReceiver;
+    public const string InterstitialReceiver = DesktopWebView.InterstitialReceiver;
 
-    private readonly StandInContext context;
+    private readonly DesktopWebView webView;
 
-    private DesktopWebViewAds(string className, StandInContext context)
+    private DesktopWebViewAds(string className, DesktopWebView webView)
         : base(className)
     {
-        this.context = context;
+        this.webView = webView;
     }
 
-    /// <summary>The three web-view classes.</summary>
-    public static IEnumerable<DesktopWebViewAds> All(StandInContext context) =>
-        [new(BannerClass, context), new(InterstitialClass, context), new(RewardedClass, context)];
+    /// <summary>The three web-view classes, sharing one web view.</summary>
+    public static IEnumerable<DesktopWebViewAds> All(DesktopWebView webView) =>
+        [new(BannerClass, webView), new(InterstitialClass, webView), new(RewardedClass, webView)];
 
     public override object? CallStatic(string methodName, object?[] args)
     {
         switch (ClassName, methodName, args.Length)
         {
             case (BannerClass, "ShowBanner", 3):
-                Fail("banner", JavaArgs.Text(args, 0), id => JavaBridge.SendMessage(BannerReceiver, "OnBannerFailedToShow", id));
+                webView.ShowBanner(JavaArgs.Text(args, 0), JavaArgs.Text(args, 1), JavaArgs.Text(args, 2));
                 return null;
-            case (BannerClass, "HideBanner" or "UnloadBanner", 0):
-                // Nothing was ever shown, so there is nothing to hide or unload.
+            case (BannerClass, "HideBanner", 0):
+                webView.HideBanner();
+                return null;
+            case (BannerClass, "UnloadBanner", 0):
+                webView.UnloadBanner();
                 return null;
             case (InterstitialClass, "ShowInterstitial", 3):
-                Fail("interstitial", JavaArgs.Text(args, 0), id => JavaBridge.SendMessage(InterstitialReceiver, "OnAdFailedToShow", id));
+                webView.ShowInterstitial(JavaArgs.Text(args, 0), JavaArgs.Text(args, 1), JavaArgs.Text(args, 2));
                 return null;
             case (RewardedClass, "ShowRewarded", 4):
                 var listener = JavaArgs.Listener(args, 3, RewardedListenerInterface)
                     ?? throw new JavaException("ShowRewarded needs a listener implementing " + RewardedListenerInterface + ".");
-                Fail("rewarded", JavaArgs.Text(args, 0), id => listener.Invoke("OnAdEventReceived", id, "shown", "false"));
+                webView.ShowRewarded(JavaArgs.Text(args, 0), JavaArgs.Text(args, 1), JavaArgs.Text(args, 2), listener);
                 return null;
             default:
                 throw NoSuchMethod(methodName, args);
         }
-    }
-
-    private void Fail(string unit, string? id, Action<string> answer)
-    {
-        var adId = id ?? string.Empty;
-        EngineLog.Warning($"Web-view {unit} ads are not available on desktop; ad {adId} is reported as failed to show.");
-        context.Answers.Answer($"web-view {unit} {adId}", () => answer(adId));
     }
 }

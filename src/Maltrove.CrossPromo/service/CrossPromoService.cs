@@ -171,6 +171,65 @@ public class CrossPromoService : ICoreService
     public Task ExecuteClickAsync(AdUnit adUnit, DisplayedAdInfo info) =>
         MainThreadFlow.Run(() => TargetChain.Click.RunAsync(clickTargets, t => t.ExecuteClick(adUnit, info)));
 
+    /// <summary>
+    /// The content file at <paramref name="localContentPath"/> arrived but cannot be played (an error page
+    /// saved as a video, a cut file). Every creative that uses it stops being offered in this run, its
+    /// download is not tried again, and the cached copy is deleted so the next run fetches it afresh.
+    /// </summary>
+    public void ReportUnplayableContent(AdUnit adUnit, DisplayedAdInfo info, string localContentPath)
+    {
+        if (string.IsNullOrEmpty(localContentPath))
+        {
+            return;
+        }
+
+        var remoteUrls = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var unit in AllUnits)
+        {
+            if (GetAdUnitController(unit) is not AdUnitControllerBase controller)
+            {
+                continue;
+            }
+
+            foreach (var queue in controller.placementQueues.Values)
+            {
+                lock (queue.queueLock)
+                {
+                    foreach (var creative in queue.queue.Where(c => c.localContentAssetUrl == localContentPath))
+                    {
+                        remoteUrls.Add(creative.remoteContentAssetUrl);
+                        AssetsDownloadManager.MarkUnusable(creative.remoteContentAssetUrl);
+                        creative.localContentAssetUrl = string.Empty;
+                    }
+                }
+            }
+        }
+
+        Log.WarningFormat("[CP] The {0} creative {1} of placement {2} cannot be played; it is not offered again in this run and its cached file is deleted.",
+            adUnit, info.creationId, info.placementIdentifier);
+        var assets = global::Core.GetService<IAssetsService>();
+        foreach (var url in remoteUrls.Where(u => u.Length > 0))
+        {
+            try
+            {
+                if (assets is not null)
+                {
+                    assets.DeleteTemporaryResource(url);
+                }
+                else if (File.Exists(localContentPath))
+                {
+                    File.Delete(localContentPath);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.WarningFormat("[CP] The cached file {0} could not be deleted: {1}", localContentPath, e.Message);
+            }
+        }
+    }
+
+    private static readonly AdUnit[] AllUnits = [AdUnit.EmbeddedSquare, AdUnit.Banner, AdUnit.Interstitial, AdUnit.Rewarded];
+
     internal static AdUnit ConvertTypeToAdUnit(Type type)
     {
         if (type == typeof(Banner))

@@ -68,7 +68,7 @@ public sealed class DeviceAnswerTests
     }
 
     [Fact]
-    public void Web_view_ads_answer_failed_to_show_for_the_id_that_asked()
+    public void Web_view_ads_whose_files_are_not_on_the_device_answer_failed_to_show_for_the_id_that_asked()
     {
         using var s = new StandInScratch();
         var banners = s.Host.Runtime.CreateNode(DesktopWebViewAds.BannerReceiver, s.Host.Runtime.PersistentScene).AddComponent<MessageReceiver>();
@@ -84,7 +84,7 @@ public sealed class DeviceAnswerTests
         Assert.Equal(["OnBannerFailedToShow:b1"], banners.Received);
         Assert.Equal(["OnAdFailedToShow:i1"], interstitials.Received);
         Assert.Equal(["shown:r1:false"], rewarded.Calls);
-        Assert.Contains(s.Warnings, w => w.Contains("not available on desktop", StringComparison.Ordinal));
+        Assert.Contains(s.Warnings, w => w.Contains("the host page '/h' is not on the device", StringComparison.Ordinal));
     }
 
     [Fact]

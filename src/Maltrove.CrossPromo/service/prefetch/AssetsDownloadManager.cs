@@ -113,6 +113,42 @@ public sealed class AssetsDownloadManager
         ProcessNextQueueElement();
     }
 
+    /// <summary>
+    /// The file of the URL arrived but cannot be used (a video that does not decode): its request counts
+    /// as failed, so it is not fetched again in this run, and the creatives attached to it lose the path.
+    /// </summary>
+    public void MarkUnusable(string assetUrl)
+    {
+        lock (requestLock)
+        {
+            if (!requests.TryGetValue(assetUrl, out var request))
+            {
+                return;
+            }
+
+            var path = request.localUrl;
+            request.failed = true;
+            request.localUrl = string.Empty;
+            if (path.Length == 0)
+            {
+                return;
+            }
+
+            foreach (var element in request.elements)
+            {
+                if (element.localContentAssetUrl == path)
+                {
+                    element.localContentAssetUrl = string.Empty;
+                }
+
+                if (element.localHostAssetUrl == path)
+                {
+                    element.localHostAssetUrl = string.Empty;
+                }
+            }
+        }
+    }
+
     /// <summary>Empties the waiting queue; requests in progress and the table stay.</summary>
     public void StopAllDownloads()
     {
