@@ -89,7 +89,23 @@ public sealed class QuibServerHost : IAsyncDisposable
         app.MapPost("/api/event", (HttpContext context) => EventAnswer(context));
         app.MapGet("/cdn/{**path}", (string path) => CreativeFile(path));
         app.MapGet("/imp/{n:int}", (int n, int? status) => Results.Content("", "text/plain", null, status ?? Scenario.ImpressionStatus));
-        app.MapGet("/click/{n:int}", (int n, string? answer) => ClickAnswer(n, answer));
+        app.MapGet("/click/{n:int}", async (int n, string? answer, HttpContext context) =>
+        {
+            if (answer == "slow")
+            {
+                // A tracking link that takes its time: the store redirect after the scenario's slow delay.
+                try
+                {
+                    await Task.Delay(Scenario.SlowAnswer, context.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                    return Results.Empty;
+                }
+            }
+
+            return ClickAnswer(n, answer);
+        });
         app.MapGet("/alt/{n:int}", (int n) => Results.Content($"<html><body>Landing page of creative {n}</body></html>", "text/html"));
         app.MapPost("/control/scenario", (HttpContext context) =>
         {
@@ -175,7 +191,7 @@ public sealed class QuibServerHost : IAsyncDisposable
         var store = $"https://{Scenario.StoreWebHost}/store/apps/details?id={creative?.AppId ?? "unknown"}&referrer=quib_{n}";
         return (answer ?? "store") switch
         {
-            "store" => Redirect(302, store),
+            "store" or "slow" => Redirect(302, store),
             "web" => Redirect(302, $"{BaseUrl}/alt/{n}"),
             "lookalike" => Redirect(302, $"https://{Scenario.StoreWebHost}.lookalike.example/store/apps/details?id=x"),
             "js" => Redirect(302, "javascript:alert(1)"),

@@ -108,8 +108,9 @@ public sealed class AdQueue
 
     /// <summary>
     /// One prefetch step: requests the missing files of the first creative (in queue order) that is
-    /// shown-able, not fully local and not simply waiting for its downloads. A creative one of whose
-    /// files could not be fetched at all is passed over, so it does not hold back the ones after it.
+    /// shown-able, not fully local and not simply waiting for its downloads (it is attached to the
+    /// waiting request). A creative one of whose files could not be fetched at all is passed over, so
+    /// it does not hold back the ones after it.
     /// </summary>
     public void QueueNextAdForDownload()
     {
@@ -135,16 +136,28 @@ public sealed class AdQueue
                 }
 
                 var contentRequested = false;
-                if (!element.ContentAssetReady && !downloads.IsQueued(element.remoteContentAssetUrl))
+                if (!element.ContentAssetReady)
                 {
-                    downloads.QueueAssetDownload(element.remoteContentAssetUrl, true, element, DownloadPriority);
-                    contentRequested = true;
+                    if (!downloads.IsQueued(element.remoteContentAssetUrl))
+                    {
+                        downloads.QueueAssetDownload(element.remoteContentAssetUrl, true, element, DownloadPriority);
+                        contentRequested = true;
+                    }
+                    else
+                    {
+                        WaitFor(downloads, element.remoteContentAssetUrl, true, element);
+                    }
                 }
 
-                if (!element.HostAssetReady && !downloads.IsQueued(element.remoteHostAssetUrl))
+                if (!element.HostAssetReady)
                 {
-                    downloads.QueueAssetDownload(element.remoteHostAssetUrl, false, element, DownloadPriority);
-                    return;
+                    if (!downloads.IsQueued(element.remoteHostAssetUrl))
+                    {
+                        downloads.QueueAssetDownload(element.remoteHostAssetUrl, false, element, DownloadPriority);
+                        return;
+                    }
+
+                    WaitFor(downloads, element.remoteHostAssetUrl, false, element);
                 }
 
                 if (contentRequested)
@@ -169,6 +182,20 @@ public sealed class AdQueue
         for (var i = 0; i < walks; i++)
         {
             QueueNextAdForDownload();
+        }
+    }
+
+    /// <summary>
+    /// The creative is passed over while its file waits in the download queue, but it is attached to
+    /// that request once, so it gets the file when it arrives (and the shared file moves ahead).
+    /// Without this a creative whose file another creative had queued first would wait for a later walk
+    /// that may never come in this run.
+    /// </summary>
+    private static void WaitFor(AssetsDownloadManager downloads, string url, bool isContent, AdData element)
+    {
+        if (!downloads.IsAttached(url, element))
+        {
+            downloads.QueueAssetDownload(url, isContent, element, DownloadPriority);
         }
     }
 

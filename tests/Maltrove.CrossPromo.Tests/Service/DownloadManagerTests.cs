@@ -109,6 +109,24 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_creative_whose_page_another_unit_queued_first_waits_for_that_request_and_gets_the_page()
+    {
+        // Interstitials and rewarded ads share one host page; the rewarded walk finds it waiting.
+        Downloads.MaximumActiveDownloads = 1;
+        HandOver(AdUnit.Interstitial, Creatives.Entry("I", Host));
+        var rewarded = HandOver(AdUnit.Rewarded, Creatives.Entry("R", Host)).queue[0];
+        Assert.Equal(1f, Downloads.GetQueuedPriority(Host));
+
+        fetch.Succeed("https://cdn.test/i.mp4");
+        Assert.Equal(Host, fetch.Started[^1]);
+        fetch.Succeed(Host);
+        fetch.Succeed("https://cdn.test/r.mp4");
+
+        Assert.True(rewarded.HostAssetReady && rewarded.ContentAssetReady);
+        Assert.Equal(1, fetch.Started.Count(u => u == Host));
+    }
+
+    [Fact]
     public void Prewarm_two_ahead_with_nothing_cached_requests_only_the_first_creative()
     {
         var queue = HandOver(AdUnit.EmbeddedSquare, Creatives.Entry("A"), Creatives.Entry("B"), Creatives.Entry("C"));

@@ -85,6 +85,17 @@ public sealed class HouseAdsWorld : IDisposable
         return "{\"diagnostics\": {\"throwExceptions\": false}, \"CrossPromo\": {" + string.Join(",", cross) + "}, \"CrossPromo.Quib\": {" + string.Join(",", quib) + "}}";
     }
 
+    /// <summary>
+    /// Adds the framework's host object, which drains the main-thread queue once a frame, and makes the
+    /// test's thread the main thread (as the engine load hook does); call before <see cref="Start"/>.
+    /// </summary>
+    public HouseAdsWorld WithMainThreadDispatch()
+    {
+        Services.Insert(0, typeof(IEngineBehaviourHostService));
+        Maltrove.Utility.ThreadUtility.SetMainThreadId();
+        return this;
+    }
+
     /// <summary>Starts the container with the house ads; creative files go into the assets service's temporary cache.</summary>
     public CrossPromoService Start()
     {

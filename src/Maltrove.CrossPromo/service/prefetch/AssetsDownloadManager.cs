@@ -51,6 +51,15 @@ public sealed class AssetsDownloadManager
         }
     }
 
+    /// <summary>Whether the creative waits for the URL's request already.</summary>
+    public bool IsAttached(string assetUrl, AdData element)
+    {
+        lock (requestLock)
+        {
+            return requests.TryGetValue(assetUrl, out var request) && request.elements.Contains(element);
+        }
+    }
+
     /// <summary>Every download of the URL failed; it is not fetched again in this run.</summary>
     public bool IsFailed(string assetUrl)
     {
