@@ -195,11 +195,20 @@ public class CrossPromoService : ICoreService
             {
                 lock (queue.queueLock)
                 {
+                    var affected = false;
                     foreach (var creative in queue.queue.Where(c => c.localContentAssetUrl == localContentPath))
                     {
                         remoteUrls.Add(creative.remoteContentAssetUrl);
                         AssetsDownloadManager.MarkUnusable(creative.remoteContentAssetUrl);
                         creative.localContentAssetUrl = string.Empty;
+                        affected = true;
+                    }
+
+                    // The broken creative gives up its turn in the prefetch: the next one is fetched now,
+                    // as it would have been after the creative's impression.
+                    if (affected)
+                    {
+                        queue.QueueNextAdForDownload();
                     }
                 }
             }
