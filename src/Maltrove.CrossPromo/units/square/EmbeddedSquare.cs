@@ -12,15 +12,13 @@ namespace Maltrove.CrossPromo;
 /// none is ready or it is hidden. A creative counts as shown (<see cref="Shown"/>, its impression)
 /// only once its first picture is in the texture; one that cannot be decoded is reported to the
 /// service, which stops offering it. Main thread, except <see cref="Show(TextureRef, SceneNode, Action{EmbeddedSquare})"/>
-/// (any thread) and event subscription.
+/// (any thread) and event subscription. <see cref="AdEventSource.Shown"/> is raised each time a
+/// creative's first picture is in the texture; <see cref="AdEventSource.ShowFailed"/> when a show is
+/// refused (a destroyed square) or a creative's video cannot be played.
 /// </summary>
-public sealed class EmbeddedSquare : IAd
+public sealed class EmbeddedSquare : AdEventSource, IAd
 {
     private readonly CrossPromoService service;
-    private Action? shown;
-    private Action? hidden;
-    private Action? showFailed;
-    private Action? clicked;
 
     internal EmbeddedSquare(CrossPromoService service, AdData creative, string placement)
     {
@@ -49,32 +47,6 @@ public sealed class EmbeddedSquare : IAd
     /// <summary>The running click chain, or none.</summary>
     public Task? currentClickTask;
 
-    /// <summary>Raised each time a creative's first picture is in the texture.</summary>
-    public event Action? Shown
-    {
-        add => LockFreeDelegate.Add(ref shown, value);
-        remove => LockFreeDelegate.Remove(ref shown, value);
-    }
-
-    public event Action? Hidden
-    {
-        add => LockFreeDelegate.Add(ref hidden, value);
-        remove => LockFreeDelegate.Remove(ref hidden, value);
-    }
-
-    /// <summary>Raised when a show is refused (a destroyed square) or a creative's video cannot be played.</summary>
-    public event Action? ShowFailed
-    {
-        add => LockFreeDelegate.Add(ref showFailed, value);
-        remove => LockFreeDelegate.Remove(ref showFailed, value);
-    }
-
-    public event Action? Clicked
-    {
-        add => LockFreeDelegate.Add(ref clicked, value);
-        remove => LockFreeDelegate.Remove(ref clicked, value);
-    }
-
     /// <summary>When true (as built) each creative's impression runs as it starts playing.</summary>
     public bool AutoExecuteImpression { get; set; } = true;
 
@@ -98,7 +70,7 @@ public sealed class EmbeddedSquare : IAd
         if (isDestroyed)
         {
             Exceptions.Throw(new InvalidOperationException(WebViewAd.DisposedMessage));
-            showFailed?.Invoke();
+            RaiseShowFailed();
             return;
         }
 
@@ -156,7 +128,7 @@ public sealed class EmbeddedSquare : IAd
             var run = service.ExecuteClickAsync(AdUnit.EmbeddedSquare, currentlyDisplayedAdInfo);
             currentClickTask = run;
             _ = MainThreadFlow.Run(() => ForgetWhenDone(run));
-            clicked?.Invoke();
+            RaiseClicked();
 
             var behaviour = global::Core.Config?.GetDeserializedPropertyTree<CrossPromoConfigNode>(CrossPromoConfigNode.ConfigKey)?.embeddedSquareConfiguration?.behaviourOnClick;
             switch (behaviour)
@@ -205,8 +177,8 @@ public sealed class EmbeddedSquare : IAd
         hideElementDisplayingAd?.Invoke(this);
         hostSceneObject = null;
         renderTexture = null;
-        hidden?.Invoke();
-        hidden = null;
+        RaiseHidden();
+        ForgetHiddenSubscribers();
         hideElementDisplayingAd = null;
     }
 
@@ -227,7 +199,7 @@ public sealed class EmbeddedSquare : IAd
         if (isDestroyed)
         {
             Exceptions.Throw(new InvalidOperationException(WebViewAd.DisposedMessage));
-            showFailed?.Invoke();
+            RaiseShowFailed();
             return;
         }
 
@@ -280,7 +252,7 @@ public sealed class EmbeddedSquare : IAd
             return;
         }
 
-        shown?.Invoke();
+        RaiseShown();
         Log.Info("[CP] Show embedded square with promoted app id " + currentlyDisplayedAdInfo.promotedAppId + ".");
         if (AutoExecuteImpression)
         {
@@ -324,7 +296,7 @@ public sealed class EmbeddedSquare : IAd
 
         Log.ErrorFormat("[CP] The embedded square could not play the creative of {0}: {1}", currentlyDisplayedAdInfo.promotedAppId, message);
         service.ReportUnplayableContent(AdUnit.EmbeddedSquare, currentlyDisplayedAdInfo, assetUrl);
-        showFailed?.Invoke();
+        RaiseShowFailed();
         if (!isDestroyed)
         {
             Next();

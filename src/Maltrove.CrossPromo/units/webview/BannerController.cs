@@ -1,6 +1,4 @@
 using System.Numerics;
-using Gloamery.Engine;
-using Maltrove.Native;
 
 namespace Maltrove.CrossPromo;
 
@@ -11,6 +9,15 @@ namespace Maltrove.CrossPromo;
 /// </summary>
 public sealed class BannerController : WebViewUnitController<Banner>
 {
+    private static readonly Dictionary<string, Action<BannerController, string, string>> Events = new(StringComparer.Ordinal)
+    {
+        ["click"] = (c, id, _) => c.OnAdClicked(id),
+        ["hidden"] = (c, id, _) => c.OnAdHidden(id),
+        ["override"] = (c, id, _) => c.OnAdOverriden(id),
+        ["unloaded"] = (c, id, _) => c.OnBannerUnloaded(id),
+        ["shown"] = (c, id, data) => c.OnAdExecuted(id, WebViewClasses.ParseFlag(data)),
+    };
+
     private static Vector2 supportedBannerSize;
 
     public BannerController(CrossPromoService service)
@@ -41,36 +48,7 @@ public sealed class BannerController : WebViewUnitController<Banner>
     }
 
     /// <summary>The banner router: "click", "hidden", "override", "unloaded" and "shown" (data: shown successfully).</summary>
-    public static void HandleAdEvent(string adId, string eventId, string data)
-    {
-        if (controller is not { } c)
-        {
-            Log.Error("[CP] Banner event received, but the controller is not set!");
-            return;
-        }
-
-        switch (eventId)
-        {
-            case "click":
-                c.OnAdClicked(adId);
-                break;
-            case "hidden":
-                c.OnAdHidden(adId);
-                break;
-            case "override":
-                c.OnAdOverriden(adId);
-                break;
-            case "unloaded":
-                c.OnBannerUnloaded(adId);
-                break;
-            case "shown":
-                c.OnAdExecuted(adId, WebViewClasses.ParseFlag(data));
-                break;
-            default:
-                Log.Error("[CP] Unrecognized ad event " + eventId + " for banner with id " + adId + " and data: " + data);
-                break;
-        }
-    }
+    public static void HandleAdEvent(string adId, string eventId, string data) => Route(controller, "Banner", adId, eventId, data, Events);
 
     public static void OnAndroidAdEventReceived(string adId, string eventId, string data) => HandleAdEvent(adId, eventId, data);
 
@@ -78,11 +56,8 @@ public sealed class BannerController : WebViewUnitController<Banner>
     {
         controller = this;
         GetSupportedBannerSize();
-        if (EngineRuntime.HasCurrent)
-        {
-            bannerCommunication = NativeProxyUtility.GetOrAddNativeProxy<BannerCommunication>(WebViewClasses.BannerReceiver);
-            bannerCommunication.Initialize(this);
-        }
+        bannerCommunication = AttachReceiver<BannerCommunication>(WebViewClasses.BannerReceiver);
+        bannerCommunication?.Initialize(this);
     }
 
     public override void Deinitialize()
@@ -92,16 +67,8 @@ public sealed class BannerController : WebViewUnitController<Banner>
             controller = null;
         }
 
-        if (bannerCommunication is { IsDestroyed: false } receiver)
-        {
-            receiver.Deinitialize();
-        }
-
+        DetachReceiver(bannerCommunication, WebViewClasses.BannerReceiver, r => r.Deinitialize());
         bannerCommunication = null;
-        if (EngineRuntime.HasCurrent)
-        {
-            NativeProxyUtility.RemoveNativeProxy<BannerCommunication>(WebViewClasses.BannerReceiver);
-        }
     }
 
     public void OnAdExecuted(string id, bool success) => Find(id)?.OnBannerExecuted(success);

@@ -1,6 +1,3 @@
-using Gloamery.Engine;
-using Maltrove.Native;
-
 namespace Maltrove.CrossPromo;
 
 /// <summary>
@@ -10,6 +7,13 @@ namespace Maltrove.CrossPromo;
 /// </summary>
 public sealed class InterstitialController : WebViewUnitController<Interstitial>
 {
+    private static readonly Dictionary<string, Action<InterstitialController, string, string>> Events = new(StringComparer.Ordinal)
+    {
+        ["click"] = (c, id, _) => c.OnAdClicked(id),
+        ["hidden"] = (c, id, _) => c.OnAdHidden(id),
+        ["shown"] = (c, id, data) => c.OnAdExecuted(id, WebViewClasses.ParseFlag(data)),
+    };
+
     public InterstitialController(CrossPromoService service)
         : base(service)
     {
@@ -27,41 +31,15 @@ public sealed class InterstitialController : WebViewUnitController<Interstitial>
     public override AdUnit SupportedAdUnit => AdUnit.Interstitial;
 
     /// <summary>The interstitial router: "click", "hidden" and "shown" (data: shown successfully).</summary>
-    public static void HandleAdEvent(string adId, string eventId, string data)
-    {
-        if (controller is not { } c)
-        {
-            Log.Error("[CP] Interstitial event received, but the controller is not set!");
-            return;
-        }
-
-        switch (eventId)
-        {
-            case "click":
-                c.OnAdClicked(adId);
-                break;
-            case "hidden":
-                c.OnAdHidden(adId);
-                break;
-            case "shown":
-                c.OnAdExecuted(adId, WebViewClasses.ParseFlag(data));
-                break;
-            default:
-                Log.Error("[CP] Unrecognized ad event " + eventId + " for interstitial with id " + adId + " and data: " + data);
-                break;
-        }
-    }
+    public static void HandleAdEvent(string adId, string eventId, string data) => Route(controller, "Interstitial", adId, eventId, data, Events);
 
     public static void OnAndroidAdEventReceived(string adId, string eventId, string data) => HandleAdEvent(adId, eventId, data);
 
     public override void Initialize()
     {
         controller = this;
-        if (EngineRuntime.HasCurrent)
-        {
-            platformProxy = NativeProxyUtility.GetOrAddNativeProxy<InterstitialCommunication>(WebViewClasses.InterstitialReceiver);
-            platformProxy.Initialize(this);
-        }
+        platformProxy = AttachReceiver<InterstitialCommunication>(WebViewClasses.InterstitialReceiver);
+        platformProxy?.Initialize(this);
     }
 
     public override void Deinitialize()
@@ -71,16 +49,8 @@ public sealed class InterstitialController : WebViewUnitController<Interstitial>
             controller = null;
         }
 
-        if (platformProxy is { IsDestroyed: false } receiver)
-        {
-            receiver.Deinitialize();
-        }
-
+        DetachReceiver(platformProxy, WebViewClasses.InterstitialReceiver, r => r.Deinitialize());
         platformProxy = null;
-        if (EngineRuntime.HasCurrent)
-        {
-            NativeProxyUtility.RemoveNativeProxy<InterstitialCommunication>(WebViewClasses.InterstitialReceiver);
-        }
     }
 
     public void OnAdExecuted(string id, bool success) => FindOrWarn(id, "an 'executed'", "interstitial")?.OnAdExecuted(success);

@@ -7,6 +7,13 @@ namespace Maltrove.CrossPromo;
 /// </summary>
 public sealed class RewardedController : WebViewUnitController<Rewarded>
 {
+    private static readonly Dictionary<string, Action<RewardedController, string, string>> Events = new(StringComparer.Ordinal)
+    {
+        ["click"] = (c, id, _) => c.OnAdClicked(id),
+        ["hidden"] = (c, id, data) => c.OnAdHidden(id, WebViewClasses.ParseFlag(data)),
+        ["shown"] = (c, id, data) => c.OnAdExecuted(id, WebViewClasses.ParseFlag(data)),
+    };
+
     public RewardedController(CrossPromoService service)
         : base(service)
     {
@@ -21,30 +28,7 @@ public sealed class RewardedController : WebViewUnitController<Rewarded>
     public override AdUnit SupportedAdUnit => AdUnit.Rewarded;
 
     /// <summary>The rewarded router: "click", "hidden" (data: the reward is earned) and "shown" (data: shown successfully).</summary>
-    public static void HandleAdEvent(string adId, string eventId, string data)
-    {
-        if (controller is not { } c)
-        {
-            Log.Error("[CP] Rewarded event received, but the controller is not set!");
-            return;
-        }
-
-        switch (eventId)
-        {
-            case "click":
-                c.OnAdClicked(adId);
-                break;
-            case "hidden":
-                c.OnAdHidden(adId, WebViewClasses.ParseFlag(data));
-                break;
-            case "shown":
-                c.OnAdExecuted(adId, WebViewClasses.ParseFlag(data));
-                break;
-            default:
-                Log.Error("[CP] Unrecognized ad event " + eventId + " for rewarded with id " + adId + " and data: " + data);
-                break;
-        }
-    }
+    public static void HandleAdEvent(string adId, string eventId, string data) => Route(controller, "Rewarded", adId, eventId, data, Events);
 
     public static void OnAndroidAdEventReceived(string adId, string eventId, string data) => HandleAdEvent(adId, eventId, data);
 

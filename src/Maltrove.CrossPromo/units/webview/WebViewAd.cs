@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gloamery.Platform.Java;
-using Maltrove.Utility;
 
 namespace Maltrove.CrossPromo;
 
@@ -10,7 +9,7 @@ namespace Maltrove.CrossPromo;
 /// out of the controller's registry. The publisher's web-view library shows them (static Java calls)
 /// and answers through the controllers. Main thread, except event subscription (any thread).
 /// </summary>
-public abstract class WebViewAd : IAd
+public abstract class WebViewAd : AdEventSource, IAd
 {
     internal const string DisposedMessage = "This ad is disposed and should no longer be used. Request new ad through the service.";
 
@@ -19,10 +18,6 @@ public abstract class WebViewAd : IAd
 
     private readonly CrossPromoService service;
     private readonly Action<string> unregister;
-    private Action? shown;
-    private Action? hidden;
-    private Action? showFailed;
-    private Action? clicked;
 
     private protected WebViewAd(CrossPromoService service, AdUnit unit, AdData creative, string placement, Action<string> unregister)
     {
@@ -44,30 +39,6 @@ public abstract class WebViewAd : IAd
     public string localHostAssetUrl;
     public string localContentAssetUrl;
     public DisplayedAdInfo currentlyDisplayedAdInfo;
-
-    public event Action? Shown
-    {
-        add => LockFreeDelegate.Add(ref shown, value);
-        remove => LockFreeDelegate.Remove(ref shown, value);
-    }
-
-    public event Action? Hidden
-    {
-        add => LockFreeDelegate.Add(ref hidden, value);
-        remove => LockFreeDelegate.Remove(ref hidden, value);
-    }
-
-    public event Action? ShowFailed
-    {
-        add => LockFreeDelegate.Add(ref showFailed, value);
-        remove => LockFreeDelegate.Remove(ref showFailed, value);
-    }
-
-    public event Action? Clicked
-    {
-        add => LockFreeDelegate.Add(ref clicked, value);
-        remove => LockFreeDelegate.Remove(ref clicked, value);
-    }
 
     public AdUnit Unit { get; }
 
@@ -93,7 +64,7 @@ public abstract class WebViewAd : IAd
         try
         {
             await service.ExecuteClickAsync(Unit, currentlyDisplayedAdInfo);
-            clicked?.Invoke();
+            RaiseClicked();
         }
         catch (Exception e)
         {
@@ -119,12 +90,12 @@ public abstract class WebViewAd : IAd
         if (success)
         {
             Impress();
-            shown?.Invoke();
+            RaiseShown();
             return;
         }
 
         IsHeldByWebView = false;
-        showFailed?.Invoke();
+        RaiseShowFailed();
         ReleaseIfDone();
     }
 
@@ -164,8 +135,6 @@ public abstract class WebViewAd : IAd
             return false;
         }
     }
-
-    private protected void RaiseHidden() => hidden?.Invoke();
 
     /// <summary>The ad's final event came from the web view: it leaves the registry.</summary>
     private protected void Released()

@@ -1,3 +1,6 @@
+using Gloamery.Engine;
+using Maltrove.Native;
+
 namespace Maltrove.CrossPromo;
 
 /// <summary>
@@ -31,6 +34,50 @@ public abstract class WebViewUnitController<TAd> : AdUnitControllerBase
     }
 
     private protected abstract TAd Create(AdData creative, string placement, Action<string> unregister);
+
+    /// <summary>
+    /// A router's work: with no initialised controller the error "[CP] {Unit} event received, but the
+    /// controller is not set!"; an event id it does not know gives the "[CP] Unrecognized ad event"
+    /// error with the ids and the data; any other event goes to its handler.
+    /// </summary>
+    private protected static void Route<TController>(TController? controller, string unitName, string adId, string eventId, string data,
+        IReadOnlyDictionary<string, Action<TController, string, string>> events)
+        where TController : class
+    {
+        if (controller is null)
+        {
+            Log.Error("[CP] " + unitName + " event received, but the controller is not set!");
+            return;
+        }
+
+        if (eventId is not null && events.TryGetValue(eventId, out var handle))
+        {
+            handle(controller, adId, data);
+            return;
+        }
+
+        Log.Error("[CP] Unrecognized ad event " + eventId + " for " + unitName.ToLowerInvariant() + " with id " + adId + " and data: " + data);
+    }
+
+    /// <summary>The receiver object the web view sends this unit's messages to, made when missing; none without an engine.</summary>
+    private protected static TReceiver? AttachReceiver<TReceiver>(string name)
+        where TReceiver : Component, new() =>
+        EngineRuntime.HasCurrent ? NativeProxyUtility.GetOrAddNativeProxy<TReceiver>(name) : null;
+
+    /// <summary>Removes the receiver object (its component first forgets the controller through <paramref name="forget"/>).</summary>
+    private protected static void DetachReceiver<TReceiver>(TReceiver? receiver, string name, Action<TReceiver> forget)
+        where TReceiver : Component
+    {
+        if (receiver is { IsDestroyed: false })
+        {
+            forget(receiver);
+        }
+
+        if (EngineRuntime.HasCurrent)
+        {
+            NativeProxyUtility.RemoveNativeProxy<TReceiver>(name);
+        }
+    }
 
     private protected TAd? Find(string? id) => id is not null && Registry.TryGetValue(id, out var ad) ? ad : null;
 
