@@ -26,6 +26,10 @@ public sealed class TouchGameContentRuleTests : IDisposable
         { "OijaBoardGame", "the right half needs isLeft False" },
         { "GhostThrowGame", "2 ghosts" },
         { "DrawGame", "needs a collider: the pen finds the points" },
+        { "TruthOrDare", "the bottle stands at angles 0" },
+        { "SelectMaskGame", "has no worn mask in the controller" },
+        { "SelectCarlLoverGhostGame", "at least one ghost must not be isFail" },
+        { "SelectCarlLoverGhostGame", "is not in the text table" },
     };
 
     [Theory]
@@ -75,6 +79,18 @@ public sealed class TouchGameContentRuleTests : IDisposable
                 break;
             case (_, "2 ghosts"):
                 root.GetComponentInChildren<GhostThrowGame>()!.ghosts.RemoveAt(2);
+                break;
+            case (_, "the bottle stands at angles 0"):
+                root.GetComponentInChildren<TruthOrDare>()!.bottle!.EulerAngles = System.Numerics.Vector3.Zero;
+                break;
+            case (_, "has no worn mask in the controller"):
+                root.GetComponentInChildren<MaskController>()!.selectedMasks.RemoveAt(1);
+                break;
+            case (_, "at least one ghost must not be isFail"):
+                root.GetComponentInChildren<SelectCarlLoverGhostGame>()!.GhostDataList.ForEach(g => g.isFail = true);
+                break;
+            case (_, "is not in the text table"):
+                root.GetComponentInChildren<SelectCarlLoverGhostGame>()!.SelectTextKey = "mg_no_such_line";
                 break;
             case (_, "needs a collider: the pen finds the points"):
                 root.GetComponentInChildren<DrawGame>()!.drawTargets[3].GetComponent<CollisionVolume>()!.Enabled = false;

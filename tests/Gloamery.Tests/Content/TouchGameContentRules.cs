@@ -21,7 +21,18 @@ internal static class TouchGameContentRules
         [typeof(DrawGame)] = c => Rune((DrawGame)c),
         [typeof(BodyCreamGame)] = c => Cream((BodyCreamGame)c),
         [typeof(GhostThrowGame)] = c => Vacuum((GhostThrowGame)c),
+        [typeof(TossACoinGame)] = c => Coin((TossACoinGame)c),
+        [typeof(TruthOrDare)] = c => Bottle((TruthOrDare)c),
+        [typeof(SelectMaskGame)] = c => Masks((SelectMaskGame)c),
+        [typeof(SelectableMask)] = c => Collider(c, "a mask is chosen by a press on its collider"),
+        [typeof(SelectCarlLoverGhostGame)] = c => Lineup((SelectCarlLoverGhostGame)c),
     };
+
+    private static readonly Lazy<HashSet<string>> TextKeys = new(() =>
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "Texts", "TextTable.json");
+        return TextManager.ParseTable(File.ReadAllText(path), path).Texts.Select(t => t.Key).ToHashSet(StringComparer.Ordinal);
+    });
 
     public static readonly IReadOnlySet<Type> PickTargets = new HashSet<Type>
     {
@@ -199,6 +210,88 @@ internal static class TouchGameContentRules
         if (game.target is null || game.timePerGhost <= 0f)
         {
             yield return "the vacuum needs its mouth (target) and a time per ghost above 0";
+        }
+    }
+
+    private static IEnumerable<string> Collider(Component c, string why)
+    {
+        if (c.GetComponent<CollisionVolume>() is not { Enabled: true })
+        {
+            yield return $"no collider: {why}";
+        }
+    }
+
+    private static IEnumerable<string> Coin(TossACoinGame game)
+    {
+        if (game.coin is null || game.hintHand is null || game.target is null || game.throwAnimation is null || game.aliceAnimator is null)
+        {
+            yield return "the toss needs the coin, the hint hand and its target, the thrower and the throw clip";
+        }
+    }
+
+    // The quick turns are by the bottle's own angles: a bottle at 0 would not turn at all.
+    private static IEnumerable<string> Bottle(TruthOrDare game)
+    {
+        if (game.bottle is null || game.bottleTarget is null)
+        {
+            yield return "the spin needs the bottle and its target";
+        }
+        else if (game.bottle.EulerAngles.LengthSquared() < 1f)
+        {
+            yield return "the bottle stands at angles 0: its quick turns (by its own angles) would not turn it";
+        }
+    }
+
+    private static IEnumerable<string> Masks(SelectMaskGame game)
+    {
+        var controllers = game.Node.Root.GetComponentsInChildren<MaskController>(includeInactive: true);
+        if (controllers.Count != 1 || !ReferenceEquals(controllers[0], game.MaskController))
+        {
+            yield return $"the level needs exactly one MaskController, the game's; it has {controllers.Count}";
+        }
+
+        var ids = game.SelectableMasks.Select(m => m?.maskId ?? string.Empty).ToList();
+        if (ids.Count == 0 || ids.Any(string.IsNullOrEmpty) || ids.Distinct(StringComparer.Ordinal).Count() != ids.Count)
+        {
+            yield return "every selectable mask needs its own, non-empty id";
+        }
+
+        var worn = game.MaskController?.selectedMasks.Select(m => m?.maskId).ToHashSet(StringComparer.Ordinal) ?? [];
+        foreach (var id in ids.Where(id => !worn.Contains(id)))
+        {
+            yield return $"mask '{id}' has no worn mask in the controller: choosing it would show nothing";
+        }
+
+        if (game.selectButton is null || game.Camera is null || game.hand is null)
+        {
+            yield return "the masks need the select button, the hand and a camera for its place";
+        }
+    }
+
+    private static IEnumerable<string> Lineup(SelectCarlLoverGhostGame game)
+    {
+        if (game.GhostDataList.Count == 0 || game.GhostDataList.All(g => g.isFail))
+        {
+            yield return "at least one ghost must not be isFail: the story needs a right answer";
+        }
+
+        for (var i = 0; i < game.GhostDataList.Count; i++)
+        {
+            var g = game.GhostDataList[i];
+            if (g.ghost?.Node.GetComponent<Character>() is null || g.selectButton is null || g.buttonPosition is null || g.ghostPosition is null)
+            {
+                yield return $"ghost {i + 1} needs its Character, its button, its button's place and its place in the line-up";
+            }
+        }
+
+        if (!TextKeys.Value.Contains(game.SelectTextKey))
+        {
+            yield return $"SelectTextKey '{game.SelectTextKey}' is not in the text table";
+        }
+
+        if (game.amber is null || game.camera is null || game.GreenButton is null)
+        {
+            yield return "the choice needs Amber, its camera and the green button sprite";
         }
     }
 }

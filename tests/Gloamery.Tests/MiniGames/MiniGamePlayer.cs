@@ -24,17 +24,20 @@ namespace Gloamery.Tests.MiniGames;
 /// </summary>
 internal sealed class MiniGamePlayer : IDisposable
 {
-    private readonly GameTestWorld _world = new(startServices: false, content: GameContent.Shipped);
+    private readonly GameTestWorld _world;
     private readonly SceneNode _level;
 
     /// <summary>
     /// Loads the gameplay scene and opens <paramref name="game"/>'s gallery level; the level is built but
     /// has not started yet. <paramref name="beforeLevel"/> runs once the scene is loaded, before the
     /// level is built (to put saved story flags in place that the level reads as it is created).
+    /// <paramref name="dataDirectory"/> keeps the saved settings in a folder of the caller's, so a
+    /// later player on the same folder plays a later start of the game.
     /// </summary>
-    public MiniGamePlayer(string game, Action? beforeLevel = null)
+    public MiniGamePlayer(string game, Action? beforeLevel = null, string? dataDirectory = null)
     {
         GameName = game;
+        _world = new GameTestWorld(dataDirectory, startServices: false, content: GameContent.Shipped);
 
         _world.LoadGameScene();
         beforeLevel?.Invoke();
