@@ -182,11 +182,30 @@ def wisp(name, position, scale, tint=WISP, ids=None):
     ])
 
 
+def school_ghost(g):
+    """Makes a wisp the school's ghost: the body of the form the story chose shows (the ex-teacher's bun
+    and glasses, or Zorvanne Tillowby's hat)."""
+    g["components"] = [{"type": "Ghost", "fields": {"characterName": "The school ghost",
+                                                    "exTeacher": ref(g["id"] + "ExTeacher"), "zorvanneTillowby": ref(g["id"] + "Zorvanne")}}]
+    g["children"] += [
+        node("Ex-Teacher", id=g["id"] + "ExTeacher", children=[
+            kit.part("Bun", "Sphere", WISP, [0, 0.42, -0.05], [0.2, 0.18, 0.2], Transparent=True, EmissionColor="#22384E"),
+            kit.part("Glasses L", "Cylinder", "#1C2440", [-0.11, 0.1, 0.31], [0.13, 0.005, 0.13], [90, 0, 0], Unlit=True),
+            kit.part("Glasses R", "Cylinder", "#1C2440", [0.11, 0.1, 0.31], [0.13, 0.005, 0.13], [90, 0, 0], Unlit=True),
+        ]),
+        node("Zorvanne Tillowby", id=g["id"] + "Zorvanne", children=[
+            kit.part("Brim", "Cylinder", "#1C1A24", [0, 0.36, 0], [0.7, 0.01, 0.7]),
+            kit.part("Crown", "Cylinder", "#1C1A24", [0, 0.48, 0], [0.34, 0.12, 0.34]),
+        ]),
+    ]
+
+
 def ghost_throw_game(mg):
     # The ghosts shrink to their unit scale as they go in: under a parent of 0.3, that is 0.3 m.
     holder = 0.3
     spots = [([-0.7, 1.6, 2.0], 2.6), ([0.75, 1.35, 1.7], 2.2), ([0.05, 1.95, 2.1], 2.3)]
     ghosts = [wisp("Wisp %d" % (k + 1), [c / holder for c in p], s, ids={"node": "wisp%d" % (k + 1)}) for k, (p, s) in enumerate(spots)]
+    school_ghost(ghosts[0])
     suction = mg.particles("Suction", "suction", [0, 0, 0.6], [0, 180, 0], PlayOnWake=True, Looping=True, EmissionRate=40, StartLifetime=0.5,
                            StartSpeed=1.2, StartSize=0.05, ConeAngle=35, StartColor="#BFE8FFC0", Additive=True,
                            ColorOverLifetime={"Keys": [{"Time": 0, "Color": "#FFFFFF00"}, {"Time": 0.5, "Color": "#BFE8FF"}, {"Time": 1, "Color": "#BFE8FF00"}]})

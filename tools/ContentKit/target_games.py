@@ -74,7 +74,7 @@ def lockpick_game(mg):
     write("Animations/Props/PickJiggle.json", pick_clip(), "The pick working in the lock; it moves only while the LockPick speed is up.")
     write("Animators/LockPick.json", pick_graph(), "One state whose speed is the LockPick parameter: 1 while the finger is down, 0 when it lifts.")
     door = kit.prop_hinged_door("Door", [0, 0, 2.2])
-    door["children"][-1]["id"] = "doorLeaf"
+    door["children"][-1]["components"] = [{"type": "Door", "id": "door"}]
     leaf = door["children"][-1]["children"]
     leaf += [
         kit.part("Lock Plate", "Cube", "#B89A5A", [0.78, 0.92, -0.05], [0.09, 0.2, 0.02]),
@@ -88,8 +88,6 @@ def lockpick_game(mg):
     ])])
     world = mg.room(opening=(0, 1.0, 0, 2.2), wall="#3A4458") + [
         door, pick,
-        node("Door Open", [-0.45, 0, 2.2], [0, -100, 0], id="doorOpen"),
-        node("Door Swing", components=[{"type": "MoveObject", "id": "doorSwing", "fields": {"target": ref("doorOpen"), "isRotation": True, "duration": 1.0}}]),
         kit.prop_lamp("Porch Lamp", [1.3, 0, 1.7], lit=True),
         mg.sound("Pick In", "pickSound", "PickIn"),
         mg.sound("Unlock", "unlockSound", "Unlock"),
@@ -111,7 +109,7 @@ def lockpick_game(mg):
         "lockpickSound": ref("pickSound"), "doorOpenSound": ref("unlockSound")}}], children=[ui])
     play = [step("at the lock", 0.6, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camLock")))]
     won = [step("back from the door", 0.5, call("level", "MoveCameraTransformByDuration", ref("camPorch"))),
-           step("the door swings open", 1.4, call("doorSwing", "Move"))]
+           step("the door swings open", 1.4, call("door", "Open"))]
     lost = [step("never reached: the lock cannot fail", 0.5)]
     mg.gallery_level("LockpickGame", "Pick the lock",
                      "Tap anywhere to put the pick in, then drag sideways until the marker reaches the green mark; the lock opens at once.",
@@ -226,6 +224,36 @@ def shelf_half(mg, name, i, x, left, target):
     ])
 
 
+def side_shelf():
+    shelf = kit.prop_bookshelf("Side Shelf", [-1.6, 0, 1.0], yaw=90)
+    shelf["components"] = [{"type": "Bookshelf", "id": "sideShelf", "fields": {"bookshelfTarget": ref("sideShelfAside")}}]
+    return shelf
+
+
+def page(mg, name, i, x):
+    """A page of the yearbook: a world canvas a few millimetres above the paper, with its text."""
+    return node(name, [x, 0.012, 0], [90, 0, 0], [0.001, 0.001, 0.001], components=[
+        {"type": "UiCanvas", "fields": {"Mode": "World"}}, {"type": "UiRect", "fields": {"SizeDelta": [200, 260]}},
+    ], children=[mg.rect("Words", (0, 0), (180, 240), components=[mg.text("", 26, "#2A1A10", i=i)])])
+
+
+def yearbook(mg):
+    return node("Lectern", [1.25, 0, 0.55], [0, 200, 0], children=[
+        kit.part("Stand", "Cube", kit.WOOD_DARK, [0, 0.45, 0], [0.12, 0.9, 0.12]),
+        node("Top", [0, 0.95, 0], [-25, 0, 0], children=[
+            kit.part("Board", "Cube", kit.WOOD, [0, 0, 0], [0.5, 0.03, 0.36]),
+            node("Yearbook", [0, 0.02, 0], components=[{"type": "Book", "id": "yearbook", "fields": {
+                "leftPageLabel": ref("leftPage"), "rightPageLabel": ref("rightPage")}}], children=[
+                kit.part("Cover", "Cube", "#5A2A2A", [0, 0, 0], [0.46, 0.012, 0.3]),
+                kit.part("Paper L", "Cube", "#EFE6CF", [-0.11, 0.008, 0], [0.21, 0.006, 0.28]),
+                kit.part("Paper R", "Cube", "#EFE6CF", [0.11, 0.008, 0], [0.21, 0.006, 0.28]),
+                page(mg, "Left Page", "leftPage", -0.11),
+                page(mg, "Right Page", "rightPage", 0.11),
+            ]),
+        ]),
+    ])
+
+
 def library_game(mg):
     line = lambda name, i, x: node(name, [x, 0.006, 1.6], id=i, children=[kit.part("Chalk", "Cube", "#E8E4D0", [0, 0, 0], [0.03, 0.004, 0.7], Unlit=True)])
     passage = node("Passage", [0, 0, 2.15], children=[
@@ -240,7 +268,10 @@ def library_game(mg):
         node("Push Left", [-1.0, 1.2, 1.85], id="pushLeft"), node("Push Right", [1.0, 1.2, 1.85], id="pushRight"),
         kit.prop_lamp("Lamp", [-2.2, 0, 1.6], lit=True),
         mg.sound("Slide", "slideSound", "ShelfSlide"),
+        side_shelf(), node("Side Shelf Aside", [-2.0, 0, 0.9], [0, 90, 0], id="sideShelfAside"),
+        yearbook(mg),
         mg.camera_marker("Cam Library", "camLibrary", [0, 1.5, -1.7], [0, 1.0, 1.85]),
+        mg.camera_marker("Cam Yearbook", "camYearbook", [1.05, 1.55, -0.35], [1.25, 1.05, 0.55]),
     ]
     ui = mg.canvas("Library Canvas", "libraryCanvas", [
         mg.banner("Push the bookshelf apart: drag each half sideways"),
@@ -251,7 +282,10 @@ def library_game(mg):
         "bookTargetRight": ref("pushRight"), "canvas": ref("libraryCanvas"), "hintUI": ref("libraryHintUI"), "hintHand": ref("libraryHand"),
         "libraryDragSound": ref("slideSound")}}], children=[ui])
     play = [step("the library", 0.6, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camLibrary")))]
-    won = [step("the passage is open", 1.2)]
+    won = [step("the passage is open; the shelf by the wall slides aside", 1.2, call("sideShelf", "MoveBookshelf")),
+           step("the yearbook on the lectern", 0.6, call("level", "MoveCameraTransformByDuration", ref("camYearbook"))),
+           step("its pages fill", 1.6, call("yearbook", "SetText", "mg_library_yearbook_1")),
+           step("and change", 1.6, call("yearbook", "SetText", "mg_library_yearbook_2"))]
     lost = [step("never reached: the shelf cannot fail", 0.5)]
     mg.gallery_level("LibraryGame", "The secret shelf",
                      "Drag each half of the bookshelf sideways past its chalk line; a half let go stops where it is.",
@@ -281,9 +315,18 @@ def oija_game(mg):
         kit.part("No Mark", "Cube", "#2A1A10", [0.25, 0.16, 0.012], [0.12, 0.05, 0.004], Unlit=True),
         *[kit.part("Number %d" % k, "Cylinder", "#2A1A10", [-0.3 + k * 0.066, -0.12, 0.012], [0.035, 0.002, 0.035], [90, 0, 0], Unlit=True)
           for k in range(10)],
+        node("Yes Point", [-0.25, 0.16, 0.02], id="yesPoint"),
+        node("Three Point", [-0.3 + 3 * 0.066, -0.12, 0.02], id="threePoint"),
+        node("Four Point", [-0.3 + 4 * 0.066, -0.12, 0.02], id="fourPoint"),
+        node("Planchette", [0, 0, 0.02], id="planchette", children=[
+            kit.part("Heart", "Sphere", "#E8D9A8", [0, 0.02, 0], [0.09, 0.11, 0.012]),
+            kit.part("Window", "Cylinder", "#2A1A10", [0, 0, 0.004], [0.03, 0.004, 0.03], [90, 0, 0], Unlit=True),
+        ]),
         cover_half(mg, "Cover Left", "coverLeft", True),
         cover_half(mg, "Cover Right", "coverRight", False),
     ])
+    board["components"] = [{"type": "OijaBoard", "id": "talkingBoard", "fields": {
+        "yesTarget": ref("yesPoint"), "threeTarget": ref("threePoint"), "fourTarget": ref("fourPoint"), "indicator": ref("planchette")}}]
     targets = [node("Cover Left Target", [-0.62, 0.8, 1.0], id="coverLeftTarget"), node("Cover Right Target", [0.62, 0.8, 1.0], id="coverRightTarget")]
     table = node("Round Table", [0, 0, 1.0], children=[
         kit.part("Top", "Cylinder", kit.WOOD_DARK, [0, 0.755, 0], [1.5, 0.025, 1.5]),
@@ -305,7 +348,9 @@ def oija_game(mg):
         "hintUI": ref("boardHintUI"), "hintHand": ref("boardHand")}}], children=[ui])
     play = [step("the seance table", 0.6, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camBoard")),
                  call("coverLeft", "Close"), call("coverRight", "Close"))]
-    won = [step("the board is open", 1.0)]
+    won = [step("the board is open", 1.0),
+           step("is anyone there? yes", 1.6, call("talkingBoard", "Yes")),
+           step("which room? three, then four", 2.4, call("talkingBoard", "BreastSize"))]
     lost = [step("never reached: the board cannot fail", 0.5)]
     mg.gallery_level("OijaBoardGame", "The talking board",
                      "Drag the left half of the cover to the left and the right half to the right until each swings open.",

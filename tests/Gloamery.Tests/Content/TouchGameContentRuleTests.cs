@@ -30,6 +30,7 @@ public sealed class TouchGameContentRuleTests : IDisposable
         { "SelectMaskGame", "has no worn mask in the controller" },
         { "SelectCarlLoverGhostGame", "at least one ghost must not be isFail" },
         { "SelectCarlLoverGhostGame", "is not in the text table" },
+        { "GhostThrowGame", "the ghost needs both bodies" },
     };
 
     [Theory]
@@ -88,6 +89,9 @@ public sealed class TouchGameContentRuleTests : IDisposable
                 break;
             case (_, "at least one ghost must not be isFail"):
                 root.GetComponentInChildren<SelectCarlLoverGhostGame>()!.GhostDataList.ForEach(g => g.isFail = true);
+                break;
+            case (_, "the ghost needs both bodies"):
+                root.GetComponentInChildren<Ghost>()!.exTeacher = null;
                 break;
             case (_, "is not in the text table"):
                 root.GetComponentInChildren<SelectCarlLoverGhostGame>()!.SelectTextKey = "mg_no_such_line";

@@ -26,7 +26,13 @@ internal static class TouchGameContentRules
         [typeof(SelectMaskGame)] = c => Masks((SelectMaskGame)c),
         [typeof(SelectableMask)] = c => Collider(c, "a mask is chosen by a press on its collider"),
         [typeof(SelectCarlLoverGhostGame)] = c => Lineup((SelectCarlLoverGhostGame)c),
+        [typeof(Ghost)] = c => Needs(((Ghost)c).exTeacher is not null && ((Ghost)c).zorvanneTillowby is not null, "the ghost needs both bodies, the ex-teacher's and Zorvanne Tillowby's"),
+        [typeof(Book)] = c => Needs(((Book)c).leftPageLabel is not null && ((Book)c).rightPageLabel is not null, "the book needs both page texts"),
+        [typeof(Bookshelf)] = c => Needs(((Bookshelf)c).bookshelfTarget is not null, "the bookshelf needs the target it slides to"),
+        [typeof(OijaBoard)] = c => Needs(((OijaBoard)c) is { indicator: not null, yesTarget: not null, threeTarget: not null, fourTarget: not null }, "the board needs its pointer and the yes, 3 and 4 marks"),
     };
+
+    private static IEnumerable<string> Needs(bool sound, string problem) => sound ? [] : [problem];
 
     private static readonly Lazy<HashSet<string>> TextKeys = new(() =>
     {
