@@ -1,11 +1,13 @@
 using Gloamery.Platform.Desktop.Notifications;
+using Gloamery.Platform.Desktop.Review;
 
 namespace Gloamery.Platform.Desktop;
 
 /// <summary>
 /// The device facilities on the desktop, installed into a runtime's <see cref="DeviceFacilities"/>:
 /// local notifications kept in the data folder and shown through the desktop's notification service
-/// ("notifications.desktop" false keeps them to the journal).
+/// ("notifications.desktop" false keeps them to the journal), and the store's review flow as an
+/// in-window review sheet.
 /// </summary>
 public sealed class DesktopDeviceFacilities : IDisposable
 {
@@ -16,15 +18,22 @@ public sealed class DesktopDeviceFacilities : IDisposable
         module = context.Runtime.GetModule<DeviceFacilities>();
         INotificationPopup popup = context.Settings.GetBool("notifications.desktop", true) ? new FreedesktopNotificationPopup() : new JournalOnlyPopup();
         Notifications = new DesktopNotifications(context, () => module.Clock, popup);
+        StoreReview = new DesktopStoreReview(context, ApplicationName);
     }
 
+    /// <summary>The name the review sheet and notifications show.</summary>
+    public const string ApplicationName = "Gloamery";
+
     public DesktopNotifications Notifications { get; }
+
+    public DesktopStoreReview StoreReview { get; }
 
     public static DesktopDeviceFacilities Install(StandInContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
         var facilities = new DesktopDeviceFacilities(context);
         facilities.module.Notifications = facilities.Notifications;
+        facilities.module.StoreReview = facilities.StoreReview;
         return facilities;
     }
 
@@ -34,6 +43,11 @@ public sealed class DesktopDeviceFacilities : IDisposable
         if (ReferenceEquals(module.Notifications, Notifications))
         {
             module.Notifications = null;
+        }
+
+        if (ReferenceEquals(module.StoreReview, StoreReview))
+        {
+            module.StoreReview = null;
         }
     }
 

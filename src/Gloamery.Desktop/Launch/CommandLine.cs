@@ -20,7 +20,8 @@ public static partial class CommandLine
                               prize flying in, and lost, its rewind countdown running),
                               ScreenSkinOffer (episode 2 held still at its skin offer),
                               ScreenSkinBefore and ScreenSkinAfter (its main character close
-                              up before and after a skin change)
+                              up before and after a skin change), ScreenReview (the store's
+                              review sheet over the start screen)
           --frames N          quit after N frames
           --screenshot PATH   write a PNG of the last frame to PATH
           --data-dir DIR      keep saved settings, journals and logs in DIR

@@ -12,6 +12,14 @@ public static class EngineLog
     /// <summary>Raised after a line went to the sinks (any thread).</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>
+    /// Raised once for every message the console received, after it went to the sinks, on the thread
+    /// that logged it (any thread): the message, its stack trace ("" unless it is an exception) and
+    /// its type. An exception is one message of type <see cref="LogMessageType.Exception"/>, whose text
+    /// is the context and the exception's type and message.
+    /// </summary>
+    public static event Action<string, string, LogMessageType>? MessageReceived;
+
     public static void AddSink(IEngineLogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
@@ -58,10 +66,18 @@ public static class EngineLog
     {
         ArgumentNullException.ThrowIfNull(exception);
         var text = context is null ? exception.ToString() : context + ": " + exception;
-        Write(LogLevel.Error, text);
+        var summary = exception.GetType().FullName + ": " + exception.Message;
+        WriteLine(LogLevel.Error, text);
+        MessageReceived?.Invoke(context is null ? summary : context + ": " + summary, exception.StackTrace ?? string.Empty, LogMessageType.Exception);
     }
 
     public static void Write(LogLevel level, string message)
+    {
+        WriteLine(level, message);
+        MessageReceived?.Invoke(message, string.Empty, (LogMessageType)level);
+    }
+
+    private static void WriteLine(LogLevel level, string message)
     {
         var sinks = _sinks;
         foreach (var sink in sinks)

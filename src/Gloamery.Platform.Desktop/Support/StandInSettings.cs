@@ -89,7 +89,7 @@ public sealed class StandInSettings
         "ads.revenue.interstitial", "ads.revenue.rewarded", "ads.revenue.banner", "ads.sdkVersion",
         "attribution.scenario", "attribution.latencyMs", "social.initLatencyMs", "display.diagonalInches",
         "advertisingIdentifier.limitTracking", "advertisingIdentifier.neverAnswers",
-        "notifications.desktop",
+        "notifications.desktop", "storeReview.requestFails",
     ];
 
     private static void Flatten(JsonElement element, string prefix, Dictionary<string, string> into)

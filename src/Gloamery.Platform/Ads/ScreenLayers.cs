@@ -7,6 +7,7 @@ namespace Gloamery.Platform.Ads;
 public static class ScreenLayers
 {
     public const int Banner = 29000;
+    public const int StoreReview = 30500;
     public const int FullscreenAd = 31000;
     public const int MediationDebugger = 31500;
     public const int TesterOverlay = 32000;
