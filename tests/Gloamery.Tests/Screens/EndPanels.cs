@@ -46,16 +46,26 @@ internal sealed class EndPanels : IDisposable
     public void Win()
     {
         W.TapPlay();
-        Host.StepUntil(() => W.ChoiceShown || Success.Node.ActiveInHierarchy, 90);
+        Host.StepUntil(() => W.ChoiceShown || Success.Node.ActiveInHierarchy || ReviewSheet is not null, 90);
         if (W.ChoiceShown)
         {
             W.TapOption(1);
             W.Ads.CloseInterstitial();
         }
 
+        // A won level that is not its episode's first asks for the store's review once; the player
+        // leaves its sheet with "Not now" and the panel comes.
+        Host.StepUntil(() => Success.Node.ActiveInHierarchy || ReviewSheet is not null, 90);
+        if (ReviewSheet is { } sheet)
+        {
+            W.World.Tap(sheet.NotNowButton);
+        }
+
         Host.StepUntil(() => Success.Node.ActiveInHierarchy, 90);
         Opened();
     }
+
+    private Gloamery.Platform.Desktop.Review.StoreReviewDialog? ReviewSheet => W.World.StandIns.Facilities!.StoreReview.Dialog;
 
     /// <summary>Episode 1's first level lost at its choice (stage 3, not the first): the failure panel with its countdown.</summary>
     public void LoseAtTheChoice()
