@@ -103,6 +103,19 @@ internal sealed class EpisodePlay(GameTestWorld world)
         World.Step();
     }
 
+    /// <summary>Waits for the hint offer at the choice, taps it and watches its rewarded ad to the end.</summary>
+    public void UseTheHint()
+    {
+        var hint = Speech.HintUI!;
+        World.StepUntil(() => hint.Node.ActiveInHierarchy && Velmora.Brightloop.BLSDK.IsRewardedReady("hint", false), 30);
+        World.Tap(hint.HintButton!);
+        var screen = World.StandIns.Vendors!.Ads.Screen;
+        World.StepUntil(() => screen.IsShowingFullscreen, 5);
+        World.StepUntil(() => screen.Fullscreen!.IsCompleted, 30);
+        World.Tap(screen.Fullscreen!.View.CloseButton);
+        World.StepUntil(() => !Speech.Options!.ActiveInHierarchy, 5);
+    }
+
     /// <summary>Waits for the failure panel's rewind offer and taps it.</summary>
     public void TapRewind()
     {

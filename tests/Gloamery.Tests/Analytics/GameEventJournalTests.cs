@@ -47,6 +47,13 @@ public sealed class GameEventJournalTests
             Assert.False(play.WaitForLevelEnd());
             play.TapRewind();
         },
+        ["hint"] = play =>
+        {
+            play.FirstStart();
+            play.Play();
+            play.UseTheHint();
+            Assert.True(play.WaitForLevelEnd());
+        },
         ["skip"] = play =>
         {
             play.FirstStart();
@@ -75,6 +82,8 @@ public sealed class GameEventJournalTests
         { "wrong choice", "option_select{option=E01_L01_S03_O02}" },
         { "wrong choice", "level_fail{full_details=E01_L01_S03, episode=E01, level=L01, stage=S03}" },
         { "skip", "skip_button_click{full_details=E01_L01_S01, episode=E01, level=L01, stage=S01}" },
+        { "hint", "hint_button_click{full_details=E01_L01_S03, episode=E01, level=L01, stage=S03}" },
+        { "hint", "option_select{option=E01_L01_S03_O01}" },
         { "rewind", "retry_button_click{full_details=E01_L01_S03, episode=E01, level=L01, stage=S03}" },
     };
 

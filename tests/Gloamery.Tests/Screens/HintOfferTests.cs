@@ -10,7 +10,9 @@ public sealed class HintOfferTests
     {
         // remote delay (null: the built-in 2 s), options, first rewarded, seconds until the offer (none on a rewarded choice)
         { null, ChocieTypes.Correct, ChocieTypes.Wrong, false, 2.0 },
-        { null, ChocieTypes.None, ChocieTypes.None, false, 4.0 },
+        // No correct option, no hint (its ad would pick a wrong answer): this replaces an offer after
+        // the delay plus two seconds that a None/None choice would otherwise get.
+        { null, ChocieTypes.None, ChocieTypes.None, false, null },
         { null, ChocieTypes.Correct, ChocieTypes.None, false, 4.0 },
         { null, ChocieTypes.Wrong, ChocieTypes.Correct, true, null },
         { "0.5", ChocieTypes.Correct, ChocieTypes.Wrong, false, 0.5 },
@@ -63,15 +65,12 @@ public sealed class HintOfferTests
         Assert.True(hint.Node.ActiveSelf);
     }
 
-    /// <summary>The HUD over the menu with a hint offer object (the shipped scene has none yet).</summary>
+    /// <summary>The HUD over the menu, with the shipped scene's hint offer.</summary>
     private static UIHint ShowHudWithHint(ScreensWorld w)
     {
         w.Load();
         w.Hud.Node.SetActive(true);
         w.Host.Step();
-        var hint = new SceneNode("Hint", w.Speech.Node).AddComponent<UIHint>();
-        w.Speech.HintUI = hint;
-        hint.Node.SetActive(false);
-        return hint;
+        return w.Speech.HintUI!;
     }
 }

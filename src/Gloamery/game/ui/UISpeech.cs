@@ -51,6 +51,9 @@ public class UISpeech : Component
     /// <summary>The choice on display.</summary>
     public OptionData? CurrentOption { get; private set; }
 
+    /// <summary>The choice on screen as its buttons share it: taken by its first pick.</summary>
+    internal ChoicePick? CurrentPick => _pick;
+
     /// <summary>A character's line under its name, the bubble pointing to the speaker's side.</summary>
     public void UpdateSpeechTextWithName(string text, string characterName, bool isLeft)
     {
@@ -127,7 +130,10 @@ public class UISpeech : Component
 
         SetOptionActive(true);
         CurrentOption = optionData;
-        if (optionData.Option1.IsRv || optionData.Option2.IsRv)
+        // No hint beside a rewarded option, nor on a choice without a correct option (its ad would
+        // pick a wrong answer for the player).
+        if (optionData.Option1.IsRv || optionData.Option2.IsRv
+            || (optionData.Option1.ChocieType != ChocieTypes.Correct && optionData.Option2.ChocieType != ChocieTypes.Correct))
         {
             DeactivateHint();
         }
@@ -187,9 +193,11 @@ public class UISpeech : Component
         HintUI.Initialize(this, DeactivateHint);
     }
 
+    /// <summary>Closes the offer: the pending delay stops, and so do the offer's bar and pulse.</summary>
     public void DeactivateHint()
     {
         StopRoutine(hintRoutine);
+        HintUI?.StopOffer();
         HintUI?.Node.SetActive(false);
     }
 
@@ -202,10 +210,15 @@ public class UISpeech : Component
         }
 
         var button = UIOptionButton1.Option?.ChocieType == ChocieTypes.Correct ? UIOptionButton1 : UIOptionButton2;
+
+        // The stage is read before the pick: the pick starts the branch's stage, which becomes the
+        // episode's current one, and the event belongs to the choice's stage.
+        var episode = LevelManager.Instance?.currentEpisode;
+        var (level, stage) = episode is null ? (0, 0) : (episode.CurrentLevel, episode.CurrentStage);
         button.OnPressDone();
-        if (LevelManager.Instance?.currentEpisode is { } episode)
+        if (episode is not null)
         {
-            EventManager.HintEvent(episode.episodeId, episode.CurrentLevel, episode.CurrentStage);
+            EventManager.HintEvent(episode.episodeId, level, stage);
         }
     }
 
