@@ -212,12 +212,15 @@ def sprites():
 GALLERY = []  # (class name, id, title), in gallery order
 
 
-def gallery_level(game_class, title, note, world, game, play_steps, won_steps, lost_steps):
-    """A gallery level: "Play" sets the scene and starts the game; "Won" and "Lost" are its continuations."""
+def gallery_level(game_class, title, note, world, game, play_steps, won_steps, lost_steps, won_ends_level=True):
+    """A gallery level: "Play" sets the scene and starts the game; "Won" and "Lost" are its continuations.
+    A game that completes the level itself after its success (won_ends_level False) gets a "Won" stage
+    that does not end the level."""
     level_id = len(GALLERY) + 1
     GALLERY.append((game_class, level_id, title))
     play_steps = play_steps + [step("the game begins", 0, call("play", "BeginGame"))]
-    won_steps = won_steps + [step("level won", 0, call("level", "LevelComplete"))]
+    if won_ends_level:
+        won_steps = won_steps + [step("level won", 0, call("level", "LevelComplete"))]
     lost_steps = lost_steps + [step("level lost", 0, call("level", "LevelFail"))]
     root = node(game_class + " Level", components=[{
         "type": "LevelControllerBase", "id": "level",

@@ -8,6 +8,7 @@ import math
 
 import mg_camera
 import mg_crosshair
+import mg_scan
 import phones
 from make_kit import asset, write
 
@@ -20,6 +21,9 @@ def records():
         "RecordStart": ("coin", 0.7, 1.4),
         "GhostBurned": ("puff", 0.9, 0.8),
         "GhostSucked": ("whoosh", 0.8, 1.5),
+        "ScanLock": ("tap", 0.8, 1.0),
+        "ScanDone": ("success", 0.6, 1.3),
+        "Footprint": ("coin", 0.6, 0.8),
     }
     loops = {"Flame": ("whoosh", 0.7, 0.55), "Vacuum": ("whoosh", 0.5, 0.4)}
     for name, (wav, volume, pitch) in {**sounds, **loops}.items():
@@ -44,6 +48,32 @@ def sprites(mg):
 
     mg.frameforge.png(os.path.join(folder, "Reticle.png"), 128, 128, reticle, alpha=True)
 
+    def check(x, y, s=128):
+        u, v = (x + 0.5) / s, (y + 0.5) / s
+
+        def near(ax, ay, bx, by):
+            dx, dy = bx - ax, by - ay
+            t = max(0.0, min(1.0, ((u - ax) * dx + (v - ay) * dy) / (dx * dx + dy * dy)))
+            return math.hypot(u - (ax + t * dx), v - (ay + t * dy))
+
+        d = min(near(0.18, 0.52, 0.42, 0.76), near(0.42, 0.76, 0.84, 0.26))
+        a = max(0.0, min(1.0, (0.075 - d) * s))
+        return 76, 196, 106, 255 * a
+
+    mg.frameforge.png(os.path.join(folder, "Check.png"), 128, 128, check, alpha=True)
+
+    def footprint(x, y, w=64, h=128):
+        # A shoe print, toes up: the sole, a gap, the heel; tread lines across the sole.
+        u, v = (x + 0.5) / w, (y + 0.5) / h
+        sole = ((u - 0.5) / 0.36) ** 2 + ((v - 0.32) / 0.28) ** 2 <= 1
+        heel = ((u - 0.5) / 0.3) ** 2 + ((v - 0.8) / 0.15) ** 2 <= 1
+        tread = sole and int(v * 40) % 4 == 0
+        if (sole and not tread) or heel:
+            return 255, 255, 255, 255
+        return 0, 0, 0, 0
+
+    mg.frameforge.png(os.path.join(folder, "Footprint.png"), 64, 128, footprint, alpha=True)
+
 
 def build(mg):
     phones.build(mg, mg.CONTENT)
@@ -51,3 +81,4 @@ def build(mg):
     records()
     mg_camera.build(mg)
     mg_crosshair.build(mg)
+    mg_scan.build(mg)

@@ -24,6 +24,12 @@ public sealed class AimAndScanContentCheck : IDisposable
     [InlineData("FlameThrowerGame", "a fire without its body", "needs a (kinematic) body")]
     [InlineData("FlameThrowerGame", "a ghost without its target", "no target to fly to")]
     [InlineData("VacuumGame", "a ghost made a trigger", "needs a solid (not trigger) collider")]
+    [InlineData("BodyHeatGame", "a record nobody answers to", "no character is named 'Mr Nobody'")]
+    [InlineData("BodyHeatGame", "a teacher without a collider", "'Carl' has no solid collider")]
+    [InlineData("EMFMeasurementGame", "a success stage that ends the level", "ends the level (LevelFail)")]
+    [InlineData("EMFMeasurementGame", "a dancer the ray cannot hit", "'Lana' has no solid collider")]
+    [InlineData("UVLightGame", "the next footprint under the lamp", "footprint 3 is already under the lamp's reach")]
+    [InlineData("UVLightGame", "a corridor end missing", "corridor ends for 5 footprints")]
     public void The_rules_refuse_what_a_game_cannot_play(string game, string spoil, string expected)
     {
         var root = Resources.Load<Template>(MiniGameGallery.LevelFolder + game)!.InstantiateRoot();
@@ -60,6 +66,25 @@ public sealed class AimAndScanContentCheck : IDisposable
                 break;
             case "a ghost made a trigger":
                 root.GetComponentInChildren<VacuumGhost>(includeInactive: true)!.Node.GetComponent<CollisionVolume>()!.IsTrigger = true;
+                break;
+            case "a record nobody answers to":
+                root.GetComponentInChildren<BodyHeatGame>(includeInactive: true)!.thermometerUIButtons[0].characterName = "Mr Nobody";
+                break;
+            case "a teacher without a collider":
+                root.FindChild("Carl")!.GetComponent<CollisionVolume>()!.Enabled = false;
+                break;
+            case "a success stage that ends the level":
+                // The failure stage's closing step (it ends the level) appended to the success stage.
+                root.FindChild("Won")!.GetComponent<SequenceSystemBase>()!.EventDelayPairs.Add(root.FindChild("Lost")!.GetComponent<SequenceSystemBase>()!.EventDelayPairs[^1]);
+                break;
+            case "a dancer the ray cannot hit":
+                root.FindChild("Lana")!.GetComponent<CollisionVolume>()!.IsTrigger = true;
+                break;
+            case "the next footprint under the lamp":
+                root.FindChild("UV Light/Footprint 3")!.Transform.Position = root.FindChild("UV Light/Footprint 2")!.Transform.Position + new Vector3(0.3f, 0f, 0f);
+                break;
+            case "a corridor end missing":
+                root.GetComponentInChildren<UVLightGame>(includeInactive: true)!.maxPositions.RemoveAt(4);
                 break;
             case "the view turned away":
                 root.GetComponentInChildren<FindLanaGame>(includeInactive: true)!.cameraHolder!.LocalEulerAngles = new Vector3(0f, 90f, 0f);

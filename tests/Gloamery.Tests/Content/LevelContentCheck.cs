@@ -57,6 +57,11 @@ public sealed class LevelContentCheck : IDisposable
         }
 
         var stages = root.GetComponentsInChildren<SequenceSystemBase>(includeInactive: true);
+
+        // The success stage of a game that completes the level itself (the EMF readings) hands over to
+        // nobody; the game's own content rule holds that branch to ending nothing.
+        var endedByTheGame = stages.OfType<MiniGameSequence>().Where(m => m.MiniGameBase is EMFMeasurementGame)
+            .Select(m => m.GameSuccessSequence).ToHashSet();
         foreach (var duplicate in stages.OfType<MainSequence>().GroupBy(s => s.stageId).Where(g => g.Count() > 1))
         {
             problems.Add($"stage id {duplicate.Key} is used by {string.Join(", ", duplicate.Select(s => s.Node.Name))}");
@@ -72,7 +77,7 @@ public sealed class LevelContentCheck : IDisposable
             }
 
             var last = stage.EventDelayPairs[^1].engineEvent;
-            if (last is null || !last.Calls.Any(c => HandOvers.Contains(c.MethodName)))
+            if (!endedByTheGame.Contains(stage) && (last is null || !last.Calls.Any(c => HandOvers.Contains(c.MethodName))))
             {
                 problems.Add($"{name}: its last step does not hand over (next stage, mini-game, choice, level complete or fail)");
             }

@@ -15,29 +15,39 @@ internal static class LookAroundAim
     /// Drags until <paramref name="done"/>, bringing the target's screen point to <paramref name="aimAt"/>
     /// (screen points); <paramref name="gain"/> is finger pixels per pixel of the target's offset.
     /// </summary>
-    public static void Aim(MiniGamePlayer p, Func<Vector3> target, Vector2 aimAt, float gain, Func<bool> done, double limitSeconds = 20)
-    {
-        var finger = Grip;
-        p.Press(finger);
-        p.Host.Step();
-        for (var frame = 0; frame < limitSeconds * 60 && !done(); frame++)
+    public static void Aim(MiniGamePlayer p, Func<Vector3> target, Vector2 aimAt, float gain, Func<bool> done, double limitSeconds = 20) =>
+        Follow(p, Grip, () =>
         {
             var seen = p.Camera.WorldToScreenPoint(target());
 
             // Behind the view: keep turning one way until it comes round.
-            var offset = seen.Z > 0 ? new Vector2(seen.X, seen.Y) - aimAt : new Vector2(400, 0);
-            var step = offset * gain;
-            if (step.Length() > 30f)
+            return (seen.Z > 0 ? new Vector2(seen.X, seen.Y) - aimAt : new Vector2(400, 0)) * gain;
+        }, done, 30f, limitSeconds);
+
+    /// <summary>
+    /// Puts the finger down at <paramref name="grip"/> and moves it each frame by what
+    /// <paramref name="step"/> asks (at most <paramref name="most"/> pixels), taking a new grip when it
+    /// nears the screen's edge, until <paramref name="done"/>; then lifts it.
+    /// </summary>
+    public static void Follow(MiniGamePlayer p, Vector2 grip, Func<Vector2> step, Func<bool> done, float most, double limitSeconds = 20)
+    {
+        var finger = grip;
+        p.Press(finger);
+        p.Host.Step();
+        for (var frame = 0; frame < limitSeconds * 60 && !done(); frame++)
+        {
+            var move = step();
+            if (move.Length() > most)
             {
-                step = Vector2.Normalize(step) * 30f;
+                move = Vector2.Normalize(move) * most;
             }
 
-            finger += step;
+            finger += move;
             if (finger.X is < 100 or > 980 || finger.Y is < 300 or > 1620)
             {
                 p.Release();
                 p.Host.Step();
-                finger = Grip;
+                finger = grip;
                 p.Press(finger);
             }
             else
