@@ -61,6 +61,25 @@ public sealed class TestAdManager : AdManager
     /// <summary>The oldest pending rewarded ad could not be shown.</summary>
     public void FailRewarded() => TakeRewarded().Failed?.Invoke();
 
+    /// <summary>The oldest pending rewarded ad ends as <paramref name="outcome"/>: "finished", "skipped" or "failed" (for outcome tables).</summary>
+    public void AnswerRewarded(string outcome)
+    {
+        switch (outcome)
+        {
+            case "finished":
+                FinishRewarded();
+                break;
+            case "skipped":
+                SkipRewarded();
+                break;
+            case "failed":
+                FailRewarded();
+                break;
+            default:
+                throw new ArgumentException($"A rewarded ad ends finished, skipped or failed, not '{outcome}'.", nameof(outcome));
+        }
+    }
+
     /// <summary>The oldest pending interstitial closed (or the pacing held it back).</summary>
     public void CloseInterstitial() => TakeInterstitial().Closed?.Invoke();
 

@@ -118,14 +118,7 @@ public sealed class SkinOfferTests : IDisposable
         var stopped = _w.Offer.currentTime;
         _w.World.StepSeconds(3);
 
-        if (outcome == "skipped")
-        {
-            _w.Ads!.SkipRewarded();
-        }
-        else
-        {
-            _w.Ads!.FailRewarded();
-        }
+        _w.Ads!.AnswerRewarded(outcome);
 
         Assert.True(_w.OfferShown);
         Assert.True(_w.Offer.GetButton!.Interactable && _w.Offer.ExitButton!.Interactable);

@@ -11,7 +11,8 @@ public sealed class SkinPreviewTests
     [InlineData("ScreenSkinOffer", "offer", "aliceDefault")]
     [InlineData("ScreenSkinBefore", "", "aliceDefault")]
     [InlineData("ScreenSkinAfter", "", "aliceCheerleader")]
-    public void A_skin_preview_holds_the_game_once_its_screen_shows(string scene, string screen, string worn)
+    [InlineData("ScreenSkinMarket", "market", null)]
+    public void A_skin_preview_holds_the_game_once_its_screen_shows(string scene, string screen, string? worn)
     {
         using var world = new GameTestWorld(content: GameContent.Shipped);
         world.LoadScene(scene);
@@ -27,7 +28,17 @@ public sealed class SkinPreviewTests
             Assert.Equal("4", screens.SkinCanvas.timerText!.Text);
         }
 
-        Assert.Equal([worn], MainCharacterSkinTests.Worn(LevelManager.Instance!.MainCharacter!.charachterSkinControl!));
+        Assert.Equal(screen == "market", screens.SkinMarketCanvas!.Node.ActiveInHierarchy);
+        if (worn is null)
+        {
+            Assert.Equal(5, screens.SkinMarketCanvas.marketSkinList.Count);
+            Assert.Equal("350", screens.CurrencyUI!.currencyText!.Text);
+        }
+        else
+        {
+            Assert.Equal([worn], MainCharacterSkinTests.Worn(LevelManager.Instance!.MainCharacter!.charachterSkinControl!));
+        }
+
         Assert.Empty(world.Errors);
     }
 }

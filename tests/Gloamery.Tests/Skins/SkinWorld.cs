@@ -12,8 +12,12 @@ namespace Gloamery.Tests.Skins;
 /// </summary>
 internal sealed class SkinWorld : IDisposable
 {
+    private readonly bool _ownsWorld;
+
+    /// <param name="world">A world of the test's own (then the test disposes it); by default one with the shipped content.</param>
     public SkinWorld(GameTestWorld? world = null, bool testAds = true)
     {
+        _ownsWorld = world is null;
         World = world ?? new GameTestWorld(content: GameContent.Shipped);
         SavedSettings.SetInt("isEpisodeUnlockKey2", 1);
         DataManager.CurrentEpisodeId = 2;
@@ -59,5 +63,11 @@ internal sealed class SkinWorld : IDisposable
 
     public void Tap(Component element) => World.Tap(element);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        if (_ownsWorld)
+        {
+            World.Dispose();
+        }
+    }
 }
