@@ -112,6 +112,23 @@ public sealed class SkinMarketTests : IDisposable
         Assert.Equal(owned ? 1 : 0, _w.World.Events.Count(e => e.Name == "skin_purchase"));
     }
 
+    [Fact]
+    public void A_press_checks_the_coins_again_so_coins_spent_unseen_by_the_card_buy_nothing()
+    {
+        OpenMarket(300);
+        var card = Card("aliceCheerleader");
+        Assert.True(Clickable(card));
+
+        // Coins gone without a change notification (written straight to the saved settings).
+        SavedSettings.SetInt("Currency", 100);
+        _w.Tap(card.SelectButton!);
+
+        Assert.Equal(100, DataManager.Currency);
+        Assert.False(card.skinData!.IsSkinPurchased);
+        Assert.False(Clickable(card));
+        Assert.Equal(UIMarketSkin.ShortPriceColor, card.priceText!.Color);
+    }
+
     [Theory]
     [InlineData("finished", true)]
     [InlineData("skipped", false)]
