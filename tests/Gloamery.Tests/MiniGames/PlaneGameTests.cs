@@ -67,6 +67,10 @@ public sealed class PlaneGameTests
 
         Assert.Equal(FindObjectGameTarget.JumpSeconds, (p.Host.Frame - judged) * HeadlessHost.FrameSeconds, 0.05);
         Assert.True(Vector3.Distance(lay + new Vector3(0, FindObjectGameTarget.StartLift, 0), p.Node(name).Transform.Position) < 0.02f);
+
+        // It falls back from rest, not with the speed of its fall before the jump.
+        p.Host.Step(3);
+        Assert.True(p.Node(name).Transform.Position.Y > lay.Y + 0.08f, $"it dropped to {p.Node(name).Transform.Position.Y} at once");
         p.Wait(0.5);
         Assert.True(Vector3.Distance(lay, p.Node(name).Transform.Position) < 0.01f, "it falls back onto the table where it lay");
         Assert.False(Target(p, name).IsDone);

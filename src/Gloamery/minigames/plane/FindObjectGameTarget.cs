@@ -79,11 +79,11 @@ public class FindObjectGameTarget : Component, ITriggerEnterHandler
             Collider.Enabled = physical;
         }
 
-        if (Rigidbody is not null)
+        // Taken by code (held, jumping) or let go, it keeps no fall speed from before: a fast fall
+        // carried into a release would drop it through the table.
+        if (Rigidbody is not null && Rigidbody.IsKinematic == physical)
         {
             Rigidbody.IsKinematic = !physical;
-
-            // Held or jumping, it goes where the code puts it: it keeps no fall speed from before.
             Rigidbody.Velocity = Vector3.Zero;
         }
     }
