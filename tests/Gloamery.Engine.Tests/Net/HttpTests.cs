@@ -1,5 +1,6 @@
 using System.Text;
 using Gloamery.Engine.Net;
+using Gloamery.TestKit;
 using Gloamery.TestKit.Net;
 using Xunit;
 
@@ -302,9 +303,12 @@ public sealed class HttpTests : IDisposable
         host.Step();
 
         Assert.True(request!.Wait(Limit));
+        // The continuation is queued for the main thread, never run on the thread that finished the
+        // request: it stays pending however long that thread has had, until a frame drains the queue.
         Assert.True(SpinWait.SpinUntil(() => host.Runtime.MainThread.Pending > 0, Limit));
+        Thread.Sleep(20);
         Assert.Null(resumedOn);
-        host.Step();
+        host.StepUntilIo(() => resumedOn is not null);
 
         Assert.Equal(mainThread, resumedOn);
     }

@@ -2,6 +2,7 @@ using Gloamery.Platform.Java;
 using Maltrove.Localization;
 using Maltrove.Metadata;
 using Maltrove.Native;
+using Maltrove.Utility;
 
 namespace Maltrove.Privacy;
 
@@ -21,9 +22,15 @@ public class PrivacyPolicyView : IConsentView
     /// <summary>PrivacyPolicy, Analytics, Profiling and Over16YearsOld (23).</summary>
     public ConsentType SupportedConsentTypes => ConsentType.PrivacyPolicy | ConsentType.Analytics | ConsentType.Profiling | ConsentType.Over16YearsOld;
 
-    public async Task<ConsentViewResult> Show(IReadOnlyList<ConsentState> consentStates)
+    /// <summary>Shows the pop-up; the answer resumes on the engine's main thread whoever asked.</summary>
+    public Task<ConsentViewResult> Show(IReadOnlyList<ConsentState> consentStates)
     {
         ArgumentNullException.ThrowIfNull(consentStates);
+        return MainThreadContext.Run(() => ShowAsync(consentStates));
+    }
+
+    private async Task<ConsentViewResult> ShowAsync(IReadOnlyList<ConsentState> consentStates)
+    {
         if (taskCompletionSource is not null)
         {
             return new ConsentViewResult("Can't show multiple consent screens at once");
