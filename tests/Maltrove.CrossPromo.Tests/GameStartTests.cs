@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Gloamery.Engine;
+using Gloamery.Engine.Ui;
 using Gloamery.TestKit;
 using Gloamery.Tools.QuibServer;
 using Maltrove.Config;
@@ -22,12 +24,7 @@ public sealed class GameStartTests : IAsyncLifetime
     [Fact]
     public void A_start_fetches_the_queue_downloads_creatives_into_the_cache_and_reports_a_display()
     {
-        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Core", "config.json")))!;
-        config["CrossPromo.Quib"]!["serviceUrl"] = server.BaseUrl + "/";
-        config["CrossPromo.Quib"]!["bannerHtmlContainer"] = server.BaseUrl + "/cdn/host/banner.html";
-        var text = config.ToJsonString();
-        ConfigTools.LoadTextResource = path => path == ConfigTools.ConfigResourcePath ? text : originalTextLoader(path);
-
+        PointAtServer();
         using var world = new GameTestWorld();
         var service = global::Core.GetService<CrossPromoService>();
         Assert.NotNull(service);
@@ -43,6 +40,49 @@ public sealed class GameStartTests : IAsyncLifetime
         banner.Impress();
         Pump(world, () => server.RequestsTo("/imp/1").Count == 1);
         Assert.DoesNotContain(world.Errors, e => e.Contains("[quib]", StringComparison.Ordinal) || e.Contains("[CP]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_start_screen_plays_the_servers_square_once_remote_configuration_switches_the_widget_on()
+    {
+        if (!TestVideo.Available)
+        {
+            return;
+        }
+
+        PointAtServer();
+        using var data = new ScratchFolder("gloamery-square");
+        Directory.CreateDirectory(Path.Combine(data.Root, "config"));
+        File.WriteAllText(Path.Combine(data.Root, "config", "remote-config.json"), """{"EMBEDDED_SQUARE_ACTIVE": "true"}""");
+        using var world = new GameTestWorld(data.Root);
+
+        // From the loading screen on, as a player starts the game.
+        world.LoadScene("Loading");
+        global::CrossPromo? widget = null;
+        Pump(world, () => (widget = SceneNode.FindFirst<global::CrossPromo>()) is { CurrentAd: not null } && widget.Node.GetComponent<UiRawImage>()!.Enabled);
+
+        var square = widget!.CurrentAd!;
+        var picture = widget.Node.GetComponent<UiRawImage>()!.Texture!;
+        Assert.Equal((512, 512), (picture.Width, picture.Height));
+        var pixels = picture.Pixels!.Value.ToArray();
+        Assert.Contains(Enumerable.Range(0, pixels.Length / 4), i => pixels[(i * 4) + 3] == 255 && (pixels[i * 4] | pixels[(i * 4) + 1] | pixels[(i * 4) + 2]) != 0);
+        Assert.True(widget.Node.FindChild("Frame")!.ActiveSelf);
+        Assert.Equal("com.gloamery.demo.lanternwalk", square.currentlyDisplayedAdInfo.promotedAppId);
+        Assert.Contains(world.Log.Lines, l => l.Message == "[CP] Show embedded square with promoted app id com.gloamery.demo.lanternwalk.");
+        Pump(world, () => server.RequestsTo("/imp/3").Count == 1);
+
+        // The video's frames keep coming: the square moves on to the next creative at its loop point.
+        Pump(world, () => square.currentlyDisplayedAdInfo.promotedAppId != "com.gloamery.demo.lanternwalk");
+        Assert.DoesNotContain(world.Errors, e => e.Contains("[CP]", StringComparison.Ordinal) || e.Contains("Video", StringComparison.Ordinal));
+    }
+
+    private void PointAtServer()
+    {
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Core", "config.json")))!;
+        config["CrossPromo.Quib"]!["serviceUrl"] = server.BaseUrl + "/";
+        config["CrossPromo.Quib"]!["bannerHtmlContainer"] = server.BaseUrl + "/cdn/host/banner.html";
+        var text = config.ToJsonString();
+        ConfigTools.LoadTextResource = path => path == ConfigTools.ConfigResourcePath ? text : originalTextLoader(path);
     }
 
     private static void Pump(GameTestWorld world, Func<bool> until)

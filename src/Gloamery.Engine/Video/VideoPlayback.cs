@@ -23,6 +23,7 @@ public sealed class VideoPlayback : Component
     private bool _playRequested;
     private bool _startedRaised;
     private bool _firstFrameRaised;
+    private bool _resumeOnEnable;
     private double _time;
     private long _shownFrame = -1;
     private int _shownVersion = -1;
@@ -119,8 +120,9 @@ public sealed class VideoPlayback : Component
     public event Action<VideoPlayback>? PlaybackStarted;
 
     /// <summary>
-    /// Raised when the first picture is in the texture after preparing (and again after <see cref="Stop"/>):
-    /// the moment the video is really seen. A file that cannot be decoded never raises it.
+    /// Raised when the first picture is in the texture after preparing (and again after <see cref="Stop"/>
+    /// or a new source): the moment the video is really seen. A file that cannot be decoded never raises
+    /// it; a video hidden and shown again goes on without raising it again.
     /// </summary>
     public event Action<VideoPlayback>? FirstFrameShown;
 
@@ -263,10 +265,33 @@ public sealed class VideoPlayback : Component
 
     protected internal override void OnDestroy() => Release();
 
+    /// <summary>
+    /// Runs when the node is hidden or the player switched off: decoding stops. A video that was
+    /// playing goes on from where it was when the node shows again (without announcing its start or
+    /// first picture again); any other needs a new <see cref="Play"/>.
+    /// </summary>
     protected internal override void OnDisable()
     {
-        // Stop decoding while hidden; showing the node again needs a new Prepare/Play.
+        var resume = _playRequested || IsPlaying;
+        var firstFrameRaised = _firstFrameRaised;
+        var startedRaised = _startedRaised;
         Unprepare(rewind: false);
+        _resumeOnEnable = resume;
+        if (resume)
+        {
+            _firstFrameRaised = firstFrameRaised;
+            _startedRaised = startedRaised;
+        }
+    }
+
+    /// <summary>Runs when the node shows again (or the player is switched on): a video hidden while playing plays on.</summary>
+    protected internal override void OnEnable()
+    {
+        if (_resumeOnEnable)
+        {
+            _resumeOnEnable = false;
+            Play();
+        }
     }
 
     private VideoFrameSource MakeSource()
@@ -422,6 +447,7 @@ public sealed class VideoPlayback : Component
     /// <summary>Forgets the prepared (or opening) video: the next <see cref="Play"/> prepares it again (from the start when rewound).</summary>
     private void Unprepare(bool rewind)
     {
+        _resumeOnEnable = false;
         _openId++;
         _opening = false;
         Release();

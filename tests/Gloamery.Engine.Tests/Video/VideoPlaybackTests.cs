@@ -127,6 +127,31 @@ public sealed class VideoPlaybackTests : IDisposable
         Assert.Equal(2, _events.Count(e => e == "prepared"));
     }
 
+    [Fact]
+    public void A_video_hidden_while_it_plays_goes_on_from_where_it_was_when_shown_again()
+    {
+        var player = MakePlayer(MakeFlipbook(10f));
+        player.Play();
+        _host.StepSeconds(0.25);
+        var shownAt = player.ShownFrame;
+
+        player.Node.SetActive(false);
+        _host.StepSeconds(1);
+        player.Node.SetActive(true);
+        _host.Step(2);
+
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.ShownFrame, shownAt, shownAt + 1);
+        Assert.Equal(["prepared", "first frame", "started", "prepared"], _events);
+
+        // One that was not playing stays still.
+        player.Pause();
+        player.Node.SetActive(false);
+        player.Node.SetActive(true);
+        _host.Step(2);
+        Assert.False(player.IsPlaying);
+    }
+
     public static TheoryData<string> BadSources => new()
     {
         "missing folder",
