@@ -48,6 +48,9 @@ public sealed class HouseAdsWorld : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>The desktop stand-ins of the device side (the web view among them).</summary>
+    public DesktopJavaLibraries JavaLibraries => javaLibraries;
+
     public QuibServerHost Server { get; }
 
     public string DataDirectory { get; }
