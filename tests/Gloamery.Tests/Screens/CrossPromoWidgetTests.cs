@@ -184,6 +184,24 @@ public sealed class CrossPromoWidgetTests : IDisposable
         Assert.Empty(screens.World.Errors);
     }
 
+    [Fact]
+    public void The_widget_shows_over_the_success_panel_at_its_anchor_and_not_over_the_failure_panel()
+    {
+        using var won = new EndPanels(remote: ("EMBEDDED_SQUARE_ACTIVE", "true"));
+        won.Win();
+        var widget = won.W.World.Find<CrossPromo>()!;
+        Assert.True(widget.Node.ActiveInHierarchy);
+        var anchor = won.W.World.Find("Cross Promo Anchor")!;
+        Assert.Equal(anchor.Transform.Position, widget.Transform.Position);
+        var panelOrder = won.Success.Node.GetComponentInParent<UiCanvas>()!.SortOrder;
+        Assert.True(widget.Node.GetComponentInParent<UiCanvas>()!.SortOrder > panelOrder, "the widget is drawn over the panel");
+        won.Dispose();
+
+        using var lost = new EndPanels(remote: ("EMBEDDED_SQUARE_ACTIVE", "true"));
+        lost.LoseAtTheChoice();
+        Assert.False(lost.W.Screens.UICrossPromo!.Node.ActiveInHierarchy);
+    }
+
     private void Wait(Func<bool> condition)
     {
         try

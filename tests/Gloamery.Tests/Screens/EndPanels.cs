@@ -12,9 +12,9 @@ namespace Gloamery.Tests.Screens;
 /// </summary>
 internal sealed class EndPanels : IDisposable
 {
-    public EndPanels(int episode = 1, int level = 1)
+    public EndPanels(int episode = 1, int level = 1, params (string Key, string Value)[] remote)
     {
-        W = new ScreensWorld();
+        W = new ScreensWorld(remote);
         if (episode != 1)
         {
             SavedSettings.SetInt("isEpisodeUnlockKey" + episode, 1);

@@ -1,9 +1,9 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Ui;
 
 /// <summary>
-/// Holder of the cross-promotion widget, shown with the start screen and the success panel; it moves
-/// the widget between three anchors. The widget itself (the embedded square video) is not built yet,
-/// so the holder shows nothing.
+/// Holder of the cross-promotion widget (<see cref="CrossPromo"/>): shown with the start screen and the
+/// success panel, it moves the widget between three anchors.
 /// </summary>
 public class UICrossPromo : Component
 {
@@ -20,9 +20,14 @@ public class UICrossPromo : Component
 
     private void MoveTo(NodeTransform? anchor)
     {
-        if (crossPromo is not null && anchor is not null)
+        if (crossPromo is null || anchor is null)
         {
-            crossPromo.Position = anchor.Position;
+            return;
         }
+
+        // An anchor on a panel that is not shown yet has had no layout pass: bring both up to date first.
+        anchor.Node.GetComponent<UiRect>()?.ApplyUpChain();
+        crossPromo.Node.GetComponent<UiRect>()?.ApplyUpChain();
+        crossPromo.Position = anchor.Position;
     }
 }
