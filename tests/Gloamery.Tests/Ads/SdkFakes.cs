@@ -102,8 +102,14 @@ internal sealed class FakeCrashService : Maltrove.CoreService, IFirebaseCrashlyt
 
     public void SetCustomKey(string key, bool value) => Keys.Add((key, value));
 
+    public List<string> Messages { get; } = [];
+
     public void LogMessage(string message)
     {
+        lock (Messages)
+        {
+            Messages.Add(message);
+        }
     }
 
     public void SetUserId(string identifier)

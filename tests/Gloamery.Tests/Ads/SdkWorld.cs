@@ -72,7 +72,7 @@ internal sealed class SdkWorld : IDisposable
         var plist = configurationText ?? Plist(keys);
         BLSDK.ConfigurationText = () => plist;
         ConfigTools.LoadTextResource = _ => "{}";
-        global::Core.UseServiceTypes([typeof(FakeConsentService), typeof(FakeRemoteConfigService), typeof(FakeAnalyticsService), typeof(FakeCrashService)]);
+        global::Core.UseServiceTypes([typeof(FakeConsentService), typeof(FakeRemoteConfigService), typeof(FakeAnalyticsService), typeof(FakeCrashService), typeof(CrashlyticsManager)]);
         global::Core.Initialize();
     }
 
