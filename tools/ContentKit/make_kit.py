@@ -105,6 +105,11 @@ CAST = {
         "title": "Dave", "skin": "#8E5B3A", "hair": "#1A1412", "top": "#E0E4EC", "legs": "#2B3A6B", "shoes": "#E8E8E8",
         "eyes": "#1E1A24", "headwear": "short", "height": 1.1,
     },
+    # The episodes' own: Kim, the school's gossip.
+    "Kim": {
+        "title": "Kim", "skin": "#F0CDB0", "hair": "#E8C86A", "top": "#D0609A", "legs": "#3A3050", "shoes": "#F4F1EA",
+        "eyes": "#1E1A24", "headwear": "bob", "height": 0.96,
+    },
 }
 
 
@@ -971,8 +976,7 @@ def main():
     write("Data/Sounds/Footsteps.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/footsteps")], "Volume": 0.7}})
     write("Data/Sounds/Creak.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/whoosh")], "Volume": 0.6, "Pitch": 0.7}})
     write("Data/Sounds/GhostWail.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/ghost")], "Volume": 0.9, "delay": 0.1}})
-    write("Levels/E2/Parlour.json", parlour(),
-          "Episode 2, level 1: two characters talk and move, the camera travels, the lamp changes the light, a ghost appears with a sound and a burst of sparks; a skip lands every one of them at its end.")
+    # The parlour is episode 1's third level: tools/ContentKit/make_episodes.py builds it on parlour().
 
 
 if __name__ == "__main__":

@@ -25,6 +25,7 @@ namespace Gloamery.Tests.MiniGames;
 internal sealed class MiniGamePlayer : IDisposable
 {
     private readonly GameTestWorld _world;
+    private readonly bool _ownsWorld;
     private readonly SceneNode _level;
 
     /// <summary>
@@ -38,6 +39,7 @@ internal sealed class MiniGamePlayer : IDisposable
     {
         GameName = game;
         _world = new GameTestWorld(dataDirectory, startServices: false, content: GameContent.Shipped);
+        _ownsWorld = true;
 
         _world.LoadGameScene();
         beforeLevel?.Invoke();
@@ -52,6 +54,17 @@ internal sealed class MiniGamePlayer : IDisposable
 
         _level = LevelControllerBase.Instance?.Node
             ?? throw new InvalidOperationException($"'{game}' built no level: {string.Join(" | ", Log.Lines.Select(l => l.Message))}");
+    }
+
+    /// <summary>
+    /// The same reading and finger for a game that runs in a level of someone else's world (an episode
+    /// being played): <paramref name="level"/> is the running level's root; nothing is owned or loaded.
+    /// </summary>
+    public MiniGamePlayer(GameTestWorld world, SceneNode level, string game)
+    {
+        _world = world;
+        _level = level;
+        GameName = game;
     }
 
     public HeadlessHost Host => _world.Host;
@@ -158,5 +171,11 @@ internal sealed class MiniGamePlayer : IDisposable
 
     public void Release() => Host.Release();
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        if (_ownsWorld)
+        {
+            _world.Dispose();
+        }
+    }
 }

@@ -8,7 +8,7 @@ internal static class PhoneGameBots
     public static readonly IReadOnlyDictionary<string, MiniGameBot> All = new Dictionary<string, MiniGameBot>
     {
         ["SendPhotoGame"] = new(Win: p => SendPhoto(p, "Ghost Photo"), Lose: p => SendPhoto(p, "Cat Photo", "Pizza Photo"), LossFailsLevelDirectly: true),
-        ["RecordLanaGame"] = new(Win: p => TakeThePicture(p, "Lana Target", Middle(0.5f)), Lose: null),
+        ["RecordLanaGame"] = new(Win: RecordLana, Lose: null),
         ["TakeGhostPhotoGame"] = new(Win: p => TakeThePicture(p, "Ghost Target", Middle(0.47f)), Lose: null),
         ["FindLanaGame"] = new(Win: FindLana, Lose: null),
     };
@@ -21,6 +21,24 @@ internal static class PhoneGameBots
     {
         AimPhone(p, target, aimAt);
         p.Tap(p.ScreenOfUi("Button"));
+    }
+
+    /// <summary>
+    /// Records Lana in the mode the phone shows: a record button up from the start is video (press it,
+    /// then aim until the recording ends and the phone goes away); otherwise the photo, as above.
+    /// </summary>
+    public static void RecordLana(MiniGamePlayer p)
+    {
+        p.Host.Step();
+        if (!p.Shows("Button"))
+        {
+            TakeThePicture(p, "Lana Target", Middle(0.5f));
+            return;
+        }
+
+        p.Tap(p.ScreenOfUi("Button"));
+        p.WaitUntil(() => !p.Shows("Button"), 2);
+        LookAroundAim.Aim(p, () => p.Node("Lana Target").Transform.Position, Middle(0.5f), 0.12f, () => !p.Shows("Phone Camera"));
     }
 
     /// <summary>Aims the phone at the target until its shutter offers the picture.</summary>

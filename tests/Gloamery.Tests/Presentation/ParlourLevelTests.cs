@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Gloamery.Tests.Presentation;
 
-/// <summary>The shipped parlour level in the shipped gameplay scene: characters talk and move, and a skip lands every verb at its end.</summary>
+/// <summary>The shipped parlour (episode 1, level 3) in the shipped gameplay scene: characters talk and move, and a skip lands every verb at its end.</summary>
 public sealed class ParlourLevelTests : IDisposable
 {
     private readonly Gloamery.TestKit.GameTestWorld _world = new(content: Gloamery.TestKit.GameContent.Shipped);
@@ -14,12 +14,15 @@ public sealed class ParlourLevelTests : IDisposable
 
     public ParlourLevelTests()
     {
-        DataManager.CurrentEpisodeId = 2;
+        DataManager.CurrentEpisodeId = 1;
+        Gloamery.Engine.Storage.SavedSettings.SetInt("CurrentLevel_1", 3);
 
         // The skin offer was seen at this level count, so the level starts at once.
         DataManager.SetBool(LevelControllerBase.SkinOfferShownKey, true);
         _world.LoadGameScene();
-        LevelManager.Instance!.SetCurrentEpisode(LevelManager.Instance.EpisodeDataStore!.GetEpisodeById(2)!);
+
+        // One frame: the screens start and follow the level (the HUD comes up with it).
+        _world.Step();
         GamePlayManager.Instance!.OnLevelEnd += won => _levelEnds.Add(won);
         _world.StartLevel();
     }
@@ -39,9 +42,9 @@ public sealed class ParlourLevelTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, found {actual}");
 
     [Fact]
-    public void The_cast_talks_moves_and_meets_the_ghost_then_the_level_is_won()
+    public void The_cast_talks_moves_and_meets_the_ghost_then_the_choice_comes()
     {
-        Assert.Equal("Stage 1", GameStateController.Instance!.currentSequence!.Node.Name);
+        Assert.Equal("Stage The Lodger", GameStateController.Instance!.currentSequence!.Node.Name);
         Assert.Equal("Alice", LevelManager.Instance!.MainCharacter!.characterName);
 
         _host.StepUntil(() => Bubble.speechText!.Text.Length > 0, 6);
@@ -59,8 +62,9 @@ public sealed class ParlourLevelTests : IDisposable
         Assert.Contains(SoundSourcePooling.instance!.objectPoolList, s => s.IsPlaying && s.Clip?.Name == "ghost");
         Assert.Equal(0.35f, Node("Ambience").GetComponent<SoundSource>()!.Volume);
 
-        _host.StepUntil(() => _levelEnds.Count > 0, 15);
-        Assert.Equal([true], _levelEnds);
+        _host.StepUntil(() => Bubble.Options!.ActiveInHierarchy, 45);
+        Assert.Equal("Keep the family secret", Bubble.UIOptionButton1!.text!.Text);
+        Assert.Empty(_levelEnds);
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -70,7 +74,9 @@ public sealed class ParlourLevelTests : IDisposable
         _host.StepSeconds(1.0);
         GameStateController.Instance!.Skip();
 
-        Assert.Equal([true], _levelEnds);
+        // The skip runs every story step up to the choice, which then waits for the player.
+        Assert.True(Bubble.Options!.ActiveInHierarchy);
+        Assert.Equal(GameState.start, GameStateController.Instance.currentState);
         var alice = Node("Alice").Transform;
         Near(Node("Alice Spot").Transform.Position, alice.Position);
         var bram = Node("Bram").Transform;

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Gloamery.Tests.Skins;
 
-/// <summary>The shipped parlour level: its main character comes on in the skin selected for the episode.</summary>
+/// <summary>The shipped first level: its main character comes on in the skin selected for the episode.</summary>
 public sealed class MainCharacterSkinTests : IDisposable
 {
     private readonly GameTestWorld _world = new(content: GameContent.Shipped);
@@ -18,10 +18,13 @@ public sealed class MainCharacterSkinTests : IDisposable
     [InlineData("retired", "aliceDefault")]
     public void The_main_character_wears_the_selected_skin_or_its_default_when_the_selection_is_stale(string? selected, string worn)
     {
-        DataManager.CurrentEpisodeId = 2;
+        DataManager.CurrentEpisodeId = 1;
+
+        // An older save's skin was converted on an earlier start (episode 1 converts it once).
+        SavedSettings.SetInt("isSynchCompletedKey", 1);
         if (selected is not null)
         {
-            SavedSettings.SetString("currentSkinIndexKeyalice2", selected);
+            SavedSettings.SetString("currentSkinIndexKeyalice1", selected);
         }
 
         _world.LoadGameScene();

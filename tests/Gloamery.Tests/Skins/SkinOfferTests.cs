@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Gloamery.Tests.Skins;
 
-/// <summary>The skin offer pop-up in the parlour level's start-up chain, played through taps and the test ad manager.</summary>
+/// <summary>The skin offer pop-up in the first level's start-up chain, played through taps and the test ad manager.</summary>
 public sealed class SkinOfferTests : IDisposable
 {
     private readonly SkinWorld _w = new();
@@ -104,7 +104,7 @@ public sealed class SkinOfferTests : IDisposable
         Assert.Equal(["rewarded:skin_rw"], _w.Ads.Requests);
         var saved = _w.World.SavedOnDisk();
         Assert.Equal(1, saved.Ints["isSkinPurchasedKeyaliceJean"]);
-        Assert.Equal("aliceJean", saved.Strings["currentSkinIndexKeyalice2"]);
+        Assert.Equal("aliceJean", saved.Strings["currentSkinIndexKeyalice1"]);
     }
 
     [Theory]

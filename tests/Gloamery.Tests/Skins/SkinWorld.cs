@@ -7,8 +7,8 @@ namespace Gloamery.Tests.Skins;
 
 /// <summary>
 /// The shipped gameplay scene in a whole game world with a test ad manager whose outcomes the test
-/// picks, and the skin screens at hand. Episode 2 (whose parlour level has Alice, the main character,
-/// with the offer due at a fresh level count) is unlocked and selected. Driven through taps.
+/// picks, and the skin screens at hand. Episode 1 (whose first level has Alice, the main character,
+/// with the offer due at a fresh level count) is selected. Driven through taps.
 /// </summary>
 internal sealed class SkinWorld : IDisposable
 {
@@ -19,8 +19,7 @@ internal sealed class SkinWorld : IDisposable
     {
         _ownsWorld = world is null;
         World = world ?? new GameTestWorld(content: GameContent.Shipped);
-        SavedSettings.SetInt("isEpisodeUnlockKey2", 1);
-        DataManager.CurrentEpisodeId = 2;
+        DataManager.CurrentEpisodeId = 1;
         Ads = testAds ? TestAdManager.Install() : null;
     }
 
@@ -54,7 +53,7 @@ internal sealed class SkinWorld : IDisposable
         return this;
     }
 
-    /// <summary>Taps the start screen's play button: the parlour level starts its start-up chain.</summary>
+    /// <summary>Taps the start screen's play button: the first level starts its start-up chain.</summary>
     public void TapPlay()
     {
         World.Tap(Screens.UIGameStart!.startButton!);

@@ -10,10 +10,17 @@ using Gloamery.Engine;
 /// </summary>
 public class LevelPreview : Component
 {
+    /// <summary>The episode list the gameplay scene reads.</summary>
+    public const string EpisodeStorePath = "Data/EpisodeDataStore";
+
     /// <summary>The pause a preview holds once its screen shows.</summary>
     public const string PauseName = "screen preview";
 
     public int episodeId = 1;
+
+    /// <summary>The level to open (its id in the episode); 0 opens the episode's current level.</summary>
+    public int levelId;
+
     public string sceneName = "GameScene";
     public PreviewHold holdAt = PreviewHold.None;
 
@@ -23,6 +30,11 @@ public class LevelPreview : Component
     protected override void OnStart()
     {
         DataManager.CurrentEpisodeId = episodeId;
+        if (levelId > 0 && Gloamery.Engine.Content.Resources.Load<EpisodeDataStore>(EpisodeStorePath)?.GetEpisodeById(episodeId) is { } episode)
+        {
+            episode.CurrentLevel = levelId;
+        }
+
         GameStateController.currentGameFlowState = GameFlowState.playAgain;
 
         // A preview shows the level: the skin offer counts as seen at this level count.

@@ -1,0 +1,338 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Ui;
+using Gloamery.Platform.Desktop.Ads;
+using Gloamery.TestKit;
+using Gloamery.Tests.MiniGames;
+
+namespace Gloamery.Tests.Episodes;
+
+/// <summary>
+/// Plays the shipped game as a player does, from a fresh data folder: the loading screen, the privacy
+/// pop-up's Accept, the start screen and its carousel, then every level of every episode to its end
+/// panel. It only reads what is drawn and the scene (which stage plays, which game is up, which
+/// buttons show) and answers with the scripted finger: choices by the label on their button, the
+/// mini-games by the gallery's bots, ads through the simulated network's overlay, the end panels by
+/// their buttons. What it does at each level is its <see cref="BotPlan"/>.
+/// </summary>
+internal sealed class GameBot : IDisposable
+{
+    private readonly ScratchFolder _data = new("gloamery-bot");
+    private readonly BotPlan _plan;
+    private readonly Dictionary<string, string> _texts;
+    private readonly List<bool> _levelEnds = [];
+    private GamePlayManager? _listening;
+
+    /// <param name="remoteConfig">Remote values as a remote-config.json would give them (none: the shipped defaults).</param>
+    public GameBot(BotPlan plan, IReadOnlyDictionary<string, string>? remoteConfig = null)
+    {
+        _plan = plan;
+        if (remoteConfig is { Count: > 0 })
+        {
+            Directory.CreateDirectory(Path.Combine(_data.Root, "config"));
+            File.WriteAllText(Path.Combine(_data.Root, "config", "remote-config.json"), System.Text.Json.JsonSerializer.Serialize(remoteConfig));
+        }
+
+        World = new GameTestWorld(_data.Root, privacyAccepted: false, content: GameContent.Shipped);
+        _texts = TextTable.Read(GameTestWorld.ContentFolder(GameContent.Shipped));
+    }
+
+    public GameTestWorld World { get; }
+
+    public HeadlessHost Host => World.Host;
+
+    /// <summary>Every level the bot met, in order, with how it ended and what the bot did.</summary>
+    public List<BotVisit> Visits { get; } = [];
+
+    /// <summary>Fullscreen ads the bot watched or closed, by placement, in order.</summary>
+    public List<string> AdsSeen { get; } = [];
+
+    /// <summary>The skin offers met and how the bot answered ("get aliceJean", "exit amberWitch"), in order.</summary>
+    public List<string> SkinOffers { get; } = [];
+
+    private static UIManager Screens => UIManager.Instance ?? throw new InvalidOperationException("no screens: the gameplay scene is not loaded");
+
+    private static UISpeech Speech => Screens.UIGamePlay!.UISpeech!;
+
+    private SimulatedAdScreen AdScreen => World.StandIns.Vendors!.Ads.Screen;
+
+    /// <summary>The first start: the loading screen until the privacy pop-up, Accept, then the start screen.</summary>
+    public void FirstStart()
+    {
+        World.LoadScene("Loading");
+        var panel = World.StandIns.Libraries!.PrivacyPopup.Panel;
+        World.StepUntil(() => panel.IsShown, 10);
+        World.Tap(panel.View!.AcknowledgeButton);
+
+        // The gameplay scene is read on a worker thread behind the bar: give it real time between frames.
+        var loading = World.Find<LoadingSceneManager>();
+        for (var i = 0; i < 4000 && loading is { IsDestroyed: false } && loading.SceneLoad is not { Progress: >= 0.88f }; i++)
+        {
+            World.Step();
+            Thread.Sleep(1);
+        }
+
+        World.StepUntil(() => World.Runtime.ActiveScene.Name == "GameScene" && UIManager.Instance?.UIGameStart is { } s && s.Node.ActiveInHierarchy, 30);
+        Listen();
+        World.Step();
+    }
+
+    /// <summary>Looks at the next page of the carousel and comes back, as a player browsing does.</summary>
+    public void BrowseCarousel()
+    {
+        var carousel = Screens.UIGameStart!.UIMeta!.Node.GetComponentInChildren<ScrollSnapRect>()!;
+        var page = carousel.CurrentPage;
+        if (carousel.nextButton is { Node.ActiveInHierarchy: true } next)
+        {
+            World.Tap(next);
+            World.StepUntil(() => carousel.CurrentPage == page + 1, 5);
+            World.StepSeconds(0.5);
+            World.Tap(carousel.prevButton!);
+            World.StepUntil(() => carousel.CurrentPage == page, 5);
+            World.StepSeconds(0.5);
+        }
+    }
+
+    /// <summary>Plays from the start screen until every episode has been played to its end (or the plan stops).</summary>
+    public void PlayEverything(int levelLimit = 200)
+    {
+        for (var n = 0; n < levelLimit; n++)
+        {
+            if (_plan.IsDone(this))
+            {
+                return;
+            }
+
+            if (Screens.UIGameStart is { Node.ActiveInHierarchy: true } start)
+            {
+                World.StepSeconds(0.2);
+                World.Tap(start.startButton!);
+                World.Step();
+            }
+
+            PlayLevel();
+        }
+
+        throw new InvalidOperationException($"The bot played {levelLimit} levels without finishing; last: {Visits.LastOrDefault()}");
+    }
+
+    /// <summary>Plays the level that runs (or is about to) until its end panel has been answered and the next scene is in.</summary>
+    public BotVisit PlayLevel()
+    {
+        World.StepUntil(() => LevelControllerBase.Instance is { IsDestroyed: false }, 10);
+        var level = LevelControllerBase.Instance!;
+        var episode = LevelManager.Instance!.currentEpisode!.episodeId;
+        var visit = new BotVisit(episode, level.levelId, level.stageName);
+        var step = _plan.For(episode, level.levelId, Visits.Count(v => v.Episode == episode && v.Level == level.levelId));
+        var handled = new HashSet<MiniGameBase>();
+        var answeredChoices = 0;
+        var limit = GameClock.TimeAsDouble + 600;
+        _levelEnds.Clear();
+
+        while (true)
+        {
+            World.Step();
+            if (GameClock.TimeAsDouble > limit && !GamePause.IsPaused)
+            {
+                throw new TimeoutException($"{visit}: nothing ended the level in 600 s of game time (stage {CurrentStageName})");
+            }
+
+            if (AdScreen.IsShowingFullscreen)
+            {
+                WatchAd();
+                continue;
+            }
+
+            if (Screens.SkinCanvas is { Node.ActiveInHierarchy: true, GetButton: { Interactable: true, Node.ActiveInHierarchy: true } } offer)
+            {
+                AnswerSkinOffer(offer);
+                continue;
+            }
+
+            if (Screens.UIGameEnd is { Node.ActiveInHierarchy: true } end && AnswerEndPanel(end, step, visit))
+            {
+                Visits.Add(visit);
+                return visit;
+            }
+
+            if (Speech.Options is { ActiveInHierarchy: true } && Speech.UIOptionButton1!.Button!.Interactable)
+            {
+                Choose(step.ChoiceFor(answeredChoices++), visit);
+                continue;
+            }
+
+            if (GameStateController.Instance?.currentSequence is MiniGameSequence { MiniGameBase: { OnSuccess: not null } game } && handled.Add(game))
+            {
+                PlayGame(game, step, visit);
+            }
+        }
+    }
+
+    private string? CurrentStageName => GameStateController.Instance?.currentSequence?.Node.Name;
+
+    /// <summary>Taps the option whose label reads the text of <paramref name="key"/>; a rewarded one whose ad fails is given up for the other.</summary>
+    private void Choose(string key, BotVisit visit)
+    {
+        var label = _texts.TryGetValue(key, out var words) ? words : throw new InvalidOperationException($"{visit}: the plan names the choice {key}, which the text table lacks");
+        var buttons = new[] { Speech.UIOptionButton1!, Speech.UIOptionButton2! };
+        var chosen = buttons.FirstOrDefault(b => b.text!.Text == label)
+            ?? throw new InvalidOperationException($"{visit}: no choice reads \"{label}\"; shown: {string.Join(" / ", buttons.Select(b => b.text!.Text))}");
+        var rewarded = chosen.rvImage is { Node.ActiveInHierarchy: true };
+        visit.Choices.Add(label);
+        World.Tap(chosen.Button!);
+        World.Step(2);
+
+        // A rewarded option asks for an ad: watched, it picks; when none comes the buttons open again.
+        if (rewarded)
+        {
+            World.StepUntil(() => AdScreen.IsShowingFullscreen || Speech.UIOptionButton1!.Button!.Interactable || !Speech.Options!.ActiveInHierarchy, 5);
+            if (AdScreen.IsShowingFullscreen)
+            {
+                WatchAd();
+            }
+            else if (Speech.Options!.ActiveInHierarchy && Speech.UIOptionButton1!.Button!.Interactable)
+            {
+                var other = buttons.First(b => b != chosen);
+                visit.Choices.Add(other.text!.Text + " (no ad)");
+                World.Tap(other.Button!);
+            }
+        }
+    }
+
+    private void PlayGame(MiniGameBase game, LevelStep step, BotVisit visit)
+    {
+        var name = game.GetType().Name;
+        if (!MiniGameBots.All.TryGetValue(name, out var bot))
+        {
+            throw new InvalidOperationException($"{visit}: no bot plays {name}");
+        }
+
+        var lose = step.LoseGame && bot.Lose is not null;
+        visit.Games.Add(name + (lose ? " (lost)" : ""));
+        using var player = new MiniGamePlayer(World, LevelControllerBase.Instance!.Node, name);
+        (lose ? bot.Lose! : bot.Win)(player);
+    }
+
+    /// <summary>
+    /// The skin offer: the first one is taken for an ad (GET), later ones are left (the exit button);
+    /// an offer whose ad does not come gives the choice back and is then left.
+    /// </summary>
+    private void AnswerSkinOffer(UISkinCanvas offer)
+    {
+        var skin = offer.currentSkinData?.SkinId ?? "?";
+        World.StepSeconds(0.5);
+        if (SkinOffers.Count == 0)
+        {
+            SkinOffers.Add("get " + skin);
+            World.Tap(offer.GetButton!);
+            World.StepUntil(() => AdScreen.IsShowingFullscreen || !offer.Node.ActiveInHierarchy || offer.GetButton!.Interactable, 5);
+            if (AdScreen.IsShowingFullscreen)
+            {
+                WatchAd();
+            }
+
+            World.StepUntil(() => !offer.Node.ActiveInHierarchy || offer.GetButton!.Interactable, 5);
+            if (!offer.Node.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        SkinOffers.Add("exit " + skin);
+        World.Tap(offer.ExitButton!);
+        World.StepUntil(() => !offer.Node.ActiveInHierarchy, 5);
+    }
+
+    /// <summary>Watches a fullscreen ad to its end and closes it with its own button.</summary>
+    private void WatchAd()
+    {
+        var ad = AdScreen.Fullscreen!;
+        AdsSeen.Add((ad.IsRewarded ? "rewarded:" : "interstitial:") + ad.Placement);
+        var close = ad.View.CloseButton;
+        var label = close.Node.GetComponentInChildren<UiText>()!;
+        World.StepUntil(() => ad.IsClosed || (ad.IsDisplayed && (ad.IsRewarded ? label.Text == "Close" : ad.View.Status.Text.Length == 0)), 60);
+        if (!ad.IsClosed)
+        {
+            World.Tap(close);
+        }
+
+        World.StepUntil(() => !AdScreen.IsShowingFullscreen, 5);
+        World.Step();
+    }
+
+    /// <summary>Answers the end panel as the plan says; true once the next scene has come in.</summary>
+    private bool AnswerEndPanel(UIGameEnd end, LevelStep step, BotVisit visit)
+    {
+        UiButton? press = null;
+        if (end.SuccessUI is { Node.ActiveInHierarchy: true } success)
+        {
+            visit.Won = true;
+            press = success.skipButton is { Node.ActiveInHierarchy: true } collect ? collect : null;
+            visit.Answer = "collect";
+        }
+        else if (end.UIFail is { Node.ActiveInHierarchy: true } fail)
+        {
+            visit.Won = false;
+            (press, visit.Answer) = step.OnFailure switch
+            {
+                FailureAnswer.Rewind when fail.rewindButton is { Node.ActiveInHierarchy: true, Interactable: true } b => (b, "rewind"),
+                FailureAnswer.Decline when fail.noThanksButton is { Node.ActiveInHierarchy: true, Interactable: true } b => (b, "no thanks"),
+                _ when fail.retryButton is { Node.ActiveInHierarchy: true, Interactable: true } b => (b, fail.isFirstLevel ? "retry" : "retry (declines)"),
+                _ => (null, ""),
+            };
+        }
+
+        if (press is null)
+        {
+            return false;
+        }
+
+        var before = GamePlayManager.Instance;
+        World.Tap(press);
+        World.StepUntil(() => AdScreen.IsShowingFullscreen || (GamePlayManager.Instance is { IsDestroyed: false } now && !ReferenceEquals(now, before)), 30);
+        while (AdScreen.IsShowingFullscreen)
+        {
+            WatchAd();
+            World.StepUntil(() => AdScreen.IsShowingFullscreen || (GamePlayManager.Instance is { IsDestroyed: false } now && !ReferenceEquals(now, before)), 30);
+        }
+
+        Listen();
+        World.Step();
+        return true;
+    }
+
+    private void Listen()
+    {
+        if (GamePlayManager.Instance is { } manager && !ReferenceEquals(manager, _listening))
+        {
+            _listening = manager;
+            manager.OnLevelEnd += won => _levelEnds.Add(won);
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        _data.Dispose();
+    }
+}
+
+/// <summary>One level as the bot met it.</summary>
+internal sealed class BotVisit(int episode, int level, string name)
+{
+    public int Episode { get; } = episode;
+
+    public int Level { get; } = level;
+
+    public string Name { get; } = name;
+
+    public bool Won { get; set; }
+
+    public string Answer { get; set; } = "";
+
+    public List<string> Choices { get; } = [];
+
+    public List<string> Games { get; } = [];
+
+    public override string ToString() =>
+        $"E{Episode} L{Level} {Name}: {(Won ? "won" : "lost")} [{string.Join(", ", Choices.Concat(Games))}] -> {Answer}";
+}
