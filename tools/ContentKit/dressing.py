@@ -20,8 +20,9 @@ import make_kit as kit
 class Setup:
     """One game's gallery set-up: the world, the game's node, and its Play/Won/Lost steps."""
 
-    def __init__(self, game_class, title, world, game, play, won, lost):
+    def __init__(self, game_class, title, world, game, play, won, lost, options=None):
         self.game_class = game_class
+        self.options = options or {}  # the gallery frame's own switches (won_ends_level, ...)
         self.title = title
         self.world = world
         self.game = game
@@ -39,8 +40,8 @@ def capture():
 
     setups = {}
 
-    def caught(game_class, title, note, world, game, play_steps, won_steps, lost_steps):
-        setups[game_class] = Setup(game_class, title, world, game, play_steps, won_steps, lost_steps)
+    def caught(game_class, title, note, world, game, play_steps, won_steps, lost_steps, **options):
+        setups[game_class] = Setup(game_class, title, world, game, play_steps, won_steps, lost_steps, options)
 
     saved = (kit.ROOT, mg.CONTENT, mg.gallery_level, mg.gallery_record)
     scratch = tempfile.mkdtemp(prefix="episodes-gallery-")

@@ -125,20 +125,26 @@ internal sealed class GameBot : IDisposable
         var step = _plan.For(episode, level.levelId, Visits.Count(v => v.Episode == episode && v.Level == level.levelId));
         var handled = new HashSet<MiniGameBase>();
         var answeredChoices = 0;
-        var limit = GameClock.TimeAsDouble + 600;
         _levelEnds.Clear();
 
-        while (true)
+        // Ten minutes of frames (a game paused by a screen the bot does not answer still runs them out).
+        for (var frame = 0; ; frame++)
         {
             World.Step();
-            if (GameClock.TimeAsDouble > limit && !GamePause.IsPaused)
+            if (frame > 36_000)
             {
-                throw new TimeoutException($"{visit}: nothing ended the level in 600 s of game time (stage {CurrentStageName})");
+                throw new TimeoutException($"{visit}: nothing ended the level in 36,000 frames (stage {CurrentStageName}, paused: {string.Join(", ", World.Runtime.Pauses.Holders)})");
             }
 
             if (AdScreen.IsShowingFullscreen)
             {
                 WatchAd();
+                continue;
+            }
+
+            if (World.StandIns.Facilities!.StoreReview.Dialog is { } review)
+            {
+                RateTheGame(review);
                 continue;
             }
 
@@ -241,6 +247,19 @@ internal sealed class GameBot : IDisposable
         World.Tap(offer.ExitButton!);
         World.StepUntil(() => !offer.Node.ActiveInHierarchy, 5);
     }
+
+    /// <summary>The store's review sheet (asked for once, after a won level that is not an episode's first): five stars, Submit.</summary>
+    private void RateTheGame(Gloamery.Platform.Desktop.Review.StoreReviewDialog review)
+    {
+        World.Tap(review.Stars[^1]);
+        World.Step();
+        World.Tap(review.SubmitButton);
+        World.StepUntil(() => World.StandIns.Facilities!.StoreReview.Dialog is null, 5);
+        Reviewed = true;
+    }
+
+    /// <summary>The store's review sheet came up and was answered.</summary>
+    public bool Reviewed { get; private set; }
 
     /// <summary>Watches a fullscreen ad to its end and closes it with its own button.</summary>
     private void WatchAd()
