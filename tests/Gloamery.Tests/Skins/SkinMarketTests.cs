@@ -83,7 +83,7 @@ public sealed class SkinMarketTests : IDisposable
         var saved = _w.World.SavedOnDisk();
         Assert.Equal(100, saved.Ints["Currency"]);
         Assert.Equal(1, saved.Ints["isSkinPurchasedKeyaliceNerd"]);
-        Assert.Equal("aliceNerd", saved.Strings["currentSkinIndexKeyalice2"]);
+        Assert.Equal("aliceNerd", saved.Strings["currentSkinIndexKeyalice1"]);
 
         // Back on the start screen, the level starts with Alice in her new clothes.
         _w.Tap(_w.Market.BackButton!);
@@ -156,7 +156,7 @@ public sealed class SkinMarketTests : IDisposable
     [Fact]
     public void A_stale_selection_shows_the_default_skin_as_worn_with_one_warning_and_keeps_the_saved_choice()
     {
-        SavedSettings.SetString("currentSkinIndexKeyalice2", "retired");
+        SavedSettings.SetString("currentSkinIndexKeyalice1", "retired");
         OpenMarket(0);
 
         Assert.Same(Card("aliceDefault").skinData!.SkinSprite, _w.Market.PreviewImage!.Sprite);
@@ -169,7 +169,7 @@ public sealed class SkinMarketTests : IDisposable
     public void A_worn_skin_that_was_never_bought_counts_as_owned_when_the_market_opens()
     {
         // An older save converted to the denim skin, which the player never unlocked here.
-        SavedSettings.SetString("currentSkinIndexKeyalice2", "aliceJean");
+        SavedSettings.SetString("currentSkinIndexKeyalice1", "aliceJean");
         OpenMarket(0);
 
         var card = Card("aliceJean");

@@ -20,6 +20,9 @@ internal sealed class SkinWorld : IDisposable
         _ownsWorld = world is null;
         World = world ?? new GameTestWorld(content: GameContent.Shipped);
         DataManager.CurrentEpisodeId = 1;
+
+        // An earlier start converted the older save's skin (episode 1 does it once).
+        SavedSettings.SetInt("isSynchCompletedKey", 1);
         Ads = testAds ? TestAdManager.Install() : null;
     }
 
