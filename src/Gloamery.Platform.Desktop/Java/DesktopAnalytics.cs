@@ -91,31 +91,7 @@ public sealed class DesktopAnalytics : JavaClassImplementation
         var path = Path.Combine(context.DataDirectory, InstanceIdFileName);
         lock (gate)
         {
-            try
-            {
-                if (File.Exists(path))
-                {
-                    var text = File.ReadAllText(path).Trim();
-                    if (Guid.TryParseExact(text, "N", out _))
-                    {
-                        return text;
-                    }
-
-                    EngineLog.Warning($"The analytics instance id in {path} is malformed; a new one is made.");
-                }
-
-                var id = Guid.NewGuid().ToString("N");
-                Directory.CreateDirectory(context.DataDirectory);
-                var temp = path + ".tmp";
-                File.WriteAllText(temp, id);
-                File.Move(temp, path, overwrite: true);
-                return id;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error($"The analytics instance id could not be kept in {path}: {e.Message}. A temporary id is used this run.");
-                return Guid.NewGuid().ToString("N");
-            }
+            return StableIdFile.ReadOrCreate(path, "analytics instance id");
         }
     }
 
