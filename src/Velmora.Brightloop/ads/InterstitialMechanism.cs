@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Gloamery.Engine;
-
 namespace Velmora.Brightloop;
 
 /// <summary>
@@ -11,18 +7,18 @@ namespace Velmora.Brightloop;
 /// own outcome events. An outcome without an ad arrives at the end of the frame, never inside the
 /// show call. Child object "InterstitialMechanism" of the SDK object; main thread.
 /// </summary>
-public sealed class InterstitialMechanism : Component
+public sealed class InterstitialMechanism : FullscreenMechanism
 {
     public const string IntervalKey = "QuibInterstitialInterval";
 
-    public int normalAdsCounter;
     public int cpInterstitialInterval;
     public IHouseAd? cpInterstitial;
-    public string lastPlacement = string.Empty;
     public bool showBannerAgain;
 
-    private IAdsProvider? adsProvider;
-    private bool initialized;
+    public InterstitialMechanism()
+        : base(IntervalKey, HouseAdUnit.Interstitial, "house interstitials")
+    {
+    }
 
     public event Action? InterstitialCloseEvent;
 
@@ -32,67 +28,16 @@ public sealed class InterstitialMechanism : Component
 
     public event Action? InterstitialFailEvent;
 
-    /// <summary>Takes the provider once; later assignments are ignored.</summary>
-    public IAdsProvider? AdsProvider
-    {
-        get => adsProvider;
-        set
-        {
-            if (adsProvider is not null || value is null)
-            {
-                return;
-            }
-
-            adsProvider = value;
-            value.EndOfAdEvent += OnInterstitialClose;
-            value.InterstitialDisplayEvent += OnInterstitialDisplay;
-            value.InterstitialClickedEvent += OnInterstitialClick;
-            value.AdFailEvent += OnInterstitialFail;
-        }
-    }
-
     /// <summary>True from the display of the current interstitial until its close or failure.</summary>
     public bool IsAdOnScreen { get; private set; }
 
-    /// <summary>Reads the interval now (the local value stands until a remote load brings another) and again after every successful remote load.</summary>
-    public void Initialize()
-    {
-        if (initialized)
-        {
-            return;
-        }
+    protected override ref int Interval => ref cpInterstitialInterval;
 
-        initialized = true;
-        GetConfiguration();
-        BLSDK.WhenRemoteConfigLoaded(this, GetConfiguration);
-    }
-
-    /// <summary>Reads "QuibInterstitialInterval": "" keeps the interval, text that is not a number switches house interstitials off (-1).</summary>
-    public void GetConfiguration()
-    {
-        var text = BLSDK.GetParameter(IntervalKey);
-        if (text.Length == 0)
-        {
-            return;
-        }
-
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var interval))
-        {
-            EngineLog.Warning($"{IntervalKey} '{text}' is not a whole number: house interstitials are off.");
-            cpInterstitialInterval = -1;
-            return;
-        }
-
-        cpInterstitialInterval = interval;
-        if (interval > 0 && cpInterstitial is null)
-        {
-            LoadCpInterstitial();
-        }
-    }
+    protected override ref IHouseAd? HeldAd => ref cpInterstitial;
 
     public bool IsInterstitialReady(string placement)
     {
-        if (adsProvider is not null && adsProvider.IsInterstitialReady(placement))
+        if (AdsProvider is { } provider && provider.IsInterstitialReady(placement))
         {
             return true;
         }
@@ -107,42 +52,11 @@ public sealed class InterstitialMechanism : Component
     }
 
     /// <summary>A house interstitial is held or can be had now.</summary>
-    public bool IsCpInterstitalReady()
-    {
-        if (cpInterstitial is null)
-        {
-            LoadCpInterstitial();
-        }
+    public bool IsCpInterstitalReady() => TakeHouseAd() is not null;
 
-        return cpInterstitial is not null;
-    }
+    public void StartCachingInterstitial() => AdsProvider?.StartCachingInterstitial();
 
-    public void StartCachingInterstitial() => adsProvider?.StartCachingInterstitial();
-
-    public void ShowInterstitial(string placement)
-    {
-        lastPlacement = placement ?? string.Empty;
-        if (cpInterstitialInterval > 0 && normalAdsCounter + 1 >= cpInterstitialInterval && TakeCp() is { } turn)
-        {
-            ShowCp(turn);
-            return;
-        }
-
-        if (adsProvider is not null && adsProvider.IsInterstitialReady(lastPlacement))
-        {
-            normalAdsCounter++;
-            adsProvider.ShowAdWithLocation(lastPlacement);
-            return;
-        }
-
-        if (cpInterstitialInterval < 0 || TakeCp() is not { } fillIn)
-        {
-            StartRoutine(WaitBeforeFail());
-            return;
-        }
-
-        ShowCp(fillIn);
-    }
+    public void ShowInterstitial(string placement) => Show(placement);
 
     public void OnInterstitialClose()
     {
@@ -182,75 +96,37 @@ public sealed class InterstitialMechanism : Component
         InterstitialFailEvent?.Invoke();
     }
 
-    public void LoadCpInterstitial()
-    {
-        if (cpInterstitialInterval < 0)
-        {
-            return;
-        }
+    public void LoadCpInterstitial() => LoadHouseAd();
 
-        cpInterstitial = HouseAds.GetAd(HouseAdUnit.Interstitial);
-        if (cpInterstitial is { } ad)
-        {
-            ad.Clicked += OnInterstitialClick;
-            ad.Shown += OnInterstitialDisplay;
-            ad.Hidden += OnCpHidden;
-            ad.ShowFailed += OnCpShowFailed;
-        }
+    public void DestroyCpInterstitial() => DestroyHouseAd();
+
+    protected override void Listen(IAdsProvider provider)
+    {
+        provider.EndOfAdEvent += OnInterstitialClose;
+        provider.InterstitialDisplayEvent += OnInterstitialDisplay;
+        provider.InterstitialClickedEvent += OnInterstitialClick;
+        provider.AdFailEvent += OnInterstitialFail;
     }
 
-    public void DestroyCpInterstitial()
-    {
-        if (cpInterstitial is not { } ad)
-        {
-            return;
-        }
+    protected override bool ProviderHasAd(IAdsProvider provider, string placement) => provider.IsInterstitialReady(placement);
 
-        ad.Clicked -= OnInterstitialClick;
-        ad.Shown -= OnInterstitialDisplay;
-        ad.Hidden -= OnCpHidden;
-        ad.ShowFailed -= OnCpShowFailed;
-        cpInterstitial = null;
-        ad.Destroy();
-    }
+    protected override void ProviderShow(IAdsProvider provider, string placement) => provider.ShowAdWithLocation(placement);
 
-    private IHouseAd? TakeCp()
-    {
-        if (cpInterstitial is null)
-        {
-            LoadCpInterstitial();
-        }
+    protected override void ReportNoAd() => OnInterstitialFail();
 
-        return cpInterstitial;
-    }
+    protected override void OnHouseAdClicked() => OnInterstitialClick();
 
-    private void ShowCp(IHouseAd ad)
-    {
-        normalAdsCounter = 0;
-        ad.Show();
-    }
+    protected override void OnHouseAdShown() => OnInterstitialDisplay();
 
-    private void OnCpHidden() => StartRoutine(AtEndOfFrame(() =>
+    protected override void OnHouseAdHidden() => AtEndOfFrame(() =>
     {
         DestroyCpInterstitial();
         OnInterstitialClose();
-    }));
+    });
 
-    private void OnCpShowFailed() => StartRoutine(AtEndOfFrame(() =>
+    protected override void OnHouseAdShowFailed() => AtEndOfFrame(() =>
     {
         DestroyCpInterstitial();
         OnInterstitialFail();
-    }));
-
-    private static IEnumerator AtEndOfFrame(Action then)
-    {
-        yield return WaitEndOfFrame.Instance;
-        then();
-    }
-
-    private IEnumerator WaitBeforeFail()
-    {
-        yield return WaitEndOfFrame.Instance;
-        OnInterstitialFail();
-    }
+    });
 }

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Gloamery.Engine;
-
 namespace Velmora.Brightloop;
 
 /// <summary>
@@ -12,19 +8,20 @@ namespace Velmora.Brightloop;
 /// An outcome without an ad arrives at the end of the frame. Child object "RewardedMechanism" of the
 /// SDK object; main thread.
 /// </summary>
-public class RewardedMechanism : Component
+public class RewardedMechanism : FullscreenMechanism
 {
     public const string IntervalKey = "QuibRewardedInterval";
 
-    public int normalAdsCounter;
     public int cpRewardedInterval = -1;
     public IHouseAd? cpRewarded;
-    public string lastPlacement = string.Empty;
 
-    private IAdsProvider? adsProvider;
-    private bool initialized;
     private bool displayed;
     private bool cpOnScreen;
+
+    public RewardedMechanism()
+        : base(IntervalKey, HouseAdUnit.Rewarded, "house rewarded ads")
+    {
+    }
 
     public event Action? VideoCachedSuccessfulEvent;
 
@@ -38,70 +35,17 @@ public class RewardedMechanism : Component
 
     public event Action? VideoClickEvent;
 
-    /// <summary>Takes the provider once; later assignments are ignored.</summary>
-    public IAdsProvider? AdsProvider
-    {
-        get => adsProvider;
-        set
-        {
-            if (adsProvider is not null || value is null)
-            {
-                return;
-            }
-
-            adsProvider = value;
-            value.VideoCachedSuccessfulEvent += OnVideoCachedSuccessfulEvent;
-            value.VideoDisplayEvent += OnVideoDisplayEvent;
-            value.VideoSuccessEvent += OnVideoSuccessEvent;
-            value.VideoFailEvent += OnVideoFailEvent;
-            value.VideoCaneceledEvent += OnVideoCanceledEvent;
-            value.VideoClickEvent += OnVideoClickEvent;
-        }
-    }
-
     /// <summary>True while a video that was displayed is still on screen (not yet hidden).</summary>
-    public bool IsAdOnScreen => displayed && (cpOnScreen || (adsProvider?.IsVideoShowed() ?? false));
+    public bool IsAdOnScreen => displayed && (cpOnScreen || (AdsProvider?.IsVideoShowed() ?? false));
 
-    /// <summary>Reads the interval now (the local value stands until a remote load brings another) and again after every successful remote load.</summary>
-    public void Initialize()
-    {
-        if (initialized)
-        {
-            return;
-        }
+    protected override ref int Interval => ref cpRewardedInterval;
 
-        initialized = true;
-        GetConfiguration();
-        BLSDK.WhenRemoteConfigLoaded(this, GetConfiguration);
-    }
-
-    /// <summary>Reads "QuibRewardedInterval": "" keeps the interval, text that is not a number switches house rewarded ads off (-1).</summary>
-    public void GetConfiguration()
-    {
-        var text = BLSDK.GetParameter(IntervalKey);
-        if (text.Length == 0)
-        {
-            return;
-        }
-
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var interval))
-        {
-            EngineLog.Warning($"{IntervalKey} '{text}' is not a whole number: house rewarded ads are off.");
-            cpRewardedInterval = -1;
-            return;
-        }
-
-        cpRewardedInterval = interval;
-        if (interval > 0 && cpRewarded is null)
-        {
-            LoadCpRewarded();
-        }
-    }
+    protected override ref IHouseAd? HeldAd => ref cpRewarded;
 
     /// <summary>A video for the placement, or a held house rewarded ad; with <paramref name="withCP"/> one is asked for first.</summary>
     public bool IsRewardedReady(string placement, bool withCP)
     {
-        if (adsProvider is not null && adsProvider.IsVideoAvailable(placement))
+        if (AdsProvider is { } provider && provider.IsVideoAvailable(placement))
         {
             return true;
         }
@@ -114,42 +58,11 @@ public class RewardedMechanism : Component
         return cpRewarded is not null;
     }
 
-    public bool IsRewardedShowed() => adsProvider?.IsVideoShowed() ?? false;
+    public bool IsRewardedShowed() => AdsProvider?.IsVideoShowed() ?? false;
 
-    public bool IsCpRewardedReady()
-    {
-        if (cpRewarded is null)
-        {
-            LoadCpRewarded();
-        }
+    public bool IsCpRewardedReady() => TakeHouseAd() is not null;
 
-        return cpRewarded is not null;
-    }
-
-    public void ShowRewarded(string placement)
-    {
-        lastPlacement = placement ?? string.Empty;
-        if (cpRewardedInterval > 0 && normalAdsCounter + 1 >= cpRewardedInterval && TakeCp() is { } turn)
-        {
-            ShowCp(turn);
-            return;
-        }
-
-        if (adsProvider is not null && adsProvider.IsVideoAvailable(lastPlacement))
-        {
-            normalAdsCounter++;
-            adsProvider.ShowVideo(lastPlacement);
-            return;
-        }
-
-        if (cpRewardedInterval < 0 || TakeCp() is not { } fillIn)
-        {
-            StartRoutine(WaitBeforeFail());
-            return;
-        }
-
-        ShowCp(fillIn);
-    }
+    public void ShowRewarded(string placement) => Show(placement);
 
     public virtual void OnVideoCachedSuccessfulEvent() => VideoCachedSuccessfulEvent?.Invoke();
 
@@ -179,70 +92,42 @@ public class RewardedMechanism : Component
 
     public virtual void OnVideoClickEvent() => VideoClickEvent?.Invoke();
 
-    public void LoadCpRewarded()
+    public void LoadCpRewarded() => LoadHouseAd();
+
+    public void DestroyCpRewarded() => DestroyHouseAd();
+
+    protected override void Listen(IAdsProvider provider)
     {
-        if (cpRewardedInterval < 0)
-        {
-            return;
-        }
-
-        var ad = HouseAds.GetAd(HouseAdUnit.Rewarded);
-        if (ad is not { IsRewarded: true })
-        {
-            ad?.Destroy();
-            cpRewarded = null;
-            return;
-        }
-
-        cpRewarded = ad;
-        ad.Clicked += OnVideoClickEvent;
-        ad.Shown += OnCpShown;
-        ad.Hidden += OnCpHidden;
-        ad.ShowFailed += OnCpShowFailed;
+        provider.VideoCachedSuccessfulEvent += OnVideoCachedSuccessfulEvent;
+        provider.VideoDisplayEvent += OnVideoDisplayEvent;
+        provider.VideoSuccessEvent += OnVideoSuccessEvent;
+        provider.VideoFailEvent += OnVideoFailEvent;
+        provider.VideoCaneceledEvent += OnVideoCanceledEvent;
+        provider.VideoClickEvent += OnVideoClickEvent;
     }
 
-    public void DestroyCpRewarded()
-    {
-        if (cpRewarded is not { } ad)
-        {
-            return;
-        }
+    protected override bool ProviderHasAd(IAdsProvider provider, string placement) => provider.IsVideoAvailable(placement);
 
-        ad.Clicked -= OnVideoClickEvent;
-        ad.Shown -= OnCpShown;
-        ad.Hidden -= OnCpHidden;
-        ad.ShowFailed -= OnCpShowFailed;
-        cpRewarded = null;
-        ad.Destroy();
-    }
+    protected override void ProviderShow(IAdsProvider provider, string placement) => provider.ShowVideo(placement);
 
-    private IHouseAd? TakeCp()
-    {
-        if (cpRewarded is null)
-        {
-            LoadCpRewarded();
-        }
+    protected override void ReportNoAd() => OnVideoFailEvent(lastPlacement);
 
-        return cpRewarded;
-    }
+    /// <summary>Only a house ad that is a rewarded one is held.</summary>
+    protected override bool Accepts(IHouseAd ad) => ad.IsRewarded;
 
-    private void ShowCp(IHouseAd ad)
-    {
-        normalAdsCounter = 0;
-        ad.Show();
-    }
+    protected override void OnHouseAdClicked() => OnVideoClickEvent();
 
-    private void OnCpShown()
+    protected override void OnHouseAdShown()
     {
         cpOnScreen = true;
         OnVideoDisplayEvent(lastPlacement);
     }
 
-    private void OnCpHidden()
+    protected override void OnHouseAdHidden()
     {
         cpOnScreen = false;
         var ad = cpRewarded;
-        StartRoutine(AtEndOfFrame(() =>
+        AtEndOfFrame(() =>
         {
             var granted = ad?.GrantReward ?? false;
             if (granted)
@@ -256,29 +141,17 @@ public class RewardedMechanism : Component
 
             DestroyCpRewarded();
             LoadCpRewarded();
-        }));
+        });
     }
 
-    private void OnCpShowFailed()
+    protected override void OnHouseAdShowFailed()
     {
         cpOnScreen = false;
-        StartRoutine(AtEndOfFrame(() =>
+        AtEndOfFrame(() =>
         {
             OnVideoFailEvent(lastPlacement);
             DestroyCpRewarded();
             LoadCpRewarded();
-        }));
-    }
-
-    private static IEnumerator AtEndOfFrame(Action then)
-    {
-        yield return WaitEndOfFrame.Instance;
-        then();
-    }
-
-    private IEnumerator WaitBeforeFail()
-    {
-        yield return WaitEndOfFrame.Instance;
-        OnVideoFailEvent(lastPlacement);
+        });
     }
 }
