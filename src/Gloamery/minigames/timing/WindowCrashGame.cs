@@ -9,56 +9,22 @@ using Gloamery.Engine.Physics;
 /// Kick a window in: as the door kick, but the dial appears only a second after the game starts, and
 /// a good kick shatters the pane into its pieces, which fly away from the kicker.
 /// </summary>
-public class WindowCrashGame : MiniGameBase
+public class WindowCrashGame : KickGame
 {
-    public const float GoodLow = 0.4f;
-    public const float GoodHigh = 0.6f;
-
     /// <summary>Velocity change given to every piece of the pane, along the line from the kicker to the piece.</summary>
     public const float ShatterSpeed = 15f;
 
-    public SceneNode? canvas;
     public SceneNode? camera;
-    public NodeTransform? indicator;
-    public NodeTransform? hintHand;
-    public Vector3 minRotate;
-    public Vector3 maxRotate;
-    public AnimationClip? weakKick;
-    public AnimationClip? idle;
     public AnimationClip? perfectKick;
-    public CharacterAnimationController? characterAnimationController;
     public SceneNode? window;
     public List<PhysicsBody> brokenGlasses = new();
-    public float currentValue;
-    public float elapsedTime;
-    public bool isStart;
 
     public override void Play(Action Success, Action Fail)
     {
         camera?.SetActive(true);
-        isStart = true;
-        characterAnimationController?.BeginAnimation(idle);
-        if (hintHand is not null)
-        {
-            MiniGameHints.Pulse(hintHand);
-        }
-
+        StartSwinging();
         StartRoutine(ShowDialAfterASecond());
         base.Play(Success, Fail);
-    }
-
-    /// <summary>Any tap counts once the dial is up.</summary>
-    public void OnTouchDown(TouchInput touch)
-    {
-        switch (TimingNeedle.Judge(ref isStart, canvas, currentValue, GoodLow, GoodHigh))
-        {
-            case true:
-                Complete();
-                break;
-            case false:
-                StartRoutine(TimingNeedle.WeakKick(characterAnimationController, weakKick, idle, canvas, () => isStart = true));
-                break;
-        }
     }
 
     /// <summary>The perfect kick; 0.4 s later the pane bursts and the level goes on.</summary>
@@ -73,14 +39,6 @@ public class WindowCrashGame : MiniGameBase
     {
         camera?.SetActive(false);
         canvas?.SetActive(false);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (isStart)
-        {
-            TimingNeedle.Step(ref elapsedTime, ref currentValue, indicator, minRotate, maxRotate);
-        }
     }
 
     // The needle already swings, hidden, during this second; a tap in it reaches no handler.

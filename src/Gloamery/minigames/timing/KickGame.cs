@@ -1,0 +1,61 @@
+using System.Numerics;
+using BraskTools;
+using Gloamery.Engine;
+using Gloamery.Engine.Motion.Animation;
+
+/// <summary>
+/// The kick games: tap while the needle swings through the middle of its dial. A tap outside the
+/// window is a weak kick, and the player tries again once the kicker is back at idle; a good kick is
+/// the game's <see cref="MiniGameBase.Complete"/>.
+/// </summary>
+public abstract class KickGame : MiniGameBase
+{
+    public const float GoodLow = 0.4f;
+    public const float GoodHigh = 0.6f;
+
+    public SceneNode? canvas;
+    public NodeTransform? indicator;
+    public NodeTransform? hintHand;
+    public Vector3 minRotate;
+    public Vector3 maxRotate;
+    public AnimationClip? weakKick;
+    public AnimationClip? idle;
+    public CharacterAnimationController? characterAnimationController;
+    public float currentValue;
+    public float elapsedTime;
+    public bool isStart;
+
+    /// <summary>Any tap counts; where it lands does not matter.</summary>
+    public void OnTouchDown(TouchInput touch)
+    {
+        switch (TimingNeedle.Judge(ref isStart, canvas, currentValue, GoodLow, GoodHigh))
+        {
+            case true:
+                Complete();
+                break;
+            case false:
+                StartRoutine(TimingNeedle.WeakKick(characterAnimationController, weakKick, idle, canvas, () => isStart = true));
+                break;
+        }
+    }
+
+    /// <summary>The needle goes live, the kicker stands at idle and the hint hand pulses.</summary>
+    protected void StartSwinging()
+    {
+        isStart = true;
+        characterAnimationController?.BeginAnimation(idle);
+        if (hintHand is not null)
+        {
+            MiniGameHints.Pulse(hintHand);
+        }
+    }
+
+    /// <summary>Each frame on the game clock: the needle swings while it is live.</summary>
+    protected override void OnUpdate()
+    {
+        if (isStart)
+        {
+            TimingNeedle.Step(ref elapsedTime, ref currentValue, indicator, minRotate, maxRotate);
+        }
+    }
+}
