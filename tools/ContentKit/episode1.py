@@ -85,6 +85,10 @@ def cellar(setups):
     """L2 The Cellar: Uncle Bill's ghost vacuum and three wisps."""
     lv = Level(1, 2, "The Cellar", "Cellar", MAIN)
     vac = lv.use(setups["GhostThrowGame"])
+    # These are the house's own wisps: the school's ghost has not come into the story yet.
+    for n, c in list(dressing.components(lv.world, "Ghost")):
+        n["components"].remove(c)
+        n["children"] = [ch for ch in n["children"] if ch.get("name") not in ("Ex-Teacher", "Zorvanne Tillowby")]
     lv.character("Alice", [-0.5, 0, 0.9], 20)
     lv.character("Bill", [0.75, 0, 1.25], 230)
     lv.character("Bram", [-1.35, 0, 1.15], 120)
@@ -260,5 +264,151 @@ def camera_room(setups):
     return lv
 
 
+def cafeteria(setups):
+    """L4 The Cafeteria: the salt shakers fly; heads or tails for lunch; sit with Dave (for an ad) or with Kim."""
+    lv = Level(1, 4, "The Cafeteria", "Cafeteria", MAIN)
+    toss = lv.use(setups["TossACoinGame"])
+    lv.character("Kim", [-1.2, 0, 1.2], 150)
+    lv.character("Dave", [1.3, 0, 1.5], 210)
+    lv.marker("Cam Hall", "camHall", [0.3, 1.75, -2.0], target=[0, 1.1, 1.3])
+    lv.game("tossStage", "Stage Heads Or Tails", toss.game_id, [
+        lv.act("the cafeteria at lunch", 0.6, *lv.shot("camHall", "MiniGameNight"), lv.idle("Alice"), lv.idle("Kim"), lv.idle("Dave"),
+               lv.look("Kim", "alice")),
+        lv.narrate("intro", "First day at school. At lunch, every salt shaker in the cafeteria rises off the tables."),
+        lv.say("Kim", "kim_shakers", "Did you see that?! The salt shakers! Flying! I'm posting it."),
+        lv.say("Alice", "alice_draught", "Must be a draught. Old building."),
+        lv.say("Kim", "kim_flip", "Whatever. Flip for it: heads, you tell me everything about the Hollow House."),
+        lv.quiet(),
+        *toss.play,
+    ], ("Stage Heads Or Tails Won", [
+        *toss.won,
+        lv.act("back to the table", 0.4, *lv.shot("camHall", near=0.3)),
+        lv.say("Alice", "alice_tails", "Tails! Sorry, Kim. My house stays boring."),
+    ], "seatStage"),
+        ("Stage Heads Or Tails Lost", [*toss.lost], FAIL))
+    lv.choice("seatStage", "Stage Where To Sit", [
+        lv.act("trays", 0.4, *lv.shot("camHall"), lv.look("Dave", "alice")),
+        lv.say("Dave", "dave_seat", "New girl! There's a seat here, if you don't mind basketball talk."),
+        lv.say("Kim", "kim_seat", "Or sit with me and tell me what's really going on with those shakers."),
+    ], Choice("Dave", ("dave", "Sit with Dave"), ("kim", "Sit with Kim"), right=(True, True), rewarded=1, rv_name="Dave"),
+        ("Stage Where To Sit Dave", [
+            lv.act("Alice sits with Dave", 0.6, *lv.walk("Alice", "dave")),
+            lv.say("Dave", "dave_lunch", "I'm Dave. You're the one who moved into the Hollow House? Brave."),
+            lv.say("Alice", "alice_lunch", "Or stupid. Jury's still out."),
+        ], COMPLETE),
+        ("Stage Where To Sit Kim", [
+            lv.act("Alice sits with Kim", 0.6, *lv.walk("Alice", "kim")),
+            lv.say("Kim", "kim_lunch", "So. The Hollow House. Is it true it's haunted? You can tell me. I'm a vault."),
+            lv.say("Alice", "alice_vault", "Kim, you posted the salt shakers before they landed."),
+        ], COMPLETE))
+    return lv
+
+
+def library(setups):
+    """L5 The Library: books float; the secret shelf, the yearbook, and the ghost's name is chosen."""
+    lv = Level(1, 5, "The Library", "Library", MAIN)
+    shelf = lv.use(setups["LibraryGame"])
+    lv.rekey(shelf, {
+        "mg_library_yearbook_1": ("yearbook_teacher", "Tillowby School, 1962. Ms Ada Marlow, chemistry. Left in a hurry, never came back."),
+        "mg_library_yearbook_2": ("yearbook_founder", "Zorvanne Tillowby, founder. \"This school is my house, and always will be.\""),
+    })
+    lv.character("Alice", [-0.45, 0, 0.5], 180)
+    lv.character("Bram", [0.5, 0, 0.45], 200)
+    ghost = lv.school_ghost([0.9, 0.2, 1.3], 200, active=False)
+    lv.marker("Cam Stacks", "camStacks", [0.1, 1.7, -1.8], target=[0, 1.3, 1.0])
+    lv.game("shelfStage", "Stage The Secret Shelf", shelf.game_id, [
+        lv.act("the library after dark", 0.6, *lv.shot("camStacks", "MiniGameNight"), lv.idle("Alice"), lv.idle("Bram"),
+               lv.look("Alice", "bram")),
+        lv.narrate("intro", "The library after dark. Books slide out of the shelves and hang in the air."),
+        lv.act("the ghost drifts through", 1.6, call("schoolGhost", "SetActive", True), call("schoolGhostMove", "LookAt", ref("alice"))),
+        lv.say("Bram", "bram_books", "It's looking for something. Or showing us where to look."),
+        lv.act("the ghost is gone", 0.4, call("schoolGhost", "SetActive", False)),
+        lv.say("Alice", "alice_shelf", "Behind that shelf. There's a draught. Help me push."),
+        lv.quiet(),
+        *shelf.play,
+    ], ("Stage The Secret Shelf Won", [
+        *shelf.won,
+        lv.say("Bram", "bram_yearbook", "A yearbook from the sixties... and the founder's diary. Two faces. Which one is our ghost?"),
+    ], "nameStage"),
+        ("Stage The Secret Shelf Lost", [*shelf.lost], FAIL))
+    lv.choice("nameStage", "Stage Name The Ghost", [
+        lv.act("the yearbook", 0.4, *lv.shot("camYearbook")),
+        lv.say("Alice", "alice_name", "A ghost has a name, Aunt Cleo says. Name it and you can send it home."),
+    ], Choice("Ghost", ("teacher", "The teacher who vanished"), ("founder", "Zorvanne Tillowby"), right=(True, True)),
+        ("Stage Name The Teacher", [
+            lv.act("the teacher's form", 0.2, *[call(g, "SetGhostType", 0) for g in lv.ghosts()]),
+            lv.say("Alice", "alice_teacher", "Ms Marlow. She left in a hurry, and part of her never left at all."),
+        ], COMPLETE),
+        ("Stage Name The Founder", [
+            lv.act("the founder's form", 0.2, *[call(g, "SetGhostType", 1) for g in lv.ghosts()]),
+            lv.say("Alice", "alice_founder", "Zorvanne Tillowby. She built this school on her estate, and she still thinks it's hers."),
+        ], COMPLETE))
+    return lv
+
+
+def corridor(setups):
+    """L6 The Night Corridor: the ghost passes; its footprints show under the UV lamp."""
+    lv = Level(1, 6, "The Night Corridor", "NightCorridor", MAIN)
+    uv = lv.use(setups["UVLightGame"])
+    lv.character("Alice", [-2.2, 0, -0.4], 90)
+    lv.character("Bram", [-2.3, 0, 0.5], 100)
+    lv.school_ghost([4.5, 0.1, 0.2], 270)
+    lv.marker("Ghost Far", "ghostFar", [9.0, 0.1, 0.2], rotation=[0, 90, 0])
+    lv.marker("Cam Hall", "camNight", [-3.6, 1.7, -1.2], target=[0.5, 1.2, 0.2])
+    lv.game("uvStage", "Stage The Footprints", uv.game_id, [
+        lv.act("the corridor at midnight", 0.8, *lv.shot("camNight", "MiniGameNight"), lv.idle("Alice"), lv.idle("Bram"),
+               call("schoolGhost", "SetActive", True), call("schoolGhostMove", "MoveAndRotateDirectly", ref("schoolGhostStart"))),
+        lv.narrate("intro", "Midnight in the school corridor. Something pale drifts past the lockers."),
+        lv.act("the ghost glides away", 2.2, call("schoolGhostMove", "MoveSlow", ref("ghostFar"))),
+        lv.say("Bram", "bram_gone", "It went through the far door. Where does it go every night?"),
+        lv.say("Alice", "alice_uv", "Mum's... Aunt Cleo's UV lamp shows where ghosts have walked. Let's follow."),
+        lv.act("the ghost is gone", 0.2, call("schoolGhost", "SetActive", False)),
+        lv.quiet(),
+        *uv.play,
+    ], ("Stage The Footprints Won", [
+        *uv.won,
+        lv.act("back on the two", 0.4, *lv.shot("camNight", move=True)),
+        lv.say("Bram", "bram_trail", "The trail stops at the staff room. Every night, the same door."),
+    ], COMPLETE),
+        ("Stage The Footprints Lost", [*uv.lost], FAIL))
+    lv.marker("School Ghost Start", "schoolGhostStart", [4.5, 0.1, 0.2], rotation=[0, 90, 0])
+    return lv
+
+
+def staff_room(setups):
+    """L10 The Staff Room: the thermometer finds the possessed teacher; the episode's closing level."""
+    lv = Level(1, 10, "The Staff Room", "StaffRoom", MAIN)
+    heat = lv.use(setups["BodyHeatGame"], recast={"Bram": "Hale", "Carl": "Crane", "Dave": "Pike"})
+    names = {"Bram": "Mr Hale", "Carl": "Ms Crane", "Dave": "Coach Pike"}
+    for rec in heat.game["components"][0]["fields"]["thermometerUIButtons"]:
+        rec["characterName"] = names[rec["characterName"]]
+    lv.screen_words.update(names)
+    for n in dressing.walk([heat.game]):
+        if n.get("name", "").startswith("Result ") and n["name"][7:] in names:
+            n["name"] = "Result " + names[n["name"][7:]]
+    lv.character("Alice", [1.6, 0, -1.8], 330)
+    lv.character("Cleo", [-1.6, 0, -1.7], 30)
+    lv.marker("Cam Staff", "camStaff", [0.2, 1.75, -3.6], target=[0, 1.2, 1.2])
+    lv.game("heatStage", "Stage The Cold Teacher", heat.game_id, [
+        lv.act("the staff room", 0.6, *lv.shot("camStaff", "MiniGameNight"), lv.idle("Alice"), lv.idle("Cleo")),
+        lv.narrate("intro", "The staff room, after the last bell. Three teachers, and one of them is cold as a grave."),
+        lv.say("Cleo", "cleo_heat", "A ghost inside a person drinks their warmth. Read each of them. Quietly."),
+        lv.say("Alice", "alice_heat", "Sorry, sir. Sorry, miss. School nurse says we have to take everyone's temperature."),
+        lv.quiet(),
+        *heat.play,
+    ], ("Stage The Cold Teacher Won", [
+        *heat.won,
+        lv.say("Cleo", "cleo_out", "Out you come. This is not your house any more. Go home.", anim="Point"),
+        lv.narrate("gone", "A gasp, a gust of cold air, and Ms Crane blinks like someone waking from a long dream."),
+        lv.say("Alice", "alice_done", "It's gone. For now. But it didn't go home... it went back to Tillowby Hall."),
+    ], COMPLETE),
+        ("Stage The Cold Teacher Lost", [
+            *heat.lost,
+            lv.say("Cleo", "cleo_wrong", "Wrong one. And now the ghost knows we're looking."),
+        ], FAIL))
+    return lv
+
+
 def levels(setups):
-    return [porch(setups), cellar(setups), parlour(setups), chem_lab(setups), gym(setups), camera_room(setups)]
+    return [porch(setups), cellar(setups), parlour(setups), cafeteria(setups), library(setups), corridor(setups), chem_lab(setups),
+            gym(setups), camera_room(setups), staff_room(setups)]

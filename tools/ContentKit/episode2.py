@@ -7,6 +7,7 @@ party's music (level 6), whether Amber salves Dave herself (level 13). The mask 
 masquerade stays on in the last level.
 """
 import dressing
+import gesture_games
 import make_kit as kit
 import phones
 from make_kit import asset, call, node, ref, step
@@ -274,6 +275,16 @@ def last_dance(setups):
     lv = Level(2, 14, "The Last Dance", "LastDance", MAIN)
     fight = lv.use(setups["FightGame"])
     lv.character("Carl", [1.6, 0, 1.6], 230)
+    # The mask chosen at the masquerade is still on.
+    head = next(n for n in dressing.walk([dressing.find(lv.world, "amber")]) if n["name"] == "Head")
+    worn = []
+    for mask_id, color, trim in gesture_games.MASKS:
+        i = "worn" + mask_id.title()
+        head.setdefault("children", []).append(node("Worn " + mask_id.title(), [0, 0.02, 0.175], [0, 180, 0], id=i,
+                                                    components=[{"type": "SelectedMask", "fields": {"maskId": mask_id}}],
+                                                    children=gesture_games.mask_shape(mask_id.title(), color, trim, 1.05)))
+        worn.append(ref(i))
+    lv.add(node("Masks", id="maskController", components=[{"type": "MaskController", "id": "masks", "fields": {"selectedMasks": worn}}]))
     lv.game("fightStage", "Stage The Last Dance", fight.game_id, [
         *fight.play,
         lv.narrate("intro", "The last dance of the masquerade. Lana won't let go of Carl, and her eyes are not her own."),
@@ -291,6 +302,137 @@ def last_dance(setups):
     return lv
 
 
+def kims_party(setups):
+    """L5 Kim's Party: spin the bottle; it stops on Dave; truth or dare (both fine)."""
+    lv = Level(2, 5, "Kim's Party", "KimsParty", MAIN)
+    spin = lv.use(setups["TruthOrDare"], recast={"Alice": "Kim"})
+    lv.marker("Cam Ring", "camRing", [1.6, 1.5, -1.4], target=[0, 0.6, 1.4])
+    lv.game("bottleStage", "Stage Spin The Bottle", spin.game_id, [
+        *spin.play,
+        lv.narrate("intro", "Kim's party, upstairs, where the music is quieter. Lana holds Carl's hand and won't let go."),
+        lv.say("Kim", "kim_spin", "Amber, you spin. Whoever it lands on has to answer you. No backing out."),
+        lv.quiet(),
+    ], ("Stage Spin The Bottle Won", [*spin.won], "askStage"),
+        ("Stage Spin The Bottle Lost", [*spin.lost], FAIL))
+    lv.choice("askStage", "Stage Truth Or Dare", [
+        lv.act("the ring", 0.4, *lv.shot("camRing")),
+        lv.say("Dave", "dave_me", "Me? Fine. Truth or dare, Amber. Your pick."),
+    ], Choice("Dare", ("truth", "Truth: has Lana seemed strange?"), ("dare", "Dare: dance with Lana"), right=(True, True)),
+        ("Stage Truth", [
+            lv.say("Dave", "dave_truth", "Honestly? She called me 'young sir' yesterday. And she hums waltzes. All the time."),
+            lv.say("Lana", "lana_smile", "Dear boy. They don't write music like that any more.", left=True),
+        ], COMPLETE),
+        ("Stage Dare", [
+            lv.say("Dave", "dave_dare", "Easy. Lana, may I have this dance?"),
+            lv.say("Lana", "lana_no", "I dance only with Carl. I have waited a hundred years to dance with Carl.", left=True),
+            lv.say("Kim", "kim_hundred", "A hundred years? Lana, that's so dark. I love it."),
+        ], COMPLETE))
+    return lv
+
+
+def whose_heart(setups):
+    """L9 Whose Heart?: three ghosts; Mirabel is the one. The other two send the level into its failure."""
+    lv = Level(2, 9, "Whose Heart?", "WhoseHeart", MAIN)
+    pick = lv.use(setups["SelectCarlLoverGhostGame"])
+    lv.rekey(pick, {"mg_ghostchoice_its_you": ("its_you", "It's you. The one who loves Carl is")})
+    lv.game("heartStage", "Stage Whose Heart", pick.game_id, [
+        *pick.play,
+        lv.narrate("intro", "Lana's diary, read aloud in the music room, calls up three ghosts who knew this town when it was young."),
+        lv.say("Carl", "carl_which", "Which of them has been... wearing Lana?"),
+        lv.say("Amber", "amber_which", "The one who loves you. Choose wrong and she'll take you and run."),
+        lv.quiet(),
+    ], ("Stage Whose Heart Won", [
+        *pick.won,
+        lv.say("Amber", "amber_mirabel", "Mirabel. A name from the old masquerade, the one that burned down in 1921."),
+        lv.say("Carl", "carl_masquerade", "The school's masquerade is Saturday. She'll want her last dance."),
+    ], COMPLETE),
+        ("Stage Whose Heart Lost", [
+            *pick.lost,
+            lv.narrate("wrong", "The chosen ghost laughs. Behind Amber, Mirabel takes Carl's hand and both are gone."),
+        ], FAIL))
+    return lv
+
+
+def truth_about_dave(setups):
+    """L11 The Truth About Dave: he hides a ghost mark; the footprints lead to him."""
+    lv = Level(2, 11, "The Truth About Dave", "TruthAboutDave", MAIN)
+    uv = lv.use(setups["UVLightGame"])
+    lv.character("Amber", [-2.2, 0, -0.4], 90)
+    lv.character("Dave", [8.6, 0, 0.1], 270)
+    lv.marker("Cam Lockers", "camLockers", [-3.6, 1.7, -1.2], target=[0.5, 1.2, 0.2])
+    lv.marker("Cam Dave", "camDave", [6.6, 1.7, -0.9], target=[8.6, 1.3, 0.1])
+    lv.game("uvStage", "Stage The Mark", uv.game_id, [
+        lv.act("the school after hours", 0.8, *lv.shot("camLockers", "MiniGameNight"), lv.idle("Amber"), lv.idle("Dave")),
+        lv.narrate("intro", "Dave has worn gloves for a week. In June."),
+        lv.say("Amber", "amber_lamp", "Bill's UV lamp. If Mirabel's been touching him, she'll have left a trail."),
+        lv.quiet(),
+        *uv.play,
+    ], ("Stage The Mark Won", [
+        *uv.won,
+        lv.act("the trail ends at Dave", 0.5, *lv.shot("camDave", move=True)),
+        lv.say("Dave", "dave_mark", "Okay, okay! She grabbed my hand at the party. It's been freezing ever since. Look."),
+        lv.say("Amber", "amber_mark", "A ghost's handprint. She's marked you as her way in if Lana stops working."),
+    ], COMPLETE),
+        ("Stage The Mark Lost", [*uv.lost], FAIL))
+    return lv
+
+
+def masquerade(setups):
+    """L13 The Masquerade: the mask (kept for the last dance), then salve Dave yourself or hand him the jar."""
+    lv = Level(2, 13, "The Masquerade", "Masquerade", MAIN)
+    masks = lv.use(setups["SelectMaskGame"])
+    cream = lv.use(setups["BodyCreamGame"], offset=[14, 0, 0], place="The Ballroom")
+    # The gallery's own stand-in for the story's choice goes: the choice below sets the flag.
+    cream.play = [st for st in cream.play if not any(c["method"] == "SetActiveMiniGame" for c in st["engineEvent"])]
+    game = cream.game_id
+    # One mask controller: Amber in the ballroom wears the chosen mask too.
+    cream_amber = next(n for n in dressing.characters(lv.world) if dressing.character_key(n) == "Amber" and n is not dressing.find(lv.world, "amber"))
+    head = next(n for n in dressing.walk([cream_amber]) if n["name"] == "Head")
+    controller = dressing.component(lv.world, "masks")
+    for mask_id, color, trim in gesture_games.MASKS:
+        i = "ballroomWorn" + mask_id.title()
+        head.setdefault("children", []).append(node("Worn " + mask_id.title(), [0, 0.02, 0.175], [0, 180, 0], id=i,
+                                                    components=[{"type": "SelectedMask", "fields": {"maskId": mask_id}}],
+                                                    children=gesture_games.mask_shape(mask_id.title(), color, trim, 1.05)))
+        controller["fields"]["selectedMasks"].append(ref(i))
+    lv.game("maskStage", "Stage The Mask", masks.game_id, [
+        *masks.play,
+        lv.narrate("intro", "The night of the masquerade. Whoever Mirabel is, she will be there."),
+        lv.say("Amber", "amber_mask", "If she can hide behind Lana, I can hide behind a mask."),
+        lv.quiet(),
+    ], ("Stage The Mask Won", [*masks.won], "salveStage"),
+        ("Stage The Mask Lost", [*masks.lost], FAIL))
+    lv.choice("salveStage", "Stage The Salve", [
+        *cream.play,
+        lv.say("Dave", "dave_cold", "My hand's like ice again. Is she here? Is it starting?"),
+        lv.say("Amber", "amber_jar", "Cleo's salve. It keeps her from jumping into you."),
+    ], Choice("Salve", ("salve", "Rub the salve on Dave yourself"), ("jar", "Hand Dave the jar"), right=(True, True)),
+        ("Stage The Salve Amber", [
+            lv.act("Amber will do it", 0.2, call(game, "SetActiveMiniGame", True)),
+            lv.say("Amber", "amber_hold", "Hold still. This is going to be cold. And weird."),
+        ], "creamStage"),
+        ("Stage The Salve Dave", [
+            lv.act("Dave will do it", 0.2, call(game, "SetActiveMiniGame", False)),
+            lv.say("Dave", "dave_myself", "I can do it myself, thanks. How hard can it be?"),
+        ], "creamStage"))
+    lv.game("creamStage", "Stage Salve Dave", game, [
+        lv.act("Dave's chair", 0.3, *lv.shot("camParty")),
+    ], ("Stage Salve Dave Won", [
+        *cream.won,
+        lv.say("Dave", "dave_warm", "It's warm again! Whatever that stuff is, Cleo should sell it."),
+    ], "lastDanceCall"),
+        ("Stage Salve Dave Fumbled", [
+            *cream.lost,
+            lv.say("Dave", "dave_fumble", "Oops. Most of it went on the floor... and a bit on my hand. That counts, right?"),
+            lv.say("Amber", "amber_counts", "It'll have to."),
+        ], "lastDanceCall"))
+    lv.branch("lastDanceCall", "Stage The Band Plays", [
+        lv.narrate("waltz", "On the stage, the band starts a waltz nobody asked for. Lana's head turns towards Carl."),
+    ], COMPLETE)
+    return lv
+
+
 def levels(setups):
-    return [read_at_midnight(setups), lanas_window(setups), stakeout(setups), sleepwalker(setups), party_ghosts(setups),
-            morning_after(setups), music_room(setups), cleos_kitchen(setups), big_game(setups), last_dance(setups)]
+    return [read_at_midnight(setups), lanas_window(setups), stakeout(setups), sleepwalker(setups), kims_party(setups),
+            party_ghosts(setups), morning_after(setups), music_room(setups), whose_heart(setups), cleos_kitchen(setups),
+            truth_about_dave(setups), big_game(setups), masquerade(setups), last_dance(setups)]

@@ -17,17 +17,32 @@ sys.path.insert(0, HERE)
 import dressing  # noqa: E402
 import episode1  # noqa: E402
 import episode2  # noqa: E402
+import episode3  # noqa: E402
+import make_kit as kit  # noqa: E402
 import story  # noqa: E402
-from make_kit import asset, write  # noqa: E402
+from make_kit import asset  # noqa: E402
 
 CONTENT = os.path.join(HERE, "..", "..", "content")
-NOTE = "Made by tools/ContentKit/make_episodes.py."
 
 EPISODES = [
     # id, record name (part of saved keys: never rename), title, main character, module
     (1, "E1", "The Hollow House", "Alice", episode1),
     (2, "E2", "The Masquerade", "Amber", episode2),
+    (3, "E3", "Tillowby Hall", "Alice", episode3),
 ]
+
+
+HEADER = "// Made by tools/ContentKit/make_episodes.py: change the script and run it again rather than editing this file.\n"
+
+
+def write(path, doc, note=""):
+    """The kit's writer under this script's own header."""
+    saved = kit.HEADER
+    kit.HEADER = HEADER
+    try:
+        kit.write(path, doc, note)
+    finally:
+        kit.HEADER = saved
 
 
 def episode_record(episode_id, title, main, levels):
@@ -54,7 +69,7 @@ def main():
         levels[-1].final = True
         for lv in levels:
             write("Levels/E%d/%s.json" % (episode_id, lv.template), lv.document(),
-                  "Episode %d, level %d: %s. %s" % (episode_id, lv.number, lv.name, NOTE))
+                  "Episode %d, level %d: %s." % (episode_id, lv.number, lv.name))
         write("Data/Episodes/%s.json" % record, episode_record(episode_id, title, main_key, levels),
               "Episode %d, %s. Saved progress keys embed this record's asset name (\"%s\"): never rename the file." % (episode_id, title, record))
         built[episode_id] = levels

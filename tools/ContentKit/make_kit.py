@@ -105,10 +105,22 @@ CAST = {
         "title": "Dave", "skin": "#8E5B3A", "hair": "#1A1412", "top": "#E0E4EC", "legs": "#2B3A6B", "shoes": "#E8E8E8",
         "eyes": "#1E1A24", "headwear": "short", "height": 1.1,
     },
-    # The episodes' own: Kim, the school's gossip.
+    # The episodes' own: Kim, the school's gossip, and three of the school's teachers.
     "Kim": {
         "title": "Kim", "skin": "#F0CDB0", "hair": "#E8C86A", "top": "#D0609A", "legs": "#3A3050", "shoes": "#F4F1EA",
         "eyes": "#1E1A24", "headwear": "bob", "height": 0.96,
+    },
+    "Hale": {
+        "title": "Mr Hale", "skin": "#D9A882", "hair": "#4A4A52", "top": "#6A5A48", "legs": "#3A3630", "shoes": "#2A2018",
+        "eyes": "#1E1A24", "headwear": "short", "height": 1.07,
+    },
+    "Crane": {
+        "title": "Ms Crane", "skin": "#EAC4A8", "hair": "#2A1E1A", "top": "#3E5A7A", "legs": "#2A3448", "shoes": "#1E1A24",
+        "eyes": "#1E1A24", "headwear": "bun", "height": 1.0,
+    },
+    "Pike": {
+        "title": "Coach Pike", "skin": "#A8724E", "hair": "#1A1412", "top": "#C8463E", "legs": "#E0E0E8", "shoes": "#F4F1EA",
+        "eyes": "#1E1A24", "headwear": "beanie", "hat": "#2A3A6A", "height": 1.12,
     },
 }
 

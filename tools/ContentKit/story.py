@@ -224,6 +224,35 @@ class Level:
         self.cast.add(name, base, found.get("say"), found.get("anim"), found.get("move"),
                       clips=all(g in ("Animators/Character", "Animators/Ghost") for g in graphs))
 
+    def school_ghost(self, position, yaw=180, node_id="schoolGhost", active=True):
+        """The school's ghost (a `Ghost`): the body of the form the story chose shows (the ex-teacher's
+        bun and glasses, or Zorvanne Tillowby's hat). One characterName, whatever the form."""
+        g = kit.ghost("School Ghost", position, yaw, ids={"node": node_id, "animation": node_id + "Anim", "movement": node_id + "Move"}, active=active)
+        g["components"][0] = {"type": "Ghost", "id": node_id + "Say", "fields": {
+            "characterName": "The ghost", "CharacterData": asset("Data/Characters/Ghost"),
+            "exTeacher": ref(node_id + "ExTeacher"), "zorvanneTillowby": ref(node_id + "Zorvanne")}}
+        body = g["children"][0]["children"][0]
+        wisp = "#D8F0FFB0"
+        body["children"] += [
+            node("Ex-Teacher", id=node_id + "ExTeacher", children=[
+                kit.part("Bun", "Sphere", wisp, [0, 0.42, -0.05], [0.2, 0.18, 0.2], Transparent=True, EmissionColor="#22384E"),
+                kit.part("Glasses L", "Cylinder", "#1C2440", [-0.11, 0.1, 0.31], [0.13, 0.005, 0.13], [90, 0, 0], Unlit=True),
+                kit.part("Glasses R", "Cylinder", "#1C2440", [0.11, 0.1, 0.31], [0.13, 0.005, 0.13], [90, 0, 0], Unlit=True),
+            ]),
+            node("Zorvanne Tillowby", id=node_id + "Zorvanne", children=[
+                kit.part("Brim", "Cylinder", "#1C1A24", [0, 0.36, 0], [0.7, 0.01, 0.7]),
+                kit.part("Crown", "Cylinder", "#1C1A24", [0, 0.48, 0], [0.34, 0.12, 0.34]),
+            ]),
+        ]
+        self.world.append(g)
+        self.cast.add("SchoolGhost", node_id, node_id + "Say", node_id + "Anim", node_id + "Move")
+        return g
+
+    def ghosts(self):
+        """The ids of every `Ghost` of the level (a choice of its form goes to each)."""
+        import dressing
+        return [c["id"] for _, c in dressing.components(self.world + self.games, "Ghost")]
+
     def marker(self, name, node_id, position, target=None, rotation=None):
         if target is not None:
             rotation = look_angles(position, target)
@@ -237,6 +266,9 @@ class Level:
         return sid
 
     def _then(self, then):
+        if then is None:
+            # The game ends the level itself (the EMF readings complete it a second after the game).
+            return []
         if then == COMPLETE:
             return [step("the level is won", 0, call("level", "SetSpeechTextActive", False), call("level", "LevelComplete"))]
         if then == FAIL:
@@ -247,6 +279,8 @@ class Level:
         """A plain continuation: its steps, then the next stage, the win or the failure."""
         self.last_speaker = None
         fields = {"EventDelayPairs": list(steps) + self._then(then)}
+        if not fields["EventDelayPairs"]:
+            fields["EventDelayPairs"] = [step("the game ends the level", 0)]
         if final:
             fields["isFinalStage"] = True
         self.stages.append((node(name, components=[{"type": "SequenceSystemBase", "id": branch_id, "fields": fields}]), False))

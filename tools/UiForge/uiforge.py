@@ -427,21 +427,48 @@ def card_hollow_house(folder):
     c.save(os.path.join(folder, "CardE1.png"))
 
 
-def card_lodger(folder):
-    """Episode 2: a lamp-lit parlour window with the lodger looking out."""
+def card_masquerade(folder):
+    """Episode 2: a masquerade mask on a dance floor lit from above, a rose beside it."""
     w, h = 384, 480
     c = Canvas(w, h)
-    c.fill(lambda x, y: mix((52, 34, 60), (26, 20, 36), y / h))
-    c.paint(lambda x, y: sd_round_rect(x, y, 192, 210, 120, 150, 12), (20, 18, 30))
-    c.paint(lambda x, y: sd_round_rect(x, y, 192, 210, 106, 136, 8), (34, 44, 78))
-    c.paint(lambda x, y: max(min(abs(x - 192) - 5, abs(y - 210) - 5), sd_round_rect(x, y, 192, 210, 106, 136, 8)), (20, 18, 30))
-    c.paint(lambda x, y: min(sd_circle(x, y, 230, 168, 34), sd_round_rect(x, y, 230, 230, 34, 60, 30)), PALETTE["teal"], 0.55)
-    c.paint(lambda x, y: min(sd_circle(x, y, 218, 162, 6), sd_circle(x, y, 242, 162, 6)), PALETTE["night"])
-    c.paint(lambda x, y: sd_circle(x, y, 96, 410, 90), PALETTE["ember"], 0.2)
-    c.paint(lambda x, y: sd_polygon(x, y, [(70, 380), (122, 380), (110, 340), (82, 340)]), PALETTE["ember"])
-    c.paint(lambda x, y: sd_round_rect(x, y, 96, 420, 6, 40, 3), (20, 18, 30))
-    c.paint(lambda x, y: 452 - y, (16, 14, 24))
+    c.fill(lambda x, y: (255, 255, 255) if stars(x, y, 7) and y < 180 else mix((44, 22, 58), (18, 12, 30), y / h))
+    c.paint(lambda x, y: sd_circle(x, y, 192, 150, 120), PALETTE["lavender"], 0.12)
+    floor = [(0, 360), (384, 360), (384, 480), (0, 480)]
+    c.paint(lambda x, y: sd_polygon(x, y, floor), (30, 18, 40))
+    for k in range(6):
+        c.paint(lambda x, y, k=k: sd_segment(x, y, 192, 360, -80 + k * 110, 480, 1.5), (60, 40, 76))
+    # The mask: two lobes and a bridge, gold trim, dark eyes.
+    mask = lambda x, y: min(sd_circle(x, y, 146, 250, 58), sd_circle(x, y, 238, 250, 58), sd_round_rect(x, y, 192, 240, 70, 30, 20))
+    c.paint(mask, PALETTE["ember"])
+    c.paint(lambda x, y: mask(x, y) + 6, PALETTE["rose"])
+    c.paint(lambda x, y: min(sd_circle(x, y, 150, 248, 20), sd_circle(x, y, 234, 248, 20)), PALETTE["night"])
+    c.paint(lambda x, y: sd_segment(x, y, 282, 228, 330, 170, 4), PALETTE["ember"])
+    c.paint(lambda x, y: sd_circle(x, y, 334, 164, 10), PALETTE["parchment"])
+    c.paint(lambda x, y: sd_circle(x, y, 92, 400, 22), PALETTE["red"])
+    c.paint(lambda x, y: sd_segment(x, y, 92, 420, 110, 470, 3), PALETTE["green"])
     c.save(os.path.join(folder, "CardE2.png"))
+
+
+def card_tillowby_hall(folder):
+    """Episode 3: the old estate on its hill, one window lit, behind iron gates."""
+    w, h = 384, 480
+    c = Canvas(w, h)
+    c.fill(lambda x, y: (255, 255, 255) if stars(x, y, 11) and y < 240 else mix((16, 20, 44), (58, 56, 92), y / h))
+    c.paint(lambda x, y: sd_circle(x, y, 90, 96, 34), PALETTE["parchment"])
+    c.paint(lambda x, y: (330 + 24 * math.sin(x / 60.0)) - y, (26, 28, 44))
+    hall = [(70, 330), (70, 220), (120, 190), (192, 150), (264, 190), (314, 220), (314, 330)]
+    c.paint(lambda x, y: sd_polygon(x, y, hall), (14, 14, 24))
+    for tx in (96, 288):
+        c.paint(lambda x, y, tx=tx: sd_polygon(x, y, [(tx - 18, 240), (tx, 170), (tx + 18, 240)]), (14, 14, 24))
+    for wx, wy, lit in ((130, 250, False), (192, 230, True), (254, 250, False), (160, 290, False), (224, 290, False)):
+        c.paint(lambda x, y, wx=wx, wy=wy: sd_round_rect(x, y, wx, wy, 10, 16, 2), PALETTE["ember"] if lit else (40, 44, 70))
+    for k in range(9):
+        gx = 40 + k * 38
+        c.paint(lambda x, y, gx=gx: sd_segment(x, y, gx, 360, gx, 470, 2.5), (10, 10, 16))
+        c.paint(lambda x, y, gx=gx: sd_circle(x, y, gx, 356, 4), (10, 10, 16))
+    c.paint(lambda x, y: sd_segment(x, y, 30, 380, 354, 380, 2.5), (10, 10, 16))
+    c.paint(lambda x, y: sd_segment(x, y, 30, 450, 354, 450, 2.5), (10, 10, 16))
+    c.save(os.path.join(folder, "CardE3.png"))
 
 
 def backdrop(folder, name, top, low, seed, glow):
@@ -502,9 +529,11 @@ def main():
     dots(folder)
 
     card_hollow_house(folder)
-    card_lodger(folder)
+    card_masquerade(folder)
+    card_tillowby_hall(folder)
     backdrop(folder, "BackdropE1", (16, 18, 40), (52, 48, 86), 3, (200, 90, (120, 130, 200)))
     backdrop(folder, "BackdropE2", (34, 20, 40), (70, 44, 64), 5, (70, 360, (232, 176, 74)))
+    backdrop(folder, "BackdropE3", (14, 18, 36), (46, 52, 80), 9, (90, 80, (220, 214, 190)))
     print(f"{folder}: written")
 
 

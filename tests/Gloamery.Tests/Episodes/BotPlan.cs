@@ -39,11 +39,17 @@ internal sealed class BotPlan
     {
         [(1, 1)] = ["e1_l1_choice_knock"],
         [(1, 3)] = ["e1_l3_choice_secret"],
+        [(1, 4)] = ["e1_l4_choice_dave"],
+        [(1, 5)] = ["e1_l5_choice_teacher"],
         [(1, 8)] = ["e1_l8_choice_truth"],
         [(2, 1)] = ["e2_l1_choice_show"],
         [(2, 4)] = ["e2_l4_choice_video"],
+        [(2, 5)] = ["e2_l5_choice_truth"],
         [(2, 6)] = ["e2_l6_choice_playful"],
         [(2, 7)] = ["e2_l7_choice_tell"],
+        [(2, 13)] = ["e2_l13_choice_salve"],
+        [(3, 1)] = ["e3_l1_choice_tell"],
+        [(3, 9)] = ["e3_l9_choice_keep"],
     };
 
     public BotPlan Then(int episode, int level, LevelStep step)

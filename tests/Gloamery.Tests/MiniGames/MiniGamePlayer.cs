@@ -69,6 +69,9 @@ internal sealed class MiniGamePlayer : IDisposable
 
     public HeadlessHost Host => _world.Host;
 
+    /// <summary>The root of the level being played.</summary>
+    public SceneNode Level => _level;
+
     public string GameName { get; }
 
     public MemoryLogSink Log => _world.Log;

@@ -8,8 +8,14 @@ namespace Gloamery.Tests.MiniGames;
 /// <summary>Bots of the scan games: they hold the tool on each character until the reading shows, and slide the UV lamp onto the faint footprint.</summary>
 internal static class ScanGameBots
 {
-    public static readonly string[] Teachers = ["Bram", "Carl", "Dave"];
-    public static readonly string[] Dancers = ["Lana", "Carl", "Dave"];
+    /// <summary>The people to read, as the screen names them: each has a result button "Result &lt;name&gt;".</summary>
+    public static List<string> Teachers(MiniGamePlayer p) =>
+        p.Level.SelfAndDescendants().Where(n => n.Name.StartsWith("Result ", StringComparison.Ordinal) && n.GetComponent<Gloamery.Engine.Ui.UiButton>() is not null)
+            .Select(n => n.Name["Result ".Length..]).ToList();
+
+    /// <summary>The dancers: the people of the room who have a ghost's body beside their own.</summary>
+    public static List<string> Dancers(MiniGamePlayer p) =>
+        p.Level.SelfAndDescendants().Where(n => n.GetComponent<Character>() is not null && n.FindChild("Ghost") is not null).Select(n => n.Name).ToList();
 
     public static readonly IReadOnlyDictionary<string, MiniGameBot> All = new Dictionary<string, MiniGameBot>
     {
@@ -33,12 +39,13 @@ internal static class ScanGameBots
     /// <summary>Reads every teacher, then presses the result of the coldest one (or of the warmest, to lose).</summary>
     public static void TakeTemperatures(MiniGamePlayer p, bool coldest)
     {
-        foreach (var teacher in Teachers)
+        var teachers = Teachers(p);
+        foreach (var teacher in teachers)
         {
             HoldUntil(p, Chest(p, teacher), () => p.Shows("Result " + teacher));
         }
 
-        var readings = Teachers.ToDictionary(t => t, t => float.Parse(Reading(p, t).TrimEnd('C', '°'), CultureInfo.InvariantCulture));
+        var readings = teachers.ToDictionary(t => t, t => float.Parse(Reading(p, t).TrimEnd('C', '°'), CultureInfo.InvariantCulture));
         var pick = coldest ? readings.MinBy(r => r.Value).Key : readings.MaxBy(r => r.Value).Key;
         p.Tap(p.ScreenOfUi("Result " + pick));
     }
@@ -50,7 +57,7 @@ internal static class ScanGameBots
     /// <summary>Holds the meter on each dancer until the dancer shows its ghost.</summary>
     public static void ReadEveryDancer(MiniGamePlayer p)
     {
-        foreach (var dancer in Dancers)
+        foreach (var dancer in Dancers(p))
         {
             HoldUntil(p, Chest(p, dancer), () => p.Node(dancer).FindChild("Ghost")!.ActiveSelf);
         }

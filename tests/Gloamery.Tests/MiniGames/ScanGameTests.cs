@@ -65,8 +65,8 @@ public sealed class ScanGameTests
         Assert.False(p.Shows("Thermometer"));
         p.Tap(p.ScreenOfUi("Result Dave"));
         Assert.Equal("Lost", p.Stage);
-        Assert.Equal(["Cross", "Check", "Cross"], ScanGameBots.Teachers.Select(t => Path.GetFileName(p.Find<UiImage>("Result " + t).Sprite?.Texture.ResourcePath)));
-        Assert.All(ScanGameBots.Teachers, t => Assert.False(p.Find<UiButton>("Result " + t).Interactable));
+        Assert.Equal(["Cross", "Check", "Cross"], ScanGameBots.Teachers(p).Select(t => Path.GetFileName(p.Find<UiImage>("Result " + t).Sprite?.Texture.ResourcePath)));
+        Assert.All(ScanGameBots.Teachers(p), t => Assert.False(p.Find<UiButton>("Result " + t).Interactable));
         Assert.True(p.Shows("Heat Canvas"));
         p.Wait(1.05);
         Assert.False(p.Shows("Heat Canvas"));
