@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
-using Gloamery.Engine.Rendering;
 
 /// <summary>
 /// Photograph the ghost with the player's phone: dragging turns the view, held within 30° left and
@@ -10,7 +8,7 @@ using Gloamery.Engine.Rendering;
 /// the picture. The scene's music, chosen earlier by the story (a saved flag), starts with the game.
 /// The game cannot fail.
 /// </summary>
-public class TakeGhostPhotoGame : MiniGameBase
+public class TakeGhostPhotoGame : PhoneCameraGame
 {
     public const string IsBabySharkKey = "E02_L06_Is_BabyShark";
     public const float Divisor = 5f;
@@ -22,19 +20,7 @@ public class TakeGhostPhotoGame : MiniGameBase
     /// <summary>The framing box: 0.42 &lt; x &lt; 0.52, 0.38 &lt; y &lt; 0.62 of the viewport.</summary>
     public static readonly ViewportBox Box = new(0.42f, 0.52f, 0.38f, 0.62f);
 
-    public SceneNode? hintCanvas;
-    public SceneNode? dragAndDropHint;
-    public SceneNode? clickHint;
-    public SceneNode? amber;
-    public NodeTransform? cameraHolder;
-    public NodeTransform? hintHand;
-    public Vector3 startEulerAngles;
-    public NodeTransform? target;
-    public SceneCamera? miniGameCamera;
-    public UIRecordLanaPhone? UIRecordLanaPhone;
-    public SceneNode? flashLight;
     public SceneNode? tripod;
-    public Vector3 lastMousePosition;
     public SoundHolder? TakePictureSound;
     public AudioController? babyShark;
     public AudioController? rock;
@@ -46,6 +32,14 @@ public class TakeGhostPhotoGame : MiniGameBase
         set => DataManager.SetBool(IsBabySharkKey, value);
     }
 
+    protected override float TurnDivisor => Divisor;
+
+    protected override ViewportBox FramingBox => Box;
+
+    protected override Func<float, float, (float Pitch, float Yaw)>? TurnLimits => Clamp;
+
+    protected override SoundHolder? ShutterSound => TakePictureSound;
+
     /// <summary>The story's choice of music (bound to a choice's branch).</summary>
     public void SetBabyShark(bool isBabyShark) => this.isBabyShark = isBabyShark;
 
@@ -55,37 +49,11 @@ public class TakeGhostPhotoGame : MiniGameBase
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
-        startEulerAngles = PhoneView.Open(hintCanvas, UIRecordLanaPhone, cameraHolder, amber);
+        OpenPhone();
         tripod?.SetActive(false);
         UIRecordLanaPhone?.clickButton?.Node.SetActive(false);
-        MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
+        StartAiming();
         StartRoutine(MusicNextFrame());
-    }
-
-    public void OnTouchBegan(TouchInput touch)
-    {
-        dragAndDropHint?.SetActive(false);
-        lastMousePosition = new Vector3(touch.ScreenPosition, 0f);
-    }
-
-    public void OnTouchMoved(TouchInput touch)
-    {
-        if (cameraHolder is not null && target is not null
-            && LookAround.Step(cameraHolder, ref lastMousePosition, touch.ScreenPosition, Divisor, startEulerAngles.Z, Clamp, miniGameCamera, target.Position, Box))
-        {
-            BeginComplete();
-        }
-    }
-
-    public void OnTouchEnded(TouchInput touch) => dragAndDropHint?.SetActive(true);
-
-    /// <summary>The ghost is framed: aiming ends and the shutter waits.</summary>
-    public void BeginComplete()
-    {
-        dragAndDropHint?.SetActive(false);
-        MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
-        UIRecordLanaPhone?.clickButton?.Node.SetActive(true);
-        PhoneButton.Offer(UIRecordLanaPhone, clickHint, hintHand, OnShutterPressed);
     }
 
     /// <summary>The phone view closes; the game camera stays where it is (only its holder hides).</summary>
@@ -95,9 +63,6 @@ public class TakeGhostPhotoGame : MiniGameBase
         base.Complete();
     }
 
-    protected override void OnWake() =>
-        PhoneView.Hide(hintCanvas, UIRecordLanaPhone?.Node, dragAndDropHint, cameraHolder?.Node, clickHint, flashLight);
-
     // The yaw turns relative to where the holder started (so any start yaw works); the pitch is held absolutely.
     private (float Pitch, float Yaw) Clamp(float pitch, float yaw) =>
         (LookAround.ClampAngle(pitch, PitchFrom, PitchTo), LookAround.ClampAround(yaw, startEulerAngles.Y, YawBelowStart, YawAboveStart));
@@ -106,14 +71,5 @@ public class TakeGhostPhotoGame : MiniGameBase
     {
         yield return null;
         PlayMusic();
-    }
-
-    private void OnShutterPressed()
-    {
-        TakePictureSound?.PlaySound(false);
-        MiniGameFeedback.StepPulse();
-        UIRecordLanaPhone?.TakePicture();
-        clickHint?.SetActive(false);
-        StartRoutine(PhoneButton.Flash(flashLight, Complete));
     }
 }
