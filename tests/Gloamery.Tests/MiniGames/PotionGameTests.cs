@@ -64,6 +64,42 @@ public sealed class PotionGameTests
     }
 
     [Fact]
+    public void A_tipping_pour_shows_its_stream_only_while_it_pours_and_a_bottle_puts_its_cap_back_on()
+    {
+        using var p = new MiniGamePlayer("MakePotionGame").Begin();
+        var pepper = p.Find<ChemicalPotionItem>("Ghost pepper");
+        var closed = pepper.cap!.LocalPosition;
+        Assert.NotEqual(closed, pepper.capOpened!.LocalPosition);
+
+        PotionReader.DragIntoCauldron(p, "Ghost pepper");
+        p.Wait(0.8);
+        Assert.True(pepper.particle!.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(pepper.capOpened.LocalPosition, pepper.cap.LocalPosition) < 1e-3f, $"the cap is at {pepper.cap.LocalPosition} while it pours");
+        p.WaitUntil(() => pepper.isDone, 3);
+        Assert.False(pepper.particle.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(closed, pepper.cap.LocalPosition) < 1e-3f, $"the cap is at {pepper.cap.LocalPosition} after the pour");
+    }
+
+    [Theory]
+    [InlineData("Star sugar", true)]
+    [InlineData("Ghost pepper", false)]
+    public void A_tipping_pour_pulses_and_tints_the_steam_after_its_kind(string ingredient, bool sugar)
+    {
+        using var p = new MiniGamePlayer("MakePotionGame").Begin();
+        var steam = p.Find<MakePotionGame>("Potion").boilingGradientParticle!;
+        var kept = steam.ColorOverLifetime is { Keys.Count: > 0 } ramp ? ramp.Keys[^1].Color : Rgba.White;
+
+        PotionReader.DragIntoCauldron(p, ingredient);
+        var pulses = p.Haptics.Total;
+        p.Wait(1.7);
+
+        // The sugar pulses all the while the bubbles follow the water; the bottle once as it starts to pour.
+        var during = p.Haptics.Total - pulses;
+        Assert.True(sugar ? during > 2 : during == 1, $"{during} pulses during the pour");
+        Assert.Equal(sugar ? new Rgba(1f, 1f, 1f, 0f) : kept, steam.ColorOverLifetime!.Keys[^1].Color);
+    }
+
+    [Fact]
     public void Touches_on_an_empty_spot_on_a_poured_ingredient_or_during_a_pour_pick_nothing()
     {
         using var p = new MiniGamePlayer("MakePotionGame").Begin();

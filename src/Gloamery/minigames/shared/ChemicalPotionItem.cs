@@ -1,15 +1,12 @@
 using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Motion;
-using Gloamery.Engine.Rendering;
 
 /// <summary>A chemical bottle: its cap comes off as it tips (-96° about its z axis), it pours, and the cap goes back on as it returns.</summary>
-public class ChemicalPotionItem : PotionItem
+public class ChemicalPotionItem : TippingPotionItem
 {
     public const float TipDegrees = -96f;
     public const float CapSeconds = 0.5f;
-
-    public SceneNode? particle;
 
     /// <summary>The bottle's cap.</summary>
     public NodeTransform? cap;
@@ -17,24 +14,23 @@ public class ChemicalPotionItem : PotionItem
     /// <summary>The cap's open pose, as a local position and local Euler angles.</summary>
     public NodeTransform? capOpened;
 
-    public override void Fill(
-        NodeTransform fillPosition,
-        NodeTransform targetPosition,
-        NodeTransform centerPosition,
-        MeshVisual renderer,
-        List<ParticleEffect> boilingParticles,
-        ParticleEffect boilingGradientParticle,
-        Action<PotionItem> OnDone)
+    private Vector3 closedAt;
+    private Vector3 closedTurn;
+
+    public ChemicalPotionItem()
+        : base(TipDegrees, pulseEveryFrame: false)
     {
-        isClickable = false;
-        var world = Transform.EulerAngles;
-        var closedAt = cap?.LocalPosition ?? Vector3.Zero;
-        var closedTurn = cap?.LocalEulerAngles ?? Vector3.Zero;
-        StartRoutine(TipAndPour(fillPosition, renderer, boilingParticles, boilingGradientParticle, OnDone,
-            new(world.X, world.Y, TipDegrees), particle, PreviousMaximum(boilingGradientParticle), pulseEveryFrame: false,
-            open: () => MoveCap(capOpened?.LocalPosition ?? closedAt, capOpened?.LocalEulerAngles ?? closedTurn),
-            close: () => MoveCap(closedAt, closedTurn)));
     }
+
+    /// <summary>The cap's closed pose is kept, and the cap comes off.</summary>
+    protected override void OnTipping()
+    {
+        closedAt = cap?.LocalPosition ?? Vector3.Zero;
+        closedTurn = cap?.LocalEulerAngles ?? Vector3.Zero;
+        MoveCap(capOpened?.LocalPosition ?? closedAt, capOpened?.LocalEulerAngles ?? closedTurn);
+    }
+
+    protected override void OnTippingBack() => MoveCap(closedAt, closedTurn);
 
     private void MoveCap(Vector3 localPosition, Vector3 localEuler)
     {

@@ -7,7 +7,7 @@ using Gloamery.Engine.Rendering;
 
 /// <summary>
 /// An ingredient on the potion game's shelf. Dropped on the cauldron it pours itself in
-/// (<see cref="Fill"/>: a plain item sinks in; the kinds below tip over), the water takes its colour
+/// (<see cref="Fill"/>: a plain item sinks in; a <see cref="TippingPotionItem"/> tips over), the water takes its colour
 /// and the bubbles follow the water; dropped anywhere else it flies back (<see cref="GoBack"/>).
 /// </summary>
 public class PotionItem : Component
@@ -23,9 +23,6 @@ public class PotionItem : Component
     public Rgba potionItemColor;
     public UIPotionItem? UIPotionItem;
     public SoundHolder? AddingSound;
-
-    // The bubbles' colour over lifetime is rewritten in place while they follow (no allocation per frame).
-    private static readonly Rgba ClearWhite = new(1f, 1f, 1f, 0f);
 
     /// <summary>The item's own collider, taken when it wakes.</summary>
     public CollisionVolume? Collider { get; private set; }
@@ -106,53 +103,9 @@ public class PotionItem : Component
         }
     }
 
-    /// <summary>
-    /// The tipping pour of the sugar jar and the chemical bottle (2.1 s): to the fill point (0.1 s), tip
-    /// to <paramref name="tilt"/> (0.5 s, with <paramref name="open"/> alongside), pour for a second
-    /// with the stream on while the water takes the colour, then back to the shelf pose (0.5 s, with
-    /// <paramref name="close"/>), done when the turn ends. Each wait runs beside its tween, not after it.
-    /// </summary>
-    protected IEnumerator TipAndPour(
-        NodeTransform fillPosition,
-        MeshVisual renderer,
-        List<ParticleEffect> boilingParticles,
-        ParticleEffect boilingGradientParticle,
-        Action<PotionItem> onDone,
-        Vector3 tilt,
-        SceneNode? stream,
-        Rgba second,
-        bool pulseEveryFrame,
-        Action? open = null,
-        Action? close = null)
-    {
-        Transform.MoveTo(fillPosition.Position, 0.1f);
-        yield return new WaitSeconds(0.1f);
-        Transform.RotateLocalTo(tilt, 0.5f);
-        open?.Invoke();
-        yield return new WaitSeconds(0.5f);
-        AddingSound?.PlaySound(false);
-        stream?.SetActive(true);
-        renderer.ColorTo(potionItemColor, 1f);
-        StartRoutine(FollowWater(renderer, boilingParticles, boilingGradientParticle, second, pulseEveryFrame));
-        if (!pulseEveryFrame)
-        {
-            MiniGameFeedback.StepPulse();
-        }
-
-        yield return new WaitSeconds(1f);
-        AddingSound?.FadeOutStopSound();
-        stream?.SetActive(false);
-        Transform.MoveTo(startPosition, 0.5f);
-        close?.Invoke();
-        Transform.RotateTo(startRotation, 0.5f).WhenDone(() => Done(onDone));
-    }
-
     /// <summary>The steam's second colour as it is now (the plain and chemical pours keep it).</summary>
     protected static Rgba PreviousMaximum(ParticleEffect steam) =>
         steam.ColorOverLifetime is { Keys.Count: > 0 } ramp ? ramp.Keys[^1].Color : Rgba.White;
-
-    /// <summary>The second colour of the sugar's pour: white, fully clear.</summary>
-    protected static Rgba SugarSecondColour => ClearWhite;
 
     protected void Done(Action<PotionItem> onDone)
     {
