@@ -243,3 +243,30 @@ def move_words_to_table(nodes, key_of):
             n["components"].append({"type": "TextTableLabel", "fields": {"key": key}})
             made += 1
     return made
+
+
+# ---------------------------------------------------------------- the banner's strip
+
+BANNER_TOP = 150  # the bottom banner's height on the 1080 x 1920 reference screen
+BANNER_CLEARANCE = 20
+
+
+def clear_banner(nodes):
+    """Raises every button anchored to the bottom of the screen whose lower edge would sit under the
+    bottom banner, so a banner never covers what the player must press. Returns how many moved."""
+    moved = 0
+    for n in walk(nodes):
+        comps = n.get("components", [])
+        rect = next((c for c in comps if c["type"] == "UiRect"), None)
+        if rect is None or not any(c["type"] == "UiButton" for c in comps):
+            continue
+        f = rect["fields"]
+        if f.get("AnchorMin", [0, 0])[1] != 0 or f.get("AnchorMax", [0, 0])[1] != 0:
+            continue
+        x, y = f.get("AnchoredPosition", [0, 0])
+        height, pivot = f.get("SizeDelta", [0, 0])[1], f.get("Pivot", [0.5, 0.5])[1]
+        bottom = y - height * pivot
+        if bottom < BANNER_TOP + BANNER_CLEARANCE:
+            f["AnchoredPosition"] = [x, y + BANNER_TOP + BANNER_CLEARANCE - bottom]
+            moved += 1
+    return moved

@@ -16,6 +16,20 @@ from story import COMPLETE, FAIL, Choice, Level
 MAIN = "Amber"
 
 
+def wear_masks(character, prefix):
+    """Hangs the masquerade's masks on a character's face (each shown only when it is the chosen one,
+    by the level's MaskController); their refs, for the controller's list."""
+    head = next(n for n in dressing.walk([character]) if n["name"] == "Head")
+    refs = []
+    for mask_id, color, trim in gesture_games.MASKS:
+        i = prefix + mask_id.title()
+        head.setdefault("children", []).append(node("Worn " + mask_id.title(), [0, 0.02, 0.175], [0, 180, 0], id=i,
+                                                    components=[{"type": "SelectedMask", "fields": {"maskId": mask_id}}],
+                                                    children=gesture_games.mask_shape(mask_id.title(), color, trim, 1.05)))
+        refs.append(ref(i))
+    return refs
+
+
 def read_at_midnight(setups):
     """L1 Read at Midnight: Lana reads, the ghost answers with a tombstone; show Kim, then prove it."""
     lv = Level(2, 1, "Read at Midnight", "ReadAtMidnight", MAIN)
@@ -276,14 +290,7 @@ def last_dance(setups):
     fight = lv.use(setups["FightGame"])
     lv.character("Carl", [1.6, 0, 1.6], 230)
     # The mask chosen at the masquerade is still on.
-    head = next(n for n in dressing.walk([dressing.find(lv.world, "amber")]) if n["name"] == "Head")
-    worn = []
-    for mask_id, color, trim in gesture_games.MASKS:
-        i = "worn" + mask_id.title()
-        head.setdefault("children", []).append(node("Worn " + mask_id.title(), [0, 0.02, 0.175], [0, 180, 0], id=i,
-                                                    components=[{"type": "SelectedMask", "fields": {"maskId": mask_id}}],
-                                                    children=gesture_games.mask_shape(mask_id.title(), color, trim, 1.05)))
-        worn.append(ref(i))
+    worn = wear_masks(dressing.find(lv.world, "amber"), "worn")
     lv.add(node("Masks", id="maskController", components=[{"type": "MaskController", "id": "masks", "fields": {"selectedMasks": worn}}]))
     lv.game("fightStage", "Stage The Last Dance", fight.game_id, [
         *fight.play,
@@ -387,14 +394,7 @@ def masquerade(setups):
     game = cream.game_id
     # One mask controller: Amber in the ballroom wears the chosen mask too.
     cream_amber = next(n for n in dressing.characters(lv.world) if dressing.character_key(n) == "Amber" and n is not dressing.find(lv.world, "amber"))
-    head = next(n for n in dressing.walk([cream_amber]) if n["name"] == "Head")
-    controller = dressing.component(lv.world, "masks")
-    for mask_id, color, trim in gesture_games.MASKS:
-        i = "ballroomWorn" + mask_id.title()
-        head.setdefault("children", []).append(node("Worn " + mask_id.title(), [0, 0.02, 0.175], [0, 180, 0], id=i,
-                                                    components=[{"type": "SelectedMask", "fields": {"maskId": mask_id}}],
-                                                    children=gesture_games.mask_shape(mask_id.title(), color, trim, 1.05)))
-        controller["fields"]["selectedMasks"].append(ref(i))
+    dressing.component(lv.world, "masks")["fields"]["selectedMasks"] += wear_masks(cream_amber, "ballroomWorn")
     lv.game("maskStage", "Stage The Mask", masks.game_id, [
         *masks.play,
         lv.narrate("intro", "The night of the masquerade. Whoever Mirabel is, she will be there."),

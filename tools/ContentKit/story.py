@@ -328,6 +328,8 @@ class Level:
                     count(v)
 
         count([self.world, self.games, [n for n, _ in self.stages]])
+        # Buttons at the foot of a game's screen clear the bottom banner's strip.
+        dressing.clear_banner(self.world + self.games)
         # The games' fixed screen words (banners, labels) move to the text table under this level's keys.
         used = set()
         dressing.move_words_to_table(self.world + self.games, lambda words: self.text(

@@ -131,6 +131,7 @@ internal sealed class GameBot : IDisposable
         for (var frame = 0; ; frame++)
         {
             World.Step();
+            visit.FirstStage ??= CurrentStageName;
             if (frame > 36_000)
             {
                 throw new TimeoutException($"{visit}: nothing ended the level in 36,000 frames (stage {CurrentStageName}, paused: {string.Join(", ", World.Runtime.Pauses.Holders)})");
@@ -204,12 +205,26 @@ internal sealed class GameBot : IDisposable
         }
     }
 
+    /// <summary>
+    /// Losing moves for games whose wrong answer is a story branch rather than a failure (the level
+    /// fails in the branch): the gallery's bot table has no loss for them.
+    /// </summary>
+    private static readonly Dictionary<string, Action<MiniGamePlayer>> StoryLosses = new(StringComparer.Ordinal)
+    {
+        ["SelectCarlLoverGhostGame"] = p => p.Tap(GestureGameBots.ButtonOf(p, GestureGameBots.ClueFits(p, fits: false))),
+    };
+
     private void PlayGame(MiniGameBase game, LevelStep step, BotVisit visit)
     {
         var name = game.GetType().Name;
         if (!MiniGameBots.All.TryGetValue(name, out var bot))
         {
             throw new InvalidOperationException($"{visit}: no bot plays {name}");
+        }
+
+        if (step.LoseGame && bot.Lose is null && StoryLosses.TryGetValue(name, out var branch))
+        {
+            bot = bot with { Lose = branch };
         }
 
         var lose = step.LoseGame && bot.Lose is not null;
@@ -291,6 +306,8 @@ internal sealed class GameBot : IDisposable
         else if (end.UIFail is { Node.ActiveInHierarchy: true } fail)
         {
             visit.Won = false;
+            visit.FailedStage ??= LevelControllerBase.Instance?.Node.SelfAndDescendants().Select(n => n.GetComponent<MainSequence>())
+                .FirstOrDefault(m => m is not null && m.stageId == fail.currentStage)?.Node.Name;
             (press, visit.Answer) = step.OnFailure switch
             {
                 FailureAnswer.Rewind when fail.rewindButton is { Node.ActiveInHierarchy: true, Interactable: true } b => (b, "rewind"),
@@ -346,6 +363,12 @@ internal sealed class BotVisit(int episode, int level, string name)
 
     public bool Won { get; set; }
 
+    /// <summary>The stage the level started (or resumed) at.</summary>
+    public string? FirstStage { get; set; }
+
+    /// <summary>The stage the failure panel offered to rewind to.</summary>
+    public string? FailedStage { get; set; }
+
     public string Answer { get; set; } = "";
 
     public List<string> Choices { get; } = [];
@@ -353,5 +376,5 @@ internal sealed class BotVisit(int episode, int level, string name)
     public List<string> Games { get; } = [];
 
     public override string ToString() =>
-        $"E{Episode} L{Level} {Name}: {(Won ? "won" : "lost")} [{string.Join(", ", Choices.Concat(Games))}] -> {Answer}";
+        $"E{Episode} L{Level} {Name}: from {FirstStage}, {(Won ? "won" : "lost at " + FailedStage)} [{string.Join(", ", Choices.Concat(Games))}] -> {Answer}";
 }
