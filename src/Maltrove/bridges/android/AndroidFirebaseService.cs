@@ -104,29 +104,20 @@ public class AndroidFirebaseService : CoreService, IFirebaseService
 
     private static void Put(JavaObject bundle, string key, object? value)
     {
-        switch (value)
+        // Lists, records and missing values have no bundle form; they are left out.
+        var setter = value switch
         {
-            case bool b:
-                bundle.Call("putBoolean", key, b);
-                break;
-            case int i:
-                bundle.Call("putInt", key, i);
-                break;
-            case long l:
-                bundle.Call("putLong", key, l);
-                break;
-            case float f:
-                bundle.Call("putFloat", key, f);
-                break;
-            case double d:
-                bundle.Call("putDouble", key, d);
-                break;
-            case string s:
-                bundle.Call("putString", key, s);
-                break;
-            default:
-                // Lists, records and missing values have no bundle form; they are left out.
-                break;
+            bool => "putBoolean",
+            int => "putInt",
+            long => "putLong",
+            float => "putFloat",
+            double => "putDouble",
+            string => "putString",
+            _ => null,
+        };
+        if (setter is not null)
+        {
+            bundle.Call(setter, key, value);
         }
     }
 
