@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gloamery.Engine;
+using Gloamery.Tests.Episodes;
 using Gloamery.Tests.MiniGames;
 
 namespace Gloamery.Benchmarks;
@@ -9,6 +10,7 @@ namespace Gloamery.Benchmarks;
 /// bots on the stepped clock, game time over wall time (and over CPU time). Not a BenchmarkDotNet
 /// run: a play is seconds long and its worlds are whole games.
 /// <code>
+/// dotnet run -c Release --project bench/Gloamery.Benchmarks -- headless-play playthrough [--rounds 3]
 /// dotnet run -c Release --project bench/Gloamery.Benchmarks -- headless-play gallery [--rounds 3] [--only Basketball]
 /// dotnet run -c Release --project bench/Gloamery.Benchmarks -- headless-play replays [--levels 10]
 /// </code>
@@ -24,6 +26,14 @@ public static class HeadlessPlay
         Console.WriteLine($"headless-play {what}: {Environment.ProcessorCount} cores, load average {LoadAverage()}");
         switch (what)
         {
+            case "playthrough":
+                for (var round = 1; round <= rounds; round++)
+                {
+                    Console.WriteLine($"round {round}");
+                    Report(Playthrough());
+                }
+
+                return 0;
             case "gallery":
                 for (var round = 1; round <= rounds; round++)
                 {
@@ -36,9 +46,40 @@ public static class HeadlessPlay
                 Report(LevelReplays.Play(IntOption(args, "--levels", 10), reportEach: true).Levels);
                 return 0;
             default:
-                Console.Error.WriteLine($"headless-play: unknown run '{what}' (gallery, replays)");
+                Console.Error.WriteLine($"headless-play: unknown run '{what}' (playthrough, gallery, replays)");
                 return 2;
         }
+    }
+
+    /// <summary>
+    /// The episodes bot's whole playthrough from a fresh data folder, timed level by level (the
+    /// start screen between two levels counts to the next one); the first start (loading screen,
+    /// privacy pop-up, the gameplay scene read on a worker) is timed on its own. Each line also
+    /// shows the running total, so how the cost grows with the number of levels played shows.
+    /// </summary>
+    internal static List<PlayFigure> Playthrough()
+    {
+        var figures = new List<PlayFigure>();
+        using var bot = new GameBot(new BotPlan(PlaythroughTests.AllDone));
+        var meter = PlayMeter.Start(bot.Host.Runtime);
+        bot.FirstStart();
+        Console.WriteLine(meter.Stop("first start"));
+        meter = PlayMeter.Start(bot.Host.Runtime);
+        bot.LevelPlayed += visit =>
+        {
+            if (!visit.Won)
+            {
+                throw new InvalidOperationException($"the bot lost {visit}");
+            }
+
+            var figure = meter.Stop($"E{visit.Episode} L{visit.Level} {visit.Name}");
+            figures.Add(figure);
+            var sum = PlayFigure.Sum($"  after {figures.Count}", figures);
+            Console.WriteLine($"{figure}   | {sum.GameSeconds,7:0} s game {sum.WallSeconds,6:0.0} s wall {sum.WallRatio,6:0}x, heap {GC.GetTotalMemory(false) / 1048576.0,5:0} MB, {bot.Host.Runtime.AllNodes().Count()} nodes, {Gloamery.Engine.Audio.SoundMixer.Current.Sources.Count} sources");
+            meter = PlayMeter.Start(bot.Host.Runtime);
+        };
+        bot.PlayEverything();
+        return figures;
     }
 
     /// <summary>Every gallery game won by its bot, each in a world of its own (the world's build not counted).</summary>

@@ -15,10 +15,11 @@ internal enum FailureAnswer
 
 /// <summary>
 /// What the bot does in one visit of a level: the choices it takes (text keys of their labels, in
-/// the order the level offers them), whether it loses the level's mini-game, and its answer when the
-/// level fails.
+/// the order the level offers them), whether it loses the level's mini-game, its answer when the
+/// level fails, and whether a won level is played again (the success panel's play again) instead of
+/// collected.
 /// </summary>
-internal sealed record LevelStep(IReadOnlyList<string> Choices, bool LoseGame = false, FailureAnswer OnFailure = FailureAnswer.Rewind)
+internal sealed record LevelStep(IReadOnlyList<string> Choices, bool LoseGame = false, FailureAnswer OnFailure = FailureAnswer.Rewind, bool PlayAgain = false)
 {
     public string ChoiceFor(int index) => index < Choices.Count ? Choices[index] : Choices.LastOrDefault() ?? throw new InvalidOperationException("the plan has no choice for this level");
 }

@@ -43,6 +43,9 @@ internal sealed class GameBot : IDisposable
     /// <summary>Every level the bot met, in order, with how it ended and what the bot did.</summary>
     public List<BotVisit> Visits { get; } = [];
 
+    /// <summary>Raised when a level's end panel has been answered and the next scene is in (the benchmarks time each level by it).</summary>
+    public event Action<BotVisit>? LevelPlayed;
+
     /// <summary>Fullscreen ads the bot watched or closed, by placement, in order.</summary>
     public List<string> AdsSeen { get; } = [];
 
@@ -158,6 +161,7 @@ internal sealed class GameBot : IDisposable
             if (Screens.UIGameEnd is { Node.ActiveInHierarchy: true } end && AnswerEndPanel(end, step, visit))
             {
                 Visits.Add(visit);
+                LevelPlayed?.Invoke(visit);
                 return visit;
             }
 
@@ -300,8 +304,16 @@ internal sealed class GameBot : IDisposable
         if (end.SuccessUI is { Node.ActiveInHierarchy: true } success)
         {
             visit.Won = true;
-            press = success.skipButton is { Node.ActiveInHierarchy: true } collect ? collect : null;
-            visit.Answer = "collect";
+            if (step.PlayAgain)
+            {
+                press = success.playAgainButton is { Node.ActiveInHierarchy: true, Interactable: true } again ? again : null;
+                visit.Answer = "play again";
+            }
+            else
+            {
+                press = success.skipButton is { Node.ActiveInHierarchy: true } collect ? collect : null;
+                visit.Answer = "collect";
+            }
         }
         else if (end.UIFail is { Node.ActiveInHierarchy: true } fail)
         {

@@ -22,7 +22,8 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         ["EMBEDDED_SQUARE_ACTIVE"] = "true",
     };
 
-    private static bool AllDone(GameBot bot) =>
+    /// <summary>The plan's end: every episode completed and the start screen back (the benchmarks' playthrough stops there too).</summary>
+    internal static bool AllDone(GameBot bot) =>
         LevelManager.Instance?.EpisodeDataStore is { } store && store.AreAllEpisodeCompleted() && UIManager.Instance?.UIGameStart is { Node.ActiveInHierarchy: true };
 
     /// <summary>Every level of every episode, in play order, as the episode list has them.</summary>
