@@ -4,15 +4,9 @@
 # default press (shorter than a frame) and waits for the program to write its screenshot and exit.
 # Usage: click_run.sh EXE LOG SHOT DATA_DIR
 set -u
-exe=$1 log=$2 shot=$3 data=$4
-"$exe" --scene UiGallery --frames 600 --screenshot "$shot" --data-dir "$data" >"$log" 2>&1 </dev/null &
-pid=$!
-for _ in $(seq 1 600); do
-  grep -q "InitializationSucceeded" "$log" && break
-  kill -0 "$pid" 2>/dev/null || break
-  sleep 0.1
-done
-wid=$(timeout 30 xdotool search --sync --name '^Gloamery$' | head -1)
+# shellcheck source=window_start.sh
+. "$(dirname "$0")/window_start.sh"
+start_window "$1" UiGallery "$2" "$3" "$4" InitializationSucceeded
 if [ -n "$wid" ]; then
   sleep 0.5
   # Window pixels of the 540 x 960 window: "Tap me" at reference (150, 1120), the toggle at (670, 1120).

@@ -5,15 +5,9 @@
 # xdotool and waits for the program to write its screenshot and exit.
 # Usage: tester_run.sh EXE LOG SHOT DATA_DIR
 set -u
-exe=$1 log=$2 shot=$3 data=$4
-"$exe" --scene GameScene --frames 600 --screenshot "$shot" --data-dir "$data" >"$log" 2>&1 </dev/null &
-pid=$!
-for _ in $(seq 1 600); do
-  grep -q "OnFirebaseRemoteConfigFetchedSuccessful" "$log" && break
-  kill -0 "$pid" 2>/dev/null || break
-  sleep 0.1
-done
-wid=$(timeout 30 xdotool search --sync --name '^Gloamery$' | head -1)
+# shellcheck source=window_start.sh
+. "$(dirname "$0")/window_start.sh"
+start_window "$1" GameScene "$2" "$3" "$4" OnFirebaseRemoteConfigFetchedSuccessful
 if [ -n "$wid" ]; then
   sleep 1
   # Corners of the 540 x 960 window, each well inside its zone (a fifth of the width and height).
