@@ -192,6 +192,29 @@ public sealed class ClipAnimatorTests : MotionFixture
     }
 
     [Fact]
+    public void A_changed_key_is_read_anew_and_a_destroyed_keyed_child_is_left_alone()
+    {
+        var graph = CharacterGraph();
+        var sweep = Sweep("wave", "arm");
+        graph.Slots[0].Clip = sweep;
+        graph.Layers.RemoveAt(1);
+        var (animator, arm, _, _) = Character(graph);
+        Seconds(0.5);
+        Near(45f, Z(arm));
+
+        sweep.Curves[0].Keys[1].Value = new Vector3(0, 0, -90);
+        animator.Play("Idle1", normalizedTime: 0.5f);
+        Seconds(1 / 60.0);
+        Near(360f - 46.5f, (Z(arm) + 360f) % 360f, 0.1f); // half way and a frame: -46.5 degrees
+
+        using var log = new LogCapture();
+        SceneNode.Destroy(arm.Node);
+        Seconds(0.5);
+        Assert.Empty(log.Errors);
+        Assert.Single(log.Warnings, w => w.Contains("no child 'arm'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_broken_graph_is_reported_and_the_animator_stays_still()
     {
         using var log = new LogCapture();

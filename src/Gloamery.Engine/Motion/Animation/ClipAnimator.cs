@@ -19,8 +19,9 @@ public sealed class ClipAnimator : Component
     private readonly Dictionary<string, ParameterKind> _kinds = new();
     private readonly HashSet<string> _unknownReported = new();
     private readonly Dictionary<string, NodeTransform?> _paths = new();
-    private readonly Dictionary<(NodeTransform, ClipProperty), int> _channelIndex = new();
-    private readonly List<Channel> _channels = new();
+    private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
+    private Channel[] _channels = [];
+    private int _channelCount;
     private LayerRun[] _layers = [];
     private AnimatorGraph? _builtFor;
     private bool _usable;
@@ -247,6 +248,7 @@ public sealed class ClipAnimator : Component
         _values.Clear();
         _kinds.Clear();
         _paths.Clear();
+        _bindings.Clear();
         if (Graph is null)
         {
             return false;
@@ -447,22 +449,35 @@ public sealed class ClipAnimator : Component
 
     private void Pose(LayerRun run)
     {
-        _channels.Clear();
-        _channelIndex.Clear();
+        _channelCount = 0;
         if (run.Next is { } next)
         {
             var b = (float)Math.Clamp(run.BlendElapsed / run.BlendLength, 0, 1);
-            Sample(run.Current, run.CurrentTime, 1f - b);
-            Sample(next, run.NextTime, b);
+            var from = BindingOf(run.Current);
+            var to = BindingOf(next);
+            if (from is not null)
+            {
+                Lay(from, null);
+                Sample(from, from.Slots, run.CurrentTime, 1f - b);
+            }
+
+            if (to is not null)
+            {
+                var slots = from is null ? to.Slots : run.MergedSlots(from, to);
+                Lay(to, slots);
+                Sample(to, slots, run.NextTime, b);
+            }
         }
-        else
+        else if (BindingOf(run.Current) is { } binding)
         {
-            Sample(run.Current, run.CurrentTime, 1f);
+            Lay(binding, null);
+            Sample(binding, binding.Slots, run.CurrentTime, 1f);
         }
 
         var layerWeight = Math.Clamp(run.Spec.Weight, 0f, 1f);
-        foreach (var ch in _channels)
+        for (var i = 0; i < _channelCount; i++)
         {
+            ref var ch = ref _channels[i];
             if (ch.Weight <= 0f)
             {
                 continue;
@@ -494,32 +509,68 @@ public sealed class ClipAnimator : Component
         }
     }
 
-    private void Sample(AnimatorState state, double normalized, float weight)
+    /// <summary>
+    /// The clip's curves bound to their objects and channels, worked out once per clip (again when a
+    /// target was destroyed or the clip's curves changed): a frame then looks nothing up by name.
+    /// </summary>
+    private ClipBinding? BindingOf(AnimatorState state)
     {
-        if (weight <= 0f || ClipOf(state) is not { } clip)
+        if (ClipOf(state) is not { } clip)
         {
-            return;
+            return null;
         }
 
-        var seconds = (float)(normalized * clip.PlayLength);
-        foreach (var curve in clip.Curves)
+        if (_bindings.TryGetValue(clip, out var binding) && binding.StillFits(clip))
         {
-            if (curve.Keys.Count == 0 || Resolve(curve.Path) is not { } target)
+            return binding;
+        }
+
+        binding = new ClipBinding(clip, Resolve);
+        _bindings[clip] = binding;
+        return binding;
+    }
+
+    /// <summary>Makes room for the binding's channels at <paramref name="slots"/> (its own when null) and clears the new ones.</summary>
+    private void Lay(ClipBinding binding, int[]? slots)
+    {
+        for (var c = 0; c < binding.Channels.Length; c++)
+        {
+            var slot = slots is null ? c : slots[binding.FirstCurveOf[c]];
+            if (slot < _channelCount)
             {
                 continue;
             }
 
-            var key = (target, curve.Property);
-            if (!_channelIndex.TryGetValue(key, out var index))
+            if (slot >= _channels.Length)
             {
-                index = _channels.Count;
-                _channels.Add(new Channel { Transform = target, Property = curve.Property, Rotation = Quaternion.Identity });
-                _channelIndex[key] = index;
+                Array.Resize(ref _channels, Math.Max(slot + 1, _channels.Length * 2));
             }
 
-            var ch = _channels[index];
-            Accumulate(ref ch, curve, seconds, weight);
-            _channels[index] = ch;
+            var (target, property) = binding.Channels[c];
+            _channels[slot] = new Channel { Transform = target, Property = property, Rotation = Quaternion.Identity };
+            _channelCount = slot + 1;
+        }
+    }
+
+    private void Sample(ClipBinding binding, int[] slots, double normalized, float weight)
+    {
+        if (weight <= 0f)
+        {
+            return;
+        }
+
+        var seconds = (float)(normalized * binding.Clip.PlayLength);
+        var curves = binding.Clip.Curves;
+        for (var i = 0; i < curves.Count; i++)
+        {
+            var curve = curves[i];
+            var slot = slots[i];
+            if (slot < 0 || curve.Keys.Count == 0)
+            {
+                continue;
+            }
+
+            Accumulate(ref _channels[slot], curve, seconds, weight);
         }
     }
 
@@ -553,6 +604,10 @@ public sealed class ClipAnimator : Component
 
     private sealed class LayerRun(AnimatorLayer spec, AnimatorState start)
     {
+        private ClipBinding? _mergedFrom;
+        private ClipBinding? _mergedTo;
+        private int[] _merged = [];
+
         public AnimatorLayer Spec { get; } = spec;
 
         public AnimatorState Current = start;
@@ -565,5 +620,115 @@ public sealed class ClipAnimator : Component
         public double NextFrom;
         public double BlendElapsed;
         public double BlendLength;
+
+        /// <summary>
+        /// Channel slots for the curves of <paramref name="to"/> blended over <paramref name="from"/>:
+        /// a property both clips key shares its channel, the others follow the first clip's
+        /// (kept for the pair, which a blend uses for all its frames).
+        /// </summary>
+        public int[] MergedSlots(ClipBinding from, ClipBinding to)
+        {
+            if (ReferenceEquals(from, _mergedFrom) && ReferenceEquals(to, _mergedTo))
+            {
+                return _merged;
+            }
+
+            var channelSlot = new int[to.Channels.Length];
+            var next = from.Channels.Length;
+            for (var c = 0; c < to.Channels.Length; c++)
+            {
+                var shared = Array.IndexOf(from.Channels, to.Channels[c]);
+                channelSlot[c] = shared >= 0 ? shared : next++;
+            }
+
+            var merged = new int[to.Slots.Length];
+            for (var i = 0; i < merged.Length; i++)
+            {
+                merged[i] = to.Slots[i] < 0 ? -1 : channelSlot[to.Slots[i]];
+            }
+
+            (_mergedFrom, _mergedTo, _merged) = (from, to, merged);
+            return merged;
+        }
+    }
+
+    /// <summary>A clip's curves bound to the objects below the animator: a channel per keyed (object, property).</summary>
+    private sealed class ClipBinding
+    {
+        private readonly ClipCurve[] _curves;
+        private readonly string[] _paths;
+        private readonly ClipProperty[] _properties;
+        private readonly NodeTransform?[] _targets;
+
+        public ClipBinding(AnimationClip clip, Func<string, NodeTransform?> resolve)
+        {
+            Clip = clip;
+            var count = clip.Curves.Count;
+            _curves = [.. clip.Curves];
+            _paths = new string[count];
+            _properties = new ClipProperty[count];
+            _targets = new NodeTransform?[count];
+            Slots = new int[count];
+            var channels = new List<(NodeTransform, ClipProperty)>();
+            var firsts = new List<int>();
+            for (var i = 0; i < count; i++)
+            {
+                var curve = _curves[i];
+                _paths[i] = curve.Path;
+                _properties[i] = curve.Property;
+                var target = _targets[i] = resolve(curve.Path);
+                if (target is null)
+                {
+                    Slots[i] = -1;
+                    continue;
+                }
+
+                var channel = (target, curve.Property);
+                var index = channels.IndexOf(channel);
+                if (index < 0)
+                {
+                    index = channels.Count;
+                    channels.Add(channel);
+                    firsts.Add(i);
+                }
+
+                Slots[i] = index;
+            }
+
+            Channels = [.. channels];
+            FirstCurveOf = [.. firsts];
+        }
+
+        public AnimationClip Clip { get; }
+
+        /// <summary>Per curve, the index of its channel (-1: no such object, skipped).</summary>
+        public int[] Slots { get; }
+
+        /// <summary>The channels in the order their first curve comes.</summary>
+        public (NodeTransform Target, ClipProperty Property)[] Channels { get; }
+
+        /// <summary>Per channel, its first curve.</summary>
+        public int[] FirstCurveOf { get; }
+
+        /// <summary>False once the clip's curves changed or an object they key was destroyed.</summary>
+        public bool StillFits(AnimationClip clip)
+        {
+            var curves = clip.Curves;
+            if (curves.Count != _curves.Length)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < _curves.Length; i++)
+            {
+                var curve = curves[i];
+                if (!ReferenceEquals(curve, _curves[i]) || !ReferenceEquals(curve.Path, _paths[i]) || curve.Property != _properties[i] || _targets[i] is { Node.IsDestroyed: true })
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
     }
 }

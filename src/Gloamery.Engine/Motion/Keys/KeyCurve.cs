@@ -34,8 +34,8 @@ public static class KeyCurve
     public static Quaternion Rotation(List<MotionKey> keys, float time)
     {
         var (a, b, f) = Locate(keys, time);
-        var qa = EulerAngles.ToQuaternion(keys[a].Value);
-        return a == b ? qa : Quaternion.Normalize(Quaternion.Slerp(qa, EulerAngles.ToQuaternion(keys[b].Value), f));
+        var qa = keys[a].Rotation;
+        return a == b ? qa : Quaternion.Normalize(Quaternion.Slerp(qa, keys[b].Rotation, f));
     }
 
     /// <summary>Whether an on/off property is on at <paramref name="time"/> (always stepped).</summary>

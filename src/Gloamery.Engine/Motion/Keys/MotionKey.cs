@@ -9,6 +9,10 @@ namespace Gloamery.Engine.Motion.Keys;
 /// </summary>
 public sealed class MotionKey
 {
+    private Vector3 _rotationOf;
+    private Quaternion _rotation;
+    private bool _rotationKnown;
+
     public MotionKey()
     {
     }
@@ -24,6 +28,22 @@ public sealed class MotionKey
     public float Time { get; set; }
 
     public Vector3 Value { get; set; }
+
+    /// <summary>The value read as Euler degrees, as a rotation (worked out once per value: animators read it every frame).</summary>
+    internal Quaternion Rotation
+    {
+        get
+        {
+            if (!_rotationKnown || _rotationOf != Value)
+            {
+                _rotationOf = Value;
+                _rotation = EulerAngles.ToQuaternion(Value);
+                _rotationKnown = true;
+            }
+
+            return _rotation;
+        }
+    }
 
     /// <summary>How the value travels from this key to the next.</summary>
     public KeyInterpolation Interpolation { get; set; }
