@@ -11,6 +11,7 @@ namespace Gloamery.Benchmarks;
 /// run: a play is seconds long and its worlds are whole games.
 /// <code>
 /// dotnet run -c Release --project bench/Gloamery.Benchmarks -- headless-play playthrough [--rounds 3]
+/// dotnet run -c Release --project bench/Gloamery.Benchmarks -- headless-play steady [--frames 60]
 /// dotnet run -c Release --project bench/Gloamery.Benchmarks -- headless-play gallery [--rounds 3] [--only Basketball]
 /// dotnet run -c Release --project bench/Gloamery.Benchmarks -- headless-play replays [--levels 10]
 /// </code>
@@ -34,6 +35,8 @@ public static class HeadlessPlay
                 }
 
                 return 0;
+            case "steady":
+                return Steady(IntOption(args, "--frames", 60));
             case "gallery":
                 for (var round = 1; round <= rounds; round++)
                 {
@@ -46,7 +49,7 @@ public static class HeadlessPlay
                 Report(LevelReplays.Play(IntOption(args, "--levels", 10), reportEach: true).Levels);
                 return 0;
             default:
-                Console.Error.WriteLine($"headless-play: unknown run '{what}' (playthrough, gallery, replays)");
+                Console.Error.WriteLine($"headless-play: unknown run '{what}' (playthrough, steady, gallery, replays)");
                 return 2;
         }
     }
@@ -80,6 +83,61 @@ public static class HeadlessPlay
         };
         bot.PlayEverything();
         return figures;
+    }
+
+    /// <summary>
+    /// The playthrough again, and wherever a level waits for the player (a choice up, a mini-game
+    /// just come up) the managed bytes of each of <paramref name="frames"/> frames are counted on
+    /// the main thread (the engine frame, then the UI's draw list as the window builds it), after as
+    /// many frames to settle. Prints the waits where a frame allocated and each level's worst wait;
+    /// returns 1 when any waiting frame allocated.
+    /// </summary>
+    internal static int Steady(int frames)
+    {
+        var waits = new List<(string Level, string Where, long Bytes, int Frames)>();
+        using var bot = new GameBot(new BotPlan(PlaythroughTests.AllDone));
+        var ui = bot.Host.Runtime.GetModule<Gloamery.Engine.Ui.UiSystem>();
+        var list = new Gloamery.Engine.Ui.UiDrawList();
+        bot.FirstStart();
+        bot.PlayerAwaited += (visit, where) =>
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                bot.World.Step();
+                ui.BuildDrawList(list);
+            }
+
+            var (bytes, allocating, first) = (0L, 0, -1);
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                bot.World.Step();
+                ui.BuildDrawList(list);
+                var made = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (made > 0)
+                {
+                    bytes += made;
+                    allocating++;
+                    first = first < 0 ? frames + i : first;
+                }
+            }
+
+            var level = $"E{visit.Episode} L{visit.Level} {visit.Name}";
+            waits.Add((level, where, bytes, allocating));
+            if (bytes > 0)
+            {
+                Console.WriteLine($"{level,-28} {where,-24} {bytes,8} B in {allocating} of {frames} frames (first: frame {first} of the wait)");
+            }
+        };
+        bot.PlayEverything();
+        foreach (var level in waits.GroupBy(w => w.Level))
+        {
+            var top = level.MaxBy(w => w.Bytes);
+            Console.WriteLine($"{level.Key,-28} {level.Count(),2} waits, worst {top.Bytes,6} B in {top.Frames} of {frames} frames ({top.Where})");
+        }
+
+        Console.WriteLine($"{waits.Select(w => w.Level).Distinct().Count()} levels, {waits.Count} waits, {waits.Sum(w => w.Frames)} of {waits.Count * frames} frames allocated");
+        return waits.Any(w => w.Bytes > 0) ? 1 : 0;
     }
 
     /// <summary>Every gallery game won by its bot, each in a world of its own (the world's build not counted).</summary>

@@ -46,6 +46,13 @@ internal sealed class GameBot : IDisposable
     /// <summary>Raised when a level's end panel has been answered and the next scene is in (the benchmarks time each level by it).</summary>
     public event Action<BotVisit>? LevelPlayed;
 
+    /// <summary>
+    /// Raised when the level waits for the player (a choice is up, or a mini-game has just come up)
+    /// before the bot answers: the benchmarks step frames here to measure what a waiting frame costs.
+    /// Its argument says which ("choice", or the game's class name).
+    /// </summary>
+    public event Action<BotVisit, string>? PlayerAwaited;
+
     /// <summary>Fullscreen ads the bot watched or closed, by placement, in order.</summary>
     public List<string> AdsSeen { get; } = [];
 
@@ -167,12 +174,14 @@ internal sealed class GameBot : IDisposable
 
             if (Speech.Options is { ActiveInHierarchy: true } && Speech.UIOptionButton1!.Button!.Interactable)
             {
+                PlayerAwaited?.Invoke(visit, "choice");
                 Choose(step.ChoiceFor(answeredChoices++), visit);
                 continue;
             }
 
             if (GameStateController.Instance?.currentSequence is MiniGameSequence { MiniGameBase: { OnSuccess: not null } game } && handled.Add(game))
             {
+                PlayerAwaited?.Invoke(visit, game.GetType().Name);
                 PlayGame(game, step, visit);
             }
         }
