@@ -11,6 +11,21 @@ public sealed class ScanGameTests
 {
     private static readonly Vector2 Floor = new(540, 380);
 
+    [Theory]
+    [InlineData("BodyHeatGame", "Thermometer", "Heat Canvas")]
+    [InlineData("EMFMeasurementGame", "EMF Meter", "EMF Canvas")]
+    public void The_tool_and_its_canvas_stay_hidden_until_the_game_is_played(string game, string tool, string canvas)
+    {
+        using var p = new MiniGamePlayer(game);
+        p.Host.Step();
+        Assert.False(p.Shows(tool));
+        Assert.False(p.Shows(canvas));
+
+        p.Begin();
+        Assert.True(p.Shows(tool));
+        Assert.True(p.Shows(canvas));
+    }
+
     [Fact]
     public void A_reading_pauses_while_the_finger_is_up_resumes_anywhere_and_the_lock_holds_wherever_the_tool_goes()
     {

@@ -11,7 +11,7 @@ using Gloamery.Engine.Ui;
 /// button. Once everyone is read the buttons wake, and the player presses the one of the character
 /// they suspect: the scene binds each to <see cref="Complete"/> or <see cref="Fail"/>.
 /// </summary>
-public class BodyHeatGame : MiniGameBase
+public class BodyHeatGame : ToolScanGame
 {
     public const float HeadAbove = 0.5f;
     public const float CanvasHideSeconds = 1f;
@@ -19,74 +19,25 @@ public class BodyHeatGame : MiniGameBase
     public NodeTransform? thermometer;
     public NodeTransform? thermometerRotatable;
     public NodeTransform? thermometerUIPos;
-    public SceneNode? tutorial;
-    public SceneNode? canvas;
-    public SceneNode? indicator;
-    public UiImage? indicatorImage;
 
     /// <summary>The engine's main camera, taken when the game starts.</summary>
     public SceneCamera? camera;
 
-    public Character? currentCharacter;
-    public float currentTime;
-
-    /// <summary>Seconds a reading takes.</summary>
-    public float checkTime = 1f;
-
-    public bool beginCheck;
     public List<ThermometerUIButton> thermometerUIButtons = new();
     public SoundHolder? thermometerLockSound;
     public SoundHolder? thermomoterDoneSound;
 
-    public override void Play(Action Success, Action Fail)
-    {
-        base.Play(Success, Fail);
-        canvas?.SetActive(true);
-        camera = SceneCamera.Main;
-        indicator?.SetActive(false);
-        thermometer?.Node.SetActive(true);
-        MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMove);
-    }
+    protected override NodeTransform? Tool => thermometer;
 
-    /// <summary>The first touch puts the tutorial away for good.</summary>
-    public void OnTouchBegan(TouchInput touch) => tutorial?.SetActive(false);
+    protected override SceneCamera? ToolCamera => camera;
 
-    /// <summary>Every frame the finger is down: the thermometer follows; a locked reading goes on, else the finger may lock on someone.</summary>
-    public void OnTouchMove(TouchInput touch)
-    {
-        ThermometerMovement(touch);
-        if (beginCheck && currentCharacter is { } character)
-        {
-            ToolScan.Aim(thermometerRotatable, character.Transform.Position + (Vector3.UnitY * HeadAbove) - (thermometerRotatable?.Position ?? Vector3.Zero));
-            if (ToolScan.Advance(ref currentTime, checkTime, indicator, indicatorImage, camera, thermometerUIPos))
-            {
-                Read(character);
-            }
+    protected override NodeTransform? RingAnchor => thermometerUIPos;
 
-            return;
-        }
-
-        if (ToolScan.Find(camera, touch.ScreenPosition) is { } found)
-        {
-            thermometerLockSound?.PlaySound(false);
-            beginCheck = true;
-            currentTime = 0f;
-            currentCharacter = found;
-        }
-    }
+    protected override bool EveryoneRead => thermometerUIButtons.All(b => b.isDone);
 
     /// <summary>The thermometer on the plane facing the camera through where it is now.</summary>
     public void ThermometerMovement(TouchInput touch) =>
         ToolScan.Follow(thermometer, camera, touch.ScreenPosition, thermometer?.Position ?? Vector3.Zero);
-
-    /// <summary>Everyone is read: the tool goes and the result buttons wake.</summary>
-    public void Done()
-    {
-        MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMove);
-        thermometer?.Node.SetActive(false);
-        indicator?.SetActive(false);
-        SetButtons(interactable: true, reveal: false);
-    }
 
     /// <summary>The right character's button: every button shows its answer, the game reports, the canvas goes a second later.</summary>
     public override void Complete()
@@ -104,15 +55,17 @@ public class BodyHeatGame : MiniGameBase
         this.Invoke(() => canvas?.SetActive(false), CanvasHideSeconds);
     }
 
-    protected override void OnWake()
-    {
-        canvas?.SetActive(false);
-        thermometer?.Node.SetActive(false);
-    }
+    protected override void OnPlay() => camera = SceneCamera.Main;
 
-    // The reading is taken: the character's record shows its button and reading; in every case the
-    // lock ends and the character can never be read again; once every record is read, Done.
-    private void Read(Character character)
+    protected override void FollowFinger(TouchInput touch) => ThermometerMovement(touch);
+
+    protected override void AimAt(Character character) =>
+        ToolScan.Aim(thermometerRotatable, character.Transform.Position + (Vector3.UnitY * HeadAbove) - (thermometerRotatable?.Position ?? Vector3.Zero));
+
+    protected override void OnLocked() => thermometerLockSound?.PlaySound(false);
+
+    /// <summary>The character's record shows its button (not yet pressable) and its reading.</summary>
+    protected override void RecordReading(Character character)
     {
         if (thermometerUIButtons.FirstOrDefault(b => b.characterName == character.characterName) is { } record)
         {
@@ -127,16 +80,10 @@ public class BodyHeatGame : MiniGameBase
 
             MiniGameFeedback.StepPulse();
         }
-
-        currentTime = 0f;
-        beginCheck = false;
-        ToolScan.Finish(character, indicator, indicatorImage);
-        currentCharacter = null;
-        if (thermometerUIButtons.All(b => b.isDone))
-        {
-            Done();
-        }
     }
+
+    /// <summary>Everyone is read: the result buttons wake.</summary>
+    protected override void OnEveryoneRead() => SetButtons(interactable: true, reveal: false);
 
     private void SetButtons(bool interactable, bool reveal)
     {

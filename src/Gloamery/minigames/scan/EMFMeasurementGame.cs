@@ -11,7 +11,7 @@ using Gloamery.Engine.Ui;
 /// read character shows the ghost it really is. Everyone read completes the game, and a second
 /// later the level.
 /// </summary>
-public class EMFMeasurementGame : MiniGameBase
+public class EMFMeasurementGame : ToolScanGame
 {
     public const float HeadAbove = 1f;
     public const float MinHeight = 0.15f;
@@ -20,18 +20,7 @@ public class EMFMeasurementGame : MiniGameBase
     public NodeTransform? EmfDevice;
     public NodeTransform? EmfDeviceRotatable;
     public NodeTransform? EmfDeviceUIPos;
-    public SceneNode? tutorial;
-    public SceneNode? canvas;
-    public SceneNode? indicator;
-    public UiImage? indicatorImage;
     public SceneCamera? miniGameCamera;
-    public Character? currentCharacter;
-    public float currentTime;
-
-    /// <summary>Seconds a reading takes.</summary>
-    public float checkTime = 1f;
-
-    public bool beginCheck;
 
     /// <summary>The meter's lamps, lit one by one as a reading goes (at least one).</summary>
     public List<SceneNode> bulbs = new();
@@ -43,49 +32,13 @@ public class EMFMeasurementGame : MiniGameBase
     /// <summary>Where the meter was when the game started: the point of its drag plane.</summary>
     public Vector3 emfDeviceStartPosition;
 
-    public override void Play(Action Success, Action Fail)
-    {
-        base.Play(Success, Fail);
-        canvas?.SetActive(true);
-        indicator?.SetActive(false);
-        EmfDevice?.Node.SetActive(true);
-        emfDeviceStartPosition = EmfDevice?.Position ?? Vector3.Zero;
-        MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMove);
-    }
+    protected override NodeTransform? Tool => EmfDevice;
 
-    /// <summary>The first touch puts the tutorial away for good.</summary>
-    public void OnTouchBegan(TouchInput touch) => tutorial?.SetActive(false);
+    protected override SceneCamera? ToolCamera => miniGameCamera;
 
-    /// <summary>Every frame the finger is down: the meter follows; a locked reading goes on, else the finger may lock on someone.</summary>
-    public void OnTouchMove(TouchInput touch)
-    {
-        EmfDeviceMovement(touch);
-        if (beginCheck && currentCharacter is { } character)
-        {
-            ToolScan.Aim(EmfDeviceRotatable, (EmfDeviceRotatable?.Position ?? Vector3.Zero) - (character.Transform.Position + (Vector3.UnitY * HeadAbove)));
-            var done = ToolScan.Advance(ref currentTime, checkTime, indicator, indicatorImage, miniGameCamera, EmfDeviceUIPos);
-            LightBulb(ToolScan.Share(currentTime, checkTime));
-            if (done)
-            {
-                Read(character);
-            }
+    protected override NodeTransform? RingAnchor => EmfDeviceUIPos;
 
-            return;
-        }
-
-        if (ToolScan.Find(miniGameCamera, touch.ScreenPosition) is { } found)
-        {
-            foreach (var bulb in bulbs)
-            {
-                bulb?.SetActive(false);
-            }
-
-            emfLockSound?.PlaySound(false);
-            beginCheck = true;
-            currentTime = 0f;
-            currentCharacter = found;
-        }
-    }
+    protected override bool EveryoneRead => MeasurmentDataList.All(r => r.isMeasurmentCompleted);
 
     /// <summary>The meter on the plane facing the camera through where it started, never below 0.15.</summary>
     public void EmfDeviceMovement(TouchInput touch) =>
@@ -106,15 +59,6 @@ public class EMFMeasurementGame : MiniGameBase
         emfDoneSound?.PlaySound(false);
     }
 
-    /// <summary>Everyone is read: the meter and its ring go, and the game completes.</summary>
-    public void Done()
-    {
-        MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMove);
-        EmfDevice?.Node.SetActive(false);
-        indicator?.SetActive(false);
-        Complete();
-    }
-
     /// <summary>Reports at once; the level itself completes a second later (the success stage must not end it).</summary>
     public override void Complete()
     {
@@ -123,10 +67,34 @@ public class EMFMeasurementGame : MiniGameBase
         this.Invoke(() => LevelControllerBase.Instance?.LevelComplete(), LevelCompleteSeconds);
     }
 
+    protected override void OnPlay() => emfDeviceStartPosition = EmfDevice?.Position ?? Vector3.Zero;
+
+    protected override void FollowFinger(TouchInput touch) => EmfDeviceMovement(touch);
+
+    protected override void AimAt(Character character) =>
+        ToolScan.Aim(EmfDeviceRotatable, (EmfDeviceRotatable?.Position ?? Vector3.Zero) - (character.Transform.Position + (Vector3.UnitY * HeadAbove)));
+
+    /// <summary>A new lock starts the lamps over.</summary>
+    protected override void OnLocked()
+    {
+        foreach (var bulb in bulbs)
+        {
+            bulb?.SetActive(false);
+        }
+
+        emfLockSound?.PlaySound(false);
+    }
+
+    protected override void OnReadingStep(float share) => LightBulb(share);
+
+    protected override void RecordReading(Character character) => CompleteMeasurment();
+
+    /// <summary>Everyone is read: the game completes.</summary>
+    protected override void OnEveryoneRead() => Complete();
+
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
-        EmfDevice?.Node.SetActive(false);
+        base.OnWake();
         foreach (var record in MeasurmentDataList)
         {
             record.GhostObj?.SetActive(false);
@@ -142,19 +110,6 @@ public class EMFMeasurementGame : MiniGameBase
         }
 
         bulbs[(int)MathF.Floor((bulbs.Count - 1) * share)]?.SetActive(true);
-    }
-
-    private void Read(Character character)
-    {
-        CompleteMeasurment();
-        currentTime = 0f;
-        beginCheck = false;
-        ToolScan.Finish(character, indicator, indicatorImage);
-        currentCharacter = null;
-        if (MeasurmentDataList.All(r => r.isMeasurmentCompleted))
-        {
-            Done();
-        }
     }
 
     /// <summary>One character of the room: its name, its human and ghost bodies, and whether it is read.</summary>
