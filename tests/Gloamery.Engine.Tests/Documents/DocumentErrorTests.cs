@@ -70,11 +70,7 @@ public sealed class DocumentErrorTests : IDisposable
     {
         _docs.Scene("Bad", nodes);
 
-        var ex = Assert.Throws<DocumentException>(() => _docs.Library.ReadTemplate("Scenes/Bad"));
-
-        Assert.Equal("content/Scenes/Bad.json", ex.DocumentPath);
-        Assert.StartsWith($"content/Scenes/Bad.json at {jsonPath}: ", ex.Message, StringComparison.Ordinal);
-        Assert.Contains(problem, ex.Problem, StringComparison.Ordinal);
+        _docs.AssertSceneFails("Bad", jsonPath, problem);
     }
 
     [Fact]

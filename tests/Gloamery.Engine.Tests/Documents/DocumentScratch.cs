@@ -1,4 +1,5 @@
 using Gloamery.Engine.Documents;
+using Xunit;
 
 namespace Gloamery.Engine.Tests.Documents;
 
@@ -28,6 +29,16 @@ internal sealed class DocumentScratch : IDisposable
 
     /// <summary>Writes a scene document whose "nodes" list is <paramref name="nodes"/>.</summary>
     public DocumentScratch Scene(string name, string nodes) => Write($"Scenes/{name}", $"{{ \"nodes\": {nodes} }}");
+
+    /// <summary>Reading Scenes/<paramref name="scene"/> fails, naming the document, the JSON path where it went wrong and the problem.</summary>
+    public void AssertSceneFails(string scene, string jsonPath, string problem)
+    {
+        var ex = Assert.Throws<DocumentException>(() => Library.ReadTemplate($"Scenes/{scene}"));
+
+        Assert.Equal($"content/Scenes/{scene}.json", ex.DocumentPath);
+        Assert.StartsWith($"content/Scenes/{scene}.json at {jsonPath}: ", ex.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, ex.Problem, StringComparison.Ordinal);
+    }
 
     public void Dispose()
     {
