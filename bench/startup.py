@@ -8,7 +8,10 @@ medians and their ratio. Run it under a display, for example:
 
 The game starts with a fresh data folder each round (a first start), in its default scene.
 --compare PATH times another build of the game in the same turns (an older commit's Release
-executable, for instance) and reports its ratio too.
+executable, for instance) and reports its ratio too. --menu also times the game to its start screen
+(the first frame of the gameplay scene drawn, the privacy pop-up accepted by its stand-in setting at
+once, as a returning player's start would skip it). Each timed process's peak resident set (VmHWM)
+is read when its marker comes, and the medians are reported beside the times.
 """
 import argparse
 import os
@@ -28,24 +31,36 @@ def build(project):
                    stdout=subprocess.DEVNULL)
 
 
-def time_to_marker(command, timeout, attempts=3):
+def time_to_marker(command, timeout, attempts=3, marker=MARKER, env=None, peaks=None):
     # A shared virtual display now and then refuses a connection; such a run is tried again.
     for attempt in range(attempts):
         try:
-            return run_to_marker(command, timeout)
+            return run_to_marker(command, timeout, marker, env, peaks)
         except RuntimeError:
             if attempt == attempts - 1:
                 raise
     raise AssertionError("unreachable")
 
 
-def run_to_marker(command, timeout):
+def peak_rss_mb(pid):
+    with open(f"/proc/{pid}/status") as status:
+        for line in status:
+            if line.startswith("VmHWM:"):
+                return int(line.split()[1]) / 1024.0
+    return float("nan")
+
+
+def run_to_marker(command, timeout, marker=MARKER, env=None, peaks=None):
     start = time.monotonic()
-    proc = subprocess.Popen(command, cwd=ROOT, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    proc = subprocess.Popen(command, cwd=ROOT, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True,
+                            env=None if env is None else {**os.environ, **env})
     try:
         for line in proc.stdout:
-            if MARKER in line:
-                return (time.monotonic() - start) * 1000.0
+            if marker in line:
+                elapsed = (time.monotonic() - start) * 1000.0
+                if peaks is not None:
+                    peaks.append(peak_rss_mb(proc.pid))
+                return elapsed
             if time.monotonic() - start > timeout:
                 break
         raise RuntimeError(f"{command[0]} never printed '{MARKER}'")
@@ -60,6 +75,7 @@ def main():
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--timeout", type=float, default=30.0)
     parser.add_argument("--compare", help="another game executable to time in the same turns")
+    parser.add_argument("--menu", action="store_true", help="also time the game to its start screen")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
         sys.exit("startup.py: no DISPLAY; run it under xvfb-run (see the top of this file)")
@@ -75,10 +91,17 @@ def main():
     try:
         time_to_marker([floor], args.timeout)
         time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, "warm")], args.timeout)
-        games, floors, others = [], [], []
+        games, floors, others, menus = [], [], [], []
+        peaks = {"bare window": [], "game": [], "game at its start screen": []}
+        accept = {"GLOAMERY_STANDIN_PRIVACYPOPUP_AUTOACCEPTAFTERFRAMES": "1"}
         for i in range(args.rounds):
-            floors.append(time_to_marker([floor], args.timeout))
-            games.append(time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, str(i))], args.timeout))
+            floors.append(time_to_marker([floor], args.timeout, peaks=peaks["bare window"]))
+            games.append(time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, str(i))], args.timeout,
+                                        peaks=peaks["game"]))
+            if args.menu:
+                menus.append(time_to_marker([game, "--frames", "100000", "--data-dir", os.path.join(data, f"m{i}")], args.timeout,
+                                            marker="Scene 'GameScene' on screen", env=accept,
+                                            peaks=peaks["game at its start screen"]))
             if args.compare:
                 others.append(time_to_marker([args.compare, "--frames", "3", "--data-dir", os.path.join(data, f"c{i}")], args.timeout))
     finally:
@@ -87,11 +110,14 @@ def main():
     f = statistics.median(floors)
     print(f"rounds: {args.rounds}")
     print(f"bare window: median {f:.0f} ms (min {min(floors):.0f}, max {max(floors):.0f})")
-    for label, times in (("game", games), ("compared", others)):
+    for label, times in (("game", games), ("compared", others), ("start screen", menus)):
         if times:
             m = statistics.median(times)
             print(f"{label + ':':<12} median {m:.0f} ms (min {min(times):.0f}, max {max(times):.0f}), ratio {m / f:.2f}")
-    print("goal: game ratio 1.5 or less")
+    print("goal: game ratio 1.5 or less (first frame)")
+    for label, values in peaks.items():
+        if values:
+            print(f"peak resident set, {label}: median {statistics.median(values):.0f} MB")
 
 
 if __name__ == "__main__":

@@ -174,6 +174,21 @@ public static class HeadlessPlay
         Console.WriteLine(total);
         var slowest = figures.OrderBy(f => f.CpuRatio).Take(5).Select(f => $"{f.Name} {f.CpuRatio:0}x");
         Console.WriteLine($"slowest (cpu): {string.Join(", ", slowest)}");
+        Console.WriteLine($"peak resident set of the process so far: {PeakResidentMegabytes()}");
+    }
+
+    /// <summary>The process's peak resident set (VmHWM), as the kernel counts it.</summary>
+    internal static string PeakResidentMegabytes()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            return line is null ? "unknown" : $"{long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024} MB";
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 
     internal static string LoadAverage()

@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     private bool _lastFocused;
     private bool _lastMinimized;
     private bool _screenshotTaken;
+    private Scene? _sceneOnScreen;
     private readonly List<PosixSignalRegistration> _signals = new();
     private volatile bool _signalledToQuit;
     private bool _disposed;
@@ -241,6 +242,12 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    private static double SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
     private void DrawFrame(bool capture)
     {
         var frame = Frame;
@@ -277,8 +284,14 @@ public sealed class RaylibHost : IDisposable
         if (frame.FrameIndex == 0)
         {
             // Start-up time as a player sees it; bench/startup.py looks for this line.
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            EngineLog.Info($"First frame on screen {sinceStart.TotalMilliseconds:0} ms after the process started.");
+            EngineLog.Info($"First frame on screen {SinceProcessStart():0} ms after the process started.");
+        }
+
+        if (!ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene))
+        {
+            // When each scene is first seen (the start-up race times the game's first menu by it).
+            _sceneOnScreen = Runtime.ActiveScene;
+            EngineLog.Info($"Scene '{_sceneOnScreen.Name}' on screen {SinceProcessStart():0} ms after the process started.");
         }
 
         frame.FrameIndex++;
