@@ -40,19 +40,8 @@ public class FindObjectGame : MiniGameBase
     }
 
     /// <summary>The drag demo from the first object still to pack (clickable, not done, correct) to the box; the hand hides when none is left.</summary>
-    public void Hint()
-    {
-        hintSequence = MiniGameHints.Stop(hintSequence, null);
-        var next = FindObjectGameTargets.FirstOrDefault(static t => t is { IsClickable: true, IsDone: false, IsCorrect: true });
-        if (next is null || hint is null || camera is null || box is null)
-        {
-            hint?.Node.SetActive(false);
-            return;
-        }
-
-        hint.Node.SetActive(true);
-        hintSequence = MiniGameHints.DragDemo(hint, MiniGameRay.ScreenPoint(camera, next.Transform.Position), MiniGameRay.ScreenPoint(camera, box.Position));
-    }
+    public void Hint() => hintSequence = MiniGameHints.NextDragDemo(hintSequence, hint, camera,
+        FindObjectGameTargets.FirstOrDefault(static t => t is { IsClickable: true, IsDone: false, IsCorrect: true })?.Transform, box);
 
     /// <summary>Picks up the object under the finger when it can be picked up and the finger's ray meets the drag plane.</summary>
     public void OnTouchBegan(TouchInput touch)

@@ -63,16 +63,8 @@ public class SetTripodGame : MiniGameBase
     /// <summary>The drag demo from the first part not yet placed to its marker; the hand hides when every part is placed.</summary>
     public void Hint()
     {
-        hintSequence = MiniGameHints.Stop(hintSequence, null);
         var next = TripodObjects.FirstOrDefault(static p => !p.isDone);
-        if (next?.dragObject is null || next.targetObject is null || hint is null || camera is null)
-        {
-            hint?.Node.SetActive(false);
-            return;
-        }
-
-        hint.Node.SetActive(true);
-        hintSequence = MiniGameHints.DragDemo(hint, MiniGameRay.ScreenPoint(camera, next.dragObject.Transform.Position), MiniGameRay.ScreenPoint(camera, next.targetObject.Transform.Position));
+        hintSequence = MiniGameHints.NextDragDemo(hintSequence, hint, camera, next?.dragObject?.Transform, next?.targetObject?.Transform);
     }
 
     /// <summary>Takes the part under the finger (its collider goes off so the finger's ray passes through it).</summary>

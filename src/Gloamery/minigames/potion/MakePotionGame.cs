@@ -49,19 +49,8 @@ public class MakePotionGame : MiniGameBase
     }
 
     /// <summary>The drag demo of the first ingredient that can be picked up, is correct and is not poured yet; the hand hides when there is none.</summary>
-    public void Hint()
-    {
-        hintSequence = MiniGameHints.Stop(hintSequence, null);
-        var next = potionItems.FirstOrDefault(static i => i is not null && i.isClickable && i.isCorrect && !i.isDone);
-        if (next is null || hint is null || camera is null || fillPosition is null)
-        {
-            hint?.Node.SetActive(false);
-            return;
-        }
-
-        hint.Node.SetActive(true);
-        hintSequence = MiniGameHints.DragDemo(hint, MiniGameRay.ScreenPoint(camera, next.Transform.Position), MiniGameRay.ScreenPoint(camera, fillPosition.Position));
-    }
+    public void Hint() => hintSequence = MiniGameHints.NextDragDemo(hintSequence, hint, camera,
+        potionItems.FirstOrDefault(static i => i is not null && i.isClickable && i.isCorrect && !i.isDone)?.Transform, fillPosition);
 
     /// <summary>Picks up the ingredient under the finger, when one can be picked up now.</summary>
     public void OnTouchBegan(TouchInput touch)

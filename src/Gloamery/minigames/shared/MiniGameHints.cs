@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Motion;
+using Gloamery.Engine.Rendering;
 
 /// <summary>
 /// The family's hint hands. Positions are screen points (reference pixels): on a screen canvas a UI
@@ -36,6 +37,25 @@ public static class MiniGameHints
             .Append(hand.ScaleTo(1f, PressSeconds))
             .Append(hand.MoveTo(start, TravelSeconds))
             .WithLoops(-1);
+    }
+
+    /// <summary>
+    /// The drag demo of what the player should drag next: the running demo is killed; with something
+    /// to drag (<paramref name="from"/>, to <paramref name="to"/>) the hand shows the way between their
+    /// screen points, and with nothing left (or no hand or camera) the hand hides. Returns the demo
+    /// for the game's field (null when there is none).
+    /// </summary>
+    public static TweenChain? NextDragDemo(TweenChain? running, NodeTransform? hand, SceneCamera? camera, NodeTransform? from, NodeTransform? to)
+    {
+        Stop(running, null);
+        if (from is null || to is null || hand is null || camera is null)
+        {
+            hand?.Node.SetActive(false);
+            return null;
+        }
+
+        hand.Node.SetActive(true);
+        return DragDemo(hand, MiniGameRay.ScreenPoint(camera, from.Position), MiniGameRay.ScreenPoint(camera, to.Position));
     }
 
     /// <summary>Hand-loop hint: the hand is put on <paramref name="from"/> and moves to <paramref name="to"/> in 1 s, endlessly, there and back or restarting.</summary>
