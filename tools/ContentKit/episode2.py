@@ -341,6 +341,9 @@ def whose_heart(setups):
     """L9 Whose Heart?: three ghosts; Mirabel is the one. The other two send the level into its failure."""
     lv = Level(2, 9, "Whose Heart?", "WhoseHeart", MAIN)
     pick = lv.use(setups["SelectCarlLoverGhostGame"])
+    # Amber names the ghost when it is picked, through the room's camera: she and Carl stand in its view.
+    dressing.find(lv.world, "amber")["position"] = [-0.5, 0, 0.1]
+    dressing.find(lv.world, "carl")["position"] = [0.5, 0, 0.2]
     lv.rekey(pick, {"mg_ghostchoice_its_you": ("its_you", "It's you. The one who loves Carl is")})
     lv.game("heartStage", "Stage Whose Heart", pick.game_id, [
         *pick.play,

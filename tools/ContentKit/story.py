@@ -315,6 +315,9 @@ class Level:
 
     def document(self):
         import dressing
+        import framing
+        # A line whose speaker the camera in use does not show cuts to the speaker.
+        self.world += framing.frame_speakers(self, [n for n, _ in self.stages])
         seen, twice = set(), set()
 
         def count(value):

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Gloamery.Engine;
+using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
 using Gloamery.Platform.Desktop.Ads;
 using Gloamery.TestKit;
@@ -142,6 +144,7 @@ internal sealed class GameBot : IDisposable
         {
             World.Step();
             visit.FirstStage ??= CurrentStageName;
+            LookAtSpeaker(visit);
             if (frame > 36_000)
             {
                 throw new TimeoutException($"{visit}: nothing ended the level in 36,000 frames (stage {CurrentStageName}, paused: {string.Join(", ", World.Runtime.Pauses.Holders)})");
@@ -186,6 +189,68 @@ internal sealed class GameBot : IDisposable
             }
         }
     }
+
+    /// <summary>Lines whose speaker was not in the picture while the line showed, as "E1 L4 Kim: the line".</summary>
+    public List<string> SpeakersOutOfView { get; } = [];
+
+    private string? _line;
+    private int _lineFrames;
+    private string? _unseen;
+
+    /// <summary>
+    /// Looks for the speaker of each character's line in the picture every half second while the line
+    /// shows (a speaker may be walking into the shot): the head of an active character of that name
+    /// inside the gameplay camera's view and above the speech bubble. A line whose speaker never
+    /// showed is noted when it ends. Narration, and a voice with no body in the level (a phone, a
+    /// call), are not looked for.
+    /// </summary>
+    private void LookAtSpeaker(BotVisit visit)
+    {
+        var speech = Speech;
+        var line = speech.SpeechBubble is { ActiveInHierarchy: true } && speech.Name is { ActiveInHierarchy: true } && !AdScreen.IsShowingFullscreen
+            ? speech.currentName + ": " + speech.currentSpeech
+            : null;
+        if (line != _line)
+        {
+            if (_unseen is not null)
+            {
+                SpeakersOutOfView.Add(_unseen);
+            }
+
+            (_line, _lineFrames, _unseen) = (line, 0, null);
+            return;
+        }
+
+        if (line is null || ++_lineFrames % 30 != 0 || (_lineFrames > 30 && _unseen is null))
+        {
+            return;
+        }
+
+        var speakers = LevelControllerBase.Instance!.Node.GetComponentsInChildren<Character>().Where(c => c.characterName == speech.currentName).ToList();
+
+        // Through a game's own camera (a phone's view) the line is the holder's, heard off the picture.
+        var camera = MiniGamePlayer.TopCamera();
+        if (speakers.Count == 0 || camera.Node.Tag != SceneCamera.MainCameraTag)
+        {
+            _unseen = null;
+            return;
+        }
+
+        Vector3 ViewOf(Character c)
+        {
+            // A person's head, a ghost's face.
+            var head = c.Node.SelfAndDescendants().FirstOrDefault(n => n.Name is "Head" or "Face") ?? c.Node;
+            return camera.WorldToViewportPoint(head.Transform.Position);
+        }
+
+        var views = speakers.Select(ViewOf).ToList();
+        _unseen = views.Any(v => v.Z > camera.NearClip && v.X is > 0.04f and < 0.96f && v.Y is > SpeechBubbleTop and < 0.97f)
+            ? null
+            : $"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {line} [head at {string.Join(", ", views.Select(v => $"{v.X:0.00} {v.Y:0.00} {v.Z:0.0}"))}]";
+    }
+
+    /// <summary>The top of the speech bubble, as a fraction of the screen's height from its foot.</summary>
+    private const float SpeechBubbleTop = 0.22f;
 
     private string? CurrentStageName => GameStateController.Instance?.currentSequence?.Node.Name;
 

@@ -53,6 +53,10 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
             output.WriteLine($"ads: {string.Join(", ", bot.AdsSeen)}");
             output.WriteLine($"skin offers: {string.Join(", ", bot.SkinOffers)}");
             output.WriteLine($"{GameClock.UnscaledTimeAsDouble:0} s of game time in {wall.Elapsed.TotalSeconds:0.0} s");
+            foreach (var line in bot.SpeakersOutOfView)
+            {
+                output.WriteLine("speaker out of view: " + line);
+            }
         }
 
         return bot;
@@ -79,6 +83,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Equal(3, analytics.Count(a => a == "episode_complete"));
         Assert.Equal(order.Count, analytics.Count(a => a == "level_complete"));
         Assert.DoesNotContain("level_fail", analytics);
+        Assert.Empty(bot.SpeakersOutOfView);
         Assert.Empty(bot.World.Errors);
     }
 
@@ -128,6 +133,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Equal(lost.Count - 1, analytics.Count(a => a == "level_fail"));
         Assert.Contains("retry_button_click", analytics);
         Assert.Equal(3, analytics.Count(a => a == "episode_complete"));
+        Assert.Empty(bot.SpeakersOutOfView);
         Assert.Empty(bot.World.Errors);
     }
 }

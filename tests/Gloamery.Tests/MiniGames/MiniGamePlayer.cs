@@ -94,22 +94,22 @@ internal sealed class MiniGamePlayer : IDisposable
     /// <summary>The text a UI text node shows.</summary>
     public string TextOf(string name) => Find<UiText>(name).Text;
 
-    /// <summary>The camera whose picture is on top: the enabled screen camera of the highest depth.</summary>
-    public SceneCamera Camera
-    {
-        get
-        {
-            SceneCamera? top = null;
-            foreach (var camera in RenderWorld.Current.Cameras)
-            {
-                if (camera.IsActiveAndEnabled && camera.TargetTexture is null && (top is null || camera.Depth >= top.Depth))
-                {
-                    top = camera;
-                }
-            }
+    /// <summary>The camera whose picture is on top.</summary>
+    public SceneCamera Camera => TopCamera();
 
-            return top ?? throw new InvalidOperationException("no camera is drawing");
+    /// <summary>The camera whose picture is on top: the enabled screen camera of the highest depth.</summary>
+    public static SceneCamera TopCamera()
+    {
+        SceneCamera? top = null;
+        foreach (var camera in RenderWorld.Current.Cameras)
+        {
+            if (camera.IsActiveAndEnabled && camera.TargetTexture is null && (top is null || camera.Depth >= top.Depth))
+            {
+                top = camera;
+            }
         }
+
+        return top ?? throw new InvalidOperationException("no camera is drawing");
     }
 
     /// <summary>Steps until the "Play" stage has handed over to the game (its last step has run).</summary>

@@ -1,0 +1,177 @@
+"""Keeps the speaker of every line in the picture. A level's stages are followed in play order with
+the camera each step leaves and where each character stands; a line whose speaker the camera in use
+does not show (outside the narrow portrait view, under the speech bubble, or too far away) gets a
+cut to a medium shot of the speaker, taken from the side the camera was on, so the room stays
+behind them and the camera stays on the open side of the set."""
+import math
+
+from make_kit import call, node, ref
+
+TAN_V = math.tan(math.radians(30))  # the gameplay camera's 60 degree vertical field of view
+TAN_H = TAN_V * 9 / 16  # ... on the portrait screen
+BUBBLE = -0.45  # the bubble's top edge in the camera's vertical view coordinate (-1 foot, 1 top), with a margin
+HEAD = 1.45  # a kit character's head above its feet
+FAR = 6.5  # farther than this a speaker is too small to read as the one talking
+SHOT_DISTANCE = 2.4
+SHOT_HEIGHT = 1.6
+SHOT_AIM = 1.2  # aimed at the chest: the head sits in the upper half, clear of the bubble
+
+CAMERA_VERBS = {"SetCameraTransform", "MoveCameraTransform", "MoveCameraTransformByDuration"}
+MOVE_VERBS = {"MoveAndLookDirection", "MoveAndLookDirectionWithoutCallback", "MoveAndRotateDirectly", "MoveDirectly"}
+SPEECH_VERBS = {"SetSpeech", "SetSpeechLeft"}
+
+
+def rotation(euler):
+    """The 3 x 3 matrix of Euler degrees [x, y, z] as the engine applies them (z, then x, then y)."""
+    x, y, z = (math.radians(a) for a in euler)
+    cx, sx, cy, sy, cz, sz = math.cos(x), math.sin(x), math.cos(y), math.sin(y), math.cos(z), math.sin(z)
+    rz = [[cz, -sz, 0], [sz, cz, 0], [0, 0, 1]]
+    rx = [[1, 0, 0], [0, cx, -sx], [0, sx, cx]]
+    ry = [[cy, 0, sy], [0, 1, 0], [-sy, 0, cy]]
+    return mul(ry, mul(rx, rz))
+
+
+def mul(a, b):
+    return [[sum(a[i][k] * b[k][j] for k in range(3)) for j in range(3)] for i in range(3)]
+
+
+def apply(m, v):
+    return [sum(m[i][k] * v[k] for k in range(3)) for i in range(3)]
+
+
+def transforms(nodes):
+    """World position and rotation matrix of every node with an id."""
+    out = {}
+
+    def visit(ns, pos, rot):
+        for n in ns:
+            local = apply(rot, n.get("position", [0, 0, 0]))
+            p = [pos[i] + local[i] for i in range(3)]
+            r = mul(rot, rotation(n.get("rotation", [0, 0, 0])))
+            if isinstance(n.get("id"), str):
+                out[n["id"]] = (p, r)
+            visit(n.get("children", []), p, r)
+
+    visit(nodes, [0, 0, 0], rotation([0, 0, 0]))
+    return out
+
+
+def sees(camera, point):
+    """Whether the camera shows the point clear of the screen's edges and above the speech bubble."""
+    pos, rot = camera
+    d = [point[i] - pos[i] for i in range(3)]
+    # The camera's own axes are the columns of its rotation.
+    x, y, z = (sum(rot[k][axis] * d[k] for k in range(3)) for axis in range(3))
+    if z < 0.4 or z > FAR:
+        return False
+    return abs(x / z) < TAN_H * 0.85 and BUBBLE * TAN_V < y / z < TAN_V * 0.9
+
+
+def look_angles(frm, to):
+    dx, dy, dz = (to[i] - frm[i] for i in range(3))
+    return [round(-math.degrees(math.atan2(dy, math.hypot(dx, dz))), 3), round(math.degrees(math.atan2(dx, dz)), 3), 0]
+
+
+def speaker_shot(feet, facing, camera):
+    """A medium shot of a character standing at `feet`: from between the camera's side and their
+    front when there is a camera, else from in front of them."""
+    away = [facing[0], 0, facing[2]]
+    if camera is not None:
+        side = [camera[0][0] - feet[0], 0, camera[0][2] - feet[2]]
+        side_length, face_length = math.hypot(side[0], side[2]) or 1.0, math.hypot(facing[0], facing[2]) or 1.0
+        side = [side[0] / side_length, 0, side[2] / side_length]
+        face = [facing[0] / face_length, 0, facing[2] / face_length]
+        # Halfway between the camera's side and the speaker's front, when the speaker faces that side.
+        away = [side[0] + face[0], 0, side[2] + face[2]] if side[0] * face[0] + side[2] * face[2] > 0 else side
+    length = math.hypot(away[0], away[2]) or 1.0
+    pos = [feet[0] + away[0] / length * SHOT_DISTANCE, feet[1] + SHOT_HEIGHT, feet[2] + away[2] / length * SHOT_DISTANCE]
+    aim = [feet[0], feet[1] + SHOT_AIM, feet[2]]
+    angles = look_angles(pos, aim)
+    return [round(v, 3) for v in pos], angles, (pos, rotation(angles))
+
+
+def frame_speakers(level, stage_nodes):
+    """Adds the cuts a level needs so that each line's speaker is seen; returns the camera markers to
+    add to the level's world."""
+    where = transforms(level.world + level.games)
+    fields = {}
+    for n in stage_nodes:
+        for c in n.get("components", []):
+            fields[c["id"]] = c["fields"]
+    speakers = {m["say"]: key for key, m in level.cast.members.items()}
+    movers = {m["move"]: key for key, m in level.cast.members.items() if m.get("move")}
+    bodies = {key: m["node"] for key, m in level.cast.members.items()}
+    markers, seen = [], set()
+
+    def feet_of(key, state):
+        if key in state["at"]:
+            return state["at"][key]
+        return where[bodies[key]][0] if bodies[key] in where else None
+
+    def facing_of(key):
+        if bodies[key] not in where:
+            return [0, 0, -1]
+        return apply(where[bodies[key]][1], [0, 0, 1])
+
+    def follow(stage_id, state):
+        if stage_id in seen or stage_id not in fields:
+            return
+        seen.add(stage_id)
+        f = fields[stage_id]
+        nexts, games = [], []
+        steps = f.get("EventDelayPairs", [])
+        # A game plays through the camera its stage set: a cut before it goes back to that camera
+        # when the game begins, and without a known camera to go back to there is no cut.
+        calls = [c for s in steps for c in s.get("engineEvent", [])]
+        starts_game = any(c["method"] == "BeginGame" for c in calls)
+        game_camera = [c for c in calls if c["method"] in CAMERA_VERBS and isinstance(c.get("arg"), dict)]
+        for s in steps:
+            said = None
+            for c in list(s.get("engineEvent", [])):
+                target, method = c["target"]["$ref"], c["method"]
+                arg = c.get("arg")
+                marker = arg.get("$ref") if isinstance(arg, dict) else None
+                if method == "BeginGame" and state["base"] and state["camera"] is not where[state["base"]]:
+                    s["engineEvent"].insert(s["engineEvent"].index(c), call("level", "SetCameraTransform", ref(state["base"])))
+                    state["camera"] = where[state["base"]]
+                if method in CAMERA_VERBS and marker in where:
+                    state["camera"], state["base"] = where[marker], marker
+                elif method in MOVE_VERBS and target in movers and marker in where:
+                    state["at"][movers[target]] = where[marker][0]
+                elif method in SPEECH_VERBS and target in speakers:
+                    said = speakers[target]
+                elif method == "Play":
+                    nexts.append(target)
+                elif method == "BeginGame":
+                    # What a game leaves on screen is the game's: the lines after it are cut to.
+                    games += [f.get("GameSuccessSequence", {}).get("$ref"), f.get("GameFailSequence", {}).get("$ref")]
+                elif method == "BeginOption":
+                    nexts += [f.get("Option1Sequence", {}).get("$ref"), f.get("Option2Sequence", {}).get("$ref")]
+            feet = feet_of(said, state) if said else None
+            if feet is None:
+                continue
+            head = [feet[0], feet[1] + HEAD, feet[2]]
+            if (state["camera"] is not None and sees(state["camera"], head)) or (starts_game and not state["base"] and not game_camera):
+                continue
+            pos, angles, camera = speaker_shot(feet, facing_of(said), state["camera"] or state["side"])
+            marker_id = "shot%d" % (len(markers) + 1)
+            markers.append(node("Cam %s %d" % (said, len(markers) + 1), pos, angles, id=marker_id))
+            s["engineEvent"].insert(0, call("level", "SetCameraTransform", ref(marker_id)))
+            state["camera"] = camera
+        for n in nexts:
+            if n:
+                follow(n, dict(state, at=dict(state["at"])))
+        for n in games:
+            if n:
+                follow(n, dict(state, camera=None, side=state["camera"] or state["side"], at=dict(state["at"])))
+
+    for n, _ in stage_nodes_in_order(stage_nodes):
+        follow(n, {"camera": None, "side": None, "base": None, "at": {}})
+    return markers
+
+
+def stage_nodes_in_order(stage_nodes):
+    """The stage ids, the first stage first (the rest only matter when nothing leads to them)."""
+    for n in stage_nodes:
+        for c in n.get("components", []):
+            yield c["id"], None
