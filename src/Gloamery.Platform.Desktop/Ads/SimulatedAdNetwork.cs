@@ -65,20 +65,7 @@ public sealed class SimulatedAdNetwork : IMediationSdk, IDisposable
     public IReadOnlyCollection<SimulatedAdUnit> Units => units.Values;
 
     /// <summary>The in-window ad screen (fullscreen ads, banner, debugger); made on first use.</summary>
-    public SimulatedAdScreen Screen
-    {
-        get
-        {
-            if (screen is null || screen.IsDestroyed || screen.Node.IsDestroyed)
-            {
-                var node = context.Runtime.CreateNode(ScreenObjectName, context.Runtime.PersistentScene);
-                screen = node.AddComponent<SimulatedAdScreen>();
-                screen.Network = this;
-            }
-
-            return screen;
-        }
-    }
+    public SimulatedAdScreen Screen => context.OnScreen(ref screen, ScreenObjectName, this, static (s, network) => s.Network = network);
 
     public SimulatedAdUnit? Unit(string adUnitId) => units.GetValueOrDefault(adUnitId);
 

@@ -24,20 +24,8 @@ public sealed class DesktopPrivacyPopup : JavaClassImplementation
     }
 
     /// <summary>The pop-up panel (made on first use).</summary>
-    public PrivacyPopupPanel Panel
-    {
-        get
-        {
-            if (panel is null || panel.IsDestroyed || panel.Node.IsDestroyed)
-            {
-                var node = context.Runtime.CreateNode(PanelObjectName, context.Runtime.PersistentScene);
-                panel = node.AddComponent<PrivacyPopupPanel>();
-                panel.AutoAcceptAfterFrames = context.Settings.GetInt("privacyPopup.autoAcceptAfterFrames", -1);
-            }
-
-            return panel;
-        }
-    }
+    public PrivacyPopupPanel Panel =>
+        context.OnScreen(ref panel, PanelObjectName, context.Settings, static (p, settings) => p.AutoAcceptAfterFrames = settings.GetInt("privacyPopup.autoAcceptAfterFrames", -1));
 
     public override object? CallStatic(string methodName, object?[] args)
     {

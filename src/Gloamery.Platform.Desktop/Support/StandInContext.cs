@@ -19,4 +19,22 @@ public sealed record StandInContext(
 {
     /// <summary>The journal file of that name in the data directory's "journals" folder.</summary>
     public JsonLinesJournal Journal(string fileName) => new(Path.Combine(DataDirectory, "journals", fileName));
+
+    /// <summary>
+    /// A stand-in's own piece on screen: <paramref name="current"/> while it and its node live, else a
+    /// new <typeparamref name="T"/> on a new node named <paramref name="nodeName"/> in the persistent
+    /// scene, prepared by <paramref name="setUp"/> with <paramref name="owner"/> (made on first use, and
+    /// again once something has destroyed it).
+    /// </summary>
+    public T OnScreen<T, TOwner>(ref T? current, string nodeName, TOwner owner, Action<T, TOwner> setUp)
+        where T : Component, new()
+    {
+        if (current is null || current.IsDestroyed || current.Node.IsDestroyed)
+        {
+            current = Runtime.CreateNode(nodeName, Runtime.PersistentScene).AddComponent<T>();
+            setUp(current, owner);
+        }
+
+        return current;
+    }
 }

@@ -42,20 +42,7 @@ public sealed class DesktopWebView
 
     public JsonLinesJournal Journal => journal;
 
-    private SceneNode ScreenNode
-    {
-        get
-        {
-            if (screen is null || screen.IsDestroyed || screen.Node.IsDestroyed)
-            {
-                var node = context.Runtime.CreateNode(ScreenObjectName, context.Runtime.PersistentScene);
-                screen = node.AddComponent<WebViewScreen>();
-                screen.WebView = this;
-            }
-
-            return screen.Node;
-        }
-    }
+    private SceneNode ScreenNode => context.OnScreen(ref screen, ScreenObjectName, this, static (s, webView) => s.WebView = webView).Node;
 
     public void ShowBanner(string? id, string? hostPath, string? contentJson)
     {

@@ -28,6 +28,23 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void An_ad_screen_destroyed_under_the_network_is_made_again_for_the_next_ad()
+    {
+        using var s = new AdNetworkScratch();
+        s.StartAndLoad();
+        var first = s.Network.Screen;
+        SceneNode.Destroy(first.Node);
+        s.Host.Step();
+
+        s.Network.ShowInterstitial(AdNetworkScratch.Interstitial, "levelcomplete");
+        s.Host.Step(2);
+
+        Assert.NotSame(first, s.Network.Screen);
+        Assert.NotNull(s.Network.Screen.Fullscreen);
+        Assert.Contains("inter.displayed:levelcomplete", s.CallNames);
+    }
+
+    [Fact]
     public void An_interstitial_covers_the_game_reports_displayed_then_revenue_on_its_first_drawn_frame_and_closes_only_after_the_countdown()
     {
         using var s = new AdNetworkScratch(("ads.interstitialCloseAfterSeconds", "3"));
