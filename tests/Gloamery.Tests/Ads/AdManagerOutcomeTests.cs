@@ -84,6 +84,7 @@ public sealed class AdManagerOutcomeTests
 
         Assert.Equal([outcome], ran.Ran);
         AssertGameRunsAgain(w);
+        Assert.Equal(path == "lost", w.World.Errors.Any(e => e.Contains("no outcome", StringComparison.Ordinal)));
     }
 
     [Fact]
