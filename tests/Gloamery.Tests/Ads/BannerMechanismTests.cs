@@ -133,6 +133,11 @@ public sealed class BannerMechanismTests
         Assert.Equal("none", Visible(w, made));
         Assert.True(BannerMechanism.Instance!.bannerShouldBeShowed);
 
+        // The game asking for its banner while the ad is up changes nothing.
+        BLSDK.ShowBanner();
+        w.Host.Step();
+        Assert.Equal("none", Visible(w, made));
+
         var fullscreen = w.Network.Screen.Fullscreen!;
         switch (end)
         {
@@ -152,6 +157,41 @@ public sealed class BannerMechanismTests
         w.Host.StepSeconds(1);
         Assert.Equal("mediation", Visible(w, made));
         Assert.False(BannerMechanism.Instance.interstitialOnScreen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fullscreen_ad_that_fails_to_display_brings_the_banner_back(bool rewarded)
+    {
+        using var w = Started(string.Empty, 0, out var made, new Dictionary<string, string> { ["ads.displayFails"] = "true" });
+        BLSDK.ShowBanner();
+        w.Host.StepSeconds(0.5);
+        if (rewarded)
+        {
+            BLSDK.ShowRewarded("hint");
+        }
+        else
+        {
+            BLSDK.ShowInterstitial("levelcomplete");
+        }
+
+        Assert.Equal("none", Visible(w, made));
+        w.Host.StepSeconds(1);
+        Assert.Equal("mediation", Visible(w, made));
+        Assert.False(BannerMechanism.Instance!.interstitialOnScreen);
+    }
+
+    [Fact]
+    public void A_banner_the_game_hid_stays_hidden_through_the_refreshes()
+    {
+        using var w = Started("QuibBannerInterval=2;BannerRefreshTime=5", -1, out var made);
+        BLSDK.ShowBanner();
+        w.Host.StepSeconds(1);
+        BLSDK.HideBanner();
+        w.Host.StepSeconds(12);
+        Assert.Equal("none", Visible(w, made));
+        Assert.Equal(1, BannerMechanism.Instance!.count);
     }
 
     [Fact]
@@ -242,9 +282,9 @@ public sealed class BannerMechanismTests
     /// The SDK started with every consent granted and the remote values given; the house banners the
     /// service hands out are recorded (each one shows when asked), as many as <paramref name="houseBanners"/> (-1: no limit).
     /// </summary>
-    private static SdkWorld Started(string remote, int houseBanners, out List<FakeHouseAd> made)
+    private static SdkWorld Started(string remote, int houseBanners, out List<FakeHouseAd> made, IReadOnlyDictionary<string, string>? standIns = null)
     {
-        var w = new SdkWorld();
+        var w = new SdkWorld(standIns: standIns);
         var list = new List<FakeHouseAd>();
         made = list;
         HouseAds.Source = unit =>

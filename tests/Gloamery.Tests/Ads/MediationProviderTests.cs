@@ -20,14 +20,16 @@ public sealed class MediationProviderTests
     public void The_retry_wait_grows_as_two_to_the_half_attempts_and_stops_at_64_seconds(int attempts, double seconds) =>
         Assert.Equal(seconds, AppLovinProvider.RetryDelay(attempts), 3);
 
-    [Fact]
-    public void Failed_loads_retry_after_the_growing_real_time_waits_and_a_success_starts_the_count_again()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Failed_loads_retry_after_the_growing_real_time_waits_and_a_success_starts_the_count_again(bool rewarded)
     {
         using var w = new SdkWorld(standIns: new Dictionary<string, string> { ["ads.offline"] = "true", ["ads.loadLatencyMs"] = "0" });
         w.Preset(ConsentStatus.Granted);
         BLSDK.StartBLSDK();
         var loads = new List<double>();
-        w.Network.Rewarded.LoadFailed += (_, _) => loads.Add(w.Now);
+        (rewarded ? w.Network.Rewarded : w.Network.Interstitial).LoadFailed += (_, _) => loads.Add(w.Now);
         w.Host.Runtime.Pauses.Take("Test", stopAudio: false);
         w.Host.StepSeconds(8);
 
@@ -41,8 +43,78 @@ public sealed class MediationProviderTests
         }
 
         w.Network.Settings.Offline = false;
-        w.Host.StepUntil(() => w.Network.IsRewardedAdReady("rewarded-unit"), 30);
-        Assert.Equal(0, ((AppLovinProvider)BLSDK.Instance!.adsProvider!).retryAttempt);
+        var provider = (AppLovinProvider)BLSDK.Instance!.adsProvider!;
+        if (rewarded)
+        {
+            w.Host.StepUntil(() => w.Network.IsRewardedAdReady("rewarded-unit"), 30);
+            Assert.Equal(0, provider.retryAttempt);
+        }
+        else
+        {
+            w.Host.StepUntil(() => w.Network.IsInterstitialReady("interstitial-unit"), 30);
+            Assert.Equal(0, provider.retryInterstitialAttempt);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_unit_whose_ad_failed_to_display_loads_the_next_one(bool rewarded)
+    {
+        using var w = new SdkWorld(standIns: new Dictionary<string, string> { ["ads.displayFails"] = "true" });
+        w.Preset(ConsentStatus.Granted);
+        BLSDK.StartBLSDK();
+        w.StepUntilAdsReady();
+        var failures = 0;
+        BLSDK.VideoFailEvent += () => failures++;
+        BLSDK.InterstitialFailEvent += () => failures++;
+
+        if (rewarded)
+        {
+            BLSDK.ShowRewarded("hint");
+        }
+        else
+        {
+            BLSDK.ShowInterstitial("levelcomplete");
+        }
+
+        w.Host.Step(2);
+        Assert.Equal(1, failures);
+        Assert.False(BLSDK.IsRewardedShowed());
+        w.Host.StepUntil(() => rewarded ? w.Network.IsRewardedAdReady("rewarded-unit") : w.Network.IsInterstitialReady("interstitial-unit"), 2);
+    }
+
+    [Theory]
+    [InlineData("interstitial", "interstitial-unit", "levelcomplete", 0.012)]
+    [InlineData("rewarded", "rewarded-unit", "hint", 0.025)]
+    [InlineData("banner", "banner-unit", "", 0.0008)]
+    public void Every_paid_impression_the_network_reports_is_counted_whatever_the_format(string format, string unit, string placement, double revenue)
+    {
+        using var w = new SdkWorld();
+        w.Preset(ConsentStatus.Granted);
+        BLSDK.StartBLSDK();
+        w.StepUntilAdsReady();
+        w.Analytics.Events.Clear();
+
+        switch (format)
+        {
+            case "interstitial":
+                BLSDK.ShowInterstitial(placement);
+                break;
+            case "rewarded":
+                BLSDK.ShowRewarded(placement);
+                break;
+            default:
+                BLSDK.ShowBanner();
+                break;
+        }
+
+        w.Host.StepSeconds(0.5);
+        var impression = Assert.Single(w.Analytics.Events, e => e.Name == "ad_impression").Parameters;
+        Assert.Equal(unit, impression["ad_unit_name"]);
+        Assert.Equal(placement, impression["ad_format"]);
+        Assert.Equal(revenue, (double)impression["value"]!, 6);
+        Assert.Equal((decimal)revenue, ((AppLovinProvider)BLSDK.Instance!.adsProvider!).impressionTracker!.lifetimeRevenue);
     }
 
     [Fact]
@@ -100,11 +172,40 @@ public sealed class MediationProviderTests
 
         var impression = w.Analytics.Events.Single(e => e.Name == "ad_impression").Parameters;
         Assert.Equal(["ad_platform", "ad_source", "ad_format", "ad_unit_name", "currency", "value"], impression.Keys);
-        Assert.Equal(0.25, impression["value"]);
-        Assert.Contains("custom_ad_impression", w.Analytics.EventNames);
+        Assert.Equal(["appLovinMAX", "Simulated Network", "hint", "rewarded-unit", "USD", 0.25], impression.Values);
+        Assert.Equal(impression, w.Analytics.Events.Single(e => e.Name == "custom_ad_impression").Parameters);
         Assert.Equal(noLifetime == "TRUE" ? 0m : 0.25m, provider.impressionTracker!.lifetimeRevenue);
-        Assert.Equal(toAttribution, w.Attribution.Journal.ReadAll().Any(l => (string?)l["call"] == "logAdRevenue"));
-        Assert.Equal(toSocial, w.Social.Journal.ReadAll().Any(l => (string?)l["call"] == "logPurchase"));
+
+        var revenue = w.Attribution.Journal.ReadAll().SingleOrDefault(l => (string?)l["call"] == "logAdRevenue");
+        Assert.Equal(toAttribution, revenue is not null);
+        if (revenue is not null)
+        {
+            Assert.Equal("Simulated Network", (string?)revenue["monetizationNetwork"]);
+            Assert.Equal("appLovinMAX", (string?)revenue["mediationNetwork"]);
+            Assert.Equal(0.25, (double?)revenue["revenue"]);
+            Assert.Equal("USD", (string?)revenue["currency"]);
+            Assert.Equal("{\"ad_format\":\"hint\",\"ad_unit_name\":\"rewarded-unit\"}", revenue["parameters"]!.ToJsonString());
+        }
+
+        var purchase = w.Social.Journal.ReadAll().SingleOrDefault(l => (string?)l["call"] == "logPurchase");
+        Assert.Equal(toSocial, purchase is not null);
+        if (purchase is not null)
+        {
+            Assert.Equal(0.25f, (float?)purchase["amount"]);
+            Assert.Equal("USD", (string?)purchase["currency"]);
+            Assert.Equal("{\"ad_platform\":\"appLovinMAX\",\"ad_source\":\"Simulated Network\",\"ad_format\":\"hint\",\"ad_unit_name\":\"rewarded-unit\"}", purchase["parameters"]!.ToJsonString());
+        }
+    }
+
+    [Fact]
+    public void A_loaded_video_is_reported_as_a_rewarded_fill()
+    {
+        using var w = new SdkWorld();
+        w.Preset(ConsentStatus.Granted);
+        BLSDK.StartBLSDK();
+        w.StepUntilAdsReady();
+        var fill = Assert.Single(w.Analytics.Events, e => e.Name == "ad_fill");
+        Assert.Equal("rewarded", fill.Parameters["ad_type"]);
     }
 
     [Fact]
