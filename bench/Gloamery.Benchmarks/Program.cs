@@ -10,6 +10,11 @@ public static class Program
             return WindowFrameAllocations.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "window-frame")
+        {
+            return WindowFrameCost.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "headless-play")
         {
             return HeadlessPlay.Run(args[1..]);

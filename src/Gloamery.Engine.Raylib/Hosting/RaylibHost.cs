@@ -33,6 +33,9 @@ public sealed class RaylibHost : IDisposable
     private bool _lastMinimized;
     private bool _screenshotTaken;
     private Scene? _sceneOnScreen;
+    private readonly Stopwatch _clock = new();
+    private double _previous;
+    private bool _loadedSceneShown;
     private readonly List<PosixSignalRegistration> _signals = new();
     private volatile bool _signalledToQuit;
     private bool _disposed;
@@ -162,21 +165,11 @@ public sealed class RaylibHost : IDisposable
     {
         Open();
 
-        // The scene as loaded goes on screen at once; the first frame's work (every component's
-        // start, the first routines) then runs behind it instead of in front of it.
-        DrawFrame(capture: false);
-        var clock = Stopwatch.StartNew();
-        var previous = clock.Elapsed.TotalSeconds;
+        ShowLoadedScene();
         while (!WindowShouldClose() && !Runtime.IsQuitRequested && !_signalledToQuit)
         {
-            PollWindowState();
-            var now = clock.Elapsed.TotalSeconds;
-            Runtime.RunFrame(FramesRun == 0 ? 0 : now - previous);
-            previous = now;
-
-            FramesRun++;
-            var last = _options.MaxFrames is { } max && FramesRun >= max;
-            DrawFrame(capture: last);
+            var last = _options.MaxFrames is { } max && FramesRun + 1 >= max;
+            StepAndDraw(capture: last);
             if (last)
             {
                 break;
@@ -191,6 +184,26 @@ public sealed class RaylibHost : IDisposable
 
         Runtime.NotifyQuitting();
         Close();
+    }
+
+    /// <summary>
+    /// Opens the window when needed and runs and draws <paramref name="count"/> frames (fewer when the
+    /// window closes or the game asks to quit), leaving the window open: for tools and benchmarks
+    /// that drive the frames themselves. <see cref="Run"/> is the program's loop.
+    /// </summary>
+    /// <returns>The frames run.</returns>
+    public int RunFrames(int count)
+    {
+        Open();
+        ShowLoadedScene();
+        var ran = 0;
+        while (ran < count && !WindowShouldClose() && !Runtime.IsQuitRequested && !_signalledToQuit)
+        {
+            StepAndDraw(capture: false);
+            ran++;
+        }
+
+        return ran;
     }
 
     public void Dispose()
@@ -211,7 +224,7 @@ public sealed class RaylibHost : IDisposable
         Environment.Exit(2);
     }
 
-    private void ApplyFrameRate(int wish) => SetTargetFPS(wish > 0 ? wish : _options.DefaultFrameRate);
+    private void ApplyFrameRate(int wish) => SetTargetFPS(_options.Uncapped ? 0 : wish > 0 ? wish : _options.DefaultFrameRate);
 
     private void PollWindowState()
     {
@@ -240,6 +253,33 @@ public sealed class RaylibHost : IDisposable
         {
             Runtime.NotifyBack();
         }
+    }
+
+    /// <summary>
+    /// The scene as loaded goes on screen at once (once per window); the first frame's work (every
+    /// component's start, the first routines) then runs behind it instead of in front of it.
+    /// </summary>
+    private void ShowLoadedScene()
+    {
+        if (_loadedSceneShown)
+        {
+            return;
+        }
+
+        _loadedSceneShown = true;
+        DrawFrame(capture: false);
+        _clock.Restart();
+        _previous = 0;
+    }
+
+    private void StepAndDraw(bool capture)
+    {
+        PollWindowState();
+        var now = _clock.Elapsed.TotalSeconds;
+        Runtime.RunFrame(FramesRun == 0 ? 0 : now - _previous);
+        _previous = now;
+        FramesRun++;
+        DrawFrame(capture);
     }
 
     private static double SinceProcessStart()
@@ -326,6 +366,7 @@ public sealed class RaylibHost : IDisposable
 
     private void Close()
     {
+        _loadedSceneShown = false;
         if (!IsOpen)
         {
             return;

@@ -14,6 +14,9 @@ public sealed class RaylibHostOptions
     /// <summary>Draws the scene's node tree over everything (debugging); it is drawn anyway when no pass is registered.</summary>
     public bool ShowSceneOutline { get; set; }
 
+    /// <summary>Frames as fast as they come, whatever frame rate the game asks for (benchmarks measure a frame's cost so).</summary>
+    public bool Uncapped { get; set; }
+
     /// <summary>Frames per second when the game sets no target of its own.</summary>
     public int DefaultFrameRate { get; set; } = 60;
 
