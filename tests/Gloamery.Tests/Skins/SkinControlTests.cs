@@ -43,7 +43,7 @@ public sealed class SkinControlTests : IDisposable
         { 1, false, 4, "aliceNerd" },
         { 1, false, 7, "first" },
         { 1, false, -1, "first" },
-        { 1, false, null, "aliceDefault" },
+        { 1, false, null, null },
         { 2, false, 3, null },
         { 1, true, 3, null },
     };

@@ -92,6 +92,22 @@ public sealed class SkinMarketTests : IDisposable
         Assert.Equal(["aliceNerd"], _w.Worn);
     }
 
+    [Fact]
+    public void On_a_first_start_a_skin_bought_before_the_first_level_is_still_worn_when_it_starts()
+    {
+        // A new player: no earlier start has run the older-save conversion, and there is no older save.
+        SavedSettings.DeleteKey(PlayerSkinControl.SynchCompletedKey);
+        OpenMarket(300);
+        _w.Tap(Card("aliceNerd").SelectButton!);
+        _w.Tap(_w.Market.BackButton!);
+
+        SavedSettings.SetInt(LevelControllerBase.SkinOfferShownKey, 1);
+        _w.TapPlay();
+
+        Assert.Equal(["aliceNerd"], _w.Worn);
+        Assert.Equal("aliceNerd", _w.World.SavedOnDisk().Strings["currentSkinIndexKeyalice1"]);
+    }
+
     [Theory]
     [InlineData(300, 1, 0, true)]    // exact balance
     [InlineData(299, 1, 299, false)] // one short: the card takes no press

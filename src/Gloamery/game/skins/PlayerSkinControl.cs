@@ -5,7 +5,7 @@ using Gloamery.Engine.Storage;
 /// The skins of a main character in the scene: for each skin the body parts it shows. Putting a skin
 /// on (<see cref="OnSetSkinEvent"/>, relayed from the character's skin event) hides every skin's parts
 /// and shows those of that skin. When it starts it converts an older save's skin once (episode 1
-/// only) and, on the level's main character, puts on the selected skin.
+/// only, and only when that save has a skin) and, on the level's main character, puts on the selected skin.
 /// </summary>
 public class PlayerSkinControl : Component
 {
@@ -67,7 +67,13 @@ public class PlayerSkinControl : Component
         if (SavedSettings.GetInt(SynchCompletedKey, 0) != 1 && DataManager.CurrentEpisodeId == 1)
         {
             SavedSettings.SetInt(SynchCompletedKey, 1);
-            currentSkinId = SynchronizeOldId(SavedSettings.GetInt(OldSkinTypeKey, 0));
+
+            // Only an older save has a skin to bring over; without one, converting would write the
+            // default over a skin the player already picked in the market before the first level.
+            if (SavedSettings.HasKey(OldSkinTypeKey))
+            {
+                currentSkinId = SynchronizeOldId(SavedSettings.GetInt(OldSkinTypeKey, 0));
+            }
         }
 
         var main = LevelManager.Instance?.MainCharacter;
