@@ -270,3 +270,20 @@ def clear_banner(nodes):
             f["AnchoredPosition"] = [x, y + BANNER_TOP + BANNER_CLEARANCE - bottom]
             moved += 1
     return moved
+
+
+# ---------------------------------------------------------------- furnishing a bare room
+
+def furnish(world, pieces, room=None):
+    """Puts kit furniture into a game's bare room, against its back wall: pieces are (kit prop,
+    across from the left wall (negative: from the right wall), out from the back wall, yaw) in
+    metres (the top-level walls of `world`, or those under the node named `room`). The pieces are
+    only drawn (no colliders), so they never stop a tap, a throw or a footprint. Returns them."""
+    nodes = find(world, name=room)["children"] if room else world
+    wall = {n.get("name"): n["position"] for n in nodes if n.get("name") in ("Back Wall", "Left Wall", "Right Wall")}
+    made = []
+    for i, (kind, across, out, yaw) in enumerate(pieces):
+        x = wall["Left Wall"][0] + across if across >= 0 else wall["Right Wall"][0] + across
+        made.append(kit.PROPS[kind]("Dressing %s %d" % (kind, i + 1), [x, 0, wall["Back Wall"][2] - out], yaw=yaw))
+    nodes.extend(made)
+    return made

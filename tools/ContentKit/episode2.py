@@ -104,6 +104,7 @@ def stakeout(setups):
     """L3 The Stakeout: Amber and Carl set a camera on Lana's window."""
     lv = Level(2, 3, "The Stakeout", "Stakeout", MAIN)
     tripod = lv.use(setups["SetTripodGame"])
+    dressing.furnish(lv.world, [("Bookshelf", 0.65, 0.25, 0), ("Table", -0.9, 0.55, 0), ("Chair", -0.9, 1.2, 180)])
     lv.character("Amber", [-0.9, 0, 0.9], 120)
     lv.character("Carl", [0.95, 0, 1.0], 230)
     lv.game("tripodStage", "Stage The Tripod", tripod.game_id, [
@@ -199,6 +200,7 @@ def morning_after(setups):
     """L7 The Morning After: vacuum what's left of the party; tell Carl the truth or keep quiet."""
     lv = Level(2, 7, "The Morning After", "MorningAfter", MAIN)
     vac = lv.use(setups["VacuumGame"])
+    dressing.furnish(lv.world, [("Table", 1.0, 0.6, 0), ("Chair", 1.0, 1.2, 180), ("Bookshelf", -0.65, 0.25, 0)])
     lv.character("Carl", [1.6, 0, -1.4], 250)
     lv.game("vacuumStage", "Stage The Leftovers", vac.game_id, [
         lv.act("Kim's house, the morning after", 0.6, *lv.shot("camStory", "MiniGameNight"), lv.idle("Amber"), lv.idle("Carl")),
@@ -229,6 +231,7 @@ def music_room(setups):
     """L8 The Music Room: Lana is barred in; kick the window in."""
     lv = Level(2, 8, "The Music Room", "MusicRoom", MAIN)
     kick = lv.use(setups["WindowCrashGame"])
+    dressing.furnish(lv.world, [("Chair", 0.6, 0.7, 180), ("Chair", 1.2, 0.7, 180), ("Bookshelf", -0.65, 0.25, 0)])
     lv.game("windowStage", "Stage The Music Room", kick.game_id, [
         *kick.play,
         lv.narrate("intro", "Piano music from the locked music room, and Lana's voice singing the old waltz."),
@@ -313,6 +316,7 @@ def kims_party(setups):
     """L5 Kim's Party: spin the bottle; it stops on Dave; truth or dare (both fine)."""
     lv = Level(2, 5, "Kim's Party", "KimsParty", MAIN)
     spin = lv.use(setups["TruthOrDare"], recast={"Alice": "Kim"})
+    dressing.furnish(lv.world, [("Table", 0.85, 0.5, 0), ("Chair", 0.85, 1.1, 180), ("Bookshelf", -0.65, 0.25, 0)])
     lv.marker("Cam Ring", "camRing", [1.6, 1.5, -1.4], target=[0, 0.6, 1.4])
     lv.game("bottleStage", "Stage Spin The Bottle", spin.game_id, [
         *spin.play,
