@@ -65,6 +65,22 @@ public sealed class AttributionWrapperTests
     }
 
     [Fact]
+    public void The_attribution_sdk_starts_with_the_configured_keys_and_its_revenue_add_on()
+    {
+        using var w = new SdkWorld();
+        w.Preset(ConsentStatus.Granted);
+        BLSDK.StartBLSDK();
+        w.Host.StepSeconds(0.5);
+
+        var calls = w.Attribution.Journal.ReadAll().ToList();
+        var initialize = Assert.Single(calls, l => (string?)l["call"] == "initialize");
+        Assert.True((bool?)initialize["devKeySet"]);
+        Assert.Equal("com.tarnwey.gloamery", (string?)initialize["appId"]);
+        Assert.Single(calls, l => (string?)l["call"] == "startAdRevenue");
+        Assert.True(w.Attribution.HasConsent);
+    }
+
+    [Fact]
     public void Conversion_data_is_raised_by_the_sdk_with_its_values_as_text()
     {
         using var w = new SdkWorld(standIns: new Dictionary<string, string> { ["attribution.scenario"] = "nonOrganic" });

@@ -73,7 +73,7 @@ public sealed class BannerMechanismTests
         CloseInterstitial(w);
         Assert.True(first.IsShown);
         Assert.Single(made);
-        Assert.InRange(mechanism.quibBannerTime, 1.9f, 2.5f);
+        Assert.InRange(mechanism.quibBannerTime, 1.95f, 2.1f);
 
         // 3.5 s more on screen (no refresh is due yet) make 5.5 s: the next hide retires it, and a
         // fresh one shows after the ad.
@@ -86,6 +86,24 @@ public sealed class BannerMechanismTests
         CloseInterstitial(w);
         Assert.Equal(2, made.Count);
         Assert.True(made[1].IsShown);
+    }
+
+    [Fact]
+    public void Every_banner_shown_house_or_mediation_is_announced_once()
+    {
+        using var w = Started("QuibBannerInterval=2;BannerRefreshTime=5", -1, out var made);
+        var mechanism = BannerMechanism.Instance!;
+        var displays = new List<string>();
+        BLSDK.BannerDisplayEvent += () => displays.Add(Visible(w, made));
+
+        BLSDK.ShowBanner();
+        w.Host.StepSeconds(0.5);
+        w.Host.StepUntil(() => mechanism.count > 1, 8);
+        w.Host.StepSeconds(0.5);
+
+        // The house banner is announced as it shows; the network's as it is asked to show.
+        Assert.Equal(["house", "none"], displays);
+        Assert.Equal("mediation", Visible(w, made));
     }
 
     /// <summary>A refresh time the banner cannot use still gives 20 s between reloads, never a reload every frame.</summary>

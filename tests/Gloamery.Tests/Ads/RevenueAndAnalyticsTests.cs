@@ -79,13 +79,36 @@ public sealed class RevenueAndAnalyticsTests
         tracker.TrackDisplay(AdType.interstitial, "skip");
         tracker.TrackDisplay(AdType.banner, string.Empty);
         tracker.TrackFill(AdType.banner);
+        tracker.TrackAdFail(AdType.banner, string.Empty);
         tracker.TrackAdFail(AdType.rewarded, "rewind");
         Assert.Equal(["ad", "ad_video", "ad"], w.Analytics.EventNames);
         w.Host.Step();
 
         Assert.Equal(["ad", "ad_video", "ad", "ad_fail"], w.Analytics.EventNames);
         Assert.Equal("rewarded", w.Analytics.Events[0].Parameters["ad_type"]);
+        Assert.Equal("rewarded", w.Analytics.Events[3].Parameters["ad_type"]);
         Assert.Equal("rewind", w.Analytics.Events[3].Parameters["ad_location"]);
+    }
+
+    /// <summary>Only an absolute http or https address is probed; anything else is never requested.</summary>
+    [Theory]
+    [InlineData("file:///etc/hosts")]
+    [InlineData("ftp://127.0.0.1/probe")]
+    [InlineData("probe")]
+    public void A_probe_address_that_is_not_http_is_never_requested_and_the_failure_goes_out_as_it_is(string probe)
+    {
+        using var w = new SdkWorld(new Dictionary<string, string?> { [AnalyticsTracker.ProbeUrlKey] = probe });
+        BLSDK.StartBLSDK();
+        var tracker = BLSDK.Instance!.analyticsTracker!;
+        w.Analytics.Events.Clear();
+
+        tracker.TrackAdFail(AdType.interstitial, "retry");
+        w.Host.Step();
+
+        var fail = Assert.Single(w.Analytics.Events);
+        Assert.Equal("ad_fail", fail.Name);
+        Assert.Equal("interstitial", fail.Parameters["ad_type"]);
+        Assert.Contains(w.Warnings, m => m.Contains("is not an absolute http or https address", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -109,6 +132,8 @@ public sealed class RevenueAndAnalyticsTests
 
     [Theory]
     [InlineData(6.1, true)]
+    [InlineData(6.9, true)]
+    [InlineData(8, false)]
     [InlineData(10, false)]
     public void No_tablet_is_sent_once_on_a_phone_sized_screen_and_never_on_a_tablet(double inches, bool sent)
     {
