@@ -189,6 +189,12 @@ public sealed class EpisodeContentCheck : IDisposable
     [InlineData("Levels/E2/ReadAtMidnight", "a chat alternates, received first")]
     [InlineData("Levels/E1/Library", "every ghost must hear it")]
     [InlineData("Levels/E1/StaffRoom", "reaches into the bottom banner's strip")]
+    [InlineData("Levels/E1/Porch", "a level's id is its number")]
+    [InlineData("Levels/E1/Porch", "leads nowhere that ends the level")]
+    [InlineData("Levels/E1/Porch", "but this is not the episode's last level")]
+    [InlineData("Levels/E1/Gym", "needs its RvName")]
+    [InlineData("Levels/E2/Sleepwalker", "marks both options Correct")]
+    [InlineData("Levels/E1/Porch", "is not one of this level's")]
     public void The_story_rules_refuse_what_a_level_cannot_play(string path, string expected)
     {
         var root = Instantiate(path);
@@ -246,6 +252,27 @@ public sealed class EpisodeContentCheck : IDisposable
                 break;
             case "every ghost must hear it":
                 new SceneNode("Another Ghost", root).AddComponent<Ghost>();
+                break;
+            case "a level's id is its number":
+                graph.Level!.levelId = 99;
+                break;
+            case "leads nowhere that ends the level":
+                var won = graph.Stages.OfType<MiniGameSequence>().First().GameSuccessSequence!;
+                won.EventDelayPairs.RemoveAt(won.EventDelayPairs.Count - 1);
+                break;
+            case "but this is not the episode's last level":
+                graph.Stages[0].isFinalStage = true;
+                break;
+            case "needs its RvName":
+                var name = choice!.Option!.RvName;
+                choice.Option.RvName = "";
+                return () => choice.Option.RvName = name;
+            case "marks both options Correct":
+                var second = choice!.Option!.Option2.ChocieType;
+                choice.Option.Option2.ChocieType = ChocieTypes.Wrong;
+                return () => choice.Option.Option2.ChocieType = second;
+            case "is not one of this level's":
+                root.GetComponentInChildren<TextTableLabel>(includeInactive: true)!.key = Texts.Keys.First(k => k.StartsWith("e2_l1_", StringComparison.Ordinal));
                 break;
         }
 
