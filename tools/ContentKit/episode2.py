@@ -345,9 +345,9 @@ def whose_heart(setups):
     """L9 Whose Heart?: three ghosts; Mirabel is the one. The other two send the level into its failure."""
     lv = Level(2, 9, "Whose Heart?", "WhoseHeart", MAIN)
     pick = lv.use(setups["SelectCarlLoverGhostGame"])
-    # Amber names the ghost when it is picked, through the room's camera: she and Carl stand in its view.
-    dressing.find(lv.world, "amber")["position"] = [-0.5, 0, 0.1]
-    dressing.find(lv.world, "carl")["position"] = [0.5, 0, 0.2]
+    dressing.furnish(lv.world, [("Chair", 0.5, 0.5, 180), ("Chair", 1.1, 0.5, 180), ("Bookshelf", -0.65, 0.25, 0)])
+    # Amber names the ghost the player picked while her line shows: the camera turns to her.
+    lv.marker("Cam Amber Names", "camAmberNames", [-0.45, 1.55, 1.55], target=[-0.9, 1.25, 0.2])
     lv.rekey(pick, {"mg_ghostchoice_its_you": ("its_you", "It's you. The one who loves Carl is")})
     lv.game("heartStage", "Stage Whose Heart", pick.game_id, [
         *pick.play,
@@ -356,11 +356,13 @@ def whose_heart(setups):
         lv.say("Amber", "amber_which", "The one who loves you. Choose wrong and she'll take you and run."),
         lv.quiet(),
     ], ("Stage Whose Heart Won", [
+        lv.act("Amber names her", 0, *lv.shot("camAmberNames")),
         *pick.won,
         lv.say("Amber", "amber_mirabel", "Mirabel. A name from the old masquerade, the one that burned down in 1921."),
         lv.say("Carl", "carl_masquerade", "The school's masquerade is Saturday. She'll want her last dance."),
     ], COMPLETE),
         ("Stage Whose Heart Lost", [
+            lv.act("Amber names her", 0, *lv.shot("camAmberNames")),
             *pick.lost,
             lv.narrate("wrong", "The chosen ghost laughs. Behind Amber, Mirabel takes Carl's hand and both are gone."),
         ], FAIL))

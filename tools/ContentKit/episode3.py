@@ -104,6 +104,7 @@ def conservatory(setups):
     """L4 The Conservatory: the glass door is painted shut; kick it in."""
     lv = Level(3, 4, "The Conservatory", "Conservatory", MAIN)
     kick = lv.use(setups["WindowCrashGame"], recast={"Amber": "Alice"})
+    dressing.furnish(lv.world, [("Table", 0.9, 0.6, 0), ("Chair", 0.9, 1.2, 180), ("Chair", -0.9, 0.6, 180)])
     lv.game("kickStage", "Stage The Glass", kick.game_id, [
         *kick.play,
         lv.narrate("intro", "Carl slips away again and runs into the conservatory, where the ghosts are singing."),
