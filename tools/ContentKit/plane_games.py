@@ -4,7 +4,7 @@ import make_kit as kit
 from make_kit import asset, call, node, ref, step, write
 
 TABLE_TOP = 0.77
-DRAG_HEIGHT = 0.3
+DRAG_HEIGHT = 0.26
 
 
 def records():
@@ -84,8 +84,8 @@ def find_object_game(mg):
         floor_zone,
         kit_box(mg, [0, y, 1.42]),
         # Held objects slide just above the box's rim (0.24 over the table): the higher the plane, the
-        # further the point under the finger sits from where the object lands, and under this camera a
-        # drop over the box as drawn would fall in front of it.
+        # further the point under the finger sits from where the object lands, and under this slanted
+        # camera a drop over the middle of the box as drawn would fall on its front wall or before it.
         node("Drag Plane", [0, y + DRAG_HEIGHT, 1.0], id="dragPlane"),
         # Where the demo leads: over the box at the drag plane's height, so a drop there falls in.
         node("Over The Box", [0, y + DRAG_HEIGHT, 1.42], id="overBox"),

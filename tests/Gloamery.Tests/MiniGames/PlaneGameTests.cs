@@ -52,6 +52,23 @@ public sealed class PlaneGameTests
         AssertOneCompletion(p);
     }
 
+    [Fact]
+    public void Every_right_object_let_go_over_the_inside_of_the_box_as_drawn_falls_in()
+    {
+        using var p = new MiniGamePlayer("FindObjectGame").Begin();
+
+        // Where a player aims: the middle of the box's open top as drawn, not the demo's point in the air.
+        var inside = p.ScreenOf(p.Node("Kit Box").Transform.Position + new Vector3(0, 0.24f, 0));
+        foreach (var name in Correct)
+        {
+            DragDemoReader.Drag(p, ScreenOfObject(p, name), inside);
+            p.WaitUntil(() => Target(p, name).IsDone, 2);
+            Assert.True(Target(p, name).IsDone, $"{name} let go over the box did not land in it");
+        }
+
+        AssertOneCompletion(p);
+    }
+
     [Theory]
     [InlineData("Teacup", true)]
     [InlineData("Knitting", false)]
