@@ -58,6 +58,10 @@ public sealed class QuibSourceTests : IDisposable
         Assert.Equal(2, consent.Subscribers);
         service.Deinitialize();
         Assert.Equal(0, consent.Subscribers);
+        Assert.False(service.IsInitialized);
+        Assert.Null(service.ConfigNode);
+        Assert.Empty(service.ImpressionTargets);
+        Assert.Empty(service.ClickTargets);
         consent.Decide(ConsentType.AdvertisingIdentifier, ConsentStatus.Denied);
         world.PumpFor(0.2);
         Assert.Equal(0, world.Count("/api/queue"));

@@ -165,6 +165,44 @@ public sealed class DownloadManagerTests : IDisposable
         Assert.Equal(1, Downloads.ActiveDownloads);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_file_found_unusable_leaves_every_creative_that_had_it_and_is_not_fetched_again(bool isContent)
+    {
+        var url = isContent ? "https://cdn.test/a.mp4" : Host;
+        var first = new AdData { name = "A" };
+        var second = new AdData { name = "B" };
+        Downloads.QueueAssetDownload(url, isContent, first, 2);
+        fetch.Succeed(url);
+        Downloads.QueueAssetDownload(url, isContent, second, 2);
+        string PathIn(AdData creative) => isContent ? creative.localContentAssetUrl : creative.localHostAssetUrl;
+        Assert.Equal(ManualFetch.PathOf(url), PathIn(second));
+
+        Downloads.MarkUnusable(url);
+        Assert.Empty(PathIn(first));
+        Assert.Empty(PathIn(second));
+        Assert.True(Downloads.IsFailed(url));
+
+        var later = new AdData { name = "C" };
+        Downloads.QueueAssetDownload(url, isContent, later, 2);
+        Assert.Single(fetch.Started);
+        Assert.Empty(PathIn(later));
+    }
+
+    [Fact]
+    public void A_failed_download_frees_its_slot_for_the_next_waiting_file()
+    {
+        Downloads.MaximumActiveDownloads = 1;
+        Downloads.QueueAssetDownload("https://cdn.test/a.mp4", true, new AdData(), 2);
+        Downloads.QueueAssetDownload("https://cdn.test/b.mp4", true, new AdData(), 2);
+        Assert.Equal(["https://cdn.test/a.mp4"], fetch.Started);
+
+        fetch.Fail("https://cdn.test/a.mp4");
+        Assert.Equal(["https://cdn.test/a.mp4", "https://cdn.test/b.mp4"], fetch.Started);
+        Assert.Equal(1, Downloads.ActiveDownloads);
+    }
+
     [Fact]
     public void Stopping_empties_the_waiting_queue_and_a_later_ask_only_attaches()
     {

@@ -51,6 +51,23 @@ public sealed class PlacementQueueTests : IDisposable
     }
 
     [Fact]
+    public void The_prefetch_never_fetches_a_creative_of_an_installed_app_and_takes_one_creative_per_step()
+    {
+        var queue = HandOver(
+            AdUnit.Banner,
+            Creatives.Entry("Installed", host: "https://cdn.test/installed.html"),
+            Creatives.Entry("B", host: "https://cdn.test/b.html"),
+            Creatives.Entry("C", host: "https://cdn.test/c.html"));
+        Assert.Equal(["https://cdn.test/b.mp4", "https://cdn.test/b.html"], fetch.Started);
+
+        fetch.Succeed("https://cdn.test/b.mp4");
+        fetch.Succeed("https://cdn.test/b.html");
+        queue.QueueNextAdForDownload();
+        Assert.Equal(["https://cdn.test/b.mp4", "https://cdn.test/b.html", "https://cdn.test/c.mp4", "https://cdn.test/c.html"], fetch.Started);
+        Assert.Equal("B", Name(queue.GetNextReadyQueueElement(true, true)));
+    }
+
+    [Fact]
     public void Nothing_is_recorded_until_some_creative_was_ready_once()
     {
         var queue = HandOver(AdUnit.EmbeddedSquare, Creatives.Entry("A"), Creatives.Entry("B"));
