@@ -16,6 +16,10 @@ namespace Gloamery.Platform.Desktop.Notifications;
 /// </summary>
 public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 {
+    // One options object for every write: it caches the list's serialization metadata, which a
+    // new one works out again by reflection each time (tens of milliseconds on the first frame).
+    private static readonly JsonSerializerOptions PendingFormat = new() { WriteIndented = true };
+
     public const string PendingFileName = "pending.json";
 
     private readonly StandInContext context;
@@ -180,7 +184,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
             var temporary = PendingPath + ".tmp";
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, pending, new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(stream, pending, PendingFormat);
                 stream.Flush(flushToDisk: true);
             }
 
