@@ -15,6 +15,11 @@ public static class Program
             return WindowFrameCost.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "window-play")
+        {
+            return WindowPlay.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "headless-play")
         {
             return HeadlessPlay.Run(args[1..]);

@@ -90,7 +90,12 @@ public sealed class FontCache : IDisposable
             return MinSize;
         }
 
-        return Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+        // Every size is an atlas of its own, and a big one is large (320 px is 4096 x 4096, 32 MB
+        // in the driver): past 64 px sizes share atlases 16 px apart, past 128 px 32 px apart,
+        // rounded up so a text is only ever drawn a little smaller than its atlas, never blown up.
+        var size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+        var step = size > 128 ? 32 : size > 64 ? 16 : 1;
+        return Math.Min(MaxSize, (size + step - 1) / step * step);
     }
 
     private static int[] BuildCodepoints()
@@ -111,6 +116,23 @@ public sealed class FontCache : IDisposable
         return [.. list];
     }
 
+    /// <summary>
+    /// The backend keeps every glyph's bitmap beside the atlas it drew them into; only the atlas and
+    /// the glyph metrics are used to draw and measure, so the bitmaps go (a big size's are megabytes).
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.Image.Data != null)
+            {
+                UnloadImage(glyph.Image);
+                glyph.Image = default;
+            }
+        }
+    }
+
     private Font Load(int size)
     {
         if (_fontFile is not null)
@@ -119,6 +141,7 @@ public sealed class FontCache : IDisposable
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(font);
                 return font;
             }
 

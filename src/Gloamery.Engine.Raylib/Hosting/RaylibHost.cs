@@ -206,6 +206,17 @@ public sealed class RaylibHost : IDisposable
         return ran;
     }
 
+    /// <summary>
+    /// Opens the window when needed and draws the scene as it stands, without running an engine
+    /// frame: a window that shows a runtime another host steps (the benchmarks watch the headless
+    /// bot's game so). Main thread, outside the runtime's own frame or in its draw phase.
+    /// </summary>
+    public void DrawCurrent()
+    {
+        Open();
+        DrawFrame(capture: false);
+    }
+
     public void Dispose()
     {
         if (_disposed)

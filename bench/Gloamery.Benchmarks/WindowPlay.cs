@@ -1,0 +1,44 @@
+using Gloamery.Engine;
+using Gloamery.Engine.Raylib;
+using Gloamery.Engine.Raylib.World;
+using Gloamery.Tests.Episodes;
+
+namespace Gloamery.Benchmarks;
+
+/// <summary>
+/// The episodes bot's playthrough watched in the real window: the bot plays headless on the
+/// stepped clock as in the tests, and every <c>--draw-every</c>th frame is drawn into the window
+/// by the world and UI passes (so every texture, mesh and font size the levels show is loaded, as
+/// a player's window loads them). Stops after <c>--levels</c> levels (10: the first episode) and
+/// prints the process's peak resident set. Run it under a display:
+/// <code>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run -c Release --project bench/Gloamery.Benchmarks -- window-play --levels 10</code>
+/// </summary>
+public static class WindowPlay
+{
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var every = Math.Max(1, HeadlessPlay.IntOption(args, "--draw-every", 6));
+        var levels = HeadlessPlay.IntOption(args, "--levels", 10);
+        using var bot = new GameBot(new BotPlan(b => b.Visits.Count >= levels));
+        using var host = new RaylibHost(bot.World.Runtime, new RaylibHostOptions { Uncapped = true });
+        host.AddPass(new WorldPass());
+        host.AddPass(new UiPass());
+        host.Open();
+        var frames = 0L;
+        var drawn = 0L;
+        using var drawing = bot.World.Runtime.AddPhaseHandler(FramePhase.Draw, () =>
+        {
+            if (frames++ % every == 0)
+            {
+                host.DrawCurrent();
+                drawn++;
+            }
+        });
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        bot.FirstStart();
+        bot.PlayEverything();
+        Console.WriteLine($"window-play: {bot.Visits.Count} levels ({string.Join(", ", bot.Visits.Select(v => $"E{v.Episode} L{v.Level}{(v.Won ? "" : " lost")}"))}), {frames} frames, {drawn} drawn, {wall.Elapsed.TotalSeconds:0} s");
+        Console.WriteLine($"peak resident set: {HeadlessPlay.PeakResidentMegabytes()}; managed heap now {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB");
+        return bot.Visits.All(v => v.Won) ? 0 : 1;
+    }
+}
