@@ -141,7 +141,12 @@ public sealed class SimulatedFullscreenAd
     private void Complete()
     {
         IsCompleted = true;
-        View.CloseButton.Node.GetComponentInChildren<Engine.Ui.UiText>()!.Text = "Close";
+        var label = View.CloseButton.Node.GetComponentInChildren<Engine.Ui.UiText>()!;
+        label.Text = "Close";
+
+        // The button is sized for its "X": the word needs the stand-ins' ordinary button text size to
+        // sit inside it rather than touch both edges.
+        label.FontSize = Math.Min(label.FontSize, 40f);
         if (network.Settings.RewardOrder == RewardOrder.BeforeHidden)
         {
             ReportReward();

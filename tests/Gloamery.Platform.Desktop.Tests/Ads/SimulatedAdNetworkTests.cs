@@ -105,6 +105,22 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void A_watched_rewarded_video_labels_its_close_button_with_a_word_that_fits_inside_it()
+    {
+        using var s = new AdNetworkScratch(("ads.rewardedSeconds", "2"));
+        s.StartAndLoad();
+        s.Network.ShowRewardedAd(AdNetworkScratch.Rewarded, "hint");
+        s.Host.StepSeconds(2.2);
+        var ad = s.Network.Screen.Fullscreen!;
+
+        var label = ad.View.CloseButton.Node.GetComponentInChildren<Gloamery.Engine.Ui.UiText>()!;
+        var box = ad.View.CloseButton.Node.GetComponent<Gloamery.Engine.Ui.UiRect>()!.ScreenBox;
+        Assert.Equal("Close", label.Text);
+        Assert.Equal(["Close"], label.Lines);
+        Assert.True(label.PreferredSize.X <= box.Width * 0.85f, $"\"Close\" is {label.PreferredSize.X} wide in a {box.Width} button");
+    }
+
+    [Fact]
     public void Closing_a_rewarded_video_early_asks_first_pauses_the_video_and_ends_without_a_reward()
     {
         using var s = new AdNetworkScratch(("ads.rewardedSeconds", "4"));
