@@ -218,6 +218,10 @@ public sealed class ConsentServiceTests
         Assert.Equal(2, PrivacyFixture.Saved(ConsentType.PrivacyPolicy));
         Assert.Equal(2, PrivacyFixture.Saved(ConsentType.Analytics));
         Assert.Equal(1, PrivacyFixture.Saved(ConsentType.AdvertisingIdentifier));
+
+        // Only the types of the mask are written: the others keep what they had (nothing here).
+        Assert.Equal(-1, PrivacyFixture.Saved(ConsentType.Profiling));
+        Assert.Equal(-1, PrivacyFixture.Saved(ConsentType.Over16YearsOld));
         Assert.Contains("You can't set advertising identifier consent status on Android. This action will have no effect!", f.Core.Warnings);
         Assert.Empty(f.Changes);
         Assert.Equal(0, CountingStatusStore.Saves);

@@ -45,6 +45,12 @@ public sealed class DataServiceStoreTests
         Assert.Contains(f.Core.Errors, e => e.Contains("DataServiceConsentStatusData requires Data module that is not installed. Either install Data module or change '$consentStatusDataTypeName' in '$ConsentConfigNode'.", StringComparison.Ordinal));
         Assert.Contains("IDataService not found. Make sure Data module is installed when using 'DataServiceConsentStatusData'.", f.Core.Errors);
         Assert.Equal(-1, PrivacyFixture.Saved(ConsentType.Analytics));
+
+        // A save that cannot happen says so.
+        var store = new Maltrove.Privacy.Data.DataServiceConsentStatusData();
+        var saved = store.SaveConsentStatuses();
+        Assert.True(saved.IsCompletedSuccessfully);
+        Assert.False(saved.Result);
     }
 }
 
