@@ -1,8 +1,9 @@
 """Keeps the speaker of every line in the picture. A level's stages are followed in play order with
 the camera each step leaves and where each character stands; a line whose speaker the camera in use
-does not show (outside the narrow portrait view, under the speech bubble, or too far away) gets a
-cut to a medium shot of the speaker, taken from the side the camera was on, so the room stays
-behind them and the camera stays on the open side of the set."""
+does not show (outside the narrow portrait view, under the speech bubble, too far away, or behind
+another character) gets a cut to a medium shot of the speaker, taken from the side the camera was on,
+so the room stays behind them and the camera stays on the open side of the set; where someone stands
+in that line the shot swings round the speaker until the line is clear."""
 import math
 
 from make_kit import call, node, ref
@@ -15,6 +16,11 @@ FAR = 6.5  # farther than this a speaker is too small to read as the one talking
 SHOT_DISTANCE = 2.4
 SHOT_HEIGHT = 1.6
 SHOT_AIM = 1.2  # aimed at the chest: the head sits in the upper half, clear of the bubble
+SKULL = 1.68  # the centre of a kit character's head above its feet
+BODY = (0.6, 1.9, 0.22)  # another character's body as an upright column: from, to (above the feet), radius
+ROOMY = 0.5  # a shot swung round someone keeps them this far from its sight line where it can, so they do not crowd the frame
+SPARED = 0.35  # the last stretch of a sight line: a neighbour at the speaker's shoulder does not hide them
+SWINGS = (0, 25, -25, 50, -50, 75, -75, 100, -100)  # degrees round the speaker to try for a clear shot
 
 CAMERA_VERBS = {"SetCameraTransform", "MoveCameraTransform", "MoveCameraTransformByDuration"}
 MOVE_VERBS = {"MoveAndLookDirection", "MoveAndLookDirectionWithoutCallback", "MoveAndRotateDirectly", "MoveDirectly"}
@@ -67,14 +73,32 @@ def sees(camera, point):
     return abs(x / z) < TAN_H * 0.85 and BUBBLE * TAN_V < y / z < TAN_V * 0.9
 
 
+def hidden(eye, feet, others, radius=BODY[2]):
+    """Whether another character's body (`radius` wide) stands in the sight line from `eye` to the
+    head of the character standing at `feet` (`others`: the other characters' feet)."""
+    head = [feet[0], feet[1] + SKULL, feet[2]]
+    d = [head[i] - eye[i] for i in range(3)]
+    length = math.sqrt(sum(v * v for v in d)) or 1.0
+    low, high, _ = BODY
+    steps = int((length - SPARED) / 0.05)
+    for k in range(6, max(steps, 6)):
+        t = k * 0.05 / length
+        p = [eye[i] + d[i] * t for i in range(3)]
+        for o in others:
+            if math.hypot(p[0] - o[0], p[2] - o[2]) < radius and o[1] + low < p[1] < o[1] + high:
+                return True
+    return False
+
+
 def look_angles(frm, to):
     dx, dy, dz = (to[i] - frm[i] for i in range(3))
     return [round(-math.degrees(math.atan2(dy, math.hypot(dx, dz))), 3), round(math.degrees(math.atan2(dx, dz)), 3), 0]
 
 
-def speaker_shot(feet, facing, camera):
+def speaker_shot(feet, facing, camera, others=()):
     """A medium shot of a character standing at `feet`: from between the camera's side and their
-    front when there is a camera, else from in front of them."""
+    front when there is a camera, else from in front of them; swung round them when one of the
+    `others` (feet) would stand in the way."""
     away = [facing[0], 0, facing[2]]
     if camera is not None:
         side = [camera[0][0] - feet[0], 0, camera[0][2] - feet[2]]
@@ -84,7 +108,18 @@ def speaker_shot(feet, facing, camera):
         # Halfway between the camera's side and the speaker's front, when the speaker faces that side.
         away = [side[0] + face[0], 0, side[2] + face[2]] if side[0] * face[0] + side[2] * face[2] > 0 else side
     length = math.hypot(away[0], away[2]) or 1.0
-    pos = [feet[0] + away[0] / length * SHOT_DISTANCE, feet[1] + SHOT_HEIGHT, feet[2] + away[2] / length * SHOT_DISTANCE]
+    away = [away[0] / length, 0, away[2] / length]
+
+    def at(swing):
+        a = math.radians(swing)
+        turned = [away[0] * math.cos(a) + away[2] * math.sin(a), 0, -away[0] * math.sin(a) + away[2] * math.cos(a)]
+        return [feet[0] + turned[0] * SHOT_DISTANCE, feet[1] + SHOT_HEIGHT, feet[2] + turned[2] * SHOT_DISTANCE]
+
+    # Straight on when nobody is in the way; else the nearest swing with room round the sight line,
+    # else the nearest with a clear one.
+    pos = at(0)
+    if hidden(pos, feet, others):
+        pos = next((at(w) for radius in (ROOMY, BODY[2]) for w in SWINGS if not hidden(at(w), feet, others, radius)), pos)
     aim = [feet[0], feet[1] + SHOT_AIM, feet[2]]
     angles = look_angles(pos, aim)
     return [round(v, 3) for v in pos], angles, (pos, rotation(angles))
@@ -151,9 +186,11 @@ def frame_speakers(level, stage_nodes):
             if feet is None:
                 continue
             head = [feet[0], feet[1] + HEAD, feet[2]]
-            if (state["camera"] is not None and sees(state["camera"], head)) or (starts_game and not state["base"] and not game_camera):
+            others = [p for p in (feet_of(k, state) for k in bodies if k != said) if p is not None]
+            if (state["camera"] is not None and sees(state["camera"], head) and not hidden(state["camera"][0], feet, others)) \
+                    or (starts_game and not state["base"] and not game_camera):
                 continue
-            pos, angles, camera = speaker_shot(feet, facing_of(said), state["camera"] or state["side"])
+            pos, angles, camera = speaker_shot(feet, facing_of(said), state["camera"] or state["side"], others)
             marker_id = "shot%d" % (len(markers) + 1)
             markers.append(node("Cam %s %d" % (said, len(markers) + 1), pos, angles, id=marker_id))
             s["engineEvent"].insert(0, call("level", "SetCameraTransform", ref(marker_id)))

@@ -200,8 +200,8 @@ internal sealed class GameBot : IDisposable
     /// <summary>
     /// Looks for the speaker of each character's line in the picture every half second while the line
     /// shows (a speaker may be walking into the shot): the head of an active character of that name
-    /// inside the gameplay camera's view and above the speech bubble. A line whose speaker never
-    /// showed is noted when it ends. Narration, and a voice with no body in the level (a phone, a
+    /// inside the gameplay camera's view, above the speech bubble and not behind another character's
+    /// body. A line whose speaker never showed is noted when it ends. Narration, and a voice with no body in the level (a phone, a
     /// call), are not looked for.
     /// </summary>
     private void LookAtSpeaker(BotVisit visit)
@@ -236,17 +236,59 @@ internal sealed class GameBot : IDisposable
             return;
         }
 
-        Vector3 ViewOf(Character c)
+        var everyone = LevelControllerBase.Instance!.Node.GetComponentsInChildren<Character>().Where(c => c.Node.ActiveInHierarchy).ToList();
+        var eye = camera.Node.Transform.Position;
+        var hiders = new List<string>();
+        bool Seen(Character c)
         {
-            // A person's head, a ghost's face.
-            var head = c.Node.SelfAndDescendants().FirstOrDefault(n => n.Name is "Head" or "Face") ?? c.Node;
-            return camera.WorldToViewportPoint(head.Transform.Position);
+            var head = HeadOf(c);
+            var v = camera.WorldToViewportPoint(head);
+            if (!(v.Z > camera.NearClip && v.X is > 0.04f and < 0.96f && v.Y is > SpeechBubbleTop and < 0.97f))
+            {
+                return false;
+            }
+
+            var hider = everyone.FirstOrDefault(o => o != c && o.characterName != c.characterName && Hides(eye, head, HeadOf(o)));
+            if (hider is not null)
+            {
+                hiders.Add(hider.characterName);
+            }
+
+            return hider is null;
         }
 
-        var views = speakers.Select(ViewOf).ToList();
-        _unseen = views.Any(v => v.Z > camera.NearClip && v.X is > 0.04f and < 0.96f && v.Y is > SpeechBubbleTop and < 0.97f)
+        _unseen = speakers.Any(Seen)
             ? null
-            : $"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {line} [head at {string.Join(", ", views.Select(v => $"{v.X:0.00} {v.Y:0.00} {v.Z:0.0}"))}]";
+            : $"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {line} [head at {string.Join(", ", speakers.Select(c => camera.WorldToViewportPoint(HeadOf(c))).Select(v => $"{v.X:0.00} {v.Y:0.00} {v.Z:0.0}"))}"
+              + (hiders.Count > 0 ? $", behind {string.Join(", ", hiders)}" : "") + "]";
+    }
+
+    /// <summary>A person's head, a ghost's face.</summary>
+    private static Vector3 HeadOf(Character c) =>
+        (c.Node.SelfAndDescendants().FirstOrDefault(n => n.Name is "Head" or "Face") ?? c.Node).Transform.Position;
+
+    /// <summary>
+    /// Whether the sight line from the camera to a speaker's head runs through another character's
+    /// body, taken as an upright column under that character's head (from the hips to the top of the
+    /// head) as wide as the torso's core. The last stretch before the speaker's head is left out, so a
+    /// neighbour at the speaker's shoulder does not count.
+    /// </summary>
+    internal static bool Hides(Vector3 eye, Vector3 head, Vector3 otherHead)
+    {
+        const float Radius = 0.16f, Below = 0.9f, Above = 0.14f, Spared = 0.35f;
+        var sight = head - eye;
+        var length = sight.Length();
+        for (var d = 0.3f; d < length - Spared; d += 0.05f)
+        {
+            var p = eye + (sight * (d / length));
+            var across = new Vector2(p.X - otherHead.X, p.Z - otherHead.Z).Length();
+            if (across < Radius && p.Y > otherHead.Y - Below && p.Y < otherHead.Y + Above)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The top of the speech bubble, as a fraction of the screen's height from its foot.</summary>
