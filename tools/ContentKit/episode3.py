@@ -19,7 +19,8 @@ def sheriff_calls(setups):
     away = [at[k] + (at[k] - eye[k]) for k in range(3)]
     phone = phones.phone("chat", "Alice's Phone", at, look_angles(at, away), 0.08, "sheriffPhone", contact="Sheriff")
     lv.add(phone)
-    lv.marker("Cam Phone", "camSheriffPhone", [at[k] + (eye[k] - at[k]) * 0.55 for k in range(3)], target=at)
+    view, aim = phones.story_view(at, eye)
+    lv.marker("Cam Phone", "camSheriffPhone", view, target=aim)
     lv.marker("Cam Lunch", "camLunch", [0.3, 1.75, -2.0], target=[0, 1.1, 1.0])
     lv.choice("textStage", "Stage The Sheriff's Text", [
         lv.act("lunch, a week later", 0.6, *lv.shot("camLunch", "MiniGameNight"), lv.idle("Alice")),

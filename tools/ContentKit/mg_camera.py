@@ -79,8 +79,7 @@ def send_photo_game(mg):
     amber = kit.character("Amber", "Amber", [0, 0, 0.62], 180, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
     phone_at, eye = (0.0, 1.12, 0.18), (0.0, 1.45, 0.38)
     # The story camera looks at the chat from closer (the main camera's view is wider), inside its near plane.
-    away = [eye[k] - phone_at[k] for k in range(3)]
-    near = [phone_at[k] + away[k] * 0.19 / math.sqrt(sum(a * a for a in away)) for k in range(3)]
+    near, aim = phones.story_view(phone_at, eye)
     pitch, yaw, _ = mg.look(phone_at, (phone_at[0] - (eye[0] - phone_at[0]), phone_at[1] - (eye[1] - phone_at[1]), phone_at[2] - (eye[2] - phone_at[2])))
     phone = phones.phone("amber", "Amber's Phone", phone_at, (pitch, yaw, 0), 0.08, "phone", contact="Kim", avatar="Sprites/Phone/AvatarKim")
     holder = node("Phone View", list(eye), children=[
@@ -94,7 +93,7 @@ def send_photo_game(mg):
         mg.sound("Pick", "pickSound", "PhotoPick"),
         mg.sound("Reply", "replySound", "Message"),
         mg.camera_marker("Cam Wide", "camWide", [1.6, 1.7, -1.6], [0, 1.1, 0.6]),
-        node("Cam Phone", near, mg.look(near, phone_at), id="camPhone"),
+        node("Cam Phone", near, mg.look(near, aim), id="camPhone"),
     ]
     ui = mg.canvas("Send Canvas", "sendCanvas", [
         mg.banner("Send Kim the photo that proves it!", y=-870),

@@ -238,6 +238,31 @@ def in_chat(pos, z=-0.004):
     return [-pos[0] / CHAT_SCALE, -pos[1] / CHAT_SCALE, z]
 
 
+TAN_V = math.tan(math.radians(30))  # the story camera's 60 degree vertical field of view
+PHONE_FILLS = 0.62  # of the window's height: from under the top bar to above the speech bubble and its name tag
+PHONE_CENTRE = 0.16  # of the window's half height above the middle: the foot stays clear of the speech bubble
+
+
+def story_view(at, eye, scale=0.08):
+    """Where a story camera looks at a chat phone held at `at` with its screen towards `eye`: square on
+    to the screen, far enough for the whole phone to fit between the top bar and the speech bubble,
+    and aimed under the phone's middle so it sits in the picture's upper part, where the newest
+    message (at the foot of the screen) is read above the lines spoken about it. Returns the
+    camera's position and the point it aims at."""
+    away = [eye[k] - at[k] for k in range(3)]
+    length = math.sqrt(sum(a * a for a in away))
+    away = [a / length for a in away]
+    # The camera's up: the world's up, square to the line of sight.
+    up = [-away[1] * away[k] for k in range(3)]
+    up[1] += 1
+    up_length = math.sqrt(sum(u * u for u in up))
+    up = [u / up_length for u in up]
+    distance = 2 * scale / (PHONE_FILLS * 2 * TAN_V)
+    shift = distance * TAN_V * PHONE_CENTRE
+    aim = [at[k] - up[k] * shift for k in range(3)]
+    return [round(aim[k] + away[k] * distance, 4) for k in range(3)], [round(a, 4) for a in aim]
+
+
 def phone(kind="chat", name="Phone", position=(0, 0, 0), rotation=(0, 0, 0), scale=0.08, prefix="phone",
           contact="Lana", avatar="Sprites/Phone/AvatarLana", photos=None, sound_record="Message"):
     """A phone prop. Ids: <prefix> (the phone component), <prefix>Chat, <prefix>Gallery, and for the

@@ -145,6 +145,7 @@ internal sealed class GameBot : IDisposable
             World.Step();
             visit.FirstStage ??= CurrentStageName;
             LookAtSpeaker(visit);
+            LookAtChats(visit, frame);
             if (frame > 36_000)
             {
                 throw new TimeoutException($"{visit}: nothing ended the level in 36,000 frames (stage {CurrentStageName}, paused: {string.Join(", ", World.Runtime.Pauses.Holders)})");
@@ -290,6 +291,42 @@ internal sealed class GameBot : IDisposable
 
         return false;
     }
+
+    /// <summary>Chat phones whose newest message showed under the speech bubble, as "E2 L1 (stage) Lana Chat under: the line [spot at y]".</summary>
+    public List<string> ChatsUnderBubble { get; } = [];
+
+    /// <summary>
+    /// While any line shows (a character's or the narrator's), a chat phone in the picture must keep
+    /// the spot where its new messages come in above the speech bubble and its name tag: the message
+    /// being talked about is read there.
+    /// </summary>
+    private void LookAtChats(BotVisit visit, int frame)
+    {
+        if (frame % 15 != 0 || Speech.SpeechBubble is not { ActiveInHierarchy: true } || AdScreen.IsShowingFullscreen)
+        {
+            return;
+        }
+
+        var camera = MiniGamePlayer.TopCamera();
+        foreach (var phone in LevelControllerBase.Instance!.Node.GetComponentsInChildren<MessagePhone>())
+        {
+            if (!phone.Node.ActiveInHierarchy || phone.messagePosition is not { } spot || phone.messageBubbles is not { Count: > 0 })
+            {
+                continue;
+            }
+
+            var v = camera.WorldToViewportPoint(spot.Position);
+            var onScreen = v.Z > camera.NearClip && v.X is > 0f and < 1f && v.Y is > 0f and < 1f;
+            var note = $"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {phone.Node.Name} under: {Speech.currentSpeech}";
+            if (onScreen && v.Y < SpeechBubbleTop + NameTagHeight && !ChatsUnderBubble.Any(n => n.StartsWith(note, StringComparison.Ordinal)))
+            {
+                ChatsUnderBubble.Add($"{note} [spot at {v.Y:0.00}]");
+            }
+        }
+    }
+
+    /// <summary>The speaker's name tag above the speech bubble, as a fraction of the screen's height.</summary>
+    private const float NameTagHeight = 0.03f;
 
     /// <summary>The top of the speech bubble, as a fraction of the screen's height from its foot.</summary>
     private const float SpeechBubbleTop = 0.22f;

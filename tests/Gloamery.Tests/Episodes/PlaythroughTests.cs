@@ -57,6 +57,11 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
             {
                 output.WriteLine("speaker out of view: " + line);
             }
+
+            foreach (var line in bot.ChatsUnderBubble)
+            {
+                output.WriteLine("chat under the speech bubble: " + line);
+            }
         }
 
         return bot;
@@ -84,6 +89,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Equal(order.Count, analytics.Count(a => a == "level_complete"));
         Assert.DoesNotContain("level_fail", analytics);
         Assert.Empty(bot.SpeakersOutOfView);
+        Assert.Empty(bot.ChatsUnderBubble);
         Assert.Empty(bot.World.Errors);
     }
 
@@ -134,6 +140,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Contains("retry_button_click", analytics);
         Assert.Equal(3, analytics.Count(a => a == "episode_complete"));
         Assert.Empty(bot.SpeakersOutOfView);
+        Assert.Empty(bot.ChatsUnderBubble);
         Assert.Empty(bot.World.Errors);
     }
 }
