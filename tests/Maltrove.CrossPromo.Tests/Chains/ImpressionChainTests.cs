@@ -59,6 +59,7 @@ public sealed class ImpressionChainTests : IDisposable
     [Theory]
     [InlineData(AdUnit.EmbeddedSquare, "default")]
     [InlineData(AdUnit.Banner, "banner")]
+    [InlineData(AdUnit.Interstitial, "interstitial")]
     [InlineData(AdUnit.Rewarded, "rewarded")]
     public void A_creative_without_a_tracking_url_sends_a_display_event(AdUnit unit, string placementName)
     {
@@ -78,6 +79,18 @@ public sealed class ImpressionChainTests : IDisposable
         RunImpression(AdUnit.Banner, "");
         Assert.Equal(0, world.Count("/api/event"));
         Assert.Contains("[cp] Could not find suitable target for impression!", world.Warnings);
+    }
+
+    [Fact]
+    public void An_identifier_consent_withdrawn_after_it_was_granted_sends_the_zero_identifier_again()
+    {
+        FakePrivacy.Consent!.Decide(ConsentType.AdvertisingIdentifier, ConsentStatus.Granted);
+        world.PumpFor(0.1);
+        FakePrivacy.Consent.Decide(ConsentType.AdvertisingIdentifier, ConsentStatus.Denied);
+        RunImpression(AdUnit.Interstitial, "");
+        var body = Assert.Single(world.Server.RequestsTo("/api/event")).Body;
+        Assert.DoesNotContain(FakePrivacy.DeviceIdfa, body, StringComparison.Ordinal);
+        Assert.Equal("00000000-0000-0000-0000-000000000000", System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("tracking_idfa").GetString());
     }
 
     [Fact]
