@@ -3,7 +3,7 @@ the camera each step leaves and where each character stands; a line whose speake
 does not show (outside the narrow portrait view, under the speech bubble, too far away, or behind
 another character) gets a cut to a medium shot of the speaker, taken from the side the camera was on,
 so the room stays behind them and the camera stays on the open side of the set; where someone stands
-in that line the shot swings round the speaker until the line is clear."""
+in that line, or the spot is behind a wall, the shot swings round the speaker until it is clear."""
 import math
 
 from make_kit import call, node, ref
@@ -20,6 +20,7 @@ SKULL = 1.68  # the centre of a kit character's head above its feet
 BODY = (0.6, 1.9, 0.22)  # another character's body as an upright column: from, to (above the feet), radius
 ROOMY = 0.5  # a shot swung round someone keeps them this far from its sight line where it can, so they do not crowd the frame
 SPARED = 0.35  # the last stretch of a sight line: a neighbour at the speaker's shoulder does not hide them
+WALL_GAP = 0.15  # a shot keeps this far in front of the room's walls (they are 0.12 thick)
 SWINGS = (0, 25, -25, 50, -50, 75, -75, 100, -100)  # degrees round the speaker to try for a clear shot
 
 CAMERA_VERBS = {"SetCameraTransform", "MoveCameraTransform", "MoveCameraTransformByDuration"}
@@ -90,15 +91,52 @@ def hidden(eye, feet, others, radius=BODY[2]):
     return False
 
 
+def walls(nodes):
+    """The room's walls (the kit's wall props, known by their plaster and skirting) as (position,
+    inward normal, right axis, half width); the skirting side faces into the room."""
+    out = []
+
+    def visit(ns, pos, rot):
+        for n in ns:
+            local = apply(rot, n.get("position", [0, 0, 0]))
+            p = [pos[i] + local[i] for i in range(3)]
+            r = mul(rot, rotation(n.get("rotation", [0, 0, 0])))
+            parts = {c.get("name"): c for c in n.get("children", [])}
+            if "Plaster" in parts and "Skirting" in parts:
+                out.append((p, apply(r, [0, 0, -1]), apply(r, [1, 0, 0]), parts["Plaster"].get("scale", [6, 0, 0])[0] / 2))
+            else:
+                visit(n.get("children", []), p, r)
+
+    visit(nodes, [0, 0, 0], rotation([0, 0, 0]))
+    return out
+
+
+def walled(eye, feet, room):
+    """Whether one of the `room`'s walls stands between a camera at `eye` and the head of the
+    character at `feet`, or the camera is pressed against one (a camera behind a wall sees nothing
+    but the wall's back)."""
+    head = [feet[0], feet[1] + SKULL, feet[2]]
+    for pos, inward, right, half in room:
+        de = sum((eye[i] - pos[i]) * inward[i] for i in range(3))
+        dh = sum((head[i] - pos[i]) * inward[i] for i in range(3))
+        if dh <= 0 or de >= WALL_GAP:
+            continue
+        t = de / (de - dh) if de < 0 else 0.0
+        cross = [eye[i] + (head[i] - eye[i]) * t for i in range(3)]
+        if abs(sum((cross[i] - pos[i]) * right[i] for i in range(3))) < half + WALL_GAP and pos[1] - 0.1 < cross[1] < pos[1] + 3.3:
+            return True
+    return False
+
+
 def look_angles(frm, to):
     dx, dy, dz = (to[i] - frm[i] for i in range(3))
     return [round(-math.degrees(math.atan2(dy, math.hypot(dx, dz))), 3), round(math.degrees(math.atan2(dx, dz)), 3), 0]
 
 
-def speaker_shot(feet, facing, camera, others=()):
+def speaker_shot(feet, facing, camera, others=(), room=()):
     """A medium shot of a character standing at `feet`: from between the camera's side and their
     front when there is a camera, else from in front of them; swung round them when one of the
-    `others` (feet) would stand in the way."""
+    `others` (feet) would stand in the way or the spot is behind one of the `room`'s walls."""
     away = [facing[0], 0, facing[2]]
     if camera is not None:
         side = [camera[0][0] - feet[0], 0, camera[0][2] - feet[2]]
@@ -118,8 +156,9 @@ def speaker_shot(feet, facing, camera, others=()):
     # Straight on when nobody is in the way; else the nearest swing with room round the sight line,
     # else the nearest with a clear one.
     pos = at(0)
-    if hidden(pos, feet, others):
-        pos = next((at(w) for radius in (ROOMY, BODY[2]) for w in SWINGS if not hidden(at(w), feet, others, radius)), pos)
+    if hidden(pos, feet, others) or walled(pos, feet, room):
+        pos = next((at(w) for radius in (ROOMY, BODY[2]) for w in SWINGS if not walled(at(w), feet, room) and not hidden(at(w), feet, others, radius)),
+                   next((at(w) for w in SWINGS if not walled(at(w), feet, room)), pos))
     aim = [feet[0], feet[1] + SHOT_AIM, feet[2]]
     angles = look_angles(pos, aim)
     return [round(v, 3) for v in pos], angles, (pos, rotation(angles))
@@ -129,6 +168,7 @@ def frame_speakers(level, stage_nodes):
     """Adds the cuts a level needs so that each line's speaker is seen; returns the camera markers to
     add to the level's world."""
     where = transforms(level.world + level.games)
+    room = walls(level.world + level.games)
     fields = {}
     for n in stage_nodes:
         for c in n.get("components", []):
@@ -190,7 +230,7 @@ def frame_speakers(level, stage_nodes):
             if (state["camera"] is not None and sees(state["camera"], head) and not hidden(state["camera"][0], feet, others)) \
                     or (starts_game and not state["base"] and not game_camera):
                 continue
-            pos, angles, camera = speaker_shot(feet, facing_of(said), state["camera"] or state["side"], others)
+            pos, angles, camera = speaker_shot(feet, facing_of(said), state["camera"] or state["side"], others, room)
             marker_id = "shot%d" % (len(markers) + 1)
             markers.append(node("Cam %s %d" % (said, len(markers) + 1), pos, angles, id=marker_id))
             s["engineEvent"].insert(0, call("level", "SetCameraTransform", ref(marker_id)))

@@ -202,7 +202,7 @@ internal sealed class GameBot : IDisposable
     /// Looks for the speaker of each character's line in the picture every half second while the line
     /// shows (a speaker may be walking into the shot): the head of an active character of that name
     /// inside the gameplay camera's view, above the speech bubble and not behind another character's
-    /// body. A line whose speaker never showed is noted when it ends. Narration, and a voice with no body in the level (a phone, a
+    /// body or a wall. A line whose speaker never showed is noted when it ends. Narration, and a voice with no body in the level (a phone, a
     /// call), are not looked for.
     /// </summary>
     private void LookAtSpeaker(BotVisit visit)
@@ -239,6 +239,7 @@ internal sealed class GameBot : IDisposable
 
         var everyone = LevelControllerBase.Instance!.Node.GetComponentsInChildren<Character>().Where(c => c.Node.ActiveInHierarchy).ToList();
         var eye = camera.Node.Transform.Position;
+        var walls = Walls();
         var hiders = new List<string>();
         bool Seen(Character c)
         {
@@ -249,10 +250,11 @@ internal sealed class GameBot : IDisposable
                 return false;
             }
 
-            var hider = everyone.FirstOrDefault(o => o != c && o.characterName != c.characterName && Hides(eye, head, HeadOf(o)));
+            var hider = everyone.FirstOrDefault(o => o != c && o.characterName != c.characterName && Hides(eye, head, HeadOf(o)))?.characterName
+                ?? (walls.Any(w => Crosses(w, eye, head)) ? "a wall" : null);
             if (hider is not null)
             {
-                hiders.Add(hider.characterName);
+                hiders.Add(hider);
             }
 
             return hider is null;
@@ -262,6 +264,42 @@ internal sealed class GameBot : IDisposable
             ? null
             : $"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {line} [head at {string.Join(", ", speakers.Select(c => camera.WorldToViewportPoint(HeadOf(c))).Select(v => $"{v.X:0.00} {v.Y:0.00} {v.Z:0.0}"))}"
               + (hiders.Count > 0 ? $", behind {string.Join(", ", hiders)}" : "") + "]";
+    }
+
+    /// <summary>The plaster of the room's walls (the kit's wall props: plaster with a skirting beside it).</summary>
+    private static List<SceneNode> Walls() =>
+        LevelControllerBase.Instance!.Node.SelfAndDescendants()
+            .Where(n => n.Name == "Plaster" && n.ActiveInHierarchy && n.Transform.Parent?.Children.Any(s => s.Node.Name == "Skirting") == true)
+            .ToList();
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through a unit box node (a wall's plaster), or starts inside it.</summary>
+    internal static bool Crosses(SceneNode box, Vector3 from, Vector3 to)
+    {
+        var a = box.Transform.InverseTransformPoint(from);
+        var b = box.Transform.InverseTransformPoint(to);
+        float enter = 0, leave = 1;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var (start, delta) = (a[axis], b[axis] - a[axis]);
+            if (MathF.Abs(delta) < 1e-6f)
+            {
+                if (MathF.Abs(start) > 0.5f)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var (t0, t1) = ((-0.5f - start) / delta, (0.5f - start) / delta);
+            (enter, leave) = (MathF.Max(enter, MathF.Min(t0, t1)), MathF.Min(leave, MathF.Max(t0, t1)));
+            if (enter > leave)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>A person's head, a ghost's face.</summary>
