@@ -68,6 +68,22 @@ public sealed class PlacementQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_hand_over_keeps_every_value_of_the_entry_in_its_creative()
+    {
+        var entry = Creatives.Entry("A", host: "https://cdn.test/a.html");
+        entry.impressionUrl = "https://track.test/imp/a";
+        entry.clickUrl = "https://track.test/click/a";
+        entry.appStoreProductPageId = "page-7";
+        entry.alternativeClickUrl = "https://store.test/a";
+        var creative = Assert.Single(HandOver(AdUnit.Interstitial, entry).queue);
+
+        Assert.Equal(
+            ["app.a", "A", "https://cdn.test/a.html", "https://cdn.test/a.mp4", "https://track.test/imp/a", "https://track.test/click/a", "https://cdn.test/a.mp4", "game", "page-7", "https://store.test/a"],
+            [creative.internalIdentifier, creative.name, creative.remoteHostAssetUrl, creative.remoteContentAssetUrl, creative.impressionUrl, creative.clickUrl,
+             creative.creationId, creative.mediaType, creative.appStoreProductPageId, creative.alternativeClickUrl]);
+    }
+
+    [Fact]
     public void Nothing_is_recorded_until_some_creative_was_ready_once()
     {
         var queue = HandOver(AdUnit.EmbeddedSquare, Creatives.Entry("A"), Creatives.Entry("B"));
