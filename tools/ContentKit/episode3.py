@@ -215,7 +215,7 @@ def send_them_back(setups):
     lodger = kit.ghost("The Lodger", [-1.4, 0, 1.4], 150, ids={"node": "lodger", "animation": "lodgerAnim", "movement": "lodgerMove"})
     lodger["components"][0]["id"] = "lodgerSay"
     lv.add(lodger)
-    lv.cast.add("Lodger", "lodger", "lodgerSay", "lodgerAnim", "lodgerMove")
+    lv.cast.add("Lodger", "lodger", "lodgerSay", "lodgerAnim", "lodgerMove", ghost=True)
     lv.marker("Cam Hall", "camEnd", [0.1, 1.75, -2.5], target=[0, 1.2, 1.0])
     lv.game("sendStage", "Stage Send Them Back", vac.game_id, [
         lv.act("the great hall", 0.6, *lv.shot("camEnd", "MiniGameNight"), lv.idle("Alice"), lv.idle("Carl"), lv.idle("Lana")),

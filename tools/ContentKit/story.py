@@ -47,9 +47,10 @@ class Cast:
     def __init__(self):
         self.members = {}
 
-    def add(self, key, node_id, say, anim, move, clips=True):
-        """clips: the model plays the kit's clip slots (a thrower's own graph does not)."""
-        self.members[key] = {"node": node_id, "say": say, "anim": anim if clips else None, "move": move}
+    def add(self, key, node_id, say, anim, move, clips=True, ghost=False):
+        """clips: the model plays the kit's clip slots (a thrower's own graph does not). ghost: the
+        model is a ghost's sheet, which has none of a person's joints: it talks with its face."""
+        self.members[key] = {"node": node_id, "say": say, "anim": anim if clips else None, "move": move, "ghost": ghost}
 
     def __getitem__(self, key):
         return self.members[key]
@@ -89,14 +90,27 @@ class Level:
         member = self.cast[who]
         side = left if left is not None else (who != self.main)
         calls = [call(member["say"], "SetSpeechLeft" if side else "SetSpeech", self.text(what, value))]
-        if anim and member["anim"]:
-            calls.append(call(member["anim"], "BeginAnimation", clip(anim)))
-        if face and member["anim"]:
-            calls.append(call(member["anim"], "BeginFaceAnimation", clip(face)))
-        if self.last_speaker and self.last_speaker != who and self.cast[self.last_speaker]["anim"]:
-            calls.append(call(self.cast[self.last_speaker]["anim"], "BeginIdle"))
+        if member.get("ghost") and member["anim"]:
+            calls.append(call(member["anim"], "BeginFaceAnimation", asset("Animations/Ghost/GhostWail")))
+        else:
+            if anim and member["anim"]:
+                calls.append(call(member["anim"], "BeginAnimation", clip(anim)))
+            if face and member["anim"]:
+                calls.append(call(member["anim"], "BeginFaceAnimation", clip(face)))
+        if self.last_speaker and self.last_speaker != who:
+            calls += self._rest(self.last_speaker)
         self.last_speaker = who
         return step("%s: %s" % (who, what), reading_time(value) if delay is None else delay, *calls)
+
+    def _rest(self, who):
+        """The calls that end a speaker's talking: the idle clip, and a ghost's face at rest."""
+        member = self.cast[who]
+        if not member["anim"]:
+            return []
+        calls = [call(member["anim"], "BeginIdle")]
+        if member.get("ghost"):
+            calls.append(call(member["anim"], "BeginFaceAnimation", asset("Animations/Ghost/GhostBlink")))
+        return calls
 
     def narrate(self, what, value, delay=None):
         return step("narration: " + what, reading_time(value) if delay is None else delay,
@@ -104,9 +118,7 @@ class Level:
 
     def quiet(self, delay=0.0, *calls):
         """Hides the bubble (and the last speaker goes idle)."""
-        extra = []
-        if self.last_speaker and self.cast[self.last_speaker]["anim"]:
-            extra.append(call(self.cast[self.last_speaker]["anim"], "BeginIdle"))
+        extra = self._rest(self.last_speaker) if self.last_speaker else []
         self.last_speaker = None
         return step("the bubble closes", delay, call("level", "SetSpeechTextActive", False), *extra, *calls)
 
@@ -222,7 +234,8 @@ class Level:
         name = key if key not in self.cast else base
         graphs = [c["fields"]["Graph"]["$asset"] for c in n["children"][0].get("components", []) if c["type"] == "ClipAnimator"]
         self.cast.add(name, base, found.get("say"), found.get("anim"), found.get("move"),
-                      clips=all(g in ("Animators/Character", "Animators/Ghost") for g in graphs))
+                      clips=all(g in ("Animators/Character", "Animators/Ghost") for g in graphs),
+                      ghost=bool(graphs) and all(g == "Animators/Ghost" for g in graphs))
 
     def school_ghost(self, position, yaw=180, node_id="schoolGhost", active=True):
         """The school's ghost (a `Ghost`): the body of the form the story chose shows (the ex-teacher's
@@ -245,7 +258,7 @@ class Level:
             ]),
         ]
         self.world.append(g)
-        self.cast.add("SchoolGhost", node_id, node_id + "Say", node_id + "Anim", node_id + "Move")
+        self.cast.add("SchoolGhost", node_id, node_id + "Say", node_id + "Anim", node_id + "Move", ghost=True)
         return g
 
     def ghosts(self):

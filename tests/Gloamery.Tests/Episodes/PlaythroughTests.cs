@@ -88,6 +88,9 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Equal(3, analytics.Count(a => a == "episode_complete"));
         Assert.Equal(order.Count, analytics.Count(a => a == "level_complete"));
         Assert.DoesNotContain("level_fail", analytics);
+
+        // A clip is only played on a model with the joints it moves (a person's clip on a ghost's sheet is skipped).
+        Assert.Empty(bot.World.Log.Lines.Select(l => l.Message).Where(m => m.Contains("for an animation curve", StringComparison.Ordinal)).Distinct());
         Assert.Empty(bot.SpeakersOutOfView);
         Assert.Empty(bot.ChatsUnderBubble);
         Assert.Empty(bot.World.Errors);
