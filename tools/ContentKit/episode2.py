@@ -347,7 +347,7 @@ def whose_heart(setups):
     pick = lv.use(setups["SelectCarlLoverGhostGame"])
     dressing.furnish(lv.world, [("Chair", 0.5, 0.5, 180), ("Chair", 1.1, 0.5, 180), ("Bookshelf", -0.65, 0.25, 0)])
     # Amber names the ghost the player picked while her line shows: the camera turns to her.
-    lv.marker("Cam Amber Names", "camAmberNames", [-0.45, 1.55, 1.55], target=[-0.9, 1.25, 0.2])
+    lv.marker("Cam Amber Names", "camAmberNames", [-0.8, 1.55, 1.55], target=[-1.25, 1.25, 0.2])
     lv.rekey(pick, {"mg_ghostchoice_its_you": ("its_you", "It's you. The one who loves Carl is")})
     lv.game("heartStage", "Stage Whose Heart", pick.game_id, [
         *pick.play,

@@ -209,9 +209,10 @@ def send_them_back(setups):
     """L9 Send Them Back: the last ghosts go through the circle; Carl and Lana together again; the key."""
     lv = Level(3, 9, "Send Them Back", "SendThemBack", MAIN)
     vac = lv.use(setups["GhostThrowGame"])
-    lv.character("Alice", [-0.5, 0, 0.9], 20)
-    lv.character("Carl", [0.8, 0, 1.2], 230)
-    lv.character("Lana", [1.3, 0, 1.0], 240)
+    # The family stands clear of the vacuum's view of the circle: the player has to see the wisps.
+    lv.character("Alice", [-1.05, 0, 0.5], 40)
+    lv.character("Carl", [1.1, 0, 0.9], 230)
+    lv.character("Lana", [1.6, 0, 0.7], 240)
     lodger = kit.ghost("The Lodger", [-1.4, 0, 1.4], 150, ids={"node": "lodger", "animation": "lodgerAnim", "movement": "lodgerMove"})
     lodger["components"][0]["id"] = "lodgerSay"
     lv.add(lodger)

@@ -218,7 +218,7 @@ def ghost_choice_game(mg):
             children=[mg.rect("Label", (0, 0), (290, 100), components=[mg.text(name, 40, "#FFFFFF")])]))
         records_.append({"isFail": fail, "ghost": ref(i), "ghostPosition": ref(i + "Spot"), "buttonPosition": ref(i + "ButtonSpot"),
                          "selectButton": ref(i + "Button")})
-    amber = kit.character("Amber", "Amber", [-0.9, 0, 0.2], 30, ids={"node": "amber", "character": "amberSay", "animation": "amberAnim"}, saveable=False)
+    amber = kit.character("Amber", "Amber", [-1.25, 0, 0.2], 30, ids={"node": "amber", "character": "amberSay", "animation": "amberAnim"}, saveable=False)
     carl = kit.character("Carl", "Carl", [0.9, 0, 0.3], -30, ids={"node": "carl"}, saveable=False)
     music = [node(title, components=[
         {"type": "SoundSource", "fields": {"Clip": asset(clip_), "Loop": True, "Volume": 0.4}},

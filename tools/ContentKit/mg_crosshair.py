@@ -169,7 +169,7 @@ def vacuum_game(mg):
     amber = kit.character("Amber", "Amber", [0, 0, -2.6], 0, idle="HoldVacuum", ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
     amber["children"].append(vacuum_rig())
     ghosts, refs = [], []
-    for n, (pos, yaw) in enumerate([((-1.3, 0.2, 2.0), 150), ((1.0, 0.5, 3.4), 200), ((-0.2, 0.9, 4.6), 180), ((0.9, 0.0, 0.8), 230)]):
+    for n, (pos, yaw) in enumerate([((-1.3, 0.2, 2.0), 150), ((1.0, 0.5, 3.4), 200), ((-0.2, 0.9, 4.6), 180), ((0.3, 0.0, 0.8), 230)]):
         gid = "vacGhost%d" % (n + 1)
         ghosts.append(ghost_body("Ghost %d" % (n + 1), pos, yaw, gid, {"type": "VacuumGhost", "id": gid + "Ghost"}))
         refs.append(ref(gid + "Ghost"))

@@ -186,6 +186,7 @@ internal sealed class GameBot : IDisposable
             if (GameStateController.Instance?.currentSequence is MiniGameSequence { MiniGameBase: { OnSuccess: not null } game } && handled.Add(game))
             {
                 PlayerAwaited?.Invoke(visit, game.GetType().Name);
+                LookAtGhosts(visit, game);
                 PlayGame(game, step, visit);
             }
         }
@@ -312,16 +313,17 @@ internal sealed class GameBot : IDisposable
     /// head) as wide as the torso's core. The last stretch before the speaker's head is left out, so a
     /// neighbour at the speaker's shoulder does not count.
     /// </summary>
-    internal static bool Hides(Vector3 eye, Vector3 head, Vector3 otherHead)
+    internal static bool Hides(Vector3 eye, Vector3 head, Vector3 otherHead, float margin = 0)
     {
-        const float Radius = 0.16f, Below = 0.9f, Above = 0.14f, Spared = 0.35f;
+        const float Below = 0.9f, Above = 0.2f, Spared = 0.35f;
+        var radius = 0.17f + margin;
         var sight = head - eye;
         var length = sight.Length();
         for (var d = 0.3f; d < length - Spared; d += 0.05f)
         {
             var p = eye + (sight * (d / length));
             var across = new Vector2(p.X - otherHead.X, p.Z - otherHead.Z).Length();
-            if (across < Radius && p.Y > otherHead.Y - Below && p.Y < otherHead.Y + Above)
+            if (across < radius && p.Y > otherHead.Y - Below - margin && p.Y < otherHead.Y + Above + margin)
             {
                 return true;
             }
@@ -329,6 +331,46 @@ internal sealed class GameBot : IDisposable
 
         return false;
     }
+
+    /// <summary>Ghosts a game showed behind a person's body as it came up, as "E2 L7 VacuumGame: Ghost 4 behind Amber".</summary>
+    public List<string> GhostsBehindPeople { get; } = [];
+
+    /// <summary>
+    /// As a game comes up, every ghost in the picture (a ghost's face: the face on its sheet) must not
+    /// be behind a person's body from the game's camera: the player has to see what they hunt.
+    /// </summary>
+    private void LookAtGhosts(BotVisit visit, MiniGameBase game)
+    {
+        var camera = MiniGamePlayer.TopCamera();
+        var eye = camera.Node.Transform.Position;
+        var nodes = LevelControllerBase.Instance!.Node.SelfAndDescendants().Where(n => n.ActiveInHierarchy).ToList();
+        var faces = nodes.Where(n => n.Name == "Face" && n.Transform.Parent?.Node.Name == "Body").ToList();
+        // A ghost without a sheet (a wisp) is seen where it is.
+        faces.AddRange(LevelControllerBase.Instance.Node.GetComponentsInChildren<Ghost>()
+            .Where(g => g.Node.ActiveInHierarchy && !g.Node.SelfAndDescendants().Any(n => n.Name == "Face"))
+            .Select(g => g.Node));
+        var people = LevelControllerBase.Instance.Node.GetComponentsInChildren<Character>()
+            .Where(c => c.Node.ActiveInHierarchy && c.Node.SelfAndDescendants().Any(n => n.Name == "Head"))
+            .ToList();
+        foreach (var face in faces)
+        {
+            var at = face.Transform.Position;
+            var v = camera.WorldToViewportPoint(at);
+            if (v.Z <= camera.NearClip || v.X is < 0f or > 1f || v.Y is < 0f or > 1f)
+            {
+                continue;
+            }
+
+            var ghost = face.Name == "Face" ? face.Transform.Parent!.Parent?.Parent?.Node.Name ?? face.Name : face.Name;
+            foreach (var person in people.Where(p => Hides(eye, at, HeadOf(p), GhostMargin)))
+            {
+                GhostsBehindPeople.Add($"E{visit.Episode} L{visit.Level} {game.GetType().Name}: {ghost} behind {person.characterName}");
+            }
+        }
+    }
+
+    /// <summary>How far round a ghost's face a person's body counts as hiding it (half a ghost's sheet: partly hidden is hidden).</summary>
+    private const float GhostMargin = 0.2f;
 
     /// <summary>Chat phones whose newest message showed under the speech bubble, as "E2 L1 (stage) Lana Chat under: the line [spot at y]".</summary>
     public List<string> ChatsUnderBubble { get; } = [];

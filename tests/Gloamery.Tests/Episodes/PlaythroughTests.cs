@@ -62,6 +62,11 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
             {
                 output.WriteLine("chat under the speech bubble: " + line);
             }
+
+            foreach (var line in bot.GhostsBehindPeople)
+            {
+                output.WriteLine("ghost behind a person: " + line);
+            }
         }
 
         return bot;
@@ -93,6 +98,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Empty(bot.World.Log.Lines.Select(l => l.Message).Where(m => m.Contains("for an animation curve", StringComparison.Ordinal)).Distinct());
         Assert.Empty(bot.SpeakersOutOfView);
         Assert.Empty(bot.ChatsUnderBubble);
+        Assert.Empty(bot.GhostsBehindPeople);
         Assert.Empty(bot.World.Errors);
     }
 
@@ -144,6 +150,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Equal(3, analytics.Count(a => a == "episode_complete"));
         Assert.Empty(bot.SpeakersOutOfView);
         Assert.Empty(bot.ChatsUnderBubble);
+        Assert.Empty(bot.GhostsBehindPeople);
         Assert.Empty(bot.World.Errors);
     }
 }
