@@ -398,6 +398,8 @@ def staff_room(setups):
         *heat.play,
     ], ("Stage The Cold Teacher Won", [
         *heat.won,
+        # The reading is done: the thermometer no longer hangs in the air where the game held it.
+        lv.act("the thermometer is put away", 0.1, call("thermometer", "SetActive", False)),
         lv.say("Cleo", "cleo_out", "Out you come. This is not your house any more. Go home.", anim="Point"),
         lv.narrate("gone", "A gasp, a gust of cold air, and Ms Crane blinks like someone waking from a long dream."),
         lv.say("Alice", "alice_done", "It's gone. For now. But it didn't go home... it went back to Tillowby Hall."),
