@@ -36,7 +36,7 @@ def read_at_midnight(setups):
     send = lv.use(setups["SendPhotoGame"])
     lv.rekey(send, {
         "mg_sendphoto_kim_ask": ("kim_ask", "Wait. Lana sent you a TOMBSTONE?? At 3am??"),
-        "mg_sendphoto_amber_wait": ("amber_wait", "And I saw someone at her window. I took a photo. One sec"),
+        "mg_sendphoto_amber_wait": ("amber_wait", "I saw someone at her window. Took a photo. One sec"),
         "mg_sendphoto_kim_proof": ("kim_proof", "Pics or it didn't happen."),
         "mg_sendphoto_success": ("kim_believes", "OMG. That is NOT Lana. Who is that??"),
         "mg_sendphoto_fail": ("kim_fail", "That's a cat, Amber. Try again?"),
@@ -64,6 +64,7 @@ def read_at_midnight(setups):
             lv.say("Amber", "amber_kim", "Kim never sleeps. If anyone knows what's going on at Lana's, it's Kim."),
         ], "photoStage"),
         ("Stage Read At Midnight Answer", [
+            lv.act("back to the chat", 0.3, *lv.shot("camPhone", near=0.05)),
             lv.act("Amber types", 1.4, call("lanaChat", "SendMessage", lv.text("amber_answer", "Who is this? Give Lana her phone back."))),
             lv.act("Lana's phone goes dark", 1.6, call("lanaChat", "ReceiveMessage", lv.text("ghost_answer", "she is mine now"))),
             lv.narrate("screen_dies", "Amber's screen flickers and goes black. It won't turn back on until morning."),

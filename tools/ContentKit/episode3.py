@@ -27,17 +27,19 @@ def sheriff_calls(setups):
         lv.narrate("intro", "A week after the masquerade. Carl has not come home, and the whole town is looking."),
         lv.act("the phone buzzes", 0.6, *lv.shot("camSheriffPhone", near=0.05), call("sheriffPhone", "ClearMessages"), call("sheriffPhone", "SetSherif")),
         lv.act("the Sheriff writes", 2.0, call("sheriffPhone", "ReceiveMessage",
-                                              lv.text("sheriff_text", "Sheriff here. You were at the masquerade when Carl went missing. What did you see?"))),
+                                              lv.text("sheriff_text", "Sheriff here. You were with Carl. What did you see?"))),
         lv.say("Alice", "alice_think", "If I tell him about ghosts he'll laugh. If I don't, he'll never find Carl."),
     ], Choice("Sheriff", ("tell", "Tell him what you saw"), ("lie", "Say you saw nothing")),
         ("Stage Tell The Sheriff", [
-            lv.act("Alice writes", 1.6, call("sheriffPhone", "SendMessage", lv.text("alice_tell", "He vanished during the last dance. Like he stepped into the air."))),
-            lv.act("he answers", 2.0, call("sheriffPhone", "ReceiveMessage", lv.text("sheriff_believes", "Third person who's said that. Old Tillowby Hall is the only place we haven't searched."))),
+            lv.act("back to the phone", 0.3, *lv.shot("camSheriffPhone", near=0.05)),
+            lv.act("Alice writes", 1.6, call("sheriffPhone", "SendMessage", lv.text("alice_tell", "He vanished mid-dance, like into thin air."))),
+            lv.act("he answers", 3.0, call("sheriffPhone", "ReceiveMessage", lv.text("sheriff_believes", "Third to say that. We haven't searched Tillowby Hall."))),
             lv.act("back to lunch", 0.3, *lv.shot("camLunch", near=0.3)),
         ], "tossStage"),
         ("Stage Lie To The Sheriff", [
+            lv.act("back to the phone", 0.3, *lv.shot("camSheriffPhone", near=0.05)),
             lv.act("Alice writes", 1.6, call("sheriffPhone", "SendMessage", lv.text("alice_lie", "Sorry, I didn't see anything. I left early."))),
-            lv.act("he answers", 2.0, call("sheriffPhone", "ReceiveMessage", lv.text("sheriff_doubts", "Funny. Four people saw you on the dance floor. I'll be at your school at three."))),
+            lv.act("he answers", 3.0, call("sheriffPhone", "ReceiveMessage", lv.text("sheriff_doubts", "Four people saw you dancing. See you at three."))),
             lv.narrate("lie_failed", "Now the Sheriff is watching Alice instead of looking for Carl."),
         ], FAIL))
     lv.game("tossStage", "Stage Tonight Or Tomorrow", toss.game_id, [

@@ -372,38 +372,62 @@ internal sealed class GameBot : IDisposable
     /// <summary>How far round a ghost's face a person's body counts as hiding it (half a ghost's sheet: partly hidden is hidden).</summary>
     private const float GhostMargin = 0.2f;
 
-    /// <summary>Chat phones whose newest message showed under the speech bubble, as "E2 L1 (stage) Lana Chat under: the line [spot at y]".</summary>
-    public List<string> ChatsUnderBubble { get; } = [];
+    /// <summary>
+    /// Chat phones whose newest message showed under the speech bubble, as "E2 L1 (stage) Lana Chat
+    /// under: the line [spot at y]", or whose new message came in off the picture.
+    /// </summary>
+    public List<string> ChatsHidden { get; } = [];
 
     /// <summary>
     /// While any line shows (a character's or the narrator's), a chat phone in the picture must keep
     /// the spot where its new messages come in above the speech bubble and its name tag: the message
-    /// being talked about is read there.
+    /// being talked about is read there. A new message comes in on a phone in the picture.
     /// </summary>
     private void LookAtChats(BotVisit visit, int frame)
     {
-        if (frame % 15 != 0 || Speech.SpeechBubble is not { ActiveInHierarchy: true } || AdScreen.IsShowingFullscreen)
+        if (frame % 15 != 0 || AdScreen.IsShowingFullscreen)
         {
             return;
         }
 
+        var speaking = Speech.SpeechBubble is { ActiveInHierarchy: true };
         var camera = MiniGamePlayer.TopCamera();
         foreach (var phone in LevelControllerBase.Instance!.Node.GetComponentsInChildren<MessagePhone>())
         {
-            if (!phone.Node.ActiveInHierarchy || phone.messagePosition is not { } spot || phone.messageBubbles is not { Count: > 0 })
+            if (!phone.Node.ActiveInHierarchy || phone.messagePosition is not { } spot || phone.messageBubbles is not { Count: > 0 } bubbles)
             {
                 continue;
             }
 
             var v = camera.WorldToViewportPoint(spot.Position);
             var onScreen = v.Z > camera.NearClip && v.X is > 0f and < 1f && v.Y is > 0f and < 1f;
-            var note = $"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {phone.Node.Name} under: {Speech.currentSpeech}";
-            if (onScreen && v.Y < SpeechBubbleTop + NameTagHeight && !ChatsUnderBubble.Any(n => n.StartsWith(note, StringComparison.Ordinal)))
+
+            // A new message is read on a phone that fills a good part of the picture.
+            var seen = _chatCounts.TryGetValue(phone, out var before) ? before : 0;
+            _chatCounts[phone] = bubbles.Count;
+            var top = camera.WorldToViewportPoint(phone.Node.Transform.TransformPoint(new Vector3(0, 1, 0)));
+            if (bubbles.Count > seen && !(onScreen && top.Z > camera.NearClip && top.Y - v.Y > ReadablePhone))
             {
-                ChatsUnderBubble.Add($"{note} [spot at {v.Y:0.00}]");
+                ChatsHidden.Add($"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {phone.Node.Name} off the picture: a new message [phone {top.Y - v.Y:0.00} of the window high]");
+            }
+
+            if (!speaking)
+            {
+                continue;
+            }
+
+            var note = $"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {phone.Node.Name} under: {Speech.currentSpeech}";
+            if (onScreen && v.Y < SpeechBubbleTop + NameTagHeight && !ChatsHidden.Any(n => n.StartsWith(note, StringComparison.Ordinal)))
+            {
+                ChatsHidden.Add($"{note} [spot at {v.Y:0.00}]");
             }
         }
     }
+
+    private readonly Dictionary<MessagePhone, int> _chatCounts = [];
+
+    /// <summary>How much of the window's height a phone fills at least while a message comes in, to be read.</summary>
+    private const float ReadablePhone = 0.3f;
 
     /// <summary>The speaker's name tag above the speech bubble, as a fraction of the screen's height.</summary>
     private const float NameTagHeight = 0.03f;

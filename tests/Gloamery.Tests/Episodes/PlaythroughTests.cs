@@ -58,9 +58,9 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
                 output.WriteLine("speaker out of view: " + line);
             }
 
-            foreach (var line in bot.ChatsUnderBubble)
+            foreach (var line in bot.ChatsHidden)
             {
-                output.WriteLine("chat under the speech bubble: " + line);
+                output.WriteLine("chat hidden: " + line);
             }
 
             foreach (var line in bot.GhostsBehindPeople)
@@ -97,7 +97,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         // A clip is only played on a model with the joints it moves (a person's clip on a ghost's sheet is skipped).
         Assert.Empty(bot.World.Log.Lines.Select(l => l.Message).Where(m => m.Contains("for an animation curve", StringComparison.Ordinal)).Distinct());
         Assert.Empty(bot.SpeakersOutOfView);
-        Assert.Empty(bot.ChatsUnderBubble);
+        Assert.Empty(bot.ChatsHidden);
         Assert.Empty(bot.GhostsBehindPeople);
         Assert.Empty(bot.World.Errors);
     }
@@ -149,7 +149,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Contains("retry_button_click", analytics);
         Assert.Equal(3, analytics.Count(a => a == "episode_complete"));
         Assert.Empty(bot.SpeakersOutOfView);
-        Assert.Empty(bot.ChatsUnderBubble);
+        Assert.Empty(bot.ChatsHidden);
         Assert.Empty(bot.GhostsBehindPeople);
         Assert.Empty(bot.World.Errors);
     }
