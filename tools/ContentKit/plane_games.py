@@ -4,7 +4,9 @@ import make_kit as kit
 from make_kit import asset, call, node, ref, step, write
 
 TABLE_TOP = 0.77
-DRAG_HEIGHT = 0.26
+BOX_HEIGHT = 0.24
+# Held objects slide this far over the table: just above the kit box's rim.
+DRAG_HEIGHT = BOX_HEIGHT + 0.02
 
 
 def records():
@@ -27,7 +29,7 @@ def kit_object(mg, name, position, correct, body, size, yaw=0):
 
 def kit_box(mg, position):
     """The kit's open crate: a floor and four solid walls, and the "CorrectArea" zone inside them."""
-    w, h, d, t = 0.46, 0.24, 0.36, 0.03
+    w, h, d, t = 0.46, BOX_HEIGHT, 0.36, 0.03
     wall = "#6A4A2E"
     parts = [
         ("Bottom", [0, t / 2, 0], [w, t, d]),
@@ -83,7 +85,7 @@ def find_object_game(mg):
         kit.prop_bookshelf("Bookshelf", [1.4, 0, 2.2]),
         floor_zone,
         kit_box(mg, [0, y, 1.42]),
-        # Held objects slide just above the box's rim (0.24 over the table): the higher the plane, the
+        # Held objects slide just above the box's rim: the higher the plane, the
         # further the point under the finger sits from where the object lands, and under this slanted
         # camera a drop over the middle of the box as drawn would fall on its front wall or before it.
         node("Drag Plane", [0, y + DRAG_HEIGHT, 1.0], id="dragPlane"),
