@@ -103,18 +103,13 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        if (OperatingSystem.IsLinux() && X11DisplayProbe.Problem() is { } problem)
+        if (OperatingSystem.IsLinux())
         {
-            throw new DisplayUnavailableException(problem);
+            X11DisplayProbe.OpenWindowWhileConnected(OpenBackendWindow);
         }
-
-        SystemFontLocator.BeginFindSans();
-        BackendLog.Install();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        using (BackendLog.Opening(_options.StartFailed ?? WriteStartFailure))
+        else
         {
-            InitWindow(Runtime.Options.WindowWidth, Runtime.Options.WindowHeight, _options.Title);
+            OpenBackendWindow();
         }
 
         if (!IsWindowReady())
@@ -226,6 +221,18 @@ public sealed class RaylibHost : IDisposable
 
         Close();
         _disposed = true;
+    }
+
+    private void OpenBackendWindow()
+    {
+        SystemFontLocator.BeginFindSans();
+        BackendLog.Install();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        using (BackendLog.Opening(_options.StartFailed ?? WriteStartFailure))
+        {
+            InitWindow(Runtime.Options.WindowWidth, Runtime.Options.WindowHeight, _options.Title);
+        }
     }
 
     private static void WriteStartFailure(string reason)
