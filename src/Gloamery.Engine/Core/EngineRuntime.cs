@@ -105,10 +105,22 @@ public sealed class EngineRuntime : IDisposable
             return (T)existing;
         }
 
+        // Registered before it attaches, so modules it asks for during attach can find it.
         var module = new T { Runtime = this };
         _modules[typeof(T)] = module;
         _moduleOrder.Add(module);
-        module.Attach(this);
+        try
+        {
+            module.Attach(this);
+        }
+        catch
+        {
+            // A module that failed to set up must not be handed out half made: the next request tries again.
+            _modules.Remove(typeof(T));
+            _moduleOrder.Remove(module);
+            throw;
+        }
+
         return module;
     }
 

@@ -40,48 +40,52 @@ internal static class SavedSettingsFile
     {
         problems = [];
         fatal = "";
-        JsonDocument document;
-        try
+        if (bytes.Length == 0)
         {
-            document = JsonDocument.Parse(bytes);
-        }
-        catch (JsonException e)
-        {
-            fatal = bytes.Length == 0 ? "the file is empty" : $"it is not valid JSON ({e.Message})";
+            fatal = "the file is empty";
             return null;
         }
 
-        using (document)
+        try
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                fatal = "its top level is not a JSON object";
-                return null;
-            }
-
-            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != Format)
-            {
-                fatal = $"it has no \"format\": {Format} marker";
-                return null;
-            }
-
-            var values = new Dictionary<string, SavedValue>(StringComparer.Ordinal);
-            try
-            {
-                ReadSection(root, "ints", values, problems, ReadInt);
-                ReadSection(root, "floats", values, problems, ReadFloat);
-                ReadSection(root, "strings", values, problems, ReadString);
-            }
-            catch (InvalidOperationException e)
-            {
-                // A key that is not valid text (broken UTF-8, a lone surrogate escape).
-                fatal = $"it holds a key that is not valid text ({e.Message})";
-                return null;
-            }
-
-            return values;
+            using var document = JsonDocument.Parse(bytes);
+            return ReadRoot(document.RootElement, out fatal, problems);
         }
+        catch (JsonException e)
+        {
+            fatal = $"it is not valid JSON ({e.Message})";
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Text the JSON reader accepts but cannot turn into strings: broken UTF-8, a lone surrogate escape.
+            fatal = $"it holds text that is not valid ({e.Message})";
+        }
+
+        problems.Clear();
+        return null;
+    }
+
+    private static Dictionary<string, SavedValue>? ReadRoot(JsonElement root, out string fatal, List<string> problems)
+    {
+        fatal = "";
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            fatal = "its top level is not a JSON object";
+            return null;
+        }
+
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
+            || !format.TryGetInt32(out var version) || version != Format)
+        {
+            fatal = $"it has no \"format\": {Format} marker";
+            return null;
+        }
+
+        var values = new Dictionary<string, SavedValue>(StringComparer.Ordinal);
+        ReadSection(root, "ints", values, problems, ReadInt);
+        ReadSection(root, "floats", values, problems, ReadFloat);
+        ReadSection(root, "strings", values, problems, ReadString);
+        return values;
     }
 
     private static void WriteSection(

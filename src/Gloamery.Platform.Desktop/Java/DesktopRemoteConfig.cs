@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine;
 using Gloamery.Platform.Java;
 
@@ -70,9 +71,11 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
             return list;
         }
 
+        var text = "";
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            text = File.ReadAllText(path);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 EngineLog.Error($"Remote configuration {path} is not a JSON object of keys and values; it is ignored.");
@@ -92,6 +95,11 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"Remote configuration {path} could not be read ({e.Message}); it is ignored.");
+            list.Clear();
+        }
+        catch (InvalidOperationException)
+        {
+            EngineLog.Error($"Remote configuration {path} holds an escape that is not text at {JsonTextCheck.FirstUnreadableString(text) ?? "an unknown place"}; it is ignored.");
             list.Clear();
         }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 
 namespace Gloamery.Platform.Desktop;
 
@@ -39,14 +40,22 @@ public sealed class StandInSettings
         var path = Path.Combine(configDirectory, FileName);
         if (File.Exists(path))
         {
+            var text = "";
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                text = File.ReadAllText(path);
+                using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 Flatten(doc.RootElement, string.Empty, map);
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 EngineLog.Error($"Desktop stand-in settings {path} could not be read ({e.Message}); the defaults are used.");
+                map.Clear();
+            }
+            catch (InvalidOperationException)
+            {
+                EngineLog.Error($"Desktop stand-in settings {path} hold an escape that is not text at {JsonTextCheck.FirstUnreadableString(text) ?? "an unknown place"}; the defaults are used.");
+                map.Clear();
             }
         }
 

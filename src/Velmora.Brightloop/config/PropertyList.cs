@@ -6,10 +6,14 @@ namespace Velmora.Brightloop;
 /// <summary>
 /// Reads XML property lists: dict (ordered, text keys), array, string, integer, real, true, false,
 /// date and data. The document type declaration is skipped, never resolved (no outside files or
-/// entity expansion). Malformed input is a <see cref="FormatException"/> naming what was wrong.
+/// entity expansion). Malformed input, values nested deeper than <see cref="MaxNesting"/> and
+/// anything after the closing &lt;/plist&gt; are a <see cref="FormatException"/> naming what was wrong.
 /// </summary>
 public static class PropertyList
 {
+    /// <summary>How deep dicts and arrays may nest (the root value is level 1); deeper lists would exhaust the stack.</summary>
+    public const int MaxNesting = 64;
+
     private const long MaxCharacters = 4 * 1024 * 1024;
 
     /// <summary>The root value: a <see cref="Dictionary{TKey,TValue}"/> of text to value, a list, text, long, double, bool, <see cref="DateTime"/> or byte array.</summary>
@@ -46,10 +50,15 @@ public static class PropertyList
                 return null;
             }
 
-            var value = ReadValue(reader);
+            var value = ReadValue(reader, 1);
             if (reader.NodeType != XmlNodeType.EndElement || reader.Name != "plist")
             {
                 throw new FormatException("<plist> holds more than one value");
+            }
+
+            if (reader.Read())
+            {
+                throw new FormatException($"{reader.NodeType} '{reader.Name}' follows </plist>; a property list has one root");
             }
 
             return value;
@@ -74,7 +83,7 @@ public static class PropertyList
     };
 
     // Reads the value the reader stands on and leaves the reader on the node after it.
-    private static object? ReadValue(XmlReader reader)
+    private static object? ReadValue(XmlReader reader, int depth)
     {
         if (reader.NodeType != XmlNodeType.Element)
         {
@@ -84,10 +93,12 @@ public static class PropertyList
         var name = reader.Name;
         switch (name)
         {
+            case "dict" or "array" when depth > MaxNesting:
+                throw new FormatException($"<{name}> is nested deeper than {MaxNesting} levels");
             case "dict":
-                return ReadDict(reader);
+                return ReadDict(reader, depth);
             case "array":
-                return ReadArray(reader);
+                return ReadArray(reader, depth);
             case "true":
             case "false":
                 SkipEmpty(reader);
@@ -125,7 +136,7 @@ public static class PropertyList
         }
     }
 
-    private static Dictionary<string, object?> ReadDict(XmlReader reader)
+    private static Dictionary<string, object?> ReadDict(XmlReader reader, int depth)
     {
         var dict = new Dictionary<string, object?>(StringComparer.Ordinal);
         if (reader.IsEmptyElement)
@@ -148,7 +159,7 @@ public static class PropertyList
                 throw new FormatException($"the key '{key}' has no value");
             }
 
-            if (!dict.TryAdd(key, ReadValue(reader)))
+            if (!dict.TryAdd(key, ReadValue(reader, depth + 1)))
             {
                 throw new FormatException($"the key '{key}' appears twice");
             }
@@ -158,7 +169,7 @@ public static class PropertyList
         return dict;
     }
 
-    private static List<object?> ReadArray(XmlReader reader)
+    private static List<object?> ReadArray(XmlReader reader, int depth)
     {
         var list = new List<object?>();
         if (reader.IsEmptyElement)
@@ -170,7 +181,7 @@ public static class PropertyList
         reader.Read();
         while (reader.NodeType != XmlNodeType.EndElement)
         {
-            list.Add(ReadValue(reader));
+            list.Add(ReadValue(reader, depth + 1));
         }
 
         reader.Read();

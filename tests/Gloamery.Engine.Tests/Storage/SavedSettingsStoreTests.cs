@@ -190,6 +190,10 @@ public sealed class SavedSettingsStoreTests : IDisposable
         "{\"ints\": {\"a\": 1}}",
         "\u0000\u0001binary",
         "{\"format\": 1, \"ints\": {\"\\uD800\": 1}}",
+        "{\"format\": \"1\", \"ints\": {\"Currency\": 500, \"PlayerLevel\": 2}}",
+        "{\"format\": true, \"ints\": {\"Currency\": 500}}",
+        "{\"format\": 1, \"strings\": {\"\\udc00\": \"x\"}}",
+        "{\"format\": 1, \"floats\": {\"vol\\udc00ume\": 0.5}}",
     };
 
     [Theory]
@@ -219,8 +223,11 @@ public sealed class SavedSettingsStoreTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Mangled_files_never_break_the_start()
+    public static TheoryData<string> Damage => new() { "mangled bytes", "lone surrogate escapes", "random bytes" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void Damaged_files_never_break_the_start_and_are_always_kept(string damage)
     {
         using (var host = scratch.StartHost())
         {
@@ -231,29 +238,75 @@ public sealed class SavedSettingsStoreTests : IDisposable
                 SavedSettings.SetString("s" + i, "text " + i);
             }
 
-            host.Step();
+            SavedSettings.Save();
         }
 
         var valid = File.ReadAllBytes(SettingsFile);
-        var random = new Random(1234);
-        for (var round = 0; round < 200; round++)
+        var quotes = Enumerable.Range(0, valid.Length).Where(i => valid[i] == '"').ToArray();
+        string[] escapes = ["\\udc00", "\\ud800", "\\udfff", "\\ud83d", "\\ud83d\\u0041"];
+        var random = new Random(damage.Length * 7919);
+        for (var round = 0; round < 300; round++)
         {
-            var mangled = (byte[])valid.Clone();
-            var cuts = random.Next(1, 6);
-            for (var c = 0; c < cuts; c++)
+            byte[] content;
+            switch (damage)
             {
-                mangled[random.Next(mangled.Length)] = (byte)random.Next(256);
+                case "mangled bytes":
+                    content = (byte[])valid.Clone();
+                    for (var c = random.Next(1, 6); c > 0; c--)
+                    {
+                        content[random.Next(content.Length)] = (byte)random.Next(256);
+                    }
+
+                    content = random.Next(4) == 0 ? content[..random.Next(content.Length)] : content;
+                    break;
+                case "lone surrogate escapes":
+                    var at = quotes[random.Next(quotes.Length)] + 1;
+                    content = [.. valid[..at], .. System.Text.Encoding.ASCII.GetBytes(escapes[random.Next(escapes.Length)]), .. valid[at..]];
+                    break;
+                default:
+                    content = new byte[random.Next(1, 200)];
+                    random.NextBytes(content);
+                    if (random.Next(2) == 0)
+                    {
+                        content[0] = (byte)'{';
+                    }
+
+                    break;
             }
 
-            var length = random.Next(4) == 0 ? random.Next(mangled.Length) : mangled.Length;
-            File.WriteAllBytes(SettingsFile, mangled[..length]);
+            File.WriteAllBytes(SettingsFile, content);
+            StartAndCheckNothingIsLost(content);
+        }
+    }
 
-            using var host = scratch.StartHost();
+    /// <summary>
+    /// Starts a run over the file now on disk: the store must come up and take changes, and what it
+    /// could not keep must be in a copy beside it, byte for byte.
+    /// </summary>
+    private void StartAndCheckNothingIsLost(byte[] content)
+    {
+        using (var log = new LogCapture())
+        using (var host = scratch.StartHost())
+        {
             _ = SavedSettings.GetInt("i1") + SavedSettings.GetFloat("f1") + SavedSettings.GetString("s1").Length;
-            foreach (var aside in Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"))
+            Assert.True(host.Runtime.TryGetModule<SavedSettingsStore>(out var store));
+            var asides = Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*");
+            if (log.Errors.Count > 0)
+            {
+                Assert.Equal(content, File.ReadAllBytes(Assert.Single(asides)));
+            }
+
+            SavedSettings.SetString("after", "damage");
+            Assert.True(store!.Save());
+            foreach (var aside in asides)
             {
                 File.Delete(aside);
             }
+        }
+
+        using (scratch.StartHost())
+        {
+            Assert.Equal("damage", SavedSettings.GetString("after"));
         }
     }
 

@@ -58,6 +58,24 @@ public sealed class RemoteConfigTests
         Assert.Contains(s.Errors, e => e.Contains(DesktopRemoteConfig.UserFileName, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("{\"B\": \"x\",\n \"C\": \"\\udc00\"}", "line 2, column 7")]
+    [InlineData("{\"\\ud800\": \"x\"}", "line 1, column 2")]
+    public void An_escape_that_is_not_text_in_the_user_file_is_one_line_and_the_defaults_still_serve(string content, string place)
+    {
+        using var s = new StandInScratch();
+        var path = Path.Combine(s.Config, DesktopRemoteConfig.UserFileName);
+        StandInScratch.WriteFile(path, content);
+        var (rc, listener) = Initialized(s);
+        rc.Call("fetch");
+        s.Host.Step(5);
+        Assert.Equal("OnFetchSucceeded", listener.Calls.Last());
+        Assert.Equal([("A", "1"), ("B", "true")], Read(rc));
+        var error = Assert.Single(s.Errors);
+        Assert.Contains($"{path} holds an escape that is not text at {place}", error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error);
+    }
+
     [Fact]
     public void Fetch_before_initialisation_and_a_failed_initialisation_answer_failure()
     {

@@ -30,4 +30,20 @@ public sealed class StandInSettingsTests
         Assert.Equal(1, settings.MinLatencyFrames);
         Assert.Contains(s.Errors, e => e.Contains(StandInSettings.FileName, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("{ \"seed\": 9,\n  \"nativeUtils\": { \"country\": \"\\udc00\" } }", "line 2, column 31")]
+    [InlineData("{ \"seed\": 9,\n  \"\\ud800x\": 1 }", "line 2, column 3")]
+    public void An_escape_that_is_not_text_is_one_line_naming_the_place_and_the_defaults_apply(string content, string place)
+    {
+        using var s = new StandInScratch();
+        var path = Path.Combine(s.Config, StandInSettings.FileName);
+        StandInScratch.WriteFile(path, content);
+
+        var settings = StandInSettings.Load(s.Config, _ => null);
+
+        Assert.Equal(1, settings.Seed);
+        var error = Assert.Single(s.Errors);
+        Assert.Contains($"{path} hold an escape that is not text at {place}", error, StringComparison.Ordinal);
+    }
 }

@@ -28,8 +28,29 @@ public sealed class LocalParameterTests
     [InlineData("<plist><dict><string>x</string></dict></plist>")]
     [InlineData("<plist><dict/><dict/></plist>")]
     [InlineData("<!DOCTYPE plist [<!ENTITY e \"boom\">]><plist><dict><key>a</key><string>&e;</string></dict></plist>")]
+    [InlineData("<plist><dict/></plist><plist><dict/></plist>")]
+    [InlineData("<plist><dict/></plist>trailing")]
+    [InlineData("<plist><dict/></plist><!-- note --><dict/>")]
     public void Malformed_lists_are_refused_with_a_format_error(string plist) =>
         Assert.Throws<FormatException>(() => PropertyList.Parse(plist));
+
+    [Theory]
+    [InlineData(PropertyList.MaxNesting, true)]
+    [InlineData(PropertyList.MaxNesting + 1, false)]
+    [InlineData(30_000, false)]
+    public void Lists_nested_past_the_limit_end_in_a_format_error_not_a_stack_overflow(int depth, bool accepted)
+    {
+        var plist = "<plist>" + string.Concat(Enumerable.Repeat("<array>", depth)) + string.Concat(Enumerable.Repeat("</array>", depth)) + "</plist>";
+        if (accepted)
+        {
+            Assert.IsType<List<object?>>(PropertyList.Parse(plist));
+        }
+        else
+        {
+            var error = Assert.Throws<FormatException>(() => PropertyList.Parse(plist));
+            Assert.Contains($"nested deeper than {PropertyList.MaxNesting} levels", error.Message, StringComparison.Ordinal);
+        }
+    }
 
     [Theory]
     [InlineData(null, "", 0)]

@@ -54,6 +54,20 @@ public sealed class TextTableTests : IDisposable
         Assert.True(_w.Log.Contains(LogLevel.Error, "text table"));
     }
 
+    [Theory]
+    [InlineData("{ \"Texts\": [\n  { \"Key\": \"e1_\\udc00\", \"Value\": \"x\" } ] }", "line 2, column 12")]
+    [InlineData("{ \"Texts\": [\n  { \"Key\": \"e1_intro\", \"Value\": \"\\ud800\" } ] }", "line 2, column 33")]
+    [InlineData("{ \"\\udc00\": [] }", "line 1, column 3")]
+    public void Escapes_that_are_not_text_are_one_line_naming_the_place_and_the_keys_show_as_they_are(string json, string place)
+    {
+        var list = TextManager.ParseTable(json, "Texts/table.json");
+
+        Assert.Empty(list.Texts);
+        var error = Assert.Single(_w.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains($"Texts/table.json holds an escape that is not text at {place}", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
     [Fact]
     public void The_table_survives_scene_loads_and_a_later_manager_removes_itself()
     {

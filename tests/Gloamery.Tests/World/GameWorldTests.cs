@@ -45,6 +45,26 @@ public sealed class GameWorldTests
         }
     }
 
+    [Theory]
+    [InlineData("""{"format": "1", "ints": {"Currency": 500, "PlayerLevel": 2}, "floats": {}, "strings": {}}""")]
+    [InlineData("""{"format": 1, "ints": {"Currency": 500}, "floats": {}, "strings": {"\udc00": "E1"}}""")]
+    public void A_damaged_saves_file_costs_only_itself_the_world_starts_whole_from_defaults(string damaged)
+    {
+        using var data = new ScratchFolder("gloamery-damaged-saves");
+        var file = data.Write("saved-settings.json", damaged);
+
+        using var world = new GameTestWorld(data.Root);
+        world.LoadGameScene();
+        world.StepUntil(() => Core.IsInitialized, 5);
+
+        var error = Assert.Single(world.Errors);
+        Assert.Contains(file, error, StringComparison.Ordinal);
+        var copy = Assert.Single(Directory.GetFiles(data.Root, "saved-settings.json.corrupt-*"));
+        Assert.Equal(damaged, File.ReadAllText(copy));
+        Assert.Equal(0, DataManager.Currency);
+        Assert.True(GameManager.Instance is { IsDestroyed: false });
+    }
+
     [Fact]
     public void A_truncated_framework_configuration_stops_the_start_with_one_line_naming_the_file_and_position()
     {

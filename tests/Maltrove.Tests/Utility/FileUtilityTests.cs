@@ -168,6 +168,27 @@ public class FileUtilityTests
         Assert.DoesNotContain(fx.Framework.Errors, e => e.Contains("disk is full", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("\t\n")]
+    [InlineData(".")]
+    [InlineData("./")]
+    [InlineData("kept/..")]
+    public void Deleting_the_directory_itself_is_refused_with_an_error(string relative)
+    {
+        using var fx = new EngineFixture();
+        FileUtility.WriteTextFile("kept/progress.txt", "x", TargetDirectory.PersistentDataPath);
+
+        FileUtility.DeleteDirectory(relative, TargetDirectory.PersistentDataPath);
+
+        Assert.True(FileUtility.FileExists("kept/progress.txt", TargetDirectory.PersistentDataPath));
+        Assert.Contains(fx.Framework.Errors, e => e.Contains("Refusing to delete", StringComparison.Ordinal));
+
+        FileUtility.DeleteDirectory("kept", TargetDirectory.PersistentDataPath);
+        Assert.False(FileUtility.FileExists("kept/progress.txt", TargetDirectory.PersistentDataPath));
+    }
+
     [Fact]
     public void Downloads_fail_at_once_for_an_existing_file_or_another_scheme()
     {

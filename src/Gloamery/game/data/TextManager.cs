@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 
 /// <summary>
 /// The text table: turns the keys written in level content into the texts shown. Read once when the
@@ -79,11 +80,25 @@ public class TextManager : Component
             list.Texts.RemoveAll(static t => t is null);
             return list;
         }
+        catch (JsonException e) when (e.InnerException is InvalidOperationException)
+        {
+            return Unreadable(json, source);
+        }
         catch (JsonException e)
         {
             EngineLog.Error($"The text table {source} could not be read ({e.Message}); every key is shown as it is.");
             return new TextList();
         }
+        catch (InvalidOperationException)
+        {
+            return Unreadable(json, source);
+        }
+    }
+
+    private static TextList Unreadable(string json, string source)
+    {
+        EngineLog.Error($"The text table {source} holds an escape that is not text at {JsonTextCheck.FirstUnreadableString(json) ?? "an unknown place"}; every key is shown as it is.");
+        return new TextList();
     }
 
     /// <summary>Fills a lookup in array order: empty keys are skipped, a repeated key keeps its first text.</summary>

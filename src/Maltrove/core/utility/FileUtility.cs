@@ -231,10 +231,25 @@ public static class FileUtility
         }
     }
 
+    /// <summary>Deletes a directory below the target directory; the target directory itself is never deleted.</summary>
     public static void DeleteDirectory(string relativePath, TargetDirectory targetDirectory, bool recursive = true)
     {
+        ArgumentNullException.ThrowIfNull(relativePath);
+        if (string.IsNullOrWhiteSpace(relativePath))
+        {
+            Log.Error($"Refusing to delete the directory at the empty path '{relativePath}': name a folder inside the {targetDirectory} directory.");
+            return;
+        }
+
         if (!CheckModifiable(targetDirectory) || !TryResolve(relativePath, targetDirectory, out string path))
         {
+            return;
+        }
+
+        if (targetDirectory != TargetDirectory.Global
+            && Path.TrimEndingDirectorySeparator(path) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(GetBasePath(targetDirectory))))
+        {
+            Log.Error($"Refusing to delete '{relativePath}': it is the {targetDirectory} directory itself; name a folder inside it.");
             return;
         }
 

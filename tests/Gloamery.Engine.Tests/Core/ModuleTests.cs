@@ -1,0 +1,40 @@
+using Xunit;
+
+namespace Gloamery.Engine.Tests.Core;
+
+public sealed class ModuleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_module_whose_set_up_fails_is_not_handed_out_and_the_next_request_sets_it_up_again()
+    {
+        FlakyModule.FailuresLeft = 1;
+
+        Assert.Throws<InvalidOperationException>(() => _host.Runtime.GetModule<FlakyModule>());
+        Assert.False(_host.Runtime.TryGetModule<FlakyModule>(out _));
+
+        var module = _host.Runtime.GetModule<FlakyModule>();
+        Assert.True(module.Attached);
+        Assert.Same(module, _host.Runtime.GetModule<FlakyModule>());
+    }
+
+    private sealed class FlakyModule : EngineModule
+    {
+        public static int FailuresLeft { get; set; }
+
+        public bool Attached { get; private set; }
+
+        protected override void Attach(EngineRuntime runtime)
+        {
+            if (FailuresLeft-- > 0)
+            {
+                throw new InvalidOperationException("set-up failed");
+            }
+
+            Attached = true;
+        }
+    }
+}
