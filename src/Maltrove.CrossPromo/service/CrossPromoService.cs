@@ -35,6 +35,7 @@ public class CrossPromoService : ICoreService
         rewardedController = new RewardedController(this);
         adFilter = new LocalAdFilter();
         AssetsDownloadManager = new AssetsDownloadManager();
+        AssetsDownloadManager.FailedForGood += WalkPastFailedCreatives;
     }
 
     public IWaterfallsSource? WaterfallsSource { get; private set; }
@@ -233,6 +234,29 @@ public class CrossPromoService : ICoreService
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.WarningFormat("[CP] The cached file {0} could not be deleted: {1}", localContentPath, e.Message);
+            }
+        }
+    }
+
+    /// <summary>The placements of creatives whose file failed for good fetch their next creative now.</summary>
+    private void WalkPastFailedCreatives(IReadOnlyList<AdData> creatives)
+    {
+        foreach (var unit in AllUnits)
+        {
+            if (GetAdUnitController(unit) is not AdUnitControllerBase controller)
+            {
+                continue;
+            }
+
+            foreach (var queue in controller.placementQueues.Values.ToList())
+            {
+                lock (queue.queueLock)
+                {
+                    if (queue.queue.Any(creatives.Contains))
+                    {
+                        queue.QueueNextAdForDownload();
+                    }
+                }
             }
         }
     }

@@ -217,6 +217,35 @@ public sealed class EmbeddedSquareTests : IDisposable
         Assert.Single(world.Server.RequestsTo("/cdn/videos/lanternwalk.mp4"));
     }
 
+    [Fact]
+    public void A_placement_whose_first_creative_cannot_be_fetched_still_shows_the_next_without_a_walk_by_hand()
+    {
+        // The server's own queue hands over nothing, so no other unit fetches the second video first.
+        world.Server.Scenario.QueueBody = "empty-arrays";
+        service = world.Start();
+        world.PumpQueueExchange();
+        WaterfallEntry Entry(string app, string video) => new()
+        {
+            internalId = app,
+            targetPlacement = "default",
+            hostAssetUrl = string.Empty,
+            contentAssetsUrl = new Dictionary<string, string> { ["video"] = world.Server.BaseUrl + video },
+            impressionUrl = string.Empty,
+            clickUrl = string.Empty,
+            displayName = app,
+            creationId = video,
+            mediaType = "game",
+            appStoreProductPageId = string.Empty,
+            alternativeClickUrl = string.Empty,
+        };
+        Controller.SetWaterfallsData([Entry(A, "/cdn/videos/no-such-clip.mp4"), Entry(B, "/cdn/videos/moonmoths.mp4")]);
+
+        world.Pump(() => service.IsAdAvailable(AdUnit.EmbeddedSquare));
+
+        Assert.Equal(B, Take().currentlyDisplayedAdInfo.promotedAppId);
+        Assert.Equal(AssetsDownloadManager.AttemptsPerFile, world.Server.RequestsTo("/cdn/videos/no-such-clip.mp4").Count);
+    }
+
     private EmbeddedSquareController Controller => (EmbeddedSquareController)service.GetAdUnitController(AdUnit.EmbeddedSquare);
 
     /// <summary>Starts the house ads and fetches every square creative before the test plays them.</summary>
