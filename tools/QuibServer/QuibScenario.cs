@@ -11,7 +11,7 @@ namespace Gloamery.Tools.QuibServer;
 /// a status ("503", "204", "400"), "timeout" (answer only after <see cref="SlowAnswer"/>) or "reset" (drop the connection).</item>
 /// <item><c>body</c>: what a successful queue answer holds (see <see cref="QueueBodies"/>).</item>
 /// <item><c>event</c>: the status of "api/event" answers; <c>impression</c>: the status of "/imp/{n}".</item>
-/// <item><c>slow</c>: milliseconds of a "timeout" answer's delay.</item>
+/// <item><c>slow</c>: milliseconds of a "timeout" answer's delay; <c>copies</c>: how often a "huge" body repeats each unit's creatives.</item>
 /// </list>
 /// </summary>
 public sealed class QuibScenario
@@ -23,7 +23,10 @@ public sealed class QuibScenario
 
     /// <summary>What a successful queue answer holds.</summary>
     public static readonly IReadOnlyList<string> QueueBodies =
-        ["normal", "malformed", "array", "no-ad-units", "no-assets", "other-app", "empty-arrays", "empty-banners"];
+        ["normal", "malformed", "array", "no-ad-units", "no-assets", "other-app", "empty-arrays", "empty-banners", "huge"];
+
+    /// <summary>For the "huge" body: how many times each unit's creatives are repeated.</summary>
+    public int HugeCopies { get; set; } = 25000;
 
     public string QueueBody { get; set; } = "normal";
 
@@ -72,6 +75,9 @@ public sealed class QuibScenario
                     break;
                 case "impression" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i):
                     ImpressionStatus = i;
+                    break;
+                case "copies" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var copies) && copies > 0:
+                    HugeCopies = copies;
                     break;
                 case "slow" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms):
                     SlowAnswer = TimeSpan.FromMilliseconds(ms);

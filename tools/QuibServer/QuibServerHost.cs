@@ -149,7 +149,7 @@ public sealed class QuibServerHost : IAsyncDisposable
         else if (status is >= 200 and <= 299 and not 204)
         {
             context.Response.ContentType = "application/json";
-            await context.Response.WriteAsync(QueueAnswer.Build(body, BaseUrl, Scenario.QueueBody), context.RequestAborted);
+            await context.Response.WriteAsync(QueueAnswer.Build(body, BaseUrl, Scenario.QueueBody, Scenario.HugeCopies), context.RequestAborted);
         }
     }
 

@@ -128,9 +128,10 @@ public sealed class EmbeddedSquareTests : IDisposable
         square.Click();
         square.Click();
 
-        // The second click neither raises Clicked nor moves the square on a second time.
+        // The second click neither raises Clicked nor moves the square on a second time; the picture
+        // stays A's until B's first frame is in.
         Assert.Equal(["shown " + A, "clicked"], playing);
-        Assert.Equal(B, square.currentlyDisplayedAdInfo.promotedAppId);
+        Assert.Equal(A, square.currentlyDisplayedAdInfo.promotedAppId);
         Assert.NotNull(square.currentClickTask);
         world.Pump(() => square.currentClickTask is null);
         Assert.Equal(["market://details?id=com.gloamery.demo.lanternwalk&referrer=quib_3"], world.Opened);
@@ -138,9 +139,31 @@ public sealed class EmbeddedSquareTests : IDisposable
         Assert.Empty(world.Server.RequestsTo("/click/4"));
 
         world.Pump(() => playing.Contains("shown " + B));
+        Assert.Equal(B, square.currentlyDisplayedAdInfo.promotedAppId);
         square.Click();
         Assert.Equal("clicked", playing[^1]);
-        Assert.Equal(C, square.currentlyDisplayedAdInfo.promotedAppId);
+        Assert.Equal(B, square.currentlyDisplayedAdInfo.promotedAppId);
+    }
+
+    [Fact]
+    public void A_tap_while_the_next_creative_loads_follows_the_picture_on_screen()
+    {
+        world.CrossPromoRaw["embeddedSquareConfiguration"] = "{\"behaviourOnClick\": 0}";
+        StartWithAllLocal();
+        var square = Take();
+        var playing = Record(square);
+        square.Show(texture, host, _ => { });
+        world.Pump(() => playing.Count == 1);
+        var first = square.assetUrl;
+
+        // A's video ends and B is put into the player; its first frame is not in yet.
+        world.Pump(() => square.assetUrl != first || playing.Count > 1, 30);
+        Assert.Equal(["shown " + A], playing);
+        square.Click();
+        world.Pump(() => world.Opened.Count == 1);
+
+        Assert.Equal(["market://details?id=com.gloamery.demo.lanternwalk&referrer=quib_3"], world.Opened);
+        Assert.Empty(world.Server.RequestsTo("/click/4"));
     }
 
     [Fact]
