@@ -8,7 +8,8 @@ namespace Gloamery.Tools.QuibServer;
 /// from <c>POST /control/scenario?...</c> with the same keys, or in code by tests.
 /// <list type="bullet">
 /// <item><c>queue</c>: answers of the next queue requests, one per request, then normal answers:
-/// a status ("503", "204", "400"), "timeout" (answer only after <see cref="SlowAnswer"/>) or "reset" (drop the connection).</item>
+/// a status ("503", "204", "400"), "timeout" (answer only after <see cref="SlowAnswer"/>), "drip" (a 200 answer sent in
+/// <see cref="DripPieces"/> pieces <see cref="DripPause"/> apart) or "reset" (drop the connection).</item>
 /// <item><c>body</c>: what a successful queue answer holds (see <see cref="QueueBodies"/>).</item>
 /// <item><c>event</c>: the status of "api/event" answers; <c>impression</c>: the status of "/imp/{n}".</item>
 /// <item><c>slow</c>: milliseconds of a "timeout" answer's delay; <c>copies</c>: how often a "huge" body repeats each unit's creatives.</item>
@@ -33,6 +34,12 @@ public sealed class QuibScenario
     public int EventStatus { get; set; } = 200;
 
     public int ImpressionStatus { get; set; } = 200;
+
+    /// <summary>A "drip" answer comes in this many pieces ...</summary>
+    public int DripPieces { get; set; } = 40;
+
+    /// <summary>... with this pause after each.</summary>
+    public TimeSpan DripPause { get; set; } = TimeSpan.FromMilliseconds(250);
 
     /// <summary>How long a "timeout" answer waits before it comes.</summary>
     public TimeSpan SlowAnswer { get; set; } = TimeSpan.FromSeconds(10);

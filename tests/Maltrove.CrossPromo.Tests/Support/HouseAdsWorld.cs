@@ -49,6 +49,9 @@ public sealed class HouseAdsWorld : IDisposable
         };
     }
 
+    /// <summary>The wait between queue attempts as the program has it, before this world shortened it.</summary>
+    public TimeSpan BuiltInRetryWait => originalRetryWait;
+
     public HeadlessHost Host { get; }
 
     /// <summary>The desktop stand-ins of the device side (the web view among them).</summary>
