@@ -18,4 +18,16 @@ public sealed class ShippedConfigurationTests
         Assert.Equal(string.Empty, quib.serviceUrl);
         Assert.Equal(string.Empty, quib.bannerHtmlContainer);
     }
+
+    [Fact]
+    public void The_prefetch_keeps_no_creative_larger_than_the_web_view_shows()
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Core", "config.json"));
+        var config = new Maltrove.Config.Config(Json.GetPropertyTreeFromJson(text));
+        var assets = config.GetDeserializedPropertyTree<Maltrove.Assets.Config.AssetsConfigNode>(Maltrove.Assets.Config.AssetsConfigNode.ConfigKey)!;
+        assets.Normalize();
+
+        Assert.Equal(Gloamery.Platform.Desktop.WebView.WebViewContent.MaxContentBytes, assets.maximumDownloadSize);
+        Assert.InRange(assets.totalTimeout, 1, 15 * 60 * 1000);
+    }
 }

@@ -6,7 +6,11 @@ namespace Gloamery.Tools.QuibServer;
 /// <summary>Builds the body of a successful "api/queue" answer for a request, as the scenario wants it.</summary>
 public static class QueueAnswer
 {
-    public static string Build(string requestBody, string baseUrl, string variant)
+    /// <param name="requestBody">The queue request.</param>
+    /// <param name="baseUrl">The server's address, for the creatives' URLs.</param>
+    /// <param name="variant">One of <see cref="QuibScenario.QueueBodies"/>.</param>
+    /// <param name="copies">For "huge": how many times each unit's creatives are repeated.</param>
+    public static string Build(string requestBody, string baseUrl, string variant, int copies = 1)
     {
         string appId = "";
         var units = new List<string>();
@@ -45,11 +49,14 @@ public static class QueueAnswer
             var empty = variant == "empty-arrays" || (variant == "empty-banners" && unit == "banner");
             if (!empty)
             {
-                foreach (var c in CreativeCatalog.All.Where(c => c.Unit == unit))
+                for (var copy = 0; copy < (variant == "huge" ? Math.Max(1, copies) : 1); copy++)
                 {
-                    // "no-assets": the second unit's first creative lacks its assets, so the first unit is handed over before the error.
-                    var withAssets = !(variant == "no-assets" && unit == units.Skip(1).FirstOrDefault() && c == CreativeCatalog.All.First(x => x.Unit == unit));
-                    array.Add(CreativeCatalog.ToJson(c, baseUrl, withAssets));
+                    foreach (var c in CreativeCatalog.All.Where(c => c.Unit == unit))
+                    {
+                        // "no-assets": the second unit's first creative lacks its assets, so the first unit is handed over before the error.
+                        var withAssets = !(variant == "no-assets" && unit == units.Skip(1).FirstOrDefault() && c == CreativeCatalog.All.First(x => x.Unit == unit));
+                        array.Add(CreativeCatalog.ToJson(c, baseUrl, withAssets));
+                    }
                 }
             }
 

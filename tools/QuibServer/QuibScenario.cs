@@ -8,10 +8,11 @@ namespace Gloamery.Tools.QuibServer;
 /// from <c>POST /control/scenario?...</c> with the same keys, or in code by tests.
 /// <list type="bullet">
 /// <item><c>queue</c>: answers of the next queue requests, one per request, then normal answers:
-/// a status ("503", "204", "400"), "timeout" (answer only after <see cref="SlowAnswer"/>) or "reset" (drop the connection).</item>
+/// a status ("503", "204", "400"), "timeout" (answer only after <see cref="SlowAnswer"/>), "drip" (a 200 answer sent in
+/// <see cref="DripPieces"/> pieces <see cref="DripPause"/> apart) or "reset" (drop the connection).</item>
 /// <item><c>body</c>: what a successful queue answer holds (see <see cref="QueueBodies"/>).</item>
 /// <item><c>event</c>: the status of "api/event" answers; <c>impression</c>: the status of "/imp/{n}".</item>
-/// <item><c>slow</c>: milliseconds of a "timeout" answer's delay.</item>
+/// <item><c>slow</c>: milliseconds of a "timeout" answer's delay; <c>copies</c>: how often a "huge" body repeats each unit's creatives.</item>
 /// </list>
 /// </summary>
 public sealed class QuibScenario
@@ -23,13 +24,22 @@ public sealed class QuibScenario
 
     /// <summary>What a successful queue answer holds.</summary>
     public static readonly IReadOnlyList<string> QueueBodies =
-        ["normal", "malformed", "array", "no-ad-units", "no-assets", "other-app", "empty-arrays", "empty-banners"];
+        ["normal", "malformed", "array", "no-ad-units", "no-assets", "other-app", "empty-arrays", "empty-banners", "huge"];
+
+    /// <summary>For the "huge" body: how many times each unit's creatives are repeated.</summary>
+    public int HugeCopies { get; set; } = 25000;
 
     public string QueueBody { get; set; } = "normal";
 
     public int EventStatus { get; set; } = 200;
 
     public int ImpressionStatus { get; set; } = 200;
+
+    /// <summary>A "drip" answer comes in this many pieces ...</summary>
+    public int DripPieces { get; set; } = 40;
+
+    /// <summary>... with this pause after each.</summary>
+    public TimeSpan DripPause { get; set; } = TimeSpan.FromMilliseconds(250);
 
     /// <summary>How long a "timeout" answer waits before it comes.</summary>
     public TimeSpan SlowAnswer { get; set; } = TimeSpan.FromSeconds(10);
@@ -72,6 +82,9 @@ public sealed class QuibScenario
                     break;
                 case "impression" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i):
                     ImpressionStatus = i;
+                    break;
+                case "copies" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var copies) && copies > 0:
+                    HugeCopies = copies;
                     break;
                 case "slow" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms):
                     SlowAnswer = TimeSpan.FromMilliseconds(ms);

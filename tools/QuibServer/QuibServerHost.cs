@@ -137,6 +137,26 @@ public sealed class QuibServerHost : IAsyncDisposable
 
                 answer = "200";
                 break;
+            case "drip":
+                // Each piece comes well within any silence limit; only a limit on the whole answer ends it.
+                context.Response.StatusCode = 200;
+                context.Response.ContentType = "application/json";
+                var bytes = System.Text.Encoding.UTF8.GetBytes(QueueAnswer.Build(body, BaseUrl, Scenario.QueueBody, Scenario.HugeCopies));
+                var piece = Math.Max(1, bytes.Length / Scenario.DripPieces);
+                try
+                {
+                    for (var offset = 0; offset < bytes.Length; offset += piece)
+                    {
+                        await context.Response.Body.WriteAsync(bytes.AsMemory(offset, Math.Min(piece, bytes.Length - offset)), context.RequestAborted);
+                        await context.Response.Body.FlushAsync(context.RequestAborted);
+                        await Task.Delay(Scenario.DripPause, context.RequestAborted);
+                    }
+                }
+                catch (OperationCanceledException)
+                {
+                }
+
+                return;
         }
 
         var status = int.TryParse(answer, out var s) ? s : 200;
@@ -149,7 +169,7 @@ public sealed class QuibServerHost : IAsyncDisposable
         else if (status is >= 200 and <= 299 and not 204)
         {
             context.Response.ContentType = "application/json";
-            await context.Response.WriteAsync(QueueAnswer.Build(body, BaseUrl, Scenario.QueueBody), context.RequestAborted);
+            await context.Response.WriteAsync(QueueAnswer.Build(body, BaseUrl, Scenario.QueueBody, Scenario.HugeCopies), context.RequestAborted);
         }
     }
 

@@ -11,6 +11,9 @@ public sealed class HttpRequest
     /// <summary>The timeout every request starts with.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
+    /// <summary>The body limit every request starts with.</summary>
+    public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
+
     /// <summary>Creates a request.</summary>
     public HttpRequest(HttpMethod method, string url)
     {
@@ -47,11 +50,14 @@ public sealed class HttpRequest
     /// </summary>
     public TimeSpan Timeout { get; set; } = DefaultTimeout;
 
-    /// <summary>An optional limit on the whole exchange, body included.</summary>
+    /// <summary>An optional limit on the whole exchange, body included (a slow drip ends here).</summary>
     public TimeSpan? TotalTimeout { get; set; }
 
-    /// <summary>The largest body kept in memory (downloads to a file are not limited by it).</summary>
-    public long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
+    /// <summary>
+    /// The largest body accepted, kept in memory or written by a download to its file: a larger
+    /// announced length is refused before the body is read, and a body that grows past it is cut off.
+    /// </summary>
+    public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 
     /// <summary>A GET request.</summary>
     public static HttpRequest Get(string url) => new(HttpMethod.Get, url);

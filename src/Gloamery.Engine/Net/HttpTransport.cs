@@ -144,8 +144,15 @@ internal static class HttpTransport
             }
 
             var announced = message.Content.Headers.ContentLength;
+            if (announced > request.MaxResponseBytes)
+            {
+                return Fail(HttpErrorKind.TooLarge,
+                    $"the body of {announced} bytes is over the limit of {request.MaxResponseBytes}", destination, status, headers);
+            }
+
             progress?.Report(new DownloadProgress(0, announced));
             string? broken = null;
+            var brokenKind = HttpErrorKind.Truncated;
             var stream = await message.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false);
             await using (stream.ConfigureAwait(false))
             {
@@ -173,6 +180,15 @@ internal static class HttpTransport
                         }
 
                         timer.Progress();
+
+                        // A body without (or beyond) an announced length stops at the limit, so it cannot fill the disk.
+                        if (written + read > request.MaxResponseBytes)
+                        {
+                            broken = $"the body is over the limit of {request.MaxResponseBytes} bytes";
+                            brokenKind = HttpErrorKind.TooLarge;
+                            break;
+                        }
+
                         await file.WriteAsync(buffer.AsMemory(0, read), timer.Token).ConfigureAwait(false);
                         written += read;
                         if (progress is not null && ShouldReport(written, lastReported, announced))
@@ -193,7 +209,7 @@ internal static class HttpTransport
 
             if (broken is not null)
             {
-                return Fail(HttpErrorKind.Truncated, broken, destination, status, headers, temp);
+                return Fail(brokenKind, broken, destination, status, headers, temp);
             }
 
             File.Move(temp, destination, overwrite: true);

@@ -16,7 +16,8 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
     public const int QueryAttempts = 3;
 
     private QuibConfigNode? configNode;
-    private string idfa = QuibConsent.ZeroIdentifier;
+    /// <summary>The advertising identifier the queue is asked with (masked wherever server text is logged).</summary>
+    internal string idfa = QuibConsent.ZeroIdentifier;
     private string? idfv;
     private IConsentService? subscribedConsent;
 
@@ -27,6 +28,12 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
 
     /// <summary>How long one queue attempt may take before it counts as failed.</summary>
     public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The largest queue answer read (a few hundred creatives fit many times over).</summary>
+    public static long MaxAnswerBytes { get; set; } = 4L * 1024 * 1024;
+
+    /// <summary>Creatives kept per unit; the rest of a longer list is dropped with a warning.</summary>
+    public static int MaxCreativesPerUnit { get; set; } = 100;
 
     /// <summary>The application id the queue is asked for (the metadata service's store identifier).</summary>
     internal string appId { get; set; } = string.Empty;
@@ -178,8 +185,8 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
             idfa = idfa,
             idfv = idfv,
             appId = appId,
-            regionCode = SystemLocaleProvider.RegionInfo.TwoLetterISORegionName,
-            deviceLanguage = SystemLocaleProvider.CultureInfo.TwoLetterISOLanguageName,
+            regionCode = QuibLocale.RegionCode(SystemLocaleProvider.RegionInfo),
+            deviceLanguage = QuibLocale.LanguageCode(SystemLocaleProvider.CultureInfo),
             adUnits = units,
         };
         Exchange = MainThreadFlow.Run(() => QueryForAdUnitsQueueAsync(node, payload));
@@ -196,8 +203,16 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
                 Log.InfoFormat("Querying {0} on attempt {1} of {2}", uri, attempt, QueryAttempts);
                 var request = HttpRequest.PostJson(uri, body).WithTimeout(RequestTimeout);
                 request.TotalTimeout = RequestTimeout;
+                request.MaxResponseBytes = MaxAnswerBytes;
                 var response = await Http.SendAsync(request);
                 var status = response.Error == HttpErrorKind.None ? response.StatusCode : 0;
+                if (response.Error == HttpErrorKind.TooLarge)
+                {
+                    // The same answer would come again: no retry.
+                    Log.ErrorFormat("[quib] The queue answer is larger than {0} bytes; it is not read and no retry attempts will be made.", MaxAnswerBytes);
+                    return;
+                }
+
                 if (status == 400)
                 {
                     Log.Error("[quib] Bad Request. No retry attempts will be made.\nRequest sent:" + QuibLogMask.Mask(body, idfa)
@@ -213,7 +228,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
                     }
                     else
                     {
-                        ProcessQueueAnswer(node, response.Text);
+                        await ProcessQueueAnswerAsync(node, response);
                     }
 
                     return;
@@ -232,113 +247,85 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
         }
         catch (Exception e)
         {
-            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", e);
+            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", QuibLogMask.Mask(e.ToString(), idfa));
         }
     }
 
-    /// <summary>Processes a successful answer's body; whatever it holds, nothing is raised (errors are logged).</summary>
+    /// <summary>
+    /// Processes a successful answer: it is parsed and converted on a worker, so a large answer never
+    /// stalls the frames, and handed over on the main thread. Whatever it holds, nothing is raised
+    /// (errors are logged, server text masked).
+    /// </summary>
+    internal async Task ProcessQueueAnswerAsync(QuibConfigNode node, HttpResponse response)
+    {
+        QuibQueueAnswer answer;
+        try
+        {
+            var ipad = BannerController.GetSupportedBannerSize().X > 700;
+            var text = response.Text;
+            answer = await Task.Run(() => QuibQueueAnswer.Read(node, text, ipad, MaxCreativesPerUnit));
+        }
+        catch (Exception e)
+        {
+            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", QuibLogMask.Mask(e.ToString(), idfa));
+            return;
+        }
+
+        HandOver(answer);
+    }
+
+    /// <summary>Processes a successful answer's body on the calling thread (tests and tools).</summary>
     internal void ProcessQueueAnswer(QuibConfigNode node, string text)
     {
         try
         {
-            ProcessQueueResponse(node, text);
+            HandOver(QuibQueueAnswer.Read(node, text, BannerController.GetSupportedBannerSize().X > 700, MaxCreativesPerUnit));
         }
         catch (Exception e)
         {
-            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", e);
+            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", QuibLogMask.Mask(e.ToString(), idfa));
         }
     }
 
-    private void ProcessQueueResponse(QuibConfigNode node, string text)
+    /// <summary>Hands each converted unit to its controller in the answer's order, then reports what broke the rest.</summary>
+    private void HandOver(QuibQueueAnswer answer)
     {
-        var response = Json.DeserializeFromString<QueueResponse>(text);
-        if (response is null)
+        if (answer.IsNull)
         {
             Log.Warning("[quib] Queue response was successful, but the response body is null!");
             return;
         }
 
-        if (response.appId != appId)
+        if (answer.AppId != appId)
         {
-            Log.WarningFormat("[quib] Queue response has a different app id than queried!. Queried: `{0}` Got: `{1}`", appId, response.appId);
+            Log.WarningFormat("[quib] Queue response has a different app id than queried!. Queried: `{0}` Got: `{1}`", appId, answer.AppId);
         }
 
-        var units = response.queueAdUnits ?? throw new InvalidDataException("The queue response has no \"ad_units\".");
-        if (node.queryForBanners)
+        foreach (var unit in answer.Units)
         {
-            var ipad = BannerController.GetSupportedBannerSize().X > 700;
-            HandOver(AdUnit.Banner, units.banners, "banners", e =>
+            if (unit.Dropped > 0)
             {
-                var assets = RequireAssets(e.assets, "banners");
-                return Entry(e, node.bannerHtmlContainer, ipad ? assets.ipadBannerUrl : assets.standardBannerUrl);
-            });
-        }
+                Log.WarningFormat("[quib] The queue for {0} holds {1} creatives; only the first {2} are kept.", unit.UnitText, unit.Entries.Count + unit.Dropped, unit.Entries.Count);
+            }
 
-        if (node.queryForEmbeddedSquare)
-        {
-            HandOver(AdUnit.EmbeddedSquare, units.embeddedSquares, "embedded squares", e => Entry(e, string.Empty, RequireAssets(e.assets, "embedded squares").videoUrl));
-        }
-
-        if (node.queryForInterstitials)
-        {
-            HandOver(AdUnit.Interstitial, units.interstitials, "interstitials", e =>
+            if (unit.Entries.Count == 0)
             {
-                var assets = RequireAssets(e.assets, "interstitials");
-                return Entry(e, assets.htmlUrl, assets.videoUrl);
-            });
+                Log.Warning("[quib] Response for " + unit.UnitText + " was successful, but the queue is empty!");
+                continue;
+            }
+
+            if (GetAdController?.Invoke(unit.Unit) is not { } controller)
+            {
+                Log.Error("[quib] Could not communicate with Ad Controller to set waterfalls data");
+                continue;
+            }
+
+            controller.SetWaterfallsData(unit.Entries);
         }
 
-        if (node.queryForRewarded)
+        if (answer.Error is { } error)
         {
-            HandOver(AdUnit.Rewarded, units.rewarded, "rewarded", e =>
-            {
-                var assets = RequireAssets(e.assets, "rewarded");
-                return Entry(e, assets.htmlUrl, assets.videoUrl);
-            });
+            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", QuibLogMask.Mask(error.ToString(), idfa));
         }
     }
-
-    private static T RequireAssets<T>(T? assets, string unitText)
-        where T : class => assets ?? throw new InvalidDataException($"A creative for {unitText} has no \"assets\".");
-
-    /// <summary>Converts the unit's whole list before anything is handed over, so a unit gets all its creatives or none.</summary>
-    private void HandOver<TElement>(AdUnit unit, List<TElement>? elements, string unitText, Func<TElement, WaterfallEntry> convert)
-        where TElement : class
-    {
-        if (elements is null || elements.Count == 0)
-        {
-            Log.Warning("[quib] Response for " + unitText + " was successful, but the queue is empty!");
-            return;
-        }
-
-        if (GetAdController?.Invoke(unit) is not { } controller)
-        {
-            Log.Error("[quib] Could not communicate with Ad Controller to set waterfalls data");
-            return;
-        }
-
-        var entries = new List<WaterfallEntry>(elements.Count);
-        foreach (var element in elements)
-        {
-            entries.Add(convert(element ?? throw new InvalidDataException($"A creative for {unitText} is null.")));
-        }
-
-        controller.SetWaterfallsData(entries);
-    }
-
-    private static WaterfallEntry Entry<TAssets>(QueueResponseElement<TAssets> element, string? host, string? content)
-        where TAssets : class => new()
-    {
-        internalId = element.appId ?? string.Empty,
-        targetPlacement = "default",
-        hostAssetUrl = host ?? string.Empty,
-        contentAssetsUrl = new Dictionary<string, string> { ["video"] = content ?? string.Empty },
-        impressionUrl = element.impressionUrl ?? string.Empty,
-        clickUrl = element.clickUrl ?? string.Empty,
-        displayName = element.appName ?? string.Empty,
-        creationId = content ?? string.Empty,
-        mediaType = element.mediaType ?? string.Empty,
-        appStoreProductPageId = element.appStoreProductPageId ?? string.Empty,
-        alternativeClickUrl = element.alternativeClickUrl ?? string.Empty,
-    };
 }

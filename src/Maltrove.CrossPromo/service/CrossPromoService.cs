@@ -26,6 +26,7 @@ public class CrossPromoService : ICoreService
     private readonly IAdFilter? adFilter;
     private readonly List<IImpressionTarget> impressionTargets = [];
     private readonly List<IClickTarget> clickTargets = [];
+    private bool noticeWaitLogged;
 
     public CrossPromoService()
     {
@@ -35,6 +36,7 @@ public class CrossPromoService : ICoreService
         rewardedController = new RewardedController(this);
         adFilter = new LocalAdFilter();
         AssetsDownloadManager = new AssetsDownloadManager();
+        AssetsDownloadManager.FailedForGood += WalkPastFailedCreatives;
     }
 
     public IWaterfallsSource? WaterfallsSource { get; private set; }
@@ -121,13 +123,56 @@ public class CrossPromoService : ICoreService
         DefaultPlacement(adUnit) is { } placement && IsAdAvailable(adUnit, placement);
 
     /// <summary>Runs the same selection as <see cref="GetAd(AdUnit, string)"/>, with its side effects.</summary>
-    public bool IsAdAvailable(AdUnit adUnit, string placement) =>
-        !string.IsNullOrEmpty(placement) && GetAdUnitController(adUnit).IsAdAvailableForPlacement(placement);
+    public bool IsAdAvailable(AdUnit adUnit, string placement)
+    {
+        if (string.IsNullOrEmpty(placement))
+        {
+            return false;
+        }
+
+        var controller = GetAdUnitController(adUnit);
+        return IsPrivacyNoticeAnswered() && controller.IsAdAvailableForPlacement(placement);
+    }
 
     public IAd? GetAd(AdUnit adUnit) => DefaultPlacement(adUnit) is { } placement ? GetAd(adUnit, placement) : null;
 
     /// <summary>A new ad object for the placement's next ready creative, or none; the rotation does not move.</summary>
-    public IAd? GetAd(AdUnit adUnit, string placement) => GetAdUnitController(adUnit).GetAdForPlacement(placement);
+    public IAd? GetAd(AdUnit adUnit, string placement)
+    {
+        var controller = GetAdUnitController(adUnit);
+        return IsPrivacyNoticeAnswered() ? controller.GetAdForPlacement(placement) : null;
+    }
+
+    /// <summary>
+    /// Whether the privacy pop-up has been answered (or none is asked for). Until then nothing of the
+    /// house ads is shown, impressed or reported: the ads would play and count behind the notice.
+    /// The queue and the prefetch go on meanwhile.
+    /// </summary>
+    public bool IsPrivacyNoticeAnswered()
+    {
+        if (global::Core.GetService<IConsentService>() is not { } consent)
+        {
+            return true;
+        }
+
+        if (consent is ConsentService real && (real.SupportedConsentTypes & ConsentType.PrivacyPolicy) == 0)
+        {
+            return true;
+        }
+
+        if (consent.GetConsentStatus(ConsentType.PrivacyPolicy) != ConsentStatus.Unknown)
+        {
+            return true;
+        }
+
+        if (!noticeWaitLogged)
+        {
+            noticeWaitLogged = true;
+            Log.Info("[CP] House ads wait until the privacy notice is answered.");
+        }
+
+        return false;
+    }
 
     public T? GetAd<T>()
         where T : class, IAd => GetAd(ConvertTypeToAdUnit(typeof(T))) as T;
@@ -163,9 +208,17 @@ public class CrossPromoService : ICoreService
     public bool CanShowAd(AdFilterArgs args) => adFilter?.CanShowAd(args) ?? false;
 
     /// <summary>Moves the placement's rotation and runs the impression chain; returns at once.</summary>
-    public void ExecuteImpression(AdUnit adUnit, DisplayedAdInfo info) =>
+    public void ExecuteImpression(AdUnit adUnit, DisplayedAdInfo info)
+    {
+        if (!IsPrivacyNoticeAnswered())
+        {
+            Log.WarningFormat("[CP] The {0} impression of {1} came before the privacy notice was answered; it is not counted.", adUnit, info.creationId);
+            return;
+        }
+
         _ = MainThreadFlow.Run(() => TargetChain.Impression.RunAsync(
             impressionTargets, t => t.ExecuteImpression(adUnit, info), () => GetAdUnitController(adUnit).AdvanceQueue(info.placementIdentifier)));
+    }
 
     /// <summary>Runs the click chain; the task completes when it is done and never fails.</summary>
     public Task ExecuteClickAsync(AdUnit adUnit, DisplayedAdInfo info) =>
@@ -233,6 +286,29 @@ public class CrossPromoService : ICoreService
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.WarningFormat("[CP] The cached file {0} could not be deleted: {1}", localContentPath, e.Message);
+            }
+        }
+    }
+
+    /// <summary>The placements of creatives whose file failed for good fetch their next creative now.</summary>
+    private void WalkPastFailedCreatives(IReadOnlyList<AdData> creatives)
+    {
+        foreach (var unit in AllUnits)
+        {
+            if (GetAdUnitController(unit) is not AdUnitControllerBase controller)
+            {
+                continue;
+            }
+
+            foreach (var queue in controller.placementQueues.Values.ToList())
+            {
+                lock (queue.queueLock)
+                {
+                    if (queue.queue.Any(creatives.Contains))
+                    {
+                        queue.QueueNextAdForDownload();
+                    }
+                }
             }
         }
     }

@@ -166,6 +166,12 @@ public static class AssetsResourcesLoader
             return;
         }
 
+        // An error page saved as a picture would otherwise be served from the cache for ever.
+        if (bytes is not null)
+        {
+            AssetCache.DeleteUnusable(path);
+        }
+
         request.Error = TextureLoadFailed;
         request.StatusCode = AssetsRequestStatusCode.ResourceLoadFailed;
         request.Finish(false);

@@ -62,20 +62,43 @@ public class AssetsService : CoreService, IAssetsService
             return;
         }
 
-        var basePath = AssetCache.TemporaryBasePath(url);
-        var cached = AssetCache.Resolve(basePath);
-        if (IsTemporaryUpToDate(cached, url, resourceVersion))
+        AssetFileDownloadRequest request;
+        bool isCached;
+        try
+        {
+            var basePath = AssetCache.TemporaryBasePath(url);
+            var cached = AssetCache.Resolve(basePath);
+            isCached = IsTemporaryUpToDate(cached, url, resourceVersion);
+            if (isCached)
+            {
+                AssetCache.Touch(cached.DataPath);
+                request = new AssetFileDownloadRequest(url, cached.DataPath, resourceVersion, Config.timeout);
+                request.FinishWithoutDownload(true);
+            }
+            else
+            {
+                request = new AssetFileDownloadRequest(url, basePath, resourceVersion, Config.timeout);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A cache folder that cannot be used (a link out of the data folder, say) fails the
+            // request rather than throwing at the caller, whose callbacks would then never run.
+            Log.ErrorFormat("Cannot download resource \"{0}\": {1}", url, e.Message);
+            progressChangedTo?.Invoke(1f);
+            failed?.Invoke(null);
+            return;
+        }
+
+        if (isCached)
         {
             progressChangedTo?.Invoke(1f);
-            AssetCache.Touch(cached.DataPath);
-            var hit = new AssetFileDownloadRequest(url, cached.DataPath, resourceVersion, Config.timeout);
-            hit.FinishWithoutDownload(true);
-            succeeded?.Invoke(hit);
+            succeeded?.Invoke(request);
             return;
         }
 
         Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
-        new AssetFileDownloadRequest(url, basePath, resourceVersion, Config.timeout).StartDownload(progressChangedTo, succeeded, failed);
+        request.StartDownload(progressChangedTo, succeeded, failed);
     }
 
     public bool IsTemporaryResourceUpToDate(string url, uint resourceVersion) =>
@@ -195,6 +218,7 @@ public class AssetsService : CoreService, IAssetsService
     {
         configNode = Core.Config?.GetDeserializedPropertyTree<AssetsConfigNode>(AssetsConfigNode.ConfigKey) ?? new AssetsConfigNode();
         configNode.Normalize();
+        AssetDownloadLimits.Use(configNode);
         defaultVariants = [];
         AssetCachePruner.Prune(configNode);
     }
@@ -212,6 +236,7 @@ public class AssetsService : CoreService, IAssetsService
         }
 
         AssetsResourcesLoader.AbortBundleLoads();
+        AssetDownloadLimits.Reset();
         configNode = null;
     }
 
@@ -372,18 +397,28 @@ public class AssetsService : CoreService, IAssetsService
             return;
         }
 
-        var basePath = AssetCache.TemporaryBasePath(url);
-        var cached = AssetCache.Resolve(basePath);
-        if (IsTemporaryUpToDate(cached, url, version))
+        try
         {
-            Log.InfoFormat("Will load resource '{0}' from local cache under path '{1}'.", url, cached.DataPath);
-            AssetCache.Touch(cached.DataPath);
-            AssetsResourcesLoader.LoadResourceFromFile(request, cached.DataPath, AssetCache.Directory);
-            return;
-        }
+            var basePath = AssetCache.TemporaryBasePath(url);
+            var cached = AssetCache.Resolve(basePath);
+            if (IsTemporaryUpToDate(cached, url, version))
+            {
+                Log.InfoFormat("Will load resource '{0}' from local cache under path '{1}'.", url, cached.DataPath);
+                AssetCache.Touch(cached.DataPath);
+                AssetsResourcesLoader.LoadResourceFromFile(request, cached.DataPath, AssetCache.Directory);
+                return;
+            }
 
-        Log.InfoFormat("Will download resource '{0}' from remote server.", url);
-        AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, basePath, url, version, Config.timeout);
+            Log.InfoFormat("Will download resource '{0}' from remote server.", url);
+            AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, basePath, url, version, Config.timeout);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException && !request.IsDone)
+        {
+            request.StatusCode = AssetsRequestStatusCode.ResourceSaveFailed;
+            request.Error = $"The resource cannot be cached: {e.Message}";
+            request.State = AssetRequestState.Idle;
+            request.Finish(false);
+        }
     }
 
     private void Download(string resourceIdentifier, string? variantIdentifier, Action<float>? progressChangedTo, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest?>? failed)

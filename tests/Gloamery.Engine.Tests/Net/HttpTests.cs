@@ -244,6 +244,35 @@ public sealed class HttpTests : IDisposable
         Assert.Equal([destination], Directory.GetFiles(folder));
     }
 
+    public static TheoryData<string, HttpErrorKind> Unbounded => new()
+    {
+        { "/endless", HttpErrorKind.TooLarge },
+        { "/huge", HttpErrorKind.TooLarge },
+        { "/slow-drip", HttpErrorKind.Timeout },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unbounded))]
+    public async Task A_download_past_its_size_or_total_time_fails_and_leaves_no_file(string path, HttpErrorKind error)
+    {
+        var folder = Path.Combine(scratch.Data, "Bounded");
+        var destination = Path.Combine(folder, "creative.mp4");
+
+        // Each piece of the drip arrives well within the silence limit; only the total limit ends it.
+        var request = new HttpRequest(HttpMethod.Get, server.Url(path))
+        {
+            MaxResponseBytes = 1024 * 1024,
+            Timeout = TimeSpan.FromSeconds(5),
+            TotalTimeout = TimeSpan.FromMilliseconds(500),
+        };
+        var result = await Http.DownloadAsync(request, destination);
+
+        Assert.Equal(error, result.Error);
+        Assert.False(result.IsSuccess);
+        Assert.True(result.BytesWritten <= request.MaxResponseBytes);
+        Assert.Empty(Directory.GetFiles(folder));
+    }
+
     [Fact]
     public async Task A_download_that_may_not_overwrite_fails_before_sending()
     {
@@ -372,6 +401,9 @@ public sealed class HttpTests : IDisposable
             "/raw-type" => new Reply(200, "clip", new() { ["Content-Type"] = "Video/MP4;codecs=avc1" }),
             "/reset" => new Reply(200) { RawBody = Encoding.ASCII.GetBytes(new string('r', 100)), CutAfter = 40, Reset = true },
             "/file" => new Reply(200, Headers: new() { ["Content-Type"] = "video/mp4" }) { RawBody = Payload, Pieces = 20 },
+            "/endless" => new Reply(200) { StreamLength = 64L * 1024 * 1024 },
+            "/huge" => new Reply(200) { RawBody = Payload, AnnouncedLength = 50L * 1024 * 1024 * 1024 },
+            "/slow-drip" => new Reply(200) { RawBody = new byte[200], Pieces = 200, PauseBetweenPieces = TimeSpan.FromMilliseconds(100) },
             _ => new Reply(404, "no such path"),
         };
     }

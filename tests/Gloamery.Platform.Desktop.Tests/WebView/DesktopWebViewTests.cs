@@ -197,6 +197,46 @@ public sealed class DesktopWebViewTests : IDisposable
         Assert.Null(WebView.Fullscreen);
     }
 
+    [Fact]
+    public void A_second_fullscreen_ad_while_one_is_open_is_refused_and_the_open_one_stays()
+    {
+        var clip = Write("clip.mp4", new byte[16]);
+        var listener = new RecordingListener(DesktopWebViewAds.RewardedListenerInterface);
+
+        new JavaClass(DesktopWebViewAds.InterstitialClass).CallStatic("ShowInterstitial", "i1", page, Contents(clip));
+        var open = WebView.Fullscreen;
+        new JavaClass(DesktopWebViewAds.InterstitialClass).CallStatic("ShowInterstitial", "i2", page, Contents(clip));
+        new JavaClass(DesktopWebViewAds.RewardedClass).CallStatic("ShowRewarded", "r1", page, Contents(clip), listener);
+
+        Assert.NotNull(open);
+        Assert.Same(open, WebView.Fullscreen);
+        s.Host.Step(3);
+        Assert.Contains("OnAdFailedToShow:i2", interstitials.Received);
+        Assert.Equal(["shown:r1:false"], listener.Calls);
+        Assert.Equal(2, s.Warnings.Count(w => w.Contains("another fullscreen ad is open", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Content_over_64_MB_is_refused_at_show_time(long overLimit, bool accepted)
+    {
+        // A sparse file: the size counts, not the bytes written.
+        var clip = Path.Combine(s.Data, "large.mp4");
+        using (var file = File.Create(clip))
+        {
+            file.SetLength(64L * 1024 * 1024 + overLimit);
+        }
+
+        new JavaClass(DesktopWebViewAds.InterstitialClass).CallStatic("ShowInterstitial", "i1", page, Contents(clip));
+        var shownOrRefused = WebView.Fullscreen is not null;
+        s.Host.Step(3);
+
+        Assert.Equal(accepted, shownOrRefused);
+        Assert.Equal(!accepted, interstitials.Received.Contains("OnAdFailedToShow:i1"));
+        Assert.Equal(!accepted, s.Warnings.Any(w => w.Contains("is larger than 67108864 bytes", StringComparison.Ordinal)));
+    }
+
     private static void Banner(string method, params object?[] args) => new JavaClass(DesktopWebViewAds.BannerClass).CallStatic(method, args);
 
     private static string Contents(string path) => "{\"$asset_path_0$\":" + System.Text.Json.JsonSerializer.Serialize(path) + "}";

@@ -101,7 +101,11 @@ public sealed class LoopbackHttpServer : IDisposable
                 var body = reply.RawBody ?? Encoding.UTF8.GetBytes(reply.Body);
                 var head = new StringBuilder($"HTTP/1.1 {reply.Status} {ReasonFor(reply.Status)}\r\n");
                 head.Append("Connection: close\r\n");
-                head.Append($"Content-Length: {body.Length}\r\n");
+                if (reply.StreamLength is null)
+                {
+                    head.Append($"Content-Length: {reply.AnnouncedLength ?? body.Length}\r\n");
+                }
+
                 foreach (var (name, value) in reply.Headers ?? [])
                 {
                     head.Append($"{name}: {value}\r\n");
@@ -109,6 +113,17 @@ public sealed class LoopbackHttpServer : IDisposable
 
                 head.Append("\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), stop.Token);
+                if (reply.StreamLength is { } streamed)
+                {
+                    var filler = new byte[64 * 1024];
+                    for (var sent = 0L; sent < streamed; sent += filler.Length)
+                    {
+                        await stream.WriteAsync(filler.AsMemory(0, (int)Math.Min(filler.Length, streamed - sent)), stop.Token);
+                    }
+
+                    return;
+                }
+
                 var send = reply.CutAfter is { } cut ? body.AsMemory(0, Math.Min(cut, body.Length)) : body;
                 var pieceSize = Math.Max(1, (send.Length + reply.Pieces - 1) / reply.Pieces);
                 for (var offset = 0; offset < send.Length; offset += pieceSize)

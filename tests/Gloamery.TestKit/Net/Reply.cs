@@ -22,6 +22,16 @@ public sealed record Reply(int Status, string Body = "", Dictionary<string, stri
 
     public byte[]? RawBody { get; init; }
 
+    /// <summary>Announce this Content-Length instead of the body's own (a huge one, say), then send the body and close.</summary>
+    public long? AnnouncedLength { get; init; }
+
+    /// <summary>
+    /// Send this many filler bytes without a Content-Length (the body ends when the connection
+    /// closes), in 64 KB pieces, as a server that streams without end does; stops early when the
+    /// client goes away.
+    /// </summary>
+    public long? StreamLength { get; init; }
+
     /// <summary>Send these bytes instead of an HTTP answer (empty: close at once), then close.</summary>
     public byte[]? Garbage { get; init; }
 }

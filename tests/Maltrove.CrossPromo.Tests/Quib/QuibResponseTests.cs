@@ -60,6 +60,9 @@ public sealed class QuibResponseTests : IDisposable
         Assert.Single(world.Errors, e => e.StartsWith("[quib] Exception during communication with server.", StringComparison.Ordinal));
         Assert.All(Enum.GetValues<AdUnit>(), u => Assert.False(world.Controller(u).IsAvailable));
         Assert.Equal(1, world.Count("/api/queue"));
+
+        // A list at the top is no record of another app: it is the communication error alone.
+        Assert.DoesNotContain(world.Warnings, w => w.Contains("different app id", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -210,4 +210,38 @@ public sealed class QuibSourceTests : IDisposable
         Assert.Contains("\nResponse received:" + Gloamery.Tools.QuibServer.QuibScenario.BadRequestBody, error, StringComparison.Ordinal);
         Assert.DoesNotContain(FakePrivacy.DeviceIdfa, string.Join("\n", world.Console.Lines.Select(l => l.Message)), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_queue_answer_that_keeps_dripping_ends_at_the_attempt_limit_though_no_piece_is_late()
+    {
+        FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
+        world.Server.Scenario.SetQueueAnswers("drip", "drip", "drip");
+        world.Server.Scenario.DripPieces = 40;
+        world.Server.Scenario.DripPause = TimeSpan.FromMilliseconds(100);
+        Maltrove.CrossPromo.Quib.QuibWaterfallSource.RequestTimeout = TimeSpan.FromMilliseconds(400);
+        world.Start();
+        world.PumpQueueExchange();
+
+        Assert.Equal(3, world.Count("/api/queue"));
+        Assert.Contains("[quib] Could not fetch queue data after 3 failed attempts.", world.Errors);
+        Assert.False(world.Controller(AdUnit.Banner).IsAvailable);
+    }
+
+    [Fact]
+    public void Queue_attempts_wait_between_them_three_seconds_as_built()
+    {
+        // The built-in wait (the world shortens it for every other test) ...
+        Assert.Equal(TimeSpan.FromSeconds(3), world.BuiltInRetryWait);
+
+        // ... and the wait really comes between two attempts.
+        FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
+        world.Server.Scenario.SetQueueAnswers("503", "200");
+        Maltrove.CrossPromo.Quib.QuibWaterfallSource.RetryWait = TimeSpan.FromMilliseconds(300);
+        world.Start();
+        world.PumpQueueExchange();
+
+        var attempts = world.Server.RequestsTo("/api/queue");
+        Assert.Equal(2, attempts.Count);
+        Assert.True(attempts[1].At - attempts[0].At >= TimeSpan.FromMilliseconds(300), $"the attempts came {(attempts[1].At - attempts[0].At).TotalMilliseconds} ms apart");
+    }
 }

@@ -146,10 +146,11 @@ public sealed class DownloadManagerTests : IDisposable
     {
         // Passing over a failed creative replaces "a failed file is never fetched again and blocks the
         // creatives after it": the second attempt failing marks it failed, and the walk moves on.
-        var queue = HandOver(AdUnit.EmbeddedSquare, Creatives.Entry("A"), Creatives.Entry("B"));
+        // Nothing walks the queue by hand: no impression comes while nothing is shown, so the failure
+        // itself has to move the prefetch on.
+        HandOver(AdUnit.EmbeddedSquare, Creatives.Entry("A"), Creatives.Entry("B"));
         fetch.Fail("https://cdn.test/a.mp4");
         Assert.Contains("[CP] Could not download asset https://cdn.test/a.mp4", world.Errors);
-        queue.QueueNextAdForDownload();
         Assert.Single(fetch.Started);
 
         world.Pump(() => fetch.Pending.Count == 1);
@@ -157,8 +158,6 @@ public sealed class DownloadManagerTests : IDisposable
         fetch.Fail("https://cdn.test/a.mp4");
         Assert.True(Downloads.IsFailed("https://cdn.test/a.mp4"));
         Assert.False(Downloads.IsQueued("https://cdn.test/a.mp4"));
-
-        queue.QueueNextAdForDownload();
         Assert.Equal("https://cdn.test/b.mp4", fetch.Started[^1]);
         world.PumpFor(0.1);
         Assert.Equal(2, fetch.Started.Count(u => u == "https://cdn.test/a.mp4"));

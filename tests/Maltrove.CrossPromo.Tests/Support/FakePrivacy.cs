@@ -23,6 +23,9 @@ public static class FakePrivacy
     public static void Reset()
     {
         Statuses.Clear();
+
+        // The privacy pop-up has been answered unless a test says otherwise.
+        Statuses[ConsentType.PrivacyPolicy] = ConsentStatus.Granted;
         AppId = "com.gloamery.game";
         Identifier = new AdvertisingIdentifierStatus(DeviceIdfa, null, true);
         IdentifierRequests = 0;

@@ -20,6 +20,8 @@ public sealed class HouseAdsWorld : IDisposable
     private readonly Func<string, string?> originalTextLoader = ConfigTools.LoadTextResource;
     private readonly TimeSpan originalRetryWait = QuibWaterfallSource.RetryWait;
     private readonly TimeSpan originalTimeout = QuibWaterfallSource.RequestTimeout;
+    private readonly long originalMaxAnswerBytes = QuibWaterfallSource.MaxAnswerBytes;
+    private readonly int originalMaxCreatives = QuibWaterfallSource.MaxCreativesPerUnit;
     private readonly DesktopJavaLibraries javaLibraries;
 
     public HouseAdsWorld(string? installedApps = null, QuibScenario? scenario = null)
@@ -28,6 +30,7 @@ public sealed class HouseAdsWorld : IDisposable
         EngineLog.ClearSinks();
         EngineLog.AddSink(Console);
         FakePrivacy.Reset();
+        QuibLocale.ResetWarning();
         DataDirectory = Path.Combine(Path.GetTempPath(), "houseads-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory });
@@ -45,6 +48,9 @@ public sealed class HouseAdsWorld : IDisposable
             ["bannerHtmlContainer"] = Server.BaseUrl + "/cdn/host/banner.html",
         };
     }
+
+    /// <summary>The wait between queue attempts as the program has it, before this world shortened it.</summary>
+    public TimeSpan BuiltInRetryWait => originalRetryWait;
 
     public HeadlessHost Host { get; }
 
@@ -143,6 +149,8 @@ public sealed class HouseAdsWorld : IDisposable
         ConfigTools.LoadTextResource = originalTextLoader;
         QuibWaterfallSource.RetryWait = originalRetryWait;
         QuibWaterfallSource.RequestTimeout = originalTimeout;
+        QuibWaterfallSource.MaxAnswerBytes = originalMaxAnswerBytes;
+        QuibWaterfallSource.MaxCreativesPerUnit = originalMaxCreatives;
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         javaLibraries.Dispose();
         Host.Dispose();

@@ -128,9 +128,10 @@ public sealed class EmbeddedSquareTests : IDisposable
         square.Click();
         square.Click();
 
-        // The second click neither raises Clicked nor moves the square on a second time.
+        // The second click neither raises Clicked nor moves the square on a second time; the picture
+        // stays A's until B's first frame is in.
         Assert.Equal(["shown " + A, "clicked"], playing);
-        Assert.Equal(B, square.currentlyDisplayedAdInfo.promotedAppId);
+        Assert.Equal(A, square.currentlyDisplayedAdInfo.promotedAppId);
         Assert.NotNull(square.currentClickTask);
         world.Pump(() => square.currentClickTask is null);
         Assert.Equal(["market://details?id=com.gloamery.demo.lanternwalk&referrer=quib_3"], world.Opened);
@@ -138,9 +139,31 @@ public sealed class EmbeddedSquareTests : IDisposable
         Assert.Empty(world.Server.RequestsTo("/click/4"));
 
         world.Pump(() => playing.Contains("shown " + B));
+        Assert.Equal(B, square.currentlyDisplayedAdInfo.promotedAppId);
         square.Click();
         Assert.Equal("clicked", playing[^1]);
-        Assert.Equal(C, square.currentlyDisplayedAdInfo.promotedAppId);
+        Assert.Equal(B, square.currentlyDisplayedAdInfo.promotedAppId);
+    }
+
+    [Fact]
+    public void A_tap_while_the_next_creative_loads_follows_the_picture_on_screen()
+    {
+        world.CrossPromoRaw["embeddedSquareConfiguration"] = "{\"behaviourOnClick\": 0}";
+        StartWithAllLocal();
+        var square = Take();
+        var playing = Record(square);
+        square.Show(texture, host, _ => { });
+        world.Pump(() => playing.Count == 1);
+        var first = square.assetUrl;
+
+        // A's video ends and B is put into the player; its first frame is not in yet.
+        world.Pump(() => square.assetUrl != first || playing.Count > 1, 30);
+        Assert.Equal(["shown " + A], playing);
+        square.Click();
+        world.Pump(() => world.Opened.Count == 1);
+
+        Assert.Equal(["market://details?id=com.gloamery.demo.lanternwalk&referrer=quib_3"], world.Opened);
+        Assert.Empty(world.Server.RequestsTo("/click/4"));
     }
 
     [Fact]
@@ -215,6 +238,35 @@ public sealed class EmbeddedSquareTests : IDisposable
         }
 
         Assert.Single(world.Server.RequestsTo("/cdn/videos/lanternwalk.mp4"));
+    }
+
+    [Fact]
+    public void A_placement_whose_first_creative_cannot_be_fetched_still_shows_the_next_without_a_walk_by_hand()
+    {
+        // The server's own queue hands over nothing, so no other unit fetches the second video first.
+        world.Server.Scenario.QueueBody = "empty-arrays";
+        service = world.Start();
+        world.PumpQueueExchange();
+        WaterfallEntry Entry(string app, string video) => new()
+        {
+            internalId = app,
+            targetPlacement = "default",
+            hostAssetUrl = string.Empty,
+            contentAssetsUrl = new Dictionary<string, string> { ["video"] = world.Server.BaseUrl + video },
+            impressionUrl = string.Empty,
+            clickUrl = string.Empty,
+            displayName = app,
+            creationId = video,
+            mediaType = "game",
+            appStoreProductPageId = string.Empty,
+            alternativeClickUrl = string.Empty,
+        };
+        Controller.SetWaterfallsData([Entry(A, "/cdn/videos/no-such-clip.mp4"), Entry(B, "/cdn/videos/moonmoths.mp4")]);
+
+        world.Pump(() => service.IsAdAvailable(AdUnit.EmbeddedSquare));
+
+        Assert.Equal(B, Take().currentlyDisplayedAdInfo.promotedAppId);
+        Assert.Equal(AssetsDownloadManager.AttemptsPerFile, world.Server.RequestsTo("/cdn/videos/no-such-clip.mp4").Count);
     }
 
     private EmbeddedSquareController Controller => (EmbeddedSquareController)service.GetAdUnitController(AdUnit.EmbeddedSquare);

@@ -120,6 +120,24 @@ public sealed class TemporaryResourceTests
     }
 
     [Fact]
+    public void A_new_version_with_another_type_replaces_the_old_data_file_instead_of_leaving_it_beside()
+    {
+        using var f = new AssetsFixture();
+        f.Start();
+        var url = f.Url("/creatives/card");
+        var name = "Temp/card_" + UrlHash.AbsoluteText(UrlHash.Compute(url));
+        f.Serve("/creatives/card", TestAssets.Png, "image/png");
+        Assert.True(Download(f, url, 1).IsSuccessful);
+        Assert.Equal([name + ".meta", name + ".png"], f.FilesUnder("Temp"));
+
+        f.Serve("/creatives/card", "<html>card</html>"u8.ToArray(), "text/html");
+        var upgraded = Download(f, url, 2);
+
+        Assert.True(upgraded.IsSuccessful);
+        Assert.Equal([name + ".html", name + ".meta"], f.FilesUnder("Temp"));
+    }
+
+    [Fact]
     public void Two_downloads_of_one_url_share_one_request()
     {
         using var f = new AssetsFixture();

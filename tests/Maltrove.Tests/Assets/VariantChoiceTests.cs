@@ -40,6 +40,10 @@ public sealed class VariantChoiceTests
         var node = new AssetsConfigNode { resources = [Resource("hd")] };
 
         Assert.Equal("Could not find resource named \"outro\" in Assets config.", Assert.Throws<ArgumentException>(() => node.FindResource("outro")).Message);
+
+        // Names are exact: another case is another resource.
+        Assert.Equal("Could not find resource named \"INTRO\" in Assets config.", Assert.Throws<ArgumentException>(() => node.FindResource("INTRO")).Message);
+        Assert.Same(node.resources[0], node.FindResource("intro"));
         Assert.Equal("Variant with identifier \"4k\" does not exist in \"intro\" resource.", Assert.Throws<ArgumentException>(() => node.FindResource("intro").GetVariant("4k")).Message);
         Assert.Equal([""], Resource().GetVariants().Select(v => v.identifier));
     }

@@ -42,6 +42,13 @@ public sealed class AssetsDownloadManager
 
     internal TemporaryResourceFetch Fetch { get; set; }
 
+    /// <summary>
+    /// A file failed for good (its last attempt failed): the creatives that waited for it. Without a
+    /// reaction their placement would wait for a walk that only an impression brings, and nothing
+    /// broken is ever shown.
+    /// </summary>
+    public event Action<IReadOnlyList<AdData>>? FailedForGood;
+
     /// <summary>A request for the URL waits in the queue and has not started.</summary>
     public bool IsQueued(string assetUrl)
     {
@@ -233,6 +240,7 @@ public sealed class AssetsDownloadManager
         activeDownloads--;
         Log.ErrorFormat("[CP] Could not download asset {0}", fileUrl);
         AssetRequest? retry = null;
+        List<AdData>? stranded = null;
         lock (requestLock)
         {
             if (requests.TryGetValue(fileUrl ?? string.Empty, out var request))
@@ -244,8 +252,14 @@ public sealed class AssetsDownloadManager
                 else
                 {
                     request.failed = true;
+                    stranded = [.. request.elements];
                 }
             }
+        }
+
+        if (stranded is not null)
+        {
+            FailedForGood?.Invoke(stranded);
         }
 
         if (retry is not null)

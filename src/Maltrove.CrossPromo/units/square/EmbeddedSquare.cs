@@ -26,12 +26,19 @@ public sealed class EmbeddedSquare : AdEventSource, IAd
         assetUrl = creative.localContentAssetUrl;
         isVideo = true;
         currentlyDisplayedAdInfo = creative.ToDisplayedAdInfo(placement);
+        playingAdInfo = currentlyDisplayedAdInfo;
     }
+
+    // The creative in the player; it becomes the displayed one with its first picture, so a tap while
+    // the next creative loads still follows the picture on screen.
+    private DisplayedAdInfo playingAdInfo;
 
     /// <summary>Local path of the video file playing.</summary>
     public string assetUrl;
 
     public bool isVideo;
+
+    /// <summary>The creative whose picture is on screen (what a click and an impression are for).</summary>
     public DisplayedAdInfo currentlyDisplayedAdInfo;
     public bool isDestroyed;
 
@@ -207,7 +214,7 @@ public sealed class EmbeddedSquare : AdEventSource, IAd
         {
             assetUrl = next.assetUrl;
             isVideo = next.isVideo;
-            currentlyDisplayedAdInfo = next.currentlyDisplayedAdInfo;
+            playingAdInfo = next.currentlyDisplayedAdInfo;
             ShowInternal();
             return;
         }
@@ -252,6 +259,7 @@ public sealed class EmbeddedSquare : AdEventSource, IAd
             return;
         }
 
+        currentlyDisplayedAdInfo = playingAdInfo;
         RaiseShown();
         Log.Info("[CP] Show embedded square with promoted app id " + currentlyDisplayedAdInfo.promotedAppId + ".");
         if (AutoExecuteImpression)
@@ -294,8 +302,8 @@ public sealed class EmbeddedSquare : AdEventSource, IAd
             return;
         }
 
-        Log.ErrorFormat("[CP] The embedded square could not play the creative of {0}: {1}", currentlyDisplayedAdInfo.promotedAppId, message);
-        service.ReportUnplayableContent(AdUnit.EmbeddedSquare, currentlyDisplayedAdInfo, assetUrl);
+        Log.ErrorFormat("[CP] The embedded square could not play the creative of {0}: {1}", playingAdInfo.promotedAppId, message);
+        service.ReportUnplayableContent(AdUnit.EmbeddedSquare, playingAdInfo, assetUrl);
         RaiseShowFailed();
         if (!isDestroyed)
         {

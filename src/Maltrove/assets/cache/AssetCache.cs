@@ -143,10 +143,11 @@ internal static class AssetCache
     /// </summary>
     public static bool Store(string basePath, AssetMetadata metadata)
     {
-        var previous = Resolve(basePath).Metadata;
         var dataPath = basePath + metadata.fileExtension;
+        AssetMetadata? previous;
         try
         {
+            previous = Resolve(basePath).Metadata;
             var source = Absolute(basePath);
             if (!File.Exists(source))
             {
@@ -158,8 +159,10 @@ internal static class AssetCache
                 File.Move(source, Absolute(dataPath), overwrite: true);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            // A link at the data path that leads out of the cache is refused like a failed write; the
+            // download goes, so no data file is left without the sidecar the clean-up finds it by.
             Log.ErrorFormat("Cannot store the download {0}: {1}", basePath, e.Message);
             Delete(new CachedFile(basePath, null, false), false);
             return false;
@@ -216,6 +219,44 @@ internal static class AssetCache
         {
             Log.ErrorFormat("Cannot move the cached file {0} to {1}: {2}", from.DataPath, toBasePath, e.Message);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Deletes the cached file whose data file is at <paramref name="absolutePath"/> (with its sidecar),
+    /// when it is one: a file that cannot be used must not stay up to date. Files outside the cache stay.
+    /// </summary>
+    public static void DeleteUnusable(string absolutePath)
+    {
+        try
+        {
+            var relative = Path.GetRelativePath(Absolute("."), Path.GetFullPath(absolutePath)).Replace('\\', '/');
+            var top = TopFolder(relative);
+            if ((top != BundlesFolder && top != TemporaryFolder) || !IsInside(Absolute(relative), top))
+            {
+                return;
+            }
+
+            // The data file is the save path plus the extension its sidecar records (maybe none).
+            var extension = Path.GetExtension(relative);
+            var withoutExtension = relative[..^extension.Length];
+            var cached = Resolve(withoutExtension);
+            if (extension.Length == 0 || cached.Metadata?.fileExtension != extension)
+            {
+                cached = Resolve(relative);
+            }
+
+            if (cached.DataPath != relative)
+            {
+                return;
+            }
+
+            Log.WarningFormat("The cached file {0} cannot be used; it is deleted so the next request fetches it again.", relative);
+            Delete(cached, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.WarningFormat("Cannot delete the unusable cached file {0}: {1}", absolutePath, e.Message);
         }
     }
 

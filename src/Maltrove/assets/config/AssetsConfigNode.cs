@@ -1,3 +1,4 @@
+using Gloamery.Engine.Net;
 using Maltrove.Config;
 using Maltrove.Serialization.Json;
 
@@ -8,8 +9,20 @@ public class AssetsConfigNode : ConfigNode
 {
     public const string ConfigKey = "CoreAssets";
 
-    /// <summary>Time-out of every file download, in milliseconds.</summary>
+    /// <summary>The whole-transfer limit a node starts with: ten minutes.</summary>
+    public const int DefaultTotalTimeout = 600000;
+
+    /// <summary>Longest silence of every file download, in milliseconds.</summary>
     public int timeout = 60000;
+
+    /// <summary>Longest a whole file download may take, in milliseconds, however steadily it arrives (0 or less: the default).</summary>
+    public int totalTimeout = DefaultTotalTimeout;
+
+    /// <summary>
+    /// The largest file a download keeps, in bytes: a longer announced length is refused at once and a
+    /// longer stream is cut off; either leaves no file. The default is what the web view shows at most.
+    /// </summary>
+    public long maximumDownloadSize = HttpRequest.DefaultMaxResponseBytes;
 
     /// <summary>Days an unused temporary file is kept.</summary>
     public int temporaryResourcesRetention = 7;
@@ -49,6 +62,16 @@ public class AssetsConfigNode : ConfigNode
     /// </summary>
     public void Normalize()
     {
+        if (totalTimeout <= 0)
+        {
+            totalTimeout = DefaultTotalTimeout;
+        }
+
+        if (maximumDownloadSize <= 0)
+        {
+            maximumDownloadSize = HttpRequest.DefaultMaxResponseBytes;
+        }
+
         serverConfig ??= new AssetsServerConfig();
         serverConfig.url ??= string.Empty;
         resources = (resources ?? []).Where(r => r is not null).ToList();

@@ -36,6 +36,8 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
         {
             DispatchEventsInMainThread = true,
             OverwriteIfExists = true,
+            MaxBytes = AssetDownloadLimits.MaxBytes,
+            TotalTimeout = AssetDownloadLimits.TotalTimeout,
         };
     }
 
@@ -167,7 +169,19 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
         var basePath = relativeSavePath;
         fileDownloadRequest.ResponseHeaders.TryGetValue("Content-Type", out var contentType);
         var metadata = new AssetMetadata { fileVersion = version, mimeType = contentType, fileExtension = AssetCache.ExtensionFor(contentType) };
-        if (!AssetCache.Store(basePath, metadata))
+        bool stored;
+        try
+        {
+            stored = AssetCache.Store(basePath, metadata);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the store throws, the request still ends, and as a failure.
+            Log.ErrorFormat("Storing the download {0} failed: {1}", basePath, e.Message);
+            stored = false;
+        }
+
+        if (!stored)
         {
             Log.ErrorFormat("Could not create meta file for asset '{0}' in version '{1}'. The file might be corrupted.", basePath, version);
             errorOverride = AssetsRequestStatusCode.GetMessage(AssetsRequestStatusCode.ResourceSaveFailed);
@@ -182,7 +196,15 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
 
     private void OnTransferFailed()
     {
-        AssetCache.Delete(AssetCache.Resolve(relativeSavePath), true);
+        try
+        {
+            AssetCache.Delete(AssetCache.Resolve(relativeSavePath), true);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.ErrorFormat("Cannot remove the cached copy {0} after a failed download: {1}", relativeSavePath, e.Message);
+        }
+
         End(false, AssetsRequestStatusCode.AnalyzeFileDownloaderStatusCode(fileDownloadRequest.StatusCode));
     }
 

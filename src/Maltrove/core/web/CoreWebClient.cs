@@ -18,6 +18,12 @@ public class CoreWebClient
     /// <summary>Longest silence, in milliseconds, before the transfer counts as timed out.</summary>
     public int timeout;
 
+    /// <summary>The largest file accepted, in bytes; a longer answer fails and leaves no file.</summary>
+    public long maxBytes = HttpRequest.DefaultMaxResponseBytes;
+
+    /// <summary>Longest the whole transfer may take, in milliseconds (0: no limit besides the silence one).</summary>
+    public int totalTimeout;
+
     /// <summary>The outcome of the last transfer.</summary>
     public DownloadResult? response;
 
@@ -30,6 +36,8 @@ public class CoreWebClient
     public async Task<DownloadResult> DownloadFileAsync(string url, string destinationPath, IProgress<DownloadProgress>? progress)
     {
         var request = HttpRequest.Get(url).WithTimeout(TimeSpan.FromMilliseconds(timeout));
+        request.MaxResponseBytes = maxBytes;
+        request.TotalTimeout = totalTimeout > 0 ? TimeSpan.FromMilliseconds(totalTimeout) : null;
         IsBusy = true;
         try
         {

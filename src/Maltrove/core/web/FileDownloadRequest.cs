@@ -63,6 +63,20 @@ public class FileDownloadRequest
 
     public bool DispatchEventsInMainThread { get; set; } = DispatchEventsToMainThreadByDefault;
 
+    /// <summary>The largest file accepted, in bytes (refused from the announced length, cut off past it). Set before the start.</summary>
+    public long MaxBytes
+    {
+        get => request.maxBytes;
+        set => request.maxBytes = value;
+    }
+
+    /// <summary>Longest the whole transfer may take, in milliseconds, however steadily it drips; 0 for none. Set before the start.</summary>
+    public int TotalTimeout
+    {
+        get => request.totalTimeout;
+        set => request.totalTimeout = value;
+    }
+
     /// <summary>Starts the transfer (once). An existing destination fails at once unless <see cref="OverwriteIfExists"/>.</summary>
     public void StartDownload()
     {
@@ -151,6 +165,9 @@ public class FileDownloadRequest
                 return;
             case HttpErrorKind.Timeout:
                 Fail(FileDownloaderStatusCode.Timeout, "Request timed out.", mainThread);
+                return;
+            case HttpErrorKind.TooLarge:
+                Fail(FileDownloaderStatusCode.UnknownError, "The file is too large: " + result.ErrorMessage, mainThread, headers);
                 return;
             case HttpErrorKind.DiskFull:
                 Log.Error("Can't start download, because disk is full");
