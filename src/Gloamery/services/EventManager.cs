@@ -71,8 +71,24 @@ public static class EventManager
     /// <summary>Hands the event to the analytics service; without a started one it is dropped.</summary>
     public static void SendEvent(string name, Dictionary<string, string> parameters) => TrySendEvent(name, parameters);
 
-    /// <summary>Sends "first_open_v2"; whether it reached a started analytics service.</summary>
-    internal static bool TryFirstOpen() => TrySendEvent("first_open_v2", new Dictionary<string, string>());
+    /// <summary>
+    /// Sends "first_open_v2"; whether it reached a started analytics service. <paramref name="delivered"/>
+    /// runs once the service has delivered it (see <see cref="IFirebaseService.WhenDelivered"/>).
+    /// </summary>
+    internal static bool TryFirstOpen(Action? delivered = null)
+    {
+        if (!TrySendEvent("first_open_v2", new Dictionary<string, string>()))
+        {
+            return false;
+        }
+
+        if (delivered is not null)
+        {
+            Core.GetService<IFirebaseService>()?.WhenDelivered(delivered);
+        }
+
+        return true;
+    }
 
     private static bool TrySendEvent(string name, Dictionary<string, string> parameters)
     {

@@ -19,8 +19,19 @@ public interface IFirebaseService : ICoreService
     /// </summary>
     void LogEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters);
 
-    /// <summary>Sends the event the first time it is asked for on this installation, never again.</summary>
+    /// <summary>
+    /// Sends the event the first time it is asked for on this installation, never again. It counts as
+    /// sent once it is delivered (see <see cref="WhenDelivered"/>): an event held behind undecided
+    /// consent when the process ends is sent again on the next start.
+    /// </summary>
     void LogEventOnce(string eventName);
+
+    /// <summary>
+    /// Runs <paramref name="delivered"/> once the events sent so far are delivered: at once while the
+    /// library collects, when collection is switched on while it is undecided, never when it is
+    /// switched off first (the library drops what it held) or the service stops.
+    /// </summary>
+    void WhenDelivered(Action delivered);
 
     void SetConsent(bool hasConsent);
 

@@ -70,6 +70,9 @@ internal sealed class FakeAnalyticsService : Maltrove.CoreService, IFirebaseServ
         LogEvent(eventName);
     }
 
+    /// <summary>A fake that holds nothing back: everything it was handed counts as delivered.</summary>
+    public void WhenDelivered(Action delivered) => delivered();
+
     public void SetConsent(bool hasConsent)
     {
     }

@@ -104,12 +104,49 @@ public sealed class GameEventJournalTests
         world.StepUntil(() => play.PopupShown, 10);
         world.StepSeconds(3);
         Assert.True(Core.GetService<IFirebaseService>()!.IsInitialized);
-        Assert.True(DataManager.IsFirstOpen);
+        Assert.False(DataManager.IsFirstOpen);
         Assert.Empty(world.Journal("analytics.jsonl"));
 
         world.Tap(world.StandIns.Libraries!.PrivacyPopup.Panel.View!.AcknowledgeButton);
         world.Step(2);
         Assert.Equal(["first_open_v2{}"], play.JournalEvents());
+        Assert.True(DataManager.IsFirstOpen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_only_events_reach_the_journal_exactly_once_whether_the_first_start_is_accepted_or_quit_at_the_pop_up(bool quitAtThePopUpFirst)
+    {
+        using var data = new ScratchFolder("gloamery-once-popup");
+        var starts = quitAtThePopUpFirst ? new[] { "quit", "accept", "again" } : ["accept", "again", "again"];
+        foreach (var start in starts)
+        {
+            using var world = new GameTestWorld(data.Root, privacyAccepted: start == "again");
+            var play = new EpisodePlay(world);
+            world.LoadScene("Loading");
+            if (start == "again")
+            {
+                world.StepSeconds(3);
+            }
+            else
+            {
+                world.StepUntil(() => play.PopupShown, 10);
+                world.StepSeconds(3);
+                if (start == "accept")
+                {
+                    world.Tap(world.StandIns.Libraries!.PrivacyPopup.Panel.View!.AcknowledgeButton);
+                    world.Step(2);
+                }
+            }
+
+            world.SavedOnDisk();
+        }
+
+        using var last = new GameTestWorld(data.Root);
+        var names = last.Journal("analytics.jsonl").Where(r => r.GetProperty("kind").GetString() == "event").Select(r => r.GetProperty("name").GetString()).ToList();
+        Assert.Equal(1, names.Count(n => n == "first_open_v2"));
+        Assert.Equal(1, names.Count(n => n == "no_tablet"));
     }
 
     [Fact]

@@ -163,6 +163,11 @@ internal sealed class BrokenAnalyticsService : Maltrove.CoreService, IFirebaseSe
 
     public void LogEventOnce(string eventName) => Logged.Add(eventName);
 
+    /// <summary>Its start failed: nothing it is handed is ever delivered.</summary>
+    public void WhenDelivered(Action delivered)
+    {
+    }
+
     public void SetConsent(bool hasConsent)
     {
     }

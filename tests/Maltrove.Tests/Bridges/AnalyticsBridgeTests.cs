@@ -1,6 +1,7 @@
 using Gloamery.Engine.Storage;
 using Maltrove.Firebase;
 using Maltrove.Firebase.Android;
+using Maltrove.Privacy;
 using Xunit;
 
 namespace Maltrove.Tests.Bridges;
@@ -58,11 +59,11 @@ public sealed class AnalyticsBridgeTests
     [Fact]
     public void An_event_sent_once_goes_out_a_single_time_and_is_marked_only_once_it_went()
     {
-        using var f = new BridgeFixture();
+        using var f = new BridgeFixture(ConsentStatus.Granted);
         var service = global::Core.GetService<IFirebaseService>()!;
         service.LogEventOnce("tutorial_done");
         service.LogEventOnce("tutorial_done");
-        Assert.Equal(["logEvent(tutorial_done)"], f.Device.AnalyticsSent);
+        Assert.Equal(["setConsent(True)", "logEvent(tutorial_done)"], f.Device.AnalyticsSent);
         Assert.Equal(1, SavedSettings.GetInt("event_tutorial_done_tracked"));
 
         // A stopped service has nowhere to send: the mark stays unset, so the event still goes later.
@@ -71,5 +72,34 @@ public sealed class AnalyticsBridgeTests
         service.LogEvent("dropped");
         Assert.False(SavedSettings.HasKey(AndroidFirebaseService.TrackedKey("late")));
         Assert.Single(f.Core.Warnings, w => w.Contains("before the service started", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<ConsentStatus, bool, string> HeldCases => new()
+    {
+        // the decision while the event is held, whether it is marked then, what the library was sent
+        { ConsentStatus.Granted, true, "logEvent(no_tablet) setConsent(True)" },
+        { ConsentStatus.Denied, false, "logEvent(no_tablet) setConsent(False) logEvent(no_tablet)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldCases))]
+    public void An_event_sent_once_while_consent_is_undecided_is_marked_only_when_collection_is_switched_on(ConsentStatus decision, bool marked, string sent)
+    {
+        using var f = new BridgeFixture();
+        var service = global::Core.GetService<IFirebaseService>()!;
+        var delivered = 0;
+        service.LogEventOnce("no_tablet");
+        service.LogEventOnce("no_tablet");
+        service.WhenDelivered(() => delivered++);
+        Assert.False(SavedSettings.HasKey(AndroidFirebaseService.TrackedKey("no_tablet")));
+        Assert.Equal(0, delivered);
+
+        f.Consent.Decide(ConsentType.Analytics, decision);
+        Assert.Equal(marked, SavedSettings.HasKey(AndroidFirebaseService.TrackedKey("no_tablet")));
+        Assert.Equal(marked ? 1 : 0, delivered);
+
+        // Dropped by a switched-off library, the event may be asked for again; delivered, never.
+        service.LogEventOnce("no_tablet");
+        Assert.Equal(sent, string.Join(" ", f.Device.AnalyticsSent));
     }
 }

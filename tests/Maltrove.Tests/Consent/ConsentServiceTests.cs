@@ -61,6 +61,33 @@ public sealed class ConsentServiceTests
         Assert.Equal(0, CountingStatusStore.Saves);
     }
 
+    [Theory]
+    [InlineData(ConsentType.Analytics, 5)]
+    [InlineData(ConsentType.PrivacyPolicy, -1)]
+    [InlineData(ConsentType.Over16YearsOld, 3)]
+    public void A_stored_number_that_is_no_status_reads_as_unknown_with_one_warning_and_the_pop_up_asks_again(ConsentType damaged, int stored)
+    {
+        using var f = new PrivacyFixture(PrivacyFixture.ShippedViews + SavedStore);
+        foreach (var type in new[] { ConsentType.PrivacyPolicy, ConsentType.Analytics, ConsentType.Profiling, ConsentType.Over16YearsOld })
+        {
+            SavedSettings.SetInt("consent_status_" + type, type == damaged ? stored : 1);
+        }
+
+        SavedSettings.SetInt("consent_status_AdvertisingIdentifier", 1);
+        var service = f.StartAnswered();
+        f.Library.Answer(limitTracking: false);
+        f.Core.Engine.Host.Step();
+
+        Assert.Equal(ConsentStatus.Unknown, service.GetConsentStatus(damaged));
+        Assert.Single(f.Popup.Shown);
+        Assert.Single(f.Core.Warnings, w => w.Contains($"stored {damaged} consent status {stored}", StringComparison.Ordinal));
+
+        ScriptedPrivacyPopup.Close();
+        f.Core.Engine.Host.Step(2);
+        Assert.Equal(ConsentStatus.Granted, service.GetConsentStatus(damaged));
+        Assert.Equal(1, PrivacyFixture.Saved(damaged));
+    }
+
     public static TheoryData<string, string[], string?> AutomaticAsks => new()
     {
         {

@@ -37,6 +37,7 @@ public class LoadingSceneManager : Component
     private IFirebaseRemoteConfigService? remoteConfig;
     private IFirebaseRemoteConfigService? firstOpenSource;
     private Routine? loading;
+    private bool firstOpenSent;
 
     /// <summary>The background load of "GameScene", once the routine has started it.</summary>
     public SceneLoadOperation? SceneLoad { get; private set; }
@@ -44,10 +45,11 @@ public class LoadingSceneManager : Component
     /// <summary>Sends the first-open event unless it was sent on this installation already.</summary>
     public void FirstOpen()
     {
-        // The mark is written only once the event reached the analytics service.
-        if (!DataManager.IsFirstOpen && EventManager.TryFirstOpen())
+        // The mark follows delivery, not the send: a start that ends at the privacy pop-up leaves the
+        // event held by the library, and the next start must send it again.
+        if (!DataManager.IsFirstOpen && !firstOpenSent)
         {
-            DataManager.IsFirstOpen = true;
+            firstOpenSent = EventManager.TryFirstOpen(() => DataManager.IsFirstOpen = true);
         }
     }
 

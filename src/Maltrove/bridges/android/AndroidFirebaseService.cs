@@ -19,6 +19,13 @@ public class AndroidFirebaseService : CoreService, IFirebaseService
     private volatile string appInstanceId = string.Empty;
     private int warnedNotStarted;
 
+    // The library holds what it is given while collection is undecided and drops it when collection
+    // is switched off, so an event counts as delivered only once collection is on.
+    private readonly object deliveryGate = new();
+    private readonly List<Action> awaitingCollection = [];
+    private readonly HashSet<string> onceInFlight = new(StringComparer.Ordinal);
+    private bool? collecting;
+
     public string AppInstanceId
     {
         get => appInstanceId;
@@ -62,19 +69,72 @@ public class AndroidFirebaseService : CoreService, IFirebaseService
     public void LogEventOnce(string eventName)
     {
         var key = TrackedKey(eventName);
-        if (SavedSettings.GetInt(key, 0) != 0)
+        lock (deliveryGate)
+        {
+            if (SavedSettings.GetInt(key, 0) != 0 || !onceInFlight.Add(eventName))
+            {
+                return;
+            }
+        }
+
+        if (!Send("logEvent", eventName))
+        {
+            lock (deliveryGate)
+            {
+                onceInFlight.Remove(eventName);
+            }
+
+            return;
+        }
+
+        // The mark follows delivery: an event held behind undecided consent dies with the process.
+        WhenDelivered(() => SavedSettings.SetInt(key, 1));
+    }
+
+    public void WhenDelivered(Action delivered)
+    {
+        lock (deliveryGate)
+        {
+            if (collecting != true)
+            {
+                // Switched off, the library has dropped what it had: nothing is ever delivered.
+                if (collecting is null)
+                {
+                    awaitingCollection.Add(delivered);
+                }
+
+                return;
+            }
+        }
+
+        delivered();
+    }
+
+    public void SetConsent(bool hasConsent)
+    {
+        if (!Send("setConsent", hasConsent))
         {
             return;
         }
 
-        // The mark is written only once the event has really gone to the library.
-        if (Send("logEvent", eventName))
+        List<Action> delivered;
+        lock (deliveryGate)
         {
-            SavedSettings.SetInt(key, 1);
+            collecting = hasConsent;
+            delivered = hasConsent ? [.. awaitingCollection] : [];
+            awaitingCollection.Clear();
+            if (!hasConsent)
+            {
+                // Dropped by the library: a later ask in this run may send them again.
+                onceInFlight.Clear();
+            }
+        }
+
+        foreach (var action in delivered)
+        {
+            action();
         }
     }
-
-    public void SetConsent(bool hasConsent) => Send("setConsent", hasConsent);
 
     public void SetUserId(string userID) => Send("setUserId", userID);
 
@@ -98,6 +158,13 @@ public class AndroidFirebaseService : CoreService, IFirebaseService
     {
         consent?.Dispose();
         consent = null;
+        lock (deliveryGate)
+        {
+            awaitingCollection.Clear();
+            onceInFlight.Clear();
+            collecting = null;
+        }
+
         javaClass?.Dispose();
         javaClass = null;
     }

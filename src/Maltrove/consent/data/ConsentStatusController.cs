@@ -13,6 +13,7 @@ public class ConsentStatusController
     private readonly IConsentStatusData? consentStatusData;
     private readonly IAdvertisingIdentifierStatusData? advertisingIdentifierStatusData;
     private Action<ConsentType, ConsentStatus>? consentStatusChanged;
+    private readonly HashSet<ConsentType> unknownValueWarned = [];
 
     /// <summary>Creates the status store named <paramref name="consentStatusDataTypeName"/> and the platform's advertising-identifier store.</summary>
     public ConsentStatusController(string? consentStatusDataTypeName)
@@ -44,9 +45,27 @@ public class ConsentStatusController
         remove => LockFreeDelegate.Remove(ref consentStatusChanged, value);
     }
 
-    public ConsentStatus GetConsentStatus(ConsentType consentType) => consentType == ConsentType.AdvertisingIdentifier
-        ? advertisingIdentifierStatusData?.GetConsentStatus() ?? ConsentStatus.Unknown
-        : consentStatusData?.GetConsentStatus(consentType) ?? ConsentStatus.Unknown;
+    /// <summary>
+    /// The stored status; a stored number that is no <see cref="ConsentStatus"/> (a damaged saved
+    /// setting) reads as Unknown, with one warning per type, so the user is asked again.
+    /// </summary>
+    public ConsentStatus GetConsentStatus(ConsentType consentType)
+    {
+        var stored = consentType == ConsentType.AdvertisingIdentifier
+            ? advertisingIdentifierStatusData?.GetConsentStatus() ?? ConsentStatus.Unknown
+            : consentStatusData?.GetConsentStatus(consentType) ?? ConsentStatus.Unknown;
+        if (Enum.IsDefined(stored))
+        {
+            return stored;
+        }
+
+        if (unknownValueWarned.Add(consentType))
+        {
+            Log.WarningFormat("{0}: the stored {1} consent status {2} is not a known status; it reads as Unknown and the user is asked again.", nameof(ConsentStatusController), consentType, (int)stored);
+        }
+
+        return ConsentStatus.Unknown;
+    }
 
     public void SetConsentStatus(ConsentType consentType, ConsentStatus consentStatus)
     {
