@@ -97,14 +97,24 @@ public static class WindowFrameCost
         Gloamery.Engine.Storage.SavedSettings.SetInt("CurrentLevel_" + episode, level);
         Gloamery.Engine.Storage.SavedSettings.SetInt(LevelControllerBase.SkinOfferShownKey, 1);
         runtime.SceneFlow.LoadNow("GameScene");
-        for (var i = 0; i < 600 && UIManager.Instance?.UIGameStart is not { Node.ActiveInHierarchy: true }; i++)
+
+        // At least one frame first: the screens subscribe to the level's start before it, so a play
+        // pressed earlier would leave the start screen up over the level.
+        var waited = 0;
+        do
         {
             host.RunFrames(1);
         }
+        while (++waited < 600 && UIManager.Instance?.UIGameStart is not { Node.ActiveInHierarchy: true });
 
         var manager = LevelManager.Instance ?? throw new InvalidOperationException("the gameplay scene has no level manager");
         manager.SetCurrentEpisode(manager.EpisodeDataStore!.GetEpisodeById(episode)!);
         (GamePlayManager.Instance ?? throw new InvalidOperationException("the gameplay scene has no game play manager")).GameStarted();
+        if (UIManager.Instance?.UIGameStart is { Node.ActiveInHierarchy: true })
+        {
+            throw new InvalidOperationException("the start screen is still up after play: the frames would measure it over the level");
+        }
+
         host.RunFrames(seconds * 60);
         Console.WriteLine($"E{episode} L{level}: {LevelControllerBase.Instance?.stageName} after {seconds} s, stage {GameStateController.Instance?.currentSequence?.Node.Name}");
     }
