@@ -105,21 +105,21 @@ def skinned_rig(key, c):
     def arm(name, position, side):
         return node(name, position, [0, 0, 0], children=[
             part("Hand", "Sphere", c["skin"], [0, -0.48, 0], [0.121, 0.077, 0.11]),
-            *per_skin(name, lambda o: skins.arm_parts(part, o, key, side)),
+            *per_skin(name, lambda o: skins.arm_parts(o, key, side)),
         ])
 
     def leg(name, position):
-        return node(name, position, [0, 0, 0], children=per_skin(name, lambda o: skins.leg_parts(part, o, key)))
+        return node(name, position, [0, 0, 0], children=per_skin(name, lambda o: skins.leg_parts(o, key)))
 
     return node("Hips", [0, 0.92, 0], [0, 0, 0], children=[
         leg("LegL", [-0.1, 0, 0]),
         leg("LegR", [0.1, 0, 0]),
         node("Torso", [0, 0.02, 0], [0, 0, 0], children=[
-            *per_skin("Torso", lambda o: skins.torso_parts(part, o)),
+            *per_skin("Torso", lambda o: skins.torso_parts(o)),
             part("Collar", "Cylinder", c["skin"], [0, 0.6, 0], [0.11, 0.05, 0.11]),
             node("Head", [0, 0.74, 0], [0, 0, 0], children=[
                 part("Skull", "Sphere", c["skin"], [0, 0, 0], [0.33, 0.35, 0.32]),
-                *per_skin("Head", lambda o: skins.head_parts(part, o)),
+                *per_skin("Head", lambda o: skins.head_parts(o)),
                 face(c),
             ]),
             arm("ArmL", [-0.25, 0.52, 0], "L"),

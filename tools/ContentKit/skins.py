@@ -16,6 +16,8 @@ import math
 from ContentBuild.documents import Json
 from UiForge import uiforge
 
+from .nodes import part
+
 SKIN_TONE = {"Alice": "#F0C4A0", "Amber": "#F2C9A8"}
 
 # prefs id (the character's part of the saved keys), the level positions at which the offer may open,
@@ -83,7 +85,7 @@ def colour_of(outfit, key, character):
 
 # ---------------------------------------------------------------- the 3D parts, per joint
 
-def hair_parts(part, outfit):
+def hair_parts(outfit):
     h, style = outfit["hair"], outfit["hairstyle"]
     if style == "ponytail":
         return [part("Hair", "Sphere", h, [0, 0.06, -0.02], [0.37, 0.3, 0.37]),
@@ -117,9 +119,9 @@ def hair_parts(part, outfit):
     raise ValueError("no hairstyle " + style)
 
 
-def head_parts(part, outfit):
+def head_parts(outfit):
     x = extras(outfit)
-    parts = hair_parts(part, outfit)
+    parts = hair_parts(outfit)
     if "bow" in x:
         parts += [part("Bow", "Sphere", x["bow"], [0, 0.19, -0.17], [0.07, 0.07, 0.07]),
                   part("Bow L", "Sphere", x["bow"], [-0.07, 0.19, -0.17], [0.09, 0.06, 0.04]),
@@ -153,7 +155,7 @@ def head_parts(part, outfit):
     return parts
 
 
-def torso_parts(part, outfit):
+def torso_parts(outfit):
     x = extras(outfit)
     parts = [part("Body", "Capsule", outfit["top"], [0, 0.3, 0], [0.4, 0.3, 0.27])]
     if "stripe" in x:
@@ -176,7 +178,7 @@ def torso_parts(part, outfit):
     return parts
 
 
-def arm_parts(part, outfit, character, side):
+def arm_parts(outfit, character, side):
     x = extras(outfit)
     parts = [part("Sleeve", "Capsule", colour_of(outfit, "sleeves", character), [0, -0.25, 0], [0.11, 0.25, 0.11])]
     if "pompoms" in x:
@@ -192,7 +194,7 @@ def arm_parts(part, outfit, character, side):
     return parts
 
 
-def leg_parts(part, outfit, character):
+def leg_parts(outfit, character):
     x = extras(outfit)
     parts = [part("Leg", "Capsule", colour_of(outfit, "legs", character), [0, -0.43, 0], [0.15, 0.43, 0.15]),
              part("Shoe", "Sphere", outfit["shoes"], [0, -0.84, 0.02], [0.165, 0.105, 0.255])]
