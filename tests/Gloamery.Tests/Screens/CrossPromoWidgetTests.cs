@@ -134,7 +134,10 @@ public sealed class CrossPromoWidgetTests : IDisposable
 
         Assert.Equal(1, clicks);
         Assert.Equal(2, screens.World.Log.Lines.Count(l => l.Message == "[CP] Clicked an ad"));
-        Assert.Contains("b.mp4", square.currentlyDisplayedAdInfo.creationId, StringComparison.Ordinal);
+
+        // The tap moves the square on; the picture, and what a tap opens, is the first one until the next's first frame is in.
+        Assert.Contains("a.mp4", square.currentlyDisplayedAdInfo.creationId, StringComparison.Ordinal);
+        Host.StepUntilIo(() => square.currentlyDisplayedAdInfo.creationId.Contains("b.mp4", StringComparison.Ordinal));
     }
 
     [Fact]
