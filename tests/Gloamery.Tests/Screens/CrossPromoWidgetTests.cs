@@ -205,6 +205,30 @@ public sealed class CrossPromoWidgetTests : IDisposable
         Assert.False(lost.W.Screens.UICrossPromo!.Node.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void Behind_the_unanswered_privacy_pop_up_the_square_neither_draws_nor_counts_and_comes_once_it_is_accepted()
+    {
+        if (!TestVideo.Available)
+        {
+            return;
+        }
+
+        screens = new ScreensWorld(privacyAccepted: false, ("EMBEDDED_SQUARE_ACTIVE", "true"));
+        screens.Load();
+        var popup = screens.World.StandIns.Libraries!.PrivacyPopup.Panel;
+        Host.StepUntilIo(() => popup.IsShown);
+        HandOver("a.mp4");
+        Host.StepUntilIo(() => Squares.placementQueues["default"].queue[0].ContentAssetReady);
+        Host.Step(30);
+
+        Assert.False(Widget.IsShowingAd);
+        Assert.False(Picture.Enabled);
+        Assert.Equal(0, server.CountRequests("/imp/a.mp4"));
+
+        screens.Tap(popup.View!.AcknowledgeButton);
+        Wait(() => Picture.Enabled && server.CountRequests("/imp/a.mp4") == 1);
+    }
+
     private void Wait(Func<bool> condition)
     {
         try
