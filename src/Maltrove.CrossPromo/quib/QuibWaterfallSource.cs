@@ -288,7 +288,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
     }
 
     /// <summary>Hands each converted unit to its controller in the answer's order, then reports what broke the rest.</summary>
-    private void HandOver(QuibQueueAnswer answer)
+    internal void HandOver(QuibQueueAnswer answer)
     {
         if (answer.IsNull)
         {

@@ -146,7 +146,7 @@ public class AssetsService : CoreService, IAssetsService
     {
         var (resource, variant) = Find(resourceIdentifier, variantIdentifier);
         var request = Subscribe(new TextureRequest(), ended, progressUpdated);
-        LoadResource(request, resource, variant);
+        LoadResourceOrFail(request, resource, variant);
         return request;
     }
 
@@ -184,7 +184,7 @@ public class AssetsService : CoreService, IAssetsService
         var request = Subscribe(new BundleRequest(), ended, progressUpdated);
         if (!AssetsResourcesLoader.TryLoadBundleFromMemory(request, variant))
         {
-            LoadResource(request, resource, variant);
+            LoadResourceOrFail(request, resource, variant);
         }
 
         return request;
@@ -349,6 +349,23 @@ public class AssetsService : CoreService, IAssetsService
         return AssetCache.Move(former, cachePath);
     }
 
+    /// <summary>Loads a configured variant; a cache that cannot be used (a folder linked out of the data folder) fails the request instead of throwing.</summary>
+    private void LoadResourceOrFail(AssetRequest request, AssetsResource resource, AssetsResourceVariant variant)
+    {
+        try
+        {
+            LoadResource(request, resource, variant);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException && !request.IsDone)
+        {
+            AssetsResourcesLoader.Release(variant, request);
+            request.StatusCode = AssetsRequestStatusCode.ResourceSaveFailed;
+            request.Error = $"The resource cannot be cached: {e.Message}";
+            request.State = AssetRequestState.Idle;
+            request.Finish(false);
+        }
+    }
+
     private void LoadResource(AssetRequest request, AssetsResource resource, AssetsResourceVariant variant)
     {
         var label = Label(variant);
@@ -425,7 +442,20 @@ public class AssetsService : CoreService, IAssetsService
     {
         var (resource, variant) = Find(resourceIdentifier, variantIdentifier);
         var server = ServerFor(variant);
-        var cachePath = AssetCache.VariantCachePath(resource, variant);
+        string cachePath;
+        try
+        {
+            cachePath = AssetCache.VariantCachePath(resource, variant);
+        }
+        catch (ArgumentException e)
+        {
+            // The cache folder leads out of the data folder: the download fails rather than throwing at the caller.
+            Log.ErrorFormat("Cannot download resource \"{0}\"{1}: {2}", resource.identifier, Label(variant), e.Message);
+            progressChangedTo?.Invoke(1f);
+            failed?.Invoke(null);
+            return;
+        }
+
         var url = string.IsNullOrEmpty(server.url) ? variant.serverRelativePath : AssetsResourcesLoader.JoinUrl(server.url, variant.serverRelativePath);
         var version = variant.requiredVersion;
         if (IsStreamingCopyUpToDate(variant)
@@ -450,10 +480,23 @@ public class AssetsService : CoreService, IAssetsService
         }
 
         url = AssetsResourcesLoader.JoinUrl(server.url, variant.serverRelativePath);
+        AssetFileDownloadRequest download;
+        try
+        {
+            download = new AssetFileDownloadRequest(url, cachePath, version, Config.timeout);
+        }
+        catch (ArgumentException e)
+        {
+            // The cache folder leads out of the data folder: this download fails, and the variant is free for the next.
+            Log.ErrorFormat("Cannot download resource \"{0}\"{1}: {2}", resource.identifier, Label(variant), e.Message);
+            progressChangedTo?.Invoke(1f);
+            failed?.Invoke(null);
+            return;
+        }
+
         var request = new AssetRequest { State = AssetRequestState.Downloading };
         variant.DownloadRequest = request;
         request.Cancelled = r => AssetsResourcesLoader.Release(variant, r);
-        var download = new AssetFileDownloadRequest(url, cachePath, version, Config.timeout);
         request.FileDownloadRequest = download;
         Log.InfoFormat("Downloading resource \"{0}\"{1} from remote server...", resource.identifier, Label(variant));
         download.StartDownload(

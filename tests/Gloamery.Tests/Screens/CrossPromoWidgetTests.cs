@@ -134,7 +134,10 @@ public sealed class CrossPromoWidgetTests : IDisposable
 
         Assert.Equal(1, clicks);
         Assert.Equal(2, screens.World.Log.Lines.Count(l => l.Message == "[CP] Clicked an ad"));
-        Assert.Contains("b.mp4", square.currentlyDisplayedAdInfo.creationId, StringComparison.Ordinal);
+
+        // The tap moves the square on; the picture, and what a tap opens, is the first one until the next's first frame is in.
+        Assert.Contains("a.mp4", square.currentlyDisplayedAdInfo.creationId, StringComparison.Ordinal);
+        Host.StepUntilIo(() => square.currentlyDisplayedAdInfo.creationId.Contains("b.mp4", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -200,6 +203,30 @@ public sealed class CrossPromoWidgetTests : IDisposable
         using var lost = new EndPanels(remote: ("EMBEDDED_SQUARE_ACTIVE", "true"));
         lost.LoseAtTheChoice();
         Assert.False(lost.W.Screens.UICrossPromo!.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Behind_the_unanswered_privacy_pop_up_the_square_neither_draws_nor_counts_and_comes_once_it_is_accepted()
+    {
+        if (!TestVideo.Available)
+        {
+            return;
+        }
+
+        screens = new ScreensWorld(privacyAccepted: false, ("EMBEDDED_SQUARE_ACTIVE", "true"));
+        screens.Load();
+        var popup = screens.World.StandIns.Libraries!.PrivacyPopup.Panel;
+        Host.StepUntilIo(() => popup.IsShown);
+        HandOver("a.mp4");
+        Host.StepUntilIo(() => Squares.placementQueues["default"].queue[0].ContentAssetReady);
+        Host.Step(30);
+
+        Assert.False(Widget.IsShowingAd);
+        Assert.False(Picture.Enabled);
+        Assert.Equal(0, server.CountRequests("/imp/a.mp4"));
+
+        screens.Tap(popup.View!.AcknowledgeButton);
+        Wait(() => Picture.Enabled && server.CountRequests("/imp/a.mp4") == 1);
     }
 
     private void Wait(Func<bool> condition)

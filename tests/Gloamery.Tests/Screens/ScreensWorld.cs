@@ -16,8 +16,15 @@ namespace Gloamery.Tests.Screens;
 internal sealed class ScreensWorld : IDisposable
 {
     public ScreensWorld(params (string Key, string Value)[] remote)
+        : this(privacyAccepted: true, remote)
     {
-        World = new GameTestWorld();
+    }
+
+    /// <param name="privacyAccepted">False: the privacy pop-up waits for its answer on this start.</param>
+    /// <param name="remote">Remote configuration values.</param>
+    public ScreensWorld(bool privacyAccepted, params (string Key, string Value)[] remote)
+    {
+        World = new GameTestWorld(privacyAccepted: privacyAccepted);
         if (remote.Length > 0)
         {
             SetRemote(remote);

@@ -102,6 +102,27 @@ public sealed class DownloadBoundsTests
     }
 
     [Fact]
+    public void A_resource_folder_linked_out_of_the_data_folder_fails_loads_and_downloads_and_frees_the_resource()
+    {
+        using var outside = new ScratchFolder("assets-bundles-out");
+        using var f = new AssetsFixture(ConfiguredResourceTests.Resources);
+        f.Start();
+        f.Serve("/assets/posters/poster.png", TestAssets.Png, "image/png");
+        Directory.CreateSymbolicLink(Path.Combine(f.Data, "AssetBundles"), outside.Root);
+        var calls = new List<string>();
+
+        var texture = f.Assets.LoadTexture("poster", r => calls.Add("texture " + r.IsSuccessful));
+        f.Assets.DownloadResource("poster", null, _ => calls.Add("first succeeded"), _ => calls.Add("first failed"));
+        f.Assets.DownloadResource("poster", null, _ => calls.Add("second succeeded"), _ => calls.Add("second failed"));
+        f.Host.Step(3);
+
+        Assert.Equal(["texture False", "first failed", "second failed"], calls);
+        Assert.True(texture.IsDone);
+        Assert.False(f.Assets.IsDownloadingResource("poster"));
+        Assert.Empty(Directory.GetFiles(outside.Root, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void A_cached_picture_that_does_not_decode_is_deleted_and_fetched_again()
     {
         using var f = new AssetsFixture();
