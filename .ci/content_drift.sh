@@ -6,7 +6,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
-cp -r tools content "$scratch/"
+# Build output of the tools (the Quib server's bin/ and obj/) is not content: leave it behind.
+tar -cf - --exclude=bin --exclude=obj tools content | tar -xf - -C "$scratch"
 if ! "$scratch/tools/build-content" >"$scratch/build.log" 2>&1; then
   echo "ci: tools/build-content failed:" >&2
   cat "$scratch/build.log" >&2

@@ -63,7 +63,6 @@ CAST = {
 }
 
 
-
 SKIN_JOINTS = ["Torso", "Head", "ArmL", "ArmR", "LegL", "LegR"]
 
 
@@ -154,4 +153,3 @@ def ghost(root_name="Ghost", position=(0, 0, 0), yaw=180, ids=None, active=True)
         if comp.get("id") is None:
             comp.pop("id", None)
     return g
-

@@ -331,4 +331,3 @@ def slot_graph(name, body_default, face_default):
         # The face starts in slot 2 (the controller's face flag starts true), so the first face clip blends in.
         "Layers": [layer("Body", "Idle", "BeginAnimation", "Idle1"), layer("Face", "FaceIdle", "BeginFaceAnimation", "FaceIdle2")],
     }}
-

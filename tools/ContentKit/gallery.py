@@ -223,4 +223,3 @@ def room(width=6.0, depth=6.0, wall=PLASTER, opening=None):
 
 def lights(record):
     return call("level", "LightSetting", asset("Data/Lights/" + record))
-

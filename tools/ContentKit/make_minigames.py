@@ -17,7 +17,8 @@ from FrameForge import frameforge
 
 from . import minigames_two, touch_games
 from .characters import character
-from .gallery import banner, box_collider, camera_marker, canvas, capsule_collider, dial, game_camera, hint_hand, image, lights, particles, rect, room, sound, text, gallery_level, level_document, Setup
+from .gallery import (banner, box_collider, camera_marker, canvas, capsule_collider, dial, gallery_level, game_camera, hint_hand,
+                      image, level_document, lights, particles, rect, room, Setup, sound, text)
 from .nodes import asset, call, clip, mesh, node, part, ref, step
 from .props import prop_bookshelf, prop_hinged_door, prop_lamp, prop_table, prop_wall, TRIM, WOOD
 
@@ -68,7 +69,6 @@ def sprites():
         return (40, 30, 40, 255) if edge else (shade, shade - 12, shade - 30, 255)
 
     yield frameforge.png("Sprites/MiniGames/Hand.png", 96, 112, hand, alpha=True)
-
 
 
 # ---------------------------------------------------------------- door kick

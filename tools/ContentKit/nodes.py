@@ -5,7 +5,6 @@ def r(v):
     return [round(x, 4) for x in v]
 
 
-
 def mesh(shape, color, **extra):
     material = {"Color": color}
     material.update(extra)
@@ -30,7 +29,6 @@ def node(name, position=None, rotation=None, scale=None, components=None, childr
 
 def part(name, shape, color, position, scale, rotation=None, **extra):
     return node(name, position, rotation, scale, [mesh(shape, color, **extra)])
-
 
 
 def ref(i):
@@ -62,4 +60,3 @@ def marker(name, i, position, rotation=(0, 0, 0)):
 
 def sound_holder(name, i, record):
     return node(name, components=[{"type": "SoundHolder", "id": i, "fields": {"soundData": asset("Data/Sounds/" + record)}}])
-

@@ -123,4 +123,3 @@ def parlour():
         node("Stage 2", components=[{"type": "MainSequence", "id": "s2", "fields": {"stageId": 2, "isFinalStage": True, "EventDelayPairs": s2}}]),
     ])
     return {"nodes": [level]}
-

@@ -126,4 +126,3 @@ PROPS = {
     "Chair": prop_chair, "Bed": prop_bed, "Bookshelf": prop_bookshelf, "Lamp": prop_lamp,
     "HingedDoor": prop_hinged_door,
 }
-

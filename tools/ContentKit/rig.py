@@ -126,4 +126,3 @@ def skinned_rig(key, c):
             arm("ArmR", [0.25, 0.52, 0], "R"),
         ]),
     ])
-
