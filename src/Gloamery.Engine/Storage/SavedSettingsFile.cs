@@ -14,9 +14,9 @@ internal static class SavedSettingsFile
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
-    public static byte[] Write(IReadOnlyDictionary<string, SavedValue> values)
+    public static byte[] Write(KeyValuePair<string, SavedValue>[] entries)
     {
-        var entries = values.ToArray();
+        ArgumentNullException.ThrowIfNull(entries);
         Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var buffer = new ArrayBufferWriter<byte>(64 + (entries.Length * 40));
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
