@@ -9,7 +9,8 @@ namespace Gloamery.Benchmarks;
 /// change: synchronously, as an explicit save (and, before the writer behind the frame, every frame
 /// that changed a setting) does, to the real disk (temporary file, flush to disk, rename, folder
 /// flush) and to memory (the cost of the store and its JSON alone); and what a frame that changed a
-/// setting costs the main thread now, the frame's values handed to the background writer.
+/// setting costs the main thread now, the frame's values handed to the background writer (which,
+/// with a change in every frame, is writing all the while), against a frame without a change.
 /// </summary>
 [MemoryDiagnoser]
 public class SavedSettingsBenchmarks
@@ -77,9 +78,6 @@ public class SavedSettingsBenchmarks
 
     [Benchmark]
     public void FrameWithoutChange() => _host.Step();
-
-    [IterationCleanup(Target = nameof(FrameWithOneChange))]
-    public void LetTheWriterCatchUp() => _store.WaitForWrites(Timeout.InfiniteTimeSpan);
 
     private sealed class MemoryFileSystem : ISavedSettingsFileSystem
     {
