@@ -144,7 +144,7 @@ public sealed class SavedSettingsStore : EngineModule
         lock (gate)
         {
             WaitForWriter(Timeout.InfiniteTimeSpan);
-            ReportWriterFailure();
+            Log(TakeWriterFailure());
             if (changes == written)
             {
                 return true;
@@ -159,18 +159,17 @@ public sealed class SavedSettingsStore : EngineModule
         }
 
         var failure = WriteWhole(entries);
+        bool whole;
         lock (gate)
         {
             writerRunning = false;
             Monitor.PulseAll(gate);
             Settle(version, failure);
-            if (failure is not null)
-            {
-                EngineLog.Error(failure);
-            }
-
-            return written == changes;
+            whole = written == changes;
         }
+
+        Log(failure);
+        return whole;
     }
 
     /// <summary>
@@ -180,12 +179,16 @@ public sealed class SavedSettingsStore : EngineModule
     /// <returns>Whether the writer finished within <paramref name="timeout"/>.</returns>
     public bool WaitForWrites(TimeSpan timeout)
     {
+        bool idle;
+        string? failure;
         lock (gate)
         {
-            var idle = WaitForWriter(timeout);
-            ReportWriterFailure();
-            return idle;
+            idle = WaitForWriter(timeout);
+            failure = TakeWriterFailure();
         }
+
+        Log(failure);
+        return idle;
     }
 
     /// <inheritdoc />
@@ -218,24 +221,32 @@ public sealed class SavedSettingsStore : EngineModule
 
     private void HandOverAtEndOfFrame()
     {
+        string? failure;
         lock (gate)
         {
-            ReportWriterFailure();
+            failure = TakeWriterFailure();
+            HandOver();
+        }
 
-            // After a failure, wait for the next change (or an explicit save) instead of retrying every frame.
-            if (changes == handed || failedSinceLastChange)
-            {
-                return;
-            }
+        Log(failure);
+    }
 
-            pending = values.ToArray();
-            pendingVersion = changes;
-            handed = changes;
-            if (!writerRunning)
-            {
-                writerRunning = true;
-                ThreadPool.UnsafeQueueUserWorkItem(static store => store.RunWriter(), this, preferLocal: false);
-            }
+    // Under the gate.
+    private void HandOver()
+    {
+        // After a failure, wait for the next change (or an explicit save) instead of retrying every frame.
+        if (changes == handed || failedSinceLastChange)
+        {
+            return;
+        }
+
+        pending = values.ToArray();
+        pendingVersion = changes;
+        handed = changes;
+        if (!writerRunning)
+        {
+            writerRunning = true;
+            ThreadPool.UnsafeQueueUserWorkItem(static store => store.RunWriter(), this, preferLocal: false);
         }
     }
 
@@ -300,12 +311,18 @@ public sealed class SavedSettingsStore : EngineModule
         }
     }
 
-    // Under the gate, on the main thread: the log's listeners expect the main thread.
-    private void ReportWriterFailure()
+    // Under the gate: the writer's failure, to be logged by the main thread (the log's listeners expect it) outside the gate.
+    private string? TakeWriterFailure()
     {
-        if (writerFailure is { } failure)
+        var failure = writerFailure;
+        writerFailure = null;
+        return failure;
+    }
+
+    private static void Log(string? failure)
+    {
+        if (failure is not null)
         {
-            writerFailure = null;
             EngineLog.Error(failure);
         }
     }
