@@ -74,10 +74,16 @@ internal static class SavedSettingsFile
             return null;
         }
 
-        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
-            || !format.TryGetInt32(out var version) || version != Format)
+        if (!root.TryGetProperty("format", out var format))
         {
             fatal = $"it has no \"format\": {Format} marker";
+            return null;
+        }
+
+        if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version != Format)
+        {
+            var raw = format.GetRawText();
+            fatal = $"its \"format\" marker is {(raw.Length > 20 ? raw[..20] + "..." : raw)}, not the number {Format}";
             return null;
         }
 
