@@ -5,9 +5,12 @@ using Gloamery.Engine.Storage;
 namespace Gloamery.Benchmarks;
 
 /// <summary>
-/// Writing a saved-settings store of 500 keys (ints, floats and strings in equal parts), as the
-/// end-of-frame flush does after one change: to the real disk (temporary file, flush to disk,
-/// rename) and to memory (the cost of the store and its JSON alone).
+/// Writing a saved-settings store of 500 keys (ints, floats and strings in equal parts) after one
+/// change: synchronously, as an explicit save (and, before the writer behind the frame, every frame
+/// that changed a setting) does, to the real disk (temporary file, flush to disk, rename, folder
+/// flush) and to memory (the cost of the store and its JSON alone); and what a frame that changed a
+/// setting costs the main thread now, the frame's values handed to the background writer (which,
+/// with a change in every frame, is writing all the while), against a frame without a change.
 /// </summary>
 [MemoryDiagnoser]
 public class SavedSettingsBenchmarks
@@ -59,12 +62,22 @@ public class SavedSettingsBenchmarks
         Directory.Delete(_dataDir, recursive: true);
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public bool Flush500Keys()
     {
         _store.SetInt("Currency", _tick++);
         return _store.Save();
     }
+
+    [Benchmark]
+    public void FrameWithOneChange()
+    {
+        _store.SetInt("Currency", _tick++);
+        _host.Step();
+    }
+
+    [Benchmark]
+    public void FrameWithoutChange() => _host.Step();
 
     private sealed class MemoryFileSystem : ISavedSettingsFileSystem
     {

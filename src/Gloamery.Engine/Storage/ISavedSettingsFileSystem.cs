@@ -1,8 +1,8 @@
 namespace Gloamery.Engine.Storage;
 
 /// <summary>
-/// The file operations the saved-settings store uses, so tests can make a write fail at any step
-/// (a stand-in for the program being killed mid-flush).
+/// The file operations the saved-settings store and <see cref="AtomicFile"/> use, so tests can make
+/// a write fail at any step (a stand-in for the program being killed mid-flush).
 /// </summary>
 public interface ISavedSettingsFileSystem
 {
@@ -32,4 +32,7 @@ public interface ISavedSettingsFileSystem
 
     /// <summary>Creates a directory and its parents.</summary>
     void CreateDirectory(string path);
+
+    /// <summary>Flushes a directory's entries (a rename into it) to the disk; answers whether it could.</summary>
+    bool FlushDirectory(string path) => AtomicFile.FlushDirectory(path);
 }

@@ -14,9 +14,9 @@ internal static class SavedSettingsFile
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
-    public static byte[] Write(IReadOnlyDictionary<string, SavedValue> values)
+    public static byte[] Write(KeyValuePair<string, SavedValue>[] entries)
     {
-        var entries = values.ToArray();
+        ArgumentNullException.ThrowIfNull(entries);
         Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var buffer = new ArrayBufferWriter<byte>(64 + (entries.Length * 40));
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
@@ -74,10 +74,16 @@ internal static class SavedSettingsFile
             return null;
         }
 
-        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
-            || !format.TryGetInt32(out var version) || version != Format)
+        if (!root.TryGetProperty("format", out var format))
         {
             fatal = $"it has no \"format\": {Format} marker";
+            return null;
+        }
+
+        if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version != Format)
+        {
+            var raw = format.GetRawText();
+            fatal = $"its \"format\" marker is {(raw.Length > 20 ? raw[..20] + "..." : raw)}, not the number {Format}";
             return null;
         }
 

@@ -4,12 +4,17 @@ namespace Gloamery.Engine.Storage;
 
 /// <summary>
 /// The player's saved settings for one runtime: a flat store of ints, floats and strings kept in
-/// memory and written to "saved-settings.json" in the persistent data directory at the end of
-/// every frame that changed them (Cleanup phase, and again after the main-thread queue for changes
-/// made by queued callbacks such as web answers), on quit and when the runtime is disposed.
-/// Each write goes to a temporary file that is flushed to disk and renamed over the old one, so
-/// the file on disk is always a whole old or a whole new version. A file that cannot be read is
-/// kept aside under a timestamped name and the store starts from defaults.
+/// memory and written to "saved-settings.json" in the persistent data directory behind the frame.
+/// At the end of every frame that changed them (Cleanup phase, and again after the main-thread queue
+/// for changes made by queued callbacks such as web answers) the frame's values are handed to a
+/// background writer, so the main thread never waits on the disk; changes handed while a write is
+/// on its way are coalesced into the next one. A change is confirmed (on the disk, surviving a kill)
+/// once <see cref="HasUnsavedChanges"/> reads false or <see cref="Save"/> answered true: the write
+/// that carries a frame's changes starts when that frame ends, or as soon as the write before it is
+/// done. <see cref="Save"/>, quit and disposing the runtime write synchronously.
+/// Each write replaces the file whole (<see cref="AtomicFile"/>), so the file on disk is always a
+/// whole old or a whole new version, each one the values at the end of a frame. A file that cannot
+/// be read is kept aside under a timestamped name and the store starts from defaults.
 /// </summary>
 public sealed class SavedSettingsStore : EngineModule
 {
@@ -23,14 +28,23 @@ public sealed class SavedSettingsStore : EngineModule
     private Dictionary<string, SavedValue> values = new(StringComparer.Ordinal);
     private ISavedSettingsFileSystem fileSystem = DiskFileSystem.Instance;
     private readonly List<IDisposable> hooks = [];
+
+    // Versions count changes: the last made, the last handed to the writer, the last on the disk.
     private long changes;
+    private long handed;
     private long written;
     private bool failedSinceLastChange;
+
+    // The frame's values waiting for the writer (the newest replaces an older one not yet taken).
+    private KeyValuePair<string, SavedValue>[]? pending;
+    private long pendingVersion;
+    private bool writerRunning;
+    private string? writerFailure;
 
     /// <summary>The settings file (absolute).</summary>
     public string FilePath { get; private set; } = "";
 
-    /// <summary>Whether changes are waiting to be written.</summary>
+    /// <summary>Whether changes are not on the disk yet (waiting for the frame's end, the writer, or a retry after a failed write).</summary>
     public bool HasUnsavedChanges
     {
         get
@@ -42,11 +56,19 @@ public sealed class SavedSettingsStore : EngineModule
         }
     }
 
-    /// <summary>The file operations used from now on (tests inject failures here).</summary>
+    /// <summary>The file operations used from now on (tests inject failures here); waits for a write on its way.</summary>
     public ISavedSettingsFileSystem FileSystem
     {
         get => fileSystem;
-        set => fileSystem = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            lock (gate)
+            {
+                WaitForWriter(Timeout.InfiniteTimeSpan);
+                fileSystem = value;
+            }
+        }
     }
 
     /// <summary>The stored int, or <paramref name="defaultValue"/> when the key is absent or holds another kind.</summary>
@@ -110,9 +132,64 @@ public sealed class SavedSettingsStore : EngineModule
         }
     }
 
-    /// <summary>Writes pending changes now (also retries after a failed write).</summary>
+    /// <summary>
+    /// Writes pending changes now, on this thread, after the write on its way (also retries after a
+    /// failed write).
+    /// </summary>
     /// <returns>Whether the file holds every change made so far.</returns>
-    public bool Save() => Flush(force: true);
+    public bool Save()
+    {
+        KeyValuePair<string, SavedValue>[] entries;
+        long version;
+        lock (gate)
+        {
+            WaitForWriter(Timeout.InfiniteTimeSpan);
+            Log(TakeWriterFailure());
+            if (changes == written)
+            {
+                return true;
+            }
+
+            entries = values.ToArray();
+            version = changes;
+            handed = Math.Max(handed, version);
+
+            // This thread is the writer until it is done, so two writes never share the temporary file.
+            writerRunning = true;
+        }
+
+        var failure = WriteWhole(entries);
+        bool whole;
+        lock (gate)
+        {
+            writerRunning = false;
+            Monitor.PulseAll(gate);
+            Settle(version, failure);
+            whole = written == changes;
+        }
+
+        Log(failure);
+        return whole;
+    }
+
+    /// <summary>
+    /// Waits until the background writer has written everything handed to it so far (tools and
+    /// tests; the game never needs to). Failures are logged here.
+    /// </summary>
+    /// <returns>Whether the writer finished within <paramref name="timeout"/>.</returns>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        bool idle;
+        string? failure;
+        lock (gate)
+        {
+            idle = WaitForWriter(timeout);
+            failure = TakeWriterFailure();
+        }
+
+        Log(failure);
+        return idle;
+    }
 
     /// <inheritdoc />
     protected internal override void Attach(EngineRuntime runtime)
@@ -120,15 +197,15 @@ public sealed class SavedSettingsStore : EngineModule
         ArgumentNullException.ThrowIfNull(runtime);
         FilePath = Path.Combine(runtime.GetModule<AppEnvironmentModule>().Paths.PersistentData, FileName);
         Load();
-        hooks.Add(runtime.AddPhaseHandler(FramePhase.Cleanup, FlushAtEndOfFrame, CleanupOrder));
-        hooks.Add(runtime.AddPhaseHandler(FramePhase.MainThreadQueue, FlushAtEndOfFrame, CleanupOrder));
-        runtime.Quitting += FlushOnQuit;
+        hooks.Add(runtime.AddPhaseHandler(FramePhase.Cleanup, HandOverAtEndOfFrame, CleanupOrder));
+        hooks.Add(runtime.AddPhaseHandler(FramePhase.MainThreadQueue, HandOverAtEndOfFrame, CleanupOrder));
+        runtime.Quitting += SaveOnQuit;
     }
 
     /// <inheritdoc />
     protected internal override void Detach()
     {
-        Runtime.Quitting -= FlushOnQuit;
+        Runtime.Quitting -= SaveOnQuit;
 
         foreach (var hook in hooks)
         {
@@ -137,12 +214,118 @@ public sealed class SavedSettingsStore : EngineModule
 
         hooks.Clear();
 
-        Flush(force: true);
+        Save();
     }
 
-    private void FlushAtEndOfFrame() => Flush(force: false);
+    private void SaveOnQuit() => Save();
 
-    private void FlushOnQuit() => Flush(force: true);
+    private void HandOverAtEndOfFrame()
+    {
+        string? failure;
+        lock (gate)
+        {
+            failure = TakeWriterFailure();
+            HandOver();
+        }
+
+        Log(failure);
+    }
+
+    // Under the gate.
+    private void HandOver()
+    {
+        // After a failure, wait for the next change (or an explicit save) instead of retrying every frame.
+        if (changes == handed || failedSinceLastChange)
+        {
+            return;
+        }
+
+        pending = values.ToArray();
+        pendingVersion = changes;
+        handed = changes;
+        if (!writerRunning)
+        {
+            writerRunning = true;
+            ThreadPool.UnsafeQueueUserWorkItem(static store => store.RunWriter(), this, preferLocal: false);
+        }
+    }
+
+    // The background writer: writes the newest frame handed to it until none is waiting.
+    private void RunWriter()
+    {
+        while (true)
+        {
+            KeyValuePair<string, SavedValue>[] entries;
+            long version;
+            lock (gate)
+            {
+                if (pending is null)
+                {
+                    writerRunning = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+
+                entries = pending;
+                version = pendingVersion;
+                pending = null;
+            }
+
+            var failure = WriteWhole(entries);
+            lock (gate)
+            {
+                Settle(version, failure);
+                writerFailure = failure ?? writerFailure;
+            }
+        }
+    }
+
+    // Under the gate: waits for the writer to go idle; false when the time ran out.
+    private bool WaitForWriter(TimeSpan timeout)
+    {
+        var deadline = timeout == Timeout.InfiniteTimeSpan ? DateTime.MaxValue : DateTime.UtcNow + timeout;
+        while (writerRunning)
+        {
+            var left = deadline == DateTime.MaxValue ? Timeout.InfiniteTimeSpan : deadline - DateTime.UtcNow;
+            if (left != Timeout.InfiniteTimeSpan && left <= TimeSpan.Zero)
+            {
+                return false;
+            }
+
+            Monitor.Wait(gate, left);
+        }
+
+        return true;
+    }
+
+    // Under the gate: records the outcome of writing the values of a version.
+    private void Settle(long version, string? failure)
+    {
+        if (failure is null)
+        {
+            written = Math.Max(written, version);
+        }
+        else if (version == changes)
+        {
+            failedSinceLastChange = true;
+        }
+    }
+
+    // Under the gate: the writer's failure, to be logged by the main thread (the log's listeners expect it) outside the gate.
+    private string? TakeWriterFailure()
+    {
+        var failure = writerFailure;
+        writerFailure = null;
+        return failure;
+    }
+
+    private static void Log(string? failure)
+    {
+        if (failure is not null)
+        {
+            EngineLog.Error(failure);
+        }
+    }
 
     private bool TryGet(string key, SavedValueKind kind, out SavedValue value)
     {
@@ -174,72 +357,18 @@ public sealed class SavedSettingsStore : EngineModule
         failedSinceLastChange = false;
     }
 
-    private bool Flush(bool force)
+    // Serializes and writes one version; the failure's log line, or null when it is on the disk.
+    private string? WriteWhole(KeyValuePair<string, SavedValue>[] entries)
     {
-        byte[] bytes;
-        long version;
-        lock (gate)
-        {
-            if (changes == written)
-            {
-                return true;
-            }
-
-            // After a failure, wait for the next change (or an explicit save) instead of retrying every frame.
-            if (failedSinceLastChange && !force)
-            {
-                return false;
-            }
-
-            bytes = SavedSettingsFile.Write(values);
-            version = changes;
-        }
-
-        var ok = WriteWhole(bytes);
-        lock (gate)
-        {
-            if (ok)
-            {
-                written = Math.Max(written, version);
-            }
-            else
-            {
-                failedSinceLastChange = true;
-            }
-
-            return ok && written == changes;
-        }
-    }
-
-    private bool WriteWhole(byte[] bytes)
-    {
-        var temp = FilePath + ".tmp";
         try
         {
-            fileSystem.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = fileSystem.Create(temp))
-            {
-                stream.Write(bytes);
-                fileSystem.FlushToDisk(stream);
-            }
-
-            fileSystem.Replace(temp, FilePath);
-            return true;
+            AtomicFile.Write(FilePath, SavedSettingsFile.Write(entries), files: fileSystem);
+            return null;
         }
         catch (Exception e)
         {
-            EngineLog.Error($"Could not save settings to {FilePath}: {e.Message}. The previous file is unchanged; " +
-                "the changes stay in memory and are written with the next change or on quit.");
-            try
-            {
-                fileSystem.Delete(temp);
-            }
-            catch (Exception cleanup)
-            {
-                EngineLog.Warning($"Could not remove the unfinished {temp}: {cleanup.Message}");
-            }
-
-            return false;
+            return $"Could not save settings to {FilePath}: {e.Message}. The previous file is unchanged; " +
+                "the changes stay in memory and are written with the next change or on quit.";
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gloamery.Engine;
+using Gloamery.Engine.Storage;
 using Gloamery.Platform.Notifications;
 
 namespace Gloamery.Platform.Desktop.Notifications;
@@ -180,15 +181,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(PendingPath)!);
-            var temporary = PendingPath + ".tmp";
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, pending, PendingFormat);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, PendingPath, overwrite: true);
+            AtomicFile.Write(PendingPath, JsonSerializer.SerializeToUtf8Bytes(pending, PendingFormat));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -20,10 +20,20 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
 
     public int Replaces { get; private set; }
 
+    /// <summary>While set, a rename waits until it is released (a slow disk).</summary>
+    public ManualResetEventSlim? HoldRenames { get; set; }
+
+    /// <summary>Signalled each time a rename starts waiting on <see cref="HoldRenames"/>.</summary>
+    public SemaphoreSlim RenameWaiting { get; } = new(0);
+
+    /// <summary>The steps of the writes so far ("create x.tmp", "flush", "replace x", "flush folder d").</summary>
+    public List<string> Steps { get; } = [];
+
     public byte[]? ReadAllBytes(string path) => disk.ReadAllBytes(path);
 
     public Stream Create(string path)
     {
+        Steps.Add("create " + Path.GetFileName(path));
         var stream = disk.Create(path);
         return Fault == WriteFault.MidWrite ? new CutOffStream(stream, 12) : stream;
     }
@@ -35,6 +45,7 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
             throw new IOException("simulated crash before the flush");
         }
 
+        Steps.Add("flush");
         disk.FlushToDisk(stream is CutOffStream cut ? cut.Inner : stream);
     }
 
@@ -45,8 +56,24 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
             throw new IOException("simulated crash before the rename");
         }
 
+        if (HoldRenames is { } hold)
+        {
+            RenameWaiting.Release();
+            if (!hold.Wait(TimeSpan.FromSeconds(5)))
+            {
+                throw new IOException("the held rename was never released");
+            }
+        }
+
         Replaces++;
+        Steps.Add("replace " + Path.GetFileName(destination));
         disk.Replace(source, destination);
+    }
+
+    public bool FlushDirectory(string path)
+    {
+        Steps.Add("flush folder " + path);
+        return disk.FlushDirectory(path);
     }
 
     public void Move(string source, string destination) => disk.Move(source, destination);

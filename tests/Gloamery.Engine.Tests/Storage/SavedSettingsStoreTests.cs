@@ -12,8 +12,13 @@ public sealed class SavedSettingsStoreTests : IDisposable
 
     public void Dispose() => scratch.Dispose();
 
+    private static SavedSettingsStore Store(HeadlessHost host) => host.Runtime.GetModule<SavedSettingsStore>();
+
+    /// <summary>Lets the background writer finish what the frames handed it (it never needs more than a moment).</summary>
+    private static void Written(HeadlessHost host) => Assert.True(Store(host).WaitForWrites(TimeSpan.FromSeconds(30)));
+
     [Fact]
-    public void Changes_are_written_at_the_end_of_the_frame_and_read_back_by_the_next_run()
+    public void Changes_are_written_behind_the_frame_and_read_back_by_the_next_run()
     {
         using (var host = scratch.StartHost())
         {
@@ -28,6 +33,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
             Assert.False(File.Exists(SettingsFile));
 
             host.Step();
+            Written(host);
 
             Assert.True(File.Exists(SettingsFile));
             Assert.False(host.Runtime.GetModule<SavedSettingsStore>().HasUnsavedChanges);
@@ -54,14 +60,16 @@ public sealed class SavedSettingsStoreTests : IDisposable
 
         SavedSettings.SetInt("Currency", 5);
         host.Step(3);
+        Written(host);
         SavedSettings.SetInt("Currency", 5);
         host.Step(3);
+        Written(host);
 
         Assert.Equal(1, disk.Replaces);
     }
 
     [Fact]
-    public void Changes_made_by_main_thread_callbacks_are_written_in_the_same_frame()
+    public void Changes_made_by_main_thread_callbacks_are_handed_to_the_writer_in_the_same_frame()
     {
         using var host = scratch.StartHost();
         var disk = new FaultyFileSystem();
@@ -69,6 +77,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
 
         host.Runtime.MainThread.Post(() => SavedSettings.SetString("remote", "answer"));
         host.Step();
+        Written(host);
 
         Assert.Equal(1, disk.Replaces);
         Assert.False(host.Runtime.GetModule<SavedSettingsStore>().HasUnsavedChanges);
@@ -114,6 +123,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
         Assert.Equal(2.5f, SavedSettings.GetFloat("label"));
 
         host.Step();
+        Written(host);
         var file = JsonNode.Parse(File.ReadAllText(SettingsFile))!;
         Assert.Equal(1, (int)file["ints"]!["tutorial_done"]!);
         Assert.Null(file["strings"]!["label"]);
@@ -133,12 +143,14 @@ public sealed class SavedSettingsStoreTests : IDisposable
             host.Runtime.GetModule<SavedSettingsStore>().FileSystem = disk;
             SavedSettings.SetInt("Currency", 10);
             host.Step();
+            Written(host);
             before = File.ReadAllBytes(SettingsFile);
 
             disk.Fault = fault;
             SavedSettings.SetInt("Currency", 20);
             SavedSettings.SetString("CurrentLevel_1", "stage-4");
             host.Step();
+            Written(host);
 
             Assert.Equal(before, File.ReadAllBytes(SettingsFile));
             Assert.Contains(log.Errors, e => e.Contains("Could not save settings", StringComparison.Ordinal));
@@ -172,14 +184,95 @@ public sealed class SavedSettingsStoreTests : IDisposable
 
         SavedSettings.SetInt("a", 1);
         host.Step();
+        Written(host);
         disk.Fault = WriteFault.None;
         host.Step(2);
+        Written(host);
         Assert.False(File.Exists(SettingsFile));
 
         Assert.True(SavedSettings.Save());
         Assert.Equal(1, disk.Replaces);
         Assert.False(host.Runtime.GetModule<SavedSettingsStore>().HasUnsavedChanges);
         Assert.Empty(Directory.GetFiles(scratch.Data, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_main_thread_never_waits_on_a_slow_disk_and_changes_made_meanwhile_go_out_in_one_write()
+    {
+        using var hold = new ManualResetEventSlim(false);
+        using var host = scratch.StartHost();
+        var disk = new FaultyFileSystem { HoldRenames = hold };
+        Store(host).FileSystem = disk;
+
+        SavedSettings.SetInt("Currency", 1);
+        host.Step();
+        Assert.True(disk.RenameWaiting.Wait(TimeSpan.FromSeconds(30)));
+
+        // The disk is stuck in the first write; frames go on and keep changing the settings.
+        for (var coins = 2; coins <= 10; coins++)
+        {
+            SavedSettings.SetInt("Currency", coins);
+            host.Step();
+        }
+
+        Assert.True(Store(host).HasUnsavedChanges);
+        Assert.False(File.Exists(SettingsFile));
+
+        disk.HoldRenames = null;
+        hold.Set();
+        Written(host);
+
+        Assert.Equal(2, disk.Replaces);
+        Assert.False(Store(host).HasUnsavedChanges);
+        Assert.Equal(10, (int)JsonNode.Parse(File.ReadAllText(SettingsFile))!["ints"]!["Currency"]!);
+    }
+
+    [Fact]
+    public void Quitting_during_a_write_waits_for_it_and_then_writes_the_last_change()
+    {
+        using var hold = new ManualResetEventSlim(false);
+        var disk = new FaultyFileSystem { HoldRenames = hold };
+        using (var host = scratch.StartHost())
+        {
+            Store(host).FileSystem = disk;
+            SavedSettings.SetInt("Currency", 1);
+            host.Step();
+            Assert.True(disk.RenameWaiting.Wait(TimeSpan.FromSeconds(30)));
+            SavedSettings.SetString("CurrentLevel_1", "stage-2");
+
+            // Let the stuck write go only once the quit is waiting for it.
+            _ = Task.Run(() =>
+            {
+                Thread.Sleep(50);
+                disk.HoldRenames = null;
+                hold.Set();
+            });
+        }
+
+        using (scratch.StartHost())
+        {
+            Assert.Equal(1, SavedSettings.GetInt("Currency"));
+            Assert.Equal("stage-2", SavedSettings.GetString("CurrentLevel_1"));
+        }
+
+        Assert.Equal(2, disk.Replaces);
+    }
+
+    [Fact]
+    public void Each_write_goes_through_a_flushed_temporary_file_and_the_folder_is_flushed_after_the_rename()
+    {
+        using var host = scratch.StartHost();
+        var disk = new FaultyFileSystem();
+        Store(host).FileSystem = disk;
+
+        SavedSettings.SetInt("Currency", 3);
+        Assert.True(SavedSettings.Save());
+
+        Assert.Equal(
+            [$"create {SavedSettingsStore.FileName}.tmp", "flush", $"replace {SavedSettingsStore.FileName}", $"flush folder {Path.GetFullPath(scratch.Data)}"],
+            disk.Steps);
+        Assert.Equal(OperatingSystem.IsLinux(), AtomicFile.FlushDirectory(scratch.Data));
+        Assert.False(AtomicFile.FlushDirectory(Path.Combine(scratch.Data, "missing")));
     }
 
     public static TheoryData<string> UnusableFiles => new()

@@ -121,6 +121,10 @@ public sealed class CarouselTests : IDisposable
 
         _w.Host.Press(view.X, view.Y);
         var frames = 0;
+
+        // Files are written behind the frames and coalesced; waiting for the writer at each frame's
+        // end makes every frame that handed it a change show as one file.
+        using var eachFrame = _w.Host.Runtime.AddPhaseHandler(FramePhase.Draw, () => Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30))));
         foreach (var units in new[] { 150f, 0f, 150f, 0f })
         {
             _w.Host.Drag(view - new System.Numerics.Vector2(units * scale, 0f), 15);

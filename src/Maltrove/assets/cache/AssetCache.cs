@@ -1,3 +1,4 @@
+using Gloamery.Engine.Storage;
 using Maltrove.Assets.Config;
 using Maltrove.Utility;
 
@@ -213,6 +214,9 @@ internal static class AssetCache
             System.IO.Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Move(Absolute(from.DataPath), target, overwrite: true);
             File.Move(Absolute(from.SidecarPath), Absolute(toBasePath + SidecarSuffix), overwrite: true);
+
+            // Both renames survive a power cut only once the folder's entries are on the disk.
+            AtomicFile.FlushDirectory(Path.GetDirectoryName(target)!);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

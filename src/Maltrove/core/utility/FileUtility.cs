@@ -165,19 +165,11 @@ public static class FileUtility
         string temporary = Path.Combine(parent, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
-            Directory.CreateDirectory(parent);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(data);
-                stream.Flush(true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, data, temporary);
             return true;
         }
         catch (Exception e)
         {
-            TryDeleteQuietly(temporary);
             return HandleIoFailure(e, "write", path);
         }
     }
@@ -422,18 +414,6 @@ public static class FileUtility
     }
 
     private static bool HasBom(byte[] bytes) => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
-
-    private static void TryDeleteQuietly(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The temporary file is left behind; the next write uses another name.
-        }
-    }
 
     private static void RunInBackground(Func<bool> work, Action? callback)
     {
