@@ -91,8 +91,8 @@ def main():
     try:
         time_to_marker([floor], args.timeout)
         time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, "warm")], args.timeout)
-        games, floors, others, menus = [], [], [], []
-        peaks = {"bare window": [], "game": [], "game at its start screen": []}
+        games, floors, others, menus, other_menus = [], [], [], [], []
+        peaks = {"bare window": [], "game": [], "game at its start screen": [], "compared at its start screen": []}
         accept = {"GLOAMERY_STANDIN_PRIVACYPOPUP_AUTOACCEPTAFTERFRAMES": "1"}
         for i in range(args.rounds):
             floors.append(time_to_marker([floor], args.timeout, peaks=peaks["bare window"]))
@@ -104,16 +104,20 @@ def main():
                                             peaks=peaks["game at its start screen"]))
             if args.compare:
                 others.append(time_to_marker([args.compare, "--frames", "3", "--data-dir", os.path.join(data, f"c{i}")], args.timeout))
+                if args.menu:
+                    other_menus.append(time_to_marker([args.compare, "--frames", "100000", "--data-dir", os.path.join(data, f"cm{i}")],
+                                                      args.timeout, marker="Scene 'GameScene' on screen", env=accept,
+                                                      peaks=peaks["compared at its start screen"]))
     finally:
         shutil.rmtree(data, ignore_errors=True)
 
     f = statistics.median(floors)
     print(f"rounds: {args.rounds}")
     print(f"bare window: median {f:.0f} ms (min {min(floors):.0f}, max {max(floors):.0f})")
-    for label, times in (("game", games), ("compared", others), ("start screen", menus)):
+    for label, times in (("game", games), ("compared", others), ("start screen", menus), ("compared start screen", other_menus)):
         if times:
             m = statistics.median(times)
-            print(f"{label + ':':<12} median {m:.0f} ms (min {min(times):.0f}, max {max(times):.0f}), ratio {m / f:.2f}")
+            print(f"{label + ':':<22} median {m:.0f} ms (min {min(times):.0f}, max {max(times):.0f}), ratio {m / f:.2f}")
     print("goal: game ratio 1.5 or less (first frame)")
     for label, values in peaks.items():
         if values:

@@ -35,10 +35,39 @@ public static class WindowPlay
             }
         });
         var wall = System.Diagnostics.Stopwatch.StartNew();
+
+        // Each level's own peak: the kernel's peak counter is reset when a level starts.
+        bot.LevelPlayed += visit =>
+        {
+            Console.WriteLine($"  E{visit.Episode} L{visit.Level} {visit.Name}: peak resident set of the level {HeadlessPlay.PeakResidentMegabytes()}, now {ResidentMegabytes()} MB; {host.Textures.LoadedImages} images, {host.Fonts.LoadedSizes} font sizes loaded");
+            ResetPeak();
+        };
         bot.FirstStart();
+        ResetPeak();
         bot.PlayEverything();
         Console.WriteLine($"window-play: {bot.Visits.Count} levels ({string.Join(", ", bot.Visits.Select(v => $"E{v.Episode} L{v.Level}{(v.Won ? "" : " lost")}"))}), {frames} frames, {drawn} drawn, {wall.Elapsed.TotalSeconds:0} s");
         Console.WriteLine($"peak resident set: {HeadlessPlay.PeakResidentMegabytes()}; managed heap now {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB");
         return bot.Visits.All(v => v.Won) ? 0 : 1;
+    }
+
+    /// <summary>Starts the kernel's peak resident set (VmHWM) again from the current one.</summary>
+    private static void ResetPeak()
+    {
+        try
+        {
+            File.WriteAllText("/proc/self/clear_refs", "5");
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static long ResidentMegabytes()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return line is null ? -1 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024;
     }
 }

@@ -7,7 +7,8 @@ namespace Gloamery.Engine.Raylib;
 /// <summary>
 /// Text fonts for all passes: the system's sans TTF (found with fontconfig), rasterised once per
 /// pixel size with Latin-1 and common typographic glyphs; the backend's built-in font when no TTF
-/// loads. Lives while the window is open; main thread only.
+/// loads. Like <see cref="TextureCache"/>, the sizes a new scene has not drawn or measured in its
+/// first frames are released when scenes change. Lives while the window is open; main thread only.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -19,6 +20,8 @@ public sealed class FontCache : IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<int, Font> _bySize = new();
+    private readonly HashSet<int> _used = new();
+    private bool _marking;
     private readonly string? _fontFile;
     private bool _disposed;
 
@@ -39,6 +42,11 @@ public sealed class FontCache : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var size = Bucket(pixelSize);
+        if (_marking)
+        {
+            _used.Add(size);
+        }
+
         if (_bySize.TryGetValue(size, out var font))
         {
             return font;
@@ -62,6 +70,48 @@ public sealed class FontCache : IDisposable
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/> (window pixels).</summary>
     public void Draw(string text, Vector2 position, float pixelSize, Color color, float spacing = 0f) =>
         DrawTextEx(Get(pixelSize), text, position, pixelSize, spacing, color);
+
+    /// <summary>Atlases rasterised now.</summary>
+    public int LoadedSizes => _bySize.Count;
+
+    /// <summary>From now on, notes which sizes are drawn or measured (a new scene has come on screen).</summary>
+    public void MarkUse()
+    {
+        _used.Clear();
+        _marking = true;
+    }
+
+    /// <summary>Frees the atlases of sizes not used since <see cref="MarkUse"/> (a later use rasterises them again); stops noting.</summary>
+    /// <returns>How many were freed.</returns>
+    public int ReleaseUnmarked()
+    {
+        if (!_marking)
+        {
+            return 0;
+        }
+
+        _marking = false;
+        var builtIn = GetFontDefault().Texture.Id;
+        var freed = 0;
+        foreach (var (size, font) in _bySize)
+        {
+            if (_used.Contains(size))
+            {
+                continue;
+            }
+
+            if (font.Texture.Id != builtIn)
+            {
+                UnloadFont(font);
+                freed++;
+            }
+
+            _bySize.Remove(size);
+        }
+
+        _used.Clear();
+        return freed;
+    }
 
     public void Dispose()
     {

@@ -11,7 +11,9 @@ namespace Gloamery.Engine.Raylib;
 /// resized to match their <see cref="TextureRef"/>, dynamic textures re-uploaded when their
 /// version moves. A missing or unreadable image is reported once and answers null afterwards.
 /// Copies of handles nobody holds any more are freed by <see cref="Sweep"/>, which the host calls
-/// every few seconds. Lives while the window is open; main thread only.
+/// every few seconds. When a scene changes, the content images the new scene has not drawn in its
+/// first frames are released (<see cref="MarkUse"/>, <see cref="ReleaseUnmarked"/>), so a level
+/// keeps only its own images in the driver. Lives while the window is open; main thread only.
 /// </summary>
 /// <remarks>
 /// A render target's texture is stored bottom row first (OpenGL's order): draw it with a negative
@@ -24,6 +26,8 @@ public sealed class TextureCache : IDisposable
     private readonly EngineRuntime _runtime;
     private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<int, GpuCopy> _byHandle = new();
+    private readonly HashSet<string> _used = new(StringComparer.Ordinal);
+    private bool _marking;
     private bool _disposed;
 
     internal TextureCache(EngineRuntime runtime) => _runtime = runtime;
@@ -32,6 +36,11 @@ public sealed class TextureCache : IDisposable
     public Texture2D? Get(string resourcePath)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_marking)
+        {
+            _used.Add(resourcePath);
+        }
+
         if (_byPath.TryGetValue(resourcePath, out var known))
         {
             return known;
@@ -40,6 +49,44 @@ public sealed class TextureCache : IDisposable
         var loaded = Load(resourcePath);
         _byPath[resourcePath] = loaded;
         return loaded;
+    }
+
+    /// <summary>Content paths known now (a missing image counts too: it is remembered as missing).</summary>
+    public int LoadedImages => _byPath.Count;
+
+    /// <summary>From now on, notes which content images are drawn (a new scene has come on screen).</summary>
+    public void MarkUse()
+    {
+        _used.Clear();
+        _marking = true;
+    }
+
+    /// <summary>Frees the content images not drawn since <see cref="MarkUse"/> (a later draw loads them again); stops noting.</summary>
+    /// <returns>How many were freed.</returns>
+    public int ReleaseUnmarked()
+    {
+        if (!_marking)
+        {
+            return 0;
+        }
+
+        _marking = false;
+        var freed = 0;
+        foreach (var (path, texture) in _byPath)
+        {
+            // A missing image stays remembered as missing, so it is reported once only.
+            if (_used.Contains(path) || texture is not { } t)
+            {
+                continue;
+            }
+
+            UnloadTexture(t);
+            _byPath.Remove(path);
+            freed++;
+        }
+
+        _used.Clear();
+        return freed;
     }
 
     /// <summary>

@@ -19,6 +19,9 @@ public sealed class RaylibHost : IDisposable
 {
     private const int SweepEveryFrames = 300;
 
+    // How long a new scene has to show what it uses before the images and font sizes it did not use go.
+    private const int SceneSettleFrames = 30;
+
     private readonly List<IRaylibPass> _passes = new();
 
     // The passes in drawing order, rebuilt when a pass is added or removed (a pass may remove
@@ -33,6 +36,7 @@ public sealed class RaylibHost : IDisposable
     private bool _lastMinimized;
     private bool _screenshotTaken;
     private Scene? _sceneOnScreen;
+    private long _releaseAtFrame = -1;
     private readonly Stopwatch _clock = new();
     private double _previous;
     private bool _loadedSceneShown;
@@ -350,6 +354,16 @@ public sealed class RaylibHost : IDisposable
             // When each scene is first seen (the start-up race times the game's first menu by it).
             _sceneOnScreen = Runtime.ActiveScene;
             EngineLog.Info($"Scene '{_sceneOnScreen.Name}' on screen {SinceProcessStart():0} ms after the process started.");
+            frame.Textures.MarkUse();
+            frame.Fonts.MarkUse();
+            _releaseAtFrame = frame.FrameIndex + SceneSettleFrames;
+        }
+        else if (frame.FrameIndex == _releaseAtFrame)
+        {
+            // The previous scene's images and atlases stay in the driver otherwise (the software GL
+            // driver keeps a copy of each in main memory), and every level would add its own.
+            frame.Textures.ReleaseUnmarked();
+            frame.Fonts.ReleaseUnmarked();
         }
 
         frame.FrameIndex++;

@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Gloamery.Engine.Documents;
 
 /// <summary>
-/// Compiled, cached delegates for what documents do by name: create an object, set a member, call a
-/// method. Built once per member so instantiating a template costs no reflection per object.
+/// Cached delegates for what documents do by name: create an object, set a member, call a method.
+/// Made once per member; a class's property setters and methods become typed delegates (no code is
+/// compiled for them, so the start does not wait for a compiler of expressions).
 /// </summary>
 internal static class Accessors
 {
@@ -42,35 +42,74 @@ internal static class Accessors
 
     public static Action<object, object?> Setter(MemberInfo member) => Setters.GetOrAdd(member, static m =>
     {
-        var declaring = m.DeclaringType!;
-        if (declaring.IsValueType)
+        // Fields are set by reflection (a boxed struct is then changed in place, not a copy);
+        // a class's property setter becomes a typed delegate, with no code compiled for it.
+        if (m is FieldInfo field)
         {
-            // A boxed struct is changed in place by reflection; compiled code would change a copy.
-            return m is FieldInfo f ? f.SetValue : ((PropertyInfo)m).SetValue;
+            return field.SetValue;
         }
 
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var typedTarget = Expression.Convert(target, declaring);
-        MemberExpression access = m is FieldInfo field
-            ? Expression.Field(typedTarget, field)
-            : Expression.Property(typedTarget, (PropertyInfo)m);
-        var body = Expression.Assign(access, Expression.Convert(value, access.Type));
-        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
+        var property = (PropertyInfo)m;
+        var declaring = property.DeclaringType!;
+        return declaring.IsValueType
+            ? property.SetValue
+            : (Action<object, object?>)Typed(nameof(PropertySetter), [declaring, property.PropertyType], property.SetMethod!);
     });
 
     /// <summary>Calls <paramref name="method"/> on a target with zero or one argument; a result is dropped.</summary>
     public static Action<object, object?> Invoker(MethodInfo method) => Invokers.GetOrAdd(method, static m =>
     {
-        var target = Expression.Parameter(typeof(object), "target");
-        var argument = Expression.Parameter(typeof(object), "argument");
+        var declaring = m.DeclaringType!;
         var parameters = m.GetParameters();
-        var args = parameters.Length == 0
-            ? Array.Empty<Expression>()
-            : [Expression.Convert(argument, parameters[0].ParameterType)];
-        Expression call = Expression.Call(Expression.Convert(target, m.DeclaringType!), m, args);
-        return Expression.Lambda<Action<object, object?>>(call, target, argument).Compile();
+        if (declaring.IsValueType)
+        {
+            return parameters.Length == 0
+                ? (target, _) => m.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null)
+                : (target, argument) => m.Invoke(target, BindingFlags.DoNotWrapExceptions, null, [argument], null);
+        }
+
+        var returns = m.ReturnType != typeof(void);
+        return (parameters.Length, returns) switch
+        {
+            (0, false) => (Action<object, object?>)Typed(nameof(CallNone), [declaring], m),
+            (0, true) => (Action<object, object?>)Typed(nameof(CallNoneDropResult), [declaring, m.ReturnType], m),
+            (_, false) => (Action<object, object?>)Typed(nameof(CallOne), [declaring, parameters[0].ParameterType], m),
+            _ => (Action<object, object?>)Typed(nameof(CallOneDropResult), [declaring, parameters[0].ParameterType, m.ReturnType], m),
+        };
     });
+
+    private static object Typed(string helper, Type[] types, MethodInfo method) =>
+        typeof(Accessors).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types).Invoke(null, [method])!;
+
+    private static Action<object, object?> PropertySetter<TTarget, TValue>(MethodInfo set)
+    {
+        var typed = set.CreateDelegate<Action<TTarget, TValue>>();
+        return (target, value) => typed((TTarget)target, (TValue)value!);
+    }
+
+    private static Action<object, object?> CallNone<TTarget>(MethodInfo method)
+    {
+        var typed = method.CreateDelegate<Action<TTarget>>();
+        return (target, _) => typed((TTarget)target);
+    }
+
+    private static Action<object, object?> CallNoneDropResult<TTarget, TResult>(MethodInfo method)
+    {
+        var typed = method.CreateDelegate<Func<TTarget, TResult>>();
+        return (target, _) => typed((TTarget)target);
+    }
+
+    private static Action<object, object?> CallOne<TTarget, TArgument>(MethodInfo method)
+    {
+        var typed = method.CreateDelegate<Action<TTarget, TArgument>>();
+        return (target, argument) => typed((TTarget)target, (TArgument)argument!);
+    }
+
+    private static Action<object, object?> CallOneDropResult<TTarget, TArgument, TResult>(MethodInfo method)
+    {
+        var typed = method.CreateDelegate<Func<TTarget, TArgument, TResult>>();
+        return (target, argument) => typed((TTarget)target, (TArgument)argument!);
+    }
 
     private static (MemberInfo?, Type?) Lookup(Type type, string name)
     {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Gloamery.Engine.Content;
 
@@ -24,6 +25,9 @@ public sealed class DocumentLibrary : EngineModule
     private readonly Dictionary<string, ContentRecord> _recordsInProgress = new(StringComparer.Ordinal);
     private readonly List<string> _recordsMadeThisLoad = new();
     private readonly List<DocumentPlan> _plansLinkedThisLoad = new();
+
+    // This runtime's assets for each plan (plans are shared by the process; main thread only).
+    private readonly ConditionalWeakTable<DocumentPlan, PlanLinks> _links = new();
     private int _loadDepth;
     private DocumentTypeSet _types = DocumentTypes.Default;
     private ResourceCatalog? _catalog;
@@ -128,7 +132,14 @@ public sealed class DocumentLibrary : EngineModule
         }
 
         _records.Clear();
+        _links.Clear();
     }
+
+    /// <summary>Whether every asset of <paramref name="plan"/> is linked in this runtime. Main thread.</summary>
+    internal bool IsLinked(DocumentPlan plan) => _links.TryGetValue(plan, out var links) && links.Complete;
+
+    /// <summary>This runtime's linked assets of <paramref name="plan"/>, by asset index. Main thread.</summary>
+    internal object?[] LinksOf(DocumentPlan plan) => _links.GetValue(plan, p => new PlanLinks(p.Assets.Count)).Values;
 
     /// <summary>Loads the assets a template refers to, and those of the documents it refers to. Main thread.</summary>
     internal void Link(Template template) => Guarded(() =>
@@ -180,7 +191,7 @@ public sealed class DocumentLibrary : EngineModule
         try
         {
             LinkPlan(plan, new HashSet<DocumentPlan>());
-            var context = new BuildContext(0, 0);
+            var context = new BuildContext(0, 0, LinksOf(plan));
             foreach (var field in plan.RecordFields)
             {
                 where = field.JsonPath;
@@ -207,7 +218,8 @@ public sealed class DocumentLibrary : EngineModule
 
     private void LinkPlan(DocumentPlan plan, HashSet<DocumentPlan> visiting)
     {
-        if (plan.Linked || !visiting.Add(plan))
+        var links = _links.GetValue(plan, p => new PlanLinks(p.Assets.Count));
+        if (links.Complete || !visiting.Add(plan))
         {
             return;
         }
@@ -215,13 +227,13 @@ public sealed class DocumentLibrary : EngineModule
         foreach (var asset in plan.Assets)
         {
             // Records are looked up again each time: the record cache, not the plan, decides which instance is current.
-            if (asset.Resolved is null || asset.IsRecord)
+            if (links.Values[asset.Index] is null || asset.IsRecord)
             {
-                asset.Resolved = Resolve(plan, asset, visiting);
+                links.Values[asset.Index] = Resolve(plan, asset, visiting);
             }
         }
 
-        plan.Linked = true;
+        links.Complete = true;
         _plansLinkedThisLoad.Add(plan);
     }
 
@@ -245,7 +257,10 @@ public sealed class DocumentLibrary : EngineModule
 
             foreach (var plan in _plansLinkedThisLoad)
             {
-                plan.Linked = false;
+                if (_links.TryGetValue(plan, out var links))
+                {
+                    links.Complete = false;
+                }
             }
 
             throw;
@@ -349,25 +364,37 @@ public sealed class DocumentLibrary : EngineModule
 
     private DocumentPlan RequirePlan(string resourcePath, DocumentPlan? from = null, string jsonPath = "$")
     {
-        var source = ReadSource(resourcePath, from, jsonPath, out var cached);
-        if (cached is not null)
+        var types = _types;
+        var version = types.Version;
+        var read = new List<FileStamp>(1);
+        var source = ReadSource(resourcePath, from, jsonPath, out var cached, read);
+        if (cached is not null && read.Count == 0)
         {
             return cached;
         }
 
         // Parsed outside the lock so a long background read never stalls the main thread.
-        var plan = DocumentReader.Read(source.Utf8, source.DocumentPath, source.ResourcePath, _types, Include);
+        var plan = cached ?? DocumentReader.Read(source.Utf8, source.DocumentPath, source.ResourcePath, types, path => ReadSource(path, null, "$", out _, read, useCache: false));
+        if (cached is null)
+        {
+            ParsedDocuments.Keep(types, version, plan, read);
+        }
+
         lock (_gate)
         {
-            return _plans.TryAdd(source.ResourcePath, plan) ? plan : _plans[source.ResourcePath];
+            return _plans.TryAdd(plan.ResourcePath, plan) ? plan : _plans[plan.ResourcePath];
         }
     }
 
     /// <summary>The bytes of a document another one includes (never cached on its own: it becomes part of the includer).</summary>
-    private IncludedDocument Include(string resourcePath) => ReadSource(resourcePath, null, "$", out _, useCache: false);
+    private IncludedDocument Include(string resourcePath) => ReadSource(resourcePath, null, "$", out _, null, useCache: false);
 
-    /// <summary>A document's bytes, or (when <paramref name="useCache"/>) its plan when it was read before.</summary>
-    private IncludedDocument ReadSource(string resourcePath, DocumentPlan? from, string jsonPath, out DocumentPlan? cached, bool useCache = true)
+    /// <summary>
+    /// A document's bytes, or (when <paramref name="useCache"/>) its plan when this library or (checks
+    /// passed again, <paramref name="read"/> then holding the file's stamp) the process read it before.
+    /// Each file read is stamped into <paramref name="read"/> first.
+    /// </summary>
+    private IncludedDocument ReadSource(string resourcePath, DocumentPlan? from, string jsonPath, out DocumentPlan? cached, List<FileStamp>? read, bool useCache = true)
     {
         cached = null;
         if (!TryLocate(resourcePath, out var file, out var normalized, out var problem))
@@ -401,6 +428,14 @@ public sealed class DocumentLibrary : EngineModule
             throw new DocumentException(display, "$", "refused: the file lies outside the content folder through a link");
         }
 
+        if (useCache && ParsedDocuments.Find(_types, file) is { } parsed)
+        {
+            cached = parsed;
+            read?.Add(FileStamp.Of(file));
+            return default;
+        }
+
+        read?.Add(FileStamp.Of(file));
         byte[] bytes;
         try
         {
@@ -450,4 +485,11 @@ public sealed class DocumentLibrary : EngineModule
     }
 
     private static string DisplayPath(string normalized) => $"content/{normalized}{Extension}";
+
+    private sealed class PlanLinks(int count)
+    {
+        public object?[] Values { get; } = new object?[count];
+
+        public bool Complete { get; set; }
+    }
 }

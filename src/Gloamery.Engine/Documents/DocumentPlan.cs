@@ -2,7 +2,8 @@ namespace Gloamery.Engine.Documents;
 
 /// <summary>
 /// A document read and checked, not yet linked: node documents (scenes, templates) hold their node
-/// tree; content records hold their type and fields. Immutable once read, except for asset links.
+/// tree; content records hold their type and fields. Immutable once read: one plan serves every
+/// runtime of the process, and each <see cref="DocumentLibrary"/> keeps its own asset links.
 /// </summary>
 internal sealed class DocumentPlan
 {
@@ -26,7 +27,4 @@ internal sealed class DocumentPlan
     public required IReadOnlyList<AssetValue> Assets { get; init; }
 
     public bool IsRecord => RecordType is not null;
-
-    /// <summary>Every asset reference resolved (main thread only).</summary>
-    public bool Linked { get; set; }
 }

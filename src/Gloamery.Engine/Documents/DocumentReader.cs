@@ -141,8 +141,19 @@ internal sealed partial class DocumentReader
             Roots = roots.ToArray(),
             Components = _components.ToArray(),
             NodeCount = _nodeCount,
-            Assets = _assets,
+            Assets = NumberedAssets(),
         };
+    }
+
+    /// <summary>The document's asset references, each told its place (a library keeps its links by it).</summary>
+    private AssetValue[] NumberedAssets()
+    {
+        for (var i = 0; i < _assets.Count; i++)
+        {
+            _assets[i].Index = i;
+        }
+
+        return _assets.ToArray();
     }
 
     private DocumentPlan ReadRecordDocument(JsonElement root, string resourcePath)
@@ -174,7 +185,7 @@ internal sealed partial class DocumentReader
             RecordType = type,
             RecordFactory = Accessors.Factory(type),
             RecordFields = ReadFields(type, fields, JsonLocation.Root.Key("fields")),
-            Assets = _assets,
+            Assets = NumberedAssets(),
         };
     }
 

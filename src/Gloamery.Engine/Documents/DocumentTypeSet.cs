@@ -29,6 +29,9 @@ public sealed class DocumentTypeSet
         }
     }
 
+    /// <summary>Goes up with every assembly registered: a name read against an older set may now resolve differently.</summary>
+    internal int Version { get; private set; }
+
     public IReadOnlyList<Assembly> Assemblies
     {
         get
@@ -56,6 +59,8 @@ public sealed class DocumentTypeSet
             {
                 Add(type);
             }
+
+            Version++;
         }
 
         return this;
@@ -71,6 +76,8 @@ public sealed class DocumentTypeSet
             {
                 Add(type);
             }
+
+            Version++;
         }
 
         return this;

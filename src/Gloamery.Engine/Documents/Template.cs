@@ -50,17 +50,17 @@ public sealed class Template
             throw new InvalidOperationException($"Cannot instantiate {DocumentPath} under destroyed node '{parent.Name}'.");
         }
 
-        if (!Plan.Linked)
+        if (_library is null)
         {
-            if (_library is null)
-            {
-                throw new InvalidOperationException($"{DocumentPath} refers to assets; read it through a DocumentLibrary so they can be found.");
-            }
+            throw new InvalidOperationException($"{DocumentPath} refers to assets; read it through a DocumentLibrary so they can be found.");
+        }
 
+        if (!_library.IsLinked(Plan))
+        {
             _library.Link(this);
         }
 
-        var context = new BuildContext(Plan.NodeCount, Plan.Components.Length);
+        var context = new BuildContext(Plan.NodeCount, Plan.Components.Length, _library.LinksOf(Plan));
         var roots = new List<SceneNode>(Plan.Roots.Length);
         using (runtime.DeferWake())
         {

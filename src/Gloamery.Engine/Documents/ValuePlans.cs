@@ -122,13 +122,14 @@ internal sealed class AssetValue(string resourcePath, Type type, JsonLocation lo
 
     public string JsonPath => location.ToString();
 
-    public object? Resolved { get; set; }
+    /// <summary>Where the linked asset sits in a library's links of the plan (the asset's place in <see cref="DocumentPlan.Assets"/>).</summary>
+    public int Index { get; set; } = -1;
 
     public bool IsDocument => Type == typeof(Template) || IsRecord;
 
     public bool IsRecord => typeof(ContentRecord).IsAssignableFrom(Type);
 
-    public override object? Create(BuildContext context) => Resolved;
+    public override object? Create(BuildContext context) => context.Links[Index];
 }
 
 /// <summary>One configured call: where its target is, the compiled invoker and the argument.</summary>

@@ -83,10 +83,8 @@ public static class JsonParser
     private sealed class Reader(string text, int position)
     {
         private const int MaxCachedKeyLength = 32;
-        private const int MaxCachedKeys = 1024;
-
-        // Below this size a document has too few repeated keys to pay for the cache.
-        private const int KeyCacheMinimumText = 16 * 1024;
+        private const int MaxCachedValueLength = 16;
+        private const int MaxCachedStrings = 1024;
 
         private readonly string text = text;
 
@@ -96,9 +94,6 @@ public static class JsonParser
         private static Buffers? spareBuffers;
 
         private readonly Buffers buffers = TakeBuffers();
-
-        // Keys repeat across the records of an array; one string per distinct short key.
-        private Dictionary<string, string>? keyCache;
 
         public int Position { get; private set; } = position;
 
@@ -290,7 +285,7 @@ public static class JsonParser
                     return new JsonProperty("null", JsonObjectType.Null);
             }
 
-            string value = span.ToString();
+            string value = span.Length <= MaxCachedValueLength ? Shared(buffers.Values, span) : span.ToString();
             if (JsonUtility.IsValidJsonNumber(span))
             {
                 return new JsonProperty(value, JsonObjectType.Number);
@@ -313,10 +308,28 @@ public static class JsonParser
             if (text[start + offset] == '"')
             {
                 Position = start + offset + 1;
-                return text.Substring(start, offset);
+                return offset <= MaxCachedValueLength ? Shared(buffers.Values, text.AsSpan(start, offset)) : text.Substring(start, offset);
             }
 
             return ReadEscapedString(start, start + offset);
+        }
+
+        /// <summary>One string per distinct short text, kept with the thread's lists (texts repeat across records and across documents of one shape).</summary>
+        private static string Shared(Dictionary<string, string> pool, ReadOnlySpan<char> span)
+        {
+            Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup = pool.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(span, out string? known))
+            {
+                return known;
+            }
+
+            string made = span.ToString();
+            if (pool.Count < MaxCachedStrings)
+            {
+                pool.Add(made, made);
+            }
+
+            return made;
         }
 
         private string ReadEscapedString(int start, int firstBackslash)
@@ -485,27 +498,13 @@ public static class JsonParser
         {
             int start = Position + 1;
             int offset = text.AsSpan(start).IndexOfAny(QuoteOrBackslash);
-            if (text.Length < KeyCacheMinimumText || offset < 0 || text[start + offset] != '"' || offset > MaxCachedKeyLength)
+            if (offset < 0 || text[start + offset] != '"' || offset > MaxCachedKeyLength)
             {
                 return ReadString();
             }
 
             Position = start + offset + 1;
-            keyCache ??= new Dictionary<string, string>(StringComparer.Ordinal);
-            Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup = keyCache.GetAlternateLookup<ReadOnlySpan<char>>();
-            ReadOnlySpan<char> span = text.AsSpan(start, offset);
-            if (lookup.TryGetValue(span, out string? known))
-            {
-                return known;
-            }
-
-            string key = span.ToString();
-            if (keyCache.Count < MaxCachedKeys)
-            {
-                keyCache.Add(key, key);
-            }
-
-            return key;
+            return Shared(buffers.Keys, text.AsSpan(start, offset));
         }
 
         private void SkipWhitespace()
@@ -538,6 +537,11 @@ public static class JsonParser
             // For each subtree of a level, how many leaves came before it in the text (which one of a
             // leaf and a subtree with the same key came first).
             public List<List<int>> LeavesBeforeTree { get; } = [];
+
+            // Short keys and values met before on this thread, shared instead of copied again.
+            public Dictionary<string, string> Keys { get; } = new(StringComparer.Ordinal);
+
+            public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
         }
     }
 }
