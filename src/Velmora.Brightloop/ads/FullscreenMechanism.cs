@@ -78,7 +78,7 @@ public abstract class FullscreenMechanism : Component
 
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var interval))
         {
-            EngineLog.Warning($"{intervalKey} '{text}' is not a whole number: {houseAdsName} are off.");
+            EngineLog.Warning($"{intervalKey} '{LogText.Outside(text)}' is not a whole number: {houseAdsName} are off.");
             Interval = -1;
             return;
         }

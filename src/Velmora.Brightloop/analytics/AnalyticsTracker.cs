@@ -106,7 +106,7 @@ public sealed class AnalyticsTracker : Component
         {
             if (!Uri.TryCreate(probe, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
             {
-                EngineLog.Warning($"The connectivity probe address '{probe}' is not an absolute http or https address; the failure is reported without a probe.");
+                EngineLog.Warning($"The connectivity probe address '{LogText.Outside(probe)}' is not an absolute http or https address; the failure is reported without a probe.");
             }
             else
             {

@@ -54,6 +54,30 @@ public sealed class RevenueAndAnalyticsTests
     }
 
     [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(8e28)]
+    [InlineData(1e300)]
+    [InlineData(5e28)]
+    public void A_revenue_no_decimal_holds_is_left_out_with_a_warning_and_counting_goes_on(double huge)
+    {
+        using var w = new SdkWorld();
+        var tracker = Tracker(w);
+        tracker.IncreaseLifetimeRevenue(0.25);
+
+        // 5e28 fits once; the second one would take the sum past the largest decimal.
+        tracker.IncreaseLifetimeRevenue(huge);
+        var before = tracker.lifetimeRevenue;
+        tracker.IncreaseLifetimeRevenue(huge);
+        Assert.Equal(before, tracker.lifetimeRevenue);
+        Assert.Contains(w.Warnings, m => m.Contains("not a countable amount", StringComparison.Ordinal));
+
+        tracker.IncreaseLifetimeRevenue(0.05);
+        Assert.Equal(before + 0.05m, tracker.lifetimeRevenue);
+        Assert.Equal((before + 0.05m).ToString(System.Globalization.CultureInfo.InvariantCulture), SavedSettings.GetString(AdImpressionTracker.LifetimeRevenueKey));
+    }
+
+    [Theory]
     [InlineData("garbage")]
     [InlineData("NaN")]
     public void An_unreadable_saved_revenue_starts_from_zero(string saved)

@@ -253,7 +253,7 @@ public sealed class EmbeddedSquare : AdEventSource, IAd
         }
 
         RaiseShown();
-        Log.Info("[CP] Show embedded square with promoted app id " + currentlyDisplayedAdInfo.promotedAppId + ".");
+        Log.Info("[CP] Show embedded square with promoted app id " + LogText.Outside(currentlyDisplayedAdInfo.promotedAppId) + ".");
         if (AutoExecuteImpression)
         {
             ExecuteImpression();
@@ -294,7 +294,7 @@ public sealed class EmbeddedSquare : AdEventSource, IAd
             return;
         }
 
-        Log.ErrorFormat("[CP] The embedded square could not play the creative of {0}: {1}", currentlyDisplayedAdInfo.promotedAppId, message);
+        Log.ErrorFormat("[CP] The embedded square could not play the creative of {0}: {1}", LogText.Outside(currentlyDisplayedAdInfo.promotedAppId), LogText.Outside(message));
         service.ReportUnplayableContent(AdUnit.EmbeddedSquare, currentlyDisplayedAdInfo, assetUrl);
         RaiseShowFailed();
         if (!isDestroyed)

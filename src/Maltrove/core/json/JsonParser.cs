@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using Maltrove.Serialization.Json;
+using Gloamery.Engine;
 
 namespace Maltrove;
 
@@ -296,7 +297,7 @@ public static class JsonParser
                 return new JsonProperty(value, JsonObjectType.Number);
             }
 
-            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", value);
+            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(value));
             return new JsonProperty(value, JsonObjectType.String);
         }
 
