@@ -23,6 +23,24 @@ public sealed partial class BLSDK
     public static bool IsFullscreenAdOnScreen() =>
         Live is { } sdk && ((sdk.interstitialMechanism?.IsAdOnScreen ?? false) || (sdk.rewardedMechanism?.IsAdOnScreen ?? false));
 
+    /// <summary>
+    /// Gives up a show of <paramref name="adType"/> that never reported an outcome (the caller's wait
+    /// ran out): the mechanism and the provider forget it and load the next ad, so the next request
+    /// can show. No outcome event follows; the caller ends its request itself.
+    /// </summary>
+    public static void AbandonShow(AdType adType)
+    {
+        switch (adType)
+        {
+            case AdType.rewarded:
+                Live?.rewardedMechanism?.AbandonShow();
+                break;
+            case AdType.interstitial:
+                Live?.interstitialMechanism?.AbandonShow();
+                break;
+        }
+    }
+
     /// <summary>Shows an interstitial; when one is ready the banner steps aside first. Without one, the failure arrives at the end of the frame.</summary>
     public static void ShowInterstitial(string placement)
     {

@@ -62,6 +62,10 @@ public sealed class GameTestWorld : IDisposable
 
             StandIns = new DesktopStandIns(StandInSettings.FromValues(standInSettings));
             _world = GameWorld.Build(Host.Runtime, StandIns, new GameWorldOptions { DevelopmentBuild = true, StartServices = startServices });
+
+            // A failed ad probes connectivity: on the loopback server, never the shipped public page.
+            var shipped = Velmora.Brightloop.BLSDK.ConfigurationText;
+            Velmora.Brightloop.BLSDK.ConfigurationText = () => Net.LoopbackProbe.Pointed(shipped());
             _world.GameEventSent += (name, parameters, handedOver) => _events.Add(new GameEventRecord(name, new Dictionary<string, string>(parameters), handedOver));
         }
         catch

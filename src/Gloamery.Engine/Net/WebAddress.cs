@@ -48,7 +48,7 @@ public static class WebAddress
         return true;
     }
 
-    /// <summary>A short form of an address for log lines (never the query, which may carry tokens).</summary>
+    /// <summary>A short form of an address for log lines (never the query, which may carry tokens; controls escaped).</summary>
     public static string ForLog(string? text)
     {
         if (text is null)
@@ -58,6 +58,6 @@ public static class WebAddress
 
         var cut = text.IndexOfAny(['?', '#']);
         var shown = cut >= 0 ? text[..cut] + "?…" : text;
-        return shown.Length > 160 ? shown[..160] + "…" : shown;
+        return LogText.Escape(shown.Length > 160 ? shown[..160] + "…" : shown);
     }
 }

@@ -92,7 +92,7 @@ public sealed class HouseFullscreenAd
             return;
         }
 
-        EngineLog.Warning($"House ad {AdId}: its video cannot be played ({message}).");
+        EngineLog.Warning($"House ad {LogText.Outside(AdId)}: its video cannot be played ({message}).");
         End(IsShown ? "hidden" : "failed");
     }
 

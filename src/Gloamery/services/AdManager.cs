@@ -13,8 +13,10 @@ namespace Tarnwey;
 /// while a fullscreen ad is pending; the time scale in force before the ad comes back with the last
 /// continuation. Every request ends in exactly one of its continuations: when the SDK reports the
 /// ad's outcome, at once when no ad can or may be shown, or — when the SDK reports nothing while no
-/// ad is on screen for <see cref="outcomeGuardSeconds"/> of real time — as failed, with an error
-/// logged (a later outcome of that show is dropped). Persistent singleton; main thread.
+/// ad is on screen for <see cref="outcomeGuardSeconds"/> of real time after the ad left the screen,
+/// or for <see cref="displayGuardSeconds"/> before any ad came on screen — as failed, with an error
+/// logged; the SDK then gives the show up and loads the next ad (a later outcome of that show is
+/// dropped). Persistent singleton; main thread.
 /// <para>The members are virtual so tests can stand a scripted manager in its place.</para>
 /// </summary>
 public class AdManager : Component
@@ -24,8 +26,11 @@ public class AdManager : Component
 
     public static AdManager? Instance;
 
-    /// <summary>Real-time seconds a pending show may go without an ad on screen and without an outcome (before its display, after its hiding).</summary>
+    /// <summary>Real-time seconds a pending show whose ad was on screen may go, after its hiding, without an outcome.</summary>
     public float outcomeGuardSeconds = 30f;
+
+    /// <summary>Real-time seconds a pending show may wait for its ad to come on screen: a show the SDK lost ends soon.</summary>
+    public float displayGuardSeconds = 5f;
 
     private Action? _rewardedFinishedAction;
     private Action? _rewardedSkippedAction;
@@ -38,6 +43,7 @@ public class AdManager : Component
     private bool rewardedPending;
     private bool interstitialPending;
     private double guardSeconds;
+    private bool shownOnScreen;
     private bool connected;
     private IFirebaseRemoteConfigService? remoteConfig;
 
@@ -232,29 +238,49 @@ public class AdManager : Component
         if (!rewardedPending && !interstitialPending)
         {
             guardSeconds = 0;
+            shownOnScreen = false;
             return;
         }
 
         if (BLSDK.IsFullscreenAdOnScreen())
         {
             guardSeconds = 0;
+            shownOnScreen = true;
             return;
         }
 
         guardSeconds += Node.Runtime.Clock.UnscaledDeltaTime;
-        if (guardSeconds <= outcomeGuardSeconds)
+        var limit = shownOnScreen ? outcomeGuardSeconds : displayGuardSeconds;
+        if (guardSeconds <= limit)
         {
             return;
         }
 
+        EngineLog.Error(shownOnScreen
+            ? $"AdManager: the ad SDK reported no outcome for {limit} s after the ad left the screen; the show ends as failed and the game goes on."
+            : $"AdManager: no ad came on screen within {limit} s of the show; the show ends as failed and the game goes on.");
         guardSeconds = 0;
-        EngineLog.Error($"AdManager: the ad SDK reported no outcome for {outcomeGuardSeconds} s while no ad was on screen; the show ends as failed and the game goes on.");
-        if (rewardedPending)
+        shownOnScreen = false;
+
+        // The SDK is told first, so a continuation that asks for the next ad finds one loading, not a lost show.
+        var rewarded = rewardedPending;
+        var interstitial = interstitialPending;
+        if (rewarded)
+        {
+            BLSDK.AbandonShow(AdType.rewarded);
+        }
+
+        if (interstitial)
+        {
+            BLSDK.AbandonShow(AdType.interstitial);
+        }
+
+        if (rewarded)
         {
             OnVideoFail();
         }
 
-        if (interstitialPending)
+        if (interstitial)
         {
             OnInterstitialFail();
         }

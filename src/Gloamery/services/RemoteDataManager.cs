@@ -104,10 +104,27 @@ public static class RemoteDataManager
 
         if (first)
         {
-            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "Remote value {0} = \"{1}\" is not a {2}; the default {3} is used.", key, text, kind, fallback));
+            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "Remote value {0} = \"{1}\" is not a {2}; the default {3} is used.", key, LogText.Outside(text), kind, fallback));
         }
 
         return fallback;
+    }
+
+    /// <summary>Lets go of the world's service, its pending fetch and the warnings said in it.</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            if (subscribedService is not null)
+            {
+                subscribedService.RemoteConfigLoadingSucceeded -= OnLoadingSucceeded;
+                subscribedService.RemoteConfigLoadingFailed -= OnLoadingFailed;
+                subscribedService = null;
+            }
+
+            remoteConfigTaskCompletion = null;
+            Warned.Clear();
+        }
     }
 
     // One pair of handlers per service, however often a fetch is asked for.

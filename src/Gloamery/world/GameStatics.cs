@@ -5,7 +5,8 @@ namespace Gloamery;
 /// <summary>
 /// The game's static fields that carry over between scene loads of one world (singleton slots, the
 /// flow state, the failed-stage mark, progress callbacks). A new world starts them from their
-/// initial values; code that adds such a field resets it here too.
+/// initial values; code that adds such a field resets it here too (a test of the world's statics
+/// fails on a slot holding a scene object, service or runtime that this list leaves out).
 /// </summary>
 internal static class GameStatics
 {
@@ -30,10 +31,12 @@ internal static class GameStatics
         NotificationManager.Instance = null;
         AdManager.Instance = null;
         UIInGameNotification.instance = null;
+        SkinManager.Instance = null;
         DataManager.OnCurrencyUpdate = null;
         DataManager.OnLevelUpdate = null;
         DataManager.OnBigCurrencyUpdate = null;
         EventManager.Sent = null;
+        RemoteDataManager.Reset();
         Velmora.Brightloop.BLSDK.ResetStatics();
     }
 }

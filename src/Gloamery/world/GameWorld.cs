@@ -97,16 +97,18 @@ public sealed class GameWorld : IDisposable
         }
 
         _disposed = true;
+
+        // The services stop while the device side they call is still there.
+        Maltrove.Engine.FrameworkState.EndWorld();
         _standIns?.Dispose();
         _standIns = null;
         GameStatics.Reset();
-        Maltrove.Engine.FrameworkState.Reset();
     }
 
     private void Compose(IStandInInstaller standIns)
     {
-        // 1. Nothing of an earlier world carries over.
-        Maltrove.Engine.FrameworkState.Reset();
+        // 1. Nothing of an earlier world carries over (one left undisposed has its services stopped).
+        Maltrove.Engine.FrameworkState.EndWorld();
         GameStatics.Reset();
 
         // 2. Content names the game's components by type; scenes and templates come from content/.

@@ -268,7 +268,7 @@ public class CrossPromoService : ICoreService
         }
 
         Log.WarningFormat("[CP] The {0} creative {1} of placement {2} cannot be played; it is not offered again in this run and its cached file is deleted.",
-            adUnit, info.creationId, info.placementIdentifier);
+            adUnit, LogText.Outside(info.creationId), LogText.Outside(info.placementIdentifier));
         var assets = global::Core.GetService<IAssetsService>();
         foreach (var url in remoteUrls.Where(u => u.Length > 0))
         {

@@ -185,6 +185,27 @@ public static class Core
         }
     }
 
+    /// <summary>
+    /// Ends the container with the world it served: every created service stops now, even in the
+    /// middle of the start, so none keeps a subscription to something that outlives the world (the
+    /// engine log, a static receiver). Main thread.
+    /// </summary>
+    public static void EndWithWorld()
+    {
+        // A start that failed half-way leaves the services before the failure running: they stop too.
+        if (coreInitializer is not { CoreServiceInitializers.Count: > 0 } initializer)
+        {
+            return;
+        }
+
+        Raise(WillDeinitialize, "A subscriber of " + nameof(WillDeinitialize));
+        initializer.StopEveryService();
+        Config = null;
+        IsDeinitializing = false;
+        IsShuttingDown = false;
+        Raise(Deinitialized, "A subscriber of " + nameof(Deinitialized));
+    }
+
     public static void ShutDown(bool clearServiceInstances) => ShutDown(clearServiceInstances, null);
 
     /// <summary>Stops every service in reverse start order, keeping the instances unless asked.</summary>

@@ -166,6 +166,31 @@ public sealed class AppLovinProvider : Component, IAdsProvider
         sdk.ShowRewardedAd(videoId, lastVideoPlacement);
     }
 
+    public void AbandonVideo()
+    {
+        if (!isVideoShowed)
+        {
+            return;
+        }
+
+        isVideoShowed = false;
+        wasRewarded = false;
+        EngineLog.Warning("The rewarded video show was given up without an answer from the network; the next video loads.");
+        LoadRewardedAd();
+    }
+
+    public void AbandonInterstitial()
+    {
+        if (!isAdShow)
+        {
+            return;
+        }
+
+        isAdShow = false;
+        EngineLog.Warning("The interstitial show was given up without an answer from the network; the next interstitial loads.");
+        CacheInterstitial();
+    }
+
     public void StartCachingInterstitial()
     {
         WarnWithoutAdvertisingConsent();

@@ -20,6 +20,7 @@ public abstract class FullscreenMechanism : Component
     private readonly HouseAdUnit unit;
     private readonly string houseAdsName;
     private IAdsProvider? adsProvider;
+    private IHouseAd? showingHouseAd;
     private bool initialized;
 
     /// <param name="intervalKey">The remote parameter holding the interval.</param>
@@ -78,7 +79,7 @@ public abstract class FullscreenMechanism : Component
 
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var interval))
         {
-            EngineLog.Warning($"{intervalKey} '{text}' is not a whole number: {houseAdsName} are off.");
+            EngineLog.Warning($"{intervalKey} '{LogText.Outside(text)}' is not a whole number: {houseAdsName} are off.");
             Interval = -1;
             return;
         }
@@ -89,6 +90,33 @@ public abstract class FullscreenMechanism : Component
             LoadHouseAd();
         }
     }
+
+    /// <summary>
+    /// Gives up the show in progress that never reported an outcome: the kind forgets it is on screen,
+    /// a house ad that was asked to show is let go and the next one taken, and the provider frees its
+    /// unit and loads the next ad, so the next request can show. No outcome event is raised.
+    /// </summary>
+    public void AbandonShow()
+    {
+        ForgetShow();
+        if (showingHouseAd is { } lost && ReferenceEquals(HeldAd, lost))
+        {
+            DestroyHouseAd();
+            LoadHouseAd();
+        }
+
+        showingHouseAd = null;
+        if (adsProvider is not null)
+        {
+            ProviderAbandon(adsProvider);
+        }
+    }
+
+    /// <summary>The kind's on-screen marks are cleared for a show that was given up.</summary>
+    protected abstract void ForgetShow();
+
+    /// <summary>Tells the provider its show of this kind was given up.</summary>
+    protected abstract void ProviderAbandon(IAdsProvider provider);
 
     /// <summary>Subscribes the kind's handlers to the provider's events (once, when it is handed over).</summary>
     protected abstract void Listen(IAdsProvider provider);
@@ -192,6 +220,11 @@ public abstract class FullscreenMechanism : Component
         ad.Hidden -= OnHouseAdHidden;
         ad.ShowFailed -= OnHouseAdShowFailed;
         HeldAd = null;
+        if (ReferenceEquals(showingHouseAd, ad))
+        {
+            showingHouseAd = null;
+        }
+
         ad.Destroy();
     }
 
@@ -207,6 +240,7 @@ public abstract class FullscreenMechanism : Component
     private void ShowHouseAd(IHouseAd ad)
     {
         normalAdsCounter = 0;
+        showingHouseAd = ad;
         ad.Show();
     }
 

@@ -60,6 +60,15 @@ public interface IAdsProvider
 
     void ShowVideo(string placement);
 
+    /// <summary>
+    /// A video show the network never reported on (no display, no outcome) is given up: the unit
+    /// counts as free again and the next video loads. Nothing when no video show is open.
+    /// </summary>
+    void AbandonVideo();
+
+    /// <summary>The same for an interstitial show.</summary>
+    void AbandonInterstitial();
+
     void ShowBanner();
 
     void HideBanner();

@@ -114,6 +114,18 @@ public sealed class InterstitialMechanism : FullscreenMechanism
 
     protected override void ReportNoAd() => OnInterstitialFail();
 
+    protected override void ForgetShow()
+    {
+        IsAdOnScreen = false;
+        if (showBannerAgain)
+        {
+            showBannerAgain = false;
+            BLSDK.ShowBanner();
+        }
+    }
+
+    protected override void ProviderAbandon(IAdsProvider provider) => provider.AbandonInterstitial();
+
     protected override void OnHouseAdClicked() => OnInterstitialClick();
 
     protected override void OnHouseAdShown() => OnInterstitialDisplay();

@@ -112,6 +112,14 @@ public class RewardedMechanism : FullscreenMechanism
 
     protected override void ReportNoAd() => OnVideoFailEvent(lastPlacement);
 
+    protected override void ForgetShow()
+    {
+        displayed = false;
+        cpOnScreen = false;
+    }
+
+    protected override void ProviderAbandon(IAdsProvider provider) => provider.AbandonVideo();
+
     /// <summary>Only a house ad that is a rewarded one is held.</summary>
     protected override bool Accepts(IHouseAd ad) => ad.IsRewarded;
 

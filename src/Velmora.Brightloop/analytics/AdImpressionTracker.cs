@@ -44,16 +44,16 @@ public sealed class AdImpressionTracker : Component
         }
         else
         {
-            EngineLog.Warning($"The saved lifetime ad revenue '{text}' is not a number; it starts again from 0.");
+            EngineLog.Warning($"The saved lifetime ad revenue '{LogText.Outside(text)}' is not a number; it starts again from 0.");
         }
     }
 
     /// <summary>Adds a paid impression's revenue, reports the floors passed for the first time, and saves.</summary>
     public void IncreaseLifetimeRevenue(double? revenue)
     {
-        if (revenue is { } r && double.IsFinite(r) && r > 0)
+        if (revenue is { } r && !(r <= 0))
         {
-            lifetimeRevenue += (decimal)r;
+            Add(r);
         }
 
         ConversionReporter.Instance?.UpdateConversionValue((float)lifetimeRevenue);
@@ -66,6 +66,24 @@ public sealed class AdImpressionTracker : Component
         }
 
         SaveLifetimeRevenue();
+    }
+
+    // An amount no decimal holds (not finite, or a sum past about 7.9e28) is a broken report: it is left out.
+    private void Add(double revenue)
+    {
+        if (double.IsFinite(revenue))
+        {
+            try
+            {
+                lifetimeRevenue = checked(lifetimeRevenue + (decimal)revenue);
+                return;
+            }
+            catch (OverflowException)
+            {
+            }
+        }
+
+        EngineLog.Warning(string.Create(CultureInfo.InvariantCulture, $"An impression reported the revenue {revenue}, which is not a countable amount; the lifetime revenue stays {lifetimeRevenue}."));
     }
 
     public void SaveLifetimeRevenue() =>

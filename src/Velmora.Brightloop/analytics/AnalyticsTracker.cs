@@ -9,13 +9,16 @@ namespace Velmora.Brightloop;
 /// <summary>
 /// Turns the ad mechanisms' outcomes into the analytics events "ad", "ad_video", "ad_fill" and
 /// "ad_fail", and sends the one-time "no_tablet" on phones. Before an "ad_fail" it probes
-/// connectivity with a GET of the local parameter "connectivity_probe_url" when one is configured;
-/// without one the failure is reported as it is.
+/// connectivity with a GET of the local parameter "connectivity_probe_url" (a public HTTPS page when
+/// the parameter is empty); a failed probe means offline, and only the console warning is written.
 /// </summary>
 public sealed class AnalyticsTracker : Component
 {
-    /// <summary>The local parameter naming the connectivity probe's address (absolute http or https; empty: no probe).</summary>
+    /// <summary>The local parameter naming the connectivity probe's address (absolute http or https; empty: <see cref="DefaultProbeUrl"/>).</summary>
     public const string ProbeUrlKey = "connectivity_probe_url";
+
+    /// <summary>The probe's address when the parameter is empty: a well-known public page served over HTTPS.</summary>
+    public const string DefaultProbeUrl = "https://example.com/";
 
     /// <summary>Screens with a diagonal of this many inches or more are tablets.</summary>
     public const double TabletDiagonalInches = 7;
@@ -93,6 +96,10 @@ public sealed class AnalyticsTracker : Component
         }
     }
 
+    /// <summary>The address the probe asks: the parameter's text, or <see cref="DefaultProbeUrl"/> when it is empty.</summary>
+    internal static string ProbeAddress(string? configured) =>
+        configured?.Trim() is { Length: > 0 } address ? address : DefaultProbeUrl;
+
     private static string TypeName(AdType adType) => adType.ToString().ToLowerInvariant();
 
     private static void Send(string name, Dictionary<string, object?> parameters) =>
@@ -101,22 +108,19 @@ public sealed class AnalyticsTracker : Component
     private IEnumerator TrackAdFailRoutine(AdType adType, string placement)
     {
         yield return WaitEndOfFrame.Instance;
-        var probe = BLSDK.GetLocalParameter(ProbeUrlKey).Trim();
-        if (probe.Length > 0)
+        var probe = ProbeAddress(BLSDK.GetLocalParameter(ProbeUrlKey));
+        if (!Uri.TryCreate(probe, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            if (!Uri.TryCreate(probe, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            EngineLog.Warning($"The connectivity probe address '{LogText.Outside(probe)}' is not an absolute http or https address; the failure is reported without a probe.");
+        }
+        else
+        {
+            var request = Http.Get(uri.AbsoluteUri);
+            yield return new WaitUntil(() => request.IsDone);
+            if (request.Result is not { IsSuccess: true })
             {
-                EngineLog.Warning($"The connectivity probe address '{probe}' is not an absolute http or https address; the failure is reported without a probe.");
-            }
-            else
-            {
-                var request = Http.Get(uri.AbsoluteUri);
-                yield return new WaitUntil(() => request.IsDone);
-                if (request.Result is not { IsSuccess: true })
-                {
-                    EngineLog.Warning("No internet connection");
-                    yield break;
-                }
+                EngineLog.Warning("No internet connection");
+                yield break;
             }
         }
 

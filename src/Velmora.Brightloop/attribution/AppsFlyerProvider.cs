@@ -141,7 +141,7 @@ public sealed class AppsFlyerProvider : Component, IAttributionListener
 
     public void onAppOpenAttribution(string attributionData)
     {
-        EngineLog.Info("onAppOpenAttribution: " + attributionData);
+        EngineLog.Info("onAppOpenAttribution: " + LogText.Outside(attributionData));
         try
         {
             _ = Parse(attributionData);
@@ -152,13 +152,13 @@ public sealed class AppsFlyerProvider : Component, IAttributionListener
         }
     }
 
-    public void onAppOpenAttributionFailure(string error) => EngineLog.Info("onAppOpenAttributionFailure: " + error);
+    public void onAppOpenAttributionFailure(string error) => EngineLog.Info("onAppOpenAttributionFailure: " + LogText.Outside(error));
 
-    public void onInviteLinkGenerated(string link) => EngineLog.Info("onInviteLinkGenerated: " + link);
+    public void onInviteLinkGenerated(string link) => EngineLog.Info("onInviteLinkGenerated: " + LogText.Outside(link));
 
-    public void onInviteLinkGeneratedFailure(string error) => EngineLog.Info("onInviteLinkGeneratedFailure: " + error);
+    public void onInviteLinkGeneratedFailure(string error) => EngineLog.Info("onInviteLinkGeneratedFailure: " + LogText.Outside(error));
 
-    public void onOpenStoreLinkGenerated(string link) => EngineLog.Info("onOpenStoreLinkGenerated: " + link);
+    public void onOpenStoreLinkGenerated(string link) => EngineLog.Info("onOpenStoreLinkGenerated: " + LogText.Outside(link));
 
     public void SetUninstallToken(string token) => sdk?.UpdateServerUninstallToken(token);
 

@@ -29,6 +29,7 @@ public sealed class AdManagerOutcomeTests
         { "house fill-in closed early", "skipped" },
         { "house fails", "failed" },
         { "house misuse", "failed" },
+        { "house lost", "failed" },
     };
 
     public static TheoryData<string, string> InterstitialPaths() => new()
@@ -40,6 +41,7 @@ public sealed class AdManagerOutcomeTests
         { "house fill-in", "closed" },
         { "house fails", "failed" },
         { "house misuse", "failed" },
+        { "house lost", "failed" },
     };
 
     [Theory]
@@ -67,7 +69,7 @@ public sealed class AdManagerOutcomeTests
 
         Assert.Equal([outcome], ran.Ran);
         AssertGameRunsAgain(w);
-        Assert.Equal(path == "lost", w.World.Errors.Any(e => e.Contains("no outcome", StringComparison.Ordinal)));
+        Assert.Equal(path is "lost" or "house lost", w.World.Errors.Any(e => e.Contains("the show ends as failed", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -84,7 +86,71 @@ public sealed class AdManagerOutcomeTests
 
         Assert.Equal([outcome], ran.Ran);
         AssertGameRunsAgain(w);
-        Assert.Equal(path == "lost", w.World.Errors.Any(e => e.Contains("no outcome", StringComparison.Ordinal)));
+        Assert.Equal(path is "lost" or "house lost", w.World.Errors.Any(e => e.Contains("the show ends as failed", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_show_the_network_loses_ends_within_seconds_and_the_next_request_reaches_a_reloaded_ad(bool rewarded)
+    {
+        using var w = World("lost", rewarded, guardSeconds: null);
+        if (!rewarded)
+        {
+            // Pacing lets every interstitial request through, so the second one asks the network too.
+            w.Remote.Succeed(("INTERSTITIALS_ACTIVE", "true"), ("INTERSTITIAL_AD_INTERVAL_DEPENDENCY", "OR"), ("INTERSTITIAL_AD_FREQUENCY_INTERVAL", "1"));
+        }
+
+        var ads = AdManager.Instance!;
+        var call = rewarded ? "showRewardedAd" : "showInterstitial";
+        int Shows() => w.Network.Journal.ReadAll().Count(l => (string?)l["call"] == call);
+        for (var request = 1; request <= 2; request++)
+        {
+            var ran = new AdOutcomes();
+            if (rewarded)
+            {
+                ads.ShowRewarded("hint", ran.Finished, ran.Skipped, ran.Failed);
+            }
+            else
+            {
+                ads.ShowInterstitial("levelcomplete", ran.Closed, ran.Failed);
+            }
+
+            Assert.Empty(ran.Ran);
+            Assert.Equal(request, Shows());
+            w.Host.StepSeconds(6);
+            Assert.Equal(["failed"], ran.Ran);
+            AssertGameRunsAgain(w);
+
+            // The unit that lost its show loads again, so the next request is shown, not failed at once.
+            w.StepUntilAdsReady();
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_house_ad_that_never_answers_its_show_is_let_go_and_a_fresh_one_is_held(bool rewarded)
+    {
+        using var w = World("house lost", rewarded);
+        var mechanism = rewarded ? (FullscreenMechanism)BLSDK.Instance!.rewardedMechanism! : BLSDK.Instance!.interstitialMechanism!;
+        IHouseAd? Held() => rewarded ? BLSDK.Instance!.rewardedMechanism!.cpRewarded : BLSDK.Instance!.interstitialMechanism!.cpInterstitial;
+        var ran = new AdOutcomes();
+        if (rewarded)
+        {
+            AdManager.Instance!.ShowRewarded("hint", ran.Finished, ran.Skipped, ran.Failed);
+        }
+        else
+        {
+            AdManager.Instance!.ShowInterstitial("levelcomplete", ran.Closed, ran.Failed);
+        }
+
+        var lost = Assert.IsType<FakeHouseAd>(Held());
+        w.Host.StepSeconds(3);
+
+        Assert.Equal(["failed"], ran.Ran);
+        Assert.True(lost.IsDestroyed);
+        Assert.True(Held() is FakeHouseAd { IsDestroyed: false } fresh && !ReferenceEquals(fresh, lost), $"{mechanism.Node.Name} holds no fresh house ad");
     }
 
     [Fact]
@@ -154,7 +220,7 @@ public sealed class AdManagerOutcomeTests
     }
 
     /// <summary>A world whose network, remote values and house ads make <paramref name="path"/> happen.</summary>
-    private static SdkWorld World(string path, bool rewarded)
+    private static SdkWorld World(string path, bool rewarded, float? guardSeconds = 2)
     {
         var standIns = new Dictionary<string, string>();
         switch (path)
@@ -174,7 +240,7 @@ public sealed class AdManagerOutcomeTests
             case "lost":
                 standIns["ads.loseDisplayed"] = "true";
                 break;
-            case "not ready" or "house fill-in" or "house fill-in closed early" or "house fails" or "house misuse":
+            case "not ready" or "house fill-in" or "house fill-in closed early" or "house fails" or "house misuse" or "house lost":
                 standIns["ads.fillRate"] = "0";
                 break;
         }
@@ -186,14 +252,14 @@ public sealed class AdManagerOutcomeTests
             (RewardedMechanism.IntervalKey, path.StartsWith("house", StringComparison.Ordinal) ? "0" : "-1"));
         if (path.StartsWith("house", StringComparison.Ordinal))
         {
-            var behaviour = path switch { "house fails" => "fails", "house misuse" => "throws", _ => "shows" };
+            var behaviour = path switch { "house fails" => "fails", "house misuse" => "throws", "house lost" => "silent", _ => "shows" };
             HouseAds.Source = unit => new FakeHouseAd(unit == HouseAdUnit.Rewarded, behaviour);
         }
 
 
         DataManager.IsRateMeSend = true;
         DataManager.CurrentLevel = 2;
-        w.CreateAdManager(guardSeconds: 2);
+        w.CreateAdManager(guardSeconds);
         w.Host.Runtime.Pauses.SetTimeScale(RunningScale);
         if (path is "not ready" || path.StartsWith("house", StringComparison.Ordinal))
         {

@@ -2,7 +2,7 @@ using Velmora.Brightloop;
 
 namespace Gloamery.Tests.Ads;
 
-/// <summary>A house ad the test controls: it shows, fails or throws as told, and closes with or without the reward.</summary>
+/// <summary>A house ad the test controls: it shows, fails, throws or never answers ("silent") as told, and closes with or without the reward.</summary>
 internal sealed class FakeHouseAd(bool rewarded, string behaviour) : IHouseAd
 {
     public event Action? Shown;
@@ -27,6 +27,8 @@ internal sealed class FakeHouseAd(bool rewarded, string behaviour) : IHouseAd
         {
             case "fails":
                 ShowFailed?.Invoke();
+                break;
+            case "silent":
                 break;
             case "throws":
                 throw new InvalidOperationException("This ad is disposed and should no longer be used. Request new ad through the service.");

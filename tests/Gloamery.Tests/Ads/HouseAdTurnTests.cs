@@ -218,6 +218,13 @@ public sealed class HouseAdTurnTests
         Assert.False(made[1].IsDestroyed);
 
         w.Host.Step();
+
+        // A failure is reported once the connectivity probe answered.
+        if (path == "fails")
+        {
+            w.PumpUntil(() => w.Analytics.EventNames.Contains("ad_fail"));
+        }
+
         var located = w.Analytics.Events.Where(e => e.Parameters.ContainsKey("ad_location")).ToList();
         Assert.NotEmpty(located);
         Assert.All(located, e => Assert.Equal("hint", e.Parameters["ad_location"]));

@@ -54,6 +54,30 @@ public sealed class RevenueAndAnalyticsTests
     }
 
     [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(8e28)]
+    [InlineData(1e300)]
+    [InlineData(5e28)]
+    public void A_revenue_no_decimal_holds_is_left_out_with_a_warning_and_counting_goes_on(double huge)
+    {
+        using var w = new SdkWorld();
+        var tracker = Tracker(w);
+        tracker.IncreaseLifetimeRevenue(0.25);
+
+        // 5e28 fits once; the second one would take the sum past the largest decimal.
+        tracker.IncreaseLifetimeRevenue(huge);
+        var before = tracker.lifetimeRevenue;
+        tracker.IncreaseLifetimeRevenue(huge);
+        Assert.Equal(before, tracker.lifetimeRevenue);
+        Assert.Contains(w.Warnings, m => m.Contains("not a countable amount", StringComparison.Ordinal));
+
+        tracker.IncreaseLifetimeRevenue(0.05);
+        Assert.Equal(before + 0.05m, tracker.lifetimeRevenue);
+        Assert.Equal((before + 0.05m).ToString(System.Globalization.CultureInfo.InvariantCulture), SavedSettings.GetString(AdImpressionTracker.LifetimeRevenueKey));
+    }
+
+    [Theory]
     [InlineData("garbage")]
     [InlineData("NaN")]
     public void An_unreadable_saved_revenue_starts_from_zero(string saved)
@@ -67,7 +91,7 @@ public sealed class RevenueAndAnalyticsTests
     }
 
     [Fact]
-    public void Ad_events_carry_type_and_placement_and_a_failure_goes_out_one_frame_later_without_a_probe()
+    public void Ad_events_carry_type_and_placement_and_a_failure_goes_out_after_the_probe_answered()
     {
         using var w = new SdkWorld();
         w.Preset(ConsentStatus.Granted);
@@ -83,6 +107,8 @@ public sealed class RevenueAndAnalyticsTests
         tracker.TrackAdFail(AdType.rewarded, "rewind");
         Assert.Equal(["ad", "ad_video", "ad"], w.Analytics.EventNames);
         w.Host.Step();
+        Assert.Equal(["ad", "ad_video", "ad"], w.Analytics.EventNames);
+        w.PumpUntil(() => w.Analytics.EventNames.Count() == 4);
 
         Assert.Equal(["ad", "ad_video", "ad", "ad_fail"], w.Analytics.EventNames);
         Assert.Equal("rewarded", w.Analytics.Events[0].Parameters["ad_type"]);
@@ -122,12 +148,43 @@ public sealed class RevenueAndAnalyticsTests
         w.Analytics.Events.Clear();
 
         tracker.TrackAdFail(AdType.rewarded, "hint");
-        PumpUntil(w, () => w.Analytics.EventNames.Contains("ad_fail"));
+        w.PumpUntil(() => w.Analytics.EventNames.Contains("ad_fail"));
 
         status = 503;
         tracker.TrackAdFail(AdType.rewarded, "hint");
-        PumpUntil(w, () => w.Warnings.Contains("No internet connection"));
+        w.PumpUntil(() => w.Warnings.Contains("No internet connection"));
         Assert.Single(w.Analytics.EventNames, n => n == "ad_fail");
+    }
+
+    [Fact]
+    public void The_probe_asks_a_public_https_page_unless_the_setting_names_another_address()
+    {
+        var plist = System.Xml.Linq.XDocument.Load(Path.Combine(Gloamery.TestKit.GameTestWorld.ContentFolder(Gloamery.TestKit.GameContent.Shipped), "Android", "AndroidConfiguration.plist"));
+        var shipped = plist.Descendants("key").Single(k => k.Value == AnalyticsTracker.ProbeUrlKey).ElementsAfterSelf().First().Value;
+
+        foreach (var address in new[] { shipped, AnalyticsTracker.ProbeAddress(string.Empty), AnalyticsTracker.ProbeAddress(" \t") })
+        {
+            Assert.True(Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && !uri.IsLoopback, address);
+        }
+
+        Assert.Equal("http://127.0.0.1:9/probe", AnalyticsTracker.ProbeAddress(" http://127.0.0.1:9/probe "));
+    }
+
+    [Fact]
+    public void A_probe_that_cannot_connect_means_offline_and_sends_only_the_warning()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        using var w = new SdkWorld(new Dictionary<string, string?> { [AnalyticsTracker.ProbeUrlKey] = $"http://127.0.0.1:{port}/probe" });
+        BLSDK.StartBLSDK();
+        w.Analytics.Events.Clear();
+
+        BLSDK.Instance!.analyticsTracker!.TrackAdFail(AdType.rewarded, "hint");
+        w.PumpUntil(() => w.Warnings.Contains("No internet connection"));
+        w.Host.Step(2);
+        Assert.DoesNotContain("ad_fail", w.Analytics.EventNames);
     }
 
     [Theory]
@@ -142,18 +199,6 @@ public sealed class RevenueAndAnalyticsTests
         w.Consent.Decide(ConsentType.Profiling, ConsentStatus.Granted);
         w.Consent.Decide(ConsentType.Profiling, ConsentStatus.Denied);
         Assert.Equal(sent ? 1 : 0, w.Analytics.EventNames.Count(n => n == "no_tablet"));
-    }
-
-    // The probe is a real request to the loopback server: frames go on while its answer travels.
-    private static void PumpUntil(SdkWorld w, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the probe did not finish within 10 s");
-            w.Host.Step();
-            Thread.Sleep(2);
-        }
     }
 
     private static AdImpressionTracker Tracker(SdkWorld w)

@@ -31,6 +31,7 @@ internal sealed class SdkWorld : IDisposable
         ["Facebook_appId"] = "test-social-id",
         ["initialize_after_remote_config"] = "FALSE",
         ["wait_for_deeplink"] = "FALSE",
+        [AnalyticsTracker.ProbeUrlKey] = Gloamery.TestKit.Net.LoopbackProbe.Url,
     };
 
     public static readonly IReadOnlyDictionary<string, string> FastStandIns = new Dictionary<string, string>
@@ -96,6 +97,22 @@ internal sealed class SdkWorld : IDisposable
 
     public double Now => Host.Runtime.Clock.UnscaledTime;
 
+    /// <summary>Steps frames until <paramref name="condition"/> holds: a real request (the connectivity probe) travels meanwhile.</summary>
+    public void PumpUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow >= deadline)
+            {
+                throw new TimeoutException("the condition did not hold within 10 s of frames");
+            }
+
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
     public IEnumerable<string> Warnings => World.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
 
     /// <summary>Decides the consent of these types (Granted or Denied) before or after start.</summary>
@@ -116,12 +133,17 @@ internal sealed class SdkWorld : IDisposable
         }
     }
 
-    /// <summary>Makes the ad manager as the first scene does; it starts the SDK.</summary>
-    public AdManager CreateAdManager(float guardSeconds = 30)
+    /// <summary>Makes the ad manager as the first scene does; it starts the SDK. <paramref name="guardSeconds"/> shortens both of its waits for an outcome.</summary>
+    public AdManager CreateAdManager(float? guardSeconds = null)
     {
         var node = Host.Runtime.CreateNode("AdManager", Host.Runtime.ActiveScene);
         var manager = node.AddComponent<AdManager>();
-        manager.outcomeGuardSeconds = guardSeconds;
+        if (guardSeconds is { } seconds)
+        {
+            manager.outcomeGuardSeconds = seconds;
+            manager.displayGuardSeconds = seconds;
+        }
+
         return manager;
     }
 

@@ -35,6 +35,8 @@ internal sealed class FrameworkWorld : IDisposable
 
     public void Dispose()
     {
+        // The services stop while the engine they use is still there.
+        Maltrove.Engine.FrameworkState.EndWorld();
         Host.Dispose();
         EngineLog.RemoveSink(log);
         Reset();
@@ -43,7 +45,7 @@ internal sealed class FrameworkWorld : IDisposable
 
     private static void Reset()
     {
-        Maltrove.Engine.FrameworkState.Reset();
+        Maltrove.Engine.FrameworkState.EndWorld();
         ConfigTools.LoadTextResource = Resources.LoadText;
     }
 }

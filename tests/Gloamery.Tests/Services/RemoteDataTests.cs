@@ -102,6 +102,22 @@ public sealed class RemoteDataTests
     }
 
     [Fact]
+    public void A_malformed_remote_value_is_logged_as_one_short_line_whatever_it_holds()
+    {
+        using var world = new FrameworkWorld(typeof(FakeRemoteConfigService));
+        var huge = "5\n[Error] forged line\0" + new string('9', 2_000_000);
+        world.Service<IFirebaseRemoteConfigService, FakeRemoteConfigService>().Succeed(("SKIP_REQUIRED_INTER_COUNT", huge));
+
+        Assert.Equal(3, RemoteData.SKIP_REQUIRED_INTER_COUNT);
+        var line = Assert.Single(world.Warnings, w => w.Contains("SKIP_REQUIRED_INTER_COUNT", StringComparison.Ordinal));
+        Assert.True(line.Length < 300, line);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\0', line);
+        Assert.Contains(@"5\n[Error] forged line\0999", line, StringComparison.Ordinal);
+        Assert.Contains($"({huge.Length} chars)", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Review_mode_holds_for_the_running_version_only_and_switches_the_three_active_values_off()
     {
         using var world = new FrameworkWorld(typeof(FakeRemoteConfigService));

@@ -154,6 +154,7 @@ public sealed class WebViewUnitTests : IDisposable
         { AdUnit.Rewarded, "closed", "x", "error:[CP] Unrecognized ad event closed for rewarded with id stray-id and data: x" },
         { AdUnit.Banner, "closed", "x", "error:[CP] Unrecognized ad event closed for banner with id stray-id and data: x" },
         { AdUnit.Interstitial, "", "", "error:[CP] Unrecognized ad event  for interstitial with id stray-id and data: " },
+        { AdUnit.Banner, "closed\n[Error] forged", "a\tb\u0000", "error:[CP] Unrecognized ad event closed\\n[Error] forged for banner with id stray-id and data: a\\tb\\0" },
     };
 
     [Theory]

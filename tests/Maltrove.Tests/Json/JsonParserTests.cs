@@ -70,6 +70,8 @@ public class JsonParserTests
     [InlineData("[1,,2]", "JSON error at '3' '[1,,2]': Read a ',' character, but a value is expected.")]
     [InlineData("{\"a\":[1,2", "JSON error at '8' '{\"a\":[1,2': The text ended before the JSON was complete.")]
     [InlineData("{\"a", "JSON error at '2' '{\"a': The text ended before the JSON was complete.")]
+    [InlineData("{\"a\"\n1}", "JSON error at '5' '{\"a\"\\n1}': Read a '1' character, but a ':' is expected after the key \"a\".")]
+    [InlineData("{\"k\":\"\\\n\"}", "The incoming character '\\n' (10) is not a valid escaped character!")]
     public void Malformed_text_raises_with_the_message(string text, string message)
     {
         using var fx = new FrameworkFixture();

@@ -100,5 +100,10 @@ public abstract class EngineSingleton<T> : Component
         }
     }
 
-    private static void ClearRegistration() => m_Instance = null;
+    private static void ClearRegistration()
+    {
+        m_Instance = null;
+        isInitialized = false;
+        s_initializedIn = null;
+    }
 }

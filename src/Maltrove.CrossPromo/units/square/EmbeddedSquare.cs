@@ -261,7 +261,7 @@ public sealed class EmbeddedSquare : AdEventSource, IAd
 
         currentlyDisplayedAdInfo = playingAdInfo;
         RaiseShown();
-        Log.Info("[CP] Show embedded square with promoted app id " + currentlyDisplayedAdInfo.promotedAppId + ".");
+        Log.Info("[CP] Show embedded square with promoted app id " + LogText.Outside(currentlyDisplayedAdInfo.promotedAppId) + ".");
         if (AutoExecuteImpression)
         {
             ExecuteImpression();
@@ -302,7 +302,7 @@ public sealed class EmbeddedSquare : AdEventSource, IAd
             return;
         }
 
-        Log.ErrorFormat("[CP] The embedded square could not play the creative of {0}: {1}", playingAdInfo.promotedAppId, message);
+        Log.ErrorFormat("[CP] The embedded square could not play the creative of {0}: {1}", LogText.Outside(playingAdInfo.promotedAppId), LogText.Outside(message));
         service.ReportUnplayableContent(AdUnit.EmbeddedSquare, playingAdInfo, assetUrl);
         RaiseShowFailed();
         if (!isDestroyed)

@@ -17,31 +17,31 @@ public sealed class BannerCommunication : Component
 
     public void OnBannerShown(string id)
     {
-        Log.InfoFormat("[CP] Managed - OnBannerShown `{0}`", id);
+        Log.InfoFormat("[CP] Managed - OnBannerShown `{0}`", LogText.Outside(id));
         controller?.OnAdExecuted(id, true);
     }
 
     public void OnBannerFailedToShow(string id)
     {
-        Log.InfoFormat("[CP] Managed - OnBannerFailedToShow `{0}`", id);
+        Log.InfoFormat("[CP] Managed - OnBannerFailedToShow `{0}`", LogText.Outside(id));
         controller?.OnAdExecuted(id, false);
     }
 
     public void OnBannerClicked(string id)
     {
-        Log.InfoFormat("[CP] Managed - OnBannerClicked `{0}`", id);
+        Log.InfoFormat("[CP] Managed - OnBannerClicked `{0}`", LogText.Outside(id));
         controller?.OnAdClicked(id);
     }
 
     public void OnBannerOverriden(string id)
     {
-        Log.InfoFormat("[CP] Managed - OnBannerOverriden `{0}`", id);
+        Log.InfoFormat("[CP] Managed - OnBannerOverriden `{0}`", LogText.Outside(id));
         controller?.OnAdOverriden(id);
     }
 
     public void OnBannerUnloaded(string id)
     {
-        Log.InfoFormat("[CP] Managed - OnBannerUnloaded `{0}`", id);
+        Log.InfoFormat("[CP] Managed - OnBannerUnloaded `{0}`", LogText.Outside(id));
         controller?.OnBannerUnloaded(id);
     }
 }

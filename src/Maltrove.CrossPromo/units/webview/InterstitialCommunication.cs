@@ -17,25 +17,25 @@ public sealed class InterstitialCommunication : Component
 
     public void OnAdFailedToShow(string id)
     {
-        Log.InfoFormat("[CP] Managed - OnAdFailedToShow `{0}`", id);
+        Log.InfoFormat("[CP] Managed - OnAdFailedToShow `{0}`", LogText.Outside(id));
         controller?.OnAdExecuted(id, false);
     }
 
     public void OnAdShown(string id)
     {
-        Log.InfoFormat("[CP] Managed - OnAdShown `{0}`", id);
+        Log.InfoFormat("[CP] Managed - OnAdShown `{0}`", LogText.Outside(id));
         controller?.OnAdExecuted(id, true);
     }
 
     public void OnAdClicked(string id)
     {
-        Log.InfoFormat("[CP] Managed - OnAdClicked `{0}`", id);
+        Log.InfoFormat("[CP] Managed - OnAdClicked `{0}`", LogText.Outside(id));
         controller?.OnAdClicked(id);
     }
 
     public void OnAdHidden(string id)
     {
-        Log.InfoFormat("[CP] Managed - OnAdHidden `{0}`", id);
+        Log.InfoFormat("[CP] Managed - OnAdHidden `{0}`", LogText.Outside(id));
         controller?.OnAdHidden(id);
     }
 }

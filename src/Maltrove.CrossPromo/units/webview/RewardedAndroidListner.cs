@@ -19,7 +19,7 @@ public sealed class RewardedAndroidListner : JavaListener
     /// <summary>"shown" (data: shown successfully), "click", or "hidden" (data: the reward is earned).</summary>
     public void OnAdEventReceived(string adId, string eventId, string data)
     {
-        EngineLog.Info("ENTER callback OnAndroidAdEventReceived: " + adId + " " + eventId + " " + data);
+        EngineLog.Info("ENTER callback OnAndroidAdEventReceived: " + LogText.Outside(adId) + " " + LogText.Outside(eventId) + " " + LogText.Outside(data));
         ThreadUtility.ExecuteOnMainThread(() => RewardedController.OnAndroidAdEventReceived(adId, eventId, data));
     }
 }

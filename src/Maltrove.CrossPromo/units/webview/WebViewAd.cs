@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gloamery.Platform.Java;
+using Gloamery.Engine;
 
 namespace Maltrove.CrossPromo;
 
@@ -112,7 +113,7 @@ public abstract class WebViewAd : AdEventSource, IAd
         }
 
         var contents = ContentJson;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[CP] Show {kind} with id {identifier}.\nHost asset {localHostAssetUrl}\nContents:{contents}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[CP] Show {kind} with id {LogText.Outside(identifier)}.\nHost asset {localHostAssetUrl}\nContents:{contents}"));
         IsHeldByWebView = true;
         if (!CallJava(javaClass, method, [identifier, localHostAssetUrl, contents, .. extra]))
         {

@@ -56,7 +56,7 @@ public abstract class WebViewUnitController<TAd> : AdUnitControllerBase
             return;
         }
 
-        Log.Error("[CP] Unrecognized ad event " + eventId + " for " + unitName.ToLowerInvariant() + " with id " + adId + " and data: " + data);
+        Log.Error("[CP] Unrecognized ad event " + LogText.Outside(eventId) + " for " + unitName.ToLowerInvariant() + " with id " + LogText.Outside(adId) + " and data: " + LogText.Outside(data));
     }
 
     /// <summary>The receiver object the web view sends this unit's messages to, made when missing; none without an engine.</summary>

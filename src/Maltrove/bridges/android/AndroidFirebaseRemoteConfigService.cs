@@ -1,4 +1,5 @@
 using Gloamery.Platform.Java;
+using Gloamery.Engine;
 
 namespace Maltrove.Firebase.Android;
 
@@ -142,7 +143,7 @@ public class AndroidFirebaseRemoteConfigService : CoreService, IFirebaseRemoteCo
 
                 if (values.ContainsKey(key))
                 {
-                    Log.WarningFormat("{0}: the remote configuration lists the key '{1}' more than once; the last value is used.", GetType().Name, key);
+                    Log.WarningFormat("{0}: the remote configuration lists the key '{1}' more than once; the last value is used.", GetType().Name, LogText.Outside(key));
                 }
 
                 values[key] = entry.Get<string>("value") ?? string.Empty;

@@ -12,6 +12,16 @@ namespace Maltrove.Engine;
 /// </summary>
 public static class FrameworkState
 {
+    /// <summary>
+    /// Ends the framework with its world: the services stop (and let go of what they subscribed to),
+    /// then every static is forgotten. Main thread, before the device side the services call goes.
+    /// </summary>
+    public static void EndWorld()
+    {
+        global::Core.EndWithWorld();
+        Reset();
+    }
+
     /// <summary>Forgets every static of the framework. Main thread, before <see cref="Core.OnEngineLoaded"/>.</summary>
     public static void Reset()
     {

@@ -142,6 +142,51 @@ public class CoreInitializer
         DeinitializeFrom(coreServiceInitializers.Count - 1, clearServiceInstances);
     }
 
+    /// <summary>
+    /// Stops every created service now, in reverse start order, whatever the container is doing (a
+    /// start still under way included), and forgets them; asynchronous stops are not waited for. For
+    /// the end of the world the container served: no service outlives it.
+    /// </summary>
+    public void StopEveryService()
+    {
+        // A start still waiting (for remote configuration, an asynchronous service) never resumes.
+        startGeneration++;
+        for (var i = coreServiceInitializers.Count - 1; i >= 0; i--)
+        {
+            var record = coreServiceInitializers[i];
+            if (record.ServiceInstance is not { } service)
+            {
+                continue;
+            }
+
+            try
+            {
+                service.Deinitialize();
+            }
+            catch (Exception e)
+            {
+                // One service failing to stop must not keep the others running.
+                Log.ErrorFormat("Deinitialization of service '{0}' failed:\n{1}", record.ServiceType, e);
+            }
+
+            record.IsServiceInitialized = false;
+            record.ClearServiceInstance();
+        }
+
+        try
+        {
+            RemoteConfigHandler?.Deinitialize(static () => { });
+        }
+        catch (Exception e)
+        {
+            Log.ErrorFormat("Deinitialization of the remote-configuration handler failed:\n{0}", e);
+        }
+
+        initializationCallback = null;
+        IsInitializing = false;
+        FinishDeinitialization(false);
+    }
+
     private void DeinitializeFrom(int index, bool clear)
     {
         while (index >= 0)

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Runtime.Serialization;
 using Maltrove.Utility;
+using Gloamery.Engine;
 
 namespace Maltrove.Serialization.Json;
 
@@ -90,7 +91,7 @@ public static class JsonDeserializer
             return true;
         }
 
-        Log.ErrorFormat("Can't parse and match type for field: {0} with value '{1}'", fieldName, text);
+        Log.ErrorFormat("Can't parse and match type for field: {0} with value '{1}'", fieldName, LogText.Outside(text));
         value = type.IsValueType ? Activator.CreateInstance(type) : null;
         return false;
     }
@@ -237,7 +238,7 @@ public static class JsonDeserializer
     {
         if (value is not null && !field.FieldType.IsInstanceOfType(value))
         {
-            Log.ErrorFormat("Can't parse and match type for field: {0} with value '{1}'", field.Name, value);
+            Log.ErrorFormat("Can't parse and match type for field: {0} with value '{1}'", field.Name, LogText.Outside(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)));
             return;
         }
 

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using Maltrove.Serialization.Json;
+using Gloamery.Engine;
 
 namespace Maltrove;
 
@@ -78,7 +79,7 @@ public static class JsonParser
     }
 
     private static InvalidJsonFormatException Error(string text, int position, string what) =>
-        new(string.Create(CultureInfo.InvariantCulture, $"JSON error at '{position}' '{FormatContext(text, position)}': {what}"));
+        new(string.Create(CultureInfo.InvariantCulture, $"JSON error at '{position}' '{LogText.Outside(FormatContext(text, position))}': {LogText.Outside(what, 300)}"));
 
     private sealed class Reader(string text, int position)
     {
@@ -291,7 +292,7 @@ public static class JsonParser
                 return new JsonProperty(value, JsonObjectType.Number);
             }
 
-            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", value);
+            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(value));
             return new JsonProperty(value, JsonObjectType.String);
         }
 
@@ -379,7 +380,7 @@ public static class JsonParser
                         string digits = text.Substring(i + 2, Math.Min(4, text.Length - (i + 2)));
                         if (digits.Length != 4 || !ushort.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
                         {
-                            throw new InvalidJsonFormatException($"The incoming unicode sequence '0x{digits}' can not be parsed to an integer!");
+                            throw new InvalidJsonFormatException($"The incoming unicode sequence '0x{LogText.Outside(digits)}' can not be parsed to an integer!");
                         }
 
                         builder.Append((char)code);
@@ -387,7 +388,7 @@ public static class JsonParser
                         break;
                     default:
                         throw new InvalidJsonFormatException(string.Create(CultureInfo.InvariantCulture,
-                            $"The incoming character '{escaped}' ({(int)escaped}) is not a valid escaped character!"));
+                            $"The incoming character '{LogText.Outside(escaped.ToString())}' ({(int)escaped}) is not a valid escaped character!"));
                 }
 
                 i += 2;
@@ -455,7 +456,7 @@ public static class JsonParser
                 {
                     if (!leafMap.TryAdd(leaf.Key, leaf.Value))
                     {
-                        DuplicateKey($"A property with the same key '{leaf.Key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
+                        DuplicateKey($"A property with the same key '{LogText.Outside(leaf.Key)}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
                     }
                 }
             }
@@ -469,13 +470,13 @@ public static class JsonParser
                     KeyValuePair<string, PropertyTree> child = trees[i];
                     if (treeMap.ContainsKey(child.Key))
                     {
-                        DuplicateKey($"A property tree with the same key '{child.Key}' already exists in the property tree.");
+                        DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
                         continue;
                     }
 
                     if (leafMap is not null && leafMap.ContainsKey(child.Key))
                     {
-                        DuplicateKey($"A property tree with the same key '{child.Key}' already exists in the property tree.");
+                        DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
                         if (leaves.FindIndex(l => l.Key == child.Key) < leavesBeforeTree[i])
                         {
                             continue;
@@ -523,7 +524,7 @@ public static class JsonParser
 
         private InvalidJsonFormatException NeitherKeyNorValue(char c) =>
             new(string.Create(CultureInfo.InvariantCulture,
-                $"JSON error at '{Position}' '{FormatContext(text, Position)}': Read a '{c}' character, but because currently not parsing neither key, nor value, this is not allowed."));
+                $"JSON error at '{Position}' '{LogText.Outside(FormatContext(text, Position))}': Read a '{LogText.Outside(c.ToString())}' character, but because currently not parsing neither key, nor value, this is not allowed."));
 
         private InvalidJsonFormatException UnexpectedEnd() =>
             Error(text, Math.Min(Position, text.Length - 1), "The text ended before the JSON was complete.");
