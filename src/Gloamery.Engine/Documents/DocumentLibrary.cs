@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Gloamery.Engine.Content;
 
@@ -26,8 +25,10 @@ public sealed class DocumentLibrary : EngineModule
     private readonly List<string> _recordsMadeThisLoad = new();
     private readonly List<DocumentPlan> _plansLinkedThisLoad = new();
 
-    // This runtime's assets for each plan (plans are shared by the process; main thread only).
-    private readonly ConditionalWeakTable<DocumentPlan, PlanLinks> _links = new();
+    // This runtime's assets for each plan (plans are shared by the process; main thread only). A plain
+    // dictionary, not a weak table: the process keeps its plans for good, and a weak table keyed on them
+    // would keep the linked assets (and through them this runtime) alive after the runtime is gone.
+    private readonly Dictionary<DocumentPlan, PlanLinks> _links = new(ReferenceEqualityComparer.Instance);
     private int _loadDepth;
     private DocumentTypeSet _types = DocumentTypes.Default;
     private ResourceCatalog? _catalog;
@@ -139,7 +140,7 @@ public sealed class DocumentLibrary : EngineModule
     internal bool IsLinked(DocumentPlan plan) => _links.TryGetValue(plan, out var links) && links.Complete;
 
     /// <summary>This runtime's linked assets of <paramref name="plan"/>, by asset index. Main thread.</summary>
-    internal object?[] LinksOf(DocumentPlan plan) => _links.GetValue(plan, p => new PlanLinks(p.Assets.Count)).Values;
+    internal object?[] LinksOf(DocumentPlan plan) => LinksFor(plan).Values;
 
     /// <summary>Loads the assets a template refers to, and those of the documents it refers to. Main thread.</summary>
     internal void Link(Template template) => Guarded(() =>
@@ -218,7 +219,7 @@ public sealed class DocumentLibrary : EngineModule
 
     private void LinkPlan(DocumentPlan plan, HashSet<DocumentPlan> visiting)
     {
-        var links = _links.GetValue(plan, p => new PlanLinks(p.Assets.Count));
+        var links = LinksFor(plan);
         if (links.Complete || !visiting.Add(plan))
         {
             return;
@@ -485,6 +486,17 @@ public sealed class DocumentLibrary : EngineModule
     }
 
     private static string DisplayPath(string normalized) => $"content/{normalized}{Extension}";
+
+    private PlanLinks LinksFor(DocumentPlan plan)
+    {
+        if (!_links.TryGetValue(plan, out var links))
+        {
+            links = new PlanLinks(plan.Assets.Count);
+            _links.Add(plan, links);
+        }
+
+        return links;
+    }
 
     private sealed class PlanLinks(int count)
     {
