@@ -63,7 +63,7 @@ public static class HeadlessPlay
     internal static List<PlayFigure> Playthrough()
     {
         var figures = new List<PlayFigure>();
-        using var bot = new GameBot(new BotPlan(PlaythroughTests.AllDone));
+        using var bot = new GameBot(new BotPlan(BotGoals.AllDone));
         var meter = PlayMeter.Start(bot.Host.Runtime);
         bot.FirstStart();
         Console.WriteLine(meter.Stop("first start"));
@@ -95,7 +95,7 @@ public static class HeadlessPlay
     internal static int Steady(int frames)
     {
         var waits = new List<(string Level, string Where, long Bytes, int Frames)>();
-        using var bot = new GameBot(new BotPlan(PlaythroughTests.AllDone));
+        using var bot = new GameBot(new BotPlan(BotGoals.AllDone));
         var ui = bot.Host.Runtime.GetModule<Gloamery.Engine.Ui.UiSystem>();
         var list = new Gloamery.Engine.Ui.UiDrawList();
         bot.FirstStart();

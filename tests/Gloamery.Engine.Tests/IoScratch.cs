@@ -1,4 +1,4 @@
-using Gloamery.TestKit;
+using Gloamery.EngineKit;
 
 namespace Gloamery.Engine.Tests;
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Gloamery.Engine.Content;
 using Gloamery.Engine.Rendering;
-using Gloamery.TestKit;
+using Gloamery.EngineKit;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Content;

@@ -1,7 +1,7 @@
 using System.Text;
 using Gloamery.Engine.Net;
-using Gloamery.TestKit;
-using Gloamery.TestKit.Net;
+using Gloamery.EngineKit;
+using Gloamery.EngineKit.Net;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Net;

@@ -1,5 +1,5 @@
 using Gloamery.Engine.Rendering;
-using Gloamery.TestKit;
+using Gloamery.EngineKit;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Rendering;

@@ -4,7 +4,7 @@ using Gloamery.Engine;
 using Gloamery.Engine.Ui;
 using Gloamery.Platform.Desktop.WebView;
 using Gloamery.Platform.Java;
-using Gloamery.TestKit;
+using Gloamery.EngineKit;
 
 namespace Gloamery.Platform.Desktop.Tests.WebView;
 

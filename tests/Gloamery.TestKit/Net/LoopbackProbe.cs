@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Gloamery.EngineKit.Net;
 
 namespace Gloamery.TestKit.Net;
 

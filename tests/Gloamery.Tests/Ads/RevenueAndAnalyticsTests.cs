@@ -141,7 +141,7 @@ public sealed class RevenueAndAnalyticsTests
     public void With_a_probe_address_an_offline_failure_sends_nothing_and_an_online_one_reports_after_the_probe()
     {
         var status = 200;
-        using var server = new Gloamery.TestKit.Net.LoopbackHttpServer(_ => new Gloamery.TestKit.Net.Reply(status, "ok"));
+        using var server = new Gloamery.EngineKit.Net.LoopbackHttpServer(_ => new Gloamery.EngineKit.Net.Reply(status, "ok"));
         using var w = new SdkWorld(new Dictionary<string, string?> { [AnalyticsTracker.ProbeUrlKey] = server.Url("/probe") });
         BLSDK.StartBLSDK();
         var tracker = BLSDK.Instance!.analyticsTracker!;

@@ -22,10 +22,6 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         ["EMBEDDED_SQUARE_ACTIVE"] = "true",
     };
 
-    /// <summary>The plan's end: every episode completed and the start screen back (the benchmarks' playthrough stops there too).</summary>
-    internal static bool AllDone(GameBot bot) =>
-        LevelManager.Instance?.EpisodeDataStore is { } store && store.AreAllEpisodeCompleted() && UIManager.Instance?.UIGameStart is { Node.ActiveInHierarchy: true };
-
     /// <summary>Every level of every episode, in play order, as the episode list has them.</summary>
     private static List<(int Episode, int Level)> PlayOrder()
     {
@@ -78,7 +74,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
     [Fact]
     public void The_bot_plays_every_episode_to_its_end_with_the_shipped_remote_defaults()
     {
-        using var bot = Play(new BotPlan(AllDone));
+        using var bot = Play(new BotPlan(BotGoals.AllDone));
 
         var order = PlayOrder();
         Assert.Equal(order, bot.Visits.Select(v => (v.Episode, v.Level)));
@@ -105,7 +101,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
     [Fact]
     public void With_every_ad_placement_on_the_bot_closes_the_interstitials_and_plays_to_the_end()
     {
-        using var bot = Play(new BotPlan(AllDone), EveryAd);
+        using var bot = Play(new BotPlan(BotGoals.AllDone), EveryAd);
 
         Assert.Equal(PlayOrder(), bot.Visits.Select(v => (v.Episode, v.Level)));
         Assert.All(bot.Visits, v => Assert.True(v.Won, v.ToString()));
@@ -118,7 +114,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
     [Fact]
     public void The_bot_fails_a_level_of_each_kind_and_takes_rewind_retry_and_decline()
     {
-        var plan = new BotPlan(AllDone)
+        var plan = new BotPlan(BotGoals.AllDone)
             .Then(1, 3, new LevelStep(["e1_l3_choice_tell"], OnFailure: FailureAnswer.Retry))                    // a wrong choice, at the first stage: free retry
             .Then(1, 7, new LevelStep([], LoseGame: true, OnFailure: FailureAnswer.Retry))                       // a mini-game's failure branch, first stage
             .Then(2, 1, new LevelStep(["e2_l1_choice_show"], LoseGame: true, OnFailure: FailureAnswer.Rewind))   // the photo game fails the level itself, stage 2

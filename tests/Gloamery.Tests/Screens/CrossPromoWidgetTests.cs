@@ -1,7 +1,7 @@
 using Gloamery.Engine;
 using Gloamery.Engine.Ui;
+using Gloamery.EngineKit.Net;
 using Gloamery.TestKit;
-using Gloamery.TestKit.Net;
 using Maltrove;
 using Maltrove.CrossPromo;
 using Xunit;

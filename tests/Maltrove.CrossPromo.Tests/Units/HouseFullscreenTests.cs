@@ -1,5 +1,5 @@
 using Gloamery.Engine.Ui;
-using Gloamery.TestKit;
+using Gloamery.EngineKit;
 using Maltrove.Privacy;
 
 namespace Maltrove.CrossPromo.Tests.Units;

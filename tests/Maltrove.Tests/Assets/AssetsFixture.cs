@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Gloamery.Engine;
-using Gloamery.TestKit;
-using Gloamery.TestKit.Net;
+using Gloamery.EngineKit;
+using Gloamery.EngineKit.Net;
 using Maltrove.Assets;
 using Maltrove.Engine;
 using Maltrove.Tests.CoreServices;

@@ -133,7 +133,7 @@ public sealed class CacheRulesTests
     [Fact]
     public void Links_inside_the_cache_lead_the_clean_up_nowhere_outside_it()
     {
-        using var outside = new Gloamery.TestKit.ScratchFolder("assets-outside");
+        using var outside = new Gloamery.EngineKit.ScratchFolder("assets-outside");
         var precious = outside.Write("deep/file.png", "precious");
         outside.Write("deep/file.meta", AssetsFixture.Sidecar(1, "image/png", ".png"));
         var target = outside.Write("clip.mp4", "precious");

@@ -1,6 +1,6 @@
 using Gloamery.Engine.Content;
-using Gloamery.TestKit;
-using Gloamery.TestKit.Net;
+using Gloamery.EngineKit;
+using Gloamery.EngineKit.Net;
 using Maltrove.Assets;
 using Xunit;
 

@@ -1,5 +1,5 @@
-using Gloamery.TestKit;
-using Gloamery.TestKit.Net;
+using Gloamery.EngineKit;
+using Gloamery.EngineKit.Net;
 using Maltrove.Assets;
 using Xunit;
 

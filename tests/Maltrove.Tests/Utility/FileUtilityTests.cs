@@ -1,5 +1,5 @@
-using Gloamery.TestKit;
-using Gloamery.TestKit.Net;
+using Gloamery.EngineKit;
+using Gloamery.EngineKit.Net;
 using Maltrove.Utility;
 using Maltrove.Web;
 using Maltrove.Tests.Support;

@@ -1,4 +1,4 @@
-namespace Gloamery.TestKit;
+namespace Gloamery.EngineKit;
 
 /// <summary>A device clock the test sets and moves; its local time zone is a fixed offset from UTC.</summary>
 public sealed class FakeDeviceClock : TimeProvider

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Gloamery.TestKit.Net;
+namespace Gloamery.EngineKit.Net;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, one request per connection, answering

@@ -4,11 +4,13 @@ using Gloamery.Engine.Ui;
 using Gloamery.TestKit;
 using Gloamery.Tools.QuibServer;
 using Maltrove.Config;
+using Maltrove.CrossPromo;
+using Xunit;
 
-namespace Maltrove.CrossPromo.Tests;
+namespace Gloamery.Tests.Services;
 
 /// <summary>The whole game world started with the shipped configuration pointed at a local Quib server.</summary>
-public sealed class GameStartTests : IAsyncLifetime
+public sealed class CrossPromoStartTests : IAsyncLifetime
 {
     private readonly Func<string, string?> originalTextLoader = ConfigTools.LoadTextResource;
     private QuibServerHost server = null!;

@@ -1,4 +1,4 @@
-namespace Gloamery.TestKit;
+namespace Gloamery.EngineKit;
 
 /// <summary>
 /// A throw-away folder under the system's temporary directory, removed with everything in it when

@@ -1,4 +1,4 @@
-namespace Gloamery.TestKit.Net;
+namespace Gloamery.EngineKit.Net;
 
 /// <summary>What the test server saw of one request.</summary>
 public sealed record SeenRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);

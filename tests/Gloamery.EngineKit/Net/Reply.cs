@@ -1,4 +1,4 @@
-namespace Gloamery.TestKit.Net;
+namespace Gloamery.EngineKit.Net;
 
 /// <summary>How the test server answers one request.</summary>
 public sealed record Reply(int Status, string Body = "", Dictionary<string, string>? Headers = null)

@@ -1,4 +1,4 @@
-namespace Gloamery.TestKit;
+namespace Gloamery.EngineKit;
 
 /// <summary>
 /// Small files made for tests: a 4 × 2 PNG, a 2 × 2 JPEG, a 2 × 2 BMP and a GIF header (formats the

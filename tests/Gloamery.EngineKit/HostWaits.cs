@@ -1,6 +1,6 @@
 using Gloamery.Engine;
 
-namespace Gloamery.TestKit;
+namespace Gloamery.EngineKit;
 
 /// <summary>Stepping a headless host while work outside the stepped clock (sockets, workers, child processes) finishes.</summary>
 public static class HostWaits

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Gloamery.Engine.Video;
 
-namespace Gloamery.TestKit;
+namespace Gloamery.EngineKit;
 
 /// <summary>Short real video files made by the system's ffmpeg, for tests that play videos as the game does.</summary>
 public static class TestVideo
