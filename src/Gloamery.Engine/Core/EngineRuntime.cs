@@ -65,6 +65,9 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public double? EvenFrameSeconds { get; set; }
 
+    /// <summary>The game's random draws (see <see cref="WorldRandom"/>): unseeded, unless the host seeds it (<see cref="UseSteppedClock"/>).</summary>
+    public Random Random { get; private set; } = new();
+
     /// <summary>True when the host steps the frames itself: background work then finishes at fixed frames.</summary>
     public bool IsClockStepped => TimeProvider is SteppedTimeProvider;
 
@@ -150,9 +153,11 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>
     /// Makes the wall clock follow the stepped frames from <paramref name="start"/> on
-    /// (<see cref="SteppedTimeProvider.DefaultStart"/> when not given). Hosts call it before the world is built.
+    /// (<see cref="SteppedTimeProvider.DefaultStart"/> when not given), and seeds the game's random
+    /// draws with <paramref name="seed"/>, so the same run is the same on every machine. Hosts call it
+    /// before the world is built.
     /// </summary>
-    public void UseSteppedClock(DateTimeOffset? start = null)
+    public void UseSteppedClock(DateTimeOffset? start = null, int seed = 1)
     {
         if (IsClockStepped)
         {
@@ -160,6 +165,7 @@ public sealed class EngineRuntime : IDisposable
         }
 
         TimeProvider = new SteppedTimeProvider(this, start ?? SteppedTimeProvider.DefaultStart);
+        Random = new Random(seed);
     }
 
     /// <summary>Runs a routine that has no owning component (it stops only by handle).</summary>

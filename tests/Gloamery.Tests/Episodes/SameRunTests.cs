@@ -5,21 +5,19 @@ using Xunit;
 namespace Gloamery.Tests.Episodes;
 
 /// <summary>
-/// A headless run follows the stepped clock only: the same plan played twice in fresh worlds gives the
-/// same game time, the same game events and the same stand-in journals, line for line, however slowly
-/// the machine runs the frames.
+/// A headless run follows the stepped clock and a seeded random source only: the whole game played
+/// twice by the same plan in fresh worlds (one level failed and retried on the way) gives the same
+/// game time, the same game events and the same stand-in journals, line for line, however slowly the
+/// machine runs the frames.
 /// </summary>
 public sealed class SameRunTests
 {
     private sealed record Run(double GameTime, long Frames, List<string> Events, Dictionary<string, string[]> Journals);
 
-    private static bool FirstEpisodeDone(GameBot bot) =>
-        LevelManager.Instance?.currentEpisode is { episodeId: > 1 } && UIManager.Instance?.UIGameStart is { Node.ActiveInHierarchy: true };
-
     /// <param name="slowMachine">Whether the first ten seconds of frames each take real time, as on a loaded machine (the start reads the most then).</param>
-    private static Run PlayFirstEpisode(bool slowMachine)
+    private static Run PlayEverything(bool slowMachine)
     {
-        using var bot = new GameBot(new BotPlan(FirstEpisodeDone)
+        using var bot = new GameBot(new BotPlan(PlaythroughTests.AllDone)
             .Then(1, 3, new LevelStep(["e1_l3_choice_tell"], OnFailure: FailureAnswer.Retry)));
         if (slowMachine)
         {
@@ -45,8 +43,8 @@ public sealed class SameRunTests
     [Fact]
     public void The_same_plan_played_twice_gives_the_same_time_events_and_journals()
     {
-        var first = PlayFirstEpisode(slowMachine: false);
-        var second = PlayFirstEpisode(slowMachine: true);
+        var first = PlayEverything(slowMachine: false);
+        var second = PlayEverything(slowMachine: true);
 
         Assert.Equal(first.Frames, second.Frames);
         Assert.Equal(first.GameTime, second.GameTime);
