@@ -137,8 +137,9 @@ def main(argv):
     except (OSError, ValueError, struct.error, zlib.error) as e:
         print(f"{shot}: unreadable PNG: {e}")
         return 1
-    if len({rows[y][x * bpp:x * bpp + bpp] for y in range(0, height, 7) for x in range(0, width, 7)}) < 2:
-        print(f"{shot}: {width}x{height}, one flat colour")
+    first = rows[0][:bpp]
+    if all(row == first * width for row in rows):
+        print(f"{shot}: {width}x{height}, one flat colour {first.hex()}")
         return 1
     cells = shrink(width, height, bpp, rows)
     if write:
