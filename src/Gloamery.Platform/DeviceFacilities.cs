@@ -15,13 +15,19 @@ public sealed class DeviceFacilities : EngineModule
 
     public IStoreReview? StoreReview { get; set; }
 
-    /// <summary>The device's wall clock and time zone (tests give a clock of their own).</summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    private TimeProvider? clock;
+
+    /// <summary>The device's wall clock and time zone: the runtime's unless a test gives a clock of its own.</summary>
+    public TimeProvider Clock
+    {
+        get => clock ?? Runtime?.TimeProvider ?? TimeProvider.System;
+        set => clock = value;
+    }
 
     protected override void Detach()
     {
         Notifications = null;
         StoreReview = null;
-        Clock = TimeProvider.System;
+        clock = null;
     }
 }

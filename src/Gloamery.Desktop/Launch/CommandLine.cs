@@ -18,7 +18,7 @@ public static partial class CommandLine
                               ScreenSettings (the settings panel over the start screen),
                               ScreenSuccess and ScreenFail (episode 1's first level won, its
                               prize flying in, and lost, its rewind countdown running),
-                              ScreenSkinOffer (episode 2 held still at its skin offer),
+                              ScreenSkinOffer (episode 1 held still at its skin offer),
                               ScreenSkinMarket (the skin market over the start screen),
                               ScreenSkinBefore and ScreenSkinAfter (its main character close
                               up before and after a skin change), ScreenReview (the store's

@@ -45,15 +45,16 @@ public sealed class AssetBundle
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => EngineRuntime.Current.GetModule<AssetBundleRegistry>().Loaded;
 
     /// <summary>
-    /// Starts reading an archive on a worker. The load finishes in a later frame; its bundle is
-    /// missing when the file is not a readable bundle or a bundle of that name is already loaded.
+    /// Starts reading an archive on a worker (on a stepped host: now, so it finishes on a fixed frame).
+    /// The load finishes in a later frame; its bundle is missing when the file is not a readable
+    /// bundle or a bundle of that name is already loaded.
     /// </summary>
     public static AssetBundleLoad LoadFromFileAsync(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var runtime = EngineRuntime.Current;
         var load = new AssetBundleLoad(Path.GetFullPath(path), runtime.GetModule<AssetBundleRegistry>());
-        load.Start(runtime.MainThread);
+        load.Start(runtime.MainThread, onWorker: !runtime.IsClockStepped);
         return load;
     }
 

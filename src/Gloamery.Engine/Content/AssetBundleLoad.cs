@@ -46,11 +46,23 @@ public sealed class AssetBundleLoad
         AssetBundle = null;
     }
 
-    internal void Start(MainThreadQueue mainThread) => _ = Task.Run(() =>
+    internal void Start(MainThreadQueue mainThread, bool onWorker)
     {
-        var (name, entries, error) = Read();
-        mainThread.Post(() => Complete(name, entries, error));
-    });
+        void ReadIt()
+        {
+            var (name, entries, error) = Read();
+            mainThread.Post(() => Complete(name, entries, error));
+        }
+
+        if (onWorker)
+        {
+            _ = Task.Run(ReadIt);
+        }
+        else
+        {
+            ReadIt();
+        }
+    }
 
     private void Complete(string? name, Dictionary<string, (string, byte[])>? entries, string? error)
     {

@@ -52,6 +52,25 @@ public sealed class EngineRuntime : IDisposable
 
     public FrameClock Clock { get; }
 
+    /// <summary>
+    /// The wall clock everything in the world reads for dates, stamps, timeouts and delays: the
+    /// system's in a window, the frames' own on a stepped host (<see cref="UseSteppedClock"/>).
+    /// </summary>
+    public TimeProvider TimeProvider { get; private set; } = TimeProvider.System;
+
+    /// <summary>
+    /// When set, every frame counts as this many seconds whatever the host measured. The previews the
+    /// window check photographs set it, so a given frame shows the same moment on a busy machine as on
+    /// a quiet one (the window never runs faster than 60 frames a second, so the game only slows).
+    /// </summary>
+    public double? EvenFrameSeconds { get; set; }
+
+    /// <summary>The game's random draws (see <see cref="WorldRandom"/>): unseeded, unless the host seeds it (<see cref="UseSteppedClock"/>).</summary>
+    public Random Random { get; private set; } = new();
+
+    /// <summary>True when the host steps the frames itself: background work then finishes at fixed frames.</summary>
+    public bool IsClockStepped => TimeProvider is SteppedTimeProvider;
+
     /// <summary>The one owner of the time scale: named pauses that stop game time and, where asked, audio.</summary>
     public PauseOwner Pauses { get; }
 
@@ -142,6 +161,23 @@ public sealed class EngineRuntime : IDisposable
         list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
         _phaseSnapshots[(int)phase] = null;
         return new HandlerRemoval(this, phase, entry);
+    }
+
+    /// <summary>
+    /// Makes the wall clock follow the stepped frames from <paramref name="start"/> on
+    /// (<see cref="SteppedTimeProvider.DefaultStart"/> when not given), and seeds the game's random
+    /// draws with <paramref name="seed"/>, so the same run is the same on every machine. Hosts call it
+    /// before the world is built.
+    /// </summary>
+    public void UseSteppedClock(DateTimeOffset? start = null, int seed = 1)
+    {
+        if (IsClockStepped)
+        {
+            throw new InvalidOperationException("The clock is stepped already; call UseSteppedClock once, when the host is made.");
+        }
+
+        TimeProvider = new SteppedTimeProvider(this, start ?? SteppedTimeProvider.DefaultStart);
+        Random = new Random(seed);
     }
 
     /// <summary>Runs a routine that has no owning component (it stops only by handle).</summary>
@@ -261,7 +297,7 @@ public sealed class EngineRuntime : IDisposable
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
         try
         {
-            Clock.BeginFrame(realDeltaSeconds);
+            Clock.BeginFrame(EvenFrameSeconds ?? realDeltaSeconds);
 
             Phase(FramePhase.Input);
             Phase(FramePhase.PointerEvents);

@@ -4,7 +4,8 @@ namespace Gloamery.Engine;
 
 /// <summary>
 /// Runs the engine without a window on a stepped clock: every frame lasts exactly 1/60 s, so tests
-/// are deterministic and never wait in real time. The finger is a <see cref="ScriptedPointer"/>.
+/// are deterministic and never wait in real time. The wall clock follows the frames too
+/// (<see cref="SteppedTimeProvider"/>), and background reads finish at fixed frames. The finger is a <see cref="ScriptedPointer"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -21,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
         }
 
         Runtime = new EngineRuntime(options);
+        Runtime.UseSteppedClock();
         Runtime.PointerDevice = Pointer;
 
         // The touch model and the pointer-event system run from the first frame, UI or not.

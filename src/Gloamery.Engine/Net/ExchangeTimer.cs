@@ -2,7 +2,8 @@ namespace Gloamery.Engine.Net;
 
 /// <summary>
 /// The cancellation of one exchange: the caller's token, a no-progress timer that every piece of
-/// progress restarts, and an optional limit on the whole exchange.
+/// progress restarts, and an optional limit on the whole exchange. These run on the system clock even
+/// on a stepped host: they guard a real socket, whose answer takes real time however fast frames step.
 /// </summary>
 internal sealed class ExchangeTimer : IDisposable
 {

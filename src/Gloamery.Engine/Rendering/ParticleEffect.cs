@@ -18,7 +18,7 @@ public sealed class ParticleEffect : Component
     private float _cycleTime;
     private float _emitDebt;
     private int _nextBurst;
-    private Random _random = new();
+    private Random _random = new(WorldRandom.Source.Next());
 
     public float Duration { get; set; } = 5f;
 
@@ -83,7 +83,7 @@ public sealed class ParticleEffect : Component
         set
         {
             field = value;
-            _random = value == 0 ? new Random() : new Random(value);
+            _random = value == 0 ? new Random(WorldRandom.Source.Next()) : new Random(value);
         }
     }
 

@@ -13,6 +13,12 @@ public interface ISceneSource
     /// must not touch nodes. Throws with a clear message when the content is bad.
     /// </summary>
     IPreparedScene Prepare(string sceneName);
+
+    /// <summary>
+    /// On a stepped host a background load reads on the main thread once this says the read can go
+    /// (a source that stands for a slow disk says no for a while); frames before that count as reading.
+    /// </summary>
+    bool IsReady(string sceneName) => true;
 }
 
 /// <summary>A scene description read and checked, ready to build on the main thread.</summary>

@@ -29,13 +29,21 @@ public sealed class SceneFlow
         return op;
     }
 
-    /// <summary>Reads the scene on a worker thread; it swaps in once read and allowed to activate.</summary>
+    /// <summary>
+    /// Reads the scene on a worker thread; it swaps in once read and allowed to activate. On a stepped
+    /// host the read happens on the main thread at the end of this frame instead, so the frame it
+    /// finishes on does not depend on how fast the machine reads.
+    /// </summary>
     public SceneLoadOperation LoadInBackground(string sceneName)
     {
         EnsureExists(sceneName);
         var op = new SceneLoadOperation(sceneName, background: true);
         var source = Source;
-        op.Reading = Task.Run(() => source.Prepare(sceneName));
+        if (!_runtime.IsClockStepped)
+        {
+            op.Reading = Task.Run(() => source.Prepare(sceneName));
+        }
+
         _pending.Add(op);
         return op;
     }
@@ -62,6 +70,28 @@ public sealed class SceneFlow
             {
                 _pending.Remove(op);
                 continue;
+            }
+
+            if (op.IsBackground && op.Prepared is null && op.Reading is null)
+            {
+                if (!Source.IsReady(op.SceneName))
+                {
+                    op.Progress = Math.Min(op.Progress + 0.05f, 0.85f);
+                    continue;
+                }
+
+                try
+                {
+                    op.Prepared = Source.Prepare(op.SceneName);
+                    op.Progress = 0.9f;
+                }
+                catch (Exception ex)
+                {
+                    _pending.Remove(op);
+                    EngineLog.Error($"Scene '{op.SceneName}' could not be loaded: {ex.GetBaseException().Message}");
+                    op.Finish(ex.Message);
+                    continue;
+                }
             }
 
             if (op.IsBackground && op.Prepared is null)

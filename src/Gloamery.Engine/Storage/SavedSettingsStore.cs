@@ -408,7 +408,7 @@ public sealed class SavedSettingsStore : EngineModule
 
     private void SetAside(string reason, bool move)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = Runtime.TimeProvider.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.corrupt-{stamp}";
         for (var i = 2; fileSystem.Exists(target) && i < 100; i++)
         {

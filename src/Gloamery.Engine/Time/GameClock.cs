@@ -27,6 +27,12 @@ public static class GameClock
     public static long FrameCount => Clock.FrameCount;
 
     /// <summary>
+    /// The current runtime's wall clock (<see cref="EngineRuntime.TimeProvider"/>): dates, stamps,
+    /// timeouts and delays read it, so a stepped run follows its frames. The system's with no runtime.
+    /// </summary>
+    public static TimeProvider WallClock => EngineRuntime.HasCurrent ? EngineRuntime.Current.TimeProvider : TimeProvider.System;
+
+    /// <summary>
     /// Multiplier of game time (0 while a pause is held). Read-only: stop the game with
     /// <see cref="GamePause.Take"/> and <see cref="GamePause.Release"/>; change its speed with
     /// <see cref="GamePause.SetTimeScale"/>.

@@ -37,7 +37,7 @@ internal sealed class FfmpegFrames : VideoFrameSource
     private int _generation;
     private readonly Dictionary<long, byte[]> _cache = new();
     private long _cachedBytes;
-    private readonly Stopwatch _sinceRestart = new();
+    private long? _restartedAt;
 
     /// <param name="input">An absolute file path or an http(s) address.</param>
     /// <param name="network">Whether <paramref name="input"/> is an address.</param>
@@ -102,7 +102,7 @@ internal sealed class FfmpegFrames : VideoFrameSource
         var queue = _queue;
         var behind = _current is { } c ? frame < c.Index : frame < _streamStart;
         var ahead = frame > (_current?.Index ?? _streamStart) + Math.Max(8, FrameRate * 2);
-        if (queue is null || ((behind || ahead) && (!_sinceRestart.IsRunning || _sinceRestart.Elapsed >= RestartPause)))
+        if (queue is null || ((behind || ahead) && (_restartedAt is not { } at || GameClock.WallClock.GetElapsedTime(at) >= RestartPause)))
         {
             Restart(frame);
             queue = _queue!;
@@ -311,7 +311,7 @@ internal sealed class FfmpegFrames : VideoFrameSource
 
         _streamStart = frame;
         _current = null;
-        _sinceRestart.Restart();
+        _restartedAt = GameClock.WallClock.GetTimestamp();
         var frameBytes = Width * Height * 4;
         var stream = process.StandardOutput.BaseStream;
         var reader = new Thread(() => Read(process, stream, queue, cancel.Token, frame, frameBytes, errors, generation))

@@ -168,9 +168,10 @@ public sealed class VideoPlayback : Component
             }
         }
 
-        if (isFlipbook)
+        if (isFlipbook || runtime.IsClockStepped)
         {
-            // Content frames are small; opening them now keeps tests and start-up deterministic.
+            // Content frames are small; opening them now keeps tests and start-up deterministic (and
+            // a stepped host opens every video now, so it is ready on a fixed frame).
             OpenIt();
         }
         else

@@ -45,7 +45,7 @@ public sealed class DesktopAttribution : IAttributionSdk, IDisposable
 
     public IReadOnlyDictionary<string, string> AdditionalData { get; private set; } = new Dictionary<string, string>();
 
-    public string DeviceId => deviceId ??= StableIdFile.ReadOrCreate(Path.Combine(context.DataDirectory, DeviceIdFileName), "attribution device id");
+    public string DeviceId => deviceId ??= context.ReadOrCreateId(Path.Combine(context.DataDirectory, DeviceIdFileName), "attribution device id");
 
     /// <summary>The conversion-data payload of a scenario (null for the ones without a success answer).</summary>
     public static string? PayloadOf(AttributionScenario scenario) => scenario switch

@@ -91,7 +91,7 @@ public sealed class DesktopAnalytics : JavaClassImplementation
         var path = Path.Combine(context.DataDirectory, InstanceIdFileName);
         lock (gate)
         {
-            return StableIdFile.ReadOrCreate(path, "analytics instance id");
+            return context.ReadOrCreateId(path, "analytics instance id");
         }
     }
 

@@ -11,12 +11,16 @@ namespace Gloamery.Platform.Desktop;
 public sealed class JsonLinesJournal
 {
     private readonly object gate = new();
+    private readonly TimeProvider clock;
     private bool reportedFailure;
 
-    public JsonLinesJournal(string path)
+    /// <param name="path">The journal file.</param>
+    /// <param name="clock">What stamps the records (the runtime's wall clock; the system's when not given).</param>
+    public JsonLinesJournal(string path, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
+        this.clock = clock ?? TimeProvider.System;
     }
 
     public string Path { get; }
@@ -25,7 +29,7 @@ public sealed class JsonLinesJournal
     public void Append(string kind, JsonObject fields)
     {
         ArgumentNullException.ThrowIfNull(fields);
-        var record = new JsonObject { ["time"] = DateTime.UtcNow.ToString("O"), ["kind"] = kind };
+        var record = new JsonObject { ["time"] = clock.GetUtcNow().UtcDateTime.ToString("O"), ["kind"] = kind };
         foreach (var (key, value) in fields.ToList())
         {
             fields.Remove(key);

@@ -18,7 +18,14 @@ public sealed record StandInContext(
     string ContentRoot)
 {
     /// <summary>The journal file of that name in the data directory's "journals" folder.</summary>
-    public JsonLinesJournal Journal(string fileName) => new(Path.Combine(DataDirectory, "journals", fileName));
+    public JsonLinesJournal Journal(string fileName) => new(Path.Combine(DataDirectory, "journals", fileName), Runtime.TimeProvider);
+
+    /// <summary>
+    /// An installation id kept in <paramref name="path"/> (see <see cref="StableIdFile"/>); on a stepped
+    /// host a new one comes from the stand-ins' seed, so the same run writes the same ids.
+    /// </summary>
+    public string ReadOrCreateId(string path, string what) =>
+        StableIdFile.ReadOrCreate(path, what, Runtime.IsClockStepped ? Settings.Seed : null);
 
     /// <summary>
     /// A stand-in's own piece on screen: <paramref name="current"/> while it and its node live, else a

@@ -1,3 +1,4 @@
+using Gloamery.Engine;
 using Gloamery.Engine.Net;
 using Maltrove.Advertisements;
 using Maltrove.Metadata;
@@ -242,7 +243,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
 
                 Log.WarningFormat("[quib] Could not fetch data from server on attempt {0} of {1}. Http return code: {2}. Waiting {3} seconds to retry.",
                     attempt, QueryAttempts, status, 3);
-                await Task.Delay(RetryWait);
+                await Task.Delay(RetryWait, GameClock.WallClock);
             }
         }
         catch (Exception e)

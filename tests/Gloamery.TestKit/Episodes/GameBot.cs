@@ -75,14 +75,6 @@ internal sealed class GameBot : IDisposable
         World.StepUntil(() => panel.IsShown, 10);
         World.Tap(panel.View!.AcknowledgeButton);
 
-        // The gameplay scene is read on a worker thread behind the bar: give it real time between frames.
-        var loading = World.Find<LoadingSceneManager>();
-        for (var i = 0; i < 4000 && loading is { IsDestroyed: false } && loading.SceneLoad is not { Progress: >= 0.88f }; i++)
-        {
-            World.Step();
-            Thread.Sleep(1);
-        }
-
         World.StepUntil(() => World.Runtime.ActiveScene.Name == "GameScene" && UIManager.Instance?.UIGameStart is { } s && s.Node.ActiveInHierarchy, 30);
         Listen();
         World.Step();

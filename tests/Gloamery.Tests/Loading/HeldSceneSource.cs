@@ -3,8 +3,8 @@ using Gloamery.Engine;
 namespace Gloamery.Tests.Loading;
 
 /// <summary>
-/// Wraps the world's scene source so a background read waits until the test releases it; loads on
-/// the main thread go through at once.
+/// Wraps the world's scene source so a background read waits until the test releases it (on the
+/// stepped host the read is not ready until then); other loads go through at once.
 /// </summary>
 internal sealed class HeldSceneSource : ISceneSource, IDisposable
 {
@@ -22,6 +22,8 @@ internal sealed class HeldSceneSource : ISceneSource, IDisposable
     public void Release() => released.Set();
 
     public bool Exists(string sceneName) => inner.Exists(sceneName);
+
+    public bool IsReady(string sceneName) => released.IsSet;
 
     public IPreparedScene Prepare(string sceneName)
     {

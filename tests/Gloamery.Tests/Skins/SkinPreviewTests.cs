@@ -1,5 +1,8 @@
+using System.Numerics;
 using Gloamery.Engine;
+using Gloamery.Engine.Rendering;
 using Gloamery.TestKit;
+using Gloamery.Tests.Episodes;
 using Xunit;
 
 namespace Gloamery.Tests.Skins;
@@ -40,5 +43,32 @@ public sealed class SkinPreviewTests
         }
 
         Assert.Empty(world.Errors);
+    }
+
+    /// <summary>
+    /// The close-ups show her: her chest is in the middle of the picture and no cube of the room (a
+    /// wall, a door) stands between the camera and her, so the skin change is there to see.
+    /// </summary>
+    [Theory]
+    [InlineData("ScreenSkinBefore")]
+    [InlineData("ScreenSkinAfter")]
+    public void A_character_close_up_sees_her_unhidden(string scene)
+    {
+        using var world = new GameTestWorld(content: GameContent.Shipped);
+        world.LoadScene(scene);
+        world.StepUntil(() => GamePause.IsHeld(SkinPreview.PauseName), 15);
+
+        var main = LevelManager.Instance!.MainCharacter!;
+        var camera = SceneCamera.Main!;
+        var chest = main.Transform.Position + new Vector3(0f, 1.1f, 0f);
+        var seen = camera.WorldToViewportPoint(chest);
+        Assert.True(seen.Z > camera.NearClip && seen.X is > 0.3f and < 0.7f && seen.Y is > 0.3f and < 0.8f, $"her chest at {seen}");
+
+        var eye = camera.Transform.Position;
+        var hiders = world.Runtime.ActiveScene.AllNodes()
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<MeshVisual>() is { Shape: PrimitiveShape.Cube } && !main.Node.SelfAndDescendants().Contains(n))
+            .Where(n => GameBot.Crosses(n, eye, chest))
+            .Select(n => n.Name);
+        Assert.Empty(hiders);
     }
 }

@@ -28,6 +28,10 @@ public class SkinPreview : Component
 
     private bool _held;
     private float _shownAt = -1f;
+    private Vector3? _viewFrom;
+
+    /// <summary>On creation, before the first frame: every frame from then on counts as a sixtieth of a second, so the picture at a given frame is the same however busy the machine.</summary>
+    protected override void OnWake() => Node.Runtime.EvenFrameSeconds = 1.0 / 60.0;
 
     /// <summary>Before the first frame: sets up the saved state for the shot and loads the gameplay scene.</summary>
     protected override void OnStart()
@@ -106,9 +110,13 @@ public class SkinPreview : Component
 
         if (SceneCamera.Main is { } camera)
         {
+            // From the side the level's own camera looks at her: the room is open there, where a
+            // step in front of her can put the camera behind a wall or a door.
             var body = main.Transform.Position;
-            var forward = main.Transform.Forward;
-            camera.Transform.Position = body + (forward * 3f) + new Vector3(0f, 1.15f, 0f);
+            _viewFrom ??= camera.Transform.Position;
+            var towards = new Vector3(_viewFrom.Value.X - body.X, 0f, _viewFrom.Value.Z - body.Z);
+            towards = towards.LengthSquared() > 1e-4f ? Vector3.Normalize(towards) : main.Transform.Forward;
+            camera.Transform.Position = body + (towards * 2.4f) + new Vector3(0f, 1.15f, 0f);
             camera.Transform.LookAt(body + new Vector3(0f, 0.9f, 0f));
 
             // The scene's light turns with the camera, so the clothes show their colours.

@@ -4,7 +4,8 @@ using Gloamery.Engine;
 /// Opens the gameplay scene straight into an episode's current level, as "play again" does (for
 /// previews and window checks: <c>--scene Parlour</c>). With <see cref="holdAt"/> it stays for the
 /// level and holds the game still (a pause of its own) the first time that screen shows, so a
-/// screenshot taken any number of frames later shows the same picture (<c>--scene ScreenChoice</c>).
+/// screenshot taken any number of frames later shows the same picture (<c>--scene ScreenChoice</c>,
+/// which skips the lines before the choice).
 /// It selects the episode in saved settings, so point the program at a scratch data folder when the
 /// player's progress matters.
 /// </summary>
@@ -25,6 +26,15 @@ public class LevelPreview : Component
     public PreviewHold holdAt = PreviewHold.None;
 
     private bool _held;
+
+    /// <summary>On creation, before the first frame: a preview that holds counts every frame as a sixtieth of a second, so the picture at a given frame is the same however busy the machine.</summary>
+    protected override void OnWake()
+    {
+        if (holdAt != PreviewHold.None)
+        {
+            Node.Runtime.EvenFrameSeconds = 1.0 / 60.0;
+        }
+    }
 
     /// <summary>Before the first frame: selects the episode and loads the gameplay scene.</summary>
     protected override void OnStart()
@@ -64,6 +74,11 @@ public class LevelPreview : Component
         {
             _held = true;
             GamePause.Take(PauseName, stopAudio: true);
+        }
+        else if (holdAt == PreviewHold.Choice && UIManager.Instance.UIGamePlay.skip is { Node.ActiveInHierarchy: true, Interactable: true } skip)
+        {
+            // The lines before the choice are skipped as the HUD's skip does, so the choice comes within seconds.
+            skip.Click();
         }
     }
 }

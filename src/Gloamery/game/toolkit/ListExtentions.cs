@@ -1,3 +1,5 @@
+using Gloamery.Engine;
+
 namespace BraskTools.Extentions;
 
 /// <summary>Picks and shuffles over lists.</summary>
@@ -12,7 +14,7 @@ public static class ListExtentions
             throw new ArgumentException("RandomItem needs at least one element; check the list (a sound record without clips?) before picking.", nameof(list));
         }
 
-        return list[Random.Shared.Next(0, list.Count)];
+        return list[WorldRandom.Source.Next(0, list.Count)];
     }
 
     /// <summary>The last element; the list must not be empty.</summary>
@@ -28,7 +30,12 @@ public static class ListExtentions
     }
 
     /// <summary>A new list in random order (the input stays as it is).</summary>
-    public static List<T> Shuffle<T>(this IEnumerable<T> list) => list.OrderBy(static _ => Guid.NewGuid()).ToList();
+    public static List<T> Shuffle<T>(this IEnumerable<T> list)
+    {
+        var shuffled = list.ToList();
+        shuffled.ShuffleInt();
+        return shuffled;
+    }
 
     /// <summary>
     /// Shuffles in place (each position from the last down to the second swaps with a position drawn
@@ -40,7 +47,7 @@ public static class ListExtentions
         var origin = Enumerable.Range(0, list.Count).ToList();
         for (var i = list.Count - 1; i > 0; i--)
         {
-            var j = Random.Shared.Next(0, i + 1);
+            var j = WorldRandom.Source.Next(0, i + 1);
             (list[i], list[j]) = (list[j], list[i]);
             (origin[i], origin[j]) = (origin[j], origin[i]);
         }

@@ -4,9 +4,10 @@ using Gloamery.Engine;
 /// Opens the gameplay scene and brings up one panel as a player would reach it, then holds the game
 /// still (a pause of its own, or the panel's own), so a window check taken any number of frames
 /// later shows the same picture (<c>--scene ScreenSettings</c>, <c>ScreenSuccess</c>, <c>ScreenFail</c>).
-/// The level panels play episode 1's first level, skipping its story: a win (its prize collected
-/// and held mid-flight) or the wrong pick at its choice (held two seconds into the countdown). It
-/// writes saved progress, so point the program at a scratch data folder.
+/// The level panels play episode 1's first level, skipping its story (and its skin offer): a win (its
+/// prize collected and held mid-flight) or a loss past its first stage, by the <see cref="choice"/>
+/// picked and, with <see cref="loseGame"/>, the game that follows lost (held two seconds into the
+/// countdown). It writes saved progress, so point the program at a scratch data folder.
 /// </summary>
 public class PanelPreview : Component
 {
@@ -19,15 +20,27 @@ public class PanelPreview : Component
     /// <summary>Game time from the press (collect) or the countdown's start to the held picture.</summary>
     public float holdAfter = 0.7f;
 
+    /// <summary>Which choice the failure shots pick (1 or 2, as the buttons stand).</summary>
+    public int choice = 2;
+
+    /// <summary>Whether the failure shots lose the first mini-game that comes up (its failure branch plays).</summary>
+    public bool loseGame;
+
     private bool _done;
     private UIManager? _screens;
     private float _pressedAt = -1;
+
+    /// <summary>On creation, before the first frame: every frame from then on counts as a sixtieth of a second, so the picture at a given frame is the same however busy the machine.</summary>
+    protected override void OnWake() => Node.Runtime.EvenFrameSeconds = 1.0 / 60.0;
 
     /// <summary>Before the first frame: loads the gameplay scene, at its start screen or straight into the level; the preview stays for it.</summary>
     protected override void OnStart()
     {
         DataManager.CurrentEpisodeId = 1;
         GameStateController.currentGameFlowState = shot == PanelShot.Settings ? GameFlowState.none : GameFlowState.playAgain;
+
+        // The level's skin offer counts as seen: it would open over the panel.
+        DataManager.SetBool(LevelControllerBase.SkinOfferShownKey, true);
         Node.MarkPersistent();
         Scenes.Load(sceneName);
     }
@@ -109,9 +122,14 @@ public class PanelPreview : Component
             return;
         }
 
-        if (hud.UISpeech?.UIOptionButton2 is { Node.ActiveInHierarchy: true, Button: { Interactable: true } wrong })
+        var option = choice == 1 ? hud.UISpeech?.UIOptionButton1 : hud.UISpeech?.UIOptionButton2;
+        if (option is { Node.ActiveInHierarchy: true, Button: { Interactable: true } picked })
         {
-            wrong.Click();
+            picked.Click();
+        }
+        else if (loseGame && GameStateController.Instance?.currentSequence is MiniGameSequence { MiniGameBase: { OnFail: not null } game })
+        {
+            game.Fail();
         }
         else if (hud.skip is { Node.ActiveInHierarchy: true, Interactable: true } skip)
         {

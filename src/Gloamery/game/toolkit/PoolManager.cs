@@ -34,8 +34,8 @@ public class PoolManager
     {
         _objectsInPool.RemoveAll(static o => o.IsDestroyed);
         return _objectsInPool.Count > 0
-            ? TakeAt(Random.Shared.Next(0, _objectsInPool.Count))
-            : Create(_units[Random.Shared.Next(0, _units.Count)]);
+            ? TakeAt(WorldRandom.Source.Next(0, _objectsInPool.Count))
+            : Create(_units[WorldRandom.Source.Next(0, _units.Count)]);
     }
 
     public void ClearPool()

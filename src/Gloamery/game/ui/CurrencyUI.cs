@@ -39,7 +39,7 @@ public class CurrencyUI : Component
     public Tween? punch;
 
     /// <summary>Where the scatter comes from; a seeded one makes a fly-in repeat exactly (window previews).</summary>
-    internal Random Scatter { get; set; } = Random.Shared;
+    internal Random Scatter { get; set; } = WorldRandom.Source;
 
     /// <summary>Writes <see cref="uiCurrency"/> into the counter as a plain integer.</summary>
     public void UpdateCurrencyText()

@@ -1,3 +1,4 @@
+using Gloamery.Engine;
 using Maltrove.Assets;
 
 namespace Maltrove.CrossPromo;
@@ -273,7 +274,7 @@ public sealed class AssetsDownloadManager
 
     private async Task RequeueAfterBackoffAsync(AssetRequest request)
     {
-        await Task.Delay(RetryBackoff);
+        await Task.Delay(RetryBackoff, GameClock.WallClock);
         lock (requestLock)
         {
             request.isBeingDownloaded = false;

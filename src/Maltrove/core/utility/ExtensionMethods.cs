@@ -7,7 +7,7 @@ public static class ExtensionMethods
     public static T? PickRandom<T>(this IList<T> list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        return list.Count == 0 ? default : list[Random.Shared.Next(list.Count)];
+        return list.Count == 0 ? default : list[Gloamery.Engine.WorldRandom.Source.Next(list.Count)];
     }
 
     /// <summary>A sequence of one item.</summary>

@@ -418,7 +418,10 @@ public static class FileUtility
     private static void RunInBackground(Func<bool> work, Action? callback)
     {
         MainThreadQueue? mainThread = EngineRuntime.HasCurrent ? EngineRuntime.Current.MainThread : null;
-        _ = Task.Run(() =>
+
+        // A stepped host writes now, so the callback comes on a fixed frame.
+        bool stepped = EngineRuntime.HasCurrent && EngineRuntime.Current.IsClockStepped;
+        void Run()
         {
             try
             {
@@ -440,6 +443,15 @@ public static class FileUtility
                     callback();
                 }
             }
-        });
+        }
+
+        if (stepped)
+        {
+            Run();
+        }
+        else
+        {
+            _ = Task.Run(Run);
+        }
     }
 }

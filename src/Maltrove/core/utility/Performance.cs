@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
+using Gloamery.Engine;
 
 namespace Maltrove.Diagnostics;
 
@@ -8,13 +8,16 @@ public static class Performance
 {
     private const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Start time (stopwatch ticks) of each running measurement.</summary>
+    /// <summary>Start time (the runtime clock's timestamps) of each running measurement.</summary>
     public static readonly ConcurrentDictionary<string, long> RegisteredExecutions = new(StringComparer.Ordinal);
+
+    // A stepped run measures in its own frames, so its log reads the same on every run.
+    private static TimeProvider Clock => GameClock.WallClock;
 
     public static void StartExecution(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!RegisteredExecutions.TryAdd(key, Stopwatch.GetTimestamp()))
+        if (!RegisteredExecutions.TryAdd(key, Clock.GetTimestamp()))
         {
             Log.InfoFormat("The key {0} already is measured. ignoring", key);
         }
@@ -29,7 +32,7 @@ public static class Performance
             return;
         }
 
-        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double seconds = Clock.GetElapsedTime(start).TotalSeconds;
         Log.InfoFormat("Execution of {0} ended. Measured time: {1}. Approx: {2} 60FPS frames", key, seconds, seconds / FrameSeconds);
     }
 }
