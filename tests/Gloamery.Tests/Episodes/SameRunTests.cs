@@ -17,7 +17,7 @@ public sealed class SameRunTests
     /// <param name="slowMachine">Whether the first ten seconds of frames each take real time, as on a loaded machine (the start reads the most then).</param>
     private static Run PlayEverything(bool slowMachine)
     {
-        using var bot = new GameBot(new BotPlan(PlaythroughTests.AllDone)
+        using var bot = new GameBot(new BotPlan(BotGoals.AllDone)
             .Then(1, 3, new LevelStep(["e1_l3_choice_tell"], OnFailure: FailureAnswer.Retry)));
         if (slowMachine)
         {
