@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs inside xvfb-run: starts the UI gallery, waits until the program has started its services
+# Runs on the display in DISPLAY: starts the UI gallery, waits until the program has started its services
 # (logged just before the first frame), then clicks "Tap me" and the "Music" toggle with xdotool's
 # default press (shorter than a frame) and waits for the program to write its screenshot and exit.
 # Usage: click_run.sh EXE LOG SHOT DATA_DIR

@@ -1,20 +1,27 @@
 #!/usr/bin/env bash
-# Runs inside xvfb-run: plays one whole level in the real window as a player does, with xdotool,
-# and photographs each kind of stage it meets. The level is episode 1's fourth, the cafeteria (a
-# story stage, the coin toss, a choice, the success panel), from a save whose first three levels
-# are won and whose store review was asked for already. The game's own analytics journal says
-# when a stage starts or ends; the screen is grabbed from the display.
-# Usage: level_run.sh EXE LOG SHOTS_DIR DATA_DIR
+# Plays one whole level in the real window as a player does, with xdotool, and photographs each
+# kind of stage it meets. The level is episode 1's fourth, the cafeteria (a story stage, the coin
+# toss, a choice, the success panel), from a save whose first three levels are won and whose store
+# review was asked for already. Every step waits for what the game reports: its log (a scene on
+# screen, the skin offer, a line said, the choice shown, the success panel's collect) and its
+# analytics journal (stages and levels begun and ended). The limits are there only to end a run
+# that is stuck: a slow machine makes the run slower, and a tap the game was not ready for is
+# given again until the game reports what it did.
+# Usage: level_run.sh EXE LOG SHOTS_DIR DATA_DIR (DISPLAY set)
 set -u
 exe=$1 log=$2 shots=$3 data=$4
 mkdir -p "$shots" "$data"
 journal="$data/journals/analytics.jsonl"
-cat >"$data/saved-settings.json" <<'EOF'
+cat >"$data/saved-settings.json" <<'SAVE'
 {"format": 1, "ints": {"CurrentLevel_1": 4, "EpisodeProgress_1": 3, "PlayerLevel": 3, "IsRateMeSend": 1}, "floats": {}, "strings": {}}
-EOF
+SAVE
 
-"$exe" --frames 30000 --data-dir "$data" >"$log" 2>&1 </dev/null &
+# Long enough for the level at any pace: the run ends it once the next level is photographed.
+"$exe" --frames 1000000 --data-dir "$data" >"$log" 2>&1 </dev/null &
 pid=$!
+
+# A stuck step gives up after this long.
+limit=240
 
 fail() {
   echo "level run: $*" >&2
@@ -23,20 +30,41 @@ fail() {
   exit 1
 }
 
-# wait_for PATTERN FILE SECONDS: until the file holds the pattern, while the game runs.
+# count PATTERN FILE: how many lines of the file hold the pattern.
+count() { grep -c -- "$1" "$2" 2>/dev/null || true; }
+
+# wait_for PATTERN FILE [SECONDS] [AFTER]: until the file holds the pattern on more than AFTER
+# lines (0 unless given), while the game runs.
 wait_for() {
-  local tenths=$(($3 * 10))
-  for _ in $(seq 1 "$tenths"); do
-    grep -q "$1" "$2" 2>/dev/null && return 0
+  local pattern=$1 file=$2 seconds=${3:-$limit} after=${4:-0} _
+  for _ in $(seq 1 $((seconds * 10))); do
+    [ "$(count "$pattern" "$file")" -gt "$after" ] && return 0
     kill -0 "$pid" 2>/dev/null || return 1
     sleep 0.1
   done
   return 1
 }
 
-wait_for "Loading: 'GameScene' comes in" "$log" 60 || fail "the gameplay scene never came in"
-wid=$(timeout 30 xdotool search --sync --name '^Gloamery$' | head -1)
+# until_reported PATTERN FILE ACTION...: does the action, and again every few seconds, until the
+# file holds the pattern (on a line more than it had before).
+until_reported() {
+  local pattern=$1 file=$2 before waited=0
+  shift 2
+  before=$(count "$pattern" "$file")
+  while [ "$waited" -lt "$limit" ]; do
+    "$@"
+    wait_for "$pattern" "$file" 3 "$before" && return 0
+    kill -0 "$pid" 2>/dev/null || return 1
+    waited=$((waited + 3))
+  done
+  return 1
+}
+
+wait_for "Scene 'GameScene' on screen" "$log" || fail "the start screen never showed"
+wid=$(timeout 60 xdotool search --sync --all --pid "$pid" --name '^Gloamery$' | head -1)
 [ -n "$wid" ] || fail "no window"
+# Into the display's free corner: other runs' windows open in its middle.
+xdotool windowmove --sync "$wid" 0 0
 eval "$(xdotool getwindowgeometry --shell "$wid")"
 
 # Points are given on the 540 x 960 window the game opens, and scaled to the window's real size.
@@ -59,38 +87,31 @@ swipe_up() {
   xdotool mouseup 1
 }
 
-sleep 2
 grab 1-start-screen
-tap 270 810 # PLAY
-sleep 1.2
+until_reported "Skin offer: " "$log" tap 270 810 || fail "PLAY never opened the skin offer" # PLAY
 grab 2-skin-offer
 
-wait_for '"full_details":"E01_L04_S01"' "$journal" 30 || fail "the level did not start"
-sleep 5
+# The offer runs out by itself and the level starts.
+wait_for '"full_details":"E01_L04_S01"' "$journal" || fail "the level did not start"
+wait_for "Speech: " "$log" || fail "no line was said in the story stage"
 grab 3-story-stage
 
-# The coin toss begins once its stage's lines are said; a swipe before that does nothing. The
-# picture taken before the swipe that tossed the coin shows the game waiting for it.
-sleep 8
-for _ in $(seq 1 12); do
-  grab 4-mini-game
-  swipe_up
-  wait_for '"name":"stage_complete"' "$journal" 5 && break
-done
-grep -q '"name":"stage_complete"' "$journal" || fail "the coin toss never ended"
+# The coin toss begins once its stage's lines are said, and waits for a fast swipe up.
+wait_for "Mini-game: TossACoinGame is in play." "$log" || fail "the coin toss never began"
+grab 4-mini-game
+until_reported '"name":"stage_complete"' "$journal" swipe_up || fail "the coin toss never ended"
 
-wait_for '"full_details":"E01_L04_S02"' "$journal" 30 || fail "the choice stage did not start"
-sleep 9
+wait_for '"full_details":"E01_L04_S02"' "$journal" || fail "the choice stage did not start"
+wait_for "Choice: both options are shown." "$log" || fail "the choice was never shown"
 grab 5-choice
-tap 270 679 # Sit with Kim
-wait_for '"name":"option_select"' "$journal" 10 || fail "the choice was not taken"
+until_reported '"name":"option_select"' "$journal" tap 270 679 || fail "the choice was not taken" # Sit with Kim
 
-wait_for '"name":"level_complete"' "$journal" 40 || fail "the level was not won"
-sleep 5
+wait_for '"name":"level_complete"' "$journal" || fail "the level was not won"
+wait_for "Success panel: the plain collect is shown." "$log" || fail "the success panel never offered to collect"
 grab 6-success-panel
-tap 270 707 # JUST COLLECT
-wait_for '"full_details":"E01_L05"' "$journal" 30 || fail "the next level did not start"
-sleep 2
+said=$(count "Speech: " "$log")
+until_reported '"full_details":"E01_L05"' "$journal" tap 270 707 || fail "the next level did not start" # JUST COLLECT
+wait_for "Speech: " "$log" "$limit" "$said" || fail "no line was said in the next level"
 grab 7-next-level
 kill -TERM "$pid" 2>/dev/null
 wait "$pid"

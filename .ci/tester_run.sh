@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs inside xvfb-run: starts the start screen with the tester overlay switched on remotely, waits
+# Runs on the display in DISPLAY: starts the start screen with the tester overlay switched on remotely, waits
 # until remote configuration has loaded (the overlay exists from then on), then drags the mouse
 # through the unlock corners (top right, bottom left, bottom right, top left, bottom left) with
 # xdotool and waits for the program to write its screenshot and exit.

@@ -75,6 +75,7 @@ public class MiniGameBase : Component
     {
         _reported = false;
         Play(success, fail);
+        EngineLog.Info($"Mini-game: {GetType().Name} is in play.");
     }
 
     // One report per play: a second Complete or Fail would play the next stage twice.

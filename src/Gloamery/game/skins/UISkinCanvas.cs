@@ -56,6 +56,7 @@ public class UISkinCanvas : Component
         if (currentSkinData?.GetSprite() is { } sprite && SkinUI is not null)
         {
             SkinUI.Initialize(sprite);
+            EngineLog.Info($"Skin offer: {currentSkinData.SkinId} is offered for {totalTime:0.#} s.");
             return;
         }
 

@@ -76,6 +76,7 @@ public class UISpeech : Component
 
         PlaceNamePlate(isLeft);
         Name?.SetActive(true);
+        EngineLog.Info($"Speech: {characterName} says a line.");
     }
 
     /// <summary>Narration: the line without a name plate (the bubble's shape and the last name stay).</summary>
@@ -88,6 +89,7 @@ public class UISpeech : Component
         }
 
         Name?.SetActive(false);
+        EngineLog.Info("Speech: a line is narrated.");
     }
 
     /// <summary>Shows or hides the bubble.</summary>
@@ -151,6 +153,7 @@ public class UISpeech : Component
 
         _pick = new ChoicePick();
         EnableOptionButton(true);
+        EngineLog.Info("Choice: both options are shown.");
         if (UIOptionButton1 is not null)
         {
             UIOptionButton1.SetOption(optionData, optionData.Option1);

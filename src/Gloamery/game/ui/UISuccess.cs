@@ -174,9 +174,12 @@ public class UISuccess : Component
             return;
         }
 
-        if (elapsedTime > SkipDelay)
+        if (elapsedTime > SkipDelay && skipButton is not null && !skipButton.Node.ActiveSelf)
         {
-            skipButton?.Node.SetActive(true);
+            skipButton.Node.SetActive(true);
+
+            // The last of the panel to come; a player (or a script) can now just collect.
+            EngineLog.Info("Success panel: the plain collect is shown.");
         }
 
         elapsedTime += GameClock.DeltaTime;
