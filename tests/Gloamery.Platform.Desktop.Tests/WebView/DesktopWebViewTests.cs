@@ -232,9 +232,14 @@ public sealed class DesktopWebViewTests : IDisposable
         var shownOrRefused = WebView.Fullscreen is not null;
         s.Host.Step(3);
 
+        // A file of the limit's size is taken to the player (where this empty one then fails to
+        // decode); one byte more is refused before anything opens.
         Assert.Equal(accepted, shownOrRefused);
-        Assert.Equal(!accepted, interstitials.Received.Contains("OnAdFailedToShow:i1"));
         Assert.Equal(!accepted, s.Warnings.Any(w => w.Contains("is larger than 67108864 bytes", StringComparison.Ordinal)));
+        if (!accepted)
+        {
+            Assert.Contains("OnAdFailedToShow:i1", interstitials.Received);
+        }
     }
 
     private static void Banner(string method, params object?[] args) => new JavaClass(DesktopWebViewAds.BannerClass).CallStatic(method, args);

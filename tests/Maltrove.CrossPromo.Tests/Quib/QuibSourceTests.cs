@@ -233,15 +233,22 @@ public sealed class QuibSourceTests : IDisposable
         // The built-in wait (the world shortens it for every other test) ...
         Assert.Equal(TimeSpan.FromSeconds(3), world.BuiltInRetryWait);
 
-        // ... and the wait really comes between two attempts.
+        // ... and the wait really comes between two attempts. It runs on the host's clock: a quarter
+        // second of frames after the first attempt (with real time for the answer to come back) is
+        // not enough for the second.
         FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
         world.Server.Scenario.SetQueueAnswers("503", "200");
         Maltrove.CrossPromo.Quib.QuibWaterfallSource.RetryWait = TimeSpan.FromMilliseconds(300);
         world.Start();
-        world.PumpQueueExchange();
+        world.Pump(() => world.Count("/api/queue") >= 1);
+        for (var frame = 0; frame < 15; frame++)
+        {
+            world.Host.Step();
+            Thread.Sleep(10);
+        }
 
-        var attempts = world.Server.RequestsTo("/api/queue");
-        Assert.Equal(2, attempts.Count);
-        Assert.True(attempts[1].At - attempts[0].At >= TimeSpan.FromMilliseconds(300), $"the attempts came {(attempts[1].At - attempts[0].At).TotalMilliseconds} ms apart");
+        Assert.Equal(1, world.Count("/api/queue"));
+        world.PumpQueueExchange();
+        Assert.Equal(2, world.Count("/api/queue"));
     }
 }
