@@ -39,7 +39,7 @@ public sealed class PhysicsWorld : EngineModule
     // Plain records (no closures), so a step with touching or overlapping pairs allocates nothing.
     private readonly List<(Component Handler, ContactEvent Kind, CollisionVolume Other, ContactReport? Report)> _events = new();
 
-    // Made once, and it compares the copied edges: no delegate per sort, no walk to each collider's shape.
+    // Made once; it compares edges copied beside the slots, so a comparison does not walk to each collider's shape.
     private static readonly Comparison<SweepEntry> ByLeftEdge = static (x, y) => x.Left.CompareTo(y.Left);
 
     /// <summary>The physics world of the current runtime.</summary>
