@@ -34,6 +34,11 @@ public sealed class NodeTransform
         get => _localPosition;
         set
         {
+            if (SameBits(value, _localPosition))
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
         }
@@ -44,7 +49,13 @@ public sealed class NodeTransform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var rotation = Quaternion.Normalize(value);
+            if (SameBits(rotation, _localRotation))
+            {
+                return;
+            }
+
+            _localRotation = rotation;
             MarkDirty();
         }
     }
@@ -54,6 +65,11 @@ public sealed class NodeTransform
         get => _localScale;
         set
         {
+            if (SameBits(value, _localScale))
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
         }
@@ -281,6 +297,16 @@ public sealed class NodeTransform
         Parent?._children.Remove(this);
         Parent = null;
     }
+
+    // Animators and tweens write every frame, mostly the value already there: such a write changes
+    // nothing, so it neither bumps the version nor marks the subtree. Bits, not ==, so -0 and NaN still count as changes.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -31,15 +31,16 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<CollisionVolume> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Contact> _contacts = new();
-    private readonly List<int> _order = new();
+    private readonly List<SweepEntry> _sweep = new();
+    private readonly List<int> _moving = new();
     private Dictionary<long, PairState> _pairs = new();
     private Dictionary<long, PairState> _nextPairs = new();
     // Events to raise once the pair table is settled: the handler, what happened and with whom.
     // Plain records (no closures), so a step with touching or overlapping pairs allocates nothing.
     private readonly List<(Component Handler, ContactEvent Kind, CollisionVolume Other, ContactReport? Report)> _events = new();
 
-    // Made once: a lambda that reads the collider list is a new delegate at every sort otherwise.
-    private Comparison<int>? _byLeftEdge;
+    // Made once; it compares edges copied beside the slots, so a comparison does not walk to each collider's shape.
+    private static readonly Comparison<SweepEntry> ByLeftEdge = static (x, y) => x.Left.CompareTo(y.Left);
 
     /// <summary>The physics world of the current runtime.</summary>
     public static PhysicsWorld Current => EngineRuntime.Current.GetModule<PhysicsWorld>();
@@ -51,6 +52,12 @@ public sealed class PhysicsWorld : EngineModule
     public IReadOnlyList<CollisionVolume> Colliders => _colliders;
 
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>
+    /// Tries every pair of colliders, in the same sweep order, without the cuts that skip pairs which
+    /// cannot touch (an x gap, no body on either side): slow, for checks that the cuts change nothing.
+    /// </summary>
+    public bool TryEveryPair { get; set; }
 
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
@@ -354,72 +361,110 @@ public sealed class PhysicsWorld : EngineModule
         _nextPairs.Clear();
 
         // Sweep along x: sort by the boxes' left edges, then test only boxes whose x spans overlap.
-        _order.Clear();
+        // Pairs are found in sweep order, which fixes the order of contacts and events.
+        _sweep.Clear();
         for (var i = 0; i < _colliders.Count; i++)
         {
-            _order.Add(i);
+            _sweep.Add(new SweepEntry(_colliders[i].Shape.Min.X, i));
         }
 
-        _order.Sort(_byLeftEdge ??= (x, y) => _colliders[x].Shape.Min.X.CompareTo(_colliders[y].Shape.Min.X));
-        for (var oi = 0; oi < _order.Count; oi++)
+        _sweep.Sort(ByLeftEdge);
+        var sweep = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sweep);
+
+        // A pair needs a body on at least one side, so a collider without one is tried only against
+        // those with one (most colliders of a level are static).
+        _moving.Clear();
+        for (var k = 0; k < sweep.Length; k++)
         {
-            var ca = _colliders[_order[oi]];
-            ref readonly var sa = ref ca.Shape;
-            for (var oj = oi + 1; oj < _order.Count; oj++)
+            if (_colliders[sweep[k].Slot].AttachedBody is not null)
             {
-                var cb = _colliders[_order[oj]];
-                ref readonly var sb = ref cb.Shape;
-                if (sb.Min.X > sa.Max.X)
-                {
-                    break;
-                }
+                _moving.Add(k);
+            }
+        }
 
-                if (!sa.AabbOverlaps(sb))
-                {
-                    continue;
-                }
+        var moving = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moving);
+        var firstMovingAfter = 0;
+        for (var oi = 0; oi < sweep.Length; oi++)
+        {
+            while (firstMovingAfter < moving.Length && moving[firstMovingAfter] <= oi)
+            {
+                firstMovingAfter++;
+            }
 
-                var ba = ca.AttachedBody;
-                var bb = cb.AttachedBody;
-                if (ba is not null && ReferenceEquals(ba, bb))
+            var ca = _colliders[sweep[oi].Slot];
+            var right = ca.Shape.Max.X;
+            if (TryEveryPair)
+            {
+                for (var oj = oi + 1; oj < sweep.Length; oj++)
                 {
-                    continue;
-                }
-
-                var trigger = ca.IsTrigger || cb.IsTrigger;
-                if (trigger ? ba is null && bb is null : !IsDynamic(ba) && !IsDynamic(bb))
-                {
-                    continue;
-                }
-
-                if (!ShapeMath.Contact(sa, sb, out var normal, out var depth, out var point))
-                {
-                    continue;
-                }
-
-                var key = PairKey(ca, cb);
-                _nextPairs[key] = new PairState(ca, cb, trigger, point, normal, VelocityOf(ba) - VelocityOf(bb));
-                if (!trigger)
-                {
-                    ba?.InContact = true;
-                    bb?.InContact = true;
-                    var rv = VelocityOf(bb) - VelocityOf(ba);
-                    var vn = Vector3.Dot(rv, normal);
-                    var bounce = MathF.Max(ca.Bounciness, cb.Bounciness);
-                    _contacts.Add(new Contact
-                    {
-                        A = ba,
-                        B = bb,
-                        Normal = normal,
-                        Depth = depth,
-                        Friction = (ca.Friction + cb.Friction) * 0.5f,
-                        TargetNormalSpeed = vn < -BounceThreshold ? -bounce * vn : 0f,
-                        InverseA = InverseMass(ba),
-                        InverseB = InverseMass(bb),
-                        InverseMassSum = InverseMass(ba) + InverseMass(bb),
-                    });
+                    TryPair(ca, _colliders[sweep[oj].Slot]);
                 }
             }
+            else if (ca.AttachedBody is not null)
+            {
+                for (var oj = oi + 1; oj < sweep.Length && !(sweep[oj].Left > right); oj++)
+                {
+                    TryPair(ca, _colliders[sweep[oj].Slot]);
+                }
+            }
+            else
+            {
+                for (var m = firstMovingAfter; m < moving.Length && !(sweep[moving[m]].Left > right); m++)
+                {
+                    TryPair(ca, _colliders[sweep[moving[m]].Slot]);
+                }
+            }
+        }
+    }
+
+    private void TryPair(CollisionVolume ca, CollisionVolume cb)
+    {
+        ref readonly var sa = ref ca.Shape;
+        ref readonly var sb = ref cb.Shape;
+        if (!sa.AabbOverlaps(sb))
+        {
+            return;
+        }
+
+        var ba = ca.AttachedBody;
+        var bb = cb.AttachedBody;
+        if (ba is not null && ReferenceEquals(ba, bb))
+        {
+            return;
+        }
+
+        var trigger = ca.IsTrigger || cb.IsTrigger;
+        if (trigger ? ba is null && bb is null : !IsDynamic(ba) && !IsDynamic(bb))
+        {
+            return;
+        }
+
+        if (!ShapeMath.Contact(sa, sb, out var normal, out var depth, out var point))
+        {
+            return;
+        }
+
+        var key = PairKey(ca, cb);
+        _nextPairs[key] = new PairState(ca, cb, trigger, point, normal, VelocityOf(ba) - VelocityOf(bb));
+        if (!trigger)
+        {
+            ba?.InContact = true;
+            bb?.InContact = true;
+            var rv = VelocityOf(bb) - VelocityOf(ba);
+            var vn = Vector3.Dot(rv, normal);
+            var bounce = MathF.Max(ca.Bounciness, cb.Bounciness);
+            _contacts.Add(new Contact
+            {
+                A = ba,
+                B = bb,
+                Normal = normal,
+                Depth = depth,
+                Friction = (ca.Friction + cb.Friction) * 0.5f,
+                TargetNormalSpeed = vn < -BounceThreshold ? -bounce * vn : 0f,
+                InverseA = InverseMass(ba),
+                InverseB = InverseMass(bb),
+                InverseMassSum = InverseMass(ba) + InverseMass(bb),
+            });
         }
     }
 
@@ -652,6 +697,8 @@ public sealed class PhysicsWorld : EngineModule
         public float NormalImpulse;
         public Vector3 FrictionImpulse;
     }
+
+    private readonly record struct SweepEntry(float Left, int Slot);
 
     private readonly record struct PairState(CollisionVolume A, CollisionVolume B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 

@@ -32,6 +32,51 @@ public sealed class TransformTests : IDisposable
         Assert.True(EulerAngles.Angle(q, EulerAngles.ToQuaternion(back)) < 0.05f, $"{back} differs from ({x},{y},{z})");
     }
 
+    public static TheoryData<string, bool> Rewrites => new()
+    {
+        { "position, same", false },
+        { "position, moved", true },
+        { "position, -0 over 0", true },
+        { "rotation, same", false },
+        { "rotation, turned", true },
+        { "scale, same", false },
+        { "scale, grown", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void Writing_the_pose_a_node_already_has_changes_nothing_and_any_other_write_reaches_its_children(string write, bool changes)
+    {
+        var parent = new SceneNode("Parent");
+        parent.Transform.LocalPosition = new Vector3(0, 2, 0);
+        parent.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2);
+        var child = new SceneNode("Child");
+        child.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var before = child.Transform.Position;
+        var version = parent.Transform.Version;
+        var t = parent.Transform;
+
+        switch (write)
+        {
+            case "position, same": t.LocalPosition = new Vector3(0, 2, 0); break;
+            case "position, moved": t.LocalPosition = new Vector3(0, 3, 0); break;
+            case "position, -0 over 0": t.LocalPosition = new Vector3(-0f, 2, 0); break;
+            case "rotation, same": t.LocalRotation = t.LocalRotation; break;
+            case "rotation, turned": t.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0, 0); break;
+            case "scale, same": t.LocalScale = new Vector3(2); break;
+            default: t.LocalScale = new Vector3(3); break;
+        }
+
+        Assert.Equal(changes, parent.Transform.Version != version);
+        Assert.Equal(changes && write != "position, -0 over 0", child.Transform.Position != before);
+        if (write == "position, -0 over 0")
+        {
+            Assert.True(float.IsNegative(t.LocalPosition.X));
+        }
+    }
+
     [Fact]
     public void Euler_order_is_z_then_x_then_y_in_a_left_handed_world()
     {
