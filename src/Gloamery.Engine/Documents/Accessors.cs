@@ -35,7 +35,7 @@ internal static class Accessors
     /// <summary>
     /// The members a document must set on <paramref name="type"/>: those marked
     /// <see cref="RequiredLinkAttribute"/>, and plain record members whose record has required members
-    /// (left out, its links would stay unset).
+    /// and that may not be null (left out, its links would stay unset).
     /// </summary>
     public static RequiredMember[] RequiredMembers(Type type) =>
         Required.GetOrAdd(type, static t => FindRequired(t, new HashSet<Type>()));
@@ -106,7 +106,7 @@ internal static class Accessors
             {
                 found.Add(new RequiredMember(member.Name, null));
             }
-            else if (PlainRecord(memberType) is { } record && FindRequired(record, visiting).Length > 0)
+            else if (PlainRecord(memberType) is { } record && !MayBeNull(member) && FindRequired(record, visiting).Length > 0)
             {
                 found.Add(new RequiredMember(member.Name, record));
             }
@@ -114,6 +114,14 @@ internal static class Accessors
 
         visiting.Remove(type);
         return found.ToArray();
+    }
+
+    /// <summary>Whether the member is declared to hold null (run-time state such as "whose turn it is").</summary>
+    private static bool MayBeNull(MemberInfo member)
+    {
+        var context = new NullabilityInfoContext();
+        var info = member is FieldInfo f ? context.Create(f) : context.Create((PropertyInfo)member);
+        return Nullable.GetUnderlyingType(info.Type) is not null || info.WriteState == NullabilityState.Nullable;
     }
 
     /// <summary>The record type a member holds inline, or null for links, assets, scalars and collections.</summary>

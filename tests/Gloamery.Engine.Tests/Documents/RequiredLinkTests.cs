@@ -88,6 +88,7 @@ public sealed class RequiredLinkTests : IDisposable
         Assert.Same(roots[1], haunt.lure.node);
         Assert.Equal(["h", "r2"], haunt.lures.Select(l => l.node.Name));
         Assert.Null(haunt.optional);
+        Assert.Null(haunt.spare);
     }
 
     [Fact]
@@ -121,6 +122,9 @@ public static class LinkFixtures
         public Lure lure = new();
 
         public List<Lure> lures = new();
+
+        /// <summary>Declared nullable: may be left out although its record has a required link.</summary>
+        public Lure? spare;
 
         public DocFixtures.Recorder? optional;
     }
