@@ -23,6 +23,8 @@ public sealed class RequiredLinkContentCheck
         { "Levels/E2/LastDance", "FightGame", "Amber.character", "the required link 'character' is not set on Fighter" },
         { "Levels/E2/LastDance", "FightGame", "Lana", "'Lana' is not set on FightGame: it is a Fighter" },
         { "Levels/E3/Conservatory", "WindowCrashGame", "window", "the required link 'window' is not set on WindowCrashGame" },
+        { "Levels/MiniGames/FlameThrowerGame", "FlameThrowerGhost", "target", "the required link 'target' is not set on FlameThrowerGhost" },
+        { "Levels/E3/Room34", "VacuumMachine", "vacuumPosition", "the required link 'vacuumPosition' is not set on VacuumMachine" },
         { "Levels/E1/Porch", "DoorCrashGame", "characterAnimationController", "the required link 'characterAnimationController' is not set on DoorCrashGame" },
     };
 
