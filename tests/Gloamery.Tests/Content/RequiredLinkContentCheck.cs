@@ -16,7 +16,7 @@ public sealed class RequiredLinkContentCheck
 
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Level, component type, the field taken out ("record.field" inside a record), and the problem reported.</summary>
+    /// <summary>Level, component type, the field taken out ("record.field" inside a record, "list[i].field" in a list of records), and the problem reported.</summary>
     public static TheoryData<string, string, string, string> TakenOut => new()
     {
         { "Levels/MiniGames/FightGame", "FightGame", "camera", "the required link 'camera' is not set on FightGame" },
@@ -25,6 +25,10 @@ public sealed class RequiredLinkContentCheck
         { "Levels/E3/Conservatory", "WindowCrashGame", "window", "the required link 'window' is not set on WindowCrashGame" },
         { "Levels/MiniGames/FlameThrowerGame", "FlameThrowerGhost", "target", "the required link 'target' is not set on FlameThrowerGhost" },
         { "Levels/E3/Room34", "VacuumMachine", "vacuumPosition", "the required link 'vacuumPosition' is not set on VacuumMachine" },
+        { "Levels/MiniGames/SetTripodGame", "SetTripodGame", "TripodObjects[1].targetPosition", "the required link 'targetPosition' is not set on TripodObject" },
+        { "Levels/E1/StaffRoom", "BodyHeatGame", "thermometerUIButtons[2].button", "the required link 'button' is not set on ThermometerUIButton" },
+        { "Levels/E2/WhoseHeart", "SelectCarlLoverGhostGame", "GhostDataList[0].ghost", "the required link 'ghost' is not set on GhostData" },
+        { "Levels/E2/CleosKitchen", "MakePotionGame", "potionItems", "the required link 'potionItems' is not set on MakePotionGame" },
         { "Levels/E1/Porch", "DoorCrashGame", "characterAnimationController", "the required link 'characterAnimationController' is not set on DoorCrashGame" },
     };
 
@@ -35,11 +39,21 @@ public sealed class RequiredLinkContentCheck
         var json = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentRoot, level + ".json")), documentOptions: Relaxed)!;
         var (component, at) = FindComponent(json["nodes"]!.AsArray(), type, "$.nodes")
             ?? throw new InvalidOperationException($"{level} has no {type}");
-        var fields = component["fields"]!.AsObject();
-        var parts = field.Split('.');
-        var owner = parts.Length == 1 ? fields : fields[parts[0]]!.AsObject();
-        Assert.True(owner.Remove(parts[^1]), $"{level}: {type} sets no {field}");
-        var expectedPath = at + ".fields" + (parts.Length == 1 ? "" : "." + parts[0]);
+        // "name", "record.name" or "list[i].name": the owner is the last step before the name.
+        var owner = component["fields"]!.AsObject();
+        var expectedPath = at + ".fields";
+        var steps = field.Split('.');
+        foreach (var step in steps[..^1])
+        {
+            var bracket = step.IndexOf('[', StringComparison.Ordinal);
+            var name = bracket < 0 ? step : step[..bracket];
+            owner = bracket < 0
+                ? owner[name]!.AsObject()
+                : owner[name]!.AsArray()[int.Parse(step[(bracket + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)]!.AsObject();
+            expectedPath += "." + step;
+        }
+
+        Assert.True(owner.Remove(steps[^1]), $"{level}: {type} sets no {field}");
 
         WithLibrary(library =>
         {
