@@ -15,6 +15,7 @@ internal static class Accessors
     private static readonly ConcurrentDictionary<MethodInfo, Action<object, object?>> Invokers = new();
     private static readonly ConcurrentDictionary<(Type, string), (MemberInfo? Member, Type? MemberType)> Members = new();
     private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo[]> Methods = new();
+    private static readonly ConcurrentDictionary<Type, RequiredMember[]> Required = new();
 
     /// <summary>The public instance field or settable property named exactly <paramref name="name"/>, or null.</summary>
     public static (MemberInfo? Member, Type? MemberType) FindMember(Type type, string name) =>
@@ -30,6 +31,16 @@ internal static class Accessors
                 return ps.Length == key.Item3 && ps.All(p => !p.ParameterType.IsByRef);
             })
             .ToArray());
+
+    /// <summary>
+    /// The members a document must set on <paramref name="type"/>: those marked
+    /// <see cref="RequiredLinkAttribute"/>, and plain record members whose record has required members
+    /// and that may not be null (left out, its links would stay unset).
+    /// </summary>
+    public static RequiredMember[] RequiredMembers(Type type) =>
+        Required.GetOrAdd(type, static t => FindRequired(t, new HashSet<Type>()));
+
+    public static bool IsRequired(Type type, string name) => Array.Exists(RequiredMembers(type), r => r.Name == name);
 
     public static bool HasDefaultConstructor(Type type) =>
         type.IsValueType || (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null);
@@ -111,6 +122,61 @@ internal static class Accessors
         return (target, argument) => typed((TTarget)target, (TArgument)argument!);
     }
 
+    private static RequiredMember[] FindRequired(Type type, HashSet<Type> visiting)
+    {
+        if (!visiting.Add(type))
+        {
+            return [];
+        }
+
+        var found = new List<RequiredMember>();
+        const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public;
+        var members = type.GetFields(Public).Where(f => !f.IsInitOnly && !f.IsLiteral).Select(f => ((MemberInfo)f, f.FieldType))
+            .Concat(type.GetProperties(Public).Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
+                .Select(p => ((MemberInfo)p, p.PropertyType)));
+        foreach (var (member, memberType) in members)
+        {
+            if (found.Exists(r => r.Name == member.Name))
+            {
+                continue;
+            }
+
+            if (member.IsDefined(typeof(RequiredLinkAttribute), inherit: true))
+            {
+                found.Add(new RequiredMember(member.Name, null));
+            }
+            else if (PlainRecord(memberType) is { } record && !MayBeNull(member) && FindRequired(record, visiting).Length > 0)
+            {
+                found.Add(new RequiredMember(member.Name, record));
+            }
+        }
+
+        visiting.Remove(type);
+        return found.ToArray();
+    }
+
+    /// <summary>Whether the member is declared to hold null (run-time state such as "whose turn it is").</summary>
+    private static bool MayBeNull(MemberInfo member)
+    {
+        var context = new NullabilityInfoContext();
+        var info = member is FieldInfo f ? context.Create(f) : context.Create((PropertyInfo)member);
+        return Nullable.GetUnderlyingType(info.Type) is not null || info.WriteState == NullabilityState.Nullable;
+    }
+
+    /// <summary>The record type a member holds inline, or null for links, assets, scalars and collections.</summary>
+    private static Type? PlainRecord(Type memberType)
+    {
+        var t = Nullable.GetUnderlyingType(memberType) ?? memberType;
+        if (t.IsPrimitive || t.IsEnum || t.IsArray || t.IsAbstract || t.IsInterface || t.IsGenericType || t.Assembly == typeof(object).Assembly ||
+            typeof(Component).IsAssignableFrom(t) || t == typeof(SceneNode) || t == typeof(NodeTransform) || t == typeof(Template) ||
+            typeof(ContentRecord).IsAssignableFrom(t) || typeof(EventBinding).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t))
+        {
+            return null;
+        }
+
+        return t;
+    }
+
     private static (MemberInfo?, Type?) Lookup(Type type, string name)
     {
         var field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
@@ -137,3 +203,6 @@ internal static class Accessors
         return best is null ? (null, null) : (best, best.PropertyType);
     }
 }
+
+/// <summary>A member a document must set; <see cref="NestedRecord"/> names the record type when the requirement comes from inside it.</summary>
+internal sealed record RequiredMember(string Name, Type? NestedRecord);

@@ -146,6 +146,7 @@ internal sealed partial class DocumentReader
             fields[i] = ReadField(type, name, value, path.Key(name));
         }
 
+        RequireLinks(type, fields, path);
         return new RecordValue(type, fields);
     }
 

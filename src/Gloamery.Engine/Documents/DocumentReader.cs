@@ -432,6 +432,7 @@ internal sealed partial class DocumentReader
     {
         if (raw is not { } fields || fields.ValueKind == JsonValueKind.Null)
         {
+            RequireLinks(owner, [], path);
             return [];
         }
 
@@ -446,7 +447,24 @@ internal sealed partial class DocumentReader
             result.Add(ReadField(owner, name, value, path.Key(name)));
         }
 
+        RequireLinks(owner, result, path);
         return result.ToArray();
+    }
+
+    /// <summary>Refuses a component or record that leaves out a field it declares required.</summary>
+    private void RequireLinks(Type owner, IReadOnlyList<FieldAssignment> given, JsonLocation path)
+    {
+        foreach (var required in Accessors.RequiredMembers(owner))
+        {
+            if (given.Any(f => f.Name == required.Name))
+            {
+                continue;
+            }
+
+            throw Error(path, required.NestedRecord is { } record
+                ? $"'{required.Name}' is not set on {owner.Name}: it is a {TypeName(record)}, which has required links ({string.Join(", ", Accessors.RequiredMembers(record).Select(r => r.Name))})"
+                : $"the required link '{required.Name}' is not set on {owner.Name}");
+        }
     }
 
     private FieldAssignment ReadField(Type owner, string name, JsonElement value, JsonLocation path)
@@ -457,7 +475,34 @@ internal sealed partial class DocumentReader
             throw Error(path, $"no field '{name}' on {owner.Name} (fields and settable properties are named exactly, case included)");
         }
 
+        if (Accessors.IsRequired(owner, name))
+        {
+            RefuseNull(owner, name, value, path);
+        }
+
         return new FieldAssignment(name, Accessors.Setter(member), ReadValue(value, memberType, path), path);
+    }
+
+    private void RefuseNull(Type owner, string name, JsonElement value, JsonLocation path)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            throw Error(path, $"the required link '{name}' on {owner.Name} must not be null");
+        }
+
+        if (value.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                if (item.ValueKind == JsonValueKind.Null)
+                {
+                    throw Error(path.Item(i), $"the required links '{name}' on {owner.Name} must not hold null");
+                }
+
+                i++;
+            }
+        }
     }
 
     private void AddId(string id, IdEntry entry, JsonLocation path)

@@ -22,7 +22,6 @@ public sealed class AimAndScanContentCheck : IDisposable
     [InlineData("SendPhotoGame", "no reply", "FailText2 is empty")]
     [InlineData("FindLanaGame", "the view turned away", "outside the bounds")]
     [InlineData("FlameThrowerGame", "a fire without its body", "needs a (kinematic) body")]
-    [InlineData("FlameThrowerGame", "a ghost without its target", "no target to fly to")]
     [InlineData("VacuumGame", "a ghost made a trigger", "needs a solid (not trigger) collider")]
     [InlineData("BodyHeatGame", "a record nobody answers to", "no character is named 'Mr Nobody'")]
     [InlineData("BodyHeatGame", "a teacher without a collider", "'Carl' has no solid collider")]
@@ -60,9 +59,6 @@ public sealed class AimAndScanContentCheck : IDisposable
                 break;
             case "a fire without its body":
                 root.GetComponentInChildren<FlameThrowerFire>(includeInactive: true)!.Node.GetComponent<PhysicsBody>()!.Enabled = false;
-                break;
-            case "a ghost without its target":
-                root.GetComponentInChildren<FlameThrowerGhost>(includeInactive: true)!.target = null;
                 break;
             case "a ghost made a trigger":
                 root.GetComponentInChildren<VacuumGhost>(includeInactive: true)!.Node.GetComponent<CollisionVolume>()!.IsTrigger = true;

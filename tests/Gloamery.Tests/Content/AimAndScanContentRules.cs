@@ -15,7 +15,7 @@ internal static class AimAndScanContentRules
         [typeof(FindLanaGame)] = c => FindLana((FindLanaGame)c),
         [typeof(SendPhotoGamePhoto)] = SolidOwnCollider,
         [typeof(FlameThrowerGame)] = c => FlameThrower((FlameThrowerGame)c),
-        [typeof(FlameThrowerGhost)] = c => SolidOwnCollider(c).Concat(((FlameThrowerGhost)c).target is null ? ["it has no target to fly to"] : []),
+        [typeof(FlameThrowerGhost)] = SolidOwnCollider,
         [typeof(FlameThrowerFire)] = c => Fire((FlameThrowerFire)c),
         [typeof(VacuumGame)] = c => Vacuum((VacuumGame)c),
         [typeof(VacuumGhost)] = SolidOwnCollider,

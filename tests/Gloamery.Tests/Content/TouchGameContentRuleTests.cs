@@ -63,7 +63,7 @@ public sealed class TouchGameContentRuleTests : IDisposable
                 break;
             case (_, "its Collider must be a solid collider on its drag object"):
                 var part = root.GetComponentInChildren<SetTripodGame>()!.TripodObjects[0];
-                part.Collider = part.targetObject!.GetComponent<CollisionVolume>();
+                part.Collider = part.targetObject.GetComponent<CollisionVolume>()!;
                 break;
             case (_, "2 monitors are marked correct"):
                 root.GetComponentsInChildren<CameraMonitor>().First(m => !m.isCorrect).isCorrect = true;

@@ -234,7 +234,7 @@ public sealed class ThrowGameTests
             calculator.gravity = g;
             calculator.IsTorch = torch;
             calculator.TrajLineAmount = dots;
-            calculator.TrajDotTemplate = Resources.Load<Template>("Kit/Props/TrajectoryDot");
+            calculator.TrajDotTemplate = Resources.Load<Template>("Kit/Props/TrajectoryDot")!;
         }
 
         return calculator;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 
 /// <summary>
@@ -15,12 +16,12 @@ public class AmberMessagePhone : MessagePhone
     public const float WrongPhotoSeconds = 1f;
 
     /// <summary>The gallery app.</summary>
-    public SceneNode? galery;
+    [RequiredLink] public SceneNode galery = null!;
 
     /// <summary>The gallery's pictures.</summary>
-    public List<SendPhotoGamePhoto> Photos = new();
+    [RequiredLink] public List<SendPhotoGamePhoto> Photos = new();
 
-    public SoundHolder? messageSound;
+    [RequiredLink] public SoundHolder messageSound = null!;
 
     // The correct picture's reveal after it is sent: a first wait, then waits each followed by a switch
     // between the changed and the default picture, ending on the changed one (1.4 s in all).
@@ -29,8 +30,8 @@ public class AmberMessagePhone : MessagePhone
     /// <summary>The gallery instead of the chat, or the chat instead of the gallery.</summary>
     public void OpenGaleryApp(bool isGalery)
     {
-        galery?.SetActive(isGalery);
-        messageApp?.Node.SetActive(!isGalery);
+        galery.SetActive(isGalery);
+        messageApp.Node.SetActive(!isGalery);
     }
 
     /// <summary>Every gallery picture back to its size.</summary>
@@ -38,7 +39,7 @@ public class AmberMessagePhone : MessagePhone
     {
         foreach (var photo in Photos)
         {
-            photo?.ResetPhoto();
+            photo.ResetPhoto();
         }
     }
 
@@ -52,7 +53,7 @@ public class AmberMessagePhone : MessagePhone
         ArgumentNullException.ThrowIfNull(sendPhoto);
         foreach (var photo in Photos)
         {
-            if (photo is not null && !ReferenceEquals(photo, sendPhoto))
+            if (!ReferenceEquals(photo, sendPhoto))
             {
                 photo.Transform.ScaleTo(0f, OthersShrinkSeconds);
             }
@@ -67,7 +68,7 @@ public class AmberMessagePhone : MessagePhone
         OpenGaleryApp(false);
         var entry = NextEntryIndex;
         var bubble = SendPhotoWithReturnBubble(photo.spriteRenderer?.Sprite);
-        messageSound?.PlaySound(false);
+        messageSound.PlaySound(false);
         if (!photo.isCorrect)
         {
             yield return new WaitSeconds(WrongPhotoSeconds);

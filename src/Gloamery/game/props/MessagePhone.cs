@@ -34,26 +34,26 @@ public class MessagePhone : Component
     private static readonly List<Sprite?> Pictures = new();
 
     /// <summary>Templates of sent and received text or emoji bubbles (their roots carry a <see cref="MessageBubble"/>).</summary>
-    public Template? sentMessageTemplate;
-    public Template? receivedMessageTemplate;
+    [RequiredLink] public Template sentMessageTemplate = null!;
+    [RequiredLink] public Template receivedMessageTemplate = null!;
 
     /// <summary>Template of a sent photo's bubble (its root carries a <see cref="PhotoMessageBubble"/>).</summary>
-    public Template? nudePhotoMessageTemplate;
+    [RequiredLink] public Template nudePhotoMessageTemplate = null!;
 
     /// <summary>Where new text and emoji bubbles are made; its rotation is every new bubble's.</summary>
-    public NodeTransform? messagePosition;
+    [RequiredLink] public NodeTransform messagePosition = null!;
 
     /// <summary>Where new photo bubbles are made.</summary>
-    public NodeTransform? photoPosition;
+    [RequiredLink] public NodeTransform photoPosition = null!;
 
     /// <summary>The chat app: the parent of every bubble.</summary>
-    public NodeTransform? messageApp;
+    [RequiredLink] public NodeTransform messageApp = null!;
 
     /// <summary>The contact's name.</summary>
-    public UiText? author;
+    [RequiredLink] public UiText author = null!;
 
     /// <summary>The contact's picture.</summary>
-    public SpriteVisual? avatar;
+    [RequiredLink] public SpriteVisual avatar = null!;
 
     /// <summary>This phone's bubbles, oldest first.</summary>
     public List<MessageBubble>? messageBubbles;
@@ -61,9 +61,9 @@ public class MessagePhone : Component
     /// <summary>The chat history of the process, oldest first.</summary>
     public static List<string>? messages;
 
-    public Sprite? kimAvatar;
-    public Sprite? hearthEmoji;
-    public Sprite? tombstoneEmoji;
+    [RequiredLink] public Sprite kimAvatar = null!;
+    [RequiredLink] public Sprite hearthEmoji = null!;
+    [RequiredLink] public Sprite tombstoneEmoji = null!;
 
     /// <summary>A sent text bubble showing the text of <paramref name="text"/>.</summary>
     public void SendMessage(string text) => TextBubble(sentMessageTemplate, text);
@@ -90,10 +90,7 @@ public class MessagePhone : Component
     public void SetKim()
     {
         SetAuthor(KimName);
-        if (avatar is not null)
-        {
-            avatar.Sprite = kimAvatar;
-        }
+        avatar.Sprite = kimAvatar;
     }
 
     /// <summary>The contact becomes the sheriff; the picture stays.</summary>
@@ -254,10 +251,7 @@ public class MessagePhone : Component
 
     private void SetAuthor(string name)
     {
-        if (author is not null)
-        {
-            author.Text = name;
-        }
+        author.Text = name;
     }
 
     // A bubble from its template under the chat app, placed at the spot with the rotation of the
@@ -265,7 +259,7 @@ public class MessagePhone : Component
     private T? NewBubble<T>(Template? template, NodeTransform? spot)
         where T : MessageBubble
     {
-        if (template is null || messageApp is null || spot is null || messagePosition is null)
+        if (template is null || spot is null)
         {
             EngineLog.Error($"The phone '{Node.Name}' cannot show a {typeof(T).Name}: set its bubble templates, messageApp, messagePosition and photoPosition.");
             return null;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Ui;
 using Tarnwey;
 
@@ -15,12 +16,12 @@ public class UIMarketSkin : Component
     public static readonly Rgba PriceColor = Rgba.White;
 
     public SkinEvent? skinEvent;
-    public UiImage? skinImage;
-    public UiText? priceText;
-    public SceneNode? SelectedIndicatorObj;
-    public SceneNode? RwButtonObj;
-    public SceneNode? MoneyButtonObj;
-    public UiButton? SelectButton;
+    [RequiredLink] public UiImage skinImage = null!;
+    [RequiredLink] public UiText priceText = null!;
+    [RequiredLink] public SceneNode SelectedIndicatorObj = null!;
+    [RequiredLink] public SceneNode RwButtonObj = null!;
+    [RequiredLink] public SceneNode MoneyButtonObj = null!;
+    [RequiredLink] public UiButton SelectButton = null!;
 
     private Action? _onPress;
     private bool _listening;
@@ -33,18 +34,12 @@ public class UIMarketSkin : Component
         ArgumentNullException.ThrowIfNull(skin);
         this.skinEvent = skinEvent;
         skinData = skin;
-        if (skinImage is not null)
-        {
-            skinImage.Sprite = skin.GetSprite();
-        }
+        skinImage.Sprite = skin.GetSprite();
 
-        if (priceText is not null)
-        {
-            priceText.Text = skin.Price.ToString(CultureInfo.InvariantCulture);
-            priceText.Color = PriceColor;
-        }
+        priceText.Text = skin.Price.ToString(CultureInfo.InvariantCulture);
+        priceText.Color = PriceColor;
 
-        SelectedIndicatorObj?.SetActive(isSelectedSkin);
+        SelectedIndicatorObj.SetActive(isSelectedSkin);
         if (skin.IsSkinPurchased)
         {
             ShowFaces(money: false, ad: false);
@@ -78,10 +73,7 @@ public class UIMarketSkin : Component
     {
         var affordable = skinData is not null && DataManager.Currency >= skinData.Price;
         SetClickable(affordable);
-        if (priceText is not null)
-        {
-            priceText.Color = affordable ? PriceColor : ShortPriceColor;
-        }
+        priceText.Color = affordable ? PriceColor : ShortPriceColor;
     }
 
     /// <summary>An owned card: clickable exactly when its skin is not the selected one.</summary>
@@ -90,7 +82,7 @@ public class UIMarketSkin : Component
     /// <summary>Another choice was made: the mark goes, and an owned card becomes clickable unless its skin is the selected one.</summary>
     public void DisableSelectedObj(bool isSelectedSkin)
     {
-        SelectedIndicatorObj?.SetActive(false);
+        SelectedIndicatorObj.SetActive(false);
         if (skinData?.IsSkinPurchased == true)
         {
             CheckSelectButton(isSelectedSkin);
@@ -106,7 +98,7 @@ public class UIMarketSkin : Component
         }
 
         UIManager.Instance?.SkinMarketCanvas?.SetSelectedSkin(skinData);
-        SelectedIndicatorObj?.SetActive(true);
+        SelectedIndicatorObj.SetActive(true);
         Raise();
     }
 
@@ -124,13 +116,10 @@ public class UIMarketSkin : Component
 
         // The coins' change notification reached this card while it was still for sale: an owned
         // card shows no shortfall.
-        if (priceText is not null)
-        {
-            priceText.Color = PriceColor;
-        }
+        priceText.Color = PriceColor;
 
         UIManager.Instance?.SkinMarketCanvas?.SetSelectedSkin(skinData);
-        SelectedIndicatorObj?.SetActive(true);
+        SelectedIndicatorObj.SetActive(true);
         SetPress(OnSelectPurchasedSkin);
         Raise();
     }
@@ -207,26 +196,18 @@ public class UIMarketSkin : Component
 
     private void ShowFaces(bool money, bool ad)
     {
-        MoneyButtonObj?.SetActive(money);
-        RwButtonObj?.SetActive(ad);
+        MoneyButtonObj.SetActive(money);
+        RwButtonObj.SetActive(ad);
     }
 
     private void SetClickable(bool clickable)
     {
-        if (SelectButton is not null)
-        {
-            SelectButton.Interactable = clickable;
-        }
+        SelectButton.Interactable = clickable;
     }
 
     // The card's one button runs exactly one action: the latest one set.
     private void SetPress(Action action)
     {
-        if (SelectButton is null)
-        {
-            return;
-        }
-
         if (_onPress is not null)
         {
             SelectButton.Clicked -= _onPress;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Ui;
 using Tarnwey;
 
@@ -16,10 +17,10 @@ public class UISkinCanvas : Component
     public const string RewardedPlacement = "skin_rw";
     public const string SkipPlacement = "skip_skin_inter";
 
-    public UISkin? SkinUI;
-    public UiButton? GetButton;
-    public UiImage? GetButtonImage;
-    public UiButton? ExitButton;
+    [RequiredLink] public UISkin SkinUI = null!;
+    [RequiredLink] public UiButton GetButton = null!;
+    [RequiredLink] public UiImage GetButtonImage = null!;
+    [RequiredLink] public UiButton ExitButton = null!;
     public SkinEvent? skinEvent;
     public SkinDataStore? skinDataStore;
     public SkinData? currentSkinData;
@@ -33,8 +34,8 @@ public class UISkinCanvas : Component
     public float totalTime = 5f;
     public Rgba lerpBeginColor = Rgba.White;
     public Rgba lerpEndColor = Rgba.White;
-    public UiImage? fillableBar;
-    public UiText? timerText;
+    [RequiredLink] public UiImage fillableBar = null!;
+    [RequiredLink] public UiText timerText = null!;
 
     /// <summary>Seconds of one half of the get button's colour pulse.</summary>
     public float pingPongFrequency = 1f;
@@ -53,7 +54,7 @@ public class UISkinCanvas : Component
         skinDataStore = character?.SkinDataStore;
         skinEvent = character?.SkinEvent;
         currentSkinData = skinDataStore?.GetCurrentSkinData();
-        if (currentSkinData?.GetSprite() is { } sprite && SkinUI is not null)
+        if (currentSkinData?.GetSprite() is { } sprite)
         {
             SkinUI.Initialize(sprite);
             EngineLog.Info($"Skin offer: {currentSkinData.SkinId} is offered for {totalTime:0.#} s.");
@@ -108,15 +109,9 @@ public class UISkinCanvas : Component
     /// <summary>Before the first frame: binds the get and exit buttons.</summary>
     protected override void OnStart()
     {
-        if (GetButton is not null)
-        {
-            GetButton.Clicked += OnGetButtonHit;
-        }
+        GetButton.Clicked += OnGetButtonHit;
 
-        if (ExitButton is not null)
-        {
-            ExitButton.Clicked += OnExitButtonHit;
-        }
+        ExitButton.Clicked += OnExitButtonHit;
     }
 
     /// <summary>Each frame of game time while the countdown runs: the seconds left, the bar, the get button's pulse; running out leaves.</summary>
@@ -129,11 +124,8 @@ public class UISkinCanvas : Component
 
         currentTime += GameClock.DeltaTime;
         ShowTimer();
-        if (GetButtonImage is not null)
-        {
-            var t = Math.Clamp(PingPong(currentTime, pingPongFrequency), 0f, 1f);
-            GetButtonImage.Color = Rgba.Lerp(lerpBeginColor, lerpEndColor, t);
-        }
+        var t = Math.Clamp(PingPong(currentTime, pingPongFrequency), 0f, 1f);
+        GetButtonImage.Color = Rgba.Lerp(lerpBeginColor, lerpEndColor, t);
 
         if (currentTime > totalTime)
         {
@@ -155,15 +147,9 @@ public class UISkinCanvas : Component
 
     private void ShowTimer()
     {
-        if (timerText is not null)
-        {
-            timerText.Text = Math.Max(0, (int)MathF.Ceiling(totalTime - currentTime)).ToString(CultureInfo.InvariantCulture);
-        }
+        timerText.Text = Math.Max(0, (int)MathF.Ceiling(totalTime - currentTime)).ToString(CultureInfo.InvariantCulture);
 
-        if (fillableBar is not null)
-        {
-            fillableBar.FillAmount = totalTime > 0f ? Math.Clamp(1f - (currentTime / totalTime), 0f, 1f) : 0f;
-        }
+        fillableBar.FillAmount = totalTime > 0f ? Math.Clamp(1f - (currentTime / totalTime), 0f, 1f) : 0f;
     }
 
     private void GiveChoiceBack()
@@ -176,11 +162,8 @@ public class UISkinCanvas : Component
     {
         foreach (var button in new[] { GetButton, ExitButton })
         {
-            if (button is not null)
-            {
-                button.Node.SetActive(shown);
-                button.Interactable = clickable;
-            }
+            button.Node.SetActive(shown);
+            button.Interactable = clickable;
         }
     }
 

@@ -21,10 +21,10 @@ public class UISkinMarketCanvas : Component
 
     public SkinDataStore? skinDataStore;
     public SkinEvent? skinEvent;
-    public Template? MarketSkinTemplate;
-    public UiRect? LayOutTransform;
-    public UiButton? BackButton;
-    public UiImage? PreviewImage;
+    [RequiredLink] public Template MarketSkinTemplate = null!;
+    [RequiredLink] public UiRect LayOutTransform = null!;
+    [RequiredLink] public UiButton BackButton = null!;
+    [RequiredLink] public UiImage PreviewImage = null!;
     public List<UIMarketSkin> marketSkinList = new();
 
     /// <summary>Called by the screen manager each time the market opens (it has taken the pause): touch input is suspended and the cards are built.</summary>
@@ -51,7 +51,7 @@ public class UISkinMarketCanvas : Component
         var character = LevelManager.Instance?.currentEpisode?.MainCharacterData;
         skinDataStore = character?.SkinDataStore;
         skinEvent = character?.SkinEvent;
-        if (skinDataStore is null || MarketSkinTemplate is null || LayOutTransform is null)
+        if (skinDataStore is null)
         {
             EngineLog.Warning("The skin market has no skins to show: the episode's main character has no skin store, or the market has no card template or holder.");
             ShowPreview(null);
@@ -110,10 +110,7 @@ public class UISkinMarketCanvas : Component
     /// <summary>Before the first frame: binds the back button.</summary>
     protected override void OnStart()
     {
-        if (BackButton is not null)
-        {
-            BackButton.Clicked += OnBackButtonHit;
-        }
+        BackButton.Clicked += OnBackButtonHit;
     }
 
     /// <summary>A market taken away while open never leaves the game stopped or deaf to touches.</summary>
@@ -135,18 +132,15 @@ public class UISkinMarketCanvas : Component
 
     private void ShowPreview(SkinData? skin)
     {
-        if (PreviewImage is not null)
-        {
-            PreviewImage.Sprite = skin?.GetSprite();
-            PreviewImage.Node.SetActive(PreviewImage.Sprite is not null);
-        }
+        PreviewImage.Sprite = skin?.GetSprite();
+        PreviewImage.Node.SetActive(PreviewImage.Sprite is not null);
     }
 
     // Cards in rows from the top, as many to a row as the holder's width takes; the holder grows
     // downwards with the rows, so a scroll view around it can page through a long list.
     private void LayOut()
     {
-        if (LayOutTransform is null || marketSkinList.Count == 0)
+        if (marketSkinList.Count == 0)
         {
             return;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Ui;
 using Tarnwey;
 
@@ -19,17 +20,17 @@ public class UIFail : Component
     /// <summary>Length of the rewind offer in seconds.</summary>
     public float countdown = 5f;
 
-    public SceneNode? timerObject;
-    public SceneNode? infoText;
-    public UiButton? noThanksButton;
-    public UiButton? rewindButton;
-    public UiButton? retryButton;
+    [RequiredLink] public SceneNode timerObject = null!;
+    [RequiredLink] public SceneNode infoText = null!;
+    [RequiredLink] public UiButton noThanksButton = null!;
+    [RequiredLink] public UiButton rewindButton = null!;
+    [RequiredLink] public UiButton retryButton = null!;
 
     /// <summary>Fills from 0 to 1 as the countdown runs.</summary>
-    public UiImage? timerImage;
+    [RequiredLink] public UiImage timerImage = null!;
 
     /// <summary>The seconds left.</summary>
-    public UiText? timerText;
+    [RequiredLink] public UiText timerText = null!;
 
     /// <summary>Id of the failed stage.</summary>
     public int currentStage;
@@ -58,7 +59,7 @@ public class UIFail : Component
             return;
         }
 
-        infoText?.SetActive(false);
+        infoText.SetActive(false);
         EndTimer();
     }
 
@@ -66,17 +67,14 @@ public class UIFail : Component
     public void StartTimer()
     {
         SetSeconds(countdown);
-        infoText?.SetActive(true);
+        infoText.SetActive(true);
         isStart = true;
         startTime = GameClock.Time;
         Show(retryButton, false);
         Show(noThanksButton, false);
         Show(rewindButton, true);
-        timerObject?.SetActive(true);
-        if (timerImage is not null)
-        {
-            timerImage.FillAmount = 0f;
-        }
+        timerObject.SetActive(true);
+        timerImage.FillAmount = 0f;
 
         SetInteractable(retryButton, false);
         SetInteractable(noThanksButton, true);
@@ -92,8 +90,8 @@ public class UIFail : Component
         SetInteractable(rewindButton, false);
         Show(noThanksButton, false);
         Show(rewindButton, false);
-        infoText?.SetActive(false);
-        timerObject?.SetActive(false);
+        infoText.SetActive(false);
+        timerObject.SetActive(false);
         isStart = false;
     }
 
@@ -185,10 +183,7 @@ public class UIFail : Component
             return;
         }
 
-        if (timerImage is not null)
-        {
-            timerImage.FillAmount = countdown > 0 ? Math.Clamp(1f - (left / countdown), 0f, 1f) : 1f;
-        }
+        timerImage.FillAmount = countdown > 0 ? Math.Clamp(1f - (left / countdown), 0f, 1f) : 1f;
 
         SetSeconds(left + 1);
         if (left < countdown - 1)
@@ -197,15 +192,9 @@ public class UIFail : Component
         }
     }
 
-    private static void Show(UiButton? button, bool shown) => button?.Node.SetActive(shown);
+    private static void Show(UiButton button, bool shown) => button.Node.SetActive(shown);
 
-    private static void SetInteractable(UiButton? button, bool interactable)
-    {
-        if (button is not null)
-        {
-            button.Interactable = interactable;
-        }
-    }
+    private static void SetInteractable(UiButton button, bool interactable) => button.Interactable = interactable;
 
     private static void LoadMenu() => GamePlayManager.Instance?.LoadMainMenu(false);
 
@@ -236,10 +225,7 @@ public class UIFail : Component
     /// <summary>The seconds component of <paramref name="seconds"/>, as the dial shows it.</summary>
     private void SetSeconds(float seconds)
     {
-        if (timerText is not null)
-        {
-            timerText.Text = TimeSpan.FromSeconds(Math.Max(0, seconds)).Seconds.ToString("0", CultureInfo.InvariantCulture);
-        }
+        timerText.Text = TimeSpan.FromSeconds(Math.Max(0, seconds)).Seconds.ToString("0", CultureInfo.InvariantCulture);
     }
 
     // An ad outcome that arrives after the panel has gone (a reload) changes nothing.

@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 
 /// <summary>
 /// Host of the level end panels, opened by the screen manager once a level has ended and its delay
@@ -8,8 +9,8 @@ using Gloamery.Engine;
 /// </summary>
 public class UIGameEnd : Component
 {
-    public UIFail? UIFail;
-    public UISuccess? SuccessUI;
+    [RequiredLink] public UIFail UIFail = null!;
+    [RequiredLink] public UISuccess SuccessUI = null!;
 
     /// <summary>The won level was the last of its episode (filled by the completion).</summary>
     public bool isEpisodeCompleted;
@@ -33,7 +34,7 @@ public class UIGameEnd : Component
     {
         UIManager.Instance?.UICrossPromo?.SuccessUIPosition();
         var episode = LevelManager.Instance?.currentEpisode;
-        if (SuccessUI is not null && episode is not null)
+        if (episode is not null)
         {
             SuccessUI.currentEpisodeId = episode.episodeId;
             SuccessUI.currentLevelId = episode.CurrentLevel;
@@ -49,23 +50,17 @@ public class UIGameEnd : Component
             episode.LevelCompleted(ref isEpisodeCompleted);
         }
 
-        UIFail?.Node.SetActive(false);
-        if (SuccessUI is not null)
-        {
-            SuccessUI.Node.SetActive(true);
-            SuccessUI.Initialize(isEpisodeCompleted);
-        }
+        UIFail.Node.SetActive(false);
+        SuccessUI.Node.SetActive(true);
+        SuccessUI.Initialize(isEpisodeCompleted);
     }
 
     /// <summary>Opens the failure panel (the cross-promotion widget moves to its failure place but stays hidden).</summary>
     public void InitializeFailUI()
     {
         UIManager.Instance?.UICrossPromo?.FailUIPosition();
-        SuccessUI?.Node.SetActive(false);
-        if (UIFail is not null)
-        {
-            UIFail.Node.SetActive(true);
-            UIFail.InitializeFailUI();
-        }
+        SuccessUI.Node.SetActive(false);
+        UIFail.Node.SetActive(true);
+        UIFail.InitializeFailUI();
     }
 }

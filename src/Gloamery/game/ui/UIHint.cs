@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Ui;
 using Tarnwey;
 
@@ -12,13 +13,13 @@ using Tarnwey;
 public class UIHint : Component
 {
     /// <summary>The hint button; its click runs <see cref="OnHintButtonClicked"/>.</summary>
-    public UiButton? HintButton;
+    [RequiredLink] public UiButton HintButton = null!;
 
     /// <summary>The dialogue display that opened the offer.</summary>
     public UISpeech? uiSpeech;
 
-    public UIHintButton? UIHintButton;
-    public UIHintProgressBar? HintProgress;
+    [RequiredLink] public UIHintButton UIHintButton = null!;
+    [RequiredLink] public UIHintProgressBar HintProgress = null!;
 
     private bool _bound;
 
@@ -27,8 +28,8 @@ public class UIHint : Component
     {
         ArgumentNullException.ThrowIfNull(completedAction);
         this.uiSpeech = uiSpeech;
-        HintProgress?.FillProgressBar(completedAction);
-        UIHintButton?.Initialize();
+        HintProgress.FillProgressBar(completedAction);
+        UIHintButton.Initialize();
         SetClickable(true);
     }
 
@@ -63,8 +64,8 @@ public class UIHint : Component
     /// <summary>The offer closed: its bar and pulse stop where they are.</summary>
     public void StopOffer()
     {
-        HintProgress?.Stop();
-        UIHintButton?.Stop();
+        HintProgress.Stop();
+        UIHintButton.Stop();
     }
 
     /// <summary>Before the first frame: binds the hint button.</summary>
@@ -88,15 +89,12 @@ public class UIHint : Component
     private void SetClickable(bool clickable)
     {
         Bind();
-        if (HintButton is not null)
-        {
-            HintButton.Interactable = clickable;
-        }
+        HintButton.Interactable = clickable;
     }
 
     private void Bind()
     {
-        if (_bound || HintButton is null)
+        if (_bound)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Ui;
 
 /// <summary>
@@ -8,16 +9,16 @@ using Gloamery.Engine.Ui;
 /// </summary>
 public class UIMeta : Component
 {
-    public UiImage? EpisodeBackground;
-    public UiText? FinishEpisodeText;
+    [RequiredLink] public UiImage EpisodeBackground = null!;
+    [RequiredLink] public UiText FinishEpisodeText = null!;
 
     /// <summary>Where the cards are made: the scroll view's content.</summary>
-    public NodeTransform? EpisodeParent;
+    [RequiredLink] public NodeTransform EpisodeParent = null!;
 
     public EpisodeData? currentEpisodeData;
-    public EpisodeDataStore? EpisodeDataStore;
-    public SceneNode? StartButtonObj;
-    public SceneNode? LockedImageObj;
+    [RequiredLink] public EpisodeDataStore EpisodeDataStore = null!;
+    [RequiredLink] public SceneNode StartButtonObj = null!;
+    [RequiredLink] public SceneNode LockedImageObj = null!;
     public List<UIEpisode> EpisodeUIList = new();
 
     /// <summary>Raised with the episode id of a clicked unselected card.</summary>
@@ -44,8 +45,8 @@ public class UIMeta : Component
     /// <summary>Makes the cards, one per entry of the episode list, in order.</summary>
     public void SpawnEpisodeUI()
     {
-        var template = EpisodeDataStore?.EpisodeUITemplate;
-        if (EpisodeDataStore is null || template is null || EpisodeParent is null)
+        var template = EpisodeDataStore.EpisodeUITemplate;
+        if (template is null)
         {
             EngineLog.Error("The carousel has no episode list, card template or card holder; it stays empty.");
             return;
@@ -116,7 +117,7 @@ public class UIMeta : Component
     /// <summary>A locked episode says which one to finish first.</summary>
     public void SetfinishEpisodeText()
     {
-        if (FinishEpisodeText is null || currentEpisodeData is null)
+        if (currentEpisodeData is null)
         {
             return;
         }
@@ -131,7 +132,7 @@ public class UIMeta : Component
 
     public void SetEpisodeBackground()
     {
-        if (EpisodeBackground is not null && currentEpisodeData is not null)
+        if (currentEpisodeData is not null)
         {
             EpisodeBackground.Sprite = currentEpisodeData.EpisodeBackground;
         }
@@ -140,7 +141,7 @@ public class UIMeta : Component
     public void SetStartButtonOrLockedImage()
     {
         var unlocked = currentEpisodeData?.IsEpisodeUnlock ?? false;
-        StartButtonObj?.SetActive(unlocked);
-        LockedImageObj?.SetActive(!unlocked);
+        StartButtonObj.SetActive(unlocked);
+        LockedImageObj.SetActive(!unlocked);
     }
 }

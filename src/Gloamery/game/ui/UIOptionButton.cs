@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
@@ -12,15 +13,15 @@ using Tarnwey;
 /// </summary>
 public class UIOptionButton : Component
 {
-    public UiButton? Button;
-    public UiImage? ButtonImage;
-    public UiImage? rvImage;
-    public UiText? text;
-    public Sprite? normalButton;
-    public Sprite? rewardedButton;
-    public Sprite? correctButton;
-    public Sprite? wrongButton;
-    public SceneNode? rockImage;
+    [RequiredLink] public UiButton Button = null!;
+    [RequiredLink] public UiImage ButtonImage = null!;
+    [RequiredLink] public UiImage rvImage = null!;
+    [RequiredLink] public UiText text = null!;
+    [RequiredLink] public Sprite normalButton = null!;
+    [RequiredLink] public Sprite rewardedButton = null!;
+    [RequiredLink] public Sprite correctButton = null!;
+    [RequiredLink] public Sprite wrongButton = null!;
+    [RequiredLink] public SceneNode rockImage = null!;
 
     /// <summary>A plain pick asks for the "option" interstitial first: neither option of the choice is rewarded.</summary>
     public bool isInterActive;
@@ -44,20 +45,14 @@ public class UIOptionButton : Component
         ArgumentNullException.ThrowIfNull(optionData);
         ArgumentNullException.ThrowIfNull(option);
         var rockKey = UIManager.Instance?.UIGamePlay?.UISpeech?.rockEmojiKey;
-        rockImage?.SetActive(!string.IsNullOrEmpty(rockKey) && option.Text == rockKey);
+        rockImage.SetActive(!string.IsNullOrEmpty(rockKey) && option.Text == rockKey);
         Transform.KillTweens();
         Transform.LocalScale = Vector3.One;
-        if (ButtonImage is not null)
-        {
-            ButtonImage.Sprite = option.IsRv ? rewardedButton : normalButton;
-        }
+        ButtonImage.Sprite = option.IsRv ? rewardedButton : normalButton;
 
-        if (text is not null)
-        {
-            text.Text = TextManager.Instance?.GetTextByKey(option.Text) ?? option.Text;
-        }
+        text.Text = TextManager.Instance?.GetTextByKey(option.Text) ?? option.Text;
 
-        rvImage?.Node.SetActive(option.IsRv);
+        rvImage.Node.SetActive(option.IsRv);
         isInterActive = !optionData.Option1.IsRv && !optionData.Option2.IsRv;
         Option = option;
         OptionData = optionData;
@@ -109,9 +104,9 @@ public class UIOptionButton : Component
         Transform.ScaleTo(1.2f, 0.1f);
         if (option.IsRv)
         {
-            rvImage?.Node.SetActive(false);
+            rvImage.Node.SetActive(false);
         }
-        else if (ButtonImage is not null)
+        else
         {
             ButtonImage.Sprite = correct ? correctButton : wrongButton;
         }
@@ -122,10 +117,7 @@ public class UIOptionButton : Component
     /// <summary>When woken: the click runs <see cref="OnPressedHandler"/>.</summary>
     protected override void OnWake()
     {
-        if (Button is not null)
-        {
-            Button.Clicked += OnPressedHandler;
-        }
+        Button.Clicked += OnPressedHandler;
     }
 
     /// <summary>Runs an ad outcome only while the choice it was asked for is still on screen and unpicked.</summary>

@@ -1,6 +1,7 @@
 using BraskTools;
 using Gloamery.Engine;
 using Gloamery.Engine.Audio;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Net;
 using Gloamery.Engine.Ui;
 using Maltrove.Metadata;
@@ -18,13 +19,13 @@ public class UISettings : Component
     /// <summary>The pause the panel holds while it is open.</summary>
     public const string PauseName = "SettingsPanel";
 
-    public UiButton? privacyPolicyButton;
-    public UiButton? closeButton;
-    public UiButton? hapticOnButton;
-    public UiButton? hapticOffButton;
-    public UiButton? soundOnButton;
-    public UiButton? soundOffButton;
-    public UiButton? termsOfUse;
+    [RequiredLink] public UiButton privacyPolicyButton = null!;
+    [RequiredLink] public UiButton closeButton = null!;
+    [RequiredLink] public UiButton hapticOnButton = null!;
+    [RequiredLink] public UiButton hapticOffButton = null!;
+    [RequiredLink] public UiButton soundOnButton = null!;
+    [RequiredLink] public UiButton soundOffButton = null!;
+    [RequiredLink] public UiButton termsOfUse = null!;
 
     private IApplicationMetadataService? _metadata;
 
@@ -122,27 +123,15 @@ public class UISettings : Component
         }
     }
 
-    private static void ShowPair(UiButton? on, UiButton? off, bool isActive)
+    private static void ShowPair(UiButton on, UiButton off, bool isActive)
     {
-        on?.Node.SetActive(isActive);
-        off?.Node.SetActive(!isActive);
+        on.Node.SetActive(isActive);
+        off.Node.SetActive(!isActive);
     }
 
-    private static void Bind(UiButton? button, Action action)
-    {
-        if (button is not null)
-        {
-            button.Clicked += action;
-        }
-    }
+    private static void Bind(UiButton button, Action action) => button.Clicked += action;
 
-    private static void SetInteractable(UiButton? button, bool interactable)
-    {
-        if (button is not null)
-        {
-            button.Interactable = interactable;
-        }
-    }
+    private static void SetInteractable(UiButton button, bool interactable) => button.Interactable = interactable;
 
     // Only an absolute http or https address is handed to the system's opener (never a shell).
     private static void Open(string what, string? url)

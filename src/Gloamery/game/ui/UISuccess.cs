@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Ui;
 using Tarnwey;
 
@@ -19,11 +20,11 @@ public class UISuccess : Component
     /// <summary>Seconds of game time before the plain collect appears.</summary>
     public const float SkipDelay = 2f;
 
-    public UIEpisodeCompleted? EpisodeComletedUI;
-    public UILevelCompleted? LevelCompletedUI;
-    public UiButton? skipButton;
-    public UiButton? nextLevelButton;
-    public UiButton? playAgainButton;
+    [RequiredLink] public UIEpisodeCompleted EpisodeComletedUI = null!;
+    [RequiredLink] public UILevelCompleted LevelCompletedUI = null!;
+    [RequiredLink] public UiButton skipButton = null!;
+    [RequiredLink] public UiButton nextLevelButton = null!;
+    [RequiredLink] public UiButton playAgainButton = null!;
 
     /// <summary>Episode and level of the level just won (for play again).</summary>
     public int currentEpisodeId;
@@ -40,16 +41,16 @@ public class UISuccess : Component
     /// <summary>Game time since the panel opened, in seconds.</summary>
     public float elapsedTime;
 
-    public NodeTransform? indicator;
+    [RequiredLink] public NodeTransform indicator = null!;
 
     /// <summary>Needle rotations (Euler angles) at position 1 and at position 0.</summary>
     public Vector3 maxRotation = new(0, 0, -80);
     public Vector3 minRotation = new(0, 0, 80);
 
-    public UiText? moneyText;
+    [RequiredLink] public UiText moneyText = null!;
 
     /// <summary>The coin next to the amount; the coin fly-in starts at its place.</summary>
-    public NodeTransform? moneyIcon;
+    [RequiredLink] public NodeTransform moneyIcon = null!;
 
     // Set by the first press, cleared only by a claim given back: no second press goes through.
     private bool _pressed;
@@ -66,20 +67,20 @@ public class UISuccess : Component
     public void Initialize(bool isEpisodeCompleted)
     {
         this.isEpisodeCompleted = isEpisodeCompleted;
-        moneyIcon?.Node.SetActive(true);
-        moneyText?.Node.SetActive(true);
-        EpisodeComletedUI?.Node.SetActive(isEpisodeCompleted);
-        LevelCompletedUI?.Node.SetActive(!isEpisodeCompleted);
+        moneyIcon.Node.SetActive(true);
+        moneyText.Node.SetActive(true);
+        EpisodeComletedUI.Node.SetActive(isEpisodeCompleted);
+        LevelCompletedUI.Node.SetActive(!isEpisodeCompleted);
         isInitialized = true;
         elapsedTime = 0;
         currentValue = 0;
-        skipButton?.Node.SetActive(false);
+        skipButton.Node.SetActive(false);
         _pressed = false;
         SetButtons(true);
         ShowNeedle();
         if (isEpisodeCompleted)
         {
-            EpisodeComletedUI?.Initialize();
+            EpisodeComletedUI.Initialize();
         }
     }
 
@@ -117,13 +118,13 @@ public class UISuccess : Component
         isInitialized = false;
         var prize = Prize;
         SetAmount(prize);
-        indicator?.Node.SetActive(false);
-        nextLevelButton?.Node.SetActive(false);
-        skipButton?.Node.SetActive(false);
+        indicator.Node.SetActive(false);
+        nextLevelButton.Node.SetActive(false);
+        skipButton.Node.SetActive(false);
         DataManager.Currency += prize;
         FlyIn(prize, () =>
         {
-            moneyText?.Node.SetActive(false);
+            moneyText.Node.SetActive(false);
             StartRoutine(AfterHalfASecond(() =>
             {
                 SetNextFlowState();
@@ -162,8 +163,8 @@ public class UISuccess : Component
     /// <summary>When woken: both banners hidden.</summary>
     protected override void OnWake()
     {
-        EpisodeComletedUI?.Node.SetActive(false);
-        LevelCompletedUI?.Node.SetActive(false);
+        EpisodeComletedUI.Node.SetActive(false);
+        LevelCompletedUI.Node.SetActive(false);
     }
 
     /// <summary>Every frame while the needle runs (game time): the needle swings and the amount follows it.</summary>
@@ -174,7 +175,7 @@ public class UISuccess : Component
             return;
         }
 
-        if (elapsedTime > SkipDelay && skipButton is not null && !skipButton.Node.ActiveSelf)
+        if (elapsedTime > SkipDelay && !skipButton.Node.ActiveSelf)
         {
             skipButton.Node.SetActive(true);
 
@@ -200,13 +201,13 @@ public class UISuccess : Component
 
     private void ClaimFinished()
     {
-        nextLevelButton?.Node.SetActive(false);
-        skipButton?.Node.SetActive(false);
+        nextLevelButton.Node.SetActive(false);
+        skipButton.Node.SetActive(false);
         var amount = CalculateRewarded();
         DataManager.Currency += amount;
         FlyIn(amount, () =>
         {
-            moneyText?.Node.SetActive(false);
+            moneyText.Node.SetActive(false);
             SetNextFlowState();
             StartRoutine(AfterHalfASecond(() => LoadMainMenu(true)));
         });
@@ -236,10 +237,7 @@ public class UISuccess : Component
     {
         foreach (var button in new[] { nextLevelButton, skipButton, playAgainButton })
         {
-            if (button is not null)
-            {
-                button.Interactable = interactable;
-            }
+            button.Interactable = interactable;
         }
     }
 
@@ -248,25 +246,19 @@ public class UISuccess : Component
 
     private void SetAmount(int amount)
     {
-        if (moneyText is not null)
-        {
-            moneyText.Text = amount.ToString(CultureInfo.InvariantCulture);
-        }
+        moneyText.Text = amount.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowNeedle()
     {
-        if (indicator is not null)
-        {
-            indicator.LocalEulerAngles = Vector3.Lerp(minRotation, maxRotation, currentValue);
-        }
+        indicator.LocalEulerAngles = Vector3.Lerp(minRotation, maxRotation, currentValue);
     }
 
     /// <summary>The coins fly from the panel's coin into the counter; without a counter the next step comes at once.</summary>
     private void FlyIn(int amount, Action onComplete)
     {
-        var origin = moneyIcon?.Position ?? Vector3.Zero;
-        moneyIcon?.Node.SetActive(false);
+        var origin = moneyIcon.Position;
+        moneyIcon.Node.SetActive(false);
         if (UIManager.Instance?.CurrencyUI is { IsDestroyed: false } counter)
         {
             counter.CurrencyAnimation(origin, amount, () => WhileOpen(onComplete));

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 
 /// <summary>
@@ -21,14 +22,14 @@ public class FindLanaGame : MiniGameBase
     /// <summary>The centring box: 0.415 &lt; x, y &lt; 0.585 of the viewport.</summary>
     public static readonly ViewportBox Box = new(0.415f, 0.585f, 0.415f, 0.585f);
 
-    public SceneNode? canvas;
-    public SceneNode? hintHand;
-    public SceneNode? hintText;
-    public NodeTransform? cameraHolder;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public SceneNode hintHand = null!;
+    [RequiredLink] public SceneNode hintText = null!;
+    [RequiredLink] public NodeTransform cameraHolder = null!;
     public Vector3 startEulerAngles;
-    public NodeTransform? target;
-    public SceneCamera? miniGameCamera;
-    public SceneNode? windowOutline;
+    [RequiredLink] public NodeTransform target = null!;
+    [RequiredLink] public SceneCamera miniGameCamera = null!;
+    [RequiredLink] public SceneNode windowOutline = null!;
 
     /// <summary>The framing point: the target's position when the game starts, one unit up.</summary>
     public Vector3 targetPos;
@@ -38,51 +39,50 @@ public class FindLanaGame : MiniGameBase
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
-        canvas?.SetActive(true);
-        hintHand?.SetActive(true);
-        hintText?.SetActive(true);
-        windowOutline?.SetActive(true);
-        targetPos = (target?.Position ?? Vector3.Zero) + Vector3.UnitY;
-        startEulerAngles = cameraHolder?.LocalEulerAngles ?? Vector3.Zero;
-        cameraHolder?.Node.SetActive(true);
-        miniGameCamera?.Node.SetActive(true);
+        canvas.SetActive(true);
+        hintHand.SetActive(true);
+        hintText.SetActive(true);
+        windowOutline.SetActive(true);
+        targetPos = target.Position + Vector3.UnitY;
+        startEulerAngles = cameraHolder.LocalEulerAngles;
+        cameraHolder.Node.SetActive(true);
+        miniGameCamera.Node.SetActive(true);
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
     }
 
     public void OnTouchBegan(TouchInput touch)
     {
-        hintHand?.SetActive(false);
+        hintHand.SetActive(false);
         lastMousePosition = new Vector3(touch.ScreenPosition, 0f);
     }
 
     public void OnTouchMoved(TouchInput touch)
     {
-        if (cameraHolder is not null
-            && LookAround.Step(cameraHolder, ref lastMousePosition, touch.ScreenPosition, Divisor, startEulerAngles.Z, Clamp, miniGameCamera, targetPos, Box))
+        if (LookAround.Step(cameraHolder, ref lastMousePosition, touch.ScreenPosition, Divisor, startEulerAngles.Z, Clamp, miniGameCamera, targetPos, Box))
         {
-            windowOutline?.SetActive(false);
+            windowOutline.SetActive(false);
             Complete();
         }
     }
 
-    public void OnTouchEnded(TouchInput touch) => hintHand?.SetActive(true);
+    public void OnTouchEnded(TouchInput touch) => hintHand.SetActive(true);
 
     /// <summary>Centred: aiming ends, and the report follows the 2 s closing-in.</summary>
     public override void Complete()
     {
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
         MiniGameFeedback.StepPulse();
-        canvas?.SetActive(false);
+        canvas.SetActive(false);
         StartRoutine(CloseIn());
     }
 
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
-        hintHand?.SetActive(false);
-        hintText?.SetActive(false);
-        cameraHolder?.Node.SetActive(false);
-        windowOutline?.SetActive(false);
+        canvas.SetActive(false);
+        hintHand.SetActive(false);
+        hintText.SetActive(false);
+        cameraHolder.Node.SetActive(false);
+        windowOutline.SetActive(false);
     }
 
     private static (float Pitch, float Yaw) Clamp(float pitch, float yaw) =>
@@ -92,13 +92,7 @@ public class FindLanaGame : MiniGameBase
     // point as it goes (a linear blend of directions, normalised by the look rotation).
     private IEnumerator CloseIn()
     {
-        var camera = miniGameCamera?.Transform;
-        if (camera is null)
-        {
-            base.Complete();
-            yield break;
-        }
-
+        var camera = miniGameCamera.Transform;
         var from = camera.Position;
         var forward = camera.Forward;
         var middle = (from + targetPos) * 0.5f;

@@ -1,6 +1,7 @@
 using BraskTools;
 using BraskTools.Extentions;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 
 /// <summary>
 /// Film or photograph the target with the player's phone: dragging turns the phone's camera until the
@@ -17,8 +18,8 @@ public class RecordLanaGame : PhoneCameraGame
     /// <summary>The framing box: 0.45 &lt; x &lt; 0.55, 0.4 &lt; y &lt; 0.6 of the viewport.</summary>
     public static readonly ViewportBox Box = new(0.45f, 0.55f, 0.4f, 0.6f);
 
-    public SoundHolder? recordStartSound;
-    public SoundHolder? photoSound;
+    [RequiredLink] public SoundHolder recordStartSound = null!;
+    [RequiredLink] public SoundHolder photoSound = null!;
 
     /// <summary>Video mode: the saved flag, true only when it is 1.</summary>
     public bool isVideo
@@ -72,7 +73,7 @@ public class RecordLanaGame : PhoneCameraGame
     private void OnRecordPressed()
     {
         MiniGameFeedback.StepPulse();
-        recordStartSound?.PlaySound(false);
+        recordStartSound.PlaySound(false);
         UIRecordLanaPhone?.RecordVideo();
         clickHint?.SetActive(false);
         UIRecordLanaPhone?.clickButton?.Node.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Collections;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 
 /// <summary>
@@ -16,10 +17,10 @@ public class SendPhotoGame : MiniGameBase
     public const float RetrySeconds = 2f;
     public const float LevelFailSeconds = 2.5f;
 
-    public SceneNode? hintCanvas;
-    public NodeTransform? cameraHolder;
-    public SceneCamera? miniGameCamera;
-    public AmberMessagePhone? amberMessagePhone;
+    [RequiredLink] public SceneNode hintCanvas = null!;
+    [RequiredLink] public NodeTransform cameraHolder = null!;
+    [RequiredLink] public SceneCamera miniGameCamera = null!;
+    [RequiredLink] public AmberMessagePhone amberMessagePhone = null!;
 
     /// <summary>Text keys of the contact's replies: to the correct photo, to the first and to the second wrong one.</summary>
     public string SuccessText = string.Empty;
@@ -29,8 +30,8 @@ public class SendPhotoGame : MiniGameBase
     /// <summary>Wrong photos sent in this play.</summary>
     public int failCount;
 
-    public SoundHolder? selectPhotoSound;
-    public SoundHolder? messageSound;
+    [RequiredLink] public SoundHolder selectPhotoSound = null!;
+    [RequiredLink] public SoundHolder messageSound = null!;
 
     // A photo is on its way: further taps send nothing until the phone reports it sent.
     private bool _sending;
@@ -40,23 +41,23 @@ public class SendPhotoGame : MiniGameBase
         base.Play(Success, Fail);
         failCount = 0;
         _sending = false;
-        hintCanvas?.SetActive(true);
-        cameraHolder?.Node.SetActive(true);
+        hintCanvas.SetActive(true);
+        cameraHolder.Node.SetActive(true);
         MiniGameTouch.Subscribe(OnTouchBegan);
     }
 
     /// <summary>A tap on a gallery picture sends it; anything else does nothing.</summary>
     public void OnTouchBegan(TouchInput touch)
     {
-        if (_sending || amberMessagePhone is null || MiniGameRay.Pick<SendPhotoGamePhoto>(miniGameCamera, touch.ScreenPosition) is not { } photo)
+        if (_sending || MiniGameRay.Pick<SendPhotoGamePhoto>(miniGameCamera, touch.ScreenPosition) is not { } photo)
         {
             return;
         }
 
         _sending = true;
-        selectPhotoSound?.PlaySound(false);
+        selectPhotoSound.PlaySound(false);
         MiniGameFeedback.StepPulse();
-        hintCanvas?.SetActive(false);
+        hintCanvas.SetActive(false);
         amberMessagePhone.SendIcon(photo, () =>
         {
             _sending = false;
@@ -83,40 +84,40 @@ public class SendPhotoGame : MiniGameBase
         failCount++;
         if (failCount <= 1)
         {
-            amberMessagePhone?.ReceiveMessage(FailText);
-            messageSound?.PlaySound(false);
+            amberMessagePhone.ReceiveMessage(FailText);
+            messageSound.PlaySound(false);
             StartRoutine(Retry());
             return;
         }
 
         MiniGameTouch.Unsubscribe(OnTouchBegan);
         MiniGameEnding.RecordFailure();
-        amberMessagePhone?.ReceiveMessage(FailText2);
-        messageSound?.PlaySound(false);
+        amberMessagePhone.ReceiveMessage(FailText2);
+        messageSound.PlaySound(false);
         StartRoutine(FailLevelLater());
     }
 
     protected override void OnWake()
     {
-        hintCanvas?.SetActive(false);
-        cameraHolder?.Node.SetActive(false);
+        hintCanvas.SetActive(false);
+        cameraHolder.Node.SetActive(false);
     }
 
     private IEnumerator Replied()
     {
         yield return new WaitSeconds(ReplySeconds);
-        messageSound?.PlaySound(false);
-        amberMessagePhone?.ReceiveMessage(SuccessText);
+        messageSound.PlaySound(false);
+        amberMessagePhone.ReceiveMessage(SuccessText);
         yield return new WaitSeconds(AfterReplySeconds);
-        miniGameCamera?.Node.SetActive(false);
+        miniGameCamera.Node.SetActive(false);
         base.Complete();
     }
 
     private IEnumerator Retry()
     {
         yield return new WaitSeconds(RetrySeconds);
-        amberMessagePhone?.ResetPhone();
-        amberMessagePhone?.OpenGaleryApp(true);
+        amberMessagePhone.ResetPhone();
+        amberMessagePhone.OpenGaleryApp(true);
     }
 
     private IEnumerator FailLevelLater()

@@ -12,11 +12,11 @@ using Gloamery.Engine.Ui;
 public static class Crosshair
 {
     /// <summary>A touch begins: the crosshair shows where it is; the drag hint hides. Returns the crosshair's and the finger's start.</summary>
-    public static (Vector3 Crosshair, Vector3 Finger) Begin(UiImage? crossair, Vector2 screen, SceneNode? dragHintUI)
+    public static (Vector3 Crosshair, Vector3 Finger) Begin(UiImage crossair, Vector2 screen, SceneNode dragHintUI)
     {
-        var at = crossair?.Transform.Position ?? Vector3.Zero;
-        crossair?.Node.SetActive(true);
-        dragHintUI?.SetActive(false);
+        var at = crossair.Transform.Position;
+        crossair.Node.SetActive(true);
+        dragHintUI.SetActive(false);
         return (at, new Vector3(screen, 0f));
     }
 
@@ -26,10 +26,10 @@ public static class Crosshair
     /// again once the finger is back in range). An accepted move gives the step pulse and casts the
     /// ray through the crosshair; true with what it hit.
     /// </summary>
-    public static bool Move(UiImage? crossair, SceneCamera? camera, Vector2 screen, Vector3 lastMousePosition, Vector3 lastCrossairPosition, out RayHit hit)
+    public static bool Move(UiImage crossair, SceneCamera camera, Vector2 screen, Vector3 lastMousePosition, Vector3 lastCrossairPosition, out RayHit hit)
     {
         hit = default;
-        if (crossair is null || camera is null || camera.IsDestroyed)
+        if (camera.IsDestroyed)
         {
             return false;
         }
@@ -47,13 +47,13 @@ public static class Crosshair
     }
 
     /// <summary>The touch ends: the crosshair hides where it is; the drag hint shows again.</summary>
-    public static void End(UiImage? crossair, SceneNode? dragHintUI)
+    public static void End(UiImage crossair, SceneNode dragHintUI)
     {
-        crossair?.Node.SetActive(false);
-        dragHintUI?.SetActive(true);
+        crossair.Node.SetActive(false);
+        dragHintUI.SetActive(true);
     }
 
     /// <summary>Turns a holder about the vertical to face the hit point at <paramref name="height"/>.</summary>
-    public static void TurnToward(NodeTransform? holder, Vector3 point, float height) =>
-        holder?.LookAt(new Vector3(point.X, height, point.Z));
+    public static void TurnToward(NodeTransform holder, Vector3 point, float height) =>
+        holder.LookAt(new Vector3(point.X, height, point.Z));
 }

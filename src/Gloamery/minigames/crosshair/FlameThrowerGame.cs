@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Motion.Animation;
 using Gloamery.Engine.Rendering;
@@ -17,37 +18,37 @@ public class FlameThrowerGame : MiniGameBase
 {
     public const float GhostsStartAfter = 0.25f;
 
-    public List<FlameThrowerGhost> FlameThrowerGhosts = new();
-    public SceneNode? cameraHolder;
-    public SceneNode? canvas;
-    public SceneNode? dragHintUI;
+    [RequiredLink] public List<FlameThrowerGhost> FlameThrowerGhosts = new();
+    [RequiredLink] public SceneNode cameraHolder = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public SceneNode dragHintUI = null!;
 
     /// <summary>The character holding the flame thrower.</summary>
-    public NodeTransform? bill;
-    public CharacterAnimationController? billAnimation;
-    public AnimationClip? idleAnimation;
-    public AnimationClip? fireAnimation;
+    [RequiredLink] public NodeTransform bill = null!;
+    [RequiredLink] public CharacterAnimationController billAnimation = null!;
+    [RequiredLink] public AnimationClip idleAnimation = null!;
+    [RequiredLink] public AnimationClip fireAnimation = null!;
 
     /// <summary>The fire (with its burning volume), shown while the finger is down.</summary>
-    public SceneNode? flameThrowerFire;
+    [RequiredLink] public SceneNode flameThrowerFire = null!;
 
     /// <summary>The flame's emitter, turned toward the aim.</summary>
-    public NodeTransform? fireParticle;
+    [RequiredLink] public NodeTransform fireParticle = null!;
 
-    public UiImage? crossair;
-    public SceneCamera? Camera;
+    [RequiredLink] public UiImage crossair = null!;
+    [RequiredLink] public SceneCamera Camera = null!;
 
     /// <summary>Ghosts of the background that drift toward the holder and play no part.</summary>
-    public List<NodeTransform> OtherGhosts = new();
+    [RequiredLink] public List<NodeTransform> OtherGhosts = new();
 
     public Vector3 lastMousePosition;
     public Vector3 lastCrossairPosition;
 
     /// <summary>The photo game of the level, which plays the music the story chose.</summary>
-    public TakeGhostPhotoGame? takeGhostPhotoGame;
+    [RequiredLink] public TakeGhostPhotoGame takeGhostPhotoGame = null!;
 
-    public SoundHolder? flameThrowerSound;
-    public SoundHolder? ghostBurnedSound;
+    [RequiredLink] public SoundHolder flameThrowerSound = null!;
+    [RequiredLink] public SoundHolder ghostBurnedSound = null!;
 
     // The game has reported (or is reporting): a second arrival, or a burn that finishes afterwards, changes nothing.
     private bool _ended;
@@ -56,16 +57,13 @@ public class FlameThrowerGame : MiniGameBase
     {
         foreach (var ghost in OtherGhosts)
         {
-            if (bill is not null)
-            {
-                ghost?.LookAt(bill.Position);
-            }
+            ghost.LookAt(bill.Position);
         }
 
-        cameraHolder?.SetActive(true);
-        canvas?.SetActive(true);
-        dragHintUI?.SetActive(true);
-        billAnimation?.BeginAnimation(idleAnimation);
+        cameraHolder.SetActive(true);
+        canvas.SetActive(true);
+        dragHintUI.SetActive(true);
+        billAnimation.BeginAnimation(idleAnimation);
         base.Play(Success, Fail);
         _ended = false;
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnd);
@@ -75,10 +73,10 @@ public class FlameThrowerGame : MiniGameBase
 
     public void OnTouchBegan(TouchInput touch)
     {
-        flameThrowerSound?.PlaySound(false);
+        flameThrowerSound.PlaySound(false);
         (lastCrossairPosition, lastMousePosition) = Crosshair.Begin(crossair, touch.ScreenPosition, dragHintUI);
-        flameThrowerFire?.SetActive(true);
-        billAnimation?.BeginAnimation(fireAnimation);
+        flameThrowerFire.SetActive(true);
+        billAnimation.BeginAnimation(fireAnimation);
     }
 
     /// <summary>Every frame the finger is down, moving or resting: the aim follows, and a ghost under it takes a burn step.</summary>
@@ -89,18 +87,12 @@ public class FlameThrowerGame : MiniGameBase
             return;
         }
 
-        if (bill is not null)
-        {
-            Crosshair.TurnToward(bill, hit.Point, bill.Position.Y);
-        }
+        Crosshair.TurnToward(bill, hit.Point, bill.Position.Y);
 
-        if (fireParticle is not null && flameThrowerFire is not null)
+        var toward = hit.Point - flameThrowerFire.Transform.Position;
+        if (toward.LengthSquared() > 1e-8f)
         {
-            var toward = hit.Point - flameThrowerFire.Transform.Position;
-            if (toward.LengthSquared() > 1e-8f)
-            {
-                fireParticle.Rotation = EulerAngles.LookRotation(toward, Vector3.UnitY);
-            }
+            fireParticle.Rotation = EulerAngles.LookRotation(toward, Vector3.UnitY);
         }
 
         if (hit.Node.GetComponent<FlameThrowerGhost>() is { isBurned: false } ghost)
@@ -111,18 +103,18 @@ public class FlameThrowerGame : MiniGameBase
 
     public void OnTouchEnd(TouchInput touch)
     {
-        flameThrowerSound?.FadeOutStopSound();
+        flameThrowerSound.FadeOutStopSound();
         Crosshair.End(crossair, dragHintUI);
-        lastCrossairPosition = crossair?.Transform.Position ?? lastCrossairPosition;
-        flameThrowerFire?.SetActive(false);
-        billAnimation?.BeginAnimation(idleAnimation);
+        lastCrossairPosition = crossair.Transform.Position;
+        flameThrowerFire.SetActive(false);
+        billAnimation.BeginAnimation(idleAnimation);
     }
 
     /// <summary>A ghost is burnt: its sound, and the win when it was the last.</summary>
     public void CheckDone()
     {
-        ghostBurnedSound?.PlaySound(false);
-        if (FlameThrowerGhosts.All(g => g is null || g.isBurned))
+        ghostBurnedSound.PlaySound(false);
+        if (FlameThrowerGhosts.All(g => g.isBurned))
         {
             Complete();
         }
@@ -137,12 +129,12 @@ public class FlameThrowerGame : MiniGameBase
         }
 
         _ended = true;
-        flameThrowerSound?.FadeOutStopSound();
-        flameThrowerFire?.SetActive(false);
+        flameThrowerSound.FadeOutStopSound();
+        flameThrowerFire.SetActive(false);
         StopDrifting();
         foreach (var ghost in FlameThrowerGhosts)
         {
-            ghost?.StopMove();
+            ghost.StopMove();
         }
 
         Close();
@@ -157,32 +149,32 @@ public class FlameThrowerGame : MiniGameBase
         }
 
         _ended = true;
-        flameThrowerSound?.FadeOutStopSound();
+        flameThrowerSound.FadeOutStopSound();
         StopDrifting();
-        flameThrowerFire?.SetActive(false);
+        flameThrowerFire.SetActive(false);
         Close();
         base.Complete();
     }
 
     protected override void OnWake()
     {
-        cameraHolder?.SetActive(false);
-        canvas?.SetActive(false);
-        flameThrowerFire?.SetActive(false);
+        cameraHolder.SetActive(false);
+        canvas.SetActive(false);
+        flameThrowerFire.SetActive(false);
     }
 
     private void Close()
     {
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnd);
-        cameraHolder?.SetActive(false);
-        canvas?.SetActive(false);
+        cameraHolder.SetActive(false);
+        canvas.SetActive(false);
     }
 
     private void StopDrifting()
     {
         foreach (var ghost in OtherGhosts)
         {
-            ghost?.KillTweens();
+            ghost.KillTweens();
         }
     }
 
@@ -191,11 +183,6 @@ public class FlameThrowerGame : MiniGameBase
         yield return new WaitSeconds(GhostsStartAfter);
         foreach (var ghost in FlameThrowerGhosts)
         {
-            if (ghost is null)
-            {
-                continue;
-            }
-
             ghost.Node.SetActive(true);
             ghost.OnReached = Fail;
             ghost.OnBurned = CheckDone;
@@ -204,16 +191,13 @@ public class FlameThrowerGame : MiniGameBase
 
         foreach (var ghost in OtherGhosts)
         {
-            if (ghost is not null && bill is not null)
-            {
-                ghost.MoveTo(bill.Position, FlameThrowerGhost.Speed).BySpeed();
-            }
+            ghost.MoveTo(bill.Position, FlameThrowerGhost.Speed).BySpeed();
         }
     }
 
     private IEnumerator MusicNextFrame()
     {
         yield return null;
-        takeGhostPhotoGame?.PlayMusic();
+        takeGhostPhotoGame.PlayMusic();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Motion.Animation;
 
@@ -14,9 +15,9 @@ public class FlameThrowerGhost : Component
     public const float Speed = 0.7f;
     public const float BurnSeconds = 1f;
 
-    public AnimationClip? burnAnimation;
-    public AnimationClip? flyingIdle;
-    public SceneNode? burnParticle;
+    [RequiredLink] public AnimationClip burnAnimation = null!;
+    [RequiredLink] public AnimationClip flyingIdle = null!;
+    [RequiredLink] public SceneNode burnParticle = null!;
 
     /// <summary>Burnt and gone.</summary>
     public bool isBurned { get; private set; }
@@ -25,7 +26,7 @@ public class FlameThrowerGhost : Component
     public bool isBurnable { get; private set; }
 
     /// <summary>Where the ghost flies.</summary>
-    public NodeTransform? target;
+    [RequiredLink] public NodeTransform target = null!;
 
     public CharacterAnimationController? CharacterAnimationController;
     public Tween? moveTween;
@@ -38,12 +39,6 @@ public class FlameThrowerGhost : Component
     /// <summary>The flight to the target; arriving unburnt, the ghost can no longer burn and reports.</summary>
     public void BeginMove()
     {
-        if (target is null)
-        {
-            EngineLog.Error($"The flame-thrower ghost '{Node.Name}' has no target to fly to.");
-            return;
-        }
-
         moveTween = Transform.MoveTo(target.Position, Speed).BySpeed().WhenDone(() =>
         {
             if (!isBurned)
@@ -69,7 +64,7 @@ public class FlameThrowerGhost : Component
         }
 
         CharacterAnimationController?.BeginAnimation(burnAnimation);
-        burnParticle?.SetActive(true);
+        burnParticle.SetActive(true);
         StopMove();
         isBurnable = false;
         StartRoutine(BurnOut());
@@ -85,7 +80,7 @@ public class FlameThrowerGhost : Component
     {
         CharacterAnimationController = Node.GetComponent<CharacterAnimationController>();
         CharacterAnimationController?.BeginAnimationDirect(flyingIdle);
-        burnParticle?.SetActive(false);
+        burnParticle.SetActive(false);
         isBurned = false;
         isBurnable = true;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
 
@@ -11,33 +12,30 @@ using Gloamery.Engine.Ui;
 /// </summary>
 public class VacuumGame : MiniGameBase
 {
-    public List<VacuumGhost> GhostBusterGhosts = new();
-    public SceneNode? canvas;
-    public SceneNode? dragHintUI;
+    [RequiredLink] public List<VacuumGhost> GhostBusterGhosts = new();
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public SceneNode dragHintUI = null!;
 
     /// <summary>The character holding the vacuum.</summary>
-    public NodeTransform? amber;
+    [RequiredLink] public NodeTransform amber = null!;
 
-    public VacuumMachine? VacuumMachine;
+    [RequiredLink] public VacuumMachine VacuumMachine = null!;
     public Vector3 lastMousePosition;
-    public UiImage? crossair;
+    [RequiredLink] public UiImage crossair = null!;
     public Vector3 lastCrossairPosition;
-    public SceneCamera? Camera;
-    public SoundHolder? vacuumSound;
-    public SoundHolder? vacuumDoneSound;
+    [RequiredLink] public SceneCamera Camera = null!;
+    [RequiredLink] public SoundHolder vacuumSound = null!;
+    [RequiredLink] public SoundHolder vacuumDoneSound = null!;
 
     public override void Play(Action Success, Action Fail)
     {
-        canvas?.SetActive(true);
-        dragHintUI?.SetActive(true);
+        canvas.SetActive(true);
+        dragHintUI.SetActive(true);
         base.Play(Success, Fail);
         foreach (var ghost in GhostBusterGhosts)
         {
-            if (ghost is not null)
-            {
-                ghost.OnVacuumedEvent = CheckDone;
-                ghost.SetActive();
-            }
+            ghost.OnVacuumedEvent = CheckDone;
+            ghost.SetActive();
         }
 
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnd);
@@ -45,9 +43,9 @@ public class VacuumGame : MiniGameBase
 
     public void OnTouchBegan(TouchInput touch)
     {
-        vacuumSound?.PlaySound(false);
+        vacuumSound.PlaySound(false);
         (lastCrossairPosition, lastMousePosition) = Crosshair.Begin(crossair, touch.ScreenPosition, dragHintUI);
-        VacuumMachine?.SetActive(true);
+        VacuumMachine.SetActive(true);
     }
 
     /// <summary>Every frame the finger is down: the aim follows; an active ghost under it starts its suck-in.</summary>
@@ -61,22 +59,22 @@ public class VacuumGame : MiniGameBase
         Crosshair.TurnToward(amber, hit.Point, Transform.Position.Y);
         if (hit.Node.GetComponent<VacuumGhost>() is { isActive: true, isDone: false } ghost)
         {
-            ghost.Vacuum(VacuumMachine?.vacuumPosition);
+            ghost.Vacuum(VacuumMachine.vacuumPosition);
         }
     }
 
     public void OnTouchEnd(TouchInput touch)
     {
-        vacuumSound?.FadeOutStopSound();
+        vacuumSound.FadeOutStopSound();
         Crosshair.End(crossair, dragHintUI);
-        VacuumMachine?.SetActive(false);
+        VacuumMachine.SetActive(false);
     }
 
     /// <summary>A ghost is in: its sound, and the win when it was the last.</summary>
     public void CheckDone()
     {
-        vacuumDoneSound?.PlaySound(false);
-        if (GhostBusterGhosts.All(g => g is null || g.isDone))
+        vacuumDoneSound.PlaySound(false);
+        if (GhostBusterGhosts.All(g => g.isDone))
         {
             Complete();
         }
@@ -84,12 +82,12 @@ public class VacuumGame : MiniGameBase
 
     public override void Complete()
     {
-        vacuumSound?.FadeOutStopSound();
+        vacuumSound.FadeOutStopSound();
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnd);
-        VacuumMachine?.SetActive(false);
-        canvas?.SetActive(false);
+        VacuumMachine.SetActive(false);
+        canvas.SetActive(false);
         base.Complete();
     }
 
-    protected override void OnWake() => canvas?.SetActive(false);
+    protected override void OnWake() => canvas.SetActive(false);
 }

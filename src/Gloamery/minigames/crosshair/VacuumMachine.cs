@@ -1,24 +1,22 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Physics;
 
 /// <summary>The vacuum cleaner: the nozzle point the ghosts fly into, and its suction effect.</summary>
 public class VacuumMachine : Component
 {
-    public NodeTransform? vacuumPosition;
+    [RequiredLink] public NodeTransform vacuumPosition = null!;
 
     /// <summary>The machine's own collider, switched off at creation so the aiming ray passes the machine.</summary>
-    public CollisionVolume? Collider;
+    [RequiredLink] public CollisionVolume Collider = null!;
 
     /// <summary>The suction effect.</summary>
-    public SceneNode? particle;
+    [RequiredLink] public SceneNode particle = null!;
 
-    public void SetActive(bool isActive) => particle?.SetActive(isActive);
+    public void SetActive(bool isActive) => particle.SetActive(isActive);
 
     protected override void OnWake()
     {
-        if (Collider is not null)
-        {
-            Collider.Enabled = false;
-        }
+        Collider.Enabled = false;
     }
 }

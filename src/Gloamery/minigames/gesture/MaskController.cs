@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Storage;
 
 /// <summary>
@@ -9,7 +10,7 @@ public class MaskController : Component
 {
     public const string MaskKey = "E02_L13_MaskGame";
 
-    public List<SelectedMask> selectedMasks = new();
+    [RequiredLink] public List<SelectedMask> selectedMasks = new();
 
     /// <summary>The saved choice; empty when none was made.</summary>
     public string SelectedMaskId
@@ -31,7 +32,7 @@ public class MaskController : Component
         var chosen = SelectedMaskId;
         foreach (var mask in selectedMasks)
         {
-            mask?.Node.SetActive(mask.maskId == chosen);
+            mask.Node.SetActive(mask.maskId == chosen);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
@@ -16,58 +17,42 @@ public class SelectCarlLoverGhostGame : MiniGameBase
     public const float ChosenScale = 1.15f;
     public const float ClosingSeconds = 1f;
 
-    public Sprite? GreenButton;
+    [RequiredLink] public Sprite GreenButton = null!;
     public string SelectTextKey = string.Empty;
-    public List<SceneNode> CloseSceneObjects = new();
-    public AudioController? babyShark;
-    public AudioController? rock;
-    public SceneNode? canvas;
-    public SceneCamera? camera;
-    public SoundHolder? correctSound;
-    public Character? amber;
-    public List<GhostData> GhostDataList = new();
+    [RequiredLink] public List<SceneNode> CloseSceneObjects = new();
+    [RequiredLink] public AudioController babyShark = null!;
+    [RequiredLink] public AudioController rock = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public SceneCamera camera = null!;
+    [RequiredLink] public SoundHolder correctSound = null!;
+    [RequiredLink] public Character amber = null!;
+    [RequiredLink] public List<GhostData> GhostDataList = new();
 
     /// <summary>A story verb: the party's music, by the song the photo game's choice saved.</summary>
     public void PlayMusic()
     {
         var track = DataManager.GetBool(TakeGhostPhotoGame.IsBabySharkKey, false) ? babyShark : rock;
-        track?.Play();
+        track.Play();
     }
 
     public override void Play(Action Success, Action Fail)
     {
-        camera?.Node.SetActive(true);
-        canvas?.SetActive(true);
+        camera.Node.SetActive(true);
+        canvas.SetActive(true);
         foreach (var shown in CloseSceneObjects)
         {
-            shown?.SetActive(false);
+            shown.SetActive(false);
         }
 
         foreach (var record in GhostDataList)
         {
-            if (record.ghost is null)
-            {
-                continue;
-            }
-
             record.startPos = record.ghost.Position;
             record.startRot = record.ghost.Rotation;
-            if (record.ghostPosition is not null)
-            {
-                record.ghost.SetPositionAndRotation(record.ghostPosition.Position, record.ghostPosition.Rotation);
-            }
-
-            if (record.selectButton is not null)
-            {
-                if (camera is not null && record.buttonPosition is not null)
-                {
-                    var at = MiniGameRay.ScreenPoint(camera, record.buttonPosition.Position);
-                    record.selectButton.Transform.Position = new Vector3(at, record.selectButton.Transform.Position.Z);
-                }
-
-                var chosen = record;
-                record.selectButton.Clicked += () => Select(chosen);
-            }
+            record.ghost.SetPositionAndRotation(record.ghostPosition.Position, record.ghostPosition.Rotation);
+            var at = MiniGameRay.ScreenPoint(camera, record.buttonPosition.Position);
+            record.selectButton.Transform.Position = new Vector3(at, record.selectButton.Transform.Position.Z);
+            var chosen = record;
+            record.selectButton.Clicked += () => Select(chosen);
         }
 
         base.Play(Success, Fail);
@@ -77,17 +62,12 @@ public class SelectCarlLoverGhostGame : MiniGameBase
     public void Select(GhostData chosen)
     {
         MiniGameFeedback.StepPulse();
-        correctSound?.PlaySound(false);
+        correctSound.PlaySound(false);
         foreach (var record in GhostDataList)
         {
-            if (record.selectButton is null)
-            {
-                continue;
-            }
-
             if (ReferenceEquals(record, chosen))
             {
-                if (record.selectButton.TargetGraphic is UiImage image && GreenButton is not null)
+                if (record.selectButton.TargetGraphic is UiImage image)
                 {
                     image.Sprite = GreenButton;
                 }
@@ -107,8 +87,8 @@ public class SelectCarlLoverGhostGame : MiniGameBase
     /// <summary>On creation: the game's camera and canvas stay hidden until the stage.</summary>
     protected override void OnWake()
     {
-        camera?.Node.SetActive(false);
-        canvas?.SetActive(false);
+        camera.Node.SetActive(false);
+        canvas.SetActive(false);
     }
 
     private IEnumerator Close(GhostData chosen)
@@ -116,23 +96,23 @@ public class SelectCarlLoverGhostGame : MiniGameBase
         yield return new WaitSeconds(ClosingSeconds);
         foreach (var shown in CloseSceneObjects)
         {
-            shown?.SetActive(true);
+            shown.SetActive(true);
         }
 
         foreach (var record in GhostDataList)
         {
-            record.ghost?.SetPositionAndRotation(record.startPos, record.startRot);
+            record.ghost.SetPositionAndRotation(record.startPos, record.startRot);
         }
 
-        canvas?.SetActive(false);
-        camera?.Node.SetActive(false);
+        canvas.SetActive(false);
+        camera.Node.SetActive(false);
         if (chosen.isFail)
         {
             OnSuccess = OnFail;
         }
 
-        var name = chosen.ghost?.Node.GetComponent<Character>()?.characterName ?? string.Empty;
-        amber?.SetSpeech(SelectTextKey, name);
+        var name = chosen.ghost.Node.GetComponent<Character>()?.characterName ?? string.Empty;
+        amber.SetSpeech(SelectTextKey, name);
         Complete();
     }
 
@@ -141,11 +121,11 @@ public class SelectCarlLoverGhostGame : MiniGameBase
     {
         /// <summary>Choosing this ghost takes the stage's failure branch.</summary>
         public bool isFail;
-        public NodeTransform? ghost;
-        public NodeTransform? ghostPosition;
-        public NodeTransform? buttonPosition;
+        [RequiredLink] public NodeTransform ghost = null!;
+        [RequiredLink] public NodeTransform ghostPosition = null!;
+        [RequiredLink] public NodeTransform buttonPosition = null!;
         public Vector3 startPos;
         public Quaternion startRot = Quaternion.Identity;
-        public UiButton? selectButton;
+        [RequiredLink] public UiButton selectButton = null!;
     }
 }

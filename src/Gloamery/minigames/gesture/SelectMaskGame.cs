@@ -1,5 +1,6 @@
 using System.Collections;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
 
@@ -11,72 +12,61 @@ using Gloamery.Engine.Ui;
 /// </summary>
 public class SelectMaskGame : MiniGameBase
 {
-    public SceneNode? canvas;
-    public UiButton? selectButton;
-    public NodeTransform? hand;
-    public MaskController? MaskController;
-    public List<SelectableMask> SelectableMasks = new();
-    public SceneCamera? Camera;
-    public SoundHolder? selectButtonSound;
-    public SoundHolder? maskSelectSound;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public UiButton selectButton = null!;
+    [RequiredLink] public NodeTransform hand = null!;
+    [RequiredLink] public MaskController MaskController = null!;
+    [RequiredLink] public List<SelectableMask> SelectableMasks = new();
+    [RequiredLink] public SceneCamera Camera = null!;
+    [RequiredLink] public SoundHolder selectButtonSound = null!;
+    [RequiredLink] public SoundHolder maskSelectSound = null!;
 
     public override void Play(Action Success, Action Fail)
     {
-        canvas?.SetActive(true);
-        var saved = MaskController?.SelectedMaskId ?? string.Empty;
+        canvas.SetActive(true);
+        var saved = MaskController.SelectedMaskId ?? string.Empty;
         if (saved.Length > 0)
         {
             ShowAllBut(saved);
-            selectButton?.Node.SetActive(true);
+            selectButton.Node.SetActive(true);
         }
         else
         {
-            selectButton?.Node.SetActive(false);
+            selectButton.Node.SetActive(false);
         }
 
         base.Play(Success, Fail);
         foreach (var mask in SelectableMasks)
         {
-            if (mask is null)
-            {
-                continue;
-            }
-
             mask.isActive = true;
             mask.OnClickEvent -= Choose;
             mask.OnClickEvent += Choose;
         }
 
         StartRoutine(ShowHandNextFrame(saved));
-        if (selectButton is not null)
-        {
-            selectButton.Clicked -= Complete;
-            selectButton.Clicked += Complete;
-        }
+        selectButton.Clicked -= Complete;
+        selectButton.Clicked += Complete;
     }
 
     /// <summary>A mask chosen: it is saved (and worn) at once, and the button to confirm shows.</summary>
     public void Choose(string maskId)
     {
-        maskSelectSound?.PlaySound(false);
-        hand?.Node.SetActive(false);
-        MaskController?.SetMask(maskId);
+        maskSelectSound.PlaySound(false);
+        hand.Node.SetActive(false);
+        MaskController.SetMask(maskId);
         ShowAllBut(maskId);
-        selectButton?.Node.SetActive(true);
+        selectButton.Node.SetActive(true);
     }
 
     /// <summary>The select button: the last choice stands; the masks stop taking presses.</summary>
     public override void Complete()
     {
-        selectButtonSound?.PlaySound(false);
-        selectButton?.Node.SetActive(false);
-        canvas?.SetActive(false);
+        selectButtonSound.PlaySound(false);
+        selectButton.Node.SetActive(false);
+        canvas.SetActive(false);
         foreach (var mask in SelectableMasks)
         {
-            if (mask is not null)
-            {
-                mask.isActive = false;
-            }
+            mask.isActive = false;
         }
 
         base.Complete();
@@ -85,23 +75,23 @@ public class SelectMaskGame : MiniGameBase
     /// <summary>On creation: the canvas and the hand stay hidden until the stage.</summary>
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
-        hand?.Node.SetActive(false);
+        canvas.SetActive(false);
+        hand.Node.SetActive(false);
     }
 
     private void ShowAllBut(string maskId)
     {
         foreach (var mask in SelectableMasks)
         {
-            mask?.Node.SetActive(mask.maskId != maskId);
+            mask.Node.SetActive(mask.maskId != maskId);
         }
     }
 
     private IEnumerator ShowHandNextFrame(string saved)
     {
         yield return null;
-        var first = SelectableMasks.FirstOrDefault(m => m is not null && m.maskId != saved);
-        if (first is null || hand is null || Camera is null)
+        var first = SelectableMasks.FirstOrDefault(m => m.maskId != saved);
+        if (first is null)
         {
             yield break;
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Motion.Animation;
 using Gloamery.Engine.Rendering;
@@ -27,12 +28,12 @@ public class TossACoinGame : MiniGameBase
     public const float EndingSeconds = 1.5f;
     public const float CloseNearPlane = 0.1f;
 
-    public NodeTransform? coin;
-    public NodeTransform? hintHand;
-    public NodeTransform? target;
-    public SceneNode? canvas;
-    public AnimationClip? throwAnimation;
-    public CharacterAnimationController? aliceAnimator;
+    [RequiredLink] public NodeTransform coin = null!;
+    [RequiredLink] public NodeTransform hintHand = null!;
+    [RequiredLink] public NodeTransform target = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public AnimationClip throwAnimation = null!;
+    [RequiredLink] public CharacterAnimationController aliceAnimator = null!;
     public SceneCamera? camera;
     public bool isStart;
 
@@ -45,16 +46,13 @@ public class TossACoinGame : MiniGameBase
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
-        canvas?.SetActive(true);
-        if (hintHand is not null && target is not null)
-        {
-            _hint = Tweens.Chain()
-                .Append(hintHand.ScaleTo(0.9f, 0.25f))
-                .AppendInterval(0.25f)
-                .Append(hintHand.MoveYTo(target.Position.Y, 0.75f))
-                .Append(hintHand.ScaleTo(1f, 0.25f))
-                .WithLoops(-1);
-        }
+        canvas.SetActive(true);
+        _hint = Tweens.Chain()
+            .Append(hintHand.ScaleTo(0.9f, 0.25f))
+            .AppendInterval(0.25f)
+            .Append(hintHand.MoveYTo(target.Position.Y, 0.75f))
+            .Append(hintHand.ScaleTo(1f, 0.25f))
+            .WithLoops(-1);
 
         isStart = true;
         camera = SceneCamera.Main;
@@ -77,15 +75,15 @@ public class TossACoinGame : MiniGameBase
     public override void Complete()
     {
         StartRoutine(Closing());
-        canvas?.SetActive(false);
+        canvas.SetActive(false);
     }
 
-    protected override void OnWake() => canvas?.SetActive(false);
+    protected override void OnWake() => canvas.SetActive(false);
 
     /// <summary>Every frame while the toss is on (game time): the camera keeps the coin in view.</summary>
     protected override void OnUpdate()
     {
-        if (isStart && camera is not null && coin is not null)
+        if (isStart && camera is not null)
         {
             camera.Transform.LookAt(coin.Position);
         }
@@ -94,14 +92,10 @@ public class TossACoinGame : MiniGameBase
     private IEnumerator Toss()
     {
         _hint?.Kill();
-        canvas?.SetActive(false);
+        canvas.SetActive(false);
         MiniGameFeedback.StepPulse();
-        aliceAnimator?.BeginAnimation(throwAnimation);
+        aliceAnimator.BeginAnimation(throwAnimation);
         yield return new WaitSeconds(ThrowDelay);
-        if (coin is null)
-        {
-            yield break;
-        }
 
         if (LevelControllerBase.Instance is { IsDestroyed: false } level)
         {
@@ -120,13 +114,13 @@ public class TossACoinGame : MiniGameBase
     }
 
     // The spin is set per 60 Hz update: a longer frame turns the coin further, so it spins as fast at 30 fps.
-    private void Spin() => coin?.Rotate(new Vector3(0f, 0f, SpinDegrees * ReferenceFrame.GameFrames));
+    private void Spin() => coin.Rotate(new Vector3(0f, 0f, SpinDegrees * ReferenceFrame.GameFrames));
 
     private void Landed()
     {
         MiniGameFeedback.StepPulse();
         isStart = false;
-        if (camera is null || coin is null)
+        if (camera is null)
         {
             Complete();
             return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Rendering;
 
@@ -14,18 +15,18 @@ public class TruthOrDare : MiniGameBase
     public const int QuickTurns = 3;
     public const float LastTurnSeconds = 1f;
 
-    public NodeTransform? bottle;
-    public NodeTransform? bottleTarget;
-    public SceneNode? canvas;
-    public NodeTransform? tutorialHand;
-    public AudioController? sound;
+    [RequiredLink] public NodeTransform bottle = null!;
+    [RequiredLink] public NodeTransform bottleTarget = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public NodeTransform tutorialHand = null!;
+    [RequiredLink] public AudioController sound = null!;
 
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
         MiniGameTouch.Subscribe(OnTap);
-        canvas?.SetActive(true);
-        if (tutorialHand is not null && bottle is not null && SceneCamera.Main is { } camera)
+        canvas.SetActive(true);
+        if (SceneCamera.Main is { } camera)
         {
             var at = MiniGameRay.ScreenPoint(camera, bottle.Position);
             tutorialHand.Position = new System.Numerics.Vector3(at, tutorialHand.Position.Z);
@@ -42,21 +43,15 @@ public class TruthOrDare : MiniGameBase
     {
         MiniGameTouch.Unsubscribe(OnTap);
         MiniGameFeedback.StepPulse();
-        tutorialHand?.KillTweens();
-        sound?.Play();
-        canvas?.SetActive(false);
-        if (bottle is null || bottleTarget is null)
-        {
-            EngineLog.Error($"{nameof(TruthOrDare)} on '{Node.Name}' has no bottle or bottle target to spin.");
-            return;
-        }
-
+        tutorialHand.KillTweens();
+        sound.Play();
+        canvas.SetActive(false);
         var quick = bottle.RotateTo(bottle.EulerAngles, QuickTurnSeconds, RotationPath.BeyondFullTurn).AsRelative().WithLoops(QuickTurns);
         var last = bottle.RotateTo(bottleTarget.EulerAngles, LastTurnSeconds, RotationPath.BeyondFullTurn).AsRelative().WithEase(Ease.OutSine);
         Tweens.Chain().Append(quick).Append(last.WhenDone(() => StartRoutine(CompleteNextFrame())));
     }
 
-    protected override void OnWake() => canvas?.SetActive(false);
+    protected override void OnWake() => canvas.SetActive(false);
 
     private IEnumerator CompleteNextFrame()
     {

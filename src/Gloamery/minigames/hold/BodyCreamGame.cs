@@ -1,6 +1,7 @@
 using System.Collections;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion.Timelines;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Storage;
@@ -17,16 +18,16 @@ public class BodyCreamGame : MiniGameBase
     public const float RubSeconds = 4.8f;
     public const float EndingSeconds = 1f;
 
-    public SceneNode? amber;
-    public SceneNode? canvas;
-    public TimelineDirector? timelineDirector;
-    public SceneCamera? Camera;
+    [RequiredLink] public SceneNode amber = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public TimelineDirector timelineDirector = null!;
+    [RequiredLink] public SceneCamera Camera = null!;
     public float timer;
-    public SceneNode? creamObject;
-    public SceneNode? creamMachine;
-    public SceneNode? dave;
-    public SoundHolder? creamSound;
-    public AudioController? AudioController;
+    [RequiredLink] public SceneNode creamObject = null!;
+    [RequiredLink] public SceneNode creamMachine = null!;
+    [RequiredLink] public SceneNode dave = null!;
+    [RequiredLink] public SoundHolder creamSound = null!;
+    [RequiredLink] public AudioController AudioController = null!;
 
     /// <summary>The saved story flag: true only when the stored value is 1 (nothing stored: false).</summary>
     public bool isMiniGameActive
@@ -48,16 +49,16 @@ public class BodyCreamGame : MiniGameBase
         }
 
         StartRoutine(MusicNextFrame());
-        Camera?.Node.SetActive(true);
-        canvas?.SetActive(true);
+        Camera.Node.SetActive(true);
+        canvas.SetActive(true);
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
     }
 
     public void OnTouchBegan(TouchInput touch)
     {
-        creamSound?.PlaySound(false);
-        timelineDirector?.Play();
-        canvas?.SetActive(false);
+        creamSound.PlaySound(false);
+        timelineDirector.Play();
+        canvas.SetActive(false);
     }
 
     /// <summary>Held time counts at every report of the finger being down (it rests or moves).</summary>
@@ -72,9 +73,9 @@ public class BodyCreamGame : MiniGameBase
 
     public void OnTouchEnded(TouchInput touch)
     {
-        creamSound?.FadeOutStopSound();
-        timelineDirector?.Pause();
-        canvas?.SetActive(true);
+        creamSound.FadeOutStopSound();
+        timelineDirector.Pause();
+        canvas.SetActive(true);
     }
 
     /// <summary>Off in the story: the completion at once. Otherwise the cream goes on Dave and the game completes a second later.</summary>
@@ -86,12 +87,12 @@ public class BodyCreamGame : MiniGameBase
             return;
         }
 
-        creamSound?.FadeOutStopSound();
-        creamMachine?.SetActive(false);
-        creamObject?.Transform.SetParent(dave?.Transform);
-        canvas?.SetActive(false);
-        amber?.SetActive(true);
-        Camera?.Node.SetActive(false);
+        creamSound.FadeOutStopSound();
+        creamMachine.SetActive(false);
+        creamObject.Transform.SetParent(dave.Transform);
+        canvas.SetActive(false);
+        amber.SetActive(true);
+        Camera.Node.SetActive(false);
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
         StartRoutine(Ending());
     }
@@ -99,8 +100,8 @@ public class BodyCreamGame : MiniGameBase
     /// <summary>On creation: the game's camera and canvas stay hidden until the stage.</summary>
     protected override void OnWake()
     {
-        Camera?.Node.SetActive(false);
-        canvas?.SetActive(false);
+        Camera.Node.SetActive(false);
+        canvas.SetActive(false);
     }
 
     // The story's other branch through the completion: stage_complete and a correct dot, then the
@@ -115,7 +116,7 @@ public class BodyCreamGame : MiniGameBase
     private IEnumerator MusicNextFrame()
     {
         yield return null;
-        AudioController?.Play();
+        AudioController.Play();
     }
 
     private IEnumerator Ending()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Physics;
 using Gloamery.Engine.Rendering;
 
@@ -24,60 +25,46 @@ public class DrawGame : MiniGameBase
 
     public const float EndingSeconds = 1f;
 
-    public SceneCamera? camera;
-    public List<DrawTarget> drawTargets = new();
-    public LineVisual? drawnLine;
-    public NodeTransform? maxPos;
-    public NodeTransform? minPos;
-    public NodeTransform? pen;
-    public NodeTransform? rune;
-    public NodeTransform? drawArea;
+    [RequiredLink] public SceneCamera camera = null!;
+    [RequiredLink] public List<DrawTarget> drawTargets = new();
+    [RequiredLink] public LineVisual drawnLine = null!;
+    [RequiredLink] public NodeTransform maxPos = null!;
+    [RequiredLink] public NodeTransform minPos = null!;
+    [RequiredLink] public NodeTransform pen = null!;
+    [RequiredLink] public NodeTransform rune = null!;
+    [RequiredLink] public NodeTransform drawArea = null!;
     public Vector3 lastLinePosition;
-    public SceneNode? hint;
-    public MeshVisual[] renderers = [];
-    public SurfaceMaterial? paperWithoutRune;
+    [RequiredLink] public SceneNode hint = null!;
+    [RequiredLink] public MeshVisual[] renderers = [];
+    [RequiredLink] public SurfaceMaterial paperWithoutRune = null!;
     public bool isFirst;
     public int index;
     public Vector3 lastPenPosition;
 
     public override void Play(Action Success, Action Fail)
     {
-        drawnLine?.Node.SetActive(true);
-        drawArea?.Node.SetActive(true);
+        drawnLine.Node.SetActive(true);
+        drawArea.Node.SetActive(true);
         base.Play(Success, Fail);
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
-        hint?.SetActive(true);
+        hint.SetActive(true);
         foreach (var paper in renderers)
         {
-            if (paper is not null && paperWithoutRune is not null)
-            {
-                paper.Material = paperWithoutRune;
-            }
+            paper.Material = paperWithoutRune;
         }
     }
 
     public void OnTouchBegan(TouchInput touch)
     {
-        hint?.SetActive(false);
-        if (drawnLine is not null && camera is not null)
-        {
-            drawnLine.Transform.LookAt(camera.Transform.Position);
-        }
+        hint.SetActive(false);
+        drawnLine.Transform.LookAt(camera.Transform.Position);
 
-        if (pen is not null)
-        {
-            lastPenPosition = pen.LocalPosition;
-        }
+        lastPenPosition = pen.LocalPosition;
     }
 
     /// <summary>The pen moves with the finger inside its box; from the first rune point on, it draws and marks the points it passes.</summary>
     public void OnTouchMoved(TouchInput touch)
     {
-        if (pen is null || minPos is null || maxPos is null)
-        {
-            return;
-        }
-
         var d = touch.DeltaScreenPosition;
         var local = pen.LocalPosition;
         local.X = Math.Clamp(lastPenPosition.X - (d.X * PenPerPixel), minPos.LocalPosition.X, maxPos.LocalPosition.X);
@@ -100,7 +87,7 @@ public class DrawGame : MiniGameBase
             return;
         }
 
-        drawnLine?.Points.Add(at);
+        drawnLine.Points.Add(at);
         lastLinePosition = at;
         index++;
 
@@ -112,7 +99,7 @@ public class DrawGame : MiniGameBase
         }
     }
 
-    public void OnTouchEnded(TouchInput touch) => hint?.SetActive(true);
+    public void OnTouchEnded(TouchInput touch) => hint.SetActive(true);
 
     /// <summary>When every rune point is green: the paper goes away and the game completes a second later.</summary>
     public void CheckAllDone()
@@ -122,14 +109,14 @@ public class DrawGame : MiniGameBase
             return;
         }
 
-        hint?.SetActive(false);
+        hint.SetActive(false);
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
-        drawArea?.Node.SetActive(false);
-        pen?.Node.SetActive(false);
-        rune?.Node.SetActive(false);
+        drawArea.Node.SetActive(false);
+        pen.Node.SetActive(false);
+        rune.Node.SetActive(false);
         foreach (var point in drawTargets)
         {
-            point?.Node.SetActive(false);
+            point.Node.SetActive(false);
         }
 
         StartRoutine(Ending());
@@ -138,19 +125,14 @@ public class DrawGame : MiniGameBase
     /// <summary>On creation: the line, the drawing surface and the hint stay hidden until the stage.</summary>
     protected override void OnWake()
     {
-        drawnLine?.Node.SetActive(false);
-        drawArea?.Node.SetActive(false);
-        hint?.SetActive(false);
+        drawnLine.Node.SetActive(false);
+        drawArea.Node.SetActive(false);
+        hint.SetActive(false);
     }
 
     /// <summary>Marks every rune point under the pen's point; true when there was one.</summary>
     private bool MarkPointsUnderPen()
     {
-        if (pen is null)
-        {
-            return false;
-        }
-
         var found = false;
         foreach (var collider in PhysicsWorld.Current.OverlapSphere(pen.Position, Reach))
         {

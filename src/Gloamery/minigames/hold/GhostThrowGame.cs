@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 
 /// <summary>
@@ -18,26 +19,26 @@ public class GhostThrowGame : MiniGameBase
 
     public float timer;
     public float timePerGhost = 1f;
-    public SceneNode? canvas;
-    public List<NodeTransform> ghosts = new();
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public List<NodeTransform> ghosts = new();
     public int ghostCount;
-    public SceneNode? particle;
-    public NodeTransform? target;
-    public SoundHolder? vacuumSound;
-    public SoundHolder? vacuumDoneSound;
+    [RequiredLink] public SceneNode particle = null!;
+    [RequiredLink] public NodeTransform target = null!;
+    [RequiredLink] public SoundHolder vacuumSound = null!;
+    [RequiredLink] public SoundHolder vacuumDoneSound = null!;
 
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
-        canvas?.SetActive(true);
+        canvas.SetActive(true);
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
     }
 
     public void OnTouchBegan(TouchInput touch)
     {
-        vacuumSound?.PlaySound(false);
-        particle?.SetActive(true);
-        canvas?.SetActive(false);
+        vacuumSound.PlaySound(false);
+        particle.SetActive(true);
+        canvas.SetActive(false);
     }
 
     /// <summary>Held time counts at every report of the finger being down; past the time per ghost, the next ghost is pulled in.</summary>
@@ -50,8 +51,8 @@ public class GhostThrowGame : MiniGameBase
             return;
         }
 
-        vacuumDoneSound?.PlaySound(false);
-        if (ghostCount < ghosts.Count && ghosts[ghostCount] is { } ghost && target is not null)
+        vacuumDoneSound.PlaySound(false);
+        if (ghostCount < ghosts.Count && ghosts[ghostCount] is { } ghost)
         {
             PullIn(ghost, target);
         }
@@ -71,22 +72,22 @@ public class GhostThrowGame : MiniGameBase
 
     public void OnTouchEnded(TouchInput touch)
     {
-        vacuumSound?.FadeOutStopSound();
-        particle?.SetActive(false);
-        canvas?.SetActive(true);
+        vacuumSound.FadeOutStopSound();
+        particle.SetActive(false);
+        canvas.SetActive(true);
     }
 
     public override void Complete()
     {
-        vacuumSound?.FadeOutStopSound();
-        particle?.SetActive(false);
-        canvas?.SetActive(false);
+        vacuumSound.FadeOutStopSound();
+        particle.SetActive(false);
+        canvas.SetActive(false);
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
         StartRoutine(Ending());
     }
 
     /// <summary>On creation: the hint canvas stays hidden until the stage.</summary>
-    protected override void OnWake() => canvas?.SetActive(false);
+    protected override void OnWake() => canvas.SetActive(false);
 
     /// <summary>The ghost turns its up axis toward the vacuum's mouth, flies there in a second and shrinks to its unit size in half a second.</summary>
     private static void PullIn(NodeTransform ghost, NodeTransform mouth)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Physics;
 using Gloamery.Engine.Rendering;
@@ -17,24 +18,24 @@ public class FindObjectGame : MiniGameBase
     public const float EndingSeconds = 1f;
 
     public List<FindObjectGameTarget> FindObjectGameTargets = new();
-    public SceneNode? canvas;
-    public NodeTransform? hint;
-    public NodeTransform? box;
-    public NodeTransform? dragPosition;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public NodeTransform hint = null!;
+    [RequiredLink] public NodeTransform box = null!;
+    [RequiredLink] public NodeTransform dragPosition = null!;
     public SceneCamera? camera;
     public InfinitePlane plane;
     public FindObjectGameTarget? currentTarget;
     public TweenChain? hintSequence;
-    public SoundHolder? objectHoldSound;
+    [RequiredLink] public SoundHolder objectHoldSound = null!;
 
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
         camera = SceneCamera.Main;
-        plane = new InfinitePlane(Vector3.UnitY, dragPosition?.Position ?? Transform.Position);
-        hint?.Node.SetActive(true);
+        plane = new InfinitePlane(Vector3.UnitY, dragPosition.Position);
+        hint.Node.SetActive(true);
         FindObjectGameTargets = Node.GetComponentsInChildren<FindObjectGameTarget>();
-        canvas?.SetActive(true);
+        canvas.SetActive(true);
         Hint();
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
     }
@@ -62,7 +63,7 @@ public class FindObjectGame : MiniGameBase
         target.OnTriggerred += CheckAllDone;
         target.IsClickable = false;
         target.Transform.Position = at;
-        objectHoldSound?.PlaySound(false);
+        objectHoldSound.PlaySound(false);
     }
 
     public void OnTouchMoved(TouchInput touch)
@@ -122,11 +123,11 @@ public class FindObjectGame : MiniGameBase
         }
 
         StartRoutine(Ending());
-        canvas?.SetActive(false);
+        canvas.SetActive(false);
     }
 
     /// <summary>On creation: nothing of the game shows before its stage.</summary>
-    protected override void OnWake() => canvas?.SetActive(false);
+    protected override void OnWake() => canvas.SetActive(false);
 
     private IEnumerator Ending()
     {

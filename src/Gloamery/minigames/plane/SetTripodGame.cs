@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Physics;
 using Gloamery.Engine.Rendering;
@@ -19,40 +20,37 @@ public class SetTripodGame : MiniGameBase
     /// <summary>Parts are never dragged below this height (world units), so they stay above the floor.</summary>
     public const float LowestDragHeight = 0.5f;
 
-    public TripodObject[] TripodObjects = [];
-    public SceneNode? canvas;
-    public NodeTransform? hint;
-    public SceneCamera? camera;
+    [RequiredLink] public TripodObject[] TripodObjects = [];
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public NodeTransform hint = null!;
+    [RequiredLink] public SceneCamera camera = null!;
     public InfinitePlane plane;
-    public SoundHolder? holdObjectSound;
-    public SoundHolder? setObjectSound;
+    [RequiredLink] public SoundHolder holdObjectSound = null!;
+    [RequiredLink] public SoundHolder setObjectSound = null!;
     public TripodObject? currentObject;
     public TweenChain? hintSequence;
 
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
-        canvas?.SetActive(true);
-        camera?.Node.SetActive(true);
-        if (TripodObjects.Length == 0 || TripodObjects[0].dragObject is null || camera is null)
+        canvas.SetActive(true);
+        camera.Node.SetActive(true);
+        if (TripodObjects.Length == 0)
         {
-            EngineLog.Error($"{nameof(SetTripodGame)} on '{Node.Name}' needs its camera and at least one part with a drag object: the drag plane passes through the first part.");
+            EngineLog.Error($"{nameof(SetTripodGame)} on '{Node.Name}' needs at least one part: the drag plane passes through the first part.");
         }
         else
         {
-            plane = new InfinitePlane(camera.Transform.Forward, TripodObjects[0].dragObject!.Transform.Position);
+            plane = new InfinitePlane(camera.Transform.Forward, TripodObjects[0].dragObject.Transform.Position);
         }
 
         Hint();
         foreach (var part in TripodObjects)
         {
-            part.dragObject?.SetActive(true);
-            part.targetObject?.SetActive(true);
-            if (part.dragObject is not null)
-            {
-                part.startPos = part.dragObject.Transform.Position;
-                part.startRot = part.dragObject.Transform.EulerAngles;
-            }
+            part.dragObject.SetActive(true);
+            part.targetObject.SetActive(true);
+            part.startPos = part.dragObject.Transform.Position;
+            part.startRot = part.dragObject.Transform.EulerAngles;
 
             part.isDone = false;
         }
@@ -64,7 +62,7 @@ public class SetTripodGame : MiniGameBase
     public void Hint()
     {
         var next = TripodObjects.FirstOrDefault(static p => !p.isDone);
-        hintSequence = MiniGameHints.NextDragDemo(hintSequence, hint, camera, next?.dragObject?.Transform, next?.targetObject?.Transform);
+        hintSequence = MiniGameHints.NextDragDemo(hintSequence, hint, camera, next?.dragObject.Transform, next?.targetObject.Transform);
     }
 
     /// <summary>Takes the part under the finger (its collider goes off so the finger's ray passes through it).</summary>
@@ -76,41 +74,38 @@ public class SetTripodGame : MiniGameBase
             return;
         }
 
-        var part = TripodObjects.FirstOrDefault(p => p.dragObject is not null && ReferenceEquals(p.dragObject, hit.Node));
+        var part = TripodObjects.FirstOrDefault(p => ReferenceEquals(p.dragObject, hit.Node));
         if (part is null)
         {
             return;
         }
 
-        holdObjectSound?.PlaySound(false);
+        holdObjectSound.PlaySound(false);
         currentObject = part;
         SetCollider(part, false);
-        part.dragObject!.Transform.Position = at;
+        part.dragObject.Transform.Position = at;
     }
 
     /// <summary>The held part follows the finger on the plane, never below the lowest height; it snaps in when the finger's ray meets its marker.</summary>
     public void OnTouchMoved(TouchInput touch)
     {
         var part = currentObject;
-        if (part?.dragObject is null || !MiniGameRay.OnPlane(camera, touch.ScreenPosition, plane, out var at))
+        if (part is null || !MiniGameRay.OnPlane(camera, touch.ScreenPosition, plane, out var at))
         {
             return;
         }
 
         at.Y = MathF.Max(at.Y, LowestDragHeight);
         part.dragObject.Transform.Position = at;
-        if (!MiniGameRay.Pick(camera, touch.ScreenPosition, out var hit) || part.targetObject is null || !ReferenceEquals(hit.Node, part.targetObject))
+        if (!MiniGameRay.Pick(camera, touch.ScreenPosition, out var hit) || !ReferenceEquals(hit.Node, part.targetObject))
         {
             return;
         }
 
-        setObjectSound?.PlaySound(false);
+        setObjectSound.PlaySound(false);
         MiniGameFeedback.StepPulse();
         part.isDone = true;
-        if (part.targetPosition is not null)
-        {
-            part.dragObject.Transform.SetPositionAndRotation(part.targetPosition.Position, part.targetPosition.Rotation);
-        }
+        part.dragObject.Transform.SetPositionAndRotation(part.targetPosition.Position, part.targetPosition.Rotation);
 
         part.targetObject.SetActive(false);
         currentObject = null;
@@ -124,7 +119,7 @@ public class SetTripodGame : MiniGameBase
     public void OnTouchEnded(TouchInput touch)
     {
         var part = currentObject;
-        if (part?.dragObject is not null)
+        if (part is not null)
         {
             SetCollider(part, true);
             part.dragObject.Transform.Position = part.startPos;
@@ -139,32 +134,26 @@ public class SetTripodGame : MiniGameBase
     {
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
         StartRoutine(Ending());
-        canvas?.SetActive(false);
+        canvas.SetActive(false);
     }
 
     /// <summary>On creation: the game's camera and canvas stay hidden until its stage.</summary>
     protected override void OnWake()
     {
-        camera?.Node.SetActive(false);
-        canvas?.SetActive(false);
+        camera.Node.SetActive(false);
+        canvas.SetActive(false);
     }
 
-    private static void SetCollider(TripodObject part, bool enabled)
-    {
-        if (part.Collider is not null)
-        {
-            part.Collider.Enabled = enabled;
-        }
-    }
+    private static void SetCollider(TripodObject part, bool enabled) => part.Collider.Enabled = enabled;
 
     private IEnumerator Ending()
     {
         yield return new WaitSeconds(EndingSeconds);
-        camera?.Node.SetActive(false);
+        camera.Node.SetActive(false);
         foreach (var part in TripodObjects)
         {
-            part.dragObject?.SetActive(false);
-            part.targetObject?.SetActive(false);
+            part.dragObject.SetActive(false);
+            part.targetObject.SetActive(false);
         }
 
         base.Complete();
@@ -173,14 +162,14 @@ public class SetTripodGame : MiniGameBase
     /// <summary>A part of the tripod, set in the scene: what is dragged, the marker it belongs on and the pose it takes there.</summary>
     public sealed class TripodObject
     {
-        public SceneNode? dragObject;
-        public SceneNode? targetObject;
+        [RequiredLink] public SceneNode dragObject = null!;
+        [RequiredLink] public SceneNode targetObject = null!;
 
         /// <summary>The part's collider: off while held and once placed, so rays pass through it.</summary>
-        public CollisionVolume? Collider;
+        [RequiredLink] public CollisionVolume Collider = null!;
         public Vector3 startPos;
         public Vector3 startRot;
         public bool isDone;
-        public NodeTransform? targetPosition;
+        [RequiredLink] public NodeTransform targetPosition = null!;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Physics;
 using Gloamery.Engine.Rendering;
@@ -17,32 +18,32 @@ public class MakePotionGame : MiniGameBase
     /// <summary>How near a dropped ingredient must be to the cauldron's drop collider.</summary>
     public const float DropReach = 0.01f;
 
-    public List<PotionItem> potionItems = new();
-    public SceneNode? canvas;
-    public NodeTransform? hint;
-    public NodeTransform? fillPosition;
-    public NodeTransform? targetPosition;
-    public NodeTransform? centerPosition;
-    public SceneCamera? camera;
-    public MeshVisual? waterRenderer;
-    public SceneNode? explosionParticle;
-    public NodeTransform? cross;
-    public List<ParticleEffect> boilingParticle = new();
-    public ParticleEffect? boilingGradientParticle;
+    [RequiredLink] public List<PotionItem> potionItems = new();
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public NodeTransform hint = null!;
+    [RequiredLink] public NodeTransform fillPosition = null!;
+    [RequiredLink] public NodeTransform targetPosition = null!;
+    [RequiredLink] public NodeTransform centerPosition = null!;
+    [RequiredLink] public SceneCamera camera = null!;
+    [RequiredLink] public MeshVisual waterRenderer = null!;
+    [RequiredLink] public SceneNode explosionParticle = null!;
+    [RequiredLink] public NodeTransform cross = null!;
+    [RequiredLink] public List<ParticleEffect> boilingParticle = new();
+    [RequiredLink] public ParticleEffect boilingGradientParticle = null!;
     public InfinitePlane plane;
     public PotionItem? currentTarget;
     public TweenChain? hintSequence;
     public bool isActive;
-    public SoundHolder? HoldSound;
-    public SoundHolder? ExplosionSound;
+    [RequiredLink] public SoundHolder HoldSound = null!;
+    [RequiredLink] public SoundHolder ExplosionSound = null!;
 
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
-        camera?.Node.SetActive(true);
-        plane = new InfinitePlane(Vector3.UnitY, fillPosition?.Position ?? Transform.Position);
-        hint?.Node.SetActive(true);
-        canvas?.SetActive(true);
+        camera.Node.SetActive(true);
+        plane = new InfinitePlane(Vector3.UnitY, fillPosition.Position);
+        hint.Node.SetActive(true);
+        canvas.SetActive(true);
         Hint();
         isActive = true;
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnd);
@@ -50,7 +51,7 @@ public class MakePotionGame : MiniGameBase
 
     /// <summary>The drag demo of the first ingredient that can be picked up, is correct and is not poured yet; the hand hides when there is none.</summary>
     public void Hint() => hintSequence = MiniGameHints.NextDragDemo(hintSequence, hint, camera,
-        potionItems.FirstOrDefault(static i => i is not null && i.isClickable && i.isCorrect && !i.isDone)?.Transform, fillPosition);
+        potionItems.FirstOrDefault(static i => i.isClickable && i.isCorrect && !i.isDone)?.Transform, fillPosition);
 
     /// <summary>Picks up the ingredient under the finger, when one can be picked up now.</summary>
     public void OnTouchBegan(TouchInput touch)
@@ -66,7 +67,7 @@ public class MakePotionGame : MiniGameBase
             return;
         }
 
-        HoldSound?.PlaySound(false);
+        HoldSound.PlaySound(false);
         MiniGameFeedback.StepPulse();
         hintSequence = MiniGameHints.Stop(hintSequence, hint);
         currentTarget = item;
@@ -99,14 +100,14 @@ public class MakePotionGame : MiniGameBase
         var onCauldron = false;
         foreach (var collider in PhysicsWorld.Current.OverlapSphere(item.Transform.Position, DropReach))
         {
-            if (fillPosition is not null && ReferenceEquals(collider.Node, fillPosition.Node))
+            if (ReferenceEquals(collider.Node, fillPosition.Node))
             {
                 onCauldron = true;
                 break;
             }
         }
 
-        if (onCauldron && fillPosition is not null && targetPosition is not null && centerPosition is not null && waterRenderer is not null && boilingGradientParticle is not null)
+        if (onCauldron)
         {
             item.Fill(fillPosition, targetPosition, centerPosition, waterRenderer, boilingParticle, boilingGradientParticle, CheckAllDone);
         }
@@ -136,7 +137,7 @@ public class MakePotionGame : MiniGameBase
         }
 
         item.UIPotionItem?.SetDone();
-        if (potionItems.Any(static i => i is not null && i.isCorrect && !i.isDone))
+        if (potionItems.Any(static i => i.isCorrect && !i.isDone))
         {
             isActive = true;
             Hint();
@@ -150,30 +151,27 @@ public class MakePotionGame : MiniGameBase
     /// <summary>The cross and the explosion at once; the failure continuation 1.5 s later.</summary>
     public override void Fail()
     {
-        if (cross is not null)
-        {
-            cross.Node.SetActive(true);
-            cross.LocalScale = new Vector3(1.2f);
-            cross.ScaleTo(1f, 0.2f);
-        }
+        cross.Node.SetActive(true);
+        cross.LocalScale = new Vector3(1.2f);
+        cross.ScaleTo(1f, 0.2f);
 
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnd);
-        explosionParticle?.SetActive(true);
-        ExplosionSound?.PlaySound(false);
-        StartRoutine(AfterThen(1.5f, () => canvas?.SetActive(false), base.Fail));
+        explosionParticle.SetActive(true);
+        ExplosionSound.PlaySound(false);
+        StartRoutine(AfterThen(1.5f, () => canvas.SetActive(false), base.Fail));
     }
 
     public override void Complete()
     {
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnd);
-        canvas?.SetActive(false);
-        StartRoutine(AfterThen(1f, () => camera?.Node.SetActive(false), base.Complete));
+        canvas.SetActive(false);
+        StartRoutine(AfterThen(1f, () => camera.Node.SetActive(false), base.Complete));
     }
 
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
-        camera?.Node.SetActive(false);
+        canvas.SetActive(false);
+        camera.Node.SetActive(false);
     }
 
     private static IEnumerator AfterThen(float seconds, Action hide, Action report)

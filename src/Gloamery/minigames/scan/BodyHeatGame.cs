@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTools;
 using BraskTools.Extentions;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
 
@@ -16,16 +17,16 @@ public class BodyHeatGame : ToolScanGame
     public const float HeadAbove = 0.5f;
     public const float CanvasHideSeconds = 1f;
 
-    public NodeTransform? thermometer;
-    public NodeTransform? thermometerRotatable;
-    public NodeTransform? thermometerUIPos;
+    [RequiredLink] public NodeTransform thermometer = null!;
+    [RequiredLink] public NodeTransform thermometerRotatable = null!;
+    [RequiredLink] public NodeTransform thermometerUIPos = null!;
 
     /// <summary>The engine's main camera, taken when the game starts.</summary>
     public SceneCamera? camera;
 
-    public List<ThermometerUIButton> thermometerUIButtons = new();
-    public SoundHolder? thermometerLockSound;
-    public SoundHolder? thermomoterDoneSound;
+    [RequiredLink] public List<ThermometerUIButton> thermometerUIButtons = new();
+    [RequiredLink] public SoundHolder thermometerLockSound = null!;
+    [RequiredLink] public SoundHolder thermomoterDoneSound = null!;
 
     protected override NodeTransform? Tool => thermometer;
 
@@ -37,14 +38,14 @@ public class BodyHeatGame : ToolScanGame
 
     /// <summary>The thermometer on the plane facing the camera through where it is now.</summary>
     public void ThermometerMovement(TouchInput touch) =>
-        ToolScan.Follow(thermometer, camera, touch.ScreenPosition, thermometer?.Position ?? Vector3.Zero);
+        ToolScan.Follow(thermometer, camera, touch.ScreenPosition, thermometer.Position);
 
     /// <summary>The right character's button: every button shows its answer, the game reports, the canvas goes a second later.</summary>
     public override void Complete()
     {
         SetButtons(interactable: false, reveal: true);
         base.Complete();
-        this.Invoke(() => canvas?.SetActive(false), CanvasHideSeconds);
+        this.Invoke(() => canvas.SetActive(false), CanvasHideSeconds);
     }
 
     /// <summary>A wrong character's button: as <see cref="Complete"/>, failing.</summary>
@@ -52,7 +53,7 @@ public class BodyHeatGame : ToolScanGame
     {
         SetButtons(interactable: false, reveal: true);
         base.Fail();
-        this.Invoke(() => canvas?.SetActive(false), CanvasHideSeconds);
+        this.Invoke(() => canvas.SetActive(false), CanvasHideSeconds);
     }
 
     protected override void OnPlay() => camera = SceneCamera.Main;
@@ -60,23 +61,20 @@ public class BodyHeatGame : ToolScanGame
     protected override void FollowFinger(TouchInput touch) => ThermometerMovement(touch);
 
     protected override void AimAt(Character character) =>
-        ToolScan.Aim(thermometerRotatable, character.Transform.Position + (Vector3.UnitY * HeadAbove) - (thermometerRotatable?.Position ?? Vector3.Zero));
+        ToolScan.Aim(thermometerRotatable, character.Transform.Position + (Vector3.UnitY * HeadAbove) - thermometerRotatable.Position);
 
-    protected override void OnLocked() => thermometerLockSound?.PlaySound(false);
+    protected override void OnLocked() => thermometerLockSound.PlaySound(false);
 
     /// <summary>The character's record shows its button (not yet pressable) and its reading.</summary>
     protected override void RecordReading(Character character)
     {
         if (thermometerUIButtons.FirstOrDefault(b => b.characterName == character.characterName) is { } record)
         {
-            thermomoterDoneSound?.PlaySound(false);
-            record.button?.Node.SetActive(true);
-            record.temperature?.SetActive(true);
+            thermomoterDoneSound.PlaySound(false);
+            record.button.Node.SetActive(true);
+            record.temperature.SetActive(true);
             record.isDone = true;
-            if (record.button is not null)
-            {
-                record.button.Interactable = false;
-            }
+            record.button.Interactable = false;
 
             MiniGameFeedback.StepPulse();
         }
@@ -89,11 +87,6 @@ public class BodyHeatGame : ToolScanGame
     {
         foreach (var record in thermometerUIButtons)
         {
-            if (record.button is null)
-            {
-                continue;
-            }
-
             record.button.Interactable = interactable;
             if (reveal && record.button.Node.GetComponent<UiImage>() is { } image)
             {
@@ -106,9 +99,9 @@ public class BodyHeatGame : ToolScanGame
     public class ThermometerUIButton
     {
         public string characterName = string.Empty;
-        public SceneNode? temperature;
-        public UiButton? button;
-        public Sprite? buttonTargetSprite;
+        [RequiredLink] public SceneNode temperature = null!;
+        [RequiredLink] public UiButton button = null!;
+        [RequiredLink] public Sprite buttonTargetSprite = null!;
         public bool isDone;
     }
 }

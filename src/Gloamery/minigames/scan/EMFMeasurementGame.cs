@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTools;
 using BraskTools.Extentions;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
 
@@ -17,17 +18,17 @@ public class EMFMeasurementGame : ToolScanGame
     public const float MinHeight = 0.15f;
     public const float LevelCompleteSeconds = 1f;
 
-    public NodeTransform? EmfDevice;
-    public NodeTransform? EmfDeviceRotatable;
-    public NodeTransform? EmfDeviceUIPos;
-    public SceneCamera? miniGameCamera;
+    [RequiredLink] public NodeTransform EmfDevice = null!;
+    [RequiredLink] public NodeTransform EmfDeviceRotatable = null!;
+    [RequiredLink] public NodeTransform EmfDeviceUIPos = null!;
+    [RequiredLink] public SceneCamera miniGameCamera = null!;
 
     /// <summary>The meter's lamps, lit one by one as a reading goes (at least one).</summary>
-    public List<SceneNode> bulbs = new();
+    [RequiredLink] public List<SceneNode> bulbs = new();
 
-    public List<EmfMeasurmentData> MeasurmentDataList = new();
-    public SoundHolder? emfLockSound;
-    public SoundHolder? emfDoneSound;
+    [RequiredLink] public List<EmfMeasurmentData> MeasurmentDataList = new();
+    [RequiredLink] public SoundHolder emfLockSound = null!;
+    [RequiredLink] public SoundHolder emfDoneSound = null!;
 
     /// <summary>Where the meter was when the game started: the point of its drag plane.</summary>
     public Vector3 emfDeviceStartPosition;
@@ -50,39 +51,39 @@ public class EMFMeasurementGame : ToolScanGame
         var name = currentCharacter?.characterName;
         if (MeasurmentDataList.FirstOrDefault(r => r.characterName == name) is { } record)
         {
-            record.GhostObj?.SetActive(true);
-            record.HumanObj?.SetActive(false);
+            record.GhostObj.SetActive(true);
+            record.HumanObj.SetActive(false);
             record.isMeasurmentCompleted = true;
             MiniGameFeedback.StepPulse();
         }
 
-        emfDoneSound?.PlaySound(false);
+        emfDoneSound.PlaySound(false);
     }
 
     /// <summary>Reports at once; the level itself completes a second later (the success stage must not end it).</summary>
     public override void Complete()
     {
         base.Complete();
-        canvas?.SetActive(false);
+        canvas.SetActive(false);
         this.Invoke(() => LevelControllerBase.Instance?.LevelComplete(), LevelCompleteSeconds);
     }
 
-    protected override void OnPlay() => emfDeviceStartPosition = EmfDevice?.Position ?? Vector3.Zero;
+    protected override void OnPlay() => emfDeviceStartPosition = EmfDevice.Position;
 
     protected override void FollowFinger(TouchInput touch) => EmfDeviceMovement(touch);
 
     protected override void AimAt(Character character) =>
-        ToolScan.Aim(EmfDeviceRotatable, (EmfDeviceRotatable?.Position ?? Vector3.Zero) - (character.Transform.Position + (Vector3.UnitY * HeadAbove)));
+        ToolScan.Aim(EmfDeviceRotatable, EmfDeviceRotatable.Position - (character.Transform.Position + (Vector3.UnitY * HeadAbove)));
 
     /// <summary>A new lock starts the lamps over.</summary>
     protected override void OnLocked()
     {
         foreach (var bulb in bulbs)
         {
-            bulb?.SetActive(false);
+            bulb.SetActive(false);
         }
 
-        emfLockSound?.PlaySound(false);
+        emfLockSound.PlaySound(false);
     }
 
     protected override void OnReadingStep(float share) => LightBulb(share);
@@ -97,7 +98,7 @@ public class EMFMeasurementGame : ToolScanGame
         base.OnWake();
         foreach (var record in MeasurmentDataList)
         {
-            record.GhostObj?.SetActive(false);
+            record.GhostObj.SetActive(false);
         }
     }
 
@@ -109,15 +110,15 @@ public class EMFMeasurementGame : ToolScanGame
             return;
         }
 
-        bulbs[(int)MathF.Floor((bulbs.Count - 1) * share)]?.SetActive(true);
+        bulbs[(int)MathF.Floor((bulbs.Count - 1) * share)].SetActive(true);
     }
 
     /// <summary>One character of the room: its name, its human and ghost bodies, and whether it is read.</summary>
     public class EmfMeasurmentData
     {
         public string characterName = string.Empty;
-        public SceneNode? HumanObj;
-        public SceneNode? GhostObj;
+        [RequiredLink] public SceneNode HumanObj = null!;
+        [RequiredLink] public SceneNode GhostObj = null!;
         public bool isMeasurmentCompleted;
     }
 }

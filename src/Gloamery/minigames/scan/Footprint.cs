@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Physics;
 using Gloamery.Engine.Rendering;
@@ -21,7 +22,7 @@ public class Footprint : Component, ITriggerEnterHandler
     /// <summary>The pictures of its children, gathered when it is created.</summary>
     public List<SpriteVisual> spriteRenderers = new();
 
-    public SoundHolder? footprintFoundSound;
+    [RequiredLink] public SoundHolder footprintFoundSound = null!;
 
     /// <summary>Right after the fixed step that found a collider entering the footprint (game time).</summary>
     public void OnTriggerEnter(CollisionVolume other)
@@ -47,7 +48,7 @@ public class Footprint : Component, ITriggerEnterHandler
             sprite.FadeTo(1f, RevealSeconds);
         }
 
-        footprintFoundSound?.PlaySound(false);
+        footprintFoundSound.PlaySound(false);
         Tweens.Chain()
             .AppendInterval(0.2f)
             .Append(Transform.ScaleTo(Vector3.One * 1.5f, 0.15f))

@@ -1,5 +1,6 @@
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
 
@@ -12,10 +13,10 @@ using Gloamery.Engine.Ui;
 /// </summary>
 public abstract class ToolScanGame : MiniGameBase
 {
-    public SceneNode? tutorial;
-    public SceneNode? canvas;
-    public SceneNode? indicator;
-    public UiImage? indicatorImage;
+    [RequiredLink] public SceneNode tutorial = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public SceneNode indicator = null!;
+    [RequiredLink] public UiImage indicatorImage = null!;
     public Character? currentCharacter;
     public float currentTime;
 
@@ -39,15 +40,15 @@ public abstract class ToolScanGame : MiniGameBase
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
-        canvas?.SetActive(true);
-        indicator?.SetActive(false);
+        canvas.SetActive(true);
+        indicator.SetActive(false);
         Tool?.Node.SetActive(true);
         OnPlay();
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMove);
     }
 
     /// <summary>The first touch puts the tutorial away for good.</summary>
-    public void OnTouchBegan(TouchInput touch) => tutorial?.SetActive(false);
+    public void OnTouchBegan(TouchInput touch) => tutorial.SetActive(false);
 
     /// <summary>Every frame the finger is down: the tool follows; a locked reading goes on, else the finger may lock on someone.</summary>
     public void OnTouchMove(TouchInput touch)
@@ -80,7 +81,7 @@ public abstract class ToolScanGame : MiniGameBase
     {
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMove);
         Tool?.Node.SetActive(false);
-        indicator?.SetActive(false);
+        indicator.SetActive(false);
         OnEveryoneRead();
     }
 
@@ -113,7 +114,7 @@ public abstract class ToolScanGame : MiniGameBase
 
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
+        canvas.SetActive(false);
         Tool?.Node.SetActive(false);
     }
 

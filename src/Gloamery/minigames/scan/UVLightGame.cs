@@ -1,5 +1,6 @@
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 
 /// <summary>
@@ -13,9 +14,9 @@ public class UVLightGame : MiniGameBase
     /// <summary>Screen pixels of finger movement per unit the lamp moves.</summary>
     public const float PixelsPerUnit = 400f;
 
-    public NodeTransform? uvLight;
-    public SceneNode? tutorial;
-    public SceneNode? canvas;
+    [RequiredLink] public NodeTransform uvLight = null!;
+    [RequiredLink] public SceneNode tutorial = null!;
+    [RequiredLink] public SceneNode canvas = null!;
 
     /// <summary>The engine's main camera, taken when the game starts.</summary>
     public SceneCamera? camera;
@@ -23,20 +24,20 @@ public class UVLightGame : MiniGameBase
     public List<Footprint> footprints = new();
 
     /// <summary>The corridor's far end while each footprint is searched, in order.</summary>
-    public List<NodeTransform> maxPositions = new();
+    [RequiredLink] public List<NodeTransform> maxPositions = new();
 
     public int currentFootprint;
-    public NodeTransform? maxPosition;
-    public NodeTransform? minPosition;
+    [RequiredLink] public NodeTransform maxPosition = null!;
+    [RequiredLink] public NodeTransform minPosition = null!;
 
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
         footprints = Node.GetComponentsInChildren<Footprint>();
-        canvas?.SetActive(true);
-        tutorial?.SetActive(true);
+        canvas.SetActive(true);
+        tutorial.SetActive(true);
         camera = SceneCamera.Main;
-        uvLight?.Node.SetActive(true);
+        uvLight.Node.SetActive(true);
         foreach (var footprint in footprints)
         {
             footprint.isFindable = false;
@@ -46,7 +47,7 @@ public class UVLightGame : MiniGameBase
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMove, OnTouchEnd);
     }
 
-    public void OnTouchBegan(TouchInput touch) => tutorial?.SetActive(false);
+    public void OnTouchBegan(TouchInput touch) => tutorial.SetActive(false);
 
     public void OnTouchMove(TouchInput touch)
     {
@@ -54,16 +55,11 @@ public class UVLightGame : MiniGameBase
         CheckDone();
     }
 
-    public void OnTouchEnd(TouchInput touch) => tutorial?.SetActive(true);
+    public void OnTouchEnd(TouchInput touch) => tutorial.SetActive(true);
 
     /// <summary>The lamp moves by the finger's movement, held between the corridor's corners; its height stays.</summary>
     public void UVLightMovement(TouchInput touch)
     {
-        if (uvLight is null || minPosition is null || maxPosition is null)
-        {
-            return;
-        }
-
         var delta = touch.DeltaScreenPosition;
         var at = uvLight.Position;
         var min = minPosition.Position;
@@ -96,15 +92,15 @@ public class UVLightGame : MiniGameBase
     public override void Complete()
     {
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMove, OnTouchEnd);
-        canvas?.SetActive(false);
-        uvLight?.Node.SetActive(false);
+        canvas.SetActive(false);
+        uvLight.Node.SetActive(false);
         base.Complete();
     }
 
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
-        uvLight?.Node.SetActive(false);
+        canvas.SetActive(false);
+        uvLight.Node.SetActive(false);
     }
 
     // Lower bound first, then upper, as a clamp does; corners given the wrong way round hold the
@@ -119,7 +115,7 @@ public class UVLightGame : MiniGameBase
             return;
         }
 
-        if (index < maxPositions.Count && maxPositions[index] is { } end && maxPosition is not null)
+        if (index < maxPositions.Count && maxPositions[index] is { } end)
         {
             maxPosition.Position = end.Position;
         }

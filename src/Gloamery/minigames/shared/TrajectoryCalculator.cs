@@ -22,14 +22,14 @@ public class TrajectoryCalculator : Component
     public float gravity = -18f;
 
     public int TrajLineAmount;
-    public NodeTransform? ThrowPoint;
-    public NodeTransform? target;
-    public Template? TrajDotTemplate;
+    [RequiredLink] public NodeTransform ThrowPoint = null!;
+    [RequiredLink] public NodeTransform target = null!;
+    [RequiredLink] public Template TrajDotTemplate = null!;
     public List<NodeTransform> LineList = new();
     public bool isCorrect;
     public bool IsTorch;
-    public SurfaceMaterial? correctMaterial;
-    public SurfaceMaterial? wrongMaterial;
+    [RequiredLink] public SurfaceMaterial correctMaterial = null!;
+    [RequiredLink] public SurfaceMaterial wrongMaterial = null!;
 
     private SceneNode? _aimSprite;
     private bool _badSetUpReported;
@@ -61,8 +61,8 @@ public class TrajectoryCalculator : Component
     /// </summary>
     public LaunchData CalculateLaunchData()
     {
-        var p = ThrowPoint?.Position ?? Transform.Position;
-        var t = target?.Position ?? p;
+        var p = ThrowPoint.Position;
+        var t = target.Position;
         var g = gravity;
         var up = MathF.Sqrt(-2f * h / g);
         var down = MathF.Sqrt(2f * (t.Y - p.Y - h) / g);
@@ -90,7 +90,7 @@ public class TrajectoryCalculator : Component
             return;
         }
 
-        var p = ThrowPoint?.Position ?? Transform.Position;
+        var p = ThrowPoint.Position;
         for (var i = 0; i < n; i++)
         {
             var ti = launch.timeToTarget * i / n;
@@ -120,11 +120,6 @@ public class TrajectoryCalculator : Component
     public void SetCollor(bool isCorrect)
     {
         var material = isCorrect ? correctMaterial : wrongMaterial;
-        if (material is null)
-        {
-            return;
-        }
-
         foreach (var dot in LineList)
         {
             if (dot.Node.GetComponentInChildren<MeshVisual>(includeInactive: true) is { } visual)
@@ -137,11 +132,6 @@ public class TrajectoryCalculator : Component
     /// <summary>Makes the dots from the template, hidden, as children of this object.</summary>
     protected override void OnWake()
     {
-        if (TrajDotTemplate is null)
-        {
-            return;
-        }
-
         for (var i = 0; i < TrajLineAmount; i++)
         {
             var dot = TrajDotTemplate.InstantiateRoot(Node);

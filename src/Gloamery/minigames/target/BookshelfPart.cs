@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Physics;
 
 /// <summary>A half of the library's bookshelf: pushed sideways by the finger until it is past its target line.</summary>
@@ -8,7 +9,7 @@ public class BookshelfPart : Component
 
     public PhysicsBody? Rigidbody { get; private set; }
 
-    public NodeTransform? target;
+    [RequiredLink] public NodeTransform target = null!;
 
     /// <summary>The left half must pass to smaller x, the right half to larger x.</summary>
     public bool isLeft;
@@ -22,7 +23,7 @@ public class BookshelfPart : Component
     /// </summary>
     public bool CheckTarget()
     {
-        if (!isStart || target is null)
+        if (!isStart)
         {
             return false;
         }

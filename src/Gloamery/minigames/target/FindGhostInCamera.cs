@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
 using Gloamery.Engine.Video;
@@ -23,31 +24,31 @@ public class FindGhostInCamera : MiniGameBase
     public const float ClockStart = 600f;
     public const float ClockEnd = 720f;
 
-    public Flipbook? zorvanneVideo;
-    public Flipbook? exTeacherVideo;
-    public Sprite? zorvannePhoto;
-    public Sprite? exTeacherPhoto;
-    public UiImage? indicatorDone;
-    public VideoPlayback? videoPlayer;
-    public SceneNode? canvas;
-    public SceneNode? hint;
-    public NodeTransform? indicator;
-    public NodeTransform? indicatorStart;
-    public NodeTransform? indicatorEnd;
+    [RequiredLink] public Flipbook zorvanneVideo = null!;
+    [RequiredLink] public Flipbook exTeacherVideo = null!;
+    [RequiredLink] public Sprite zorvannePhoto = null!;
+    [RequiredLink] public Sprite exTeacherPhoto = null!;
+    [RequiredLink] public UiImage indicatorDone = null!;
+    [RequiredLink] public VideoPlayback videoPlayer = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public SceneNode hint = null!;
+    [RequiredLink] public NodeTransform indicator = null!;
+    [RequiredLink] public NodeTransform indicatorStart = null!;
+    [RequiredLink] public NodeTransform indicatorEnd = null!;
     public float targetTime;
-    public UiText? timeText;
-    public SceneNode? videoUI;
-    public SceneNode? screenChosingUI;
-    public SceneNode? previewRoom;
-    public SceneNode? previewMosaic;
-    public NodeTransform? cameraPosition;
+    [RequiredLink] public UiText timeText = null!;
+    [RequiredLink] public SceneNode videoUI = null!;
+    [RequiredLink] public SceneNode screenChosingUI = null!;
+    [RequiredLink] public SceneNode previewRoom = null!;
+    [RequiredLink] public SceneNode previewMosaic = null!;
+    [RequiredLink] public NodeTransform cameraPosition = null!;
     public OutlineController[] outlineControllers = [];
     public float currentTimeValue;
     public float minTargetTime;
     public float maxTargetTime;
-    public SoundHolder? correctMonitorSound;
-    public SoundHolder? wrongMonitorSound;
-    public SoundHolder? correctFrameOfVideoSound;
+    [RequiredLink] public SoundHolder correctMonitorSound = null!;
+    [RequiredLink] public SoundHolder wrongMonitorSound = null!;
+    [RequiredLink] public SoundHolder correctFrameOfVideoSound = null!;
 
     /// <summary>The recording's clock at a scrub value: "10:00" at 0, "11:00" at 0.5, "12:00" at 1.</summary>
     public static string ClockAt(float value)
@@ -59,8 +60,8 @@ public class FindGhostInCamera : MiniGameBase
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
-        canvas?.SetActive(true);
-        screenChosingUI?.SetActive(true);
+        canvas.SetActive(true);
+        screenChosingUI.SetActive(true);
         SetOutlines(true);
         MiniGameTouch.Subscribe(OnMonitorTap);
     }
@@ -79,12 +80,12 @@ public class FindGhostInCamera : MiniGameBase
         SetOutlines(false);
         if (monitor.isCorrect)
         {
-            correctMonitorSound?.PlaySound(false);
+            correctMonitorSound.PlaySound(false);
             BeginScrub();
         }
         else
         {
-            wrongMonitorSound?.PlaySound(false);
+            wrongMonitorSound.PlaySound(false);
             Fail();
         }
     }
@@ -93,21 +94,15 @@ public class FindGhostInCamera : MiniGameBase
     public void BeginScrub()
     {
         currentTimeValue = 0f;
-        screenChosingUI?.SetActive(false);
-        videoUI?.SetActive(true);
-        if (videoPlayer is not null)
-        {
-            videoPlayer.Node.SetActive(true);
-            videoPlayer.Play();
-            videoPlayer.PlaybackSpeed = 0f;
-        }
+        screenChosingUI.SetActive(false);
+        videoUI.SetActive(true);
+        videoPlayer.Node.SetActive(true);
+        videoPlayer.Play();
+        videoPlayer.PlaybackSpeed = 0f;
 
-        previewRoom?.SetActive(false);
-        previewMosaic?.SetActive(false);
-        if (cameraPosition is not null)
-        {
-            LevelControllerBase.Instance?.MoveCameraTransformByDuration(cameraPosition.Node);
-        }
+        previewRoom.SetActive(false);
+        previewMosaic.SetActive(false);
+        LevelControllerBase.Instance?.MoveCameraTransformByDuration(cameraPosition.Node);
 
         minTargetTime = targetTime - Window;
         maxTargetTime = targetTime + Window;
@@ -119,7 +114,7 @@ public class FindGhostInCamera : MiniGameBase
 
     public void OnHintTouch(TouchInput touch)
     {
-        hint?.SetActive(false);
+        hint.SetActive(false);
         MiniGameTouch.Unsubscribe(OnHintTouch);
     }
 
@@ -128,10 +123,7 @@ public class FindGhostInCamera : MiniGameBase
     {
         currentTimeValue = Math.Clamp(currentTimeValue + (touch.DeltaScreenPosition.X / PixelsPerBar), 0f, 1f);
         SetMarker(currentTimeValue);
-        if (timeText is not null)
-        {
-            timeText.Text = ClockAt(currentTimeValue);
-        }
+        timeText.Text = ClockAt(currentTimeValue);
 
         if (minTargetTime < currentTimeValue && currentTimeValue < maxTargetTime)
         {
@@ -142,11 +134,8 @@ public class FindGhostInCamera : MiniGameBase
     /// <summary>The recording plays for three seconds while the marker glides on (the clock stands); then the game completes.</summary>
     public override void Complete()
     {
-        correctFrameOfVideoSound?.PlaySound(false);
-        if (videoPlayer is not null)
-        {
-            videoPlayer.PlaybackSpeed = 1f;
-        }
+        correctFrameOfVideoSound.PlaySound(false);
+        videoPlayer.PlaybackSpeed = 1f;
 
         MiniGameTouch.Unsubscribe(OnHintTouch, OnScrub);
         MiniGameFeedback.StepPulse();
@@ -158,25 +147,19 @@ public class FindGhostInCamera : MiniGameBase
     {
         base.Fail();
         SetOutlines(false);
-        canvas?.SetActive(false);
+        canvas.SetActive(false);
     }
 
     /// <summary>On creation: the views stay hidden, and the recording and photo of the ghost the story chose are put in.</summary>
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
-        videoUI?.SetActive(false);
-        screenChosingUI?.SetActive(false);
+        canvas.SetActive(false);
+        videoUI.SetActive(false);
+        screenChosingUI.SetActive(false);
         var exTeacher = DataManager.GhostType == 0;
-        if (videoPlayer is not null)
-        {
-            videoPlayer.Flipbook = exTeacher ? exTeacherVideo : zorvanneVideo;
-        }
+        videoPlayer.Flipbook = exTeacher ? exTeacherVideo : zorvanneVideo;
 
-        if (indicatorDone is not null)
-        {
-            indicatorDone.Sprite = exTeacher ? exTeacherPhoto : zorvannePhoto;
-        }
+        indicatorDone.Sprite = exTeacher ? exTeacherPhoto : zorvannePhoto;
     }
 
     private IEnumerator PlayTheMoment(float from)
@@ -188,22 +171,14 @@ public class FindGhostInCamera : MiniGameBase
             yield return null;
         }
 
-        if (videoPlayer is not null)
-        {
-            videoPlayer.PlaybackSpeed = 0f;
-        }
+        videoPlayer.PlaybackSpeed = 0f;
 
-        canvas?.SetActive(false);
+        canvas.SetActive(false);
         base.Complete();
     }
 
     private void SetMarker(float fraction)
     {
-        if (indicator is null || indicatorStart is null || indicatorEnd is null)
-        {
-            return;
-        }
-
         indicator.Position = indicator.Position with { X = float.Lerp(indicatorStart.Position.X, indicatorEnd.Position.X, fraction) };
     }
 

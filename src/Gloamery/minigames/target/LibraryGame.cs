@@ -1,6 +1,7 @@
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Rendering;
 
@@ -18,18 +19,18 @@ public class LibraryGame : MiniGameBase
     /// <summary>The hint hand starts this high above a half (world units).</summary>
     public const float HintLift = 1.1f;
 
-    public BookshelfPart? bookshelfPartLeft;
-    public BookshelfPart? bookshelfPartRight;
-    public NodeTransform? bookTargetLeft;
-    public NodeTransform? bookTargetRight;
-    public SceneNode? canvas;
-    public SceneNode? hintUI;
-    public NodeTransform? hintHand;
+    [RequiredLink] public BookshelfPart bookshelfPartLeft = null!;
+    [RequiredLink] public BookshelfPart bookshelfPartRight = null!;
+    [RequiredLink] public NodeTransform bookTargetLeft = null!;
+    [RequiredLink] public NodeTransform bookTargetRight = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public SceneNode hintUI = null!;
+    [RequiredLink] public NodeTransform hintHand = null!;
     public Tween? hintSequence;
     public SceneCamera? camera;
     public BookshelfPart? currentBookShelf;
     public Vector3 lastMousePos;
-    public SoundHolder? libraryDragSound;
+    [RequiredLink] public SoundHolder libraryDragSound = null!;
 
     /// <summary>
     /// The push speed for a sideways report of <paramref name="deltaX"/> reference pixels lasting
@@ -41,7 +42,7 @@ public class LibraryGame : MiniGameBase
     {
         base.Play(Success, Fail);
         camera = SceneCamera.Main;
-        canvas?.SetActive(true);
+        canvas.SetActive(true);
         Hint();
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
         foreach (var half in Halves())
@@ -54,15 +55,15 @@ public class LibraryGame : MiniGameBase
     /// <summary>The hand moves from above the first half still to push to where it must go, there and back, endlessly.</summary>
     public void Hint()
     {
-        var half = bookshelfPartLeft is { isDone: false } ? bookshelfPartLeft : bookshelfPartRight;
+        var half = bookshelfPartLeft.isDone ? bookshelfPartRight : bookshelfPartLeft;
         var to = ReferenceEquals(half, bookshelfPartLeft) ? bookTargetLeft : bookTargetRight;
         hintSequence?.Kill();
-        if (half is null || to is null || hintHand is null || camera is null)
+        if (camera is null)
         {
             return;
         }
 
-        hintUI?.SetActive(true);
+        hintUI.SetActive(true);
         hintSequence = MiniGameHints.HandLoop(hintHand, MiniGameRay.ScreenPoint(camera, half.Transform.Position + new Vector3(0f, HintLift, 0f)),
             MiniGameRay.ScreenPoint(camera, to.Position), thereAndBack: true);
     }
@@ -78,10 +79,10 @@ public class LibraryGame : MiniGameBase
 
         hintSequence?.Kill();
         hintSequence = null;
-        hintUI?.SetActive(false);
+        hintUI.SetActive(false);
         currentBookShelf = half;
         lastMousePos = new Vector3(touch.ScreenPosition, 0f);
-        libraryDragSound?.PlaySound(false);
+        libraryDragSound.PlaySound(false);
         if (half.Rigidbody is not null)
         {
             half.Rigidbody.IsKinematic = false;
@@ -103,7 +104,7 @@ public class LibraryGame : MiniGameBase
             half.Rigidbody.Velocity = new Vector3(PushSpeed(dX, ReferenceFrame.RealFrames), 0f, 0f);
         }
 
-        if (libraryDragSound is not null && !libraryDragSound.IsPlaying)
+        if (!libraryDragSound.IsPlaying)
         {
             libraryDragSound.PlaySound(false);
             libraryDragSound.SetVolume(libraryDragSound.defaultVolume);
@@ -115,7 +116,7 @@ public class LibraryGame : MiniGameBase
             return;
         }
 
-        libraryDragSound?.FadeOutStopSound();
+        libraryDragSound.FadeOutStopSound();
         if (Halves().All(static h => h.isDone))
         {
             Complete();
@@ -127,7 +128,7 @@ public class LibraryGame : MiniGameBase
     {
         var half = currentBookShelf;
         currentBookShelf = null;
-        libraryDragSound?.FadeOutStopSound();
+        libraryDragSound.FadeOutStopSound();
         if (half is { isDone: false, Rigidbody: { } body })
         {
             body.Velocity = Vector3.Zero;
@@ -150,22 +151,16 @@ public class LibraryGame : MiniGameBase
     /// <summary>On creation: the canvas and the hint stay hidden until the stage.</summary>
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
-        hintUI?.SetActive(false);
+        canvas.SetActive(false);
+        hintUI.SetActive(false);
     }
 
     private bool IsHalf(BookshelfPart half) => ReferenceEquals(half, bookshelfPartLeft) || ReferenceEquals(half, bookshelfPartRight);
 
     private IEnumerable<BookshelfPart> Halves()
     {
-        if (bookshelfPartLeft is not null)
-        {
-            yield return bookshelfPartLeft;
-        }
+        yield return bookshelfPartLeft;
 
-        if (bookshelfPartRight is not null)
-        {
-            yield return bookshelfPartRight;
-        }
+        yield return bookshelfPartRight;
     }
 }

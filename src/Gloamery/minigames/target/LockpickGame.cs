@@ -1,6 +1,7 @@
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion.Animation;
 using Gloamery.Engine.Rendering;
 
@@ -16,20 +17,20 @@ public class LockpickGame : MiniGameBase
     public const float Window = 0.1f;
     public const string PickParameter = "LockPick";
 
-    public SceneNode? lockPick;
-    public SceneNode? indicatorUI;
-    public SceneNode? clickPhaseHintUI;
-    public SceneNode? lockPickHintUI;
-    public SceneNode? canvas;
-    public NodeTransform? indicator;
-    public NodeTransform? indicatorStart;
-    public NodeTransform? indicatorEnd;
-    public NodeTransform? indicatorDone;
-    public NodeTransform? clichPhaseHintImage;
+    [RequiredLink] public SceneNode lockPick = null!;
+    [RequiredLink] public SceneNode indicatorUI = null!;
+    [RequiredLink] public SceneNode clickPhaseHintUI = null!;
+    [RequiredLink] public SceneNode lockPickHintUI = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public NodeTransform indicator = null!;
+    [RequiredLink] public NodeTransform indicatorStart = null!;
+    [RequiredLink] public NodeTransform indicatorEnd = null!;
+    [RequiredLink] public NodeTransform indicatorDone = null!;
+    [RequiredLink] public NodeTransform clichPhaseHintImage = null!;
     public float target = 0.7f;
-    public ClipAnimator? lockPickAnimator;
-    public SoundHolder? lockpickSound;
-    public SoundHolder? doorOpenSound;
+    [RequiredLink] public ClipAnimator lockPickAnimator = null!;
+    [RequiredLink] public SoundHolder lockpickSound = null!;
+    [RequiredLink] public SoundHolder doorOpenSound = null!;
     public float currentValue;
 
     /// <summary>Whether a bar value opens the lock: strictly inside the window, computed in single precision as the marker is.</summary>
@@ -39,9 +40,9 @@ public class LockpickGame : MiniGameBase
     {
         base.Play(Success, Fail);
         MiniGameTouch.Subscribe(OnTap);
-        canvas?.SetActive(true);
-        clickPhaseHintUI?.SetActive(true);
-        if (clichPhaseHintImage is not null && lockPick is not null && SceneCamera.Main is { } camera)
+        canvas.SetActive(true);
+        clickPhaseHintUI.SetActive(true);
+        if (SceneCamera.Main is { } camera)
         {
             var at = MiniGameRay.ScreenPoint(camera, lockPick.Transform.Position);
             clichPhaseHintImage.Position = new Vector3(at, clichPhaseHintImage.Position.Z);
@@ -53,17 +54,17 @@ public class LockpickGame : MiniGameBase
     public void OnTap(TouchInput touch)
     {
         MiniGameTouch.Unsubscribe(OnTap);
-        lockPick?.SetActive(true);
-        clickPhaseHintUI?.SetActive(false);
+        lockPick.SetActive(true);
+        clickPhaseHintUI.SetActive(false);
         MiniGameFeedback.StepPulse();
-        lockpickSound?.PlaySound(false);
+        lockpickSound.PlaySound(false);
         BeginScrub();
     }
 
     /// <summary>The bar shows with the marker at its start and the target mark at its fraction; the drag handlers go on.</summary>
     public void BeginScrub()
     {
-        indicatorUI?.SetActive(true);
+        indicatorUI.SetActive(true);
         SetX(indicator, 0f);
         SetX(indicatorDone, target);
 
@@ -74,14 +75,14 @@ public class LockpickGame : MiniGameBase
     /// <summary>The first touch of the scrub phase hides the drag hint, once.</summary>
     public void OnScrubBegan(TouchInput touch)
     {
-        lockPickHintUI?.SetActive(false);
+        lockPickHintUI.SetActive(false);
         MiniGameTouch.Unsubscribe(OnScrubBegan);
     }
 
     /// <summary>Every frame the finger is down the pick jiggles and the marker follows the sideways drag.</summary>
     public void OnScrubMoved(TouchInput touch)
     {
-        lockPickAnimator?.SetFloat(PickParameter, 1f);
+        lockPickAnimator.SetFloat(PickParameter, 1f);
         currentValue = Math.Clamp(currentValue + (touch.DeltaScreenPosition.X / PixelsPerBar), 0f, 1f);
         SetX(indicator, currentValue);
         if (Opens(currentValue, target))
@@ -90,31 +91,31 @@ public class LockpickGame : MiniGameBase
         }
     }
 
-    public void OnScrubEnded(TouchInput touch) => lockPickAnimator?.SetFloat(PickParameter, 0f);
+    public void OnScrubEnded(TouchInput touch) => lockPickAnimator.SetFloat(PickParameter, 0f);
 
     /// <summary>The lock opens at once: the continuation runs first, then the sound, the pulse and the clean-up.</summary>
     public override void Complete()
     {
         base.Complete();
-        doorOpenSound?.PlaySound(false);
+        doorOpenSound.PlaySound(false);
         MiniGameFeedback.StepPulse();
         MiniGameTouch.Unsubscribe(OnScrubBegan, OnScrubMoved, OnScrubEnded);
-        canvas?.SetActive(false);
-        lockPick?.SetActive(false);
+        canvas.SetActive(false);
+        lockPick.SetActive(false);
     }
 
     /// <summary>On creation: the canvas, the bar and the tap hint stay hidden until the stage.</summary>
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
-        indicatorUI?.SetActive(false);
-        clickPhaseHintUI?.SetActive(false);
+        canvas.SetActive(false);
+        indicatorUI.SetActive(false);
+        clickPhaseHintUI.SetActive(false);
     }
 
     /// <summary>Puts a bar element at a fraction of the bar (its y and z kept).</summary>
     private void SetX(NodeTransform? element, float fraction)
     {
-        if (element is null || indicatorStart is null || indicatorEnd is null)
+        if (element is null)
         {
             return;
         }

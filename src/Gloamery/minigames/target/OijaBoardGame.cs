@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Rendering;
 
@@ -16,11 +17,11 @@ public class OijaBoardGame : MiniGameBase
     public const float PixelsPerDegree = 2.5f;
     public const float EndingSeconds = 0.5f;
 
-    public OijaBoardPart? oijoboardPartLeft;
-    public OijaBoardPart? oijoboardPartRight;
-    public SceneNode? canvas;
-    public SceneNode? hintUI;
-    public NodeTransform? hintHand;
+    [RequiredLink] public OijaBoardPart oijoboardPartLeft = null!;
+    [RequiredLink] public OijaBoardPart oijoboardPartRight = null!;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public SceneNode hintUI = null!;
+    [RequiredLink] public NodeTransform hintHand = null!;
     public Tween? hintSequence;
     public SceneCamera? camera;
     public OijaBoardPart? currentOijoBoard;
@@ -31,7 +32,7 @@ public class OijaBoardGame : MiniGameBase
     {
         base.Play(Success, Fail);
         camera = SceneCamera.Main;
-        canvas?.SetActive(true);
+        canvas.SetActive(true);
         Hint();
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
     }
@@ -44,14 +45,14 @@ public class OijaBoardGame : MiniGameBase
             return;
         }
 
-        var half = oijoboardPartLeft is { isDone: false } ? oijoboardPartLeft : oijoboardPartRight;
-        if (half?.touchPosition is null || half.targetPosition is null || hintHand is null || camera is null)
+        var half = oijoboardPartLeft.isDone ? oijoboardPartRight : oijoboardPartLeft;
+        if (camera is null)
         {
             return;
         }
 
         isHintActive = true;
-        hintUI?.SetActive(true);
+        hintUI.SetActive(true);
         hintSequence?.Kill();
         hintSequence = MiniGameHints.HandLoop(hintHand, MiniGameRay.ScreenPoint(camera, half.touchPosition.Position),
             MiniGameRay.ScreenPoint(camera, half.targetPosition.Position), thereAndBack: false);
@@ -68,7 +69,7 @@ public class OijaBoardGame : MiniGameBase
 
         hintSequence?.Kill();
         hintSequence = null;
-        hintUI?.SetActive(false);
+        hintUI.SetActive(false);
         isHintActive = false;
         currentOijoBoard = half;
         lastMousePos = new Vector3(touch.ScreenPosition, 0f);
@@ -95,7 +96,7 @@ public class OijaBoardGame : MiniGameBase
 
         half.Open();
         MiniGameFeedback.StepPulse();
-        if (oijoboardPartLeft is { isDone: true } && oijoboardPartRight is { isDone: true })
+        if (oijoboardPartLeft.isDone && oijoboardPartRight.isDone)
         {
             Complete();
         }
@@ -105,7 +106,7 @@ public class OijaBoardGame : MiniGameBase
     public void OnTouchEnded(TouchInput touch)
     {
         currentOijoBoard = null;
-        if (!(oijoboardPartLeft is { isDone: true } && oijoboardPartRight is { isDone: true }))
+        if (!(oijoboardPartLeft.isDone && oijoboardPartRight.isDone))
         {
             Hint();
         }
@@ -121,8 +122,8 @@ public class OijaBoardGame : MiniGameBase
     /// <summary>On creation: the canvas and the hint stay hidden until the stage.</summary>
     protected override void OnWake()
     {
-        canvas?.SetActive(false);
-        hintUI?.SetActive(false);
+        canvas.SetActive(false);
+        hintUI.SetActive(false);
     }
 
     private IEnumerator Ending()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Physics;
 
@@ -12,8 +13,8 @@ public class OijaBoardPart : Component
 {
     public const float OpenSeconds = 0.25f;
 
-    public NodeTransform? touchPosition;
-    public NodeTransform? targetPosition;
+    [RequiredLink] public NodeTransform touchPosition = null!;
+    [RequiredLink] public NodeTransform targetPosition = null!;
 
     public CollisionVolume? Collider { get; private set; }
 
@@ -30,11 +31,6 @@ public class OijaBoardPart : Component
         if (isDone)
         {
             return true;
-        }
-
-        if (touchPosition is null || targetPosition is null)
-        {
-            return false;
         }
 
         var x = touchPosition.Position.X;

@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Physics;
 using Gloamery.Engine.Rendering;
 
@@ -13,7 +14,7 @@ public abstract class AimMarker : Component, ITriggerStayHandler, ITriggerExitHa
 
     /// <summary>The marker's picture.</summary>
     public MeshVisual? AimRenderer;
-    public TrajectoryCalculator? TrajectoryCalculator;
+    [RequiredLink] public TrajectoryCalculator TrajectoryCalculator = null!;
 
     /// <summary>The tag of what the throw is aimed at.</summary>
     protected abstract string Target { get; }
@@ -29,15 +30,12 @@ public abstract class AimMarker : Component, ITriggerStayHandler, ITriggerExitHa
             return;
         }
 
-        TrajectoryCalculator?.SetCollor(onTarget);
+        TrajectoryCalculator.SetCollor(onTarget);
         if (AimRenderer is not null)
         {
             AimRenderer.Material.Color = onTarget ? correctAimCollor : wrongAimCollor;
         }
 
-        if (TrajectoryCalculator is not null)
-        {
-            TrajectoryCalculator.isCorrect = onTarget;
-        }
+        TrajectoryCalculator.isCorrect = onTarget;
     }
 }

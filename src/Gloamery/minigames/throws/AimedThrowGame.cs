@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Rendering;
 
 /// <summary>
@@ -8,11 +9,11 @@ using Gloamery.Engine.Rendering;
 /// </summary>
 public abstract class AimedThrowGame : MiniGameBase
 {
-    public SceneNode? TutorialCanvas;
-    public SceneNode? hintCanvas;
-    public SceneNode? aimObject;
-    public SceneCamera? miniGameCamera;
-    public SoundHolder? throwSound;
+    [RequiredLink] public SceneNode TutorialCanvas = null!;
+    [RequiredLink] public SceneNode hintCanvas = null!;
+    [RequiredLink] public SceneNode aimObject = null!;
+    [RequiredLink] public SceneCamera miniGameCamera = null!;
+    [RequiredLink] public SoundHolder throwSound = null!;
 
     /// <summary>The game's drag of the aim point.</summary>
     protected abstract GroundAimDrag? Drag { get; }
@@ -25,7 +26,7 @@ public abstract class AimedThrowGame : MiniGameBase
     }
 
     /// <summary>Shows or hides the tutorial (the first touch hides it; the scene may call it too).</summary>
-    public void EnableTutorialCanvas(bool isEnable) => TutorialCanvas?.SetActive(isEnable);
+    public void EnableTutorialCanvas(bool isEnable) => TutorialCanvas.SetActive(isEnable);
 
     public override void Complete()
     {
@@ -47,11 +48,11 @@ public abstract class AimedThrowGame : MiniGameBase
 
     protected override void OnWake() => SetScreens(false, hintCanvas, TutorialCanvas, miniGameCamera, aimObject);
 
-    private static void SetScreens(bool shown, SceneNode? hintCanvas, SceneNode? tutorial, SceneCamera? camera = null, SceneNode? aimObject = null)
+    private static void SetScreens(bool shown, SceneNode hintCanvas, SceneNode tutorial, SceneCamera? camera = null, SceneNode? aimObject = null)
     {
-        hintCanvas?.SetActive(shown);
+        hintCanvas.SetActive(shown);
         camera?.Node.SetActive(shown);
-        tutorial?.SetActive(shown);
+        tutorial.SetActive(shown);
         aimObject?.SetActive(shown);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Physics;
 
@@ -16,7 +17,7 @@ public class Ball : Component, ITriggerEnterHandler
     public PhysicsBody? rb;
     public CollisionVolume? coll;
     public Basketball? basketball;
-    public NodeTransform? basketPoint;
+    [RequiredLink] public NodeTransform basketPoint = null!;
     public bool isCorrect;
     public bool isCollide;
     public float jumpPower;
@@ -28,7 +29,7 @@ public class Ball : Component, ITriggerEnterHandler
         Transform.SetParent(null, keepWorldPose: true);
         this.isCorrect = isCorrect;
         basketball?.throwSound?.PlaySound(false);
-        if (isCorrect && basketPoint is not null)
+        if (isCorrect)
         {
             Transform.JumpTo(basketPoint.Position, jumpPower, 1, jumpDuration).WhenDone(Drop);
         }

@@ -1,3 +1,5 @@
+using Gloamery.Engine.Documents;
+
 /// <summary>
 /// Throw a basketball: the thrower winds up and holds; drag the aim point while the dotted arc shows
 /// the throw, and let go. Aimed at the basket the ball drops in and the game is won 1.23 s after it
@@ -5,19 +7,16 @@
 /// </summary>
 public class Basketball : AimedThrowGame
 {
-    public BallThrower? BallThrower;
-    public Ball? Ball;
-    public TrajectoryMovement? TrajectoryMovement;
+    [RequiredLink] public BallThrower BallThrower = null!;
+    [RequiredLink] public Ball Ball = null!;
+    [RequiredLink] public TrajectoryMovement TrajectoryMovement = null!;
 
     protected override GroundAimDrag? Drag => TrajectoryMovement;
 
     protected override void BeginAiming()
     {
-        if (Ball is not null)
-        {
-            Ball.basketball = this;
-        }
+        Ball.basketball = this;
 
-        TrajectoryMovement?.Initialize(this);
+        TrajectoryMovement.Initialize(this);
     }
 }

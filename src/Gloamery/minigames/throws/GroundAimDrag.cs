@@ -1,6 +1,7 @@
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 
 /// <summary>
 /// The drag of both aimed throws: a finger that went down moves the point the aim point heads for
@@ -14,8 +15,8 @@ public abstract class GroundAimDrag : Component
 
     public bool isTapped;
     public Vector3 newPos;
-    public NodeTransform? DestinationTransform;
-    public TrajectoryCalculator? TrajectoryCalculator;
+    [RequiredLink] public NodeTransform DestinationTransform = null!;
+    [RequiredLink] public TrajectoryCalculator TrajectoryCalculator = null!;
     public MovementDataStruct MovementData;
     public bool isThrowed;
 
@@ -29,7 +30,7 @@ public abstract class GroundAimDrag : Component
     /// <summary>A finger down starts a drag from where the aim point is (ignored once thrown).</summary>
     public void OnTouchBegan(TouchInput touch)
     {
-        if (isThrowed || DestinationTransform is null)
+        if (isThrowed)
         {
             return;
         }
@@ -41,7 +42,7 @@ public abstract class GroundAimDrag : Component
 
     public void OnTouchMove(TouchInput touch)
     {
-        if (!isTapped || DestinationTransform is null)
+        if (!isTapped)
         {
             return;
         }
@@ -63,7 +64,7 @@ public abstract class GroundAimDrag : Component
         isThrowed = true;
         AimObject?.SetActive(false);
         isTapped = false;
-        TrajectoryCalculator?.EnableTrajectoryPath(false);
+        TrajectoryCalculator.EnableTrajectoryPath(false);
         StartThrow();
     }
 
@@ -78,21 +79,15 @@ public abstract class GroundAimDrag : Component
     /// <summary>Shows the arc with the game's marker at its end.</summary>
     protected void ShowArc()
     {
-        if (TrajectoryCalculator is not null)
-        {
-            TrajectoryCalculator.aimSprite = AimObject;
-            TrajectoryCalculator.Initialize();
-        }
+        TrajectoryCalculator.aimSprite = AimObject;
+        TrajectoryCalculator.Initialize();
     }
 
     /// <summary>The release frame: a pulse, and the projectile leaves with the arc's launch and the aim's verdict.</summary>
     protected void Release(Action<float, Vector3, bool>? throwProjectile)
     {
         MiniGameFeedback.StepPulse();
-        if (TrajectoryCalculator is not null)
-        {
-            throwProjectile?.Invoke(TrajectoryCalculator.gravity, TrajectoryCalculator.GetInitialVelocity(), TrajectoryCalculator.isCorrect);
-        }
+        throwProjectile?.Invoke(TrajectoryCalculator.gravity, TrajectoryCalculator.GetInitialVelocity(), TrajectoryCalculator.isCorrect);
 
         Unsubscribe();
     }
@@ -100,7 +95,7 @@ public abstract class GroundAimDrag : Component
     /// <summary>Every frame while a finger drags: the aim point moves clamp01(sensitivity × frame time) of the way to where it heads.</summary>
     protected override void OnUpdate()
     {
-        if (isTapped && DestinationTransform is not null)
+        if (isTapped)
         {
             DestinationTransform.Position = Vector3.Lerp(DestinationTransform.Position, newPos, Math.Clamp(MovementData.Sensitivity * GameClock.DeltaTime, 0f, 1f));
         }

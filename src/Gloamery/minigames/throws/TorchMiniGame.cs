@@ -1,3 +1,5 @@
+using Gloamery.Engine.Documents;
+
 /// <summary>
 /// Throw a torch at a character: drag the aim point over the ground while the dotted arc shows the
 /// throw, and let go. The torch's first contact decides: the target ("Carl") with the marker on him
@@ -5,19 +7,16 @@
 /// </summary>
 public class TorchMiniGame : AimedThrowGame
 {
-    public TorchGameThrower? torchGameThower;
-    public ProjectileMovement? ProjectileMovement;
-    public Torch? Torch;
+    [RequiredLink] public TorchGameThrower torchGameThower = null!;
+    [RequiredLink] public ProjectileMovement ProjectileMovement = null!;
+    [RequiredLink] public Torch Torch = null!;
 
     protected override GroundAimDrag? Drag => ProjectileMovement;
 
     protected override void BeginAiming()
     {
-        if (Torch is not null)
-        {
-            Torch.torchMiniGame = this;
-        }
+        Torch.torchMiniGame = this;
 
-        ProjectileMovement?.Initialize(this);
+        ProjectileMovement.Initialize(this);
     }
 }

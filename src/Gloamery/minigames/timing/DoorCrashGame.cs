@@ -10,7 +10,7 @@ public class DoorCrashGame : KickGame
 {
     public override void Play(Action Success, Action Fail)
     {
-        canvas?.SetActive(true);
+        canvas.SetActive(true);
         StartSwinging();
         MiniGameTouch.Subscribe(OnTouchDown);
         base.Play(Success, Fail);
@@ -23,5 +23,5 @@ public class DoorCrashGame : KickGame
         this.Invoke(MiniGameFeedback.StepPulse, 0.4f);
     }
 
-    protected override void OnWake() => canvas?.SetActive(false);
+    protected override void OnWake() => canvas.SetActive(false);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Motion.Animation;
 using Gloamery.Engine.Rendering;
@@ -24,27 +25,27 @@ public class FightGame : MiniGameBase
     /// <summary>A fighter at or below this health is out.</summary>
     public const float KnockedOut = 1f;
 
-    public SoundHolder? hitSound;
-    public SoundHolder? missSound;
+    [RequiredLink] public SoundHolder hitSound = null!;
+    [RequiredLink] public SoundHolder missSound = null!;
     public Fighter Amber = new();
     public Fighter Lana = new();
     public Fighter? currentTurn;
     public List<string> successTexts = new();
-    public UiText? successText;
-    public UiText? turnText;
-    public List<FightAnimationPair> fightAnimationPairs = new();
-    public SceneNode? canvas;
-    public SceneNode? indicatorCanvas;
-    public NodeTransform? indicator;
-    public NodeTransform? hintHand;
+    [RequiredLink] public UiText successText = null!;
+    [RequiredLink] public UiText turnText = null!;
+    [RequiredLink] public List<FightAnimationPair> fightAnimationPairs = new();
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public SceneNode indicatorCanvas = null!;
+    [RequiredLink] public NodeTransform indicator = null!;
+    [RequiredLink] public NodeTransform hintHand = null!;
     public Vector3 minRotate;
     public Vector3 maxRotate;
-    public UiRect? aliceHealthArea;
-    public UiRect? lanaHealthArea;
-    public ParticleEffect? impactParticle;
-    public List<AnimationClip> idleAnimationClip = new();
-    public List<AnimationClip> deathAnimationClip = new();
-    public SceneCamera? camera;
+    [RequiredLink] public UiRect aliceHealthArea = null!;
+    [RequiredLink] public UiRect lanaHealthArea = null!;
+    [RequiredLink] public ParticleEffect impactParticle = null!;
+    [RequiredLink] public List<AnimationClip> idleAnimationClip = new();
+    [RequiredLink] public List<AnimationClip> deathAnimationClip = new();
+    [RequiredLink] public SceneCamera camera = null!;
     public float currentValue;
     public float elapsedTime;
     public bool isStart;
@@ -56,26 +57,20 @@ public class FightGame : MiniGameBase
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
-        canvas?.SetActive(true);
-        if (successText is not null)
-        {
-            successText.Text = string.Empty;
-        }
+        canvas.SetActive(true);
+        successText.Text = string.Empty;
 
         SetTurnText("ATTACK");
         isStart = true;
         currentTurn = Amber;
-        camera?.Node.SetActive(true);
+        camera.Node.SetActive(true);
         Amber.UpdateText();
         Lana.UpdateText();
-        Amber.character?.BeginAnimation(idleAnimationClip.PickRandom());
-        Lana.character?.BeginAnimation(idleAnimationClip.PickRandom());
+        Amber.character.BeginAnimation(idleAnimationClip.PickRandom());
+        Lana.character.BeginAnimation(idleAnimationClip.PickRandom());
         StartRoutine(SlideHealthPanelsIn());
-        indicatorCanvas?.SetActive(true);
-        if (hintHand is not null)
-        {
-            MiniGameHints.Pulse(hintHand);
-        }
+        indicatorCanvas.SetActive(true);
+        MiniGameHints.Pulse(hintHand);
 
         MiniGameTouch.Subscribe(OnTouchDown);
     }
@@ -135,9 +130,9 @@ public class FightGame : MiniGameBase
 
     protected override void OnWake()
     {
-        camera?.Node.SetActive(false);
-        canvas?.SetActive(false);
-        indicatorCanvas?.SetActive(false);
+        camera.Node.SetActive(false);
+        canvas.SetActive(false);
+        indicatorCanvas.SetActive(false);
     }
 
     protected override void OnUpdate()
@@ -148,13 +143,10 @@ public class FightGame : MiniGameBase
         }
     }
 
-    private static void Slide(UiRect? panel)
+    private static void Slide(UiRect panel)
     {
-        if (panel is not null)
-        {
-            var at = panel.AnchoredPosition;
-            panel.MoveAnchoredTo(new Vector2(-at.X, at.Y), 0.25f);
-        }
+        var at = panel.AnchoredPosition;
+        panel.MoveAnchoredTo(new Vector2(-at.X, at.Y), 0.25f);
     }
 
     private IEnumerator SlideHealthPanelsIn()
@@ -164,19 +156,13 @@ public class FightGame : MiniGameBase
         Slide(lanaHealthArea);
     }
 
-    private void SetTurnText(string text)
-    {
-        if (turnText is not null)
-        {
-            turnText.Text = text;
-        }
-    }
+    private void SetTurnText(string text) => turnText.Text = text;
 
     // The praise texts are shown in turn; the list must not be empty (the content check holds it to that).
     private void Praise()
     {
         MiniGameFeedback.StepPulse();
-        if (successText is null || successTexts.Count == 0)
+        if (successTexts.Count == 0)
         {
             return;
         }
@@ -195,18 +181,18 @@ public class FightGame : MiniGameBase
     private IEnumerator PunchLands()
     {
         var set = fightAnimationPairs.PickRandom();
-        Amber.character?.BeginAnimation(set?.attackAnimationClip);
+        Amber.character.BeginAnimation(set?.attackAnimationClip);
         yield return new WaitSeconds(set?.hitTime ?? 0f);
         MiniGameFeedback.StepPulse();
-        hitSound?.PlaySound(false);
-        impactParticle?.Play();
+        hitSound.PlaySound(false);
+        impactParticle.Play();
         yield return Landed(Lana, Amber, set?.hitAnimationClip);
     }
 
     private IEnumerator BlowLands()
     {
         SetSpeeds(1f);
-        hitSound?.PlaySound(false);
+        hitSound.PlaySound(false);
         yield return Landed(Amber, Lana, lanaFightAnimationPair?.hitAnimationClip);
     }
 
@@ -216,13 +202,13 @@ public class FightGame : MiniGameBase
     {
         defender.currentHealth -= BlowDamage;
         defender.UpdateText();
-        defender.character?.BeginAnimation(defender.IsOut ? deathAnimationClip.PickRandom() : hitClip);
+        defender.character.BeginAnimation(defender.IsOut ? deathAnimationClip.PickRandom() : hitClip);
         defender.FillBar();
         yield return new WaitSeconds(0.75f);
-        attacker.character?.BeginAnimation(idleAnimationClip.PickRandom());
+        attacker.character.BeginAnimation(idleAnimationClip.PickRandom());
         if (!defender.IsOut)
         {
-            defender.character?.BeginAnimation(idleAnimationClip.PickRandom());
+            defender.character.BeginAnimation(idleAnimationClip.PickRandom());
         }
 
         yield return new WaitSeconds(0.5f);
@@ -235,8 +221,8 @@ public class FightGame : MiniGameBase
     private IEnumerator Dodge()
     {
         SetSpeeds(1f);
-        missSound?.PlaySound(false);
-        Amber.character?.BeginAnimation(lanaFightAnimationPair?.dodgeAnimationClip);
+        missSound.PlaySound(false);
+        Amber.character.BeginAnimation(lanaFightAnimationPair?.dodgeAnimationClip);
         yield return new WaitSeconds(0.75f);
         yield return MissEnds();
     }
@@ -244,10 +230,10 @@ public class FightGame : MiniGameBase
     private IEnumerator PunchMisses()
     {
         var set = fightAnimationPairs.PickRandom();
-        Amber.character?.BeginAnimation(set?.attackAnimationClip);
+        Amber.character.BeginAnimation(set?.attackAnimationClip);
         yield return new WaitSeconds(0.25f);
-        Lana.character?.BeginAnimation(set?.dodgeAnimationClip);
-        missSound?.PlaySound(false);
+        Lana.character.BeginAnimation(set?.dodgeAnimationClip);
+        missSound.PlaySound(false);
         yield return new WaitSeconds(0.75f);
         yield return MissEnds();
     }
@@ -255,8 +241,8 @@ public class FightGame : MiniGameBase
     // After a miss both fighters go back to idle and the turn passes (a miss cannot end the fight).
     private IEnumerator MissEnds()
     {
-        Amber.character?.BeginAnimation(idleAnimationClip.PickRandom());
-        Lana.character?.BeginAnimation(idleAnimationClip.PickRandom());
+        Amber.character.BeginAnimation(idleAnimationClip.PickRandom());
+        Lana.character.BeginAnimation(idleAnimationClip.PickRandom());
         yield return new WaitSeconds(0.5f);
         NewTurn();
     }
@@ -270,14 +256,14 @@ public class FightGame : MiniGameBase
         if (IsPlayersTurn)
         {
             SetTurnText("ATTACK");
-            indicatorCanvas?.SetActive(true);
+            indicatorCanvas.SetActive(true);
             isStart = true;
             return;
         }
 
         SetTurnText("DEFEND");
         lanaFightAnimationPair = fightAnimationPairs.PickRandom();
-        Lana.character?.BeginAnimation(lanaFightAnimationPair?.attackAnimationClip);
+        Lana.character.BeginAnimation(lanaFightAnimationPair?.attackAnimationClip);
         StartRoutine(WindUp(lanaFightAnimationPair?.attackTime ?? 0f));
     }
 
@@ -293,14 +279,14 @@ public class FightGame : MiniGameBase
             SetSpeeds(Math.Clamp(1f - (t / (attackTime * attackTime)), 0f, 1f));
         }
 
-        indicatorCanvas?.SetActive(true);
+        indicatorCanvas.SetActive(true);
         isStart = true;
     }
 
     private void SetSpeeds(float speed)
     {
-        Amber.character?.SetAnimationSpeed(speed);
-        Lana.character?.SetAnimationSpeed(speed);
+        Amber.character.SetAnimationSpeed(speed);
+        Lana.character.SetAnimationSpeed(speed);
     }
 
     private void StopFighting()
@@ -312,8 +298,8 @@ public class FightGame : MiniGameBase
     private IEnumerator CloseThen(Action report)
     {
         yield return new WaitSeconds(1f);
-        canvas?.SetActive(false);
-        camera?.Node.SetActive(false);
+        canvas.SetActive(false);
+        camera.Node.SetActive(false);
         report();
     }
 
@@ -322,10 +308,10 @@ public class FightGame : MiniGameBase
     {
         public const float FullHealth = 100f;
 
-        public CharacterAnimationController? character;
+        [RequiredLink] public CharacterAnimationController character = null!;
         public float currentHealth = FullHealth;
-        public UiText? textHealth;
-        public UiImage? healthBar;
+        [RequiredLink] public UiText textHealth = null!;
+        [RequiredLink] public UiImage healthBar = null!;
 
         internal bool IsOut => currentHealth <= KnockedOut;
 
@@ -333,21 +319,18 @@ public class FightGame : MiniGameBase
         public void UpdateText()
         {
             currentHealth = Math.Clamp(currentHealth, 0f, FullHealth);
-            if (textHealth is not null)
-            {
-                textHealth.Text = ((int)MathF.Floor(currentHealth)).ToString(CultureInfo.InvariantCulture);
-            }
+            textHealth.Text = ((int)MathF.Floor(currentHealth)).ToString(CultureInfo.InvariantCulture);
         }
 
-        internal void FillBar() => healthBar?.FillTo(Math.Clamp(currentHealth / FullHealth, 0f, 1f), 0.5f);
+        internal void FillBar() => healthBar.FillTo(Math.Clamp(currentHealth / FullHealth, 0f, 1f), 0.5f);
     }
 
     /// <summary>One attack: the attacker's clip, and the defender's clip for a miss and for a landed blow.</summary>
     public class FightAnimationPair
     {
-        public AnimationClip? hitAnimationClip;
-        public AnimationClip? dodgeAnimationClip;
-        public AnimationClip? attackAnimationClip;
+        [RequiredLink] public AnimationClip hitAnimationClip = null!;
+        [RequiredLink] public AnimationClip dodgeAnimationClip = null!;
+        [RequiredLink] public AnimationClip attackAnimationClip = null!;
         public float attackTime;
         public float hitTime;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion.Animation;
 
 /// <summary>
@@ -13,14 +14,14 @@ public abstract class KickGame : MiniGameBase
     public const float GoodLow = 0.4f;
     public const float GoodHigh = 0.6f;
 
-    public SceneNode? canvas;
-    public NodeTransform? indicator;
-    public NodeTransform? hintHand;
+    [RequiredLink] public SceneNode canvas = null!;
+    [RequiredLink] public NodeTransform indicator = null!;
+    [RequiredLink] public NodeTransform hintHand = null!;
     public Vector3 minRotate;
     public Vector3 maxRotate;
-    public AnimationClip? weakKick;
-    public AnimationClip? idle;
-    public CharacterAnimationController? characterAnimationController;
+    [RequiredLink] public AnimationClip weakKick = null!;
+    [RequiredLink] public AnimationClip idle = null!;
+    [RequiredLink] public CharacterAnimationController characterAnimationController = null!;
     public float currentValue;
     public float elapsedTime;
     public bool isStart;
@@ -43,11 +44,8 @@ public abstract class KickGame : MiniGameBase
     protected void StartSwinging()
     {
         isStart = true;
-        characterAnimationController?.BeginAnimation(idle);
-        if (hintHand is not null)
-        {
-            MiniGameHints.Pulse(hintHand);
-        }
+        characterAnimationController.BeginAnimation(idle);
+        MiniGameHints.Pulse(hintHand);
     }
 
     /// <summary>Each frame on the game clock: the needle swings while it is live.</summary>

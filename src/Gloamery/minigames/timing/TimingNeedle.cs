@@ -11,7 +11,7 @@ using Gloamery.Engine.Motion.Animation;
 public static class TimingNeedle
 {
     /// <summary>Advances the needle's clock by the frame time and turns the needle to match.</summary>
-    public static void Step(ref float elapsedTime, ref float currentValue, NodeTransform? indicator, Vector3 minRotate, Vector3 maxRotate)
+    public static void Step(ref float elapsedTime, ref float currentValue, NodeTransform indicator, Vector3 minRotate, Vector3 maxRotate)
     {
         elapsedTime += GameClock.DeltaTime;
         currentValue = PingPong(elapsedTime, 1f);
@@ -19,19 +19,14 @@ public static class TimingNeedle
     }
 
     /// <summary>Turns the needle to <paramref name="value"/> of the way from <paramref name="minRotate"/> to <paramref name="maxRotate"/>, on each axis.</summary>
-    public static void Show(float value, NodeTransform? indicator, Vector3 minRotate, Vector3 maxRotate)
-    {
-        if (indicator is not null)
-        {
-            indicator.LocalEulerAngles = minRotate + ((maxRotate - minRotate) * value);
-        }
-    }
+    public static void Show(float value, NodeTransform indicator, Vector3 minRotate, Vector3 maxRotate) =>
+        indicator.LocalEulerAngles = minRotate + ((maxRotate - minRotate) * value);
 
     /// <summary>
     /// A tap on the dial: nothing (null) unless the needle is live; otherwise the needle stops, its
     /// panel hides, and the answer is whether the needle was strictly inside the window.
     /// </summary>
-    public static bool? Judge(ref bool isStart, SceneNode? panel, float currentValue, float low, float high)
+    public static bool? Judge(ref bool isStart, SceneNode panel, float currentValue, float low, float high)
     {
         if (!isStart)
         {
@@ -39,7 +34,7 @@ public static class TimingNeedle
         }
 
         isStart = false;
-        panel?.SetActive(false);
+        panel.SetActive(false);
         return IsGood(currentValue, low, high);
     }
 
@@ -50,14 +45,14 @@ public static class TimingNeedle
     /// A kick that missed the window: the kicker plays the weak kick, a pulse comes with its impact
     /// 0.4 s in, and 0.6 s later the kicker is back at idle with the dial shown and the needle live again.
     /// </summary>
-    public static IEnumerator WeakKick(CharacterAnimationController? kicker, AnimationClip? weakKick, AnimationClip? idle, SceneNode? canvas, Action rearm)
+    public static IEnumerator WeakKick(CharacterAnimationController kicker, AnimationClip weakKick, AnimationClip idle, SceneNode canvas, Action rearm)
     {
-        kicker?.BeginAnimation(weakKick);
+        kicker.BeginAnimation(weakKick);
         yield return new WaitSeconds(0.4f);
         MiniGameFeedback.StepPulse();
         yield return new WaitSeconds(0.6f);
-        kicker?.BeginAnimation(idle);
-        canvas?.SetActive(true);
+        kicker.BeginAnimation(idle);
+        canvas.SetActive(true);
         rearm();
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Motion.Animation;
 using Gloamery.Engine.Physics;
 
@@ -14,14 +15,14 @@ public class WindowCrashGame : KickGame
     /// <summary>Velocity change given to every piece of the pane, along the line from the kicker to the piece.</summary>
     public const float ShatterSpeed = 15f;
 
-    public SceneNode? camera;
-    public AnimationClip? perfectKick;
-    public SceneNode? window;
-    public List<PhysicsBody> brokenGlasses = new();
+    [RequiredLink] public SceneNode camera = null!;
+    [RequiredLink] public AnimationClip perfectKick = null!;
+    [RequiredLink] public SceneNode window = null!;
+    [RequiredLink] public List<PhysicsBody> brokenGlasses = new();
 
     public override void Play(Action Success, Action Fail)
     {
-        camera?.SetActive(true);
+        camera.SetActive(true);
         StartSwinging();
         StartRoutine(ShowDialAfterASecond());
         base.Play(Success, Fail);
@@ -30,22 +31,22 @@ public class WindowCrashGame : KickGame
     /// <summary>The perfect kick; 0.4 s later the pane bursts and the level goes on.</summary>
     public override void Complete()
     {
-        canvas?.SetActive(false);
-        characterAnimationController?.BeginAnimation(perfectKick);
+        canvas.SetActive(false);
+        characterAnimationController.BeginAnimation(perfectKick);
         StartRoutine(Shatter());
     }
 
     protected override void OnWake()
     {
-        camera?.SetActive(false);
-        canvas?.SetActive(false);
+        camera.SetActive(false);
+        canvas.SetActive(false);
     }
 
     // The needle already swings, hidden, during this second; a tap in it reaches no handler.
     private IEnumerator ShowDialAfterASecond()
     {
         yield return new WaitSeconds(1f);
-        canvas?.SetActive(true);
+        canvas.SetActive(true);
         MiniGameTouch.Subscribe(OnTouchDown);
     }
 
@@ -53,12 +54,12 @@ public class WindowCrashGame : KickGame
     {
         yield return new WaitSeconds(0.4f);
         MiniGameFeedback.StepPulse();
-        camera?.SetActive(false);
-        window?.SetActive(false);
-        var from = characterAnimationController?.Transform.Position ?? Transform.Position;
+        camera.SetActive(false);
+        window.SetActive(false);
+        var from = characterAnimationController.Transform.Position;
         foreach (var piece in brokenGlasses)
         {
-            if (piece is null || piece.IsDestroyed)
+            if (piece.IsDestroyed)
             {
                 continue;
             }
