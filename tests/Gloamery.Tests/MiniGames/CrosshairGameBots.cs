@@ -54,21 +54,22 @@ internal static class CrosshairGameBots
     {
         var start = p.ScreenOfUi("Crosshair");
         p.Press(Grip);
-        p.Host.Step();
-        for (var frame = 0; frame < limitSeconds * 60 && playing(); frame++)
+        p.Step();
+        var limit = p.Now + limitSeconds;
+        while (p.Now < limit && playing())
         {
             if (pick() is { } ghost)
             {
-                p.Host.Pointer.MoveTo(Grip + (p.ScreenOf(ghost.Transform.Position + GhostCentre) - start));
+                p.AimFinger(Grip + (p.ScreenOf(ghost.Transform.Position + GhostCentre) - start));
             }
 
-            p.Host.Step();
+            p.Glance();
         }
 
         if (p.Host.Pointer.IsDown)
         {
             p.Release();
-            p.Host.Step();
+            p.Step();
         }
     }
 }

@@ -32,26 +32,34 @@ internal static class ThrowReader
         p.WaitUntil(() => p.Shows("Aim Marker"), 3);
         p.Wait(0.2);
         p.Press(Start);
-        var finger = Start;
+        var finger = p.Finger;
         bool There() => (p.ScreenOf(spot()) - Marker(p)).Length() <= within && (!waitForOnTarget || OnTarget(p));
+
+        // An exact bot nudges a quarter of the miss each frame; a person, who looks less often, more of it per look.
+        var share = p.IsHuman ? 0.4f : 0.25f;
+        var reach = p.IsHuman ? 200f : 24f;
+        var settle = p.IsHuman ? 3 : 20;
         for (var attempt = 0; attempt < 40; attempt++)
         {
-            for (var frame = 0; frame < 120 && !There(); frame++)
+            for (var look = 0; look < 120 && !There(); look++)
             {
                 var miss = p.ScreenOf(spot()) - Marker(p);
-                finger = Vector2.Clamp(finger + Vector2.Clamp(miss * 0.25f, new Vector2(-24f), new Vector2(24f)), Vector2.Zero, new Vector2(1079f, 1919f));
-                p.Host.Pointer.MoveTo(finger);
-                p.Host.Step();
+                finger = Vector2.Clamp(finger + Vector2.Clamp(miss * share, new Vector2(-reach), new Vector2(reach)), Vector2.Zero, new Vector2(1079f, 1919f));
+                p.AimFinger(finger);
+
+                // A person sees where the marker went before the next correction.
+                p.Settle();
+                p.Glance();
             }
 
             var held = 0;
-            while (held < 20 && There())
+            while (held < settle && There())
             {
-                p.Host.Step();
+                p.Glance();
                 held++;
             }
 
-            if (held == 20)
+            if (held == settle)
             {
                 break;
             }
