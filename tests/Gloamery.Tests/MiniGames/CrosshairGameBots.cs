@@ -32,18 +32,18 @@ internal static class CrosshairGameBots
     {
         p.WaitUntil(() => FlyingGhosts(p).Any(g => g.ActiveInHierarchy), 3);
         var bill = p.Node("Uncle Bill").Transform.Position;
-        Hold(p, () => FlyingGhosts(p).Where(Unburnt).OrderBy(g => Vector3.Distance(g.Transform.Position, bill)).FirstOrDefault(), () => p.Shows("Flame Canvas"));
+        Hold(p, () => FlyingGhosts(p).Where(g => Unburnt(g) && InView(p, g)).OrderBy(g => Vector3.Distance(g.Transform.Position, bill)).FirstOrDefault(), () => p.Shows("Flame Canvas"));
     }
 
     /// <summary>Drags the crosshair onto each ghost that is still its full size, until the room is clear.</summary>
     public static void SuckThemAll(MiniGamePlayer p) =>
         Hold(p, () => Enumerable.Range(1, 4).Select(n => p.Node("Ghost " + n)).FirstOrDefault(g => g.Transform.LocalScale.X > 0.999f && InView(p, g)), () => p.Shows("Vacuum Canvas"));
 
-    /// <summary>The ghost's middle is on the screen.</summary>
+    /// <summary>The ghost's middle is on the screen, clear of its edges.</summary>
     public static bool InView(MiniGamePlayer p, SceneNode ghost)
     {
         var at = p.ScreenOf(ghost.Transform.Position + GhostCentre);
-        return at.X is > 0 and < 1080 && at.Y is > 0 and < 1920;
+        return at.X is > 60 and < 1020 && at.Y is > 60 and < 1860;
     }
 
     /// <summary>

@@ -19,6 +19,9 @@ internal sealed class HumanHand
     /// <summary>How much one gap between looks differs from the average, at most: a person keeps no beat.</summary>
     public double LookJitterSeconds { get; init; } = 0.05;
 
+    /// <summary>A first look at a new game: the banner read and the hint taken in before the finger moves.</summary>
+    public double FirstLookSeconds { get; init; } = 1.5;
+
     /// <summary>From seeing something to the finger starting to answer it.</summary>
     public double ReactionSeconds { get; init; } = 0.3;
 

@@ -113,12 +113,17 @@ internal sealed class MiniGamePlayer : IDisposable
         return top ?? throw new InvalidOperationException("no camera is drawing");
     }
 
-    /// <summary>Steps until the "Play" stage has handed over to the game (its last step has run).</summary>
+    /// <summary>Steps until the "Play" stage has handed over to the game (its last step has run); a person then takes a first look.</summary>
     public MiniGamePlayer Begin(double limitSeconds = 5)
     {
         var play = Node("Play").GetComponent<SequenceSystemBase>()!;
         Host.StepUntil(() => play.currentIndex == play.EventDelayPairs.Count - 1, limitSeconds);
         Host.Step();
+        if (Hand is not null)
+        {
+            Wait(Hand.FirstLookSeconds);
+        }
+
         return this;
     }
 
