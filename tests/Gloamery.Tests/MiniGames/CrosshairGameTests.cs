@@ -37,6 +37,13 @@ public sealed class CrosshairGameTests
     }
 
     [Fact]
+    public void A_ghost_whose_level_gives_it_no_health_stands_two_seconds_of_flame()
+    {
+        using var p = new MiniGamePlayer("FlameThrowerGame");
+        Assert.Equal(2f, new SceneNode("Plain Ghost", p.Level).AddComponent<FlameThrowerGhost>().health);
+    }
+
+    [Fact]
     public void The_pulses_come_every_fifth_of_a_second_while_the_finger_is_down_even_at_rest_and_stop_when_it_lifts()
     {
         using var p = new MiniGamePlayer("FlameThrowerGame");
