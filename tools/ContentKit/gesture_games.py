@@ -57,17 +57,19 @@ def find(n, name):
 # ---------------------------------------------------------------- the coin
 
 def coin_game(mg):
-    alice = kit.character("Alice", "Alice", [0, 0, 1.0], 180, ids={"node": "alice", "animation": "aliceAnim"}, saveable=False)
-    coin = node("Coin", [0.28, 1.0, 0.82], [90, 0, 0], id="coin", children=[
-        kit.part("Face", "Cylinder", "#E8C25A", [0, 0, 0], [0.09, 0.006, 0.09], EmissionColor="#3A2A08"),
-        kit.part("Mark", "Cube", "#B8902A", [0, 0.0065, 0], [0.04, 0.001, 0.012]),
+    # Alice stands past the rug's far edge: the coin lands on the bare boards at height 0, not sunk into the rug.
+    alice = kit.character("Alice", "Alice", [0, 0, 1.6], 180, ids={"node": "alice", "animation": "aliceAnim"}, saveable=False)
+    coin = node("Coin", [0.28, 1.0, 1.42], [90, 0, 0], id="coin", children=[
+        # The coin's origin is its underside: landed at height 0, it lies on the boards rather than half in them.
+        kit.part("Face", "Cylinder", "#E8C25A", [0, 0.006, 0], [0.09, 0.006, 0.09], EmissionColor="#3A2A08"),
+        kit.part("Mark", "Cube", "#B8902A", [0, 0.0125, 0], [0.04, 0.001, 0.012]),
     ])
     world = mg.room(wall="#4A5A5E") + [
         kit.prop_table("Lunch Table", [-1.1, 0, 1.5]),
         kit.prop_table("Lunch Table 2", [1.2, 0, 1.8]),
         alice, coin,
         mg.sound("Coin Flip", "coinSound", "CoinFlip"),
-        mg.camera_marker("Cam Cafeteria", "camCafeteria", [0.15, 1.45, -1.1], [0.1, 1.1, 1.0]),
+        mg.camera_marker("Cam Cafeteria", "camCafeteria", [0.15, 1.45, -0.5], [0.1, 1.1, 1.6]),
     ]
     ui = mg.canvas("Coin Canvas", "coinCanvas", [
         mg.banner("Swipe up fast to toss the coin"),
