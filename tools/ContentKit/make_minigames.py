@@ -664,9 +664,11 @@ def torch_game():
         node("Aim Marker", [3.5, 0.014, -0.2], components=[
             {"type": "TorchAim", "id": "torchAim", "fields": {"correctAimCollor": "#5CE07AC0", "wrongAimCollor": "#F4EEDCA0", "TrajectoryCalculator": ref("trajectory")}},
             {"type": "PhysicsBody", "fields": {"IsKinematic": True, "UseGravity": False}},
-            box_collider([0.6, 0.3, 0.6], [0, 0.15, 0], trigger=True),
+            # Only the marker's middle, where the torch comes down, reads the target: green is a hit, not a near miss.
+            box_collider([0.1, 0.3, 0.1], [0, 0.15, 0], trigger=True),
         ], children=[node("Disc", scale=[0.6, 0.005, 0.6], components=[kit.mesh("Cylinder", "#F4EEDCA0", Transparent=True, Unlit=True)])], id="aimMarker"),
-        calculator("trajectory", "throwPoint", "aimPoint", 2.2, -18, 12, True),
+        # A low arc: at its top it stays under the level title and the instruction banner.
+        calculator("trajectory", "throwPoint", "aimPoint", 0.6, -18, 12, True),
         node("Drag", components=[{"type": "ProjectileMovement", "id": "drag", "fields": {
             "DestinationTransform": ref("aimPoint"), "TrajectoryCalculator": ref("trajectory"),
             "MovementData": {"SideSpeed": 1.1, "ForwardSpeed": 1.3, "Sensitivity": 10, "XMinClampValue": 2,

@@ -27,7 +27,8 @@ internal static class ThrowReader
     /// target" colour when asked; then holds the finger still while the aim point catches up, and lets
     /// go only when the marker has stayed there, else steers on.
     /// </summary>
-    public static void AimAndThrow(MiniGamePlayer p, Func<Vector3> spot, bool waitForOnTarget, float within = 12f)
+    /// <returns>Whether the marker showed the "on target" colour as the finger let go.</returns>
+    public static bool AimAndThrow(MiniGamePlayer p, Func<Vector3> spot, bool waitForOnTarget, float within = 12f)
     {
         p.WaitUntil(() => p.Shows("Aim Marker"), 3);
         p.Wait(0.2);
@@ -65,7 +66,9 @@ internal static class ThrowReader
             }
         }
 
+        var green = OnTarget(p);
         p.Release();
+        return green;
     }
 
     public static Vector3 Feet(MiniGamePlayer p, string who) => p.Node(who).Transform.Position;
