@@ -488,6 +488,13 @@ def ingredient(name, i, kind, position, color, correct, row=None, ids=None):
             stream["id"] = i + "Stream"
             children.append(stream)
             fields["particle"] = ref(i + "Stream")
+    # A paper tag over each jar and bottle names it, so the list can be followed without the hint hand.
+    import phones
+    tag_y = 0.31 if kind == "ChemicalPotionItem" else 0.2
+    children.append(node("Label", [0, tag_y, 0], children=[
+        kit.part("Tag", "Cube", "#F4EEDC", [0, 0, 0.002], [0.13, 0.052, 0.003], Unlit=True),
+        phones.words("Words", i + "Label", 290, 120, name, 52, pos=(0, 0), scale=0.00042, color="#2A2030", align="Center"),
+    ]))
     # The collider fits what is drawn, so a jar in front never hides the bottle behind it from a tap.
     collider = box_collider([0.1, 0.26, 0.1], [0, 0.13, 0]) if kind == "ChemicalPotionItem" else box_collider([0.12, 0.17, 0.12], [0, 0.085, 0])
     return node(name, list(position), [0, 0, 0], components=[{"type": kind, "id": i, "fields": fields}, collider], children=children)
