@@ -624,14 +624,14 @@ def group(name, i, children):
         "AnchorMin": [0, 0], "AnchorMax": [1, 1], "Pivot": [0.5, 0.5], "AnchoredPosition": [0, 0], "SizeDelta": [0, 0]}}], "children": children}
 
 
-def throw_canvas(i, tutorial, hint_pos):
+def throw_canvas(i, tutorial, hint_pos, banner_y=610):
     return canvas("Throw Canvas", i, [
         group("Hint", i + "Hint", [
             rect("Hint Backing", (0, -700), (760, 120), components=[image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
             rect("Hint Words", (0, -700), (720, 100), components=[text("Drag to aim, let go to throw", 46, "#F4EEDC")]),
         ]),
         group("Tutorial", i + "Tutorial", [
-            banner(tutorial),
+            banner(tutorial, y=banner_y),
             hint_hand(i + "Hand", hint_pos, (0.5, 0)),
         ]),
     ])
@@ -763,7 +763,9 @@ def basketball_game():
     game = node("Ball Throw", components=[{"type": "Basketball", "id": "game", "fields": {
         "BallThrower": ref("thrower"), "Ball": ref("ball"), "TrajectoryMovement": ref("drag"),
         "TutorialCanvas": ref("throwCanvasTutorial"), "hintCanvas": ref("throwCanvasHint"), "aimObject": ref("aimMarker"),
-        "miniGameCamera": ref("throwCam"), "throwSound": ref("throwSound")}}], children=[throw_canvas("throwCanvas", "Aim the ball at the basket", (0, 420))])
+        "miniGameCamera": ref("throwCam"), "throwSound": ref("throwSound")}}], children=[
+        # The banner sits under the scoreboard, whose timer it would hide at the usual height.
+        throw_canvas("throwCanvas", "Aim the ball at the basket", (0, 420), banner_y=330)])
     play = [step("on the court", 0.8, lights("GymLights"), call("level", "SetCameraTransform", ref("camStory")),
                  call("board", "SetTime", 24), call("board", "StartCountdown"), call("daveAnim", "BeginAnimation", clip("Wave")))]
     won = [step("two points", 2.0, call("board", "ScoreTeam1", 2), call("confettiBurst", "Play"), call("cheerSound", "PlaySound", False),

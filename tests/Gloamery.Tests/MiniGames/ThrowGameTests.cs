@@ -147,6 +147,18 @@ public sealed class ThrowGameTests
         p.Release();
     }
 
+    [Fact]
+    public void The_basketball_banner_leaves_the_scoreboards_timer_and_scores_in_sight()
+    {
+        using var p = new MiniGamePlayer("Basketball").Begin();
+        var banner = p.Find<Gloamery.Engine.Ui.UiRect>("Banner").ScreenBox;
+        foreach (var part in new[] { "Timer", "Home", "Away" })
+        {
+            var at = p.ScreenOf(p.Node("Scoreboard").SelfAndDescendants().First(n => n.Name == part).Transform.Position);
+            Assert.False(at.X > banner.Min.X - 40 && at.X < banner.Max.X + 40 && at.Y > banner.Min.Y - 40 && at.Y < banner.Max.Y + 40, $"the banner ({banner}) covers the scoreboard's {part} at {at}");
+        }
+    }
+
     /// <summary>Released with the marker green, the torch hits Carl: green never shows for a throw that lands beside him.</summary>
     [Theory]
     [InlineData(0.2f)]
