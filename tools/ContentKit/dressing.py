@@ -1,58 +1,17 @@
-"""What the episodes take from the mini-game gallery, and how they dress it for the story.
+"""How the episodes dress the mini-game gallery's set-ups for the story.
 
-The gallery's builders (make_minigames.py and its family modules) each hand one game's set-up to
-`gallery_level`: the world around the game, the game's node and the steps of its three stages. Here
-that call is caught instead (`capture`), with the builders' file writes sent to a scratch folder, so
-an episode level starts from exactly the set-up its game is played and tested in.
+The gallery's builders hand over each game's set-up (gallery.gallery_level): the world around the
+game, the game's node and the steps of its three stages; make_minigames.games() gathers them, so an
+episode level starts from exactly the set-up its game is played and tested in.
 
-The dressing helpers then work on those node trees: find nodes and components by id, give the
+The dressing helpers work on those node trees: find nodes and components by id, give the
 characters the ids the story's verbs use, turn a character into another one of the kit (or into its
 skinned main-character form), and move a level's fixed screen words into the text table.
 """
-import copy
 import re
-import shutil
-import tempfile
 
-import make_kit as kit
-
-
-class Setup:
-    """One game's gallery set-up: the world, the game's node, and its Play/Won/Lost steps."""
-
-    def __init__(self, game_class, title, world, game, play, won, lost, options=None):
-        self.game_class = game_class
-        self.options = options or {}  # the gallery frame's own switches (won_ends_level, ...)
-        self.title = title
-        self.world = world
-        self.game = game
-        self.play = play
-        self.won = won
-        self.lost = lost
-
-    def copy(self):
-        return copy.deepcopy(self)
-
-
-def capture():
-    """Every gallery game's set-up by class name; the builders' files go to a scratch folder."""
-    import make_minigames as mg
-
-    setups = {}
-
-    def caught(game_class, title, note, world, game, play_steps, won_steps, lost_steps, **options):
-        setups[game_class] = Setup(game_class, title, world, game, play_steps, won_steps, lost_steps, options)
-
-    saved = (kit.ROOT, mg.CONTENT, mg.gallery_level, mg.gallery_record)
-    scratch = tempfile.mkdtemp(prefix="episodes-gallery-")
-    kit.ROOT, mg.CONTENT = scratch, scratch
-    mg.gallery_level, mg.gallery_record = caught, (lambda: None)
-    try:
-        mg.main()
-    finally:
-        kit.ROOT, mg.CONTENT, mg.gallery_level, mg.gallery_record = saved
-        shutil.rmtree(scratch, ignore_errors=True)
-    return setups
+from .characters import CAST, character
+from .props import PROPS
 
 
 # ---------------------------------------------------------------- walking node trees
@@ -196,7 +155,7 @@ def recast(n, key=None, skinned=False, name=None):
     place, turn, ids, clips and graph; what the game added to the node or the rig is kept."""
     key = key or character_key(n)
     args = _kit_args(n)
-    fresh = kit.character(key, name or (kit.CAST[key]["title"] if key != character_key(n) else n["name"]),
+    fresh = character(key, name or (CAST[key]["title"] if key != character_key(n) else n["name"]),
                           args["position"], args["yaw"], args["idle"], args["ids"], args["graph"], args["saveable"], skinned)
     for c in n.get("components", []):
         if c["type"] not in KIT_ROOT_TYPES:
@@ -284,6 +243,6 @@ def furnish(world, pieces, room=None):
     made = []
     for i, (kind, across, out, yaw) in enumerate(pieces):
         x = wall["Left Wall"][0] + across if across >= 0 else wall["Right Wall"][0] + across
-        made.append(kit.PROPS[kind]("Dressing %s %d" % (kind, i + 1), [x, 0, wall["Back Wall"][2] - out], yaw=yaw))
+        made.append(PROPS[kind]("Dressing %s %d" % (kind, i + 1), [x, 0, wall["Back Wall"][2] - out], yaw=yaw))
     nodes.extend(made)
     return made

@@ -6,10 +6,10 @@ teacher.
 The lines of levels 1 and 2 keep the keys and words the tests' own short episodes show (those
 levels began as the game's first test levels): change them together with the tests.
 """
-import dressing
-import make_kit as kit
-from make_kit import asset, call, clip, node, ref, step
-from story import COMPLETE, FAIL, Choice, Level
+from . import dressing
+from .nodes import call, ref
+from .parlour import parlour as parlour_template
+from .story import COMPLETE, FAIL, Choice, Level
 
 MAIN = "Alice"
 
@@ -133,7 +133,7 @@ PARLOUR_LINES = {
 def parlour(setups):
     """L3 The Parlour: Aunt Cleo shows the Lodger; keep the family's secret; pack the kit for school."""
     lv = Level(1, 3, "The Parlour", "Parlour", MAIN)
-    level = kit.parlour()["nodes"][0]
+    level = parlour_template()["nodes"][0]
     stages = {c["components"][0]["id"]: c for c in level["children"] if c.get("components")}
     room = level["children"][0]
     # The kit's lines become this level's keys.

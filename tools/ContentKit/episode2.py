@@ -6,12 +6,9 @@ Flags the games read are set by the choices before them: film or photograph Lana
 party's music (level 6), whether Amber salves Dave herself (level 13). The mask chosen at the
 masquerade stays on in the last level.
 """
-import dressing
-import gesture_games
-import make_kit as kit
-import phones
-from make_kit import asset, call, node, ref, step
-from story import COMPLETE, FAIL, Choice, Level
+from . import dressing, gesture_games, phones
+from .nodes import call, node, ref
+from .story import COMPLETE, FAIL, Choice, Level
 
 MAIN = "Amber"
 

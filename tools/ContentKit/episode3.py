@@ -2,11 +2,10 @@
 and Amber follow the trail to the old Tillowby estate, where the school began, find Carl and send
 every ghost back where it belongs. The school's ghost keeps the form chosen in episode 1.
 """
-import dressing
-import make_kit as kit
-import phones
-from make_kit import call, node, ref
-from story import COMPLETE, FAIL, Choice, Level, look_angles
+from . import dressing, phones
+from .characters import ghost
+from .nodes import call
+from .story import COMPLETE, FAIL, Choice, Level, look_angles
 
 MAIN = "Alice"
 
@@ -215,7 +214,7 @@ def send_them_back(setups):
     lv.character("Alice", [-1.05, 0, 0.5], 40)
     lv.character("Carl", [1.1, 0, 0.9], 230)
     lv.character("Lana", [1.6, 0, 0.7], 240)
-    lodger = kit.ghost("The Lodger", [-1.4, 0, 1.4], 150, ids={"node": "lodger", "animation": "lodgerAnim", "movement": "lodgerMove"})
+    lodger = ghost("The Lodger", [-1.4, 0, 1.4], 150, ids={"node": "lodger", "animation": "lodgerAnim", "movement": "lodgerMove"})
     lodger["components"][0]["id"] = "lodgerSay"
     lv.add(lodger)
     lv.cast.add("Lodger", "lodger", "lodgerSay", "lodgerAnim", "lodgerMove", ghost=True)

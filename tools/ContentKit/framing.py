@@ -6,7 +6,7 @@ so the room stays behind them and the camera stays on the open side of the set; 
 in that line, or the spot is behind a wall, the shot swings round the speaker until it is clear."""
 import math
 
-from make_kit import call, node, ref
+from .nodes import call, node, ref
 
 TAN_V = math.tan(math.radians(30))  # the gameplay camera's 60 degree vertical field of view
 TAN_H = TAN_V * 9 / 16  # ... on the portrait screen

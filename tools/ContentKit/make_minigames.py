@@ -1,181 +1,45 @@
-#!/usr/bin/env python3
-"""Writes the mini-game gallery into content/: one playable level per game under Levels/MiniGames/,
+"""The mini-game gallery: one playable level per game under Levels/MiniGames/,
 the gallery record that lists them, and what they need that the kit lacks (sprites, sounds records,
-light presets, the mini-game props inline). Built on the character kit and props of make_kit.py.
+light presets, the mini-game props inline), on the character kit and props. The first family of
+games is built here; the others come from touch_games.py and minigames_two.py.
 
 Each level has the same three stages, so the bots and the window find their way the same in all:
 "Play" (stage 1: sets the scene, then starts the game), "Won" (the game's success continuation,
 ends with LevelComplete) and "Lost" (its failure continuation, ends with LevelFail).
 
-Run from the repository root after make_kit.py:
-
-    python3 tools/ContentKit/make_minigames.py
+Every builder yields its documents and its games' set-ups (gallery.gallery_level) in gallery order;
+build() numbers the set-ups into levels, and tools/build-content writes what it returns.
 """
-import importlib.util
 import math
-import os
-import sys
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-sys.path.insert(0, HERE)
-import make_kit as kit  # noqa: E402
-import minigames_two  # noqa: E402
-from make_kit import asset, call, clip, node, part, ref, step, write  # noqa: E402
-import touch_games  # noqa: E402  (the drag, hold, gesture and choice families)
+from ContentBuild.documents import Json
+from FrameForge import frameforge
 
-_spec = importlib.util.spec_from_file_location("frameforge", os.path.join(HERE, "..", "FrameForge", "frameforge.py"))
-frameforge = importlib.util.module_from_spec(_spec)
-_spec.loader.exec_module(frameforge)
-
-CONTENT = os.path.join(HERE, "..", "..", "content")
-GAME_CANVAS_ORDER = 5  # under the HUD (dialogue 10 and up)
-
-
-# ---------------------------------------------------------------- small helpers
-
-def look(frm, to):
-    """Euler angles (x pitch, y yaw) that turn a node at frm to face to (z forward, y up)."""
-    dx, dy, dz = (to[i] - frm[i] for i in range(3))
-    yaw = math.degrees(math.atan2(dx, dz))
-    pitch = -math.degrees(math.atan2(dy, math.hypot(dx, dz)))
-    return [round(pitch, 3), round(yaw, 3), 0]
-
-
-def camera_marker(name, i, position, target):
-    return node(name, list(position), look(position, target), id=i)
-
-
-def game_camera(name, i, position, target, fov=50, active=True):
-    cam = node(name, list(position), look(position, target), components=[
-        {"type": "SceneCamera", "fields": {"FieldOfView": fov, "Depth": 1, "ClearColor": "#14141FFF"}}], id=i)
-    if not active:
-        cam["active"] = False
-    return cam
-
-
-def with_components(n, *components):
-    n.setdefault("components", []).extend(components)
-    return n
-
-
-def box_collider(size, center=(0, 0, 0), trigger=False):
-    fields = {"Size": list(size), "Center": list(center)}
-    if trigger:
-        fields["IsTrigger"] = True
-    return {"type": "CollisionBox", "fields": fields}
-
-
-def capsule_collider(radius, height, center=(0, 0, 0), trigger=False):
-    fields = {"Radius": radius, "Height": height, "Center": list(center)}
-    if trigger:
-        fields["IsTrigger"] = True
-    return {"type": "CollisionCapsule", "fields": fields}
-
-
-def sound(name, i, record):
-    return node(name, components=[{"type": "SoundHolder", "id": i, "fields": {"soundData": asset("Data/Sounds/" + record)}}])
-
-
-def particles(name, i, position, rotation, **fields):
-    base = {"PlayOnWake": False, "Looping": False, "EmissionRate": 0, "Seed": 7}
-    base.update(fields)
-    return node(name, list(position), list(rotation), components=[
-        {"type": "ParticleEffect", "id": i, "fields": base}])
-
-
-# ---------------------------------------------------------------- UI
-
-def rect(name, pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), pivot=(0.5, 0.5), components=None, children=None,
-         rotation=None, active=True, i=None, scale=None):
-    fields = {"AnchorMin": list(anchor), "AnchorMax": list(anchor), "Pivot": list(pivot),
-              "AnchoredPosition": list(pos), "SizeDelta": list(size)}
-    n = {"name": name, "components": [{"type": "UiRect", "id": i + "Rect" if i else None, "fields": fields}] + (components or [])}
-    if n["components"][0]["id"] is None:
-        n["components"][0].pop("id")
-    if rotation is not None:
-        n["rotation"] = [0, 0, rotation]
-    if scale is not None:
-        n["scale"] = list(scale)
-    if children:
-        n["children"] = children
-    if not active:
-        n["active"] = False
-    if i:
-        n["id"] = i
-    return n
-
-
-def image(color="#FFFFFF", sprite=None, i=None, **fields):
-    f = {"Color": color}
-    if sprite:
-        f["Sprite"] = asset(sprite if "/" in sprite else "Sprites/MiniGames/" + sprite)
-    f.update(fields)
-    c = {"type": "UiImage", "fields": f}
-    if i:
-        c["id"] = i
-    return c
-
-
-def text(value="", size=48, color="#FFFFFF", align="Center", i=None):
-    c = {"type": "UiText", "fields": {"Text": value, "FontSize": size, "Color": color, "Alignment": align}}
-    if i:
-        c["id"] = i
-    return c
-
-
-def canvas(name, i, children, order=GAME_CANVAS_ORDER, active=True):
-    n = {"name": name, "id": i, "components": [{"type": "UiCanvas", "fields": {"SortOrder": order}}], "children": children}
-    if not active:
-        n["active"] = False
-    return n
-
-
-def banner(value, y=610):
-    return rect("Banner", (0, y), (980, 140), children=[
-        rect("Backing", (0, 0), (980, 140), components=[image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
-        rect("Words", (0, 0), (940, 120), components=[text(value, 54, "#F4EEDC")]),
-    ])
-
-
-def hint_hand(i, pos, anchor=(0.5, 0.5), active=True):
-    return rect("Hint Hand", pos, (170, 200), anchor, (0.3, 0.9), [image("#FFFFFF", "Hand", PreserveAspect=True)], i=i, active=active)
-
-
-def dial(prefix, low, high, needle_id, zone_id, pos=(0, 330), swing=72.0):
-    """A half dial with its green window between the needle values low and high; the needle's pivot is the dial's centre."""
-    span = 2 * swing
-    zone_start = swing - span * low  # degrees from straight up, counter-clockwise positive
-    zone_width = span * (high - low)
-    return rect(prefix + " Dial", pos, (640, 360), (0.5, 0), (0.5, 0), children=[
-        rect("Face", (0, 0), (620, 620), (0.5, 0), (0.5, 0.5), [image("#241E30E8", "Disc", Kind="Filled", FillMethod="Radial360",
-                                                                     FillOrigin=2, FillAmount=span / 360)], rotation=swing),
-        rect("Good Zone", (0, 0), (600, 600), (0.5, 0), (0.5, 0.5), [image("#4CC46AFF", "Disc", Kind="Filled", FillMethod="Radial360",
-                                                                          FillOrigin=2, FillAmount=zone_width / 360)],
-             rotation=zone_start, i=zone_id),
-        rect("Needle", (0, 0), (18, 290), (0.5, 0), (0.5, 0.02), [image("#F4EEDC")], rotation=swing, i=needle_id),
-        rect("Hub", (0, 0), (60, 60), (0.5, 0), (0.5, 0.5), [image("#F4EEDC", "Disc")]),
-    ])
+from . import minigames_two, touch_games
+from .characters import character
+from .gallery import (banner, box_collider, camera_marker, canvas, capsule_collider, dial, gallery_level, game_camera, hint_hand,
+                      image, level_document, lights, particles, rect, room, Setup, sound, text)
+from .nodes import asset, call, clip, mesh, node, part, ref, step
+from .props import prop_bookshelf, prop_hinged_door, prop_lamp, prop_table, prop_wall, TRIM, WOOD
 
 
 # ---------------------------------------------------------------- sprites
 
 def sprites():
-    folder = os.path.join(CONTENT, "Sprites", "MiniGames")
-    os.makedirs(folder, exist_ok=True)
 
     def disc(x, y, size=128):
         d = math.hypot(x + 0.5 - size / 2, y + 0.5 - size / 2) / (size / 2)
         a = max(0.0, min(1.0, (1 - d) * size / 2))
         return 255, 255, 255, 255 * a
 
-    frameforge.png(os.path.join(folder, "Disc.png"), 128, 128, disc, alpha=True)
+    yield frameforge.png("Sprites/MiniGames/Disc.png", 128, 128, disc, alpha=True)
 
     def ring(x, y, size=128):
         d = math.hypot(x + 0.5 - size / 2, y + 0.5 - size / 2) / (size / 2)
         a = max(0.0, min(1.0, (1 - abs(d - 0.82) / 0.14) * 3))
         return 255, 255, 255, 255 * a
 
-    frameforge.png(os.path.join(folder, "Ring.png"), 128, 128, ring, alpha=True)
+    yield frameforge.png("Sprites/MiniGames/Ring.png", 128, 128, ring, alpha=True)
 
     def cross(x, y, size=128):
         u, v = (x + 0.5) / size - 0.5, (y + 0.5) / size - 0.5
@@ -184,7 +48,7 @@ def sprites():
         a = max(0.0, min(1.0, (0.08 - d) * size)) if inside else 0
         return 230, 60, 60, 255 * a
 
-    frameforge.png(os.path.join(folder, "Cross.png"), 128, 128, cross, alpha=True)
+    yield frameforge.png("Sprites/MiniGames/Cross.png", 128, 128, cross, alpha=True)
 
     def hand(x, y, w=96, h=112):
         # A pointing hand: a rounded palm with the index finger up, the tip at the top left third.
@@ -204,83 +68,18 @@ def sprites():
         shade = 255 - int(40 * v / h)
         return (40, 30, 40, 255) if edge else (shade, shade - 12, shade - 30, 255)
 
-    frameforge.png(os.path.join(folder, "Hand.png"), 96, 112, hand, alpha=True)
-
-
-# ---------------------------------------------------------------- the level frame
-
-GALLERY = []  # (class name, id, title), in gallery order
-
-
-def gallery_level(game_class, title, note, world, game, play_steps, won_steps, lost_steps, won_ends_level=True):
-    """A gallery level: "Play" sets the scene and starts the game; "Won" and "Lost" are its continuations.
-    A game that completes the level itself after its success (won_ends_level False) gets a "Won" stage
-    that does not end the level."""
-    level_id = len(GALLERY) + 1
-    GALLERY.append((game_class, level_id, title))
-    play_steps = play_steps + [step("the game begins", 0, call("play", "BeginGame"))]
-    if won_ends_level:
-        won_steps = won_steps + [step("level won", 0, call("level", "LevelComplete"))]
-    lost_steps = lost_steps + [step("level lost", 0, call("level", "LevelFail"))]
-    root = node(game_class + " Level", components=[{
-        "type": "LevelControllerBase", "id": "level",
-        "fields": {"SequenceSystemBases": [ref("play"), ref("won"), ref("lost")], "firstLevel": ref("play"),
-                   "levelId": level_id, "stageName": title},
-    }], children=world + [
-        game,
-        node("Play", components=[{"type": "MiniGameSequence", "id": "play", "fields": {
-            "stageId": 1, "isSkipDeactive": True, "EventDelayPairs": play_steps,
-            "MiniGameBase": ref("game"), "GameSuccessSequence": ref("won"), "GameFailSequence": ref("lost")}}]),
-        node("Won", components=[{"type": "SequenceSystemBase", "id": "won", "fields": {"EventDelayPairs": won_steps}}]),
-        node("Lost", components=[{"type": "SequenceSystemBase", "id": "lost", "fields": {"EventDelayPairs": lost_steps}}]),
-    ])
-    write("Levels/MiniGames/%s.json" % game_class, {"nodes": [root]}, note)
-
-
-def room(width=6.0, depth=6.0, wall=kit.PLASTER, opening=None):
-    """Floor (with a solid ground collider), back and side walls; the back wall may leave an opening
-    (x centre, width, bottom, top) with a dark space behind it, for a door or a window."""
-    floor = kit.prop_floor("Floor", [0, 0, 0], width, depth)
-    floor["children"].append(node("Ground", [0, -0.05, 0], components=[box_collider([width + 20, 0.1, depth + 20])], tag="Ground"))
-    back_z = depth / 2 - 0.8
-    if opening is None:
-        back = [kit.prop_wall("Back Wall", [0, 0, back_z], width, color=wall)]
-    else:
-        cx, w, bottom, top = opening
-        height = 3.2
-        left_w = cx - w / 2 + width / 2
-        right_w = width / 2 - (cx + w / 2)
-        pieces = [
-            kit.part("Left", "Cube", wall, [(-width / 2 + left_w / 2), height / 2, 0], [left_w, height, 0.12]),
-            kit.part("Right", "Cube", wall, [(cx + w / 2 + right_w / 2), height / 2, 0], [right_w, height, 0.12]),
-            kit.part("Above", "Cube", wall, [cx, (top + height) / 2, 0], [w, height - top, 0.12]),
-            kit.part("Beyond", "Cube", "#0C0E18", [cx, (bottom + top) / 2, 0.9], [w + 0.6, top - bottom + 0.6, 0.05], Unlit=True),
-            kit.part("Skirting", "Cube", kit.TRIM, [0, 0.08, -0.07], [width, 0.16, 0.04]),
-        ]
-        if bottom > 0:
-            pieces.append(kit.part("Below", "Cube", wall, [cx, bottom / 2, 0], [w, bottom, 0.12]))
-        back = [node("Back Wall", [0, 0, back_z], children=pieces)]
-    return [
-        floor,
-        *back,
-        kit.prop_wall("Left Wall", [-width / 2 + 0.8, 0, 0], depth, yaw=-90, color="#434B5E"),
-        kit.prop_wall("Right Wall", [width / 2 - 0.8, 0, 0], depth, yaw=90, color="#434B5E"),
-    ]
-
-
-def lights(record):
-    return call("level", "LightSetting", asset("Data/Lights/" + record))
+    yield frameforge.png("Sprites/MiniGames/Hand.png", 96, 112, hand, alpha=True)
 
 
 # ---------------------------------------------------------------- door kick
 
 def door_game():
-    kicker = kit.character("Alice", "Alice", [-0.4, 0, 1.3], 10, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
-    door = kit.prop_hinged_door("Door", [0, 0, 2.2])
+    kicker = character("Alice", "Alice", [-0.4, 0, 1.3], 10, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
+    door = prop_hinged_door("Door", [0, 0, 2.2])
     door["children"][-1]["components"] = [{"type": "MoveObject", "id": "doorSwing", "fields": {
         "target": ref("doorOpen"), "isRotation": True, "duration": 0.35}}]
     world = room(opening=(0, 1.0, 0, 2.2)) + [
-        kit.prop_lamp("Lamp", [1.6, 0, 1.9], lit=True),
+        prop_lamp("Lamp", [1.6, 0, 1.9], lit=True),
         door,
         node("Door Open", [-0.45, 0, 2.2], [0, -105, 0], id="doorOpen"),
         kicker,
@@ -309,7 +108,7 @@ def door_game():
         step("through it", 0.8, call("kickerAnim", "BeginAnimation", clip("Celebrate"))),
     ]
     lost = [step("never reached: a kick cannot fail", 0.5, call("kickerAnim", "BeginIdle"))]
-    gallery_level("DoorCrashGame", "Door kick", "Kick the door in on the needle: the kick cannot fail, a weak kick only tries again.",
+    yield gallery_level("DoorCrashGame", "Door kick", "Kick the door in on the needle: the kick cannot fail, a weak kick only tries again.",
                   world, game, play, won, lost)
 
 
@@ -325,29 +124,29 @@ def glass_window(name, position, width=1.2, height=1.3, rows=4, cols=4):
             y = -height / 2 + ph * (r_ + 0.5)
             tilt = ((r_ * 7 + c_ * 3) % 5 - 2) * 6
             pieces.append(node("Piece %d" % (r_ * cols + c_ + 1), [x, y, 0], [0, 0, tilt], [pw * 0.96, ph * 0.96, 0.02],
-                               [kit.mesh("Cube", "#A8D8F0A0", Transparent=True, EmissionColor="#102838"),
+                               [mesh("Cube", "#A8D8F0A0", Transparent=True, EmissionColor="#102838"),
                                 {"type": "PhysicsBody", "id": "piece%d" % (r_ * cols + c_ + 1), "fields": {"IsKinematic": True, "UseGravity": False, "Mass": 0.2}},
                                 box_collider([1, 1, 1])], active=False))
     frame = [
-        kit.part("Frame Top", "Cube", kit.TRIM, [0, height / 2 + 0.05, 0], [width + 0.2, 0.1, 0.14]),
-        kit.part("Frame Bottom", "Cube", kit.TRIM, [0, -height / 2 - 0.05, 0], [width + 0.2, 0.1, 0.14]),
-        kit.part("Frame Left", "Cube", kit.TRIM, [-width / 2 - 0.05, 0, 0], [0.1, height + 0.2, 0.14]),
-        kit.part("Frame Right", "Cube", kit.TRIM, [width / 2 + 0.05, 0, 0], [0.1, height + 0.2, 0.14]),
-        kit.part("Sill", "Cube", kit.WOOD, [0, -height / 2 - 0.12, -0.1], [width + 0.35, 0.06, 0.22]),
+        part("Frame Top", "Cube", TRIM, [0, height / 2 + 0.05, 0], [width + 0.2, 0.1, 0.14]),
+        part("Frame Bottom", "Cube", TRIM, [0, -height / 2 - 0.05, 0], [width + 0.2, 0.1, 0.14]),
+        part("Frame Left", "Cube", TRIM, [-width / 2 - 0.05, 0, 0], [0.1, height + 0.2, 0.14]),
+        part("Frame Right", "Cube", TRIM, [width / 2 + 0.05, 0, 0], [0.1, height + 0.2, 0.14]),
+        part("Sill", "Cube", WOOD, [0, -height / 2 - 0.12, -0.1], [width + 0.35, 0.06, 0.22]),
     ]
     pane = node("Pane", id="pane", children=[
-        kit.part("Glass", "Cube", "#A8D8F070", [0, 0, 0], [width, height, 0.02], Transparent=True, EmissionColor="#102838"),
-        kit.part("Shine", "Cube", "#FFFFFF50", [-width * 0.2, height * 0.15, -0.012], [width * 0.08, height * 0.7, 0.005], Transparent=True, Unlit=True),
+        part("Glass", "Cube", "#A8D8F070", [0, 0, 0], [width, height, 0.02], Transparent=True, EmissionColor="#102838"),
+        part("Shine", "Cube", "#FFFFFF50", [-width * 0.2, height * 0.15, -0.012], [width * 0.08, height * 0.7, 0.005], Transparent=True, Unlit=True),
     ])
     return node(name, list(position), children=frame + [pane, node("Pieces", children=pieces)]), ["piece%d" % (k + 1) for k in range(rows * cols)]
 
 
 def window_game():
-    kicker = kit.character("Amber", "Amber", [0.25, 0, 1.35], 0, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
+    kicker = character("Amber", "Amber", [0.25, 0, 1.35], 0, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
     window, pieces = glass_window("Window", [0, 1.6, 2.2])
     world = room(opening=(0, 1.4, 0.85, 2.35)) + [
         window,
-        kit.prop_lamp("Lamp", [-1.7, 0, 1.8], lit=True),
+        prop_lamp("Lamp", [-1.7, 0, 1.8], lit=True),
         kicker,
         particles("Sparkle", "sparkle", [0, 1.6, 2.15], [-90, 0, 0], Duration=0.4, Bursts=[{"Time": 0, "Count": 50}],
                   StartLifetime=0.9, StartSpeed=2.2, StartSize=0.05, GravityScale=0.4, ConeAngle=70, Shape="Sphere", ShapeRadius=0.5,
@@ -376,7 +175,7 @@ def window_game():
         step("through it", 0.8, call("kickerAnim", "BeginAnimation", clip("Celebrate"))),
     ]
     lost = [step("never reached: a kick cannot fail", 0.5, call("kickerAnim", "BeginIdle"))]
-    gallery_level("WindowCrashGame", "Window kick", "Kick the window in on the needle: the dial shows a second after the start; the pane shatters into its pieces.",
+    yield gallery_level("WindowCrashGame", "Window kick", "Kick the window in on the needle: the dial shows a second after the start; the pane shatters into its pieces.",
                   world, game, play, won, lost)
 
 
@@ -395,11 +194,11 @@ def health_panel(name, i, who, text_id, bar_id, left):
 
 
 def fight_game():
-    amber = kit.character("Amber", "Amber", [-0.7, 0, 1.0], 90, idle="FightIdle", ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
-    lana = kit.character("Lana", "Lana", [0.7, 0, 1.0], -90, idle="FightIdle", ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    amber = character("Amber", "Amber", [-0.7, 0, 1.0], 90, idle="FightIdle", ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    lana = character("Lana", "Lana", [0.7, 0, 1.0], -90, idle="FightIdle", ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
     world = room(wall="#3E3A5A") + [
-        kit.prop_lamp("Lamp L", [-1.9, 0, 1.9], ids={"glow": "lampGlowL", "holder": "lampL"}, lit=True),
-        kit.prop_lamp("Lamp R", [1.9, 0, 1.9], ids={"glow": "lampGlowR", "holder": "lampR"}, lit=True),
+        prop_lamp("Lamp L", [-1.9, 0, 1.9], ids={"glow": "lampGlowL", "holder": "lampL"}, lit=True),
+        prop_lamp("Lamp R", [1.9, 0, 1.9], ids={"glow": "lampGlowR", "holder": "lampR"}, lit=True),
         amber, lana,
         particles("Impact", "impact", [0.6, 1.55, 1.0], [0, -90, 0], Duration=0.2, Bursts=[{"Time": 0, "Count": 24}],
                   StartLifetime=0.45, StartSpeed=2.6, StartSize=0.06, ConeAngle=60, StartColor="#FFE08A", Additive=True,
@@ -437,7 +236,7 @@ def fight_game():
                  call("amberAnim", "BeginIdle"), call("lanaAnim", "BeginIdle"))]
     won = [step("Lana is down; Amber cheers", 2.0, call("amberAnim", "BeginAnimation", clip("Celebrate")))]
     lost = [step("never reached: losing the fight fails the level directly", 0.5, call("lanaAnim", "BeginAnimation", clip("Celebrate")))]
-    gallery_level("FightGame", "Fight", "A fist fight on the needle: a good tap lands a punch or dodges; three blows end a fighter; losing fails the level directly.",
+    yield gallery_level("FightGame", "Fight", "A fist fight on the needle: a good tap lands a punch or dodges; three blows end a fighter; losing fails the level directly.",
                   world, game, play, won, lost)
 
 
@@ -446,13 +245,13 @@ def fight_game():
 def cauldron(position):
     x, y, z = position
     return node("Cauldron", [x, y, z], children=[
-        kit.part("Pot", "Cylinder", "#22222A", [0, 0.17, 0], [0.5, 0.17, 0.5]),
-        kit.part("Belly", "Sphere", "#1C1C24", [0, 0.16, 0], [0.56, 0.3, 0.56]),
-        kit.part("Rim", "Cylinder", "#3A3A46", [0, 0.345, 0], [0.54, 0.01, 0.54]),
-        node("Water", [0, 0.358, 0], components=[kit.mesh("Cylinder", "#3A6E8C", EmissionColor="#0A1A22"),
+        part("Pot", "Cylinder", "#22222A", [0, 0.17, 0], [0.5, 0.17, 0.5]),
+        part("Belly", "Sphere", "#1C1C24", [0, 0.16, 0], [0.56, 0.3, 0.56]),
+        part("Rim", "Cylinder", "#3A3A46", [0, 0.345, 0], [0.54, 0.01, 0.54]),
+        node("Water", [0, 0.358, 0], components=[mesh("Cylinder", "#3A6E8C", EmissionColor="#0A1A22"),
                                                  ], scale=[0.44, 0.004, 0.44], id="water"),
-        kit.part("Handle L", "Cube", "#3A3A46", [-0.29, 0.3, 0], [0.04, 0.08, 0.1]),
-        kit.part("Handle R", "Cube", "#3A3A46", [0.29, 0.3, 0], [0.04, 0.08, 0.1]),
+        part("Handle L", "Cube", "#3A3A46", [-0.29, 0.3, 0], [0.04, 0.08, 0.1]),
+        part("Handle R", "Cube", "#3A3A46", [0.29, 0.3, 0], [0.04, 0.08, 0.1]),
     ])
 
 
@@ -465,9 +264,9 @@ def ingredient(name, i, kind, position, color, correct, row=None, ids=None):
     children = []
     if kind == "ChemicalPotionItem":
         children += [
-            kit.part("Bottle", "Cylinder", color + "C0", [0, 0.09, 0], [0.085, 0.09, 0.085], Transparent=True),
-            kit.part("Neck", "Cylinder", color + "C0", [0, 0.2, 0], [0.04, 0.03, 0.04], Transparent=True),
-            node("Cap", [0, 0.24, 0], [0, 0, 0], components=[kit.mesh("Cylinder", "#E8E0D0")], scale=[0.05, 0.015, 0.05], id=i + "Cap"),
+            part("Bottle", "Cylinder", color + "C0", [0, 0.09, 0], [0.085, 0.09, 0.085], Transparent=True),
+            part("Neck", "Cylinder", color + "C0", [0, 0.2, 0], [0.04, 0.03, 0.04], Transparent=True),
+            node("Cap", [0, 0.24, 0], [0, 0, 0], components=[mesh("Cylinder", "#E8E0D0")], scale=[0.05, 0.015, 0.05], id=i + "Cap"),
             node("Cap Open", [0.09, 0.26, 0], [0, 0, 70], id=i + "CapOpen"),
             particles("Drips", i + "DripsFx", [0, 0.24, 0], [90, 0, 0], Looping=True, PlayOnWake=True, EmissionRate=40, Duration=1,
                       StartLifetime=0.5, StartSpeed=0.6, StartSize=0.03, GravityScale=0.6, ConeAngle=10, StartColor=color),
@@ -477,9 +276,9 @@ def ingredient(name, i, kind, position, color, correct, row=None, ids=None):
         fields.update({"particle": ref(i + "Drips"), "cap": ref(i + "Cap"), "capOpened": ref(i + "CapOpen")})
     else:
         children += [
-            kit.part("Jar", "Cylinder", "#DDEEF4A0", [0, 0.07, 0], [0.1, 0.07, 0.1], Transparent=True),
-            kit.part("Contents", "Cylinder", color, [0, 0.05, 0], [0.085, 0.05, 0.085]),
-            kit.part("Lid", "Cylinder", "#8A5A3A", [0, 0.15, 0], [0.11, 0.012, 0.11]),
+            part("Jar", "Cylinder", "#DDEEF4A0", [0, 0.07, 0], [0.1, 0.07, 0.1], Transparent=True),
+            part("Contents", "Cylinder", color, [0, 0.05, 0], [0.085, 0.05, 0.085]),
+            part("Lid", "Cylinder", "#8A5A3A", [0, 0.15, 0], [0.11, 0.012, 0.11]),
         ]
         if kind == "SugarPotionItem":
             stream = particles("Stream", i + "StreamFx", [0.06, 0.14, 0], [90, 0, 0], Looping=True, PlayOnWake=True, EmissionRate=60, Duration=1,
@@ -489,10 +288,10 @@ def ingredient(name, i, kind, position, color, correct, row=None, ids=None):
             children.append(stream)
             fields["particle"] = ref(i + "Stream")
     # A paper tag over each jar and bottle names it, so the list can be followed without the hint hand.
-    import phones
+    from . import phones
     tag_y = 0.31 if kind == "ChemicalPotionItem" else 0.2
     children.append(node("Label", [0, tag_y, 0], children=[
-        kit.part("Tag", "Cube", "#F4EEDC", [0, 0, 0.002], [0.13, 0.052, 0.003], Unlit=True),
+        part("Tag", "Cube", "#F4EEDC", [0, 0, 0.002], [0.13, 0.052, 0.003], Unlit=True),
         phones.words("Words", i + "Label", 290, 120, name, 52, pos=(0, 0), scale=0.00042, color="#2A2030", align="Center"),
     ]))
     # The collider fits what is drawn, so a jar in front never hides the bottle behind it from a tap.
@@ -511,11 +310,11 @@ def potion_game():
     table_top = 0.77
     mouth = (0.25, 1.25, 1.0)
     world = room(wall="#4A4458") + [
-        kit.prop_table("Table", [0, 0, 1.0]),
-        kit.prop_bookshelf("Shelf", [-1.4, 0, 1.95]),
-        kit.prop_lamp("Lamp", [-0.55, table_top, 1.25], lit=True),
+        prop_table("Table", [0, 0, 1.0]),
+        prop_bookshelf("Shelf", [-1.4, 0, 1.95]),
+        prop_lamp("Lamp", [-0.55, table_top, 1.25], lit=True),
         cauldron((0.25, table_top, 1.0)),
-        kit.character("Cleo", "Aunt Cleo", [1.05, 0, 1.55], 215, ids={"node": "cleo", "animation": "cleoAnim"}, saveable=False),
+        character("Cleo", "Aunt Cleo", [1.05, 0, 1.55], 215, ids={"node": "cleo", "animation": "cleoAnim"}, saveable=False),
         node("Ingredients", children=[
             ingredient("Rust flakes", "rust", "PotionItem", [-0.42, table_top, 0.8], "#C0602A", False),
             ingredient("Moonwater", "moonwater", "PotionItem", [-0.27, table_top, 0.8], "#4FA3E0", True, "rowMoonwater"),
@@ -571,7 +370,7 @@ def potion_game():
                  call("simmer", "Play"), call("cleoAnim", "BeginIdle"))]
     won = [step("the salve is ready", 2.0, call("cleoAnim", "BeginAnimation", clip("Celebrate")), call("cleoAnim", "BeginFaceAnimation", clip("Smile")))]
     lost = [step("the salve is spoilt", 1.6, call("cleoAnim", "BeginAnimation", clip("Scared")), call("cleoAnim", "BeginFaceAnimation", clip("Angry")))]
-    gallery_level("MakePotionGame", "Potion brewing",
+    yield gallery_level("MakePotionGame", "Potion brewing",
                   "Drag the checklist's ingredients into the cauldron: a wrong one spoils the potion after its pour; the hand shows the next correct one.",
                   world, game, play, won, lost)
 
@@ -590,7 +389,7 @@ def find_node(n, name):
 
 def thrower(key, name, position, yaw, graph, component):
     """A kit character whose model plays a thrower's graph, with the thrower component beside its animator."""
-    c = kit.character(key, name, position, yaw, ids={"node": key.lower(), "animator": key.lower() + "Animator"}, graph=graph, saveable=False)
+    c = character(key, name, position, yaw, ids={"node": key.lower(), "animator": key.lower() + "Animator"}, graph=graph, saveable=False)
     # The slot controller has nothing to drive on a thrower's graph.
     c["components"] = [comp for comp in c["components"] if comp["type"] != "CharacterAnimationController"]
     model = c["children"][0]
@@ -600,15 +399,15 @@ def thrower(key, name, position, yaw, graph, component):
 
 
 def target_character(key, name, position, yaw, tag, i):
-    c = kit.character(key, name, position, yaw, ids={"node": i, "animation": i + "Anim"}, saveable=False)
+    c = character(key, name, position, yaw, ids={"node": i, "animation": i + "Anim"}, saveable=False)
     c["tag"] = tag
     c["components"].append(capsule_collider(0.3, 1.8, [0, 0.9, 0]))
     return c
 
 
 def dot_template():
-    write("Kit/Props/TrajectoryDot.json", {"nodes": [node("Dot", scale=[0.09, 0.09, 0.09], components=[kit.mesh("Sphere", "#FFFFFF", Unlit=True)])]},
-          "One dot of a throw's arc (TrajectoryCalculator makes its dots from it).")
+    yield Json("Kit/Props/TrajectoryDot.json", {"nodes": [node("Dot", scale=[0.09, 0.09, 0.09], components=[mesh("Sphere", "#FFFFFF", Unlit=True)])]},
+               "One dot of a throw's arc (TrajectoryCalculator makes its dots from it).")
 
 
 def calculator(i, throw_point, target, h, gravity, dots, torch):
@@ -644,8 +443,8 @@ def torch_game():
         {"type": "PhysicsBody", "fields": {"Mass": 0.5, "IsKinematic": True, "UseGravity": False}},
         capsule_collider(0.06, 0.55, [0, 0, 0]),
     ], children=[
-        kit.part("Handle", "Cylinder", "#6B4A2A", [0, -0.1, 0], [0.05, 0.2, 0.05]),
-        kit.part("Head", "Sphere", "#FFB040", [0, 0.14, 0], [0.12, 0.14, 0.12], Unlit=True, EmissionColor="#FF8020"),
+        part("Handle", "Cylinder", "#6B4A2A", [0, -0.1, 0], [0.05, 0.2, 0.05]),
+        part("Head", "Sphere", "#FFB040", [0, 0.14, 0], [0.12, 0.14, 0.12], Unlit=True, EmissionColor="#FF8020"),
         node("Flame", [0, 0.2, 0], [-90, 0, 0], components=[
             {"type": "ParticleEffect", "fields": {"Looping": True, "PlayOnWake": True, "EmissionRate": 40, "Duration": 1, "StartLifetime": 0.45,
                                                   "StartSpeed": 0.6, "StartSize": 0.1, "EndSizeScale": 0.3, "ConeAngle": 12, "StartColor": "#FFC060",
@@ -654,11 +453,11 @@ def torch_game():
             {"type": "SceneLight", "fields": {"Kind": "Point", "Color": "#FFA050", "Intensity": 1.6, "Range": 5}},
         ]),
     ])
-    hedge = lambda n, pos, size: node(n, pos, children=[kit.part("Leaves", "Cube", "#2E5A32", [0, size[1] / 2, 0], size)])
-    ground = node("Ground", [4, -0.05, 0], components=[kit.mesh("Cube", "#3A5A34"), box_collider([1, 1, 1])], scale=[30, 0.1, 30], tag="Ground")
+    hedge = lambda n, pos, size: node(n, pos, children=[part("Leaves", "Cube", "#2E5A32", [0, size[1] / 2, 0], size)])
+    ground = node("Ground", [4, -0.05, 0], components=[mesh("Cube", "#3A5A34"), box_collider([1, 1, 1])], scale=[30, 0.1, 30], tag="Ground")
     world = [
         ground,
-        node("Path", [4, 0.002, 0], components=[kit.mesh("Cube", "#6A5E48")], scale=[12, 0.004, 2.2]),
+        node("Path", [4, 0.002, 0], components=[mesh("Cube", "#6A5E48")], scale=[12, 0.004, 2.2]),
         hedge("Hedge Left", [4, 0, 4.0], [14, 2.0, 0.8]),
         hedge("Hedge Right", [4, 0, -4.0], [14, 2.0, 0.8]),
         hedge("Hedge End", [10.5, 0, 0], [0.8, 2.4, 8.8]),
@@ -673,7 +472,7 @@ def torch_game():
             {"type": "PhysicsBody", "fields": {"IsKinematic": True, "UseGravity": False}},
             # Only the marker's middle, where the torch comes down, reads the target: green is a hit, not a near miss.
             box_collider([0.1, 0.3, 0.1], [0, 0.15, 0], trigger=True),
-        ], children=[node("Disc", scale=[0.6, 0.005, 0.6], components=[kit.mesh("Cylinder", "#F4EEDCA0", Transparent=True, Unlit=True)])], id="aimMarker"),
+        ], children=[node("Disc", scale=[0.6, 0.005, 0.6], components=[mesh("Cylinder", "#F4EEDCA0", Transparent=True, Unlit=True)])], id="aimMarker"),
         # A low arc: at its top it stays under the level title and the instruction banner.
         calculator("trajectory", "throwPoint", "aimPoint", 0.6, -18, 12, True),
         node("Drag", components=[{"type": "ProjectileMovement", "id": "drag", "fields": {
@@ -692,7 +491,7 @@ def torch_game():
                  call("carlAnim", "BeginAnimation", clip("Scared")), call("sheriffAnim", "BeginIdle"))]
     won = [step("Carl is hit", 2.0, call("carlAnim", "BeginFaceAnimation", clip("Surprised")), call("sheriffAnim", "BeginAnimation", clip("Point")))]
     lost = [step("a miss", 1.6, call("carlAnim", "BeginAnimation", clip("Run")), call("sheriffAnim", "BeginFaceAnimation", clip("Angry")))]
-    gallery_level("TorchMiniGame", "Torch throw", "Drag the aim onto Carl and let go: the torch's first contact decides; the Sheriff or the ground fail; a torch that hits nothing fails after 5 s.",
+    yield gallery_level("TorchMiniGame", "Torch throw", "Drag the aim onto Carl and let go: the torch's first contact decides; the Sheriff or the ground fail; a torch that hits nothing fails after 5 s.",
                   world, game, play, won, lost)
 
 
@@ -703,22 +502,22 @@ def basketball_game():
         leg = find_node(t, side)
         leg.setdefault("components", []).append(dict(capsule_collider(0.08, 0.86, [0, -0.43, 0]), id=i))
     hoop_x, ring_y = -3.2, 2.7
-    ring = [kit.part("Ring %d" % k, "Cube", "#E0602A", [hoop_x + 0.25 * math.cos(k * math.pi / 6), ring_y, 0.25 * math.sin(k * math.pi / 6)],
+    ring = [part("Ring %d" % k, "Cube", "#E0602A", [hoop_x + 0.25 * math.cos(k * math.pi / 6), ring_y, 0.25 * math.sin(k * math.pi / 6)],
                      [0.14, 0.025, 0.025], rotation=[0, -k * 30 + 90, 0]) for k in range(12)]
     court = node("Court", children=[
-        node("Boards", [0, -0.05, 0], components=[kit.mesh("Cube", "#B8864E")], scale=[12, 0.1, 8]),
-        node("Key", [-2.2, 0.003, 0], components=[kit.mesh("Cube", "#9A5A3A")], scale=[2.4, 0.004, 2.4]),
-        node("Centre Circle", [1.5, 0.003, 0], components=[kit.mesh("Cylinder", "#E8E0D0")], scale=[1.6, 0.002, 1.6]),
+        node("Boards", [0, -0.05, 0], components=[mesh("Cube", "#B8864E")], scale=[12, 0.1, 8]),
+        node("Key", [-2.2, 0.003, 0], components=[mesh("Cube", "#9A5A3A")], scale=[2.4, 0.004, 2.4]),
+        node("Centre Circle", [1.5, 0.003, 0], components=[mesh("Cylinder", "#E8E0D0")], scale=[1.6, 0.002, 1.6]),
         node("Ground", [0, -0.1, 0], components=[box_collider([40, 0.1, 40])], tag="Ground"),
         node("Fail Area", [0, 0.1, 0], components=[box_collider([40, 0.2, 40], trigger=True)], tag="FailArea"),
     ])
     hoop = node("Hoop", children=[
-        kit.part("Pole", "Cylinder", "#5A5A66", [hoop_x - 0.75, 1.6, 0], [0.12, 1.6, 0.12]),
-        kit.part("Arm", "Cube", "#5A5A66", [hoop_x - 0.55, 3.0, 0], [0.45, 0.08, 0.08]),
-        node("Backboard", [hoop_x - 0.32, 3.05, 0], components=[kit.mesh("Cube", "#F4F4F8"), box_collider([1, 1, 1])], scale=[0.05, 1.0, 1.6]),
-        kit.part("Square", "Cube", "#E0602A", [hoop_x - 0.3, 2.95, 0], [0.03, 0.4, 0.5]),
+        part("Pole", "Cylinder", "#5A5A66", [hoop_x - 0.75, 1.6, 0], [0.12, 1.6, 0.12]),
+        part("Arm", "Cube", "#5A5A66", [hoop_x - 0.55, 3.0, 0], [0.45, 0.08, 0.08]),
+        node("Backboard", [hoop_x - 0.32, 3.05, 0], components=[mesh("Cube", "#F4F4F8"), box_collider([1, 1, 1])], scale=[0.05, 1.0, 1.6]),
+        part("Square", "Cube", "#E0602A", [hoop_x - 0.3, 2.95, 0], [0.03, 0.4, 0.5]),
         *ring,
-        kit.part("Net", "Cylinder", "#FFFFFF60", [hoop_x, ring_y - 0.2, 0], [0.44, 0.2, 0.44], Transparent=True, Unlit=True),
+        part("Net", "Cylinder", "#FFFFFF60", [hoop_x, ring_y - 0.2, 0], [0.44, 0.2, 0.44], Transparent=True, Unlit=True),
         # Where the aim marker (the arc's last dot, a little short of and above the aim) sits when the aim is on the ring.
         node("Basket Zone", [hoop_x + 0.1, ring_y + 0.3, 0], components=[box_collider([0.7, 1.0, 0.7], trigger=True)], tag="Basket"),
         node("Success Area", [hoop_x, ring_y - 0.35, 0], components=[box_collider([0.36, 0.2, 0.36], trigger=True)], tag="SuccessArea"),
@@ -728,15 +527,15 @@ def basketball_game():
         {"type": "Ball", "id": "ball", "fields": {"basketPoint": ref("basketPoint"), "jumpPower": 1.0, "jumpDuration": 1.1}},
         {"type": "PhysicsBody", "fields": {"Mass": 0.6, "IsKinematic": True, "UseGravity": False}},
         {"type": "CollisionSphere", "fields": {"Radius": 0.12, "Bounciness": 0.6}},
-    ], children=[kit.part("Leather", "Sphere", "#E07A2A", [0, 0, 0], [0.24, 0.24, 0.24]),
-                 kit.part("Seam", "Cube", "#2A1A10", [0, 0, 0], [0.245, 0.012, 0.012]),
-                 kit.part("Seam 2", "Cube", "#2A1A10", [0, 0, 0], [0.012, 0.245, 0.012])])
+    ], children=[part("Leather", "Sphere", "#E07A2A", [0, 0, 0], [0.24, 0.24, 0.24]),
+                 part("Seam", "Cube", "#2A1A10", [0, 0, 0], [0.245, 0.012, 0.012]),
+                 part("Seam 2", "Cube", "#2A1A10", [0, 0, 0], [0.012, 0.245, 0.012])])
     world = [
         court, hoop, t, ball,
-        kit.prop_wall("Back Wall", [-4.4, 0, 0], 8, yaw=-90, color="#3E4A62"),
-        kit.prop_wall("Side Wall", [0, 0, 3.6], 12, color="#46506A"),
+        prop_wall("Back Wall", [-4.4, 0, 0], 8, yaw=-90, color="#3E4A62"),
+        prop_wall("Side Wall", [0, 0, 3.6], 12, color="#46506A"),
         scoreboard("Scoreboard", [-4.3, 4.4, 1.3], -90, "board", 24, 0, 0),
-        kit.character("Dave", "Dave", [-1.2, 0, 2.4], 200, ids={"node": "dave", "animation": "daveAnim"}, saveable=False),
+        character("Dave", "Dave", [-1.2, 0, 2.4], 200, ids={"node": "dave", "animation": "daveAnim"}, saveable=False),
         node("Throw Point", [2.35, 2.25, 0.1], id="throwPoint"),
         node("Aim Point", [-0.8, ring_y, 0.9], id="aimPoint"),
         node("Aim Marker", [-0.8, ring_y, 0.9], components=[
@@ -744,7 +543,7 @@ def basketball_game():
                                                                  "AimRenderer": ref("aimDisc"), "TrajectoryCalculator": ref("trajectory")}},
             {"type": "PhysicsBody", "fields": {"IsKinematic": True, "UseGravity": False}},
             {"type": "CollisionSphere", "fields": {"Radius": 0.2, "IsTrigger": True}},
-        ], children=[node("Disc", scale=[0.4, 0.005, 0.4], components=[dict(kit.mesh("Cylinder", "#F4EEDCA0", Transparent=True, Unlit=True), id="aimDisc")])],
+        ], children=[node("Disc", scale=[0.4, 0.005, 0.4], components=[dict(mesh("Cylinder", "#F4EEDCA0", Transparent=True, Unlit=True), id="aimDisc")])],
             id="aimMarker"),
         calculator("trajectory", "throwPoint", "aimPoint", 1.6, -12, 20, False),
         node("Drag", components=[{"type": "TrajectoryMovement", "id": "drag", "fields": {
@@ -771,7 +570,7 @@ def basketball_game():
     won = [step("two points", 2.0, call("board", "ScoreTeam1", 2), call("confettiBurst", "Play"), call("cheerSound", "PlaySound", False),
                 call("daveAnim", "BeginAnimation", clip("Celebrate")))]
     lost = [step("a miss", 1.6, call("board", "ScoreTeam2", 2), call("daveAnim", "BeginAnimation", clip("Scared")))]
-    gallery_level("Basketball", "Basketball", "Drag the aim onto the basket and let go: aimed right the ball drops in and wins 1.23 s later; elsewhere it lands on the court and fails.",
+    yield gallery_level("Basketball", "Basketball", "Drag the aim onto the basket and let go: aimed right the ball drops in and wins 1.23 s later; elsewhere it lands on the court and fails.",
                   world, game, play, won, lost)
 
 
@@ -794,58 +593,72 @@ def scoreboard(name="Scoreboard", position=(0, 0, 0), yaw=0, i="scoreboard", tim
     return node(name, list(position), [0, yaw, 0], components=[{"type": "Scoreboard", "id": i, "fields": {
         "timerLabel": ref(i + "Timer"), "team1ScoreLabel": ref(i + "Home"), "team2ScoreLabel": ref(i + "Away"),
         "time": time, "team1Score": home, "team2Score": away}}], children=[
-        kit.part("Case", "Cube", "#1A1A22", [0, 0, 0], [1.9, 1.1, 0.12]),
-        kit.part("Frame", "Cube", "#C9A45A", [0, 0, 0.01], [2.0, 1.2, 0.1]),
+        part("Case", "Cube", "#1A1A22", [0, 0, 0], [1.9, 1.1, 0.12]),
+        part("Frame", "Cube", "#C9A45A", [0, 0, 0.01], [2.0, 1.2, 0.1]),
         board,
     ])
 
 
 def props():
-    dot_template()
-    write("Kit/Props/Scoreboard.json", {"nodes": [scoreboard()]}, "The scoreboard: Scoreboard drives its three world texts (timer, home, guest).")
+    yield from dot_template()
+    yield Json("Kit/Props/Scoreboard.json", {"nodes": [scoreboard()]}, "The scoreboard: Scoreboard drives its three world texts (timer, home, guest).")
 
 
 # ---------------------------------------------------------------- records
 
 def records():
-    write("Data/Lights/MiniGameNight.json", {"type": "LightSettings", "fields": {"Color": "#B4C4F0", "Intensity": 0.85, "Rotation": [42, -140, 0]}},
-          "The gallery's night light: cool, bright enough to read the game.")
-    write("Data/Lights/KitchenWarm.json", {"type": "LightSettings", "fields": {"Color": "#FFE2C0", "Intensity": 1.0, "Rotation": [50, -40, 0]}},
-          "A warm kitchen light for the potion game.")
-    write("Data/Sounds/Tap.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/tap")], "Volume": 0.7}})
-    write("Data/Sounds/Puff.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/puff")], "Volume": 0.9}})
-    write("Data/Sounds/Pour.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/pour")], "Volume": 0.8}})
-    write("Data/Lights/GymLights.json", {"type": "LightSettings", "fields": {"Color": "#F4F0E0", "Intensity": 1.1, "Rotation": [60, 20, 0]}},
-          "The gym's ceiling lights.")
-    write("Data/Sounds/Cheer.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/success")], "Volume": 0.8}})
-    write("Data/Sounds/Swish.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/swish")], "Volume": 0.8}})
-    write("Data/Sounds/Thud.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/thud")], "Volume": 0.9}})
-    write("Data/Sounds/Glass.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/glass")], "Volume": 0.9}})
-    write("Data/Sounds/Punch.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/punch")], "Volume": 0.9}})
-    write("Data/Sounds/Miss.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/swish")], "Volume": 0.6, "Pitch": 1.3}})
+    yield Json("Data/Lights/MiniGameNight.json", {"type": "LightSettings", "fields": {"Color": "#B4C4F0", "Intensity": 0.85, "Rotation": [42, -140, 0]}},
+               "The gallery's night light: cool, bright enough to read the game.")
+    yield Json("Data/Lights/KitchenWarm.json", {"type": "LightSettings", "fields": {"Color": "#FFE2C0", "Intensity": 1.0, "Rotation": [50, -40, 0]}},
+               "A warm kitchen light for the potion game.")
+    yield Json("Data/Sounds/Tap.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/tap")], "Volume": 0.7}})
+    yield Json("Data/Sounds/Puff.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/puff")], "Volume": 0.9}})
+    yield Json("Data/Sounds/Pour.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/pour")], "Volume": 0.8}})
+    yield Json("Data/Lights/GymLights.json", {"type": "LightSettings", "fields": {"Color": "#F4F0E0", "Intensity": 1.1, "Rotation": [60, 20, 0]}},
+               "The gym's ceiling lights.")
+    yield Json("Data/Sounds/Cheer.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/success")], "Volume": 0.8}})
+    yield Json("Data/Sounds/Swish.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/swish")], "Volume": 0.8}})
+    yield Json("Data/Sounds/Thud.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/thud")], "Volume": 0.9}})
+    yield Json("Data/Sounds/Glass.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/glass")], "Volume": 0.9}})
+    yield Json("Data/Sounds/Punch.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/punch")], "Volume": 0.9}})
+    yield Json("Data/Sounds/Miss.json", {"type": "SoundData", "fields": {"AudioClip": [asset("Sounds/swish")], "Volume": 0.6, "Pitch": 1.3}})
 
 
-def gallery_record():
-    levels = [{"templateName": name, "id": i, "levelName": title, "isMarketDisabled": True} for name, i, title in GALLERY]
-    write("Data/MiniGameGallery.json", {"type": "MiniGameGallery", "fields": {
+def gallery_record(listed):
+    levels = [{"templateName": name, "id": i, "levelName": title, "isMarketDisabled": True} for name, i, title in listed]
+    return Json("Data/MiniGameGallery.json", {"type": "MiniGameGallery", "fields": {
         "episodeId": 99, "episodeResourceId": 99, "episodeName": "Mini-game gallery", "levelDataList": levels}},
         "One level per mini-game under Levels/MiniGames/, named after the game's class; not an episode of the carousel.")
 
 
-def main():
-    sprites()
-    records()
-    props()
-    door_game()
-    window_game()
-    fight_game()
-    potion_game()
-    torch_game()
-    basketball_game()
-    touch_games.build(sys.modules[__name__])
-    minigames_two.build(sys.modules[__name__])
-    gallery_record()
+def outputs():
+    """Every document and game set-up of the gallery, in gallery order."""
+    yield from sprites()
+    yield from records()
+    yield from props()
+    yield from door_game()
+    yield from window_game()
+    yield from fight_game()
+    yield from potion_game()
+    yield from torch_game()
+    yield from basketball_game()
+    yield from touch_games.build()
+    yield from minigames_two.build()
 
 
-if __name__ == "__main__":
-    main()
+def games():
+    """Every game's set-up by class name (the episodes dress these for the story)."""
+    return {item.game_class: item for item in outputs() if isinstance(item, Setup)}
+
+
+def build():
+    docs, listed = [], []
+    for item in outputs():
+        if isinstance(item, Setup):
+            # Each level is made as its game comes out: later builders reuse some node trees.
+            listed.append((item.game_class, len(listed) + 1, item.title))
+            docs.append(Json("Levels/MiniGames/%s.json" % item.game_class, level_document(item, len(listed)), item.note))
+        else:
+            docs.append(item)
+    docs.append(gallery_record(listed))
+    return docs

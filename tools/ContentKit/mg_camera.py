@@ -1,13 +1,14 @@
 """Gallery levels of the camera-aim and phone games: send the photo, record Lana, photograph the
-ghost, find Lana through the window. Called by minigames_two.build with the make_minigames module."""
+ghost, find Lana through the window. Gathered by minigames_two.build."""
 import math
 
-import make_kit as kit
-import phones
-from make_kit import asset, call, clip, node, part, ref, step
+from . import gallery, phones
+from .characters import character, ghost
+from .nodes import asset, call, clip, node, part, ref, step
+from .props import prop_bed, prop_lamp, prop_window
 
 
-def yard(mg):
+def yard():
     """A night garden beyond the house: lawn, trees, a fence, a shed and a lamp post."""
     trees = []
     for n, (x, z, h) in enumerate([(-7.5, 9, 3.2), (-3.2, 12, 3.8), (2.5, 11, 3.0), (7, 8.5, 3.6), (-10, 4, 2.8), (9.5, 3, 3.1)]):
@@ -35,17 +36,17 @@ def yard(mg):
     ]
 
 
-def drag_hint(mg, i, y=520):
+def drag_hint(i, y=520):
     """A hand that slides left and right: the drag hint of the look-around games."""
-    return mg.rect("Drag Hint", (0, y), (600, 220), (0.5, 0), i=i, children=[
-        mg.rect("Arrows", (0, 40), (560, 60), components=[mg.text("<   drag   >", 48, "#FFFFFFCC")]),
-        hand(mg, i + "Hand", (0, -40)),
+    return gallery.rect("Drag Hint", (0, y), (600, 220), (0.5, 0), i=i, children=[
+        gallery.rect("Arrows", (0, 40), (560, 60), components=[gallery.text("<   drag   >", 48, "#FFFFFFCC")]),
+        hand(i + "Hand", (0, -40)),
     ])
 
 
-def hand(mg, i, pos, active=True):
+def hand(i, pos, active=True):
     """A hint hand that lets taps through to what it points at."""
-    h = mg.hint_hand(i, pos, active=active)
+    h = gallery.hint_hand(i, pos, active=active)
     h["components"][1]["fields"]["RaycastTarget"] = False
     return h
 
@@ -60,43 +61,43 @@ def phone_aim(eye):
     ], id="aimHolder")
 
 
-def aim_hints(mg, name, i, words):
+def aim_hints(name, i, words):
     """The hint canvas of the phone-aim games: the banner, the drag hint and the hand over the phone's button."""
-    return mg.canvas(name, i, [
-        mg.banner(words, y=460),
-        drag_hint(mg, i + "Drag"),
-        mg.rect("Click Hint", (0, 0), (1080, 1920), i=i + "Click", children=[hand(mg, i + "Hand", (0, 0))]),
-    ], order=mg.GAME_CANVAS_ORDER + 1)
+    return gallery.canvas(name, i, [
+        gallery.banner(words, y=460),
+        drag_hint(i + "Drag"),
+        gallery.rect("Click Hint", (0, 0), (1080, 1920), i=i + "Click", children=[hand(i + "Hand", (0, 0))]),
+    ], order=gallery.GAME_CANVAS_ORDER + 1)
 
 
-def flash(mg, i):
-    return mg.rect("Flash", (0, 0), (1080, 1920), i=i, active=False, components=[mg.image("#FFFFFFE0")])
+def flash(i):
+    return gallery.rect("Flash", (0, 0), (1080, 1920), i=i, active=False, components=[gallery.image("#FFFFFFE0")])
 
 
 # ---------------------------------------------------------------- send the photo
 
-def send_photo_game(mg):
-    amber = kit.character("Amber", "Amber", [0, 0, 0.62], 180, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+def send_photo_game():
+    amber = character("Amber", "Amber", [0, 0, 0.62], 180, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
     phone_at, eye = (0.0, 1.12, 0.18), (0.0, 1.45, 0.38)
     # The story camera looks at the chat from closer (the main camera's view is wider), inside its near plane.
     near, aim = phones.story_view(phone_at, eye)
-    pitch, yaw, _ = mg.look(phone_at, (phone_at[0] - (eye[0] - phone_at[0]), phone_at[1] - (eye[1] - phone_at[1]), phone_at[2] - (eye[2] - phone_at[2])))
+    pitch, yaw, _ = gallery.look(phone_at, (phone_at[0] - (eye[0] - phone_at[0]), phone_at[1] - (eye[1] - phone_at[1]), phone_at[2] - (eye[2] - phone_at[2])))
     phone = phones.phone("amber", "Amber's Phone", phone_at, (pitch, yaw, 0), 0.08, "phone", contact="Kim", avatar="Sprites/Phone/AvatarKim")
     holder = node("Phone View", list(eye), children=[
-        node("Phone View Camera", [0, 0, 0], mg.look(eye, phone_at), components=[
+        node("Phone View Camera", [0, 0, 0], gallery.look(eye, phone_at), components=[
             {"type": "SceneCamera", "id": "phoneCam", "fields": {"FieldOfView": 30, "NearClip": 0.05, "Depth": 1, "ClearColor": "#14141FFF"}}]),
     ], id="phoneView")
-    world = mg.room(wall="#4E4660") + [
-        kit.prop_bed("Bed", [1.4, 0, 1.6], yaw=90),
-        kit.prop_lamp("Lamp", [-1.6, 0, 1.9], lit=True),
+    world = gallery.room(wall="#4E4660") + [
+        prop_bed("Bed", [1.4, 0, 1.6], yaw=90),
+        prop_lamp("Lamp", [-1.6, 0, 1.9], lit=True),
         amber, phone, holder,
-        mg.sound("Pick", "pickSound", "PhotoPick"),
-        mg.sound("Reply", "replySound", "Message"),
-        mg.camera_marker("Cam Wide", "camWide", [1.6, 1.7, -1.6], [0, 1.1, 0.6]),
-        node("Cam Phone", near, mg.look(near, aim), id="camPhone"),
+        gallery.sound("Pick", "pickSound", "PhotoPick"),
+        gallery.sound("Reply", "replySound", "Message"),
+        gallery.camera_marker("Cam Wide", "camWide", [1.6, 1.7, -1.6], [0, 1.1, 0.6]),
+        node("Cam Phone", near, gallery.look(near, aim), id="camPhone"),
     ]
-    ui = mg.canvas("Send Canvas", "sendCanvas", [
-        mg.banner("Send Kim the photo that proves it!", y=-870),
+    ui = gallery.canvas("Send Canvas", "sendCanvas", [
+        gallery.banner("Send Kim the photo that proves it!", y=-870),
     ])
     game = node("Send Photo", components=[{"type": "SendPhotoGame", "id": "game", "fields": {
         "hintCanvas": ref("sendCanvas"), "cameraHolder": ref("phoneView"), "miniGameCamera": ref("phoneCam"),
@@ -104,7 +105,7 @@ def send_photo_game(mg):
         "FailText2": "mg_sendphoto_fail2", "failCount": 0, "selectPhotoSound": ref("pickSound"), "messageSound": ref("replySound")}}],
         children=[ui])
     play = [
-        step("Amber on her phone", 0.6, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camPhone")),
+        step("Amber on her phone", 0.6, gallery.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camPhone")),
              call("level", "SetCameraNearPlane", 0.05),
              call("amberAnim", "BeginIdle"), call("phone", "ClearMessages"), call("phone", "SetKim")),
         step("Kim asks", 1.4, call("phone", "ReceiveMessage", "mg_sendphoto_kim_ask"), call("replySound", "PlaySound", False)),
@@ -117,44 +118,44 @@ def send_photo_game(mg):
         step("Amber cheers", 1.6, call("amberAnim", "BeginAnimation", clip("Celebrate"))),
     ]
     lost = [step("never reached: the second wrong photo fails the level directly", 0.5, call("amberAnim", "BeginIdle"))]
-    mg.gallery_level("SendPhotoGame", "Send the photo",
+    yield gallery.gallery_level("SendPhotoGame", "Send the photo",
                      "Tap the photo that shows the ghost in the phone's gallery: a wrong one gets a reply and a second try; a second wrong one fails the level directly.",
                      world, game, play, won, lost)
 
 
 # ---------------------------------------------------------------- record Lana
 
-def record_lana_game(mg):
+def record_lana_game():
     eye = (0.0, 1.5, -0.6)
-    amber = kit.character("Amber", "Amber", [0, 0, -0.6], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
-    lana = kit.character("Lana", "Lana", [1.9, 0, 1.6], -120, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    amber = character("Amber", "Amber", [0, 0, -0.6], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    lana = character("Lana", "Lana", [1.9, 0, 1.6], -120, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
     lana["children"].append(node("Lana Target", [0, 1.25, 0], id="lanaTarget"))
     holder = phone_aim(eye)
-    world = mg.room(wall="#3C3A58") + [
-        kit.prop_bed("Bed", [-1.5, 0, 1.5], yaw=0),
-        kit.prop_lamp("Lamp", [-2.0, 0, 2.0], lit=True),
-        kit.prop_window("Window", [0.6, 1.7, 2.13]),
+    world = gallery.room(wall="#3C3A58") + [
+        prop_bed("Bed", [-1.5, 0, 1.5], yaw=0),
+        prop_lamp("Lamp", [-2.0, 0, 2.0], lit=True),
+        prop_window("Window", [0.6, 1.7, 2.13]),
         amber, lana, holder,
-        mg.sound("Shutter", "shutterSound", "Shutter"),
-        mg.sound("Record Start", "recordSound", "RecordStart"),
-        mg.camera_marker("Cam Wide", "camWide", [-1.2, 1.9, -2.4], [0.8, 1.0, 1.2]),
+        gallery.sound("Shutter", "shutterSound", "Shutter"),
+        gallery.sound("Record Start", "recordSound", "RecordStart"),
+        gallery.camera_marker("Cam Wide", "camWide", [-1.2, 1.9, -2.4], [0.8, 1.0, 1.2]),
     ]
-    hints = aim_hints(mg, "Record Hints", "recordHints", "Turn the camera to Lana!")
-    overlay = phones.overlay(mg, "recordPhone")
-    overlay["children"].append(flash(mg, "recordFlash"))
+    hints = aim_hints("Record Hints", "recordHints", "Turn the camera to Lana!")
+    overlay = phones.overlay("recordPhone")
+    overlay["children"].append(flash("recordFlash"))
     game = node("Record Lana", components=[{"type": "RecordLanaGame", "id": "game", "fields": {
         "hintCanvas": ref("recordHints"), "dragAndDropHint": ref("recordHintsDrag"), "clickHint": ref("recordHintsClick"),
         "amber": ref("amber"), "cameraHolder": ref("aimHolder"), "hintHand": ref("recordHintsHand"), "target": ref("lanaTarget"),
         "miniGameCamera": ref("aimCam"), "UIRecordLanaPhone": ref("recordPhone"), "flashLight": ref("recordFlash"),
         "recordStartSound": ref("recordSound"), "photoSound": ref("shutterSound")}}], children=[overlay, hints])
     play = [
-        step("Lana walks in her sleep", 1.2, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camWide")),
+        step("Lana walks in her sleep", 1.2, gallery.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camWide")),
              call("amberAnim", "BeginIdle"), call("lanaAnim", "BeginAnimation", clip("Walk"))),
         step("Amber takes out her phone", 0.4, call("amberAnim", "BeginAnimation", clip("Point"))),
     ]
     won = [step("got it", 1.6, call("amberAnim", "BeginAnimation", clip("Celebrate")))]
     lost = [step("never reached: the recording cannot fail", 0.5, call("amberAnim", "BeginIdle"))]
-    mg.gallery_level("RecordLanaGame", "Record Lana",
+    yield gallery.gallery_level("RecordLanaGame", "Record Lana",
                      "Turn the phone's camera until Lana is framed, then take the photo; in video mode (saved flag E02_L04_Record_IsVideo) press record first and the recording runs 2 s more.",
                      world, game, play, won, lost)
 
@@ -177,26 +178,26 @@ def music(name, i, record_clip, volume=0.5, pitch=1.0):
     ])
 
 
-def ghost_photo_game(mg):
+def ghost_photo_game():
     eye = (0.0, 1.5, -0.8)
-    amber = kit.character("Amber", "Amber", [0, 0, -0.8], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
-    ghost = kit.ghost("Party Ghost", [1.7, 0, 2.0], 220, ids={"node": "partyGhost", "animation": "ghostAnim"})
-    ghost["children"].append(node("Ghost Target", [0, 1.3, 0], id="ghostTarget"))
-    lana = kit.character("Lana", "Lana", [-1.3, 0, 1.4], 150, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    amber = character("Amber", "Amber", [0, 0, -0.8], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    party_ghost = ghost("Party Ghost", [1.7, 0, 2.0], 220, ids={"node": "partyGhost", "animation": "ghostAnim"})
+    party_ghost["children"].append(node("Ghost Target", [0, 1.3, 0], id="ghostTarget"))
+    lana = character("Lana", "Lana", [-1.3, 0, 1.4], 150, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
     holder = phone_aim(eye)
     disco = [node("Disco %d" % (k + 1), [x, 2.6, z], components=[{"type": "SceneLight", "fields": {"Kind": "Point", "Color": c, "Intensity": 1.6, "Range": 4}}])
              for k, (x, z, c) in enumerate([(-1.5, 1.0, "#FF5AC8"), (1.5, 1.5, "#5AC8FF"), (0, 2.0, "#C8FF5A")])]
-    world = mg.room(wall="#3A2E52") + disco + [
+    world = gallery.room(wall="#3A2E52") + disco + [
         part("Disco Ball", "Sphere", "#D8D8E8", [0, 2.7, 1.2], [0.3, 0.3, 0.3], EmissionColor="#404050"),
-        amber, lana, ghost, holder, tripod([-0.7, 0, 0.2]),
-        mg.sound("Shutter", "shutterSound", "Shutter"),
+        amber, lana, party_ghost, holder, tripod([-0.7, 0, 0.2]),
+        gallery.sound("Shutter", "shutterSound", "Shutter"),
         music("Baby Shark Track", "babyShark", "calm_loop", 0.45, 1.25),
         music("Rock Track", "rock", "tense_loop", 0.45),
-        mg.camera_marker("Cam Wide", "camWide", [0.2, 1.9, -2.8], [0.4, 1.2, 1.4]),
+        gallery.camera_marker("Cam Wide", "camWide", [0.2, 1.9, -2.8], [0.4, 1.2, 1.4]),
     ]
-    hints = aim_hints(mg, "Ghost Photo Hints", "ghostHints", "Photograph the ghost!")
-    overlay = phones.overlay(mg, "ghostPhone")
-    overlay["children"].append(flash(mg, "ghostFlash"))
+    hints = aim_hints("Ghost Photo Hints", "ghostHints", "Photograph the ghost!")
+    overlay = phones.overlay("ghostPhone")
+    overlay["children"].append(flash("ghostFlash"))
     game = node("Ghost Photo", components=[{"type": "TakeGhostPhotoGame", "id": "game", "fields": {
         "hintCanvas": ref("ghostHints"), "dragAndDropHint": ref("ghostHintsDrag"), "clickHint": ref("ghostHintsClick"),
         "amber": ref("amber"), "cameraHolder": ref("aimHolder"), "hintHand": ref("ghostHintsHand"), "target": ref("ghostTarget"),
@@ -204,76 +205,76 @@ def ghost_photo_game(mg):
         "tripod": ref("tripod"), "TakePictureSound": ref("shutterSound"), "babyShark": ref("babyShark"), "rock": ref("rock")}}],
         children=[overlay, hints])
     play = [
-        step("a ghost at the party", 1.2, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camWide")),
+        step("a ghost at the party", 1.2, gallery.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camWide")),
              call("amberAnim", "BeginIdle"), call("lanaAnim", "BeginAnimation", clip("Scared")),
              call("ghostAnim", "BeginAnimation", asset("Animations/Ghost/Spook"))),
     ]
     won = [step("caught on camera", 1.6, call("amberAnim", "BeginAnimation", clip("Celebrate")),
                 call("ghostAnim", "BeginAnimation", asset("Animations/Ghost/Float")))]
     lost = [step("never reached: the photo cannot fail", 0.5, call("amberAnim", "BeginIdle"))]
-    mg.gallery_level("TakeGhostPhotoGame", "Photograph the ghost",
+    yield gallery.gallery_level("TakeGhostPhotoGame", "Photograph the ghost",
                      "Turn the phone (30 degrees left, 60 right, 0 to 40 down) until the ghost is framed, then take the photo; the music the story chose (E02_L06_Is_BabyShark) starts with the game.",
                      world, game, play, won, lost)
 
 
 # ---------------------------------------------------------------- find Lana through the window
 
-def window_frame(mg):
+def window_frame():
     bar = "#2E3446FF"
-    return mg.canvas("Window Outline", "windowOutline", [
-        mg.rect("Top", (0, -70), (1080, 140), (0.5, 1), components=[mg.image(bar)]),
-        mg.rect("Bottom", (0, 70), (1080, 140), (0.5, 0), components=[mg.image(bar)]),
-        mg.rect("Left", (60, 0), (120, 1920), (0, 0.5), components=[mg.image(bar)]),
-        mg.rect("Right", (-60, 0), (120, 1920), (1, 0.5), components=[mg.image(bar)]),
-        mg.rect("Mullion", (0, 0), (28, 1920), components=[mg.image("#2E3446C0")]),
-        mg.rect("Transom", (0, 160), (1080, 28), components=[mg.image("#2E3446C0")]),
-        mg.rect("Sill", (0, 150), (1080, 40), (0.5, 0), components=[mg.image("#7A5234FF")]),
-    ], order=mg.GAME_CANVAS_ORDER - 1, active=False)
+    return gallery.canvas("Window Outline", "windowOutline", [
+        gallery.rect("Top", (0, -70), (1080, 140), (0.5, 1), components=[gallery.image(bar)]),
+        gallery.rect("Bottom", (0, 70), (1080, 140), (0.5, 0), components=[gallery.image(bar)]),
+        gallery.rect("Left", (60, 0), (120, 1920), (0, 0.5), components=[gallery.image(bar)]),
+        gallery.rect("Right", (-60, 0), (120, 1920), (1, 0.5), components=[gallery.image(bar)]),
+        gallery.rect("Mullion", (0, 0), (28, 1920), components=[gallery.image("#2E3446C0")]),
+        gallery.rect("Transom", (0, 160), (1080, 28), components=[gallery.image("#2E3446C0")]),
+        gallery.rect("Sill", (0, 150), (1080, 40), (0.5, 0), components=[gallery.image("#7A5234FF")]),
+    ], order=gallery.GAME_CANVAS_ORDER - 1, active=False)
 
 
-def find_lana_game(mg):
+def find_lana_game():
     eye = (0.0, 1.6, 2.3)
-    amber = kit.character("Amber", "Amber", [0.3, 0, 1.4], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
-    lana = kit.character("Lana", "Lana", [-6.5, 0, 6.0], 150, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    amber = character("Amber", "Amber", [0.3, 0, 1.4], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    lana = character("Lana", "Lana", [-6.5, 0, 6.0], 150, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
     holder = node("Window View", list(eye), [0, 0, 0], id="viewHolder", children=[
         node("Window View Camera", components=[
             {"type": "SceneCamera", "id": "viewCam", "fields": {"FieldOfView": 45, "NearClip": 0.1, "Depth": 1, "ClearColor": "#0C1020FF"}}],
              id="viewCamNode", active=False),
     ])
-    house = mg.room(wall="#3C4258", opening=(0, 1.4, 0.9, 2.3))
+    house = gallery.room(wall="#3C4258", opening=(0, 1.4, 0.9, 2.3))
     back_wall = next(n for n in house if n["name"] == "Back Wall")
     back_wall["children"] = [c for c in back_wall["children"] if c["name"] != "Beyond"]  # the yard is beyond
-    world = house + yard(mg) + [
+    world = house + yard() + [
         amber, lana, holder,
-        mg.camera_marker("Cam Room", "camRoom", [1.4, 1.8, -1.2], [0, 1.4, 2.2]),
+        gallery.camera_marker("Cam Room", "camRoom", [1.4, 1.8, -1.2], [0, 1.4, 2.2]),
     ]
-    ui = mg.canvas("Find Canvas", "findCanvas", [
-        mg.rect("Hint Text", (0, 500), (980, 140), i="findText", children=[
-            mg.rect("Backing", (0, 0), (980, 140), components=[mg.image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
-            mg.rect("Words", (0, 0), (940, 120), components=[mg.text("Where is Lana? Look around!", 54, "#F4EEDC")]),
+    ui = gallery.canvas("Find Canvas", "findCanvas", [
+        gallery.rect("Hint Text", (0, 500), (980, 140), i="findText", children=[
+            gallery.rect("Backing", (0, 0), (980, 140), components=[gallery.image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
+            gallery.rect("Words", (0, 0), (940, 120), components=[gallery.text("Where is Lana? Look around!", 54, "#F4EEDC")]),
         ]),
-        mg.rect("Drag Hint", (0, 420), (600, 220), (0.5, 0), i="findHint", children=[
-            mg.rect("Arrows", (0, 40), (560, 60), components=[mg.text("<   drag   >", 48, "#FFFFFFCC")]),
-            hand(mg, "findHand", (0, -40)),
+        gallery.rect("Drag Hint", (0, 420), (600, 220), (0.5, 0), i="findHint", children=[
+            gallery.rect("Arrows", (0, 40), (560, 60), components=[gallery.text("<   drag   >", 48, "#FFFFFFCC")]),
+            hand("findHand", (0, -40)),
         ]),
     ])
     game = node("Find Lana", components=[{"type": "FindLanaGame", "id": "game", "fields": {
         "canvas": ref("findCanvas"), "hintHand": ref("findHint"), "hintText": ref("findText"), "cameraHolder": ref("viewHolder"),
         "target": ref("lana"), "miniGameCamera": ref("viewCam"), "windowOutline": ref("windowOutline")}}],
-        children=[ui, window_frame(mg)])
+        children=[ui, window_frame()])
     play = [
-        step("Amber at the window", 1.0, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camRoom")),
+        step("Amber at the window", 1.0, gallery.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camRoom")),
              call("amberAnim", "BeginIdle"), call("lanaAnim", "BeginAnimation", clip("Walk"))),
     ]
     won = [step("there she is", 1.6, call("lanaAnim", "BeginIdle"))]
     lost = [step("never reached: the search cannot fail", 0.5, call("amberAnim", "BeginIdle"))]
-    mg.gallery_level("FindLanaGame", "Find Lana",
+    yield gallery.gallery_level("FindLanaGame", "Find Lana",
                      "Look out of the window (yaw -140..40, pitch -40..40) until Lana is centred; the view then closes in on her for 2 s.",
                      world, game, play, won, lost)
 
 
-def build(mg):
-    send_photo_game(mg)
-    record_lana_game(mg)
-    ghost_photo_game(mg)
-    find_lana_game(mg)
+def build():
+    yield from send_photo_game()
+    yield from record_lana_game()
+    yield from ghost_photo_game()
+    yield from find_lana_game()

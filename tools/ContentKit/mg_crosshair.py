@@ -1,52 +1,56 @@
 """Gallery levels of the crosshair games: Uncle Bill's flame thrower against ghosts flying at him,
 and Amber's vacuum against ghosts floating about the room. Called by minigames_two.build."""
-import make_kit as kit
-import mg_camera
-from make_kit import asset, call, clip, curve, hold, key, keys, node, part, ref, step, wave_keys, write
+from ContentBuild.documents import Json
+
+from . import gallery, mg_camera
+from .characters import character, ghost
+from .clips import body_clip, curve, hold, keys, wave_keys
+from .nodes import asset, call, clip, node, part, ref, step
+from .props import prop_bookshelf, prop_lamp
 
 GHOST_CENTRE = [0, 1.3, 0]
 
 
 def clips():
-    write("Animations/Character/HoldFlame.json", kit.body_clip(
+    yield Json("Animations/Character/HoldFlame.json", body_clip(
         "HoldFlame", 1.6,
         torso=wave_keys(1.6, [4, 0, 0], [1, 1, 0], 6),
         armL=hold(1.6, [-72, 0, 18]), armR=hold(1.6, [-78, 0, -10]),
         legL=hold(1.6, [-8, 0, -3]), legR=hold(1.6, [6, 0, 3])),
         "Both hands on the flame thrower's wand.")
-    write("Animations/Character/FireFlame.json", kit.body_clip(
+    yield Json("Animations/Character/FireFlame.json", body_clip(
         "FireFlame", 0.3,
         hips_pos=wave_keys(0.3, [0, 0.9, 0], [0, 0.008, 0], 6),
         torso=wave_keys(0.3, [8, 0, 0], [1.5, 0, 0], 6),
         armL=wave_keys(0.3, [-74, 0, 18], [2, 0, 0], 6), armR=wave_keys(0.3, [-80, 0, -10], [2, 0, 0], 6),
         legL=hold(0.3, [-12, 0, -3]), legR=hold(0.3, [10, 0, 3])),
         "Firing: braced, the wand shaking.")
-    write("Animations/Character/HoldVacuum.json", kit.body_clip(
+    yield Json("Animations/Character/HoldVacuum.json", body_clip(
         "HoldVacuum", 1.6,
         torso=wave_keys(1.6, [6, 0, 0], [1, 1, 0], 6),
         armL=hold(1.6, [-40, 0, -10]), armR=hold(1.6, [-70, 0, -6]),
         legL=hold(1.6, [-8, 0, -3]), legR=hold(1.6, [6, 0, 3])),
         "Holding the vacuum's nozzle forward.")
-    write("Animations/Ghost/Burn.json", {"type": "AnimationClip", "fields": {"Name": "Burn", "Length": 1.0, "Loop": False, "Curves": [
+    yield Json("Animations/Ghost/Burn.json", {"type": "AnimationClip", "fields": {"Name": "Burn", "Length": 1.0, "Loop": False, "Curves": [
         curve("Body", "Position", keys((0, [0, 1.35, 0]), (0.3, [0, 1.45, 0]), (1.0, [0, 0.7, 0]))),
         curve("Body", "Rotation", keys((0, [0, 0, 0]), (0.2, [0, 0, 12]), (0.4, [0, 0, -12]), (0.6, [0, 0, 10]), (1.0, [0, 0, 0]))),
         curve("Body", "Scale", keys((0, [1, 1, 1]), (0.3, [1.1, 1.15, 1.1]), (1.0, [0.2, 0.15, 0.2]))),
     ]}}, "A ghost caught in the flames: it writhes, rises, then shrinks away.")
 
 
-def reticle(mg, i, pos=(0, 120)):
-    return mg.rect("Crosshair", pos, (170, 170), i=i, active=False, components=[mg.image("#FF6A3A", "Reticle", RaycastTarget=False)])
+def reticle(i, pos=(0, 120)):
+    return gallery.rect("Crosshair", pos, (170, 170), i=i, active=False, components=[gallery.image("#FF6A3A", "Reticle", RaycastTarget=False)])
 
 
-def drag_hint(mg, i, words):
-    return mg.rect("Drag Hint", (0, 300), (900, 300), (0.5, 0), i=i, children=[
-        mg.rect("Words", (0, 90), (900, 80), components=[mg.text(words, 46, "#FFFFFFDD")]),
-        mg.rect("Hand Path", (0, -30), (0, 0), children=[mg_camera.hand(mg, i + "Hand", (0, 0))]),
+def drag_hint(i, words):
+    return gallery.rect("Drag Hint", (0, 300), (900, 300), (0.5, 0), i=i, children=[
+        gallery.rect("Words", (0, 90), (900, 80), components=[gallery.text(words, 46, "#FFFFFFDD")]),
+        gallery.rect("Hand Path", (0, -30), (0, 0), children=[mg_camera.hand(i + "Hand", (0, 0))]),
     ])
 
 
 def ghost_body(name, position, yaw, i, component, active=True, solid=True):
-    g = kit.ghost(name, position, yaw, ids={"node": i, "animation": i + "Anim"}, active=active)
+    g = ghost(name, position, yaw, ids={"node": i, "animation": i + "Anim"}, active=active)
     g["components"] = [c for c in g["components"] if c["type"] != "Character"]
     if solid:
         g["components"].append(mg_capsule())
@@ -89,8 +93,8 @@ def mg_particles(name, i, position, rotation, **fields):
     return node(name, list(position), list(rotation), components=[{"type": "ParticleEffect", "id": i, "fields": base}])
 
 
-def flame_thrower_game(mg):
-    bill = kit.character("Bill", "Uncle Bill", [0, 0, -4.0], 0, idle="HoldFlame", ids={"node": "bill", "animation": "billAnim"}, saveable=False)
+def flame_thrower_game():
+    bill = character("Bill", "Uncle Bill", [0, 0, -4.0], 0, idle="HoldFlame", ids={"node": "bill", "animation": "billAnim"}, saveable=False)
     bill["children"].append(flame_rig())
     ghosts, refs = [], []
     # The ghosts come from the far end of a long hall, spread across the view and clear of Bill's
@@ -112,27 +116,27 @@ def flame_thrower_game(mg):
         refs.append(ref(gid + "Ghost"))
     others = [ghost_body("Far Ghost %d" % (n + 1), pos, 180, "farGhost%d" % (n + 1), None, solid=False) for n, pos in enumerate([(-3.4, 0.6, 15.6), (3.3, 0.2, 15.2)])]
     holder = node("Flame View", id="flameView", children=[
-        mg.game_camera("Flame Camera", "flameCam", [1.3, 2.4, -7.4], [0, 1.3, 2.5], 48),
+        gallery.game_camera("Flame Camera", "flameCam", [1.3, 2.4, -7.4], [0, 1.3, 2.5], 48),
     ])
     photo_music = node("Party Music", components=[{"type": "TakeGhostPhotoGame", "id": "partyMusic", "fields": {
         "babyShark": ref("babyShark"), "rock": ref("rock")}}], children=[
         mg_camera.music("Baby Shark Track", "babyShark", "calm_loop", 0.45, 1.25),
         mg_camera.music("Rock Track", "rock", "tense_loop", 0.45),
     ])
-    world = mg.room(width=10, depth=34, wall="#3A2E52") + [
-        kit.prop_lamp("Lamp L", [-3.6, 0, 6.4], ids={"glow": "lampGlowL", "holder": "lampL"}, lit=True),
-        kit.prop_lamp("Lamp R", [3.6, 0, 6.4], ids={"glow": "lampGlowR", "holder": "lampR"}, lit=True),
+    world = gallery.room(width=10, depth=34, wall="#3A2E52") + [
+        prop_lamp("Lamp L", [-3.6, 0, 6.4], ids={"glow": "lampGlowL", "holder": "lampL"}, lit=True),
+        prop_lamp("Lamp R", [3.6, 0, 6.4], ids={"glow": "lampGlowR", "holder": "lampR"}, lit=True),
         node("Hall Light", [0, 3.0, 1.0], components=[{"type": "SceneLight", "fields": {"Kind": "Point", "Color": "#D8C8FF", "Intensity": 1.6, "Range": 12}}]),
         node("Far Hall Light", [0, 3.0, 11.0], components=[{"type": "SceneLight", "fields": {"Kind": "Point", "Color": "#D8C8FF", "Intensity": 1.6, "Range": 12}}]),
         bill, *ghosts, *others, holder, photo_music,
-        mg.sound("Flame", "flameSound", "Flame"),
-        mg.sound("Burned", "burnedSound", "GhostBurned"),
-        mg.camera_marker("Cam Story", "camStory", [3.2, 2.3, -7.2], [0, 1.2, 1.0]),
+        gallery.sound("Flame", "flameSound", "Flame"),
+        gallery.sound("Burned", "burnedSound", "GhostBurned"),
+        gallery.camera_marker("Cam Story", "camStory", [3.2, 2.3, -7.2], [0, 1.2, 1.0]),
     ]
-    ui = mg.canvas("Flame Canvas", "flameCanvas", [
-        mg.banner("Burn the ghosts before they reach Bill!", y=700),
-        reticle(mg, "flameCross"),
-        drag_hint(mg, "flameDrag", "Hold and drag to aim the flames"),
+    ui = gallery.canvas("Flame Canvas", "flameCanvas", [
+        gallery.banner("Burn the ghosts before they reach Bill!", y=700),
+        reticle("flameCross"),
+        drag_hint("flameDrag", "Hold and drag to aim the flames"),
     ])
     game = node("Flame Thrower Game", components=[{"type": "FlameThrowerGame", "id": "game", "fields": {
         "FlameThrowerGhosts": refs, "cameraHolder": ref("flameView"), "canvas": ref("flameCanvas"), "dragHintUI": ref("flameDrag"),
@@ -140,11 +144,11 @@ def flame_thrower_game(mg):
         "flameThrowerFire": ref("fire"), "fireParticle": ref("flame"), "crossair": ref("flameCross"), "Camera": ref("flameCam"),
         "OtherGhosts": [ref("farGhost1"), ref("farGhost2")], "takeGhostPhotoGame": ref("partyMusic"),
         "flameThrowerSound": ref("flameSound"), "ghostBurnedSound": ref("burnedSound")}}], children=[ui])
-    play = [step("Bill's ready", 1.0, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camStory")),
+    play = [step("Bill's ready", 1.0, gallery.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camStory")),
                  call("billAnim", "BeginIdle"))]
     won = [step("not one got through", 1.6, call("billAnim", "BeginAnimation", clip("Celebrate")))]
     lost = [step("a ghost got to Bill", 1.6, call("billAnim", "BeginAnimation", clip("Scared")))]
-    mg.gallery_level("FlameThrowerGame", "Flame thrower",
+    yield gallery.gallery_level("FlameThrowerGame", "Flame thrower",
                      "Hold and drag the crosshair over the flying ghosts: two seconds in the flames burns one; the first to reach Bill fails the game.",
                      world, game, play, won, lost)
 
@@ -169,46 +173,46 @@ def vacuum_rig():
     ])
 
 
-def vacuum_game(mg):
-    amber = kit.character("Amber", "Amber", [0, 0, -2.6], 0, idle="HoldVacuum", ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+def vacuum_game():
+    amber = character("Amber", "Amber", [0, 0, -2.6], 0, idle="HoldVacuum", ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
     amber["children"].append(vacuum_rig())
     ghosts, refs = [], []
     for n, (pos, yaw) in enumerate([((-1.3, 0.2, 2.0), 150), ((1.0, 0.5, 3.4), 200), ((-0.2, 0.9, 4.6), 180), ((0.3, 0.0, 0.8), 230)]):
         gid = "vacGhost%d" % (n + 1)
         ghosts.append(ghost_body("Ghost %d" % (n + 1), pos, yaw, gid, {"type": "VacuumGhost", "id": gid + "Ghost"}))
         refs.append(ref(gid + "Ghost"))
-    cam = mg.game_camera("Vacuum Camera", "vacuumCam", [-0.9, 2.1, -5.0], [0, 1.2, 2.6], 50, active=False)
-    world = mg.room(width=8, depth=12, wall="#40485E") + [
-        kit.prop_lamp("Lamp", [-2.6, 0, 4.4], lit=True),
-        kit.prop_bookshelf("Bookshelf", [2.2, 0, 5.0]),
+    cam = gallery.game_camera("Vacuum Camera", "vacuumCam", [-0.9, 2.1, -5.0], [0, 1.2, 2.6], 50, active=False)
+    world = gallery.room(width=8, depth=12, wall="#40485E") + [
+        prop_lamp("Lamp", [-2.6, 0, 4.4], lit=True),
+        prop_bookshelf("Bookshelf", [2.2, 0, 5.0]),
         node("Room Light", [0, 3.0, 1.0], components=[{"type": "SceneLight", "fields": {"Kind": "Point", "Color": "#D8E4FF", "Intensity": 1.5, "Range": 10}}]),
         amber, *ghosts, cam,
-        mg.sound("Vacuum", "vacuumSound", "Vacuum"),
-        mg.sound("Sucked", "suckedSound", "GhostSucked"),
-        mg.camera_marker("Cam Story", "camStory", [2.6, 2.0, -5.6], [0, 1.1, 1.6]),
+        gallery.sound("Vacuum", "vacuumSound", "Vacuum"),
+        gallery.sound("Sucked", "suckedSound", "GhostSucked"),
+        gallery.camera_marker("Cam Story", "camStory", [2.6, 2.0, -5.6], [0, 1.1, 1.6]),
     ]
-    ui = mg.canvas("Vacuum Canvas", "vacuumCanvas", [
-        mg.banner("Suck up every ghost!", y=700),
-        reticle(mg, "vacuumCross"),
-        drag_hint(mg, "vacuumDrag", "Hold and drag the crosshair onto a ghost"),
+    ui = gallery.canvas("Vacuum Canvas", "vacuumCanvas", [
+        gallery.banner("Suck up every ghost!", y=700),
+        reticle("vacuumCross"),
+        drag_hint("vacuumDrag", "Hold and drag the crosshair onto a ghost"),
     ])
     game = node("Vacuum Game", components=[{"type": "VacuumGame", "id": "game", "fields": {
         "GhostBusterGhosts": refs, "canvas": ref("vacuumCanvas"), "dragHintUI": ref("vacuumDrag"), "amber": ref("amber"),
         "VacuumMachine": ref("vacuumMachine"), "crossair": ref("vacuumCross"), "Camera": ref("vacuumCam"),
         "vacuumSound": ref("vacuumSound"), "vacuumDoneSound": ref("suckedSound")}}], children=[ui])
     play = [
-        step("ghosts everywhere", 1.0, mg.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camStory")), call("amberAnim", "BeginIdle")),
+        step("ghosts everywhere", 1.0, gallery.lights("MiniGameNight"), call("level", "SetCameraTransform", ref("camStory")), call("amberAnim", "BeginIdle")),
         step("over Amber's shoulder", 0, call("vacuumCam", "SetActive", True)),
     ]
     won = [step("the room is clear", 0.2, call("vacuumCam", "SetActive", False)),
            step("Amber cheers", 1.6, call("amberAnim", "BeginAnimation", clip("Celebrate")))]
     lost = [step("never reached: the vacuum cannot fail", 0.5, call("amberAnim", "BeginIdle"))]
-    mg.gallery_level("VacuumGame", "Vacuum",
+    yield gallery.gallery_level("VacuumGame", "Vacuum",
                      "Hold and drag the crosshair over each ghost: the vacuum sucks it in at once; the game cannot fail.",
                      world, game, play, won, lost)
 
 
-def build(mg):
-    clips()
-    flame_thrower_game(mg)
-    vacuum_game(mg)
+def build():
+    yield from clips()
+    yield from flame_thrower_game()
+    yield from vacuum_game()

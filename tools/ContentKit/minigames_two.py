@@ -1,16 +1,14 @@
 """The second family of gallery games: chat phones and the phone games, the crosshair games and the
-scan-and-reveal games. make_minigames.py calls build() with itself, so the levels use its helpers
-and land in its gallery record.
+scan-and-reveal games. build() yields their documents and set-ups; make_minigames.py lists the
+set-ups in its gallery record.
 """
-import os
-
 import math
 
-import mg_camera
-import mg_crosshair
-import mg_scan
-import phones
-from make_kit import asset, write
+from ContentBuild.documents import Json
+from FrameForge import frameforge
+
+from . import mg_camera, mg_crosshair, mg_scan, phones
+from .nodes import asset
 
 
 def records():
@@ -30,12 +28,10 @@ def records():
         fields = {"AudioClip": [asset("Sounds/" + wav)], "Volume": volume, "Pitch": pitch}
         if name in loops:
             fields["IsLoop"] = True
-        write("Data/Sounds/%s.json" % name, {"type": "SoundData", "fields": fields})
+        yield Json("Data/Sounds/%s.json" % name, {"type": "SoundData", "fields": fields})
 
 
-def sprites(mg):
-    folder = os.path.join(mg.CONTENT, "Sprites", "MiniGames")
-    os.makedirs(folder, exist_ok=True)
+def sprites():
 
     def reticle(x, y, s=128):
         u, v = (x + 0.5) / s - 0.5, (y + 0.5) / s - 0.5
@@ -46,7 +42,7 @@ def sprites(mg):
         a = 1.0 if cross or dot else ring
         return 255, 255, 255, 255 * a
 
-    mg.frameforge.png(os.path.join(folder, "Reticle.png"), 128, 128, reticle, alpha=True)
+    yield frameforge.png("Sprites/MiniGames/Reticle.png", 128, 128, reticle, alpha=True)
 
     def check(x, y, s=128):
         u, v = (x + 0.5) / s, (y + 0.5) / s
@@ -60,7 +56,7 @@ def sprites(mg):
         a = max(0.0, min(1.0, (0.075 - d) * s))
         return 76, 196, 106, 255 * a
 
-    mg.frameforge.png(os.path.join(folder, "Check.png"), 128, 128, check, alpha=True)
+    yield frameforge.png("Sprites/MiniGames/Check.png", 128, 128, check, alpha=True)
 
     def footprint(x, y, w=64, h=128):
         # A shoe print, toes up: the sole, a gap, the heel; tread lines across the sole.
@@ -72,13 +68,13 @@ def sprites(mg):
             return 255, 255, 255, 255
         return 0, 0, 0, 0
 
-    mg.frameforge.png(os.path.join(folder, "Footprint.png"), 64, 128, footprint, alpha=True)
+    yield frameforge.png("Sprites/MiniGames/Footprint.png", 64, 128, footprint, alpha=True)
 
 
-def build(mg):
-    phones.build(mg, mg.CONTENT)
-    sprites(mg)
-    records()
-    mg_camera.build(mg)
-    mg_crosshair.build(mg)
-    mg_scan.build(mg)
+def build():
+    yield from phones.build()
+    yield from sprites()
+    yield from records()
+    yield from mg_camera.build()
+    yield from mg_crosshair.build()
+    yield from mg_scan.build()

@@ -8,10 +8,12 @@ turn about z and scaled up, so the bubbles' steps along its local -y run up the 
 starts at the bottom and the older ones rise above it.
 """
 import math
-import os
 
-import make_kit as kit
-from make_kit import asset, node, part, ref, write
+from ContentBuild.documents import Json
+from FrameForge import frameforge
+
+from . import gallery
+from .nodes import asset, node, part, ref, sound_holder
 
 CHAT_SCALE = 5.6  # chat-app units per phone unit: one text step (0.05) is 0.28 of the phone's height
 SCREEN = "#EEF1F6"
@@ -22,12 +24,9 @@ INK = "#1A1F2C"
 
 # ---------------------------------------------------------------- sprites
 
-def sprites(frameforge, content):
-    folder = os.path.join(content, "Sprites", "Phone")
-    os.makedirs(folder, exist_ok=True)
-
+def sprites():
     def save(name, size, fn):
-        frameforge.png(os.path.join(folder, name + ".png"), size, size, fn, alpha=True)
+        return frameforge.png("Sprites/Phone/%s.png" % name, size, size, fn, alpha=True)
 
     def heart(x, y, s=128):
         u, v = (x + 0.5) / s * 2.6 - 1.3, 1.2 - (y + 0.5) / s * 2.6
@@ -35,7 +34,7 @@ def sprites(frameforge, content):
         a = max(0.0, min(1.0, -f * 40))
         return 228, 52, 84, 255 * a
 
-    save("Heart", 128, heart)
+    yield save("Heart", 128, heart)
 
     def tombstone(x, y, s=128):
         u, v = (x + 0.5) / s, (y + 0.5) / s
@@ -51,7 +50,7 @@ def sprites(frameforge, content):
             return 72, 120, 64, 255
         return 0, 0, 0, 0
 
-    save("Tombstone", 128, tombstone)
+    yield save("Tombstone", 128, tombstone)
 
     def tick(color):
         def draw(x, y, s=64):
@@ -67,8 +66,8 @@ def sprites(frameforge, content):
             return color[0], color[1], color[2], 255 * a
         return draw
 
-    save("TickGrey", 64, tick((150, 156, 168)))
-    save("TickBlue", 64, tick((40, 150, 240)))
+    yield save("TickGrey", 64, tick((150, 156, 168)))
+    yield save("TickBlue", 64, tick((40, 150, 240)))
 
     def avatar(skin, hair, back):
         def draw(x, y, s=128):
@@ -85,8 +84,8 @@ def sprites(frameforge, content):
             return back + (255,)
         return draw
 
-    save("AvatarKim", 128, avatar((240, 200, 170), (230, 190, 70), (200, 120, 170)))
-    save("AvatarLana", 128, avatar((230, 181, 143), (31, 26, 46), (91, 127, 201)))
+    yield save("AvatarKim", 128, avatar((240, 200, 170), (230, 190, 70), (200, 120, 170)))
+    yield save("AvatarLana", 128, avatar((230, 181, 143), (31, 26, 46), (91, 127, 201)))
 
     def photo(kind):
         def draw(x, y, s=128):
@@ -151,13 +150,13 @@ def sprites(frameforge, content):
             return 232, 48, 58, a
         return draw
 
-    save("Shutter", 128, button("shutter"))
-    save("RecButton", 128, button("rec"))
-    save("RecStop", 128, button("stop"))
+    yield save("Shutter", 128, button("shutter"))
+    yield save("RecButton", 128, button("rec"))
+    yield save("RecStop", 128, button("stop"))
 
     for name, kind in (("PhotoGhost", "ghost"), ("PhotoGhostClear", "ghostClear"), ("PhotoCat", "cat"),
                        ("PhotoPizza", "pizza"), ("PhotoSelfie", "selfie")):
-        save(name, 128, photo(kind))
+        yield save(name, 128, photo(kind))
 
 
 # ---------------------------------------------------------------- bubbles
@@ -224,8 +223,8 @@ BUBBLES = {
 
 def bubble_templates():
     for name, (kind, sent, tick) in BUBBLES.items():
-        write("Kit/Props/Phones/%s.json" % name, bubble_doc(kind, sent, tick),
-              "A chat bubble template of the phones, in chat-app units (the chat is turned and scaled up in the phone).")
+        yield Json("Kit/Props/Phones/%s.json" % name, bubble_doc(kind, sent, tick),
+                   "A chat bubble template of the phones, in chat-app units (the chat is turned and scaled up in the phone).")
 
 
 # ---------------------------------------------------------------- the phones
@@ -317,7 +316,7 @@ def phone(kind="chat", name="Phone", position=(0, 0, 0), rotation=(0, 0, 0), sca
                 {"type": "SendPhotoGamePhoto", "id": pid, "fields": photo_fields},
             ]))
         children.append(node("Gallery", [0, 0, -0.012], children=gallery_children, id=prefix + "Gallery", active=False))
-        children.append(kit.sound_holder("Message Sound", prefix + "MessageSound", sound_record))
+        children.append(sound_holder("Message Sound", prefix + "MessageSound", sound_record))
         fields.update({"galery": ref(prefix + "Gallery"), "Photos": refs, "messageSound": ref(prefix + "MessageSound")})
     comp = {"type": PHONE_TYPES[kind], "id": prefix, "fields": fields}
     return node(name, list(position), list(rotation), [scale, scale, scale], [comp], children)
@@ -342,14 +341,14 @@ def bubble_popup(name="Speech Pop-Up", position=(0, 0, 0), i="popup", text="..."
 
 
 def kit_templates():
-    write("Kit/Props/Phones/ChatPhone.json", {"nodes": [phone("chat", "Chat Phone")]},
-          "A chat phone (MessagePhone): sent and received bubbles, emoji, photos, the contact's name and picture.")
-    write("Kit/Props/Phones/LanaPhone.json", {"nodes": [phone("lana", "Lana's Phone")]},
-          "A chat phone whose sent bubbles carry read ticks (LanaMessagePhone).")
-    write("Kit/Props/Phones/AmberPhone.json", {"nodes": [phone("amber", "Amber's Phone", contact="Kim", avatar="Sprites/Phone/AvatarKim")]},
-          "A chat phone with a photo gallery (AmberMessagePhone); the send-photo game picks its pictures.")
-    write("Kit/Props/SpeechPopUp.json", {"nodes": [bubble_popup()]},
-          "A speech bubble on a prop (BubblePopUp): level steps give it a text key.")
+    yield Json("Kit/Props/Phones/ChatPhone.json", {"nodes": [phone("chat", "Chat Phone")]},
+               "A chat phone (MessagePhone): sent and received bubbles, emoji, photos, the contact's name and picture.")
+    yield Json("Kit/Props/Phones/LanaPhone.json", {"nodes": [phone("lana", "Lana's Phone")]},
+               "A chat phone whose sent bubbles carry read ticks (LanaMessagePhone).")
+    yield Json("Kit/Props/Phones/AmberPhone.json", {"nodes": [phone("amber", "Amber's Phone", contact="Kim", avatar="Sprites/Phone/AvatarKim")]},
+               "A chat phone with a photo gallery (AmberMessagePhone); the send-photo game picks its pictures.")
+    yield Json("Kit/Props/SpeechPopUp.json", {"nodes": [bubble_popup()]},
+               "A speech bubble on a prop (BubblePopUp): level steps give it a text key.")
 
 
 # ---------------------------------------------------------------- the phone-camera overlay
@@ -365,11 +364,11 @@ def corner_marks(rect, image):
     return marks
 
 
-def overlay(mg, prefix):
+def overlay(prefix):
     """The phone-camera overlay (UIRecordLanaPhone) as a screen canvas: the phone's frame around the
     view, the camera button, the recording mark and the time. Ids: <prefix> (the component),
     <prefix>Button, <prefix>Canvas."""
-    rect, image, text = mg.rect, mg.image, mg.text
+    rect, image, text = gallery.rect, gallery.image, gallery.text
     frame = "#101018F2"
     children = [
         rect("Frame Top", (0, -60), (1080, 120), (0.5, 1), components=[image(frame)]),
@@ -391,12 +390,12 @@ def overlay(mg, prefix):
         "clickButton": ref(prefix + "Button"), "recButtonSprite": asset("Sprites/Phone/RecStop"),
         "recImage": ref(prefix + "Rec"), "buttonRecImage": asset("Sprites/Phone/RecButton"),
         "timeText": ref(prefix + "Time"), "isRec": False, "elapsedTime": 0}}
-    n = mg.canvas("Phone Camera", prefix + "Canvas", children, order=mg.GAME_CANVAS_ORDER)
+    n = gallery.canvas("Phone Camera", prefix + "Canvas", children, order=gallery.GAME_CANVAS_ORDER)
     n["components"].append(comp)
     return n
 
 
-def build(mg, content):
-    sprites(mg.frameforge, content)
-    bubble_templates()
-    kit_templates()
+def build():
+    yield from sprites()
+    yield from bubble_templates()
+    yield from kit_templates()

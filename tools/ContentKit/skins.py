@@ -2,23 +2,21 @@
 skin pictures of the offer pop-up and the market.
 
 An outfit changes the clothes' colours (top, sleeves, legs, shoes), the hair (colour and style), the
-hat and the props in the hands, so two skins read apart at a glance. make_kit.py builds a skinned
+hat and the props in the hands, so two skins read apart at a glance. characters.py builds a skinned
 character from these outfits (one node per skin under each joint, shown or hidden by the character's
-skin control) and writes the records: one `TypeOfSkin` and one `SkinData` per skin, the character's
+skin control); make_kit.py writes the records: one `TypeOfSkin` and one `SkinData` per skin, the character's
 `SkinDataStore` and its `SkinEvent`. The pictures are drawn here from the same outfits, front on,
 with the screens' drawing kit (tools/UiForge), so a picture always matches its model.
 
 The first outfit of a character is its default skin (owned from the start, listed first). Episode 1's
 main character carries exactly the five ids an old save converts to, in this order.
 """
-import importlib.util
 import math
-import os
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-_spec = importlib.util.spec_from_file_location("uiforge", os.path.join(HERE, "..", "UiForge", "uiforge.py"))
-uiforge = importlib.util.module_from_spec(_spec)
-_spec.loader.exec_module(uiforge)
+from ContentBuild.documents import Json
+from UiForge import uiforge
+
+from .nodes import part
 
 SKIN_TONE = {"Alice": "#F0C4A0", "Amber": "#F2C9A8"}
 
@@ -87,7 +85,7 @@ def colour_of(outfit, key, character):
 
 # ---------------------------------------------------------------- the 3D parts, per joint
 
-def hair_parts(part, outfit):
+def hair_parts(outfit):
     h, style = outfit["hair"], outfit["hairstyle"]
     if style == "ponytail":
         return [part("Hair", "Sphere", h, [0, 0.06, -0.02], [0.37, 0.3, 0.37]),
@@ -121,9 +119,9 @@ def hair_parts(part, outfit):
     raise ValueError("no hairstyle " + style)
 
 
-def head_parts(part, outfit):
+def head_parts(outfit):
     x = extras(outfit)
-    parts = hair_parts(part, outfit)
+    parts = hair_parts(outfit)
     if "bow" in x:
         parts += [part("Bow", "Sphere", x["bow"], [0, 0.19, -0.17], [0.07, 0.07, 0.07]),
                   part("Bow L", "Sphere", x["bow"], [-0.07, 0.19, -0.17], [0.09, 0.06, 0.04]),
@@ -157,7 +155,7 @@ def head_parts(part, outfit):
     return parts
 
 
-def torso_parts(part, outfit):
+def torso_parts(outfit):
     x = extras(outfit)
     parts = [part("Body", "Capsule", outfit["top"], [0, 0.3, 0], [0.4, 0.3, 0.27])]
     if "stripe" in x:
@@ -180,7 +178,7 @@ def torso_parts(part, outfit):
     return parts
 
 
-def arm_parts(part, outfit, character, side):
+def arm_parts(outfit, character, side):
     x = extras(outfit)
     parts = [part("Sleeve", "Capsule", colour_of(outfit, "sleeves", character), [0, -0.25, 0], [0.11, 0.25, 0.11])]
     if "pompoms" in x:
@@ -196,7 +194,7 @@ def arm_parts(part, outfit, character, side):
     return parts
 
 
-def leg_parts(part, outfit, character):
+def leg_parts(outfit, character):
     x = extras(outfit)
     parts = [part("Leg", "Capsule", colour_of(outfit, "legs", character), [0, -0.43, 0], [0.15, 0.43, 0.15]),
              part("Shoe", "Sphere", outfit["shoes"], [0, -0.84, 0.02], [0.165, 0.105, 0.255])]
@@ -209,14 +207,15 @@ def leg_parts(part, outfit, character):
 
 # ---------------------------------------------------------------- the records
 
-def records(write):
+def records():
     """One TypeOfSkin and one SkinData per skin, the store and the skin event of each character."""
+    docs = []
     for character, store in STORES.items():
         folder = "Data/Skins/%s/" % character
         for o in store["outfits"]:
-            write(folder + "Types/%s.json" % o["id"], {"type": "TypeOfSkin", "fields": {}},
-                  "The identity of the skin %s: its record and its body parts reference this same asset." % o["id"])
-            write(folder + "%s.json" % o["id"], {"type": "SkinData", "fields": {
+            docs.append(Json(folder + "Types/%s.json" % o["id"], {"type": "TypeOfSkin", "fields": {}},
+                             "The identity of the skin %s: its record and its body parts reference this same asset." % o["id"]))
+            docs.append(Json(folder + "%s.json" % o["id"], {"type": "SkinData", "fields": {
                 "VisualName": o["name"],
                 "characterName": character,
                 "eventId": o["event"],
@@ -226,14 +225,15 @@ def records(write):
                 "isDefaultSkin": bool(o.get("default")),
                 "price": o["price"],
                 "SkinType": {"$asset": folder + "Types/" + o["id"]},
-            }})
-        write(folder + "Store.json", {"type": "SkinDataStore", "fields": {
+            }}))
+        docs.append(Json(folder + "Store.json", {"type": "SkinDataStore", "fields": {
             "LevelIndexList": store["levels"],
             "SkinDataList": [{"$asset": folder + o["id"]} for o in store["outfits"]],
             "charSkinPrefsId": store["prefs"],
-        }}, "%s's skins in offer order (the default first) and the level positions at which the offer may open." % character)
-        write(folder + "SkinEvent.json", {"type": "SkinEvent", "fields": {}},
-              "Raised with a skin's type when %s puts it on; her skin control listens in the scene." % character)
+        }}, "%s's skins in offer order (the default first) and the level positions at which the offer may open." % character))
+        docs.append(Json(folder + "SkinEvent.json", {"type": "SkinEvent", "fields": {}},
+                         "Raised with a skin's type when %s puts it on; her skin control listens in the scene." % character))
+    return docs
 
 
 # ---------------------------------------------------------------- the pictures
@@ -376,9 +376,6 @@ def portrait(outfit, character):
     return c
 
 
-def pictures(content):
-    folder = os.path.join(content, "Sprites", "Skins")
-    os.makedirs(folder, exist_ok=True)
-    for character, store in STORES.items():
-        for o in store["outfits"]:
-            portrait(o, character).save(os.path.join(folder, o["id"] + ".png"))
+def pictures():
+    return [portrait(o, character).picture("Sprites/Skins/%s.png" % o["id"])
+            for character, store in STORES.items() for o in store["outfits"]]

@@ -20,8 +20,11 @@ import collections
 import json
 import re
 
-import make_kit as kit
-from make_kit import asset, call, clip, node, ref, step
+from ContentBuild.documents import Text
+
+from . import dressing, framing
+from .characters import character, ghost
+from .nodes import asset, call, clip, node, part, ref, step
 
 TEXTS = collections.OrderedDict()  # key -> text, in the order the levels register them
 CHOICES = {}  # record path -> record document
@@ -167,7 +170,7 @@ class Level:
     def character(self, key, position, yaw, name=None, idle="Idle", node_id=None):
         """A kit character of the story (the main character wears its skins)."""
         i = node_id or key.lower()
-        n = kit.character(key, name, position, yaw, idle, ids={"node": i, "character": i + "Say", "animation": i + "Anim",
+        n = character(key, name, position, yaw, idle, ids={"node": i, "character": i + "Say", "animation": i + "Anim",
                                                                "movement": i + "Move"}, skinned=(key == self.main))
         self.world.append(n)
         self.cast.add(key, i, i + "Say", i + "Anim", i + "Move")
@@ -181,7 +184,6 @@ class Level:
         game move together under one node at that position (a room of its own beside the story's). Ids
         of the set-up already used in the level are renamed, except those in share (the set-up's steps
         then act on the level's own object of that id)."""
-        import dressing
         s = setup.copy()
         s.world = [n for n in s.world if n.get("name") not in drop]
         taken = dressing.ids_in([self.world, self.games], set()) - set(share)
@@ -240,7 +242,7 @@ class Level:
     def school_ghost(self, position, yaw=180, node_id="schoolGhost", active=True):
         """The school's ghost (a `Ghost`): the body of the form the story chose shows (the ex-teacher's
         bun and glasses, or Zorvanne Tillowby's hat). One characterName, whatever the form."""
-        g = kit.ghost("School Ghost", position, yaw, ids={"node": node_id, "animation": node_id + "Anim", "movement": node_id + "Move"}, active=active)
+        g = ghost("School Ghost", position, yaw, ids={"node": node_id, "animation": node_id + "Anim", "movement": node_id + "Move"}, active=active)
         g["components"][0] = {"type": "Ghost", "id": node_id + "Say", "fields": {
             "characterName": "The ghost", "CharacterData": asset("Data/Characters/Ghost"),
             "exTeacher": ref(node_id + "ExTeacher"), "zorvanneTillowby": ref(node_id + "Zorvanne")}}
@@ -248,13 +250,13 @@ class Level:
         wisp = "#D8F0FFB0"
         body["children"] += [
             node("Ex-Teacher", id=node_id + "ExTeacher", children=[
-                kit.part("Bun", "Sphere", wisp, [0, 0.42, -0.05], [0.2, 0.18, 0.2], Transparent=True, EmissionColor="#22384E"),
-                kit.part("Glasses L", "Cylinder", "#1C2440", [-0.11, 0.1, 0.31], [0.13, 0.005, 0.13], [90, 0, 0], Unlit=True),
-                kit.part("Glasses R", "Cylinder", "#1C2440", [0.11, 0.1, 0.31], [0.13, 0.005, 0.13], [90, 0, 0], Unlit=True),
+                part("Bun", "Sphere", wisp, [0, 0.42, -0.05], [0.2, 0.18, 0.2], Transparent=True, EmissionColor="#22384E"),
+                part("Glasses L", "Cylinder", "#1C2440", [-0.11, 0.1, 0.31], [0.13, 0.005, 0.13], [90, 0, 0], Unlit=True),
+                part("Glasses R", "Cylinder", "#1C2440", [0.11, 0.1, 0.31], [0.13, 0.005, 0.13], [90, 0, 0], Unlit=True),
             ]),
             node("Zorvanne Tillowby", id=node_id + "Zorvanne", children=[
-                kit.part("Brim", "Cylinder", "#1C1A24", [0, 0.36, 0], [0.7, 0.01, 0.7]),
-                kit.part("Crown", "Cylinder", "#1C1A24", [0, 0.48, 0], [0.34, 0.12, 0.34]),
+                part("Brim", "Cylinder", "#1C1A24", [0, 0.36, 0], [0.7, 0.01, 0.7]),
+                part("Crown", "Cylinder", "#1C1A24", [0, 0.48, 0], [0.34, 0.12, 0.34]),
             ]),
         ]
         self.world.append(g)
@@ -263,7 +265,6 @@ class Level:
 
     def ghosts(self):
         """The ids of every `Ghost` of the level (a choice of its form goes to each)."""
-        import dressing
         return [c["id"] for _, c in dressing.components(self.world + self.games, "Ghost")]
 
     def marker(self, name, node_id, position, target=None, rotation=None):
@@ -327,8 +328,6 @@ class Level:
     # ---------------------------------------------------------------- output
 
     def document(self):
-        import dressing
-        import framing
         # A line whose speaker the camera in use does not show cuts to the speaker.
         self.world += framing.frame_speakers(self, [n for n, _ in self.stages])
         seen, twice = set(), set()
@@ -405,8 +404,8 @@ def look_angles(frm, to):
     return [round(pitch, 3), round(yaw, 3), 0]
 
 
-def write_texts(path, owned_prefixes):
-    """Merges the registered lines into the text table: keys of other owners stay as they are, in
+def text_table(path, owned_prefixes):
+    """The text table with the registered lines merged in: keys of other owners stay as they are, in
     their order; every key with one of owned_prefixes is replaced by this run's lines."""
     with open(path, encoding="utf-8") as f:
         table = json.loads(re.sub(r"^\s*//.*$", "", f.read(), flags=re.M))
@@ -418,5 +417,4 @@ def write_texts(path, owned_prefixes):
         row = '{ "Key": %s, "Value": %s }' % (json.dumps(t["Key"], ensure_ascii=False), json.dumps(t["Value"], ensure_ascii=False))
         lines.append("    " + row + ("," if n < len(rows) - 1 else ""))
     lines += ["  ]", "}", ""]
-    with open(path, "w", encoding="utf-8") as f:
-        f.write("\n".join(lines))
+    return Text("Texts/TextTable.json", "\n".join(lines))

@@ -1,11 +1,8 @@
-"""The drag, hold, gesture and choice families of the gallery, one module each; make_minigames.py
-calls build() with itself as `mg`, so their levels share its frame and helpers."""
-import plane_games
-import target_games
-import hold_games
-import gesture_games
+"""The drag, hold, gesture and choice families of the gallery, one module each, on the
+frame and helpers of gallery.py; build() yields what they make, in gallery order."""
+from . import gesture_games, hold_games, plane_games, target_games
 
 
-def build(mg):
+def build():
     for family in (plane_games, target_games, hold_games, gesture_games):
-        family.build(mg)
+        yield from family.build()

@@ -1,43 +1,24 @@
-#!/usr/bin/env python3
-"""Draws the game's own flipbook videos into content/Videos as numbered PNG frames.
+"""Draws the game's own flipbook videos (numbered PNG frames for content/Videos), the ghost photos and
+the wisp, and the local Quib server's creatives (banners, and square videos that the writer encodes
+with ffmpeg).
 
-Only the standard library: pixels are computed here and packed with zlib. Deterministic.
-
-usage: python3 tools/FrameForge/frameforge.py [content-folder]
-       python3 tools/FrameForge/frameforge.py creatives [folder]   (the local Quib server's creatives;
-       the square videos are encoded from the drawn frames by ffmpeg)
+Only the standard library: pixels are computed here. Deterministic. build() and creatives() return
+documents; tools/build-content writes them.
 """
 import math
-import os
-import shutil
-import struct
-import subprocess
-import tempfile
-import sys
-import zlib
+
+from ContentBuild.documents import Picture, Video
 
 
 def png(path, width, height, pixel, alpha=False):
-    rows = bytearray()
-    for y in range(height):
-        rows.append(0)
-        for x in range(width):
-            rows += bytes(max(0, min(255, int(c))) for c in pixel(x, y))
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6 if alpha else 2, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(bytes(rows), 9)))
-        f.write(chunk(b"IEND", b""))
+    """A picture of pixel(x, y) -> channels (0..255, cut to whole numbers), top row first."""
+    rows = [bytes(max(0, min(255, int(c))) for x in range(width) for c in pixel(x, y)) for y in range(height)]
+    return Picture(path, width, height, rows, alpha)
 
 
 def haunted_monitor(folder, frames=16, width=96, height=72):
     """A security-camera picture of a dark corridor with a pale figure drifting across, and scan lines."""
-    os.makedirs(folder, exist_ok=True)
+    out = []
     for f in range(frames):
         t = f / frames
         gx = 18 + t * 60
@@ -56,18 +37,15 @@ def haunted_monitor(folder, frames=16, width=96, height=72):
             v = (base + glow + noise) * scan
             return v * 0.75, v, v * 0.8
 
-        png(os.path.join(folder, f"frame{f:02}.png"), width, height, pixel)
-    print(f"{folder}: {frames} frames")
+        out.append(png(f"{folder}/frame{f:02}.png", width, height, pixel))
+    return out
 
 
 def ghost_recording(folder, figure, frames=24, width=128, height=96):
     """A night recording of the school corridor: the still first frame is empty; from the fourth frame
     a pale figure fades in and drifts toward the camera. `figure` is "exTeacher" (a teacher with a
     bun and glasses, long skirt) or "zorvanne" (a tall figure in a wide-brimmed hat and long coat)."""
-    os.makedirs(folder, exist_ok=True)
-    for f in range(frames):
-        png(os.path.join(folder, f"frame{f:02}.png"), width, height, recording_frame(figure, f, frames, width, height))
-    print(f"{folder}: {frames} frames")
+    return [png(f"{folder}/frame{f:02}.png", width, height, recording_frame(figure, f, frames, width, height)) for f in range(frames)]
 
 
 def ghost_photo(path, figure, frame=16, frames=24, width=128, height=96):
@@ -79,7 +57,7 @@ def ghost_photo(path, figure, frame=16, frames=24, width=128, height=96):
             return inner(x - 4, y - 4)
         return 236, 232, 222
 
-    png(path, width, height, pixel)
+    return png(path, width, height, pixel)
 
 
 def recording_frame(figure, f, frames, width, height):
@@ -147,8 +125,7 @@ def wisp(path, size=64):
         eye = any(math.hypot(x - ex, y - size * 0.42) < size * 0.06 for ex in (size * 0.4, size * 0.6))
         v = 0 if eye and body > 0.3 else 60 + 195 * body
         return v * 0.85, v * 0.95, v, 255 * min(1.0, body * 2.5)
-    png(path, size, size, pixel, alpha=True)
-    print(f"{path}: {size}x{size}")
+    return png(path, size, size, pixel, alpha=True)
 
 
 # The three promoted demo apps of the local Quib server: (file stem, name, sky colour, accent colour).
@@ -192,52 +169,41 @@ def banner(path, title, sky, accent, width, height):
             base = list(accent)
         return base
 
-    png(path, width, height, pixel)
+    return png(path, width, height, pixel)
 
 
 def square_video(path, sky, accent, seconds=2, fps=12, size=96):
     """A short square promo loop: an orb circling over a night sky; frames drawn here, encoded by ffmpeg."""
-    frames = seconds * fps
-    with tempfile.TemporaryDirectory() as tmp:
-        for f in range(frames):
-            a = 2 * math.pi * f / frames
-            cx, cy = size / 2 + math.cos(a) * size * 0.28, size / 2 + math.sin(a) * size * 0.28
+    frames = []
+    for f in range(seconds * fps):
+        a = 2 * math.pi * f / (seconds * fps)
+        cx, cy = size / 2 + math.cos(a) * size * 0.28, size / 2 + math.sin(a) * size * 0.28
 
-            def pixel(x, y, cx=cx, cy=cy):
-                d = math.hypot(x - cx, y - cy) / (size * 0.18)
-                glow = max(0.0, 1 - d)
-                star = 120 if (x * 31 + y * 17) % 97 == 0 else 0
-                return [c + a2 * glow + star for c, a2 in zip(sky, accent)]
+        def pixel(x, y, cx=cx, cy=cy):
+            d = math.hypot(x - cx, y - cy) / (size * 0.18)
+            glow = max(0.0, 1 - d)
+            star = 120 if (x * 31 + y * 17) % 97 == 0 else 0
+            return [c + a2 * glow + star for c, a2 in zip(sky, accent)]
 
-            png(os.path.join(tmp, f"f{f:03}.png"), size, size, pixel)
-        subprocess.run(["ffmpeg", "-loglevel", "error", "-y", "-framerate", str(fps), "-i", os.path.join(tmp, "f%03d.png"),
-                        "-c:v", "libx264", "-pix_fmt", "yuv420p", "-movflags", "+faststart", "-crf", "32", path], check=True)
+        frames.append(png("f%03d.png" % f, size, size, pixel))
+    return Video(path, fps, frames)
 
 
-def creatives(folder):
-    if shutil.which("ffmpeg") is None:
-        sys.exit("frameforge: ffmpeg is needed to encode the square videos")
-    os.makedirs(os.path.join(folder, "banners"), exist_ok=True)
-    os.makedirs(os.path.join(folder, "videos"), exist_ok=True)
+def creatives():
+    """The Quib server's creatives, relative to tools/QuibServer/creatives."""
+    docs = []
     for stem, title, sky, accent in PROMOTED:
-        banner(os.path.join(folder, "banners", f"{stem}_320x50.png"), title, sky, accent, 320, 50)
-        banner(os.path.join(folder, "banners", f"{stem}_728x90.png"), title, sky, accent, 728, 90)
-        square_video(os.path.join(folder, "videos", f"{stem}.mp4"), sky, accent)
-    print(f"{folder}: {len(PROMOTED)} banners in two sizes and {len(PROMOTED)} square videos")
+        docs.append(banner(f"banners/{stem}_320x50.png", title, sky, accent, 320, 50))
+        docs.append(banner(f"banners/{stem}_728x90.png", title, sky, accent, 728, 90))
+        docs.append(square_video(f"videos/{stem}.mp4", sky, accent))
+    return docs
 
 
-def main():
-    here = os.path.dirname(os.path.abspath(__file__))
-    if len(sys.argv) > 1 and sys.argv[1] == "creatives":
-        creatives(sys.argv[2] if len(sys.argv) > 2 else os.path.join(here, "..", "QuibServer", "creatives"))
-        return
-    content = sys.argv[1] if len(sys.argv) > 1 else os.path.join(here, "..", "..", "content")
-    haunted_monitor(os.path.join(content, "Videos", "HauntedMonitor"))
-    ghost_recording(os.path.join(content, "Videos", "ExTeacherRecording"), "exTeacher")
-    ghost_recording(os.path.join(content, "Videos", "ZorvanneRecording"), "zorvanne")
-    os.makedirs(os.path.join(content, "Textures"), exist_ok=True)
-    wisp(os.path.join(content, "Textures", "Wisp.png"))
-
-
-if __name__ == "__main__":
-    main()
+def build():
+    """The flipbooks, the ghost photos and the wisp, relative to content/."""
+    return [
+        *haunted_monitor("Videos/HauntedMonitor"),
+        *ghost_recording("Videos/ExTeacherRecording", "exTeacher"),
+        *ghost_recording("Videos/ZorvanneRecording", "zorvanne"),
+        wisp("Textures/Wisp.png"),
+    ]

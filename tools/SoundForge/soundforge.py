@@ -1,18 +1,15 @@
-#!/usr/bin/env python3
-"""Synthesises the game's own sound effects and music loops into content/Sounds.
+"""Synthesises the game's own sound effects and music loops for content/Sounds.
 
 Everything is made from sine waves, noise and envelopes here, so no recording from elsewhere
 ships with the game. Mono, 16-bit, 22,050 Hz; the loops end where they begin so they repeat
 without a click. Deterministic: the same script writes the same files.
 
-usage: python3 tools/SoundForge/soundforge.py [output-folder]
+build() returns the sounds; tools/build-content writes them.
 """
 import math
-import os
 import random
-import struct
-import sys
-import wave
+
+from ContentBuild.documents import Sound
 
 RATE = 22050
 
@@ -226,41 +223,28 @@ def puff(rng):
     return mix(boom, hiss)
 
 
-def write(folder, name, samples):
-    peak = max(1e-9, max(abs(s) for s in samples))
-    gain = min(1.0, 0.9 / peak)
-    path = os.path.join(folder, name + ".wav")
-    with wave.open(path, "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(max(-1.0, min(1.0, s * gain)) * 32767)) for s in samples))
-    print(f"{path}: {len(samples) / RATE:.2f} s")
+def sound(name, samples):
+    return Sound("Sounds/%s.wav" % name, RATE, samples)
 
 
-def main():
-    here = os.path.dirname(os.path.abspath(__file__))
-    folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(here, "..", "..", "content", "Sounds")
-    os.makedirs(folder, exist_ok=True)
+def build():
     rng = random.Random(20261218)
-    write(folder, "tap", tap())
-    write(folder, "success", success())
-    write(folder, "fail", fail())
-    write(folder, "coin", coin())
-    write(folder, "whoosh", whoosh(rng))
-    write(folder, "ghost", ghost())
-    write(folder, "footsteps", footsteps(rng))
-    write(folder, "calm_loop", calm_loop())
-    write(folder, "tense_loop", tense_loop(rng))
-    # Mini-game sounds (made after the others, so their random draws leave the older sounds as they were).
-    write(folder, "thud", thud(rng))
-    write(folder, "glass", glass(rng))
-    write(folder, "punch", punch(rng))
-    write(folder, "swish", swish(rng))
-    write(folder, "pour", pour(rng))
-    write(folder, "bubbles", bubbles(rng))
-    write(folder, "puff", puff(rng))
-
-
-if __name__ == "__main__":
-    main()
+    return [
+        sound("tap", tap()),
+        sound("success", success()),
+        sound("fail", fail()),
+        sound("coin", coin()),
+        sound("whoosh", whoosh(rng)),
+        sound("ghost", ghost()),
+        sound("footsteps", footsteps(rng)),
+        sound("calm_loop", calm_loop()),
+        sound("tense_loop", tense_loop(rng)),
+        # Mini-game sounds (made after the others, so their random draws leave the older sounds as they were).
+        sound("thud", thud(rng)),
+        sound("glass", glass(rng)),
+        sound("punch", punch(rng)),
+        sound("swish", swish(rng)),
+        sound("pour", pour(rng)),
+        sound("bubbles", bubbles(rng)),
+        sound("puff", puff(rng)),
+    ]

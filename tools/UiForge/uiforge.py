@@ -1,17 +1,14 @@
-#!/usr/bin/env python3
 """Draws the screens' sprites (buttons, bubbles, icons, stage dots, episode cards and backdrops)
-into content/Sprites/Screens as PNGs.
+for content/Sprites/Screens.
 
 Only the standard library: every shape is a signed distance field sampled per pixel with a soft
 edge, packed with zlib. Deterministic. One palette for every screen (PALETTE below).
 
-usage: python3 tools/UiForge/uiforge.py [content-folder]
+build() returns the pictures; tools/build-content writes them.
 """
 import math
-import os
-import struct
-import sys
-import zlib
+
+from ContentBuild.documents import Picture
 
 PALETTE = {
     "night": (20, 20, 31),
@@ -32,26 +29,6 @@ PALETTE = {
     "white": (255, 255, 255),
     "stone": (128, 122, 116),
 }
-
-
-def write_png(path, width, height, pixels):
-    """pixels: flat list of (r, g, b, a) floats 0..255, row by row from the top."""
-    rows = bytearray()
-    for y in range(height):
-        rows.append(0)
-        for x in range(width):
-            r, g, b, a = pixels[y * width + x]
-            rows += bytes((clamp8(r), clamp8(g), clamp8(b), clamp8(a)))
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(bytes(rows), 9)))
-        f.write(chunk(b"IEND", b""))
 
 
 def clamp8(v):
@@ -133,8 +110,11 @@ class Canvas:
                 r, g, b = shade(x, y)
                 self.pixels[y * w + x] = (r, g, b, 255.0)
 
-    def save(self, path):
-        write_png(path, self.width, self.height, self.pixels)
+    def picture(self, path):
+        """The canvas as a picture document (straight alpha, each channel rounded to 8 bits)."""
+        w = self.width
+        rows = [bytes(clamp8(v) for p in self.pixels[y * w:(y + 1) * w] for v in p) for y in range(self.height)]
+        return Picture(path, w, self.height, rows, alpha=True)
 
 
 def mix(a, b, t):
@@ -152,7 +132,7 @@ def rounded_panel(folder, name, size, radius, fill, border=None, border_width=0)
         c.paint(lambda x, y: sd_round_rect(x, y, half, half, half - 1 - border_width, half - 1 - border_width, inner), PALETTE[fill])
     else:
         c.paint(lambda x, y: sd_round_rect(x, y, half, half, half - 1, half - 1, radius), PALETTE[fill])
-    c.save(os.path.join(folder, name + ".png"))
+    return c.picture(folder + "/" + name + ".png")
 
 
 def bubble(folder, name, left):
@@ -168,13 +148,13 @@ def bubble(folder, name, left):
     c.paint(lambda x, y: min(sd_round_rect(x, y, w / 2, body_h / 2, w / 2 - 2, body_h / 2 - 2, 36), sd_polygon(x, y, tail) - 0.0), ink, 0.55)
     shrunk = [(tail_x - 14, body_h - 10), (tail_x + 14, body_h - 10), (tip_x + (4 if left else -4), h - 10)]
     c.paint(lambda x, y: min(sd_round_rect(x, y, w / 2, body_h / 2, w / 2 - 5, body_h / 2 - 5, 33), sd_polygon(x, y, shrunk)), PALETTE["parchment"])
-    c.save(os.path.join(folder, name + ".png"))
+    return c.picture(folder + "/" + name + ".png")
 
 
 def icon(folder, name, sdf, color="white", size=128):
     c = Canvas(size, size)
     c.paint(sdf, PALETTE[color])
-    c.save(os.path.join(folder, name + ".png"))
+    return c.picture(folder + "/" + name + ".png")
 
 
 def house_icon(x, y):
@@ -239,7 +219,7 @@ def coin(folder):
     c.paint(lambda x, y: sd_circle(x, y, 48, 48, 44), PALETTE["ember_dark"])
     c.paint(lambda x, y: sd_circle(x, y, 46, 46, 38), PALETTE["ember"])
     c.paint(lambda x, y: abs(sd_circle(x, y, 46, 46, 26)) - 4, PALETTE["ember_dark"], 0.6)
-    c.save(os.path.join(folder, "Coin.png"))
+    return c.picture(folder + "/Coin.png")
 
 
 def ad_badge(folder):
@@ -247,7 +227,7 @@ def ad_badge(folder):
     c = Canvas(96, 96)
     c.paint(lambda x, y: sd_round_rect(x, y, 48, 48, 42, 32, 10), PALETTE["ember"])
     c.paint(lambda x, y: sd_polygon(x, y, [(38, 30), (66, 48), (38, 66)]) - 2, PALETTE["ink"])
-    c.save(os.path.join(folder, "AdBadge.png"))
+    return c.picture(folder + "/AdBadge.png")
 
 
 def rock(folder):
@@ -255,26 +235,27 @@ def rock(folder):
     pts = [(14, 70), (22, 38), (44, 20), (70, 26), (86, 50), (80, 76), (48, 84)]
     c.paint(lambda x, y: sd_polygon(x, y, pts) - 2, PALETTE["stone"])
     c.paint(lambda x, y: sd_polygon(x, y, [(28, 44), (46, 28), (62, 34), (44, 50)]), PALETTE["mist"], 0.7)
-    c.save(os.path.join(folder, "Rock.png"))
+    return c.picture(folder + "/Rock.png")
 
 
 def dots(folder):
     size = 64
     c = Canvas(size, size)
     c.paint(lambda x, y: abs(sd_circle(x, y, 32, 32, 20)) - 4, PALETTE["mist"])
-    c.save(os.path.join(folder, "DotDefault.png"))
+    out = [c.picture(folder + "/DotDefault.png")]
 
     c = Canvas(size, size)
     c.paint(lambda x, y: sd_circle(x, y, 32, 32, 30), PALETTE["teal"], 0.3)
     c.paint(lambda x, y: sd_circle(x, y, 32, 32, 22), PALETTE["teal"])
     c.paint(lambda x, y: sd_circle(x, y, 32, 32, 9), PALETTE["night"])
-    c.save(os.path.join(folder, "DotCurrent.png"))
+    out.append(c.picture(folder + "/DotCurrent.png"))
 
     for name, color, mark in (("DotCorrect", "green", check_icon), ("DotWrong", "red", cross_icon)):
         c = Canvas(size, size)
         c.paint(lambda x, y: sd_circle(x, y, 32, 32, 24), PALETTE[color])
         c.paint(lambda x, y: mark(x * 2, y * 2) / 2 + 1.5, PALETTE["white"])
-        c.save(os.path.join(folder, name + ".png"))
+        out.append(c.picture(folder + "/" + name + ".png"))
+    return out
 
 
 def sound_icon(x, y):
@@ -338,7 +319,7 @@ def ring(folder):
     size = 256
     c = Canvas(size, size)
     c.paint(lambda x, y: abs(sd_circle(x, y, 128, 128, 108)) - 16, PALETTE["white"])
-    c.save(os.path.join(folder, "Ring.png"))
+    return c.picture(folder + "/Ring.png")
 
 
 def gauge(folder):
@@ -376,7 +357,7 @@ def gauge(folder):
         ax, ay = cx + math.cos(a) * 132, cy - math.sin(a) * 132
         bx, by = cx + math.cos(a) * 248, cy - math.sin(a) * 248
         c.paint(lambda x, y, ax=ax, ay=ay, bx=bx, by=by: sd_segment(x, y, ax, ay, bx, by, 2.5), PALETTE["ink"])
-    c.save(os.path.join(folder, "Gauge.png"))
+    return c.picture(folder + "/Gauge.png")
 
 
 def needle(folder):
@@ -387,7 +368,7 @@ def needle(folder):
     c.paint(lambda x, y: sd_polygon(x, y, [(32, 16), (40, 218), (24, 218)]), PALETTE["parchment"])
     c.paint(lambda x, y: sd_circle(x, y, 32, 224, 26), PALETTE["ink"])
     c.paint(lambda x, y: sd_circle(x, y, 32, 224, 20), PALETTE["ember"])
-    c.save(os.path.join(folder, "Needle.png"))
+    return c.picture(folder + "/Needle.png")
 
 
 def ribbon(folder):
@@ -399,7 +380,7 @@ def ribbon(folder):
         c.paint(lambda x, y, tail=tail: sd_polygon(x, y, tail), PALETTE["ember_dark"])
     c.paint(lambda x, y: sd_round_rect(x, y, 256, 68, 214, 50, 10), PALETTE["ember"])
     c.paint(lambda x, y: abs(sd_round_rect(x, y, 256, 68, 202, 38, 6)) - 1.5, PALETTE["ember_dark"], 0.7)
-    c.save(os.path.join(folder, "Ribbon.png"))
+    return c.picture(folder + "/Ribbon.png")
 
 
 def stars(x, y, seed, density=0.0016):
@@ -424,7 +405,7 @@ def card_hollow_house(folder):
         c.paint(lambda x, y, wx=wx, wy=wy: sd_round_rect(x, y, wx, wy, 16, 20, 3), PALETTE["ember"])
     c.paint(lambda x, y: sd_round_rect(x, y, 190, 346, 16, 26, 3), PALETTE["ember_dark"])
     c.paint(lambda x, y: (430 - 8 * math.sin(x / 40.0)) - y, (24, 22, 36))
-    c.save(os.path.join(folder, "CardE1.png"))
+    return c.picture(folder + "/CardE1.png")
 
 
 def card_masquerade(folder):
@@ -446,7 +427,7 @@ def card_masquerade(folder):
     c.paint(lambda x, y: sd_circle(x, y, 334, 164, 10), PALETTE["parchment"])
     c.paint(lambda x, y: sd_circle(x, y, 92, 400, 22), PALETTE["red"])
     c.paint(lambda x, y: sd_segment(x, y, 92, 420, 110, 470, 3), PALETTE["green"])
-    c.save(os.path.join(folder, "CardE2.png"))
+    return c.picture(folder + "/CardE2.png")
 
 
 def card_tillowby_hall(folder):
@@ -468,7 +449,7 @@ def card_tillowby_hall(folder):
         c.paint(lambda x, y, gx=gx: sd_circle(x, y, gx, 356, 4), (10, 10, 16))
     c.paint(lambda x, y: sd_segment(x, y, 30, 380, 354, 380, 2.5), (10, 10, 16))
     c.paint(lambda x, y: sd_segment(x, y, 30, 450, 354, 450, 2.5), (10, 10, 16))
-    c.save(os.path.join(folder, "CardE3.png"))
+    return c.picture(folder + "/CardE3.png")
 
 
 def backdrop(folder, name, top, low, seed, glow):
@@ -487,55 +468,60 @@ def backdrop(folder, name, top, low, seed, glow):
 
     c.fill(shade)
     c.paint(lambda x, y: (400 + 18 * math.sin(x / 33.0 + seed)) - y, mix(low, (0, 0, 0), 0.35))
-    c.save(os.path.join(folder, name + ".png"))
+    return c.picture(folder + "/" + name + ".png")
 
 
-def main():
-    content = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), "..", "..", "content")
-    folder = os.path.join(content, "Sprites", "Screens")
-    os.makedirs(folder, exist_ok=True)
-
-    rounded_panel(folder, "RoundRect", 96, 32, "white")
-    rounded_panel(folder, "OptionNormal", 128, 40, "parchment", "ember", 6)
-    rounded_panel(folder, "OptionRewarded", 128, 40, "lavender", "ember", 6)
-    rounded_panel(folder, "OptionCorrect", 128, 40, "green", "white", 6)
-    rounded_panel(folder, "OptionWrong", 128, 40, "coral", "white", 6)
-    bubble(folder, "BubbleLeft", left=True)
-    bubble(folder, "BubbleRight", left=False)
-
-    icon(folder, "Home", house_icon)
-    icon(folder, "Skip", skip_icon)
-    icon(folder, "Gear", gear_icon)
-    icon(folder, "ArrowLeft", arrow_icon(False))
-    icon(folder, "ArrowRight", arrow_icon(True))
-    icon(folder, "Lock", lock_icon)
-    icon(folder, "Play", play_icon)
-    icon(folder, "Shirt", shirt_icon)
-    icon(folder, "Sound", sound_icon)
-    icon(folder, "Vibration", vibration_icon)
-    icon(folder, "Close", cross_icon)
-    icon(folder, "Shield", shield_icon)
-    icon(folder, "Document", document_icon)
-    icon(folder, "Replay", replay_icon)
-    icon(folder, "Rewind", rewind_icon)
-    icon(folder, "Bulb", bulb_icon)
-    ring(folder)
-    gauge(folder)
-    needle(folder)
-    ribbon(folder)
-    coin(folder)
-    ad_badge(folder)
-    rock(folder)
-    dots(folder)
-
-    card_hollow_house(folder)
-    card_masquerade(folder)
-    card_tillowby_hall(folder)
-    backdrop(folder, "BackdropE1", (16, 18, 40), (52, 48, 86), 3, (200, 90, (120, 130, 200)))
-    backdrop(folder, "BackdropE2", (34, 20, 40), (70, 44, 64), 5, (70, 360, (232, 176, 74)))
-    backdrop(folder, "BackdropE3", (14, 18, 36), (46, 52, 80), 9, (90, 80, (220, 214, 190)))
-    print(f"{folder}: written")
+FOLDER = "Sprites/Screens"
 
 
-if __name__ == "__main__":
-    main()
+def pieces():
+    """Every drawing as a call of its own (a picture or a list of them), so a build can share them out."""
+    folder = FOLDER
+    return [
+        lambda: rounded_panel(folder, "RoundRect", 96, 32, "white"),
+        lambda: rounded_panel(folder, "OptionNormal", 128, 40, "parchment", "ember", 6),
+        lambda: rounded_panel(folder, "OptionRewarded", 128, 40, "lavender", "ember", 6),
+        lambda: rounded_panel(folder, "OptionCorrect", 128, 40, "green", "white", 6),
+        lambda: rounded_panel(folder, "OptionWrong", 128, 40, "coral", "white", 6),
+        lambda: bubble(folder, "BubbleLeft", left=True),
+        lambda: bubble(folder, "BubbleRight", left=False),
+        lambda: icon(folder, "Home", house_icon),
+        lambda: icon(folder, "Skip", skip_icon),
+        lambda: icon(folder, "Gear", gear_icon),
+        lambda: icon(folder, "ArrowLeft", arrow_icon(False)),
+        lambda: icon(folder, "ArrowRight", arrow_icon(True)),
+        lambda: icon(folder, "Lock", lock_icon),
+        lambda: icon(folder, "Play", play_icon),
+        lambda: icon(folder, "Shirt", shirt_icon),
+        lambda: icon(folder, "Sound", sound_icon),
+        lambda: icon(folder, "Vibration", vibration_icon),
+        lambda: icon(folder, "Close", cross_icon),
+        lambda: icon(folder, "Shield", shield_icon),
+        lambda: icon(folder, "Document", document_icon),
+        lambda: icon(folder, "Replay", replay_icon),
+        lambda: icon(folder, "Rewind", rewind_icon),
+        lambda: icon(folder, "Bulb", bulb_icon),
+        lambda: ring(folder),
+        lambda: gauge(folder),
+        lambda: needle(folder),
+        lambda: ribbon(folder),
+        lambda: coin(folder),
+        lambda: ad_badge(folder),
+        lambda: rock(folder),
+        lambda: dots(folder),
+        lambda: card_hollow_house(folder),
+        lambda: card_masquerade(folder),
+        lambda: card_tillowby_hall(folder),
+        lambda: backdrop(folder, "BackdropE1", (16, 18, 40), (52, 48, 86), 3, (200, 90, (120, 130, 200))),
+        lambda: backdrop(folder, "BackdropE2", (34, 20, 40), (70, 44, 64), 5, (70, 360, (232, 176, 74))),
+        lambda: backdrop(folder, "BackdropE3", (14, 18, 36), (46, 52, 80), 9, (90, 80, (220, 214, 190))),
+    ]
+
+
+def build(share=0, shares=1):
+    """The pictures of every shares-th drawing from share on (all of them by default)."""
+    docs = []
+    for make in pieces()[share::shares]:
+        made = make()
+        docs += made if isinstance(made, list) else [made]
+    return docs

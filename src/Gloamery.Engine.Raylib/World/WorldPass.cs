@@ -12,7 +12,7 @@ namespace Gloamery.Engine.Raylib.World;
 /// The world is left-handed (y up, z forward) and so are the engine's camera matrices; they map
 /// straight to OpenGL's clip space, so no geometry is mirrored. Faces are drawn from both sides.
 /// </summary>
-public sealed class WorldPass : IRaylibPass, IDisposable
+public sealed partial class WorldPass : IRaylibPass, IDisposable
 {
     private const int SweepEveryFrames = 600;
     private const int CullFarFaces = 0;
@@ -227,52 +227,22 @@ public sealed class WorldPass : IRaylibPass, IDisposable
 
     private void DrawScene(RaylibFrame frame, RenderWorld world, SceneCamera cam)
     {
-        var view = cam.WorldToCamera;
         _blended.Clear();
-        var meshes = world.Meshes;
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            var visual = meshes[i];
-            if (!cam.SeesLayer(visual.Node.Layer) || visual.Mesh is not { } mesh)
-            {
-                continue;
-            }
-
-            var model = visual.Transform.LocalToWorld;
-            if (visual.Material.Transparent)
-            {
-                var depth = Vector3.Transform(visual.Transform.Position, view).Z;
-                _blended.Add(new BlendedDraw(depth, mesh, visual.Material, model, null));
-            }
-            else
-            {
-                DrawMesh(frame, mesh, visual.Material, model);
-            }
-        }
-
-        var outlines = world.Outlines;
-        for (var i = 0; i < outlines.Count; i++)
-        {
-            var outline = outlines[i];
-            if (outline.Target is { IsActiveAndEnabled: true } target && cam.SeesLayer(outline.Node.Layer))
-            {
-                DrawOutline(target, outline);
-            }
-        }
-
-        var sprites = world.Sprites;
-        for (var i = 0; i < sprites.Count; i++)
-        {
-            var sprite = sprites[i];
-            if (cam.SeesLayer(sprite.Node.Layer))
-            {
-                var depth = Vector3.Transform(sprite.Transform.Position, view).Z - (sprite.SortingOrder * 1e-3f);
-                _blended.Add(new BlendedDraw(depth, null, null, default, sprite));
-            }
-        }
-
+        DrawSolidMeshes(frame, world, cam);
+        DrawOutlines(world, cam);
+        QueueSprites(world, cam);
         _blended.Sort(FarFirst);
         Rlgl.DisableDepthMask();
+        DrawBlended(frame, cam);
+        DrawLines(world, cam);
+        DrawParticles(frame, world, cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The see-through meshes and the sprites, far to near, without writing depth.</summary>
+    private void DrawBlended(RaylibFrame frame, SceneCamera cam)
+    {
         for (var i = 0; i < _blended.Count; i++)
         {
             var draw = _blended[i];
@@ -284,207 +254,6 @@ public sealed class WorldPass : IRaylibPass, IDisposable
             {
                 DrawTransparent(frame, draw.Mesh!, draw.Material!, draw.Model);
             }
-        }
-
-        var lines = world.Lines;
-        for (var i = 0; i < lines.Count; i++)
-        {
-            if (cam.SeesLayer(lines[i].Node.Layer))
-            {
-                DrawLine(lines[i], cam);
-            }
-        }
-
-        var particles = world.Particles;
-        for (var i = 0; i < particles.Count; i++)
-        {
-            if (cam.SeesLayer(particles[i].Node.Layer))
-            {
-                DrawParticles(frame, particles[i], cam);
-            }
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-    }
-
-    private unsafe void DrawMesh(RaylibFrame frame, MeshData data, SurfaceMaterial material, Matrix4x4 model, Vector4? uv = null)
-    {
-        if (_meshes.Get(data) is not { } mesh)
-        {
-            return;
-        }
-
-        var texture = _white;
-        var uvRect = uv ?? FullUv;
-        if (material.Texture is { } t && frame.Textures.Get(t) is { } gpu)
-        {
-            texture = gpu;
-            if (t.Kind == TextureKind.RenderTarget && uv is null)
-            {
-                uvRect = FlippedUv;
-            }
-        }
-
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(material.Transparent ? material.Color : material.Color with { A = 1f });
-        _shader!.SetSurface(Rgb(material.EmissionColor), material.Unlit, uvRect);
-        Raylib_cs.Raylib.DrawMesh(mesh, _material, ForRaylib(model));
-    }
-
-    private void DrawTransparent(RaylibFrame frame, MeshData mesh, SurfaceMaterial material, Matrix4x4 model)
-    {
-        // Only the near side of a see-through surface, so its far side does not shine through twice.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFarFaces);
-        DrawMesh(frame, mesh, material, model);
-        Rlgl.DisableBackfaceCulling();
-    }
-
-    private void DrawOutline(MeshVisual target, RimOutline outline)
-    {
-        if (target.Mesh is not { } mesh)
-        {
-            return;
-        }
-
-        // An inverted hull: the mesh grown by the rim width, drawn only from behind so the object stays in front.
-        var size = (mesh.BoundsMax - mesh.BoundsMin) * Vector3.Abs(target.Transform.LossyScale);
-        var grow = new Vector3(
-            1f + (2f * outline.Width / MathF.Max(size.X, 1e-3f)),
-            1f + (2f * outline.Width / MathF.Max(size.Y, 1e-3f)),
-            1f + (2f * outline.Width / MathF.Max(size.Z, 1e-3f)));
-        var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var model = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateTranslation(centre) * target.Transform.LocalToWorld;
-        // The view keeps the world's left-handed winding, so OpenGL sees the near faces as back faces.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullNearFaces);
-        DrawMeshUnlit(mesh, outline.Color, model);
-        Rlgl.DisableBackfaceCulling();
-    }
-
-    private unsafe void DrawMeshUnlit(MeshData data, Rgba colour, Matrix4x4 model)
-    {
-        if (_meshes.Get(data) is not { } mesh)
-        {
-            return;
-        }
-
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(colour);
-        _shader!.SetSurface(Vector3.Zero, true, FullUv);
-        Raylib_cs.Raylib.DrawMesh(mesh, _material, ForRaylib(model));
-    }
-
-    private void DrawSprite(RaylibFrame frame, SpriteVisual sprite, SceneCamera cam)
-    {
-        var quad = PrimitiveMeshes.Get(PrimitiveShape.Quad)!;
-        var s = sprite.Sprite;
-        var size = s?.WorldSize ?? Vector2.One;
-        var pivot = s?.Pivot ?? new Vector2(0.5f, 0.5f);
-        var t = sprite.Transform;
-        var rotation = sprite.Billboard ? cam.Transform.Rotation : t.Rotation;
-        var model = Matrix4x4.CreateScale(size.X * (sprite.FlipX ? -1f : 1f), size.Y * (sprite.FlipY ? -1f : 1f), 1f)
-            * Matrix4x4.CreateTranslation((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y, 0f)
-            * Matrix4x4.CreateScale(t.LossyScale)
-            * Matrix4x4.CreateFromQuaternion(rotation)
-            * Matrix4x4.CreateTranslation(t.Position);
-        var material = _spriteMaterial;
-        material.Color = sprite.Color;
-        material.Texture = s?.Texture;
-        Vector4? uv = null;
-        if (s is not null && s.Texture.Width > 0 && s.Texture.Height > 0)
-        {
-            float w = s.Texture.Width, h = s.Texture.Height;
-            uv = s.Texture.Kind == TextureKind.RenderTarget
-                ? new Vector4(s.X / w, 1f - (s.Y / h), s.Width / w, -s.Height / h)
-                : new Vector4(s.X / w, s.Y / h, s.Width / w, s.Height / h);
-        }
-
-        DrawMesh(frame, quad, material, model, uv);
-    }
-
-    private static void CameraAxes(SceneCamera cam, Vector3 at, out Vector3 right, out Vector3 up, out Vector3 toEye)
-    {
-        var t = cam.Transform;
-        right = t.Right;
-        up = t.Up;
-        toEye = cam.Orthographic ? -t.Forward : Vector3.Normalize(t.Position - at);
-    }
-
-    private static void DrawLine(LineVisual line, SceneCamera cam)
-    {
-        var n = line.PointCount;
-        if (n < 2 || line.Width <= 0f)
-        {
-            return;
-        }
-
-        var segments = line.Loop ? n : n - 1;
-        var end = line.EndColor ?? line.Color;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        for (var i = 0; i < segments; i++)
-        {
-            var a = line.GetWorldPoint(i);
-            var b = line.GetWorldPoint((i + 1) % n);
-            CameraAxes(cam, (a + b) * 0.5f, out _, out _, out var toEye);
-            var side = Vector3.Cross(b - a, toEye);
-            if (side.LengthSquared() < 1e-12f)
-            {
-                continue;
-            }
-
-            side = Vector3.Normalize(side) * (line.Width * 0.5f);
-            var ca = RaylibColor.From(Rgba.Lerp(line.Color, end, i / (float)segments));
-            var cb = RaylibColor.From(Rgba.Lerp(line.Color, end, (i + 1) / (float)segments));
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
-            Quad(a - side, ca, 0, 0);
-            Quad(b - side, cb, 1, 0);
-            Quad(b + side, cb, 1, 1);
-            Quad(a + side, ca, 0, 1);
-            Rlgl.End();
-        }
-
-        Rlgl.SetTexture(0);
-    }
-
-    private void DrawParticles(RaylibFrame frame, ParticleEffect fx, SceneCamera cam)
-    {
-        var particles = fx.Particles;
-        if (particles.Length == 0)
-        {
-            return;
-        }
-
-        var texture = fx.Texture is { } t && frame.Textures.Get(t) is { } gpu ? gpu : _dot;
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
-        if (fx.Additive)
-        {
-            BeginBlendMode(BlendMode.Additive);
-        }
-
-        Rlgl.SetTexture(texture.Id);
-        foreach (ref readonly var p in particles)
-        {
-            var centre = fx.ToWorld(p);
-            var r = right * (p.Size * 0.5f);
-            var u = up * (p.Size * 0.5f);
-            var c = RaylibColor.From(p.Color);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
-            Quad(centre - r - u, c, 0, 1);
-            Quad(centre + r - u, c, 1, 1);
-            Quad(centre + r + u, c, 1, 0);
-            Quad(centre - r + u, c, 0, 0);
-            Rlgl.End();
-        }
-
-        Rlgl.SetTexture(0);
-        if (fx.Additive)
-        {
-            EndBlendMode();
         }
     }
 

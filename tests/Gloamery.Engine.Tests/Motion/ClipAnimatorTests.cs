@@ -230,6 +230,21 @@ public sealed class ClipAnimatorTests : MotionFixture
         Assert.Throws<KeyNotFoundException>(() => animator.Overrides["Idle9"] = null);
     }
 
+    [Fact]
+    public void Play_and_cross_fade_find_the_state_in_their_own_layer_only()
+    {
+        var (animator, _, _, _) = Character(CharacterGraph());
+        Seconds(0.1);
+        animator.Play("FaceIdle2", layer: 1);
+        Assert.Equal("FaceIdle2", animator.CurrentState(1));
+
+        var wrongLayer = Assert.Throws<ArgumentException>(() => animator.Play("FaceIdle2"));
+        Assert.Contains("'FaceIdle2'", wrongLayer.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => animator.CrossFade("Idle9", 0.25f));
+        Assert.Equal("Idle1", animator.CurrentState(0));
+        Assert.Null(animator.NextState(0));
+    }
+
     private sealed class EventProbe : Component
     {
         public List<string> Steps { get; } = new();

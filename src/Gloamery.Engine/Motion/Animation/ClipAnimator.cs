@@ -193,8 +193,12 @@ public sealed class ClipAnimator : Component
         ch.Weight += weight;
     }
 
-    /// <summary>A state the graph check has already found (a loop, not a lambda: this runs every frame).</summary>
-    private static AnimatorState StateNamed(AnimatorLayer layer, string name)
+    /// <summary>A state the graph check has already found.</summary>
+    private static AnimatorState StateNamed(AnimatorLayer layer, string name) =>
+        StateOrNull(layer, name) ?? throw new InvalidOperationException($"Layer '{layer.Name}' has no state '{name}'.");
+
+    /// <summary>The state of that name, or null (a loop, not a lambda: this runs every frame).</summary>
+    private static AnimatorState? StateOrNull(AnimatorLayer layer, string name)
     {
         foreach (var s in layer.States)
         {
@@ -204,7 +208,7 @@ public sealed class ClipAnimator : Component
             }
         }
 
-        throw new InvalidOperationException($"Layer '{layer.Name}' has no state '{name}'.");
+        return null;
     }
 
     private LayerRun Layer(int layer)
@@ -222,18 +226,9 @@ public sealed class ClipAnimator : Component
         return _layers[layer];
     }
 
-    private AnimatorState FindState(LayerRun run, string name)
-    {
-        foreach (var s in run.Spec.States)
-        {
-            if (s.Name == name)
-            {
-                return s;
-            }
-        }
-
-        throw new ArgumentException($"Layer '{run.Spec.Name}' of animator graph '{Graph?.Name}' has no state '{name}'.", nameof(name));
-    }
+    private AnimatorState FindState(LayerRun run, string name) =>
+        StateOrNull(run.Spec, name)
+        ?? throw new ArgumentException($"Layer '{run.Spec.Name}' of animator graph '{Graph?.Name}' has no state '{name}'.", nameof(name));
 
     private bool EnsureBuilt()
     {

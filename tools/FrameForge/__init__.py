@@ -1,0 +1,1 @@
+"""Draws the flipbooks, the wisp, the ghost photos and the Quib server's creatives."""
