@@ -270,7 +270,7 @@ def cafeteria(setups):
     toss = lv.use(setups["TossACoinGame"])
     lv.character("Kim", [-1.2, 0, 1.2], 150)
     lv.character("Dave", [1.3, 0, 1.5], 210)
-    lv.marker("Cam Hall", "camHall", [0.3, 1.75, -2.0], target=[0, 1.1, 1.3])
+    lv.marker("Cam Hall", "camHall", [0.3, 1.75, -1.6], target=[0, 1.1, 1.7])
     lv.game("tossStage", "Stage Heads Or Tails", toss.game_id, [
         lv.act("the cafeteria at lunch", 0.6, *lv.shot("camHall", "MiniGameNight"), lv.idle("Alice"), lv.idle("Kim"), lv.idle("Dave"),
                lv.look("Kim", "alice")),

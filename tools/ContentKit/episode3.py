@@ -14,13 +14,13 @@ def sheriff_calls(setups):
     """L1 The Sheriff Calls: he texts Alice; tell him the truth or lie; then a coin decides tonight."""
     lv = Level(3, 1, "The Sheriff Calls", "SheriffCalls", MAIN)
     toss = lv.use(setups["TossACoinGame"])
-    eye, at = (0.0, 1.45, 0.45), (0.0, 1.15, 0.7)
+    eye, at = (0.0, 1.45, 1.05), (0.0, 1.15, 1.3)
     away = [at[k] + (at[k] - eye[k]) for k in range(3)]
     phone = phones.phone("chat", "Alice's Phone", at, look_angles(at, away), 0.08, "sheriffPhone", contact="Sheriff")
     lv.add(phone)
     view, aim = phones.story_view(at, eye)
     lv.marker("Cam Phone", "camSheriffPhone", view, target=aim)
-    lv.marker("Cam Lunch", "camLunch", [0.3, 1.75, -2.0], target=[0, 1.1, 1.0])
+    lv.marker("Cam Lunch", "camLunch", [0.3, 1.75, -1.4], target=[0, 1.1, 1.6])
     lv.choice("textStage", "Stage The Sheriff's Text", [
         lv.act("lunch, a week later", 0.6, *lv.shot("camLunch", "MiniGameNight"), lv.idle("Alice")),
         lv.narrate("intro", "A week after the masquerade. Carl has not come home, and the whole town is looking."),

@@ -59,17 +59,19 @@ def find(n, name):
 # ---------------------------------------------------------------- the coin
 
 def coin_game():
-    alice = character("Alice", "Alice", [0, 0, 1.0], 180, ids={"node": "alice", "animation": "aliceAnim"}, saveable=False)
-    coin = node("Coin", [0.28, 1.0, 0.82], [90, 0, 0], id="coin", children=[
-        part("Face", "Cylinder", "#E8C25A", [0, 0, 0], [0.09, 0.006, 0.09], EmissionColor="#3A2A08"),
-        part("Mark", "Cube", "#B8902A", [0, 0.0065, 0], [0.04, 0.001, 0.012]),
+    # Alice stands past the rug's far edge: the coin lands on the bare boards at height 0, not sunk into the rug.
+    alice = character("Alice", "Alice", [0, 0, 1.6], 180, ids={"node": "alice", "animation": "aliceAnim"}, saveable=False)
+    coin = node("Coin", [0.28, 1.0, 1.42], [90, 0, 0], id="coin", children=[
+        # The coin's origin is its underside: landed at height 0, it lies on the boards rather than half in them.
+        part("Face", "Cylinder", "#E8C25A", [0, 0.006, 0], [0.09, 0.006, 0.09], EmissionColor="#3A2A08"),
+        part("Mark", "Cube", "#B8902A", [0, 0.0125, 0], [0.04, 0.001, 0.012]),
     ])
     world = gallery.room(wall="#4A5A5E") + [
         prop_table("Lunch Table", [-1.1, 0, 1.5]),
         prop_table("Lunch Table 2", [1.2, 0, 1.8]),
         alice, coin,
         gallery.sound("Coin Flip", "coinSound", "CoinFlip"),
-        gallery.camera_marker("Cam Cafeteria", "camCafeteria", [0.15, 1.45, -1.1], [0.1, 1.1, 1.0]),
+        gallery.camera_marker("Cam Cafeteria", "camCafeteria", [0.15, 1.45, -0.5], [0.1, 1.1, 1.6]),
     ]
     ui = gallery.canvas("Coin Canvas", "coinCanvas", [
         gallery.banner("Swipe up fast to toss the coin"),

@@ -287,6 +287,13 @@ def ingredient(name, i, kind, position, color, correct, row=None, ids=None):
             stream["id"] = i + "Stream"
             children.append(stream)
             fields["particle"] = ref(i + "Stream")
+    # A paper tag over each jar and bottle names it, so the list can be followed without the hint hand.
+    from . import phones
+    tag_y = 0.31 if kind == "ChemicalPotionItem" else 0.2
+    children.append(node("Label", [0, tag_y, 0], children=[
+        part("Tag", "Cube", "#F4EEDC", [0, 0, 0.002], [0.13, 0.052, 0.003], Unlit=True),
+        phones.words("Words", i + "Label", 290, 120, name, 52, pos=(0, 0), scale=0.00042, color="#2A2030", align="Center"),
+    ]))
     # The collider fits what is drawn, so a jar in front never hides the bottle behind it from a tap.
     collider = box_collider([0.1, 0.26, 0.1], [0, 0.13, 0]) if kind == "ChemicalPotionItem" else box_collider([0.12, 0.17, 0.12], [0, 0.085, 0])
     return node(name, list(position), [0, 0, 0], components=[{"type": kind, "id": i, "fields": fields}, collider], children=children)
@@ -416,14 +423,14 @@ def group(name, i, children):
         "AnchorMin": [0, 0], "AnchorMax": [1, 1], "Pivot": [0.5, 0.5], "AnchoredPosition": [0, 0], "SizeDelta": [0, 0]}}], "children": children}
 
 
-def throw_canvas(i, tutorial, hint_pos):
+def throw_canvas(i, tutorial, hint_pos, banner_y=610):
     return canvas("Throw Canvas", i, [
         group("Hint", i + "Hint", [
             rect("Hint Backing", (0, -700), (760, 120), components=[image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
             rect("Hint Words", (0, -700), (720, 100), components=[text("Drag to aim, let go to throw", 46, "#F4EEDC")]),
         ]),
         group("Tutorial", i + "Tutorial", [
-            banner(tutorial),
+            banner(tutorial, y=banner_y),
             hint_hand(i + "Hand", hint_pos, (0.5, 0)),
         ]),
     ])
@@ -463,9 +470,11 @@ def torch_game():
         node("Aim Marker", [3.5, 0.014, -0.2], components=[
             {"type": "TorchAim", "id": "torchAim", "fields": {"correctAimCollor": "#5CE07AC0", "wrongAimCollor": "#F4EEDCA0", "TrajectoryCalculator": ref("trajectory")}},
             {"type": "PhysicsBody", "fields": {"IsKinematic": True, "UseGravity": False}},
-            box_collider([0.6, 0.3, 0.6], [0, 0.15, 0], trigger=True),
+            # Only the marker's middle, where the torch comes down, reads the target: green is a hit, not a near miss.
+            box_collider([0.1, 0.3, 0.1], [0, 0.15, 0], trigger=True),
         ], children=[node("Disc", scale=[0.6, 0.005, 0.6], components=[mesh("Cylinder", "#F4EEDCA0", Transparent=True, Unlit=True)])], id="aimMarker"),
-        calculator("trajectory", "throwPoint", "aimPoint", 2.2, -18, 12, True),
+        # A low arc: at its top it stays under the level title and the instruction banner.
+        calculator("trajectory", "throwPoint", "aimPoint", 0.6, -18, 12, True),
         node("Drag", components=[{"type": "ProjectileMovement", "id": "drag", "fields": {
             "DestinationTransform": ref("aimPoint"), "TrajectoryCalculator": ref("trajectory"),
             "MovementData": {"SideSpeed": 1.1, "ForwardSpeed": 1.3, "Sensitivity": 10, "XMinClampValue": 2,
@@ -553,7 +562,9 @@ def basketball_game():
     game = node("Ball Throw", components=[{"type": "Basketball", "id": "game", "fields": {
         "BallThrower": ref("thrower"), "Ball": ref("ball"), "TrajectoryMovement": ref("drag"),
         "TutorialCanvas": ref("throwCanvasTutorial"), "hintCanvas": ref("throwCanvasHint"), "aimObject": ref("aimMarker"),
-        "miniGameCamera": ref("throwCam"), "throwSound": ref("throwSound")}}], children=[throw_canvas("throwCanvas", "Aim the ball at the basket", (0, 420))])
+        "miniGameCamera": ref("throwCam"), "throwSound": ref("throwSound")}}], children=[
+        # The banner sits under the scoreboard, whose timer it would hide at the usual height.
+        throw_canvas("throwCanvas", "Aim the ball at the basket", (0, 420), banner_y=330)])
     play = [step("on the court", 0.8, lights("GymLights"), call("level", "SetCameraTransform", ref("camStory")),
                  call("board", "SetTime", 24), call("board", "StartCountdown"), call("daveAnim", "BeginAnimation", clip("Wave")))]
     won = [step("two points", 2.0, call("board", "ScoreTeam1", 2), call("confettiBurst", "Play"), call("cheerSound", "PlaySound", False),

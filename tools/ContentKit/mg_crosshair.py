@@ -97,7 +97,10 @@ def flame_thrower_game():
     bill = character("Bill", "Uncle Bill", [0, 0, -4.0], 0, idle="HoldFlame", ids={"node": "bill", "animation": "billAnim"}, saveable=False)
     bill["children"].append(flame_rig())
     ghosts, refs = [], []
-    starts = [((-2.2, 0, 3.0), (-0.7, 0, -2.6)), ((1.6, 0, 5.6), (0.1, 0, -2.3)), ((-0.4, 0, 6.9), (0.8, 0, -2.6))]
+    # The ghosts come from the far end of a long hall, spread across the view and clear of Bill's
+    # cap, and stop in front of him where they are still in full view: the first arrives some 19 s in,
+    # time for a first-time player to find the drag and hold each one for its two seconds.
+    starts = [((-2.4, 0, 11.5), (0.2, 0, -1.6)), ((0.8, 0, 13.2), (0.9, 0, -1.3)), ((-0.8, 0, 14.8), (-0.4, 0, -1.9))]
     for n, (start, target) in enumerate(starts):
         gid = "flameGhost%d" % (n + 1)
         burn = mg_particles("Burn", gid + "Burn", GHOST_CENTRE, [-90, 0, 0], PlayOnWake=True, Looping=True, EmissionRate=70, Shape="Sphere",
@@ -111,7 +114,7 @@ def flame_thrower_game():
         ghosts.append(g)
         ghosts.append(node("Ghost Target %d" % (n + 1), list(target), id=gid + "Target"))
         refs.append(ref(gid + "Ghost"))
-    others = [ghost_body("Far Ghost %d" % (n + 1), pos, 180, "farGhost%d" % (n + 1), None, solid=False) for n, pos in enumerate([(-3.4, 0.6, 6.6), (3.3, 0.2, 6.2)])]
+    others = [ghost_body("Far Ghost %d" % (n + 1), pos, 180, "farGhost%d" % (n + 1), None, solid=False) for n, pos in enumerate([(-3.4, 0.6, 15.6), (3.3, 0.2, 15.2)])]
     holder = node("Flame View", id="flameView", children=[
         gallery.game_camera("Flame Camera", "flameCam", [1.3, 2.4, -7.4], [0, 1.3, 2.5], 48),
     ])
@@ -120,10 +123,11 @@ def flame_thrower_game():
         mg_camera.music("Baby Shark Track", "babyShark", "calm_loop", 0.45, 1.25),
         mg_camera.music("Rock Track", "rock", "tense_loop", 0.45),
     ])
-    world = gallery.room(width=10, depth=16, wall="#3A2E52") + [
+    world = gallery.room(width=10, depth=34, wall="#3A2E52") + [
         prop_lamp("Lamp L", [-3.6, 0, 6.4], ids={"glow": "lampGlowL", "holder": "lampL"}, lit=True),
         prop_lamp("Lamp R", [3.6, 0, 6.4], ids={"glow": "lampGlowR", "holder": "lampR"}, lit=True),
         node("Hall Light", [0, 3.0, 1.0], components=[{"type": "SceneLight", "fields": {"Kind": "Point", "Color": "#D8C8FF", "Intensity": 1.6, "Range": 12}}]),
+        node("Far Hall Light", [0, 3.0, 11.0], components=[{"type": "SceneLight", "fields": {"Kind": "Point", "Color": "#D8C8FF", "Intensity": 1.6, "Range": 12}}]),
         bill, *ghosts, *others, holder, photo_music,
         gallery.sound("Flame", "flameSound", "Flame"),
         gallery.sound("Burned", "burnedSound", "GhostBurned"),

@@ -280,6 +280,8 @@ def phone(kind="chat", name="Phone", position=(0, 0, 0), rotation=(0, 0, 0), sca
         part("Camera Dot", "Sphere", "#0A0A10", [0, 0.96, -0.004], [0.04, 0.04, 0.01], Unlit=True),
         chat,
         node("Message Spot", [0, -0.98, -0.012], id=prefix + "MessageSpot"),
+        # The highest a bubble's middle may go: the tallest bubble (a photo) still ends under the contact bar.
+        node("Bubble Top", [0, 0.44, -0.012], id=prefix + "BubbleTop"),
         node("Photo Spot", [0, -1.1, -0.012], id=prefix + "PhotoSpot"),
     ]
     template_for = {"chat": "SentBubble", "lana": "SentTickBubble", "amber": "SentBubble"}
@@ -287,7 +289,7 @@ def phone(kind="chat", name="Phone", position=(0, 0, 0), rotation=(0, 0, 0), sca
         "sentMessageTemplate": asset("Kit/Props/Phones/" + template_for[kind]),
         "receivedMessageTemplate": asset("Kit/Props/Phones/ReceivedBubble"),
         "nudePhotoMessageTemplate": asset("Kit/Props/Phones/PhotoBubble"),
-        "messagePosition": ref(prefix + "MessageSpot"), "photoPosition": ref(prefix + "PhotoSpot"),
+        "messagePosition": ref(prefix + "MessageSpot"), "photoPosition": ref(prefix + "PhotoSpot"), "visibleTop": ref(prefix + "BubbleTop"),
         "messageApp": ref(chat_id), "author": ref(prefix + "Author"), "avatar": ref(prefix + "Avatar"),
         "kimAvatar": asset("Sprites/Phone/AvatarKim"),
         "hearthEmoji": asset("Sprites/Phone/Heart"), "tombstoneEmoji": asset("Sprites/Phone/Tombstone"),

@@ -32,18 +32,18 @@ internal static class CrosshairGameBots
     {
         p.WaitUntil(() => FlyingGhosts(p).Any(g => g.ActiveInHierarchy), 3);
         var bill = p.Node("Uncle Bill").Transform.Position;
-        Hold(p, () => FlyingGhosts(p).Where(Unburnt).OrderBy(g => Vector3.Distance(g.Transform.Position, bill)).FirstOrDefault(), () => p.Shows("Flame Canvas"));
+        Hold(p, () => FlyingGhosts(p).Where(g => Unburnt(g) && InView(p, g)).OrderBy(g => Vector3.Distance(g.Transform.Position, bill)).FirstOrDefault(), () => p.Shows("Flame Canvas"));
     }
 
     /// <summary>Drags the crosshair onto each ghost that is still its full size, until the room is clear.</summary>
     public static void SuckThemAll(MiniGamePlayer p) =>
         Hold(p, () => Enumerable.Range(1, 4).Select(n => p.Node("Ghost " + n)).FirstOrDefault(g => g.Transform.LocalScale.X > 0.999f && InView(p, g)), () => p.Shows("Vacuum Canvas"));
 
-    /// <summary>The ghost's middle is on the screen.</summary>
+    /// <summary>The ghost's middle is on the screen, clear of its edges.</summary>
     public static bool InView(MiniGamePlayer p, SceneNode ghost)
     {
         var at = p.ScreenOf(ghost.Transform.Position + GhostCentre);
-        return at.X is > 0 and < 1080 && at.Y is > 0 and < 1920;
+        return at.X is > 60 and < 1020 && at.Y is > 60 and < 1860;
     }
 
     /// <summary>
@@ -54,21 +54,22 @@ internal static class CrosshairGameBots
     {
         var start = p.ScreenOfUi("Crosshair");
         p.Press(Grip);
-        p.Host.Step();
-        for (var frame = 0; frame < limitSeconds * 60 && playing(); frame++)
+        p.Step();
+        var limit = p.Now + limitSeconds;
+        while (p.Now < limit && playing())
         {
             if (pick() is { } ghost)
             {
-                p.Host.Pointer.MoveTo(Grip + (p.ScreenOf(ghost.Transform.Position + GhostCentre) - start));
+                p.AimFinger(Grip + (p.ScreenOf(ghost.Transform.Position + GhostCentre) - start));
             }
 
-            p.Host.Step();
+            p.Glance();
         }
 
         if (p.Host.Pointer.IsDown)
         {
             p.Release();
-            p.Host.Step();
+            p.Step();
         }
     }
 }

@@ -21,6 +21,11 @@ internal static class DragDemoReader
         Vector2? from = null, to = null;
         var position = p.ScreenOfUi(Hand);
         var scale = HandScale(p);
+        if (p.IsHuman)
+        {
+            return WatchAtLooks(p);
+        }
+
         for (var frame = 0; frame < 240 && (from is null || to is null); frame++)
         {
             p.Wait(1.0 / 60.0);
@@ -43,6 +48,39 @@ internal static class DragDemoReader
         }
 
         return (from ?? throw new InvalidOperationException("the hand never pressed down"), to ?? throw new InvalidOperationException("the hand never let go"));
+    }
+
+    /// <summary>
+    /// The same pass seen a few times a second: the hand is smaller from the moment it presses until it
+    /// has let go, so the first look of a run of small hands is where it pressed, and the last, where it let go.
+    /// </summary>
+    private static (Vector2 From, Vector2 To) WatchAtLooks(MiniGamePlayer p)
+    {
+        var run = new List<Vector2>();
+        var sawItLifted = false;
+        var limit = p.Now + 8;
+        while (p.Now < limit)
+        {
+            var pressed = HandScale(p) < 0.999f;
+            if (pressed && sawItLifted)
+            {
+                run.Add(p.ScreenOfUi(Hand));
+            }
+            else if (!pressed && run.Count >= 2)
+            {
+                p.Wait(p.Hand!.ReactionSeconds);
+                return (run[0], run[^1]);
+            }
+            else
+            {
+                sawItLifted |= !pressed;
+                run.Clear();
+            }
+
+            p.Glance();
+        }
+
+        throw new InvalidOperationException("the hand was never seen to press and let go");
     }
 
     private static float HandScale(MiniGamePlayer p) => p.Node(Hand).Transform.LocalScale.X;

@@ -24,7 +24,7 @@ internal static class GestureGameBots
             p.Host.Step();
         }
 
-        p.Release();
+        p.LetGo();
     }
 
     /// <summary>Taps where the hand points, then (when asked) the select button once it shows.</summary>

@@ -28,12 +28,21 @@ internal static class HoldGameBots
     /// <summary>With the finger down, steers the pen a few pixels a frame onto <paramref name="point"/> until it turns green (at most 4 s).</summary>
     public static void SteerOnto(MiniGamePlayer p, string point)
     {
-        for (var frame = 0; frame < 240 && IsRed(p, point); frame++)
+        var limit = p.Now + 4;
+        while (p.Now < limit && IsRed(p, point))
         {
             var to = p.ScreenOf(p.Node(point).Transform.Position) - PenOnScreen(p);
-            var step = to.Length() > 6f ? Vector2.Normalize(to) * 6f : to;
-            p.Host.Pointer.MoveTo(p.Host.Pointer.Position + step);
-            p.Host.Step();
+            if (p.IsHuman)
+            {
+                // A person puts the finger where the pen should go, and looks again.
+                p.AimFinger(p.Finger + to);
+            }
+            else
+            {
+                p.AimFinger(p.Finger + (to.Length() > 6f ? Vector2.Normalize(to) * 6f : to));
+            }
+
+            p.Glance();
         }
     }
 

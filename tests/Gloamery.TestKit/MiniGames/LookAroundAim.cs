@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloamery.Engine;
 
 namespace Gloamery.Tests.MiniGames;
 
@@ -33,35 +34,40 @@ internal static class LookAroundAim
     {
         var finger = grip;
         p.Press(finger);
-        p.Host.Step();
-        for (var frame = 0; frame < limitSeconds * 60 && !done(); frame++)
+        p.Step();
+
+        // A person looks less often than every frame, so each look moves the finger further (half what
+        // the frames between would have, as the view is still catching up with the last move).
+        var scale = p.Hand is { } hand ? (float)(hand.LookSeconds / HeadlessHost.FrameSeconds) / 2f : 1f;
+        var limit = p.Now + limitSeconds;
+        while (p.Now < limit && !done())
         {
-            var move = step();
-            if (move.Length() > most)
+            var move = step() * scale;
+            if (move.Length() > most * scale)
             {
-                move = Vector2.Normalize(move) * most;
+                move = Vector2.Normalize(move) * most * scale;
             }
 
             finger += move;
             if (finger.X is < 100 or > 980 || finger.Y is < 300 or > 1620)
             {
                 p.Release();
-                p.Host.Step();
+                p.Step();
                 finger = grip;
                 p.Press(finger);
             }
             else
             {
-                p.Host.Pointer.MoveTo(finger);
+                p.AimFinger(finger);
             }
 
-            p.Host.Step();
+            p.Glance();
         }
 
         if (p.Host.Pointer.IsDown)
         {
             p.Release();
-            p.Host.Step();
+            p.Step();
         }
     }
 
@@ -69,9 +75,9 @@ internal static class LookAroundAim
     public static void Swipe(MiniGamePlayer p, Vector2 from, Vector2 by, int frames = 20)
     {
         p.Press(from);
-        p.Host.Step();
+        p.Step();
         p.DragTo(from + by, frames);
         p.Release();
-        p.Host.Step();
+        p.Step();
     }
 }

@@ -14,10 +14,10 @@ internal static class MiniGameBots
         ["MakePotionGame"] = new(Win: PotionReader.PourTheList, Lose: PotionReader.PourAWrongOne),
         ["TorchMiniGame"] = new(
             Win: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Feet(p, "Carl"), waitForOnTarget: true),
-            Lose: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Feet(p, "Sheriff"), waitForOnTarget: false)),
+            Lose: p => _ = ThrowReader.AimAndThrow(p, () => ThrowReader.Feet(p, "Sheriff"), waitForOnTarget: false)),
         ["Basketball"] = new(
             Win: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Ring(p), waitForOnTarget: true),
-            Lose: p => ThrowReader.AimAndThrow(p, () => ThrowReader.Ring(p) + new System.Numerics.Vector3(1.5f, 0, 1.6f), waitForOnTarget: false)),
+            Lose: p => _ = ThrowReader.AimAndThrow(p, () => ThrowReader.Ring(p) + new System.Numerics.Vector3(1.5f, 0, 1.6f), waitForOnTarget: false)),
         ["FightGame"] = new(Win: p => Fight(p, good: true), Lose: p => Fight(p, good: false), LossFailsLevelDirectly: true),
     }, [.. TouchGameBots.Families, .. AimAndScanBots.Families]);
 

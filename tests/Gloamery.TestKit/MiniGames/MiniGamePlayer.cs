@@ -35,9 +35,10 @@ internal sealed class MiniGamePlayer : IDisposable
     /// <paramref name="dataDirectory"/> keeps the saved settings in a folder of the caller's, so a
     /// later player on the same folder plays a later start of the game.
     /// </summary>
-    public MiniGamePlayer(string game, Action? beforeLevel = null, string? dataDirectory = null)
+    public MiniGamePlayer(string game, Action? beforeLevel = null, string? dataDirectory = null, HumanHand? hand = null)
     {
         GameName = game;
+        Hand = hand;
         _world = new GameTestWorld(dataDirectory, startServices: false, content: GameContent.Shipped);
         _ownsWorld = true;
 
@@ -112,12 +113,17 @@ internal sealed class MiniGamePlayer : IDisposable
         return top ?? throw new InvalidOperationException("no camera is drawing");
     }
 
-    /// <summary>Steps until the "Play" stage has handed over to the game (its last step has run).</summary>
+    /// <summary>Steps until the "Play" stage has handed over to the game (its last step has run); a person then takes a first look.</summary>
     public MiniGamePlayer Begin(double limitSeconds = 5)
     {
         var play = Node("Play").GetComponent<SequenceSystemBase>()!;
         Host.StepUntil(() => play.currentIndex == play.EventDelayPairs.Count - 1, limitSeconds);
         Host.Step();
+        if (Hand is not null)
+        {
+            Wait(Hand.FirstLookSeconds);
+        }
+
         return this;
     }
 
@@ -155,9 +161,113 @@ internal sealed class MiniGamePlayer : IDisposable
         return animator.Overrides[state]?.Name;
     }
 
-    public void Wait(double seconds) => Host.StepSeconds(seconds);
+    /// <summary>The limits of a person's eye and hand the bot plays within; null: it sees every frame and aims exactly.</summary>
+    public HumanHand? Hand { get; }
 
-    public void WaitUntil(Func<bool> condition, double limitSeconds = 10) => Host.StepUntil(condition, limitSeconds);
+    public bool IsHuman => Hand is not null;
+
+    /// <summary>Seconds of game time since the world started.</summary>
+    public double Now => Host.Frame * HeadlessHost.FrameSeconds;
+
+    private readonly Queue<(double Due, Vector2 To)> _aims = new();
+    private Vector2? _goal;
+    private double _nextLook;
+
+    /// <summary>One frame; a human hand meanwhile carries the finger on toward what it last meant to reach.</summary>
+    public void Step()
+    {
+        if (Hand is not null)
+        {
+            while (_aims.Count > 0 && _aims.Peek().Due <= Now)
+            {
+                _goal = _aims.Dequeue().To;
+            }
+
+            if (_goal is { } goal && Host.Pointer.IsDown)
+            {
+                var left = goal - Host.Pointer.Position;
+                var most = Hand.DragPixelsPerSecond * (float)HeadlessHost.FrameSeconds;
+                if (left.Length() > 1e-3f)
+                {
+                    Host.Pointer.MoveTo(left.Length() <= most ? goal : Host.Pointer.Position + (Vector2.Normalize(left) * most));
+                }
+            }
+        }
+
+        Host.Step();
+    }
+
+    /// <summary>Until the next look at the screen: one frame for an exact bot, a fraction of a second for a human.</summary>
+    public void Glance()
+    {
+        if (Hand is null)
+        {
+            Host.Step();
+            return;
+        }
+
+        _nextLook = Math.Max(_nextLook, Now) + Hand.NextLook();
+        while (Now < _nextLook - 1e-9)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Moves the finger that is down toward a screen point; a human gets there a reaction time later, at a hand's speed, a little off.</summary>
+    public void AimFinger(Vector2 at)
+    {
+        if (Hand is null)
+        {
+            Host.Pointer.MoveTo(at);
+            return;
+        }
+
+        _aims.Enqueue((Now + Hand.ReactionSeconds, at + Hand.Miss()));
+    }
+
+    /// <summary>Where the finger is now.</summary>
+    public Vector2 Finger => Host.Pointer.Position;
+
+    public void Wait(double seconds)
+    {
+        if (Hand is null)
+        {
+            Host.StepSeconds(seconds);
+            return;
+        }
+
+        var until = Now + seconds;
+        while (Now < until - 1e-9)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/>: an exact bot checks it every frame, a human at each
+    /// look, and answers a reaction time after the look that saw it.
+    /// </summary>
+    public void WaitUntil(Func<bool> condition, double limitSeconds = 10)
+    {
+        if (Hand is null)
+        {
+            Host.StepUntil(condition, limitSeconds);
+            return;
+        }
+
+        var limit = Now + limitSeconds;
+        while (!condition())
+        {
+            if (Now > limit)
+            {
+                throw new TimeoutException($"The condition did not hold within {limitSeconds} s of looks.");
+            }
+
+            Glance();
+        }
+
+        Wait(Hand.ReactionSeconds);
+    }
 
     /// <summary>Steps until the level has ended (won or lost).</summary>
     public bool WaitForLevelEnd(double limitSeconds = 20)
@@ -166,13 +276,94 @@ internal sealed class MiniGamePlayer : IDisposable
         return LevelWon!.Value;
     }
 
-    public void Tap(Vector2 at) => Host.Tap(at.X, at.Y);
+    /// <summary>A touch and a lift; a human's finger lands a little off and stays down a few frames.</summary>
+    public void Tap(Vector2 at)
+    {
+        if (Hand is null)
+        {
+            Host.Tap(at.X, at.Y);
+            return;
+        }
 
-    public void Press(Vector2 at) => Host.Press(at.X, at.Y);
+        Press(at);
+        Wait(0.07);
+        Release();
+    }
 
-    public void DragTo(Vector2 to, int frames = 10) => Host.Drag(to, frames);
+    /// <summary>Puts the finger down; a human first carries it there through the air, and lands a little off.</summary>
+    public void Press(Vector2 at)
+    {
+        if (Hand is null)
+        {
+            Host.Press(at.X, at.Y);
+            return;
+        }
 
-    public void Release() => Host.Release();
+        _aims.Clear();
+        var landing = at + Hand.Miss();
+        var travel = Vector2.Distance(Host.Pointer.Position, landing) / Hand.ReachPixelsPerSecond;
+        Wait(Math.Min(travel, 0.4));
+        Host.Pointer.Press(landing);
+        _goal = landing;
+        Step();
+    }
+
+    /// <summary>Drags the finger that is down to a point in <paramref name="frames"/> frames; a human's drag is no faster than a hand's and ends a little off.</summary>
+    public void DragTo(Vector2 to, int frames = 10)
+    {
+        if (Hand is null)
+        {
+            Host.Drag(to, frames);
+            return;
+        }
+
+        to += Hand.Miss();
+        var from = Host.Pointer.Position;
+        var least = (int)Math.Ceiling(Vector2.Distance(from, to) / (Hand.DragPixelsPerSecond * HeadlessHost.FrameSeconds));
+        frames = Math.Max(Math.Max(1, frames), least);
+        for (var i = 1; i <= frames; i++)
+        {
+            Host.Pointer.MoveTo(Vector2.Lerp(from, to, i / (float)frames));
+            _goal = Host.Pointer.Position;
+            Host.Step();
+        }
+    }
+
+    /// <summary>Lifts the finger; a human first finishes the moves it has already begun.</summary>
+    public void Release()
+    {
+        if (Hand is null)
+        {
+            Host.Release();
+            return;
+        }
+
+        Settle();
+        _goal = null;
+        Host.Release();
+    }
+
+    /// <summary>Steps until a human's finger has made the moves it has begun (at once for an exact bot).</summary>
+    public void Settle()
+    {
+        while (_aims.Count > 0)
+        {
+            Step();
+        }
+
+        while (_goal is { } goal && Host.Pointer.IsDown && Vector2.Distance(goal, Host.Pointer.Position) > 1e-3f)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Lifts the finger at once, as the end of a flick does.</summary>
+    public void LetGo()
+    {
+        _aims.Clear();
+        _goal = null;
+        Host.Release();
+    }
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloamery.Engine;
 using Gloamery.Engine.Ui;
 
 namespace Gloamery.Tests.MiniGames;
@@ -25,6 +26,12 @@ internal static class NeedleReader
     /// <summary>Waits for the dial to show with the needle near <paramref name="angle"/>, then taps the middle of the screen.</summary>
     public static void TapAt(MiniGamePlayer p, float angle, float within = 2f, double limitSeconds = 10)
     {
+        if (p.Hand is { } hand)
+        {
+            TimeTheTap(p, hand, angle, limitSeconds);
+            return;
+        }
+
         p.WaitUntil(() => p.Shows("Needle") && MathF.Abs(Angle(p) - angle) <= within, limitSeconds);
         p.Tap(new Vector2(540, 960));
     }
@@ -35,6 +42,43 @@ internal static class NeedleReader
     /// <summary>A bad tap: well outside the window, near the start of the swing.</summary>
     public static void TapBad(MiniGamePlayer p, double limitSeconds = 10) =>
         TapAt(p, WindowMiddle(p) + WindowHalfWidth(p) + 30f, 3f, limitSeconds);
+
+    /// <summary>
+    /// As a person times it: a look takes in where the needle is and which way and how fast it swings;
+    /// when it is heading for the angle and far enough off to answer, the tap is set for the moment it
+    /// should get there (a little early or late).
+    /// </summary>
+    private static void TimeTheTap(MiniGamePlayer p, HumanHand hand, float angle, double limitSeconds)
+    {
+        var limit = p.Now + limitSeconds;
+        var middle = new Vector2(540, 960);
+        if (!p.Host.Pointer.IsDown)
+        {
+            // The finger waits over the dial, ready to come down.
+            p.Host.Pointer.MoveTo(middle);
+        }
+
+        while (p.Now < limit)
+        {
+            if (p.Shows("Needle"))
+            {
+                var from = Angle(p);
+                p.Step();
+                var speed = (Angle(p) - from) / HeadlessHost.FrameSeconds;
+                var eta = speed == 0 ? -1 : (angle - Angle(p)) / speed;
+                if (eta >= hand.ReactionSeconds)
+                {
+                    p.Wait(Math.Max(0, eta + hand.Lateness()));
+                    p.Tap(middle);
+                    return;
+                }
+            }
+
+            p.Glance();
+        }
+
+        throw new TimeoutException("the needle never came round to the angle");
+    }
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }

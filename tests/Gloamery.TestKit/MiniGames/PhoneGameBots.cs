@@ -29,7 +29,7 @@ internal static class PhoneGameBots
     /// </summary>
     public static void RecordLana(MiniGamePlayer p)
     {
-        p.Host.Step();
+        p.Step();
         if (!p.Shows("Button"))
         {
             TakeThePicture(p, "Lana Target", Middle(0.5f));

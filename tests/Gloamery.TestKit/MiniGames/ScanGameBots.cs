@@ -33,7 +33,7 @@ internal static class ScanGameBots
         p.Press(at);
         p.WaitUntil(read, limitSeconds);
         p.Release();
-        p.Host.Step();
+        p.Step();
     }
 
     /// <summary>Reads every teacher, then presses the result of the coldest one (or of the warmest, to lose).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloamery.Engine;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Video;
 
@@ -23,10 +24,33 @@ internal static class TargetGameBots
     /// <summary>Keeps the finger down and moves it a few pixels a frame while <paramref name="keepGoing"/> holds (at most 6 s).</summary>
     public static void DragWhile(MiniGamePlayer p, Func<Vector2> step, Func<bool> keepGoing)
     {
-        for (var frame = 0; frame < 360 && keepGoing(); frame++)
+        // A person keeps the same pace between looks: each look carries the finger on by the frames to the next.
+        var frames = p.Hand is { } hand ? (float)(hand.LookSeconds / HeadlessHost.FrameSeconds) : 1f;
+        var limit = p.Now + 6;
+        while (p.Now < limit && keepGoing())
         {
-            p.Host.Pointer.MoveTo(p.Host.Pointer.Position + step());
-            p.Host.Step();
+            p.AimFinger(p.Finger + (step() * frames));
+            p.Glance();
+        }
+    }
+
+    /// <summary>
+    /// Drags along the bar until the marker lies on the mark: an exact bot a few pixels a frame the way
+    /// it has to go, a person most of the way at each look (the marker follows the finger across).
+    /// </summary>
+    public static void DragOnto(MiniGamePlayer p, Func<float> offset, Func<bool> keepGoing)
+    {
+        if (!p.IsHuman)
+        {
+            DragWhile(p, () => new Vector2(offset() < 0 ? 6 : -6, 0), keepGoing);
+            return;
+        }
+
+        var limit = p.Now + 6;
+        while (p.Now < limit && keepGoing())
+        {
+            p.AimFinger(p.Finger - new Vector2(offset() * 0.8f, 0));
+            p.Glance();
         }
     }
 
@@ -37,7 +61,7 @@ internal static class TargetGameBots
     {
         p.Tap(Middle);
         p.Press(Middle);
-        DragWhile(p, () => new Vector2(MarkerOffset(p, "Target Mark") < 0 ? 6 : -6, 0), () => p.Shows("Lock Canvas"));
+        DragOnto(p, () => MarkerOffset(p, "Target Mark"), () => p.Shows("Lock Canvas"));
         p.Release();
     }
 
@@ -57,7 +81,7 @@ internal static class TargetGameBots
         p.WaitUntil(() => p.Shows("Photo"), 2);
         p.Press(Middle);
         var recording = p.Find<VideoPlayback>("Recording");
-        DragWhile(p, () => new Vector2(MarkerOffset(p, "Photo") < 0 ? 6 : -6, 0), () => recording.PlaybackSpeed == 0f);
+        DragOnto(p, () => MarkerOffset(p, "Photo"), () => recording.PlaybackSpeed == 0f);
         p.Release();
     }
 

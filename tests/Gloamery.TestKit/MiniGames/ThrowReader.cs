@@ -27,37 +27,48 @@ internal static class ThrowReader
     /// target" colour when asked; then holds the finger still while the aim point catches up, and lets
     /// go only when the marker has stayed there, else steers on.
     /// </summary>
-    public static void AimAndThrow(MiniGamePlayer p, Func<Vector3> spot, bool waitForOnTarget, float within = 12f)
+    /// <returns>Whether the marker showed the "on target" colour as the finger let go.</returns>
+    public static bool AimAndThrow(MiniGamePlayer p, Func<Vector3> spot, bool waitForOnTarget, float within = 12f)
     {
         p.WaitUntil(() => p.Shows("Aim Marker"), 3);
         p.Wait(0.2);
         p.Press(Start);
-        var finger = Start;
+        var finger = p.Finger;
         bool There() => (p.ScreenOf(spot()) - Marker(p)).Length() <= within && (!waitForOnTarget || OnTarget(p));
+
+        // An exact bot nudges a quarter of the miss each frame; a person, who looks less often, more of it per look.
+        var share = p.IsHuman ? 0.4f : 0.25f;
+        var reach = p.IsHuman ? 200f : 24f;
+        var settle = p.IsHuman ? 3 : 20;
         for (var attempt = 0; attempt < 40; attempt++)
         {
-            for (var frame = 0; frame < 120 && !There(); frame++)
+            for (var look = 0; look < 120 && !There(); look++)
             {
                 var miss = p.ScreenOf(spot()) - Marker(p);
-                finger = Vector2.Clamp(finger + Vector2.Clamp(miss * 0.25f, new Vector2(-24f), new Vector2(24f)), Vector2.Zero, new Vector2(1079f, 1919f));
-                p.Host.Pointer.MoveTo(finger);
-                p.Host.Step();
+                finger = Vector2.Clamp(finger + Vector2.Clamp(miss * share, new Vector2(-reach), new Vector2(reach)), Vector2.Zero, new Vector2(1079f, 1919f));
+                p.AimFinger(finger);
+
+                // A person sees where the marker went before the next correction.
+                p.Settle();
+                p.Glance();
             }
 
             var held = 0;
-            while (held < 20 && There())
+            while (held < settle && There())
             {
-                p.Host.Step();
+                p.Glance();
                 held++;
             }
 
-            if (held == 20)
+            if (held == settle)
             {
                 break;
             }
         }
 
+        var green = OnTarget(p);
         p.Release();
+        return green;
     }
 
     public static Vector3 Feet(MiniGamePlayer p, string who) => p.Node(who).Transform.Position;

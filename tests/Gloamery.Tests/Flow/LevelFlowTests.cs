@@ -196,6 +196,32 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(offered, rating.isRatingAvailable);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_ends_once_however_often_its_stages_end_it(bool wonFirst)
+    {
+        _f.AddEpisodes(3);
+        _f.BuildManagers();
+        var ends = new List<bool>();
+        GamePlayManager.Instance!.OnLevelEnd += ends.Add;
+        var (controller, _, _) = BuildLevel();
+
+        foreach (var won in new[] { wonFirst, !wonFirst, wonFirst })
+        {
+            if (won)
+            {
+                controller.LevelComplete();
+            }
+            else
+            {
+                controller.LevelFail();
+            }
+        }
+
+        Assert.Equal([wonFirst], ends);
+    }
+
     [Fact]
     public void A_started_level_resumes_at_its_saved_stage_until_the_next_win()
     {

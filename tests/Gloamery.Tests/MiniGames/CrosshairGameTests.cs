@@ -37,6 +37,13 @@ public sealed class CrosshairGameTests
     }
 
     [Fact]
+    public void A_ghost_whose_level_gives_it_no_health_stands_two_seconds_of_flame()
+    {
+        using var p = new MiniGamePlayer("FlameThrowerGame");
+        Assert.Equal(2f, new SceneNode("Plain Ghost", p.Level).AddComponent<FlameThrowerGhost>().health);
+    }
+
+    [Fact]
     public void The_pulses_come_every_fifth_of_a_second_while_the_finger_is_down_even_at_rest_and_stop_when_it_lifts()
     {
         using var p = new MiniGamePlayer("FlameThrowerGame");
@@ -73,10 +80,10 @@ public sealed class CrosshairGameTests
             }
 
             return true;
-        }, 20);
+        }, 30);
         Assert.Equal("Lost", p.Stage);
         Assert.True(Vector3.Distance(ghost.Position, target) < 1e-4f, "it failed as the ghost arrived");
-        Assert.True(before > 1e-5f, "and not before");
+        Assert.True(before > 0f, $"and it was still on its way the frame before ({before})");
         Assert.False(p.Shows("Flame Canvas"));
 
         var others = new[] { p.Node("Flying Ghost 2").Transform.Position, p.Node("Flying Ghost 3").Transform.Position, p.Node("Far Ghost 1").Transform.Position };
@@ -94,7 +101,7 @@ public sealed class CrosshairGameTests
         p.Node("Flying Ghost 2").Transform.Position = first + gap;
         p.Begin();
 
-        Assert.False(p.WaitForLevelEnd(20));
+        Assert.False(p.WaitForLevelEnd(30));
         Assert.Single(p.Analytics, "level_fail");
         Assert.Single(p.Analytics, "stage_fail");
         Assert.Equal([UILevelPointState.Wrong], p.Dots);

@@ -105,11 +105,41 @@ public sealed class GestureGameTests
         Assert.Same(level.Transform, coin.Parent);
         Assert.Equal(0f, coin.Position.Y, 4);
         Assert.Equal(Vector3.Zero, EulerAngles.FromQuaternion(coin.Rotation * Quaternion.Inverse(EulerAngles.ToQuaternion(0, 180, 0))), new Vector3Near(0.01f));
+        AssertLiesOnTop(p, coin.Node);
         p.WaitUntil(() => p.Stage == "Won", 3);
 
         // The next stage sets its own near plane, and keeps it.
         p.Wait(0.2);
         Assert.Equal(0.2f, camera.NearClip);
+    }
+
+    /// <summary>Nothing drawn under the landed coin reaches above its underside: the close-up shows the coin, not a rug over it.</summary>
+    private static void AssertLiesOnTop(MiniGamePlayer p, SceneNode coin)
+    {
+        var (coinMin, coinMax) = WorldBox(coin.GetComponentsInChildren<MeshVisual>());
+        foreach (var visual in p.Level.GetComponentsInChildren<MeshVisual>().Where(v => !v.Node.Transform.IsChildOf(coin.Transform) && v.Node != coin))
+        {
+            var (min, max) = WorldBox([visual]);
+            var under = min.X < coinMax.X && max.X > coinMin.X && min.Z < coinMax.Z && max.Z > coinMin.Z && min.Y < coinMin.Y;
+            Assert.False(under && max.Y > coinMin.Y + 1e-3f, $"'{visual.Node.Name}' reaches {max.Y:0.000}, above the coin's underside at {coinMin.Y:0.000}");
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) WorldBox(IEnumerable<MeshVisual> visuals)
+    {
+        var (min, max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (var v in visuals)
+        {
+            var mesh = v.Mesh!;
+            for (var k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (k & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (k & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                var world = v.Transform.TransformPoint(corner);
+                (min, max) = (Vector3.Min(min, world), Vector3.Max(max, world));
+            }
+        }
+
+        return (min, max);
     }
 
     [Fact]

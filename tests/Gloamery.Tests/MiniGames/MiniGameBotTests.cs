@@ -49,6 +49,27 @@ public sealed class MiniGameBotTests
         Assert.DoesNotContain(p.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    public static TheoryData<string> Games() => new(GalleryGames());
+
+    /// <summary>
+    /// The same winning path within a person's limits (looks four times a second, answers 0.3 s later,
+    /// lands a few pixels off, drags at a hand's pace): a game only a machine can win is a content fault.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void A_bot_with_a_persons_eye_and_hand_wins_the_gallery_level(string game)
+    {
+        Assert.True(MiniGameBots.All.TryGetValue(game, out var bot), $"the gallery game {game} has no bot in {nameof(MiniGameBots)}");
+        using var p = new MiniGamePlayer(game, hand: new HumanHand(HumanHand.SeedOf(game)));
+        p.Begin();
+
+        bot!.Win(p);
+
+        Assert.True(p.WaitForLevelEnd(30), $"{game} was lost by a person's hand");
+        Assert.Equal("Won", p.Stage);
+        Assert.DoesNotContain(p.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     private static IEnumerable<string> GalleryGames()
     {
         var root = Path.Combine(AppContext.BaseDirectory, "content", "Levels", "MiniGames");

@@ -25,6 +25,33 @@ public sealed class PhoneGameTests
     public void A_point_is_framed_only_strictly_inside_the_box_and_in_front(float x, float y, float z, bool framed) =>
         Assert.Equal(framed, RecordLanaGame.Box.Holds(new Vector3(x, y, z)));
 
+    /// <summary>Each camera game's own box: its borders do not frame, a hair inside them does.</summary>
+    [Theory]
+    [InlineData("RecordLanaGame", 0.45f, 0.55f, 0.4f, 0.6f)]
+    [InlineData("TakeGhostPhotoGame", 0.42f, 0.52f, 0.38f, 0.62f)]
+    [InlineData("FindLanaGame", 0.415f, 0.585f, 0.415f, 0.585f)]
+    public void Each_camera_game_frames_inside_its_own_box(string game, float xMin, float xMax, float yMin, float yMax)
+    {
+        var box = game switch
+        {
+            "RecordLanaGame" => RecordLanaGame.Box,
+            "TakeGhostPhotoGame" => TakeGhostPhotoGame.Box,
+            _ => FindLanaGame.Box,
+        };
+        var (x, y) = ((xMin + xMax) / 2, (yMin + yMax) / 2);
+        const float Hair = 0.002f;
+        Assert.True(box.Holds(new Vector3(x, y, 2f)));
+        foreach (var (px, py, inside) in new[]
+        {
+            (xMin, y, false), (xMax, y, false), (x, yMin, false), (x, yMax, false),
+            (xMin - Hair, y, false), (xMax + Hair, y, false), (x, yMin - Hair, false), (x, yMax + Hair, false),
+            (xMin + Hair, y, true), (xMax - Hair, y, true), (x, yMin + Hair, true), (x, yMax - Hair, true),
+        })
+        {
+            Assert.True(inside == box.Holds(new Vector3(px, py, 2f)), $"{game}: ({px}, {py}) should {(inside ? string.Empty : "not ")}be framed");
+        }
+    }
+
     [Fact]
     public void A_point_behind_the_phone_camera_is_not_framed_though_it_projects_into_the_box()
     {
@@ -101,7 +128,7 @@ public sealed class PhoneGameTests
         Assert.NotNull(framedAt);
         LookAroundAim.Swipe(p, Middle, new Vector2(-300, 0));
         p.WaitUntil(() => p.Stage == "Won", 3);
-        Assert.Equal(RecordLanaGame.RecordingTailSeconds, GameClock.Time - framedAt!.Value, 1);
+        Assert.Equal(2.0, GameClock.Time - framedAt!.Value, 1);
         Assert.Equal(UIRecordLanaPhone.FormatElapsed((float)(GameClock.Time - recording)), p.TextOf("Time"));
         Assert.True(p.WaitForLevelEnd());
     }

@@ -12,6 +12,29 @@ public sealed class PotionGameTests
     private static void Near(Vector2 expected, Vector2 actual, float tolerance = 2f) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, found {actual}");
 
+    /// <summary>Without the hint hand, the table says which is which: over every jar and bottle, its own name, and no two tags on one another.</summary>
+    [Fact]
+    public void Every_ingredient_carries_a_tag_with_its_name_above_it()
+    {
+        using var p = new MiniGamePlayer("MakePotionGame").Begin();
+        var tags = new List<(string Name, Vector2 At)>();
+        foreach (var ingredient in PotionReader.OnTable(p))
+        {
+            var label = p.Node(ingredient).FindChild("Label");
+            Assert.True(label is { ActiveInHierarchy: true }, $"'{ingredient}' has no tag");
+            Assert.Equal(ingredient, label!.GetComponentInChildren<Gloamery.Engine.Ui.UiText>()!.Text);
+            var at = p.ScreenOf(label.Transform.Position);
+            var item = PotionReader.ScreenOfIngredient(p, ingredient);
+            Assert.True(at.Y > item.Y && MathF.Abs(at.X - item.X) < 40f, $"the tag of '{ingredient}' at {at} is not over it at {item}");
+            tags.Add((ingredient, at));
+        }
+
+        foreach (var (a, b) in tags.SelectMany((a, i) => tags.Skip(i + 1).Select(b => (a, b))))
+        {
+            Assert.True(MathF.Abs(a.At.X - b.At.X) > 100f || MathF.Abs(a.At.Y - b.At.Y) > 40f, $"the tags of '{a.Name}' and '{b.Name}' lie on one another");
+        }
+    }
+
     [Fact]
     public void The_hint_shows_the_next_correct_ingredient_on_the_table_skipping_wrong_and_poured_ones()
     {

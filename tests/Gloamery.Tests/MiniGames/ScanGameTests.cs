@@ -111,7 +111,7 @@ public sealed class ScanGameTests
         // Dragged to the bottom of the screen the meter's plane would take it under the floor.
         p.Press(new Vector2(540, 20));
         p.Wait(0.1);
-        Assert.Equal(EMFMeasurementGame.MinHeight, p.Node("EMF Meter").Transform.Position.Y, 4);
+        Assert.Equal(0.15f, p.Node("EMF Meter").Transform.Position.Y, 4);
 
         // The next lock starts the lamps over.
         p.DragTo(ScanGameBots.Chest(p, "Carl"), 5);
@@ -135,6 +135,27 @@ public sealed class ScanGameTests
         p.Wait(2);
         Assert.Single(p.Analytics, "level_complete");
         Assert.Single(p.Analytics, "stage_complete");
+    }
+
+    [Fact]
+    public void The_lamp_moves_a_unit_for_every_four_hundred_pixels_the_finger_moves_up_along_and_right_across()
+    {
+        using var p = new MiniGamePlayer("UVLightGame");
+        p.Begin();
+        var lamp = p.Node("UV Lamp").Transform;
+        var start = lamp.Position;
+
+        p.Press(new Vector2(540, 600));
+        p.Host.Step();
+        p.DragTo(new Vector2(540, 720), 12);
+        Assert.Equal(start.X + 0.3f, lamp.Position.X, 3);
+        Assert.Equal(start.Z, lamp.Position.Z, 3);
+
+        p.DragTo(new Vector2(740, 720), 12);
+        Assert.Equal(start.X + 0.3f, lamp.Position.X, 3);
+        Assert.Equal(start.Z - 0.5f, lamp.Position.Z, 3);
+        Assert.Equal(start.Y, lamp.Position.Y, 3);
+        p.Release();
     }
 
     [Fact]

@@ -327,7 +327,7 @@ public sealed class TargetGameTests
         p.Release();
         Assert.False(p.Shows("Hint Hand"));
         p.WaitUntil(() => p.Stage == "Won", 1);
-        Assert.Equal(OijaBoardGame.EndingSeconds, (p.Host.Frame - opened) * HeadlessHost.FrameSeconds, 0.05);
+        Assert.Equal(0.5, (p.Host.Frame - opened) * HeadlessHost.FrameSeconds, 0.05);
         Assert.True(p.Shows("Board Canvas"), "the canvas stays");
     }
 }

@@ -116,6 +116,67 @@ public sealed class ThrowGameTests
         Assert.Equal(new Vector3(0f, p.Find<TrajectoryCalculator>("Trajectory").gravity, 0f), PhysicsWorld.Current.Gravity);
     }
 
+    /// <summary>Wherever the torch is aimed, its arc's dots are drawn clear of the level title and the instruction banner.</summary>
+    [Fact]
+    public void The_torchs_arc_stays_clear_of_the_level_title_and_the_banner()
+    {
+        using var p = new MiniGamePlayer("TorchMiniGame").Begin();
+        var covered = new[] { "Banner", "Level" }.Select(n => SceneNode.Find(n)?.GetComponent<Gloamery.Engine.Ui.UiRect>() ?? p.Find<Gloamery.Engine.Ui.UiRect>(n)).ToList();
+        void Check(string when)
+        {
+            foreach (var dot in p.Node("Trajectory").Transform.Children.Where(d => d.Node.ActiveInHierarchy))
+            {
+                var at = p.ScreenOf(dot.Position);
+                foreach (var rect in covered)
+                {
+                    var box = rect.ScreenBox;
+                    var inside = box.Contains(at);
+                    Assert.False(inside, $"{when}: a dot at {at} covers '{rect.Node.Name}' ({box})");
+                }
+            }
+        }
+
+        Check("at the start");
+        p.Press(new Vector2(540, 520));
+        foreach (var to in new[] { new Vector2(300, 900), new Vector2(800, 900), new Vector2(540, 1400), new Vector2(540, 300) })
+        {
+            p.DragTo(to, 30);
+            Check($"aimed by a drag to {to}");
+        }
+
+        p.Release();
+    }
+
+    [Fact]
+    public void The_basketball_banner_leaves_the_scoreboards_timer_and_scores_in_sight()
+    {
+        using var p = new MiniGamePlayer("Basketball").Begin();
+        var banner = p.Find<Gloamery.Engine.Ui.UiRect>("Banner").ScreenBox;
+        foreach (var part in new[] { "Timer", "Home", "Away" })
+        {
+            var at = p.ScreenOf(p.Node("Scoreboard").SelfAndDescendants().First(n => n.Name == part).Transform.Position);
+            Assert.False(at.X > banner.Min.X - 40 && at.X < banner.Max.X + 40 && at.Y > banner.Min.Y - 40 && at.Y < banner.Max.Y + 40, $"the banner ({banner}) covers the scoreboard's {part} at {at}");
+        }
+    }
+
+    /// <summary>Released with the marker green, the torch hits Carl: green never shows for a throw that lands beside him.</summary>
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.3f)]
+    [InlineData(0.4f)]
+    [InlineData(0.5f)]
+    [InlineData(0.6f)]
+    public void A_torch_let_go_on_the_green_marker_hits_carl(float beside)
+    {
+        using var p = new MiniGamePlayer("TorchMiniGame").Begin();
+        var carl = ThrowReader.Feet(p, "Carl");
+
+        var green = ThrowReader.AimAndThrow(p, () => carl + new Vector3(0f, 0f, -beside), waitForOnTarget: false, within: 4f);
+        var won = p.WaitForLevelEnd();
+
+        Assert.True(!green || won, $"the marker was green {beside} beside Carl's feet, yet the torch missed him");
+    }
+
     [Fact]
     public void A_ball_aimed_right_jumps_in_and_wins_1_23_s_after_it_enters_the_net_though_it_lands_on_the_court_meanwhile()
     {

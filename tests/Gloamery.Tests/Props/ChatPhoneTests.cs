@@ -55,6 +55,44 @@ public sealed class ChatPhoneTests : IDisposable
         Assert.Equal(start - (5 * Step), ChatReader.Bubbles(node)[0].Y, 4);
     }
 
+    /// <summary>However long the chat, the bubbles that show lie wholly under the contact bar, on the phone's screen; older ones are hidden.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bubbles_show_only_on_the_screen_under_the_contact_bar(bool skipping)
+    {
+        var (node, phone) = Phone("ChatPhone");
+        phone.ClearMessages();
+        if (skipping)
+        {
+            GameStateController.Instance!.SetState(GameState.skip);
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            phone.ReceiveMessage("e1_l1_intro");
+            phone.SendMessage("e1_l1_locked");
+            phone.SendPhoto(phone.hearthEmoji!);
+            _world.StepSeconds(0.3);
+        }
+
+        var bar = node.FindChild("Chat/Header/Bar")!.GetComponent<SpriteVisual>()!;
+        var barBottom = node.FindChild("Chat/Header/Bar")!.Transform.Position.Y - (MathF.Abs(bar.Transform.LossyScale.Y) * 0.5f);
+        var screen = node.FindChild("Screen")!.Transform;
+        var screenTop = screen.Position.Y + (MathF.Abs(screen.LossyScale.Y) * 0.5f);
+        var shown = node.FindChild("Chat")!.Transform.Children.Select(c => c.Node).Where(n => n.FindChild("Back") is not null && n.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        Assert.True(shown.Count < 15, "the oldest bubbles are hidden");
+        foreach (var bubble in shown)
+        {
+            var back = bubble.FindChild("Back")!.Transform;
+            var top = back.Position.Y + (MathF.Abs(back.LossyScale.Y) * 0.5f);
+            Assert.True(top <= barBottom + 1e-4f && top <= screenTop, $"a shown bubble reaches {top:0.0000}, over the contact bar at {barBottom:0.0000}");
+        }
+
+        Assert.True(ChatReader.Bubbles(node).Count == 15, "every bubble is kept, hidden or shown");
+    }
+
     [Fact]
     public void A_phone_in_the_reloaded_scene_rebuilds_the_chat_received_then_sent_in_turn_with_its_emoji_and_photo()
     {

@@ -157,7 +157,7 @@ public sealed class StoryPropTests : IDisposable
         if (!skipping)
         {
             _w.Host.StepSeconds(0.3);
-            Assert.Equal(Bookshelf.SwingDegrees, shelf.Transform.EulerAngles.Z, 1);
+            Assert.Equal(8f, shelf.Transform.EulerAngles.Z, 1);
             Assert.NotEqual(target.Transform.Position, shelf.Transform.Position);
             _w.Host.StepSeconds(0.55);
         }

@@ -6,7 +6,7 @@ namespace Gloamery.Tests.Screens;
 
 /// <summary>
 /// The start screen's episode carousel, dragged and tapped as a player does. The shipped list has
-/// four pages: placeholder, episode 1 (unlocked), episode 2 (locked), placeholder.
+/// four pages: placeholder, episode 1 (unlocked), episode 2 (locked), placeholder; it never settles on a placeholder.
 /// </summary>
 public sealed class CarouselTests : IDisposable
 {
@@ -19,12 +19,12 @@ public sealed class CarouselTests : IDisposable
         // start page, units dragged towards lower x, frames of the drag, frames held still, page it rests on
         { 1, 105f, 6, 0, 2 },      // a fast swipe (< 0.2 s) of more than 100 units pages on
         { 1, 105f, 6, 24, 1 },     // the same drag released after 0.4 s snaps back to the nearest page
-        { 1, 330f, 6, 0, 3 },      // a fast drag longer than a page is no swipe: the nearest page, not the next one
+        { 1, 330f, 6, 0, 2 },      // a fast drag longer than a page is no swipe: the nearest page, the closing placeholder, is no resting place
         { 1, 90f, 6, 0, 1 },       // too short for a swipe, and nearer the start
         { 2, -105f, 6, 0, 1 },     // a fast swipe back pages back
-        { 2, 105f, 6, 0, 3 },      // onto the closing placeholder page, which the swipe may reach
-        { 3, 105f, 6, 0, 3 },      // a fast swipe past the last page stays on it
-        { 1, -340f, 20, 24, 0 },   // dragged far past the first real page: the opening placeholder
+        { 2, 105f, 6, 0, 2 },      // a fast swipe from the last episode stays on it: never the closing placeholder
+        { 1, -340f, 20, 24, 1 },   // dragged far past the first real page: back on it, not the opening placeholder
+        { 2, 330f, 20, 24, 2 },    // dragged far past the last real page: back on it
     };
 
     [Theory]
@@ -42,20 +42,22 @@ public sealed class CarouselTests : IDisposable
         Assert.Equal(expected, _w.Carousel.CurrentPage);
     }
 
-    [Fact]
-    public void A_placeholder_page_shows_every_card_unselected_and_keeps_the_current_episode()
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-5, 1)]
+    [InlineData(3, 2)]
+    [InlineData(4, 2)]
+    [InlineData(99, 2)]
+    public void A_saved_episode_that_is_no_real_episode_opens_on_the_nearest_real_one_selected(int saved, int page)
     {
-        DataManager.CurrentEpisodeId = 2;
+        DataManager.CurrentEpisodeId = saved;
         _w.Load();
-        Assert.Equal("E2", _w.CurrentEpisodeName);
-
-        _w.DragCarousel(105f, 6);
         _w.SettleCarousel();
 
-        Assert.Equal(3, _w.RestingPage);
-        Assert.Equal("E2", _w.CurrentEpisodeName);
-        Assert.Equal(2, DataManager.CurrentEpisodeId);
-        Assert.All(_w.Meta.EpisodeUIList.Where(c => c.episodeData is not null), c => Assert.False(c.SelectState!.Node.ActiveSelf));
+        Assert.Equal(page, _w.RestingPage);
+        Assert.Equal("E" + page, _w.CurrentEpisodeName);
+        Assert.Equal(page, DataManager.CurrentEpisodeId);
+        Assert.True(_w.Meta.EpisodeUIList[page].SelectState!.Node.ActiveSelf, "its card shows selected");
     }
 
     public static TheoryData<int, bool, bool> Arrows => new()

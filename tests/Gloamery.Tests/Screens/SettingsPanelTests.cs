@@ -151,6 +151,27 @@ public sealed class SettingsPanelTests
         }
     }
 
+    [Theory]
+    [InlineData("privacy policy")]
+    [InlineData("terms of service")]
+    public void A_link_with_nothing_to_open_it_says_so_in_the_games_toast_over_the_stopped_panel(string what)
+    {
+        using var w = new Panel();
+        var launcher = w.RecordLinks();
+        launcher.Available = false;
+        w.Open();
+
+        w.World.Tap(what == "privacy policy" ? w.Settings.privacyPolicyButton! : w.Settings.termsOfUse!);
+        w.World.StepSeconds(0.6);
+
+        var toast = UIInGameNotification.instance!;
+        Assert.Equal($"The {what} could not be opened", toast.txt_notificationText!.Text);
+        Assert.True(toast.txt_notificationText.Node.ActiveInHierarchy);
+        Assert.Equal(1f, toast.txt_notificationText.Alpha, 2);
+        Assert.True(w.Settings.Node.ActiveInHierarchy, "the panel stays open under it");
+        Assert.Empty(launcher.Opened);
+    }
+
     [Fact]
     public void Without_the_metadata_service_the_links_are_off_with_a_warning_and_the_rest_works()
     {
@@ -249,8 +270,16 @@ public sealed class SettingsPanelTests
     {
         public List<string> Opened { get; } = [];
 
+        /// <summary>False: the machine has nothing to open a web page with.</summary>
+        public bool Available { get; set; } = true;
+
         public bool Launch(Uri address)
         {
+            if (!Available)
+            {
+                return false;
+            }
+
             Opened.Add(address.OriginalString);
             return true;
         }

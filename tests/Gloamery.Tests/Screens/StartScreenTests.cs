@@ -88,6 +88,30 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_market_button_hides_for_an_episode_whose_current_level_turns_the_market_off()
+    {
+        _w.Load();
+        var level = _w.Meta.EpisodeUIList[1].episodeData!.GetCurrentLevelData()!;
+        var market = _w.Screens.UIGeneralButtons!.skinMarketButtonInGame!.Node;
+        Assert.True(market.ActiveSelf);
+        try
+        {
+            level.isMarketDisabled = true;
+            _w.Tap(_w.Carousel.nextButton!);
+            _w.SettleCarousel();
+            _w.Tap(_w.Carousel.prevButton!);
+            _w.SettleCarousel();
+
+            Assert.Equal("E1", _w.CurrentEpisodeName);
+            Assert.False(market.ActiveSelf);
+        }
+        finally
+        {
+            level.isMarketDisabled = false;
+        }
+    }
+
+    [Fact]
     public void Play_swaps_the_start_screen_for_the_hud_and_a_level_end_opens_the_end_screen_after_the_delay_in_game_time()
     {
         _w.Load();

@@ -65,6 +65,8 @@ public sealed class SuccessPanelTests
         p.Tap(p.Success.nextLevelButton);
         Assert.False(p.Success.nextLevelButton!.Interactable);
         Assert.False(p.Success.playAgainButton!.Interactable);
+        var label = p.Success.playAgainButton.Node.GetComponentInChildren<Gloamery.Engine.Ui.UiText>()!;
+        Assert.True(label.Alpha < 0.5f, "the locked PLAY AGAIN reads as locked");
         var stopped = p.Success.elapsedTime;
         p.Host.StepSeconds(3);
         Assert.Equal(stopped, p.Success.elapsedTime);
@@ -82,6 +84,7 @@ public sealed class SuccessPanelTests
         Assert.Equal(fails, UIInGameNotification.instance!.txt_notificationText!.Node.ActiveSelf && UIInGameNotification.instance.txt_notificationText.Text == "Ad Failed");
         Assert.True(p.Success.nextLevelButton.Interactable);
         Assert.True(p.Success.playAgainButton.Interactable);
+        Assert.Equal(1f, label.Alpha, 3);
         p.Host.StepSeconds(2);
         Assert.True(p.Success.elapsedTime > stopped + 1.9f);
         Assert.True(p.Success.skipButton.Node.ActiveInHierarchy);

@@ -39,6 +39,8 @@ public sealed class SkinMarketTests : IDisposable
         Assert.Equal([false, true, true, false, true], _w.Market.marketSkinList.Select(c => c.MoneyButtonObj!.ActiveSelf));
         Assert.Equal([false, false, false, true, false], _w.Market.marketSkinList.Select(c => c.RwButtonObj!.ActiveSelf));
         Assert.Equal([false, true, false, true, true], _w.Market.marketSkinList.Select(Clickable));
+        Assert.Equal("WORN", Card("aliceDefault").wearText!.Text);
+        Assert.True(Card("aliceDefault").wearText!.Node.ActiveInHierarchy, "the worn card says so");
         Assert.Equal(UIMarketSkin.ShortPriceColor, Card("aliceLeather").priceText!.Color);
         Assert.Equal("500", Card("aliceLeather").priceText!.Text);
 
@@ -74,6 +76,7 @@ public sealed class SkinMarketTests : IDisposable
         Assert.Equal(UIMarketSkin.PriceColor, Card("aliceNerd").priceText!.Color);
         Assert.True(Clickable(Card("aliceDefault")), "the skin worn before can be put back on");
         Assert.False(Clickable(Card("aliceNerd")));
+        Assert.Equal(("WEAR", "WORN"), (Card("aliceDefault").wearText!.Text, Card("aliceNerd").wearText!.Text));
         Assert.Same(Card("aliceNerd").skinData!.SkinSprite, _w.Market.PreviewImage!.Sprite);
 
         // 100 coins left: the 300-coin card turns unclickable with a red price.

@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Rendering;
 using Xunit;
 
 namespace Gloamery.Tests.Skins;
@@ -58,6 +59,28 @@ public sealed class SkinOfferTests : IDisposable
         _w.World.StepSeconds(6);
         Assert.Equal(1, _continuations);
         Assert.False(_w.Offer.currentSkinData!.IsSkinPurchased);
+    }
+
+    [Fact]
+    public void The_get_button_pulses_from_its_first_colour_to_its_second_and_back_each_half_the_pulse_length()
+    {
+        OpenOffer();
+        var offer = _w.Offer;
+        var image = offer.GetButtonImage!;
+        var (begin, end, half) = (offer.lerpBeginColor, offer.lerpEndColor, offer.pingPongFrequency);
+        Assert.NotEqual(begin, end);
+        while (_w.OfferShown && offer.currentTime < 4.5f)
+        {
+            _w.World.Step();
+
+            // Back and forth between 0 and the pulse length, as a share of the way between the colours (at most all of it).
+            var m = offer.currentTime % (2 * half);
+            var share = Math.Clamp(half - Math.Abs(m - half), 0f, 1f);
+            var want = Rgba.Lerp(begin, end, share);
+            Assert.True(
+                Math.Abs(image.Color.R - want.R) < 0.01f && Math.Abs(image.Color.G - want.G) < 0.01f && Math.Abs(image.Color.B - want.B) < 0.01f,
+                $"at {offer.currentTime:0.00} s the get button is {image.Color}, not {want}");
+        }
     }
 
     [Fact]

@@ -35,6 +35,9 @@ public class LevelControllerBase : Component
 
     private static EpisodeData? Episode => LevelManager.Instance?.currentEpisode;
 
+    // A level ends once: a second ending (two stages' last steps, a game reporting twice) would start a second hand-over.
+    private bool _ended;
+
     private string PlayedBeforeKey => "IsPlayedBefore_" + Episode + "_" + levelId + "_1.3";
 
     public void SetMainChar()
@@ -226,6 +229,11 @@ public class LevelControllerBase : Component
 
     public void LevelComplete()
     {
+        if (!EndOnce())
+        {
+            return;
+        }
+
         var episode = Episode;
         if (!DataManager.IsRateMeSend && episode is not null && episode.GetCurrentLevelIndex() > 0 && RatingManager.Instance is { } rating)
         {
@@ -240,7 +248,13 @@ public class LevelControllerBase : Component
         GamePlayManager.Instance?.LevelCompleted();
     }
 
-    public void LevelFail() => GamePlayManager.Instance?.LevelFailed();
+    public void LevelFail()
+    {
+        if (EndOnce())
+        {
+            GamePlayManager.Instance?.LevelFailed();
+        }
+    }
 
     public SequenceSystemBase? GetLastStage() => SequenceSystemBases.Count > 0 ? SequenceSystemBases[^1] : null;
 
@@ -289,5 +303,17 @@ public class LevelControllerBase : Component
         }
 
         return null;
+    }
+
+    private bool EndOnce()
+    {
+        if (_ended)
+        {
+            EngineLog.Warning($"The level {levelId} has already ended; a second ending is ignored.");
+            return false;
+        }
+
+        _ended = true;
+        return true;
     }
 }

@@ -55,6 +55,13 @@ public class MessagePhone : Component
     /// <summary>The contact's picture.</summary>
     [RequiredLink] public SpriteVisual avatar = null!;
 
+    /// <summary>
+    /// In the chat app, the highest a bubble's middle may rise and still show whole under the contact
+    /// bar: a bubble planned above it is hidden, so old messages never climb over the header or off
+    /// the phone. None set: every bubble shows.
+    /// </summary>
+    public NodeTransform? visibleTop;
+
     /// <summary>This phone's bubbles, oldest first.</summary>
     public List<MessageBubble>? messageBubbles;
 
@@ -173,6 +180,7 @@ public class MessagePhone : Component
             bubble.PlannedY = target;
             bubble.Transform.KillTweens();
             bubble.Transform.MoveLocalYTo(target, MoveSeconds);
+            ShowIfOnScreen(bubble);
         }
     }
 
@@ -186,6 +194,7 @@ public class MessagePhone : Component
             bubble.Transform.KillTweens();
             var p = bubble.Transform.LocalPosition;
             bubble.Transform.LocalPosition = p with { Y = target };
+            ShowIfOnScreen(bubble);
         }
     }
 
@@ -209,6 +218,16 @@ public class MessagePhone : Component
     private List<MessageBubble> Bubbles => messageBubbles ??= new List<MessageBubble>();
 
     private static float Planned(MessageBubble bubble) => bubble.PlannedY ?? bubble.Transform.LocalPosition.Y;
+
+    // The chat runs up the screen along its local -y: a bubble planned past the top line leaves the screen.
+    private void ShowIfOnScreen(MessageBubble bubble)
+    {
+        if (visibleTop is not null && messageApp is not null && !bubble.IsDestroyed)
+        {
+            var top = messageApp.InverseTransformPoint(visibleTop.Position).Y;
+            bubble.Node.SetActive(Planned(bubble) >= top - 1e-4f);
+        }
+    }
 
     // Keeps the pictures index for index with the history, whoever changed the list.
     private static void Align()

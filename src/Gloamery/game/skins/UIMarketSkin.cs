@@ -23,6 +23,12 @@ public class UIMarketSkin : Component
     [RequiredLink] public SceneNode MoneyButtonObj = null!;
     [RequiredLink] public UiButton SelectButton = null!;
 
+    /// <summary>The owned face's words: what the button does, or that the skin is the one worn.</summary>
+    public UiText? wearText;
+
+    public const string WearWord = "WEAR";
+    public const string WornWord = "WORN";
+
     private Action? _onPress;
     private bool _listening;
 
@@ -77,7 +83,16 @@ public class UIMarketSkin : Component
     }
 
     /// <summary>An owned card: clickable exactly when its skin is not the selected one.</summary>
-    public void CheckSelectButton(bool isSelectedSkin) => SetClickable(!isSelectedSkin);
+    public void CheckSelectButton(bool isSelectedSkin)
+    {
+        SetClickable(!isSelectedSkin);
+
+        // The skin being worn says so, rather than offering a greyed-out WEAR.
+        if (wearText is not null)
+        {
+            wearText.Text = isSelectedSkin ? WornWord : WearWord;
+        }
+    }
 
     /// <summary>Another choice was made: the mark goes, and an owned card becomes clickable unless its skin is the selected one.</summary>
     public void DisableSelectedObj(bool isSelectedSkin)

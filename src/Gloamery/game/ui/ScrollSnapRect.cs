@@ -99,10 +99,10 @@ public class ScrollSnapRect : Component
         _currentPage = index;
     }
 
-    /// <summary>Selects page <paramref name="index"/> (clamped) and snaps the content to it.</summary>
+    /// <summary>Selects page <paramref name="index"/> (kept to a real episode's page) and snaps the content to it.</summary>
     public void LerpToPage(int index)
     {
-        index = Clamp(index);
+        index = RealPage(index);
         metaUI?.SetCurrentEpisode(index);
         if (_pagePositions.Count > 0)
         {
@@ -205,9 +205,12 @@ public class ScrollSnapRect : Component
 
         _lerp = false;
         SetPagePositions();
-        SetPage(startingPage);
+
+        // A saved id of no real episode (an old or damaged save) opens on the nearest real one.
+        var start = RealPage(startingPage);
+        SetPage(start);
         InitPageSelection();
-        SetPageSelection(startingPage);
+        SetPageSelection(start);
 
         if (nextButton is not null)
         {
@@ -219,8 +222,8 @@ public class ScrollSnapRect : Component
             prevButton.Clicked += PreviousScreen;
         }
 
-        ShowArrows(startingPage);
-        metaUI?.SetCurrentEpisode(startingPage);
+        ShowArrows(start);
+        metaUI?.SetCurrentEpisode(start);
     }
 
     /// <summary>Each frame while snapping: covers <see cref="decelerationRate"/> × frame time of the remaining way (game time).</summary>
@@ -265,6 +268,9 @@ public class ScrollSnapRect : Component
     private Vector2 ContentPosition => _scrollRectComponent?.ContentPosition ?? Vector2.Zero;
 
     private int Clamp(int index) => Math.Clamp(index, 0, Math.Max(0, _pageCount - 1));
+
+    /// <summary>The first and last pages are placeholders (when there is a page between them): the carousel never settles there.</summary>
+    private int RealPage(int index) => _pageCount >= 3 ? Math.Clamp(index, 1, _pageCount - 2) : Clamp(index);
 
     private static void Place(NodeTransform page, Vector2 position)
     {

@@ -50,11 +50,12 @@ public class UIInGameNotification : Component
         label.Text = text;
         label.Node.SetActive(true);
         panel.Node.SetActive(true);
-        panel.FadeTo(0.7f, 0.5f);
-        label.FadeTo(1f, 0.5f).WhenDone(() =>
+        // On real time: a toast is read over a panel that has stopped the game as well.
+        panel.FadeTo(0.7f, 0.5f).InRealTime();
+        label.FadeTo(1f, 0.5f).InRealTime().WhenDone(() =>
         {
-            panel.FadeTo(0f, 0.5f).WithDelay(1.5f);
-            label.FadeTo(0f, 0.5f).WithDelay(1.5f).WhenDone(() =>
+            panel.FadeTo(0f, 0.5f).WithDelay(1.5f).InRealTime();
+            label.FadeTo(0f, 0.5f).WithDelay(1.5f).InRealTime().WhenDone(() =>
             {
                 label.Node.SetActive(false);
                 panel.Node.SetActive(false);

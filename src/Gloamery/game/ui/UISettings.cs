@@ -133,15 +133,23 @@ public class UISettings : Component
 
     private static void SetInteractable(UiButton button, bool interactable) => button.Interactable = interactable;
 
-    // Only an absolute http or https address is handed to the system's opener (never a shell).
+    // Only an absolute http or https address is handed to the system's opener (never a shell). A
+    // link that cannot open says so on screen: the log alone leaves the player tapping a dead button.
     private static void Open(string what, string? url)
     {
         if (!WebAddress.TryParse(url, out _, out var error))
         {
             EngineLog.Warning($"Settings: the {what} address \"{WebAddress.ForLog(url)}\" is not opened: {error}.");
+            UIInGameNotification.Show(CannotOpen(what));
             return;
         }
 
-        AppEnvironment.OpenUrl(url);
+        if (!AppEnvironment.OpenUrl(url))
+        {
+            UIInGameNotification.Show(CannotOpen(what));
+        }
     }
+
+    /// <summary>The toast of a link that did not open.</summary>
+    public static string CannotOpen(string what) => $"The {what} could not be opened";
 }

@@ -52,6 +52,12 @@ public class UISuccess : Component
     /// <summary>The coin next to the amount; the coin fly-in starts at its place.</summary>
     [RequiredLink] public NodeTransform moneyIcon = null!;
 
+    /// <summary>The share of its alpha a locked button keeps.</summary>
+    public const float LockedAlpha = 0.45f;
+
+    // The alphas of the locked buttons' graphics, given back when they unlock.
+    private readonly Dictionary<UiGraphic, float> _undimmed = new();
+
     // Set by the first press, cleared only by a claim given back: no second press goes through.
     private bool _pressed;
 
@@ -238,6 +244,24 @@ public class UISuccess : Component
         foreach (var button in new[] { nextLevelButton, skipButton, playAgainButton })
         {
             button.Interactable = interactable;
+            Dim(button, !interactable);
+        }
+    }
+
+    // A locked button reads as locked: its pictures and words fade to a share of their own alpha.
+    private void Dim(UiButton button, bool dimmed)
+    {
+        foreach (var graphic in button.Node.GetComponentsInChildren<UiGraphic>(includeInactive: true))
+        {
+            if (dimmed && !_undimmed.ContainsKey(graphic))
+            {
+                _undimmed[graphic] = graphic.Alpha;
+                graphic.Alpha *= LockedAlpha;
+            }
+            else if (!dimmed && _undimmed.Remove(graphic, out var alpha))
+            {
+                graphic.Alpha = alpha;
+            }
         }
     }
 
