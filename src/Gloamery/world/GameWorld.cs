@@ -66,10 +66,11 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>
     /// Builds the world and loads <paramref name="firstScene"/>, for a player to see something before
-    /// the service framework is up: the scene is built and its engine components (camera, canvas,
-    /// images, texts) wake, but the game's and the framework's components are held unwoken; the scene
-    /// is handed to <paramref name="sceneBuilt"/> (the window draws it), then the services start and
-    /// the held components wake, in hierarchy order. Main thread. A broken
+    /// the device side and the service framework are up: the scene is built and its engine components
+    /// (camera, canvas, images, texts) wake, but the game's and the framework's components are held
+    /// unwoken; the scene is handed to <paramref name="sceneBuilt"/> (the window draws it), then the
+    /// stand-ins are installed, the services start and the held components wake, in hierarchy order.
+    /// Main thread. A broken
     /// configuration file raises <see cref="WorldStartException"/>; a scene that cannot be built
     /// raises what the scene load raised (the world is disposed either way).
     /// </summary>
@@ -83,11 +84,12 @@ public sealed class GameWorld : IDisposable
         WakeHold? hold = null;
         try
         {
-            world.Compose(standIns, startServices: false);
+            world.ComposeEngine();
             hold = runtime.HoldWake(static c => c.GetType().Assembly != EngineAssembly);
             var scene = runtime.SceneFlow.LoadNow(firstScene);
             hold.EndBuilding();
             sceneBuilt(scene);
+            world.ComposeDevice(standIns);
             if (options.StartServices)
             {
                 world.StartServices();
@@ -151,6 +153,18 @@ public sealed class GameWorld : IDisposable
 
     private void Compose(IStandInInstaller standIns, bool startServices)
     {
+        ComposeEngine();
+        ComposeDevice(standIns);
+
+        // 6. The service framework, over the program's assemblies.
+        if (startServices)
+        {
+            StartServices();
+        }
+    }
+
+    private void ComposeEngine()
+    {
         // 1. Nothing of an earlier world carries over (one left undisposed has its services stopped).
         Maltrove.Engine.FrameworkState.EndWorld();
         GameStatics.Reset();
@@ -161,18 +175,15 @@ public sealed class GameWorld : IDisposable
 
         // 3. Engine modules that run from the first frame.
         Runtime.GetModule<UiEvents>();
+    }
 
+    private void ComposeDevice(IStandInInstaller standIns)
+    {
         // 4. The device side: Java-side libraries, vendor SDKs, haptics.
         _standIns = standIns.Install(Runtime);
 
         // 5. The game's events go to the analytics service; the world's observers hear of each.
         EventManager.Sent = OnGameEventSent;
-
-        // 6. The service framework, over the program's assemblies.
-        if (startServices)
-        {
-            StartServices();
-        }
     }
 
     private void StartServices()
