@@ -96,18 +96,26 @@ public static class Program
         GameWorld world;
         try
         {
-            world = GameWorld.Build(runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild });
+            // The first scene goes on screen as built, before the services start behind it; its
+            // objects wake once they are up.
+            world = GameWorld.BuildWithFirstScene(
+                runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild }, scene, _ => host.DrawCurrent());
         }
         catch (WorldStartException e)
         {
             Console.Error.WriteLine($"Gloamery: {e.Message}");
             return StartError;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineLog.Exception(e, $"The scene '{launch.Scene}' could not be loaded");
+            Console.Error.WriteLine($"Gloamery: the scene '{launch.Scene}' could not be loaded: {e.Message}");
+            return StartError;
+        }
 
         using var worldScope = world;
         try
         {
-            runtime.SceneFlow.LoadNow(scene);
             if (galleryGame is not null && MiniGameGallery.Load()?.Open(galleryGame) != true)
             {
                 Console.Error.WriteLine($"Gloamery: the mini-game '{galleryGame}' could not be opened (see the log).");

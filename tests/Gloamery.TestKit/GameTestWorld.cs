@@ -26,7 +26,9 @@ namespace Gloamery.TestKit;
 /// The player has accepted the privacy pop-up on an earlier start unless <c>privacyAccepted</c> is
 /// false: then the first start's pop-up shows over the game, as on a fresh install.
 /// The world plays the tests' own short episodes unless asked for <see cref="GameContent.Shipped"/>
-/// (the real episodes); a content root in <c>engineOptions</c> wins over both.
+/// (the real episodes); a content root in <c>engineOptions</c> wins over both. With <c>firstScene</c>
+/// the world is built as the desktop program builds it: that scene comes first, shown to
+/// <c>firstSceneBuilt</c> before the services start.
 /// </summary>
 public sealed class GameTestWorld : IDisposable
 {
@@ -40,7 +42,9 @@ public sealed class GameTestWorld : IDisposable
         bool startServices = true,
         EngineOptions? engineOptions = null,
         bool privacyAccepted = true,
-        GameContent content = GameContent.TestEpisodes)
+        GameContent content = GameContent.TestEpisodes,
+        string? firstScene = null,
+        Action<Scene>? firstSceneBuilt = null)
     {
         if (dataDirectory is null)
         {
@@ -61,7 +65,10 @@ public sealed class GameTestWorld : IDisposable
             }
 
             StandIns = new DesktopStandIns(StandInSettings.FromValues(standInSettings));
-            _world = GameWorld.Build(Host.Runtime, StandIns, new GameWorldOptions { DevelopmentBuild = true, StartServices = startServices });
+            var worldOptions = new GameWorldOptions { DevelopmentBuild = true, StartServices = startServices };
+            _world = firstScene is null
+                ? GameWorld.Build(Host.Runtime, StandIns, worldOptions)
+                : GameWorld.BuildWithFirstScene(Host.Runtime, StandIns, worldOptions, firstScene, firstSceneBuilt ?? (_ => { }));
 
             // A failed ad probes connectivity: on the loopback server, never the shipped public page.
             var shipped = Velmora.Brightloop.BLSDK.ConfigurationText;

@@ -186,6 +186,17 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Creates nodes without waking them until the scope ends; then wakes and enables them in hierarchy order.</summary>
     public IDisposable DeferWake() => Lifecycle.DeferWake();
 
+    /// <summary>
+    /// Like <see cref="DeferWake"/>, but the components <paramref name="holds"/> picks keep waiting past
+    /// <see cref="WakeHold.EndBuilding"/> until the hold is disposed: a scene can be built and drawn
+    /// before what its game objects rely on is up.
+    /// </summary>
+    public WakeHold HoldWake(Func<Component, bool> holds)
+    {
+        ArgumentNullException.ThrowIfNull(holds);
+        return new(Lifecycle, holds);
+    }
+
     /// <summary>Creates a node in a given scene (the persistent one, for instance).</summary>
     public SceneNode CreateNode(string name, Scene scene) => new(this, name, null, scene);
 

@@ -352,6 +352,27 @@ internal sealed class Lifecycle
 
         var batch = _deferredWake.ToArray();
         _deferredWake.Clear();
+        Wake(batch);
+    }
+
+    /// <summary>
+    /// Takes the components waiting for the outermost deferral to end that <paramref name="held"/>
+    /// picks (none when it is not the outermost); the others still wake when it ends.
+    /// </summary>
+    internal Component[] TakeDeferred(Func<Component, bool> held)
+    {
+        if (_constructionDepth != 1)
+        {
+            return [];
+        }
+
+        var taken = _deferredWake.Where(held).ToArray();
+        _deferredWake.RemoveAll(c => held(c));
+        return taken;
+    }
+
+    internal void Wake(Component[] batch)
+    {
         foreach (var c in batch)
         {
             if (!c.IsDestroyed && c.Node.ActiveInHierarchy)

@@ -20,6 +20,9 @@ public sealed class GameWorld : IDisposable
     /// <summary>The program's assemblies that hold services, in discovery order.</summary>
     public static readonly IReadOnlyList<string> ServiceAssemblyNames = ["Maltrove", "Maltrove.CrossPromo", "Velmora.Brightloop", "Gloamery"];
 
+    // The engine's own components (camera, canvas, images, texts) draw the first scene; they need no service.
+    private static readonly Assembly EngineAssembly = typeof(Component).Assembly;
+
     private readonly GameWorldOptions _options;
     private IDisposable? _standIns;
     private bool _disposed;
@@ -50,7 +53,7 @@ public sealed class GameWorld : IDisposable
         var world = new GameWorld(runtime, options ?? new GameWorldOptions());
         try
         {
-            world.Compose(standIns);
+            world.Compose(standIns, world._options.StartServices);
         }
         catch
         {
@@ -58,6 +61,49 @@ public sealed class GameWorld : IDisposable
             throw;
         }
 
+        return world;
+    }
+
+    /// <summary>
+    /// Builds the world and loads <paramref name="firstScene"/>, for a player to see something before
+    /// the device side and the service framework are up: the scene is built and its engine components
+    /// (camera, canvas, images, texts) wake, but the game's and the framework's components are held
+    /// unwoken; the scene is handed to <paramref name="sceneBuilt"/> (the window draws it), then the
+    /// stand-ins are installed, the services start and the held components wake, in hierarchy order.
+    /// Main thread. A broken
+    /// configuration file raises <see cref="WorldStartException"/>; a scene that cannot be built
+    /// raises what the scene load raised (the world is disposed either way).
+    /// </summary>
+    public static GameWorld BuildWithFirstScene(EngineRuntime runtime, IStandInInstaller standIns, GameWorldOptions? options, string firstScene, Action<Scene> sceneBuilt)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(standIns);
+        ArgumentNullException.ThrowIfNull(sceneBuilt);
+        options ??= new GameWorldOptions();
+        var world = new GameWorld(runtime, options);
+        WakeHold? hold = null;
+        try
+        {
+            world.ComposeEngine();
+            hold = runtime.HoldWake(static c => c.GetType().Assembly != EngineAssembly);
+            var scene = runtime.SceneFlow.LoadNow(firstScene);
+            hold.EndBuilding();
+            sceneBuilt(scene);
+            world.ComposeDevice(standIns);
+            if (options.StartServices)
+            {
+                world.StartServices();
+            }
+        }
+        catch
+        {
+            // Objects that wake into a world without its services would only add errors to the one reported.
+            hold?.Abandon();
+            world.Dispose();
+            throw;
+        }
+
+        hold.Dispose();
         return world;
     }
 
@@ -105,7 +151,19 @@ public sealed class GameWorld : IDisposable
         GameStatics.Reset();
     }
 
-    private void Compose(IStandInInstaller standIns)
+    private void Compose(IStandInInstaller standIns, bool startServices)
+    {
+        ComposeEngine();
+        ComposeDevice(standIns);
+
+        // 6. The service framework, over the program's assemblies.
+        if (startServices)
+        {
+            StartServices();
+        }
+    }
+
+    private void ComposeEngine()
     {
         // 1. Nothing of an earlier world carries over (one left undisposed has its services stopped).
         Maltrove.Engine.FrameworkState.EndWorld();
@@ -117,18 +175,15 @@ public sealed class GameWorld : IDisposable
 
         // 3. Engine modules that run from the first frame.
         Runtime.GetModule<UiEvents>();
+    }
 
+    private void ComposeDevice(IStandInInstaller standIns)
+    {
         // 4. The device side: Java-side libraries, vendor SDKs, haptics.
         _standIns = standIns.Install(Runtime);
 
         // 5. The game's events go to the analytics service; the world's observers hear of each.
         EventManager.Sent = OnGameEventSent;
-
-        // 6. The service framework, over the program's assemblies.
-        if (_options.StartServices)
-        {
-            StartServices();
-        }
     }
 
     private void StartServices()

@@ -188,4 +188,48 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(1, Log.Count(l => l == "c.start"));
         Assert.True(Log.IndexOf("c.start") < Log.IndexOf("c.update"));
     }
+
+    [Fact]
+    public void A_wake_hold_wakes_what_it_does_not_hold_when_building_ends_and_the_rest_in_hierarchy_order_when_released()
+    {
+        var hold = _host.Runtime.HoldWake(c => c is Recorder r && r.Id.StartsWith("held", StringComparison.Ordinal));
+        var root = Make("held.root");
+        Make("shown", root.Node);
+        Make("held.child", root.Node);
+        Assert.Empty(Log);
+
+        hold.EndBuilding();
+        Assert.Equal(["shown.wake", "shown.enable"], Log);
+
+        // Made while the rest is held (a service's own object): wakes at once.
+        Make("later");
+        Assert.Equal(["shown.wake", "shown.enable", "later.wake", "later.enable"], Log);
+
+        hold.Dispose();
+        Assert.Equal(["shown.wake", "shown.enable", "later.wake", "later.enable", "held.root.wake", "held.root.enable", "held.child.wake", "held.child.enable"], Log);
+        hold.Dispose();
+        _host.Step();
+        Assert.Equal(1, Log.Count(l => l == "held.child.wake"));
+        Assert.Contains("held.child.start", Log);
+    }
+
+    [Fact]
+    public void An_abandoned_hold_never_wakes_what_it_held_and_a_hold_inside_a_deferral_leaves_the_waking_to_it()
+    {
+        var abandoned = _host.Runtime.HoldWake(_ => true);
+        Make("never");
+        abandoned.Abandon();
+        abandoned.Dispose();
+        Assert.Empty(Log);
+
+        using (_host.Runtime.DeferWake())
+        {
+            using var inner = _host.Runtime.HoldWake(_ => true);
+            Make("deferred");
+            inner.EndBuilding();
+            Assert.Empty(Log);
+        }
+
+        Assert.Equal(["deferred.wake", "deferred.enable"], Log);
+    }
 }

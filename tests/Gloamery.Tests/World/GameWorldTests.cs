@@ -1,6 +1,8 @@
 using BraskTools;
 using Gloamery.Engine;
+using Gloamery.Engine.Ui;
 using Gloamery.TestKit;
+using Tarnwey;
 using Xunit;
 
 namespace Gloamery.Tests.World;
@@ -76,5 +78,32 @@ public sealed class GameWorldTests
         Assert.Contains(file, error.Message, StringComparison.Ordinal);
         Assert.Matches("JSON error at '3[0-9]'", error.Message);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void The_first_scene_draws_before_the_services_start_and_its_game_objects_wake_once_they_are_up()
+    {
+        var drawnTexts = 0;
+        var startedAtDraw = true;
+        Component? adManagerAtDraw = null;
+        using var world = new GameTestWorld(privacyAccepted: false, firstScene: "Loading", firstSceneBuilt: scene =>
+        {
+            var ui = scene.Roots[0].Runtime.GetModule<UiSystem>();
+            ui.UpdateLayout();
+            drawnTexts = ui.BuildDrawList().Commands.Count;
+            startedAtDraw = Core.IsInitialized || Core.IsInitializing;
+            adManagerAtDraw = AdManager.Instance;
+        });
+
+        Assert.True(drawnTexts > 0, "the loading screen drew nothing before the services started");
+        Assert.False(startedAtDraw);
+        Assert.Null(adManagerAtDraw);
+        Assert.True(AdManager.Instance is { IsDestroyed: false });
+        Assert.True(Core.IsInitialized || Core.IsInitializing);
+
+        world.StepUntil(() => world.Runtime.ActiveScene.Name == "GameScene", 30);
+        Assert.Contains(world.Log.Lines, l => l.Message.StartsWith("Loading: 'GameScene' comes in", StringComparison.Ordinal));
+        Assert.Contains(world.Log.Lines, l => l.Message.Contains("Privacy pop-up", StringComparison.Ordinal));
+        Assert.Empty(world.Errors);
     }
 }
