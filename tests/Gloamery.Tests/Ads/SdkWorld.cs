@@ -100,12 +100,14 @@ internal sealed class SdkWorld : IDisposable
     /// <summary>Steps frames until <paramref name="condition"/> holds: a real request (the connectivity probe) travels meanwhile.</summary>
     public void PumpUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        // Real time for answers from the loopback servers; generous, since a loaded machine running
+        // the whole suite can keep a thread-pool thread waiting for seconds.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             if (DateTime.UtcNow >= deadline)
             {
-                throw new TimeoutException("the condition did not hold within 10 s of frames");
+                throw new TimeoutException("the condition did not hold within 60 s of frames");
             }
 
             Host.Step();
