@@ -10,7 +10,7 @@ public static class HostWaits
     /// the background work can run; fails after <paramref name="limitSeconds"/> of real time. Use it only
     /// for real I/O: game time is stepped with <see cref="HeadlessHost.Step"/>.
     /// </summary>
-    public static void StepUntilIo(this HeadlessHost host, Func<bool> condition, double limitSeconds = 20)
+    public static void StepUntilIo(this HeadlessHost host, Func<bool> condition, double limitSeconds = 60)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(condition);

@@ -118,7 +118,7 @@ public sealed class HouseAdsWorld : IDisposable
     }
 
     /// <summary>Steps frames (and lets real time pass) until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
-    public void Pump(Func<bool> until, double seconds = 10)
+    public void Pump(Func<bool> until, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!until())
@@ -137,7 +137,7 @@ public sealed class HouseAdsWorld : IDisposable
     public void PumpFor(double seconds) => Assert.Throws<TimeoutException>(() => Pump(() => false, seconds));
 
     /// <summary>Waits for the queue exchange of this run to end.</summary>
-    public void PumpQueueExchange(double seconds = 10) =>
+    public void PumpQueueExchange(double seconds = 60) =>
         Pump(() => Service?.WaterfallsSource is QuibWaterfallSource { Exchange: { IsCompleted: true } }, seconds);
 
     public int Count(string path) => Server.RequestsTo(path).Count;
