@@ -7,7 +7,8 @@ namespace Gloamery.Engine.Raylib;
 /// <summary>
 /// Text fonts for all passes: the system's sans TTF (found with fontconfig) rasterised once as a
 /// distance field with Latin-1 and common typographic glyphs, and drawn at any size by a small
-/// shader; the backend's built-in font when no TTF or no shader loads. One atlas serves every size,
+/// shader; a plain atlas at one size when the shader does not compile, the backend's built-in font
+/// when no TTF loads. One atlas serves every size,
 /// where an atlas per size grew to dozens (the software GL driver keeps a copy of each in main
 /// memory). Lives while the window is open; main thread only.
 /// </summary>
@@ -15,6 +16,9 @@ public sealed class FontCache : IDisposable
 {
     /// <summary>The size the distance field is rasterised at; text is drawn smaller and larger from it.</summary>
     public const int BaseSize = 64;
+
+    /// <summary>The size of the plain atlas used when the shader cannot be had.</summary>
+    private const int PlainSize = 32;
 
     // The backend's distance field falls from the edge value (128) by 64 per pixel; the shader
     // reads the edge at 0.5 and smooths over about one window pixel.
@@ -41,6 +45,7 @@ public sealed class FontCache : IDisposable
     private Shader _shader;
     private bool _loaded;
     private bool _distanceField;
+    private bool _ownsFont;
     private bool _disposed;
 
     internal FontCache(string? fontFile)
@@ -66,7 +71,7 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>Atlases in the driver now (one once text has been drawn, whatever the sizes).</summary>
-    public int LoadedAtlases => _loaded && _distanceField ? 1 : 0;
+    public int LoadedAtlases => _ownsFont ? 1 : 0;
 
     /// <summary>The font every size is drawn with (pass the wanted size to the backend's text calls inside <see cref="BeginText"/>).</summary>
     public Font Get()
@@ -118,11 +123,17 @@ public sealed class FontCache : IDisposable
         }
 
         _disposed = true;
-        if (_distanceField)
+        if (_ownsFont)
         {
             UnloadFont(_font);
+        }
+
+        if (_distanceField)
+        {
             UnloadShader(_shader);
         }
+
+        _ownsFont = false;
 
         _distanceField = false;
         _font = default;
@@ -162,22 +173,50 @@ public sealed class FontCache : IDisposable
 
         if (!TryLoadDistanceField(_fontFile, out var font))
         {
-            EngineLog.Warning($"The font {_fontFile} did not load as a distance field; using the built-in font.");
+            EngineLog.Error($"The font {_fontFile} did not load as a distance field; using the built-in font.");
             return;
         }
 
         var shader = LoadTextShader();
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            // Without the shader the field would show as blurred blobs; the built-in font stays readable.
-            EngineLog.Warning("The text shader did not compile; using the built-in font.");
+            // Without the shader the field would show as blurred blobs: a plain atlas at one size
+            // (scaled, softer when large) keeps the face and its accents.
             UnloadFont(font);
+            var plain = LoadFontEx(_fontFile, PlainSize, Codepoints, Codepoints.Length);
+            if (plain.Texture.Id != 0 && plain.GlyphCount > 0)
+            {
+                SetTextureFilter(plain.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(plain);
+                _font = plain;
+                _ownsFont = true;
+            }
+
+            EngineLog.Error($"The text shader did not compile; text is drawn from {(_ownsFont ? $"a plain {PlainSize} px atlas" : "the built-in font")}.");
             return;
         }
 
         _font = font;
         _shader = shader;
         _distanceField = true;
+        _ownsFont = true;
+        EngineLog.Info($"Text draws from one distance-field atlas of {Path.GetFileName(_fontFile)} ({font.Texture.Width} x {font.Texture.Height}, {font.GlyphCount} glyphs) at every size.");
+    }
+
+    private static unsafe void DropGlyphImages(Font font) => DropGlyphImages(font.Glyphs, font.GlyphCount);
+
+    // Only the atlas and the glyph metrics are used to draw and measure; the glyphs' own bitmaps
+    // would stay beside the atlas otherwise.
+    private static unsafe void DropGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data != null)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+        }
     }
 
     private static unsafe Shader LoadTextShader()
@@ -222,16 +261,7 @@ public sealed class FontCache : IDisposable
         var texture = atlas.Data == null ? default : LoadTextureFromImage(atlas);
         UnloadImage(atlas);
 
-        // Only the atlas and the glyph metrics are used to draw and measure; the glyphs' own
-        // bitmaps would stay beside the atlas otherwise.
-        for (var i = 0; i < Codepoints.Length; i++)
-        {
-            if (glyphs[i].Image.Data != null)
-            {
-                UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = default;
-            }
-        }
+        DropGlyphImages(glyphs, Codepoints.Length);
 
         if (texture.Id == 0 || recs == null)
         {
