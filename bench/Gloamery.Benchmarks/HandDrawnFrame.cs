@@ -23,6 +23,7 @@ internal sealed class HandDrawnFrame : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly List<CameraShot> _cameras = [];
     private readonly List<UiShot> _ui = [];
+    private FontCache? _fonts;
     private readonly List<(Vector2 Position, Vector2 Uv, Color Color)> _uiVertices = [];
     private readonly Texture2D _white;
     private readonly Texture2D _dot;
@@ -225,6 +226,7 @@ internal sealed class HandDrawnFrame : IDisposable
     private void TakeUi(RaylibFrame frame, UiSystem ui)
     {
         var list = new UiDrawList();
+        _fonts = frame.Fonts;
         ui.BuildDrawList(list);
         var viewport = new UiBox(Vector2.Zero, frame.Screen.ReferenceSize);
         _ui.Add(UiShot.ClipTo(frame, viewport));
@@ -262,7 +264,7 @@ internal sealed class HandDrawnFrame : IDisposable
                         _ui.Add(new UiShot
                         {
                             Text = System.Text.Encoding.UTF8.GetBytes(command.Text + "\0"),
-                            Font = frame.Fonts.Get(size),
+                            Font = frame.Fonts.Get(),
                             Position = frame.ToWindow(command.Position),
                             Rotation = -command.Rotation,
                             Size = size,
@@ -352,8 +354,21 @@ internal sealed class HandDrawnFrame : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        var inText = false;
         foreach (var shot in _ui)
         {
+            // The game's UI pass switches the text shader on for a run of texts and off for triangles; so does this.
+            if (shot.Text is not null && !inText)
+            {
+                _fonts?.BeginText();
+                inText = true;
+            }
+            else if (shot.Text is null && shot.Count > 0 && inText)
+            {
+                _fonts?.EndText();
+                inText = false;
+            }
+
             if (shot.Text is { } text)
             {
                 fixed (byte* utf8 = text)
@@ -382,6 +397,11 @@ internal sealed class HandDrawnFrame : IDisposable
                 EndScissorMode();
                 BeginScissorMode(shot.ClipX, shot.ClipY, shot.ClipWidth, shot.ClipHeight);
             }
+        }
+
+        if (inText)
+        {
+            _fonts?.EndText();
         }
 
         EndScissorMode();

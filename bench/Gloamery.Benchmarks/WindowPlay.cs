@@ -39,7 +39,7 @@ public static class WindowPlay
         // Each level's own peak: the kernel's peak counter is reset when a level starts.
         bot.LevelPlayed += visit =>
         {
-            Console.WriteLine($"  E{visit.Episode} L{visit.Level} {visit.Name}: peak resident set of the level {HeadlessPlay.PeakResidentMegabytes()}, now {ResidentMegabytes()} MB; {host.Textures.LoadedImages} images, {host.Fonts.LoadedSizes} font sizes loaded");
+            Console.WriteLine($"  E{visit.Episode} L{visit.Level} {visit.Name}: peak resident set of the level {HeadlessPlay.PeakResidentMegabytes()}, now {ResidentMegabytes()} MB; {host.Textures.LoadedImages} images, {host.Fonts.LoadedAtlases} font atlases loaded");
             ResetPeak();
         };
         bot.FirstStart();

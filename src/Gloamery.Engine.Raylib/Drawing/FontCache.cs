@@ -5,24 +5,47 @@ using static Raylib_cs.Raylib;
 namespace Gloamery.Engine.Raylib;
 
 /// <summary>
-/// Text fonts for all passes: the system's sans TTF (found with fontconfig), rasterised once per
-/// pixel size with Latin-1 and common typographic glyphs; the backend's built-in font when no TTF
-/// loads. Like <see cref="TextureCache"/>, the sizes a new scene has not drawn or measured in its
-/// first frames are released when scenes change. Lives while the window is open; main thread only.
+/// Text fonts for all passes: the system's sans TTF (found with fontconfig) rasterised once as a
+/// distance field with Latin-1 and common typographic glyphs, and drawn at any size by a small
+/// shader; a plain atlas at one size when the shader does not compile, the backend's built-in font
+/// when no TTF loads. One atlas serves every size,
+/// where an atlas per size grew to dozens (the software GL driver keeps a copy of each in main
+/// memory). Lives while the window is open; main thread only.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
-    /// <summary>Sizes are rounded and clamped so a tweened size cannot rasterise a new atlas every frame.</summary>
-    public const int MinSize = 6;
+    /// <summary>The size the distance field is rasterised at; text is drawn smaller and larger from it.</summary>
+    public const int BaseSize = 64;
 
-    public const int MaxSize = 320;
+    /// <summary>The size of the plain atlas used when the shader cannot be had.</summary>
+    private const int PlainSize = 32;
+
+    // The backend's distance field falls from the edge value (128) by 64 per pixel; the shader
+    // reads the edge at 0.5 and smooths over about one window pixel.
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(texture0, fragTexCoord).a;
+            float w = clamp(length(vec2(dFdx(d), dFdy(d))) * 0.70710678, 0.004, 0.25);
+            float a = smoothstep(0.5 - w, 0.5 + w, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly Dictionary<int, Font> _bySize = new();
-    private readonly HashSet<int> _used = new();
-    private bool _marking;
     private readonly string? _fontFile;
+    private Font _font;
+    private Shader _shader;
+    private bool _loaded;
+    private bool _distanceField;
+    private bool _ownsFont;
     private bool _disposed;
 
     internal FontCache(string? fontFile)
@@ -37,80 +60,59 @@ public sealed class FontCache : IDisposable
     /// <summary>The TTF file in use, or null when texts use the built-in font.</summary>
     public string? FontFile => _fontFile;
 
-    /// <summary>The font rasterised at about <paramref name="pixelSize"/> pixels.</summary>
-    public Font Get(float pixelSize)
+    /// <summary>True when text is drawn from the distance-field atlas (false: the built-in font).</summary>
+    public bool IsDistanceField
+    {
+        get
+        {
+            EnsureLoaded();
+            return _distanceField;
+        }
+    }
+
+    /// <summary>Atlases in the driver now (one once text has been drawn, whatever the sizes).</summary>
+    public int LoadedAtlases => _ownsFont ? 1 : 0;
+
+    /// <summary>The font every size is drawn with (pass the wanted size to the backend's text calls inside <see cref="BeginText"/>).</summary>
+    public Font Get()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var size = Bucket(pixelSize);
-        if (_marking)
-        {
-            _used.Add(size);
-        }
-
-        if (_bySize.TryGetValue(size, out var font))
-        {
-            return font;
-        }
-
-        font = Load(size);
-        _bySize[size] = font;
-        return font;
+        EnsureLoaded();
+        return _font;
     }
 
     /// <summary>Size of <paramref name="text"/> drawn at <paramref name="pixelSize"/>, in pixels.</summary>
     public Vector2 Measure(string text, float pixelSize, float spacing = 0f) => Measure(text.AsSpan(), pixelSize, spacing);
 
     /// <summary>Size of <paramref name="text"/> drawn at <paramref name="pixelSize"/>, in pixels (no copy of the text is made).</summary>
-    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float pixelSize, float spacing = 0f)
-    {
-        var font = Get(pixelSize);
-        return MeasureTextEx(font, Utf8Scratch.Encode(text), pixelSize, spacing);
-    }
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float pixelSize, float spacing = 0f) =>
+        MeasureTextEx(Get(), Utf8Scratch.Encode(text), pixelSize, spacing);
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/> (window pixels).</summary>
-    public void Draw(string text, Vector2 position, float pixelSize, Color color, float spacing = 0f) =>
-        DrawTextEx(Get(pixelSize), text, position, pixelSize, spacing, color);
-
-    /// <summary>Atlases rasterised now.</summary>
-    public int LoadedSizes => _bySize.Count;
-
-    /// <summary>From now on, notes which sizes are drawn or measured (a new scene has come on screen).</summary>
-    public void MarkUse()
+    public unsafe void Draw(string text, Vector2 position, float pixelSize, Color color, float spacing = 0f)
     {
-        _used.Clear();
-        _marking = true;
+        var font = Get();
+        BeginText();
+        DrawTextEx(font, Utf8Scratch.Encode(text), position, pixelSize, spacing, color);
+        EndText();
     }
 
-    /// <summary>Frees the atlases of sizes not used since <see cref="MarkUse"/> (a later use rasterises them again); stops noting.</summary>
-    /// <returns>How many were freed.</returns>
-    public int ReleaseUnmarked()
+    /// <summary>Turns the distance-field shader on for the backend's text calls that follow (nothing for the built-in font).</summary>
+    public void BeginText()
     {
-        if (!_marking)
+        if (_distanceField)
         {
-            return 0;
+            BeginShaderMode(_shader);
         }
+    }
 
-        _marking = false;
-        var builtIn = GetFontDefault().Texture.Id;
-        var freed = 0;
-        foreach (var (size, font) in _bySize)
+    /// <summary>Ends <see cref="BeginText"/>.</summary>
+    public void EndText()
+    {
+        if (_distanceField)
         {
-            if (_used.Contains(size))
-            {
-                continue;
-            }
-
-            if (font.Texture.Id != builtIn)
-            {
-                UnloadFont(font);
-                freed++;
-            }
-
-            _bySize.Remove(size);
+            EndShaderMode();
         }
-
-        _used.Clear();
-        return freed;
     }
 
     public void Dispose()
@@ -121,34 +123,23 @@ public sealed class FontCache : IDisposable
         }
 
         _disposed = true;
-        var builtIn = GetFontDefault().Texture.Id;
-        foreach (var font in _bySize.Values)
+        if (_ownsFont)
         {
-            if (font.Texture.Id != builtIn)
-            {
-                UnloadFont(font);
-            }
+            UnloadFont(_font);
         }
 
-        _bySize.Clear();
-    }
-
-    internal static int Bucket(float pixelSize)
-    {
-        if (float.IsNaN(pixelSize))
+        if (_distanceField)
         {
-            return MinSize;
+            UnloadShader(_shader);
         }
 
-        // Every size is an atlas of its own, and a big one is large (320 px is 4096 x 4096, 32 MB
-        // in the driver): past 64 px sizes share atlases 16 px apart, past 128 px 32 px apart,
-        // rounded up so a text is only ever drawn a little smaller than its atlas, never blown up.
-        var size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
-        var step = size > 128 ? 32 : size > 64 ? 16 : 1;
-        return Math.Min(MaxSize, (size + step - 1) / step * step);
+        _ownsFont = false;
+
+        _distanceField = false;
+        _font = default;
     }
 
-    private static int[] BuildCodepoints()
+    internal static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (var c = 0x20; c <= 0x7E; c++)
@@ -166,38 +157,138 @@ public sealed class FontCache : IDisposable
         return [.. list];
     }
 
-    /// <summary>
-    /// The backend keeps every glyph's bitmap beside the atlas it drew them into; only the atlas and
-    /// the glyph metrics are used to draw and measure, so the bitmaps go (a big size's are megabytes).
-    /// </summary>
-    private static unsafe void DropGlyphImages(Font font)
+    private void EnsureLoaded()
     {
-        for (var i = 0; i < font.GlyphCount; i++)
+        if (_loaded)
         {
-            ref var glyph = ref font.Glyphs[i];
-            if (glyph.Image.Data != null)
+            return;
+        }
+
+        _loaded = true;
+        _font = GetFontDefault();
+        if (_fontFile is null)
+        {
+            return;
+        }
+
+        if (!TryLoadDistanceField(_fontFile, out var font))
+        {
+            EngineLog.Error($"The font {_fontFile} did not load as a distance field; using the built-in font.");
+            return;
+        }
+
+        var shader = LoadTextShader();
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            // Without the shader the field would show as blurred blobs: a plain atlas at one size
+            // (scaled, softer when large) keeps the face and its accents.
+            UnloadFont(font);
+            var plain = LoadFontEx(_fontFile, PlainSize, Codepoints, Codepoints.Length);
+            if (plain.Texture.Id != 0 && plain.GlyphCount > 0)
             {
-                UnloadImage(glyph.Image);
-                glyph.Image = default;
+                SetTextureFilter(plain.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(plain);
+                _font = plain;
+                _ownsFont = true;
+            }
+
+            EngineLog.Error($"The text shader did not compile; text is drawn from {(_ownsFont ? $"a plain {PlainSize} px atlas" : "the built-in font")}.");
+            return;
+        }
+
+        _font = font;
+        _shader = shader;
+        _distanceField = true;
+        _ownsFont = true;
+        EngineLog.Info($"Text draws from one distance-field atlas of {Path.GetFileName(_fontFile)} ({font.Texture.Width} x {font.Texture.Height}, {font.GlyphCount} glyphs) at every size.");
+    }
+
+    private static unsafe void DropGlyphImages(Font font) => DropGlyphImages(font.Glyphs, font.GlyphCount);
+
+    // Only the atlas and the glyph metrics are used to draw and measure; the glyphs' own bitmaps
+    // would stay beside the atlas otherwise.
+    private static unsafe void DropGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data != null)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
             }
         }
     }
 
-    private Font Load(int size)
+    private static unsafe Shader LoadTextShader()
     {
-        if (_fontFile is not null)
+        // The backend's own vertex shader (null) passes the texture coordinate and colour through.
+        var source = System.Text.Encoding.ASCII.GetBytes(FragmentSource + "\0");
+        fixed (byte* fragment = source)
         {
-            var font = LoadFontEx(_fontFile, size, Codepoints, Codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                DropGlyphImages(font);
-                return font;
-            }
+            return LoadShaderFromMemory(null, (sbyte*)fragment);
+        }
+    }
 
-            EngineLog.Warning($"The font {_fontFile} did not load at size {size}; using the built-in font.");
+    private static unsafe bool TryLoadDistanceField(string path, out Font font)
+    {
+        font = default;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The font {path} could not be read: {ex.Message}");
+            return false;
         }
 
-        return GetFontDefault();
+        const int padding = 2;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            glyphs = LoadFontData(bytes, data.Length, BaseSize, codepoints, Codepoints.Length, FontType.Sdf);
+        }
+
+        if (glyphs == null)
+        {
+            return false;
+        }
+
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, padding, 0);
+        var texture = atlas.Data == null ? default : LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+
+        DropGlyphImages(glyphs, Codepoints.Length);
+
+        if (texture.Id == 0 || recs == null)
+        {
+            UnloadFontData(glyphs, Codepoints.Length);
+            if (recs != null)
+            {
+                MemFree(recs);
+            }
+
+            if (texture.Id != 0)
+            {
+                UnloadTexture(texture);
+            }
+
+            return false;
+        }
+
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return true;
     }
 }

@@ -355,15 +355,13 @@ public sealed class RaylibHost : IDisposable
             _sceneOnScreen = Runtime.ActiveScene;
             EngineLog.Info($"Scene '{_sceneOnScreen.Name}' on screen {SinceProcessStart():0} ms after the process started.");
             frame.Textures.MarkUse();
-            frame.Fonts.MarkUse();
             _releaseAtFrame = frame.FrameIndex + SceneSettleFrames;
         }
         else if (frame.FrameIndex == _releaseAtFrame)
         {
-            // The previous scene's images and atlases stay in the driver otherwise (the software GL
-            // driver keeps a copy of each in main memory), and every level would add its own.
+            // The previous scene's images stay in the driver otherwise (the software GL driver keeps
+            // a copy of each in main memory), and every level would add its own.
             frame.Textures.ReleaseUnmarked();
-            frame.Fonts.ReleaseUnmarked();
         }
 
         frame.FrameIndex++;

@@ -40,6 +40,9 @@ public sealed class UiPass : IRaylibPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // the reference-to-window flip mirrors the winding
         Scissor(frame, viewport);
+
+        // Text draws with the font's shader; texts in a row share one switch of it.
+        var inText = false;
         try
         {
             var commands = _list.Commands;
@@ -49,9 +52,21 @@ public sealed class UiPass : IRaylibPass
                 switch (command.Kind)
                 {
                     case UiDrawKind.Triangles:
+                        if (inText)
+                        {
+                            frame.Fonts.EndText();
+                            inText = false;
+                        }
+
                         DrawTriangles(frame, command);
                         break;
                     case UiDrawKind.Text:
+                        if (!inText)
+                        {
+                            frame.Fonts.BeginText();
+                            inText = true;
+                        }
+
                         DrawText(frame, command);
                         break;
                     case UiDrawKind.Clip:
@@ -63,6 +78,11 @@ public sealed class UiPass : IRaylibPass
         }
         finally
         {
+            if (inText)
+            {
+                frame.Fonts.EndText();
+            }
+
             EndScissorMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
@@ -140,7 +160,7 @@ public sealed class UiPass : IRaylibPass
             return;
         }
 
-        var font = frame.Fonts.Get(size);
+        var font = frame.Fonts.Get();
         DrawTextPro(font, Utf8Scratch.Encode(command.Text), frame.ToWindow(command.Position), Vector2.Zero, -command.Rotation, size, 0f, ToColor(command.Color));
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Xml;
 
 namespace Velmora.Brightloop;
 
@@ -20,53 +19,43 @@ public static class PropertyList
     public static object? Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var settings = new XmlReaderSettings
+        if (text.Length > MaxCharacters)
         {
-            DtdProcessing = DtdProcessing.Ignore,
-            XmlResolver = null,
-            IgnoreComments = true,
-            IgnoreProcessingInstructions = true,
-            IgnoreWhitespace = true,
-            MaxCharactersInDocument = MaxCharacters,
-        };
-
-        try
-        {
-            using var reader = XmlReader.Create(new StringReader(text), settings);
-            reader.MoveToContent();
-            if (reader.NodeType != XmlNodeType.Element || reader.Name != "plist")
-            {
-                throw new FormatException($"the root element is <{reader.Name}>, not <plist>");
-            }
-
-            if (reader.IsEmptyElement)
-            {
-                return null;
-            }
-
-            reader.Read();
-            if (reader.NodeType == XmlNodeType.EndElement)
-            {
-                return null;
-            }
-
-            var value = ReadValue(reader, 1);
-            if (reader.NodeType != XmlNodeType.EndElement || reader.Name != "plist")
-            {
-                throw new FormatException("<plist> holds more than one value");
-            }
-
-            if (reader.Read())
-            {
-                throw new FormatException($"{reader.NodeType} '{reader.Name}' follows </plist>; a property list has one root");
-            }
-
-            return value;
+            throw new FormatException($"the list is longer than {MaxCharacters} characters");
         }
-        catch (XmlException e)
+
+        var reader = new PropertyListReader(text);
+        reader.SkipProlog();
+        var root = reader.ReadStartTag(out var empty);
+        if (root != "plist")
         {
-            throw new FormatException($"not well-formed XML ({e.Message})", e);
+            throw new FormatException($"the root element is <{root}>, not <plist>");
         }
+
+        object? value = null;
+        if (!empty)
+        {
+            reader.ExpectNoText();
+            if (!reader.AtEndTag)
+            {
+                value = ReadValue(reader, 1);
+                reader.ExpectNoText();
+                if (!reader.AtEndTag)
+                {
+                    throw new FormatException("<plist> holds more than one value");
+                }
+            }
+
+            reader.ReadEndTag("plist");
+        }
+
+        reader.SkipMisc();
+        if (!reader.AtEnd)
+        {
+            throw new FormatException($"'{reader.Preview()}' follows </plist>; a property list has one root");
+        }
+
+        return value;
     }
 
     /// <summary>A value's text form, as the SDK reads parameters: "TRUE"/"FALSE" stay as written, numbers in the invariant culture.</summary>
@@ -82,46 +71,46 @@ public static class PropertyList
         _ => value.ToString() ?? string.Empty,
     };
 
-    // Reads the value the reader stands on and leaves the reader on the node after it.
-    private static object? ReadValue(XmlReader reader, int depth)
+    // Reads the value the reader stands before and the value's end tag.
+    private static object? ReadValue(PropertyListReader reader, int depth)
     {
-        if (reader.NodeType != XmlNodeType.Element)
-        {
-            throw new FormatException($"a value was expected, found {reader.NodeType} '{reader.Value}'");
-        }
-
-        var name = reader.Name;
+        reader.ExpectNoText();
+        var name = reader.ReadStartTag(out var empty);
         switch (name)
         {
             case "dict" or "array" when depth > MaxNesting:
                 throw new FormatException($"<{name}> is nested deeper than {MaxNesting} levels");
             case "dict":
-                return ReadDict(reader, depth);
+                return ReadDict(reader, depth, empty);
             case "array":
-                return ReadArray(reader, depth);
+                return ReadArray(reader, depth, empty);
             case "true":
             case "false":
-                SkipEmpty(reader);
+                if (reader.ReadTextContent(name, empty).Any(c => !char.IsWhiteSpace(c)))
+                {
+                    throw new FormatException($"<{name}> holds text; a boolean is empty");
+                }
+
                 return name == "true";
             case "string":
-                return reader.ReadElementContentAsString();
+                return reader.ReadTextContent(name, empty);
             case "integer":
-                var integer = reader.ReadElementContentAsString().Trim();
+                var integer = reader.ReadTextContent(name, empty).Trim();
                 return long.TryParse(integer, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)
                     ? l
                     : throw new FormatException($"<integer> '{integer}' is not a whole number");
             case "real":
-                var real = reader.ReadElementContentAsString().Trim();
+                var real = reader.ReadTextContent(name, empty).Trim();
                 return double.TryParse(real, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
                     ? d
                     : throw new FormatException($"<real> '{real}' is not a number");
             case "date":
-                var date = reader.ReadElementContentAsString().Trim();
+                var date = reader.ReadTextContent(name, empty).Trim();
                 return DateTime.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)
                     ? t
                     : throw new FormatException($"<date> '{date}' is not a date");
             case "data":
-                var data = reader.ReadElementContentAsString();
+                var data = reader.ReadTextContent(name, empty);
                 try
                 {
                     return Convert.FromBase64String(string.Concat(data.Where(c => !char.IsWhiteSpace(c))));
@@ -136,25 +125,32 @@ public static class PropertyList
         }
     }
 
-    private static Dictionary<string, object?> ReadDict(XmlReader reader, int depth)
+    private static Dictionary<string, object?> ReadDict(PropertyListReader reader, int depth, bool empty)
     {
         var dict = new Dictionary<string, object?>(StringComparer.Ordinal);
-        if (reader.IsEmptyElement)
+        if (empty)
         {
-            reader.Read();
             return dict;
         }
 
-        reader.Read();
-        while (reader.NodeType != XmlNodeType.EndElement)
+        while (true)
         {
-            if (reader.NodeType != XmlNodeType.Element || reader.Name != "key")
+            reader.ExpectNoText();
+            if (reader.AtEndTag)
             {
-                throw new FormatException($"<dict> holds <{reader.Name}> where a <key> belongs");
+                reader.ReadEndTag("dict");
+                return dict;
             }
 
-            var key = reader.ReadElementContentAsString();
-            if (reader.NodeType == XmlNodeType.EndElement)
+            var tag = reader.ReadStartTag(out var emptyKey);
+            if (tag != "key")
+            {
+                throw new FormatException($"<dict> holds <{tag}> where a <key> belongs");
+            }
+
+            var key = reader.ReadTextContent(tag, emptyKey);
+            reader.ExpectNoText();
+            if (reader.AtEndTag)
             {
                 throw new FormatException($"the key '{key}' has no value");
             }
@@ -164,44 +160,26 @@ public static class PropertyList
                 throw new FormatException($"the key '{key}' appears twice");
             }
         }
-
-        reader.Read();
-        return dict;
     }
 
-    private static List<object?> ReadArray(XmlReader reader, int depth)
+    private static List<object?> ReadArray(PropertyListReader reader, int depth, bool empty)
     {
         var list = new List<object?>();
-        if (reader.IsEmptyElement)
+        if (empty)
         {
-            reader.Read();
             return list;
         }
 
-        reader.Read();
-        while (reader.NodeType != XmlNodeType.EndElement)
+        while (true)
         {
+            reader.ExpectNoText();
+            if (reader.AtEndTag)
+            {
+                reader.ReadEndTag("array");
+                return list;
+            }
+
             list.Add(ReadValue(reader, depth + 1));
         }
-
-        reader.Read();
-        return list;
-    }
-
-    private static void SkipEmpty(XmlReader reader)
-    {
-        if (reader.IsEmptyElement)
-        {
-            reader.Read();
-            return;
-        }
-
-        reader.Read();
-        if (reader.NodeType != XmlNodeType.EndElement)
-        {
-            throw new FormatException($"<{reader.Name}> inside a boolean");
-        }
-
-        reader.Read();
     }
 }

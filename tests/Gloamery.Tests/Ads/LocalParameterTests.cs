@@ -13,6 +13,10 @@ public sealed class LocalParameterTests
     [InlineData("<plist><dict><key>a</key><true/></dict></plist>", "True")]
     [InlineData("<plist><dict><key>a</key><string> spaced </string></dict></plist>", " spaced ")]
     [InlineData("<?xml version=\"1.0\"?><!DOCTYPE plist SYSTEM \"file:///etc/passwd\"><plist><dict><key>a</key><string>x</string></dict></plist>", "x")]
+    [InlineData("<plist version=\"1.0\"><dict><key>a</key><string>a &amp; b &lt;&#233;&#x20AC;&gt;</string></dict></plist>", "a & b <é€>")]
+    [InlineData("<plist>\r\n<dict>\n  <!-- a <note> -->\n  <key>a</key>\n  <string><![CDATA[<x&y>]]></string>\n</dict>\n</plist>\n<!-- end -->\n", "<x&y>")]
+    [InlineData("<plist><dict><key>a</key><string/></dict></plist>", "")]
+    [InlineData("<plist><dict><key>a</key><string>two\r\nlines</string></dict></plist>", "two\nlines")]
     public void Values_read_as_their_text(string plist, string expected)
     {
         var root = Assert.IsType<Dictionary<string, object?>>(PropertyList.Parse(plist));
@@ -31,6 +35,13 @@ public sealed class LocalParameterTests
     [InlineData("<plist><dict/></plist><plist><dict/></plist>")]
     [InlineData("<plist><dict/></plist>trailing")]
     [InlineData("<plist><dict/></plist><!-- note --><dict/>")]
+    [InlineData("<plist><dict><key>a</key><string>x</str></dict></plist>")]
+    [InlineData("<plist><dict><key>a</key><string>x")]
+    [InlineData("<plist><dict><key>a</key><string>&bogus;</string></dict></plist>")]
+    [InlineData("<plist><dict>stray<key>a</key><string>x</string></dict></plist>")]
+    [InlineData("<plist><dict><key>a</key><string><b/></string></dict></plist>")]
+    [InlineData("<plist version=1.0><dict/></plist>")]
+    [InlineData("<plist><dict><key>a</key><string>x</string><!-- open </dict></plist>")]
     public void Malformed_lists_are_refused_with_a_format_error(string plist) =>
         Assert.Throws<FormatException>(() => PropertyList.Parse(plist));
 

@@ -1,0 +1,67 @@
+#!/usr/bin/env python3
+"""Peak resident set (VmHWM at exit, from /usr/bin/time) of the bare Raylib-cs window
+(bench/Gloamery.StartupFloor, one frame) and of the game showing a scene for a number of frames,
+in turns, so every figure has its floor from the same run. Release builds; run under a display:
+
+    Xvfb :98 -screen 0 1080x1920x24 -nolisten tcp &
+    DISPLAY=:98 python3 bench/peak_memory.py --rounds 5 --compare OTHER/src/Gloamery.Desktop/bin/Release/net10.0/Gloamery.Desktop
+
+The game starts on a fresh data folder each round with the privacy pop-up accepted by its stand-in
+setting. Scenes: the start screen (GameScene) and one mini-game (--minigame, default LockpickGame).
+--compare PATH runs another build of the game in the same turns.
+"""
+import argparse
+import os
+import shutil
+import statistics
+import subprocess
+import tempfile
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+GAME = os.path.join(ROOT, "src/Gloamery.Desktop/bin/Release/net10.0/Gloamery.Desktop")
+FLOOR = os.path.join(ROOT, "bench/Gloamery.StartupFloor/bin/Release/net10.0/Gloamery.StartupFloor")
+
+
+def peak_mb(command, timeout):
+    data = tempfile.mkdtemp(prefix="gloamery-peak-")
+    try:
+        out = tempfile.NamedTemporaryFile(delete=False)
+        out.close()
+        env = {**os.environ, "GLOAMERY_STANDIN_PRIVACYPOPUP_AUTOACCEPTAFTERFRAMES": "1"}
+        args = [a.replace("{data}", data) for a in command]
+        subprocess.run(["/usr/bin/time", "-f", "%M", "-o", out.name, *args], cwd=ROOT, env=env, timeout=timeout,
+                       stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, check=True)
+        with open(out.name) as f:
+            return int(f.read().split()[-1]) / 1024.0
+    finally:
+        os.unlink(out.name)
+        shutil.rmtree(data, ignore_errors=True)
+
+
+def main():
+    parser = argparse.ArgumentParser()
+    parser.add_argument("--rounds", type=int, default=5)
+    parser.add_argument("--frames", type=int, default=300)
+    parser.add_argument("--minigame", default="LockpickGame")
+    parser.add_argument("--compare")
+    parser.add_argument("--timeout", type=float, default=300)
+    args = parser.parse_args()
+    games = [("game", GAME)] + ([("compared", args.compare)] if args.compare else [])
+    scenes = [("start screen", "GameScene"), ("mini-game", "MiniGame:" + args.minigame)]
+    runs = {"bare window": [FLOOR]}
+    for label, exe in games:
+        for scene_label, scene in scenes:
+            runs[f"{label}, {scene_label}"] = [exe, "--scene", scene, "--frames", str(args.frames), "--data-dir", "{data}"]
+    peaks = {label: [] for label in runs}
+    for _ in range(args.rounds):
+        for label, command in runs.items():
+            peaks[label].append(peak_mb(command, args.timeout))
+    floor = statistics.median(peaks["bare window"])
+    print(f"load average {os.getloadavg()[0]:.0f}; {args.rounds} rounds; peak resident set, median (min-max), ratio to the bare window")
+    for label, values in peaks.items():
+        median = statistics.median(values)
+        print(f"{label}: {median:.0f} MB ({min(values):.0f}-{max(values):.0f}), {median / floor:.2f}x")
+
+
+if __name__ == "__main__":
+    main()
