@@ -86,6 +86,7 @@ public static class JsonParser
         private const int MaxCachedKeyLength = 32;
         private const int MaxCachedValueLength = 16;
         private const int MaxCachedStrings = 1024;
+        private const int SmallLevel = 12;
 
         private readonly string text = text;
 
@@ -147,8 +148,8 @@ public static class JsonParser
                 buffers.LeavesBeforeTree.Add([]);
             }
 
-            List<KeyValuePair<string, SmartProperty<string>>> leaves = buffers.Leaves[depth - 1];
-            List<KeyValuePair<string, PropertyTree>> trees = buffers.Trees[depth - 1];
+            List<ParsedMember> leaves = buffers.Leaves[depth - 1];
+            List<ParsedMember> trees = buffers.Trees[depth - 1];
             List<int> leavesBeforeTree = buffers.LeavesBeforeTree[depth - 1];
             leaves.Clear();
             trees.Clear();
@@ -166,7 +167,7 @@ public static class JsonParser
                 char c = text[Position];
                 if (c == close)
                 {
-                    Commit(tree, leaves, trees, leavesBeforeTree);
+                    Commit(tree, isArray, leaves, trees, leavesBeforeTree);
                     return;
                 }
 
@@ -236,13 +237,13 @@ public static class JsonParser
             }
         }
 
-        private void ParseValue(List<KeyValuePair<string, SmartProperty<string>>> leaves, List<KeyValuePair<string, PropertyTree>> trees, string key, int depth)
+        private void ParseValue(List<ParsedMember> leaves, List<ParsedMember> trees, string key, int depth)
         {
             char c = text[Position];
             switch (c)
             {
                 case '"':
-                    leaves.Add(new(key, new JsonProperty(ReadString(), JsonObjectType.String)));
+                    leaves.Add(new(key, ReadString(), JsonObjectType.String, null));
                     return;
                 case '{':
                 case '[':
@@ -250,7 +251,7 @@ public static class JsonParser
                     Position++;
                     ParseBody(child, c == '[', depth + 1);
                     Position++;
-                    trees.Add(new(key, child));
+                    trees.Add(new(key, null, JsonObjectType.Object, child));
                     return;
                 case ',':
                 case '}':
@@ -259,12 +260,12 @@ public static class JsonParser
                 case ':':
                     throw Error(text, Position, "Read a ':' character, but there is no key before it.");
                 default:
-                    leaves.Add(new(key, ReadUnquoted()));
+                    leaves.Add(ReadUnquoted(key));
                     return;
             }
         }
 
-        private JsonProperty ReadUnquoted()
+        private ParsedMember ReadUnquoted(string key)
         {
             int start = Position;
             int length = text.AsSpan(start).IndexOfAny(UnquotedEnd);
@@ -279,21 +280,21 @@ public static class JsonParser
             switch (span)
             {
                 case "true":
-                    return new JsonProperty("true", JsonObjectType.Boolean);
+                    return new(key, "true", JsonObjectType.Boolean, null);
                 case "false":
-                    return new JsonProperty("false", JsonObjectType.Boolean);
+                    return new(key, "false", JsonObjectType.Boolean, null);
                 case "null":
-                    return new JsonProperty("null", JsonObjectType.Null);
+                    return new(key, "null", JsonObjectType.Null, null);
             }
 
             string value = span.Length <= MaxCachedValueLength ? Shared(buffers.Values, span) : span.ToString();
             if (JsonUtility.IsValidJsonNumber(span))
             {
-                return new JsonProperty(value, JsonObjectType.Number);
+                return new(key, value, JsonObjectType.Number, null);
             }
 
             Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(value));
-            return new JsonProperty(value, JsonObjectType.String);
+            return new(key, value, JsonObjectType.String, null);
         }
 
         private string ReadString()
@@ -446,53 +447,107 @@ public static class JsonParser
             Exceptions.Throw(new ArgumentException(message));
         }
 
-        private static void Commit(PropertyTree tree, List<KeyValuePair<string, SmartProperty<string>>> leaves, List<KeyValuePair<string, PropertyTree>> trees, List<int> leavesBeforeTree)
+        private void Commit(PropertyTree tree, bool isArray, List<ParsedMember> leaves, List<ParsedMember> trees, List<int> leavesBeforeTree)
         {
-            OrderedDictionary<string, SmartProperty<string>>? leafMap = null;
-            if (leaves.Count > 0)
+            int total = leaves.Count + trees.Count;
+            if (total == 0)
             {
-                leafMap = new OrderedDictionary<string, SmartProperty<string>>(leaves.Count);
-                foreach (KeyValuePair<string, SmartProperty<string>> leaf in leaves)
-                {
-                    if (!leafMap.TryAdd(leaf.Key, leaf.Value))
-                    {
-                        DuplicateKey($"A property with the same key '{LogText.Outside(leaf.Key)}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
-                    }
-                }
+                return;
             }
 
-            OrderedDictionary<string, PropertyTree>? treeMap = null;
-            if (trees.Count > 0)
+            var members = new ParsedMember[total];
+            if (isArray)
             {
-                treeMap = new OrderedDictionary<string, PropertyTree>(trees.Count);
-                for (int i = 0; i < trees.Count; i++)
+                // Index keys are unique by construction.
+                leaves.CopyTo(members, 0);
+                trees.CopyTo(members, leaves.Count);
+                tree.SetParsed(members, leaves.Count);
+                return;
+            }
+
+            // Small levels are searched in place; larger ones through the thread's key index.
+            Dictionary<string, int>? index = total > SmallLevel ? buffers.KeyIndex : null;
+            index?.Clear();
+            int kept = 0;
+            foreach (ParsedMember leaf in leaves)
+            {
+                if (Find(members, kept, leaf.Key, index) >= 0)
                 {
-                    KeyValuePair<string, PropertyTree> child = trees[i];
-                    if (treeMap.ContainsKey(child.Key))
+                    DuplicateKey($"A property with the same key '{LogText.Outside(leaf.Key)}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
+                    continue;
+                }
+
+                Keep(members, ref kept, leaf, index);
+            }
+
+            int leavesKept = kept;
+            int removed = 0;
+            for (int i = 0; i < trees.Count; i++)
+            {
+                ParsedMember child = trees[i];
+                int at = Find(members, kept, child.Key, index);
+                if (at >= 0)
+                {
+                    DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
+                    if (at >= leavesKept || leaves.FindIndex(l => l.Key == child.Key) < leavesBeforeTree[i])
                     {
-                        DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
                         continue;
                     }
 
-                    if (leafMap is not null && leafMap.ContainsKey(child.Key))
+                    // The subtree came first in the text; it is the one kept.
+                    members[at] = default;
+                    removed++;
+                }
+
+                Keep(members, ref kept, child, index);
+            }
+
+            if (kept - removed < total)
+            {
+                var trimmed = new ParsedMember[kept - removed];
+                int next = 0;
+                for (int i = 0; i < kept; i++)
+                {
+                    if (members[i].Key is not null)
                     {
-                        DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
-                        if (leaves.FindIndex(l => l.Key == child.Key) < leavesBeforeTree[i])
-                        {
-                            continue;
-                        }
-
-                        // The subtree came first in the text; it is the one kept.
-                        leafMap.Remove(child.Key);
+                        trimmed[next++] = members[i];
                     }
+                }
 
-                    treeMap.Add(child.Key, child.Value);
+                members = trimmed;
+            }
+
+            tree.SetParsed(members, leavesKept - removed);
+            index?.Clear();
+        }
+
+        private static int Find(ParsedMember[] members, int count, string key, Dictionary<string, int>? index)
+        {
+            if (index is not null)
+            {
+                return index.TryGetValue(key, out int at) ? at : -1;
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                if (string.Equals(members[i].Key, key, StringComparison.Ordinal))
+                {
+                    return i;
                 }
             }
 
-            tree.SetMaps(leafMap, treeMap);
-            leaves.Clear();
-            trees.Clear();
+            return -1;
+        }
+
+        private static void Keep(ParsedMember[] members, ref int kept, ParsedMember member, Dictionary<string, int>? index)
+        {
+            members[kept] = member;
+            if (index is not null)
+            {
+                index[member.Key] = kept;
+            }
+
+            kept++;
         }
 
         private string ReadKey()
@@ -531,9 +586,9 @@ public static class JsonParser
 
         private sealed class Buffers
         {
-            public List<List<KeyValuePair<string, SmartProperty<string>>>> Leaves { get; } = [];
+            public List<List<ParsedMember>> Leaves { get; } = [];
 
-            public List<List<KeyValuePair<string, PropertyTree>>> Trees { get; } = [];
+            public List<List<ParsedMember>> Trees { get; } = [];
 
             // For each subtree of a level, how many leaves came before it in the text (which one of a
             // leaf and a subtree with the same key came first).
@@ -543,6 +598,9 @@ public static class JsonParser
             public Dictionary<string, string> Keys { get; } = new(StringComparer.Ordinal);
 
             public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
+
+            // Key to member position while a large level's repeated keys are looked for.
+            public Dictionary<string, int> KeyIndex { get; } = new(StringComparer.Ordinal);
         }
     }
 }

@@ -22,12 +22,17 @@ internal static class JsonWriter
         bool isArray = tree.HasSequentialLayout;
         builder.Append(isArray ? '[' : '{');
         bool first = true;
-        if (tree.PropertiesOrNull is { } leaves)
+        ParsedMember[]? parsed = tree.ParsedOrNull;
+        if (parsed is not null)
+        {
+            WriteParsed(builder, parsed, isArray, depth);
+        }
+        else if (tree.PropertiesOrNull is { } leaves)
         {
             WriteLeaves(builder, leaves, isArray, ref first);
         }
 
-        if (tree.PropertyTreesOrNull is { } subtrees)
+        if (parsed is null && tree.PropertyTreesOrNull is { } subtrees)
         {
             foreach (KeyValuePair<string, PropertyTree> entry in subtrees)
             {
@@ -47,6 +52,38 @@ internal static class JsonWriter
         }
 
         builder.Append(isArray ? ']' : '}');
+    }
+
+    private static void WriteParsed(StringBuilder builder, ParsedMember[] members, bool isArray, int depth)
+    {
+        for (int i = 0; i < members.Length; i++)
+        {
+            if (i > 0)
+            {
+                builder.Append(',');
+            }
+
+            ParsedMember member = members[i];
+            if (!isArray)
+            {
+                WriteKey(builder, member.Key);
+            }
+
+            if (member.Tree is { } subtree)
+            {
+                WriteTree(builder, subtree, depth + 1);
+            }
+            else if (member.Kind != JsonObjectType.String)
+            {
+                builder.Append(member.Text);
+            }
+            else
+            {
+                builder.Append('"');
+                AppendEscaped(builder, member.Text!);
+                builder.Append('"');
+            }
+        }
     }
 
     private static void WriteLeaves(StringBuilder builder, OrderedDictionary<string, SmartProperty<string>> leaves, bool isArray, ref bool first)

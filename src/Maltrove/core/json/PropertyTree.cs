@@ -12,38 +12,90 @@ public class PropertyTree
     private OrderedDictionary<string, SmartProperty<string>>? properties;
     private OrderedDictionary<string, PropertyTree>? propertyTrees;
 
+    // A parsed level keeps its members as read (leaves first, then subtrees) until somebody asks
+    // for its maps: most parsed trees are only walked once, by the writer or the deserializer.
+    private static readonly Lock MapsLock = new();
+    private ParsedMember[]? parsed;
+    private int parsedLeafCount;
+
     /// <summary>The tree is a JSON array: its keys are the element indexes "0", "1", ...</summary>
     public bool HasSequentialLayout { get; set; }
 
     /// <summary>The leaves, in insertion order.</summary>
     public OrderedDictionary<string, SmartProperty<string>> Properties
     {
-        get => properties ??= new OrderedDictionary<string, SmartProperty<string>>();
-        protected set => properties = value;
+        get
+        {
+            EnsureMaps();
+            return properties ??= new OrderedDictionary<string, SmartProperty<string>>();
+        }
+
+        protected set
+        {
+            EnsureMaps();
+            properties = value;
+        }
     }
 
     /// <summary>The nested objects and arrays, in insertion order.</summary>
     public OrderedDictionary<string, PropertyTree> PropertyTrees
     {
-        get => propertyTrees ??= new OrderedDictionary<string, PropertyTree>();
-        protected set => propertyTrees = value;
+        get
+        {
+            EnsureMaps();
+            return propertyTrees ??= new OrderedDictionary<string, PropertyTree>();
+        }
+
+        protected set
+        {
+            EnsureMaps();
+            propertyTrees = value;
+        }
     }
 
-    internal OrderedDictionary<string, SmartProperty<string>>? PropertiesOrNull => properties;
+    internal OrderedDictionary<string, SmartProperty<string>>? PropertiesOrNull
+    {
+        get
+        {
+            EnsureMaps();
+            return properties;
+        }
+    }
 
-    internal OrderedDictionary<string, PropertyTree>? PropertyTreesOrNull => propertyTrees;
+    internal OrderedDictionary<string, PropertyTree>? PropertyTreesOrNull
+    {
+        get
+        {
+            EnsureMaps();
+            return propertyTrees;
+        }
+    }
+
+    /// <summary>The members as parsed while no map has been asked for, else null.</summary>
+    internal ParsedMember[]? ParsedOrNull => Volatile.Read(ref parsed);
 
     /// <summary>Raised by <see cref="OnObjectChanged"/>, after a patch was merged in.</summary>
     public event Action<PropertyTree>? ObjectChanged;
 
     /// <summary>Number of leaves and subtrees.</summary>
-    public int Count => (properties?.Count ?? 0) + (propertyTrees?.Count ?? 0);
-
-    /// <summary>Takes the parser's maps, made at their final size.</summary>
-    internal void SetMaps(OrderedDictionary<string, SmartProperty<string>>? leaves, OrderedDictionary<string, PropertyTree>? trees)
+    public int Count
     {
-        properties = leaves;
-        propertyTrees = trees;
+        get
+        {
+            if (Volatile.Read(ref parsed) is { } members)
+            {
+                return members.Length;
+            }
+
+            return (properties?.Count ?? 0) + (propertyTrees?.Count ?? 0);
+        }
+    }
+
+    /// <summary>Takes the parser's members (keys unique, leaves first), turned into maps on first use.</summary>
+    internal void SetParsed(ParsedMember[] members, int leafCount)
+    {
+        parsedLeafCount = leafCount;
+        Volatile.Write(ref parsed, members);
     }
 
     public SmartProperty<string>? GetProperty(string key)
@@ -53,6 +105,7 @@ public class PropertyTree
             return null;
         }
 
+        EnsureMaps();
         if (properties is not null && properties.TryGetValue(key, out SmartProperty<string>? leaf))
         {
             return leaf;
@@ -93,6 +146,7 @@ public class PropertyTree
             return null;
         }
 
+        EnsureMaps();
         if (propertyTrees is not null && propertyTrees.TryGetValue(key, out PropertyTree? tree))
         {
             return tree;
@@ -142,9 +196,9 @@ public class PropertyTree
         }
     }
 
-    public bool RemoveProperty(string key) => key is not null && properties is not null && properties.Remove(key);
+    public bool RemoveProperty(string key) => key is not null && PropertiesOrNull is { } leaves && leaves.Remove(key);
 
-    public bool RemovePropertyTree(string key) => key is not null && propertyTrees is not null && propertyTrees.Remove(key);
+    public bool RemovePropertyTree(string key) => key is not null && PropertyTreesOrNull is { } trees && trees.Remove(key);
 
     /// <summary>
     /// Merges a patch into this tree: subtrees recursively, leaves by value. Change events of the
@@ -240,6 +294,7 @@ public class PropertyTree
             return null;
         }
 
+        EnsureMaps();
         if (properties is not null && properties.TryGetValue(key, out SmartProperty<string>? leaf))
         {
             return leaf;
@@ -257,6 +312,7 @@ public class PropertyTree
             return null;
         }
 
+        EnsureMaps();
         if (propertyTrees is not null && propertyTrees.TryGetValue(key, out PropertyTree? tree))
         {
             return tree;
@@ -276,6 +332,50 @@ public class PropertyTree
 
         Log.WarningFormat("Requested path {0} cannot be resolved in property tree ", fullKey);
         return null;
+    }
+
+    private void EnsureMaps()
+    {
+        if (Volatile.Read(ref parsed) is null)
+        {
+            return;
+        }
+
+        // A parsed document may be read from several threads; its maps are made once.
+        lock (MapsLock)
+        {
+            ParsedMember[]? members = parsed;
+            if (members is null)
+            {
+                return;
+            }
+
+            int leafCount = parsedLeafCount;
+            OrderedDictionary<string, SmartProperty<string>>? leaves = null;
+            if (leafCount > 0)
+            {
+                leaves = new OrderedDictionary<string, SmartProperty<string>>(leafCount);
+                for (int i = 0; i < leafCount; i++)
+                {
+                    ParsedMember member = members[i];
+                    leaves.Add(member.Key, new JsonProperty(member.Text, member.Kind));
+                }
+            }
+
+            OrderedDictionary<string, PropertyTree>? trees = null;
+            if (members.Length > leafCount)
+            {
+                trees = new OrderedDictionary<string, PropertyTree>(members.Length - leafCount);
+                for (int i = leafCount; i < members.Length; i++)
+                {
+                    trees.Add(members[i].Key, members[i].Tree!);
+                }
+            }
+
+            properties = leaves;
+            propertyTrees = trees;
+            Volatile.Write(ref parsed, null);
+        }
     }
 
     private static bool SplitPath(string key, out string head, out string rest)
