@@ -243,7 +243,7 @@ public static class JsonParser
             switch (c)
             {
                 case '"':
-                    leaves.Add(new(key, ReadString(), JsonObjectType.String, null));
+                    leaves.Add(ReadStringLeaf(key));
                     return;
                 case '{':
                 case '[':
@@ -251,7 +251,7 @@ public static class JsonParser
                     Position++;
                     ParseBody(child, c == '[', depth + 1);
                     Position++;
-                    trees.Add(new(key, null, JsonObjectType.Object, child));
+                    trees.Add(new(key, child));
                     return;
                 case ',':
                 case '}':
@@ -280,21 +280,35 @@ public static class JsonParser
             switch (span)
             {
                 case "true":
-                    return new(key, "true", JsonObjectType.Boolean, null);
+                    return new(key, "true", JsonObjectType.Boolean);
                 case "false":
-                    return new(key, "false", JsonObjectType.Boolean, null);
+                    return new(key, "false", JsonObjectType.Boolean);
                 case "null":
-                    return new(key, "null", JsonObjectType.Null, null);
+                    return new(key, "null", JsonObjectType.Null);
             }
 
-            string value = span.Length <= MaxCachedValueLength ? Shared(buffers.Values, span) : span.ToString();
             if (JsonUtility.IsValidJsonNumber(span))
             {
-                return new(key, value, JsonObjectType.Number, null);
+                return new(key, start, span.Length, JsonObjectType.Number);
             }
 
+            string value = span.ToString();
             Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(value));
-            return new(key, value, JsonObjectType.String, null);
+            return new(key, value, JsonObjectType.String);
+        }
+
+        /// <summary>A string leaf: its place in the text unless it has escapes.</summary>
+        private ParsedMember ReadStringLeaf(string key)
+        {
+            int start = Position + 1;
+            int offset = text.AsSpan(start).IndexOfAny(QuoteOrBackslash);
+            if (offset >= 0 && text[start + offset] == '"')
+            {
+                Position = start + offset + 1;
+                return new(key, start, offset, JsonObjectType.String);
+            }
+
+            return new(key, ReadString(), JsonObjectType.String);
         }
 
         private string ReadString()
@@ -461,7 +475,7 @@ public static class JsonParser
                 // Index keys are unique by construction.
                 leaves.CopyTo(members, 0);
                 trees.CopyTo(members, leaves.Count);
-                tree.SetParsed(members, leaves.Count);
+                tree.SetParsed(members, leaves.Count, text);
                 return;
             }
 
@@ -517,7 +531,7 @@ public static class JsonParser
                 members = trimmed;
             }
 
-            tree.SetParsed(members, leavesKept - removed);
+            tree.SetParsed(members, leavesKept - removed, text);
             index?.Clear();
         }
 

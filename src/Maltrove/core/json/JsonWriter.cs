@@ -22,10 +22,10 @@ internal static class JsonWriter
         bool isArray = tree.HasSequentialLayout;
         builder.Append(isArray ? '[' : '{');
         bool first = true;
-        ParsedMember[]? parsed = tree.ParsedOrNull;
+        ParsedMember[]? parsed = tree.TakeParsed(out string source);
         if (parsed is not null)
         {
-            WriteParsed(builder, parsed, isArray, depth);
+            WriteParsed(builder, parsed, source, isArray, depth);
         }
         else if (tree.PropertiesOrNull is { } leaves)
         {
@@ -54,7 +54,7 @@ internal static class JsonWriter
         builder.Append(isArray ? ']' : '}');
     }
 
-    private static void WriteParsed(StringBuilder builder, ParsedMember[] members, bool isArray, int depth)
+    private static void WriteParsed(StringBuilder builder, ParsedMember[] members, string source, bool isArray, int depth)
     {
         for (int i = 0; i < members.Length; i++)
         {
@@ -75,12 +75,12 @@ internal static class JsonWriter
             }
             else if (member.Kind != JsonObjectType.String)
             {
-                builder.Append(member.Text);
+                builder.Append(member.TextIn(source));
             }
             else
             {
                 builder.Append('"');
-                AppendEscaped(builder, member.Text!);
+                AppendEscaped(builder, member.TextIn(source));
                 builder.Append('"');
             }
         }
@@ -151,9 +151,11 @@ internal static class JsonWriter
         return builder.ToString();
     }
 
-    public static void AppendEscaped(StringBuilder builder, string text)
+    public static void AppendEscaped(StringBuilder builder, string text) => AppendEscaped(builder, text.AsSpan());
+
+    public static void AppendEscaped(StringBuilder builder, ReadOnlySpan<char> text)
     {
-        ReadOnlySpan<char> rest = text.AsSpan();
+        ReadOnlySpan<char> rest = text;
         while (true)
         {
             int next = rest.IndexOfAny(NeedsEscape);

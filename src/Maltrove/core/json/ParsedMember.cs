@@ -1,13 +1,46 @@
 namespace Maltrove;
 
-/// <summary>One member of a parsed level as read: a leaf's text and kind, or a subtree.</summary>
-internal readonly struct ParsedMember(string key, string? text, JsonObjectType kind, PropertyTree? tree)
+/// <summary>
+/// One member of a parsed level as read: a subtree, a leaf's own text (unescaped strings and the
+/// literals), or for plain text the place of the leaf's text in the document.
+/// </summary>
+internal readonly struct ParsedMember
 {
-    public string Key { get; } = key;
+    private readonly object? value;
+    private readonly int start;
+    private readonly int length;
 
-    public string? Text { get; } = text;
+    public ParsedMember(string key, PropertyTree tree)
+    {
+        Key = key;
+        value = tree;
+        Kind = JsonObjectType.Object;
+    }
 
-    public JsonObjectType Kind { get; } = kind;
+    public ParsedMember(string key, string text, JsonObjectType kind)
+    {
+        Key = key;
+        value = text;
+        Kind = kind;
+    }
 
-    public PropertyTree? Tree { get; } = tree;
+    public ParsedMember(string key, int start, int length, JsonObjectType kind)
+    {
+        Key = key;
+        this.start = start;
+        this.length = length;
+        Kind = kind;
+    }
+
+    public string Key { get; }
+
+    public JsonObjectType Kind { get; }
+
+    public PropertyTree? Tree => value as PropertyTree;
+
+    /// <summary>The leaf's text, read out of the document it was parsed from when not kept.</summary>
+    public ReadOnlySpan<char> TextIn(string source) => value is string own ? own : source.AsSpan(start, length);
+
+    /// <summary>The leaf's text as a string of its own (short texts shared).</summary>
+    public string TextOf(string source) => value as string ?? SharedTexts.Get(source.AsSpan(start, length));
 }

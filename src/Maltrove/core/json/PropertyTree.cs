@@ -17,6 +17,7 @@ public class PropertyTree
     private static readonly Lock MapsLock = new();
     private ParsedMember[]? parsed;
     private int parsedLeafCount;
+    private string parsedText = string.Empty;
 
     /// <summary>The tree is a JSON array: its keys are the element indexes "0", "1", ...</summary>
     public bool HasSequentialLayout { get; set; }
@@ -71,8 +72,12 @@ public class PropertyTree
         }
     }
 
-    /// <summary>The members as parsed while no map has been asked for, else null.</summary>
-    internal ParsedMember[]? ParsedOrNull => Volatile.Read(ref parsed);
+    /// <summary>The members as parsed and the document they point into, or null once the maps are made.</summary>
+    internal ParsedMember[]? TakeParsed(out string text)
+    {
+        text = Volatile.Read(ref parsedText);
+        return Volatile.Read(ref parsed);
+    }
 
     /// <summary>Raised by <see cref="OnObjectChanged"/>, after a patch was merged in.</summary>
     public event Action<PropertyTree>? ObjectChanged;
@@ -92,9 +97,10 @@ public class PropertyTree
     }
 
     /// <summary>Takes the parser's members (keys unique, leaves first), turned into maps on first use.</summary>
-    internal void SetParsed(ParsedMember[] members, int leafCount)
+    internal void SetParsed(ParsedMember[] members, int leafCount, string text)
     {
         parsedLeafCount = leafCount;
+        parsedText = text;
         Volatile.Write(ref parsed, members);
     }
 
@@ -358,7 +364,7 @@ public class PropertyTree
                 for (int i = 0; i < leafCount; i++)
                 {
                     ParsedMember member = members[i];
-                    leaves.Add(member.Key, new JsonProperty(member.Text, member.Kind));
+                    leaves.Add(member.Key, new JsonProperty(member.TextOf(parsedText), member.Kind));
                 }
             }
 
@@ -374,7 +380,9 @@ public class PropertyTree
 
             properties = leaves;
             propertyTrees = trees;
+            // In this order: a reader that sees the text gone sees the members gone (see TakeParsed).
             Volatile.Write(ref parsed, null);
+            Volatile.Write(ref parsedText, string.Empty);
         }
     }
 
