@@ -97,6 +97,10 @@ public static class JsonParser
 
         private readonly Buffers buffers = TakeBuffers();
 
+        // Every level's members, each level's together, a level after its subtrees.
+        private ParsedMember[] allMembers = [];
+        private int memberCount;
+
         public int Position { get; private set; } = position;
 
         public PropertyTree ParseDocument()
@@ -134,13 +138,24 @@ public static class JsonParser
         /// <summary>Parses members up to the closing bracket, leaving <see cref="Position"/> on it.</summary>
         public void ParseBody(PropertyTree tree, bool isArray, int depth)
         {
+            tree.HasSequentialLayout = isArray;
+            (int first, int count, int leafCount) = ParseLevel(isArray, depth);
+            ParsedMember[] members = TakeMembers();
+            if (count > 0)
+            {
+                tree.SetParsed(members, first, count, leafCount, text);
+            }
+        }
+
+        /// <summary>Parses one level's members; they are added after those of its subtrees.</summary>
+        private (int First, int Count, int LeafCount) ParseLevel(bool isArray, int depth)
+        {
             if (depth > MaxDepth)
             {
                 throw Error(text, Math.Max(0, Position - 1), string.Create(CultureInfo.InvariantCulture,
                     $"Objects and arrays are nested deeper than {MaxDepth} levels, this is not allowed."));
             }
 
-            tree.HasSequentialLayout = isArray;
             while (buffers.Leaves.Count < depth)
             {
                 buffers.Leaves.Add([]);
@@ -167,8 +182,7 @@ public static class JsonParser
                 char c = text[Position];
                 if (c == close)
                 {
-                    Commit(tree, isArray, leaves, trees, leavesBeforeTree);
-                    return;
+                    return Commit(isArray, leaves, trees, leavesBeforeTree);
                 }
 
                 string key;
@@ -247,11 +261,10 @@ public static class JsonParser
                     return;
                 case '{':
                 case '[':
-                    var child = new PropertyTree();
                     Position++;
-                    ParseBody(child, c == '[', depth + 1);
+                    (int first, int count, int leafCount) = ParseLevel(c == '[', depth + 1);
                     Position++;
-                    trees.Add(new(key, child));
+                    trees.Add(new(key, first, count, leafCount, c == '['));
                     return;
                 case ',':
                 case '}':
@@ -436,6 +449,7 @@ public static class JsonParser
                 keep &= list.Capacity <= MaxKeptCapacity;
             }
 
+            keep &= buffers.Scratch.Length <= MaxKeptCapacity;
             if (keep)
             {
                 spareBuffers = buffers;
@@ -461,23 +475,32 @@ public static class JsonParser
             Exceptions.Throw(new ArgumentException(message));
         }
 
-        private void Commit(PropertyTree tree, bool isArray, List<ParsedMember> leaves, List<ParsedMember> trees, List<int> leavesBeforeTree)
+        private (int First, int Count, int LeafCount) Commit(bool isArray, List<ParsedMember> leaves, List<ParsedMember> trees, List<int> leavesBeforeTree)
         {
+            int first = memberCount;
             int total = leaves.Count + trees.Count;
-            if (total == 0)
-            {
-                return;
-            }
-
-            var members = new ParsedMember[total];
             if (isArray)
             {
                 // Index keys are unique by construction.
-                leaves.CopyTo(members, 0);
-                trees.CopyTo(members, leaves.Count);
-                tree.SetParsed(members, leaves.Count, text);
-                return;
+                foreach (ParsedMember leaf in leaves)
+                {
+                    Append(leaf);
+                }
+
+                foreach (ParsedMember child in trees)
+                {
+                    Append(child);
+                }
+
+                return (first, total, leaves.Count);
             }
+
+            if (buffers.Scratch.Length < total)
+            {
+                buffers.Scratch = new ParsedMember[Math.Max(total, buffers.Scratch.Length * 2)];
+            }
+
+            ParsedMember[] members = buffers.Scratch;
 
             // Small levels are searched in place; larger ones through the thread's key index.
             Dictionary<string, int>? index = total > SmallLevel ? buffers.KeyIndex : null;
@@ -516,23 +539,50 @@ public static class JsonParser
                 Keep(members, ref kept, child, index);
             }
 
-            if (kept - removed < total)
+            for (int i = 0; i < kept; i++)
             {
-                var trimmed = new ParsedMember[kept - removed];
-                int next = 0;
-                for (int i = 0; i < kept; i++)
+                if (members[i].Key is not null)
                 {
-                    if (members[i].Key is not null)
-                    {
-                        trimmed[next++] = members[i];
-                    }
+                    Append(members[i]);
                 }
-
-                members = trimmed;
             }
 
-            tree.SetParsed(members, leavesKept - removed, text);
+            Array.Clear(members, 0, kept);
             index?.Clear();
+            return (first, kept - removed, leavesKept - removed);
+        }
+
+        private void Append(ParsedMember member)
+        {
+            if (memberCount == allMembers.Length)
+            {
+                ParsedMember[] bigger = ArrayPool<ParsedMember>.Shared.Rent(Math.Max(64, allMembers.Length * 2));
+                Array.Copy(allMembers, bigger, memberCount);
+                ReturnMembers();
+                allMembers = bigger;
+            }
+
+            allMembers[memberCount++] = member;
+        }
+
+        /// <summary>The document's members at their final size; the growing buffer goes back to the pool.</summary>
+        private ParsedMember[] TakeMembers()
+        {
+            ParsedMember[] exact = allMembers.AsSpan(0, memberCount).ToArray();
+            ReturnMembers();
+            allMembers = [];
+            memberCount = 0;
+            return exact;
+        }
+
+        private void ReturnMembers()
+        {
+            if (allMembers.Length > 0)
+            {
+                // Cleared so the pool holds no texts or keys of this document.
+                Array.Clear(allMembers, 0, memberCount);
+                ArrayPool<ParsedMember>.Shared.Return(allMembers);
+            }
         }
 
         private static int Find(ParsedMember[] members, int count, string key, Dictionary<string, int>? index)
@@ -615,6 +665,9 @@ public static class JsonParser
 
             // Key to member position while a large level's repeated keys are looked for.
             public Dictionary<string, int> KeyIndex { get; } = new(StringComparer.Ordinal);
+
+            // One level's members while its repeated keys are sorted out.
+            public ParsedMember[] Scratch { get; set; } = [];
         }
     }
 }

@@ -22,10 +22,10 @@ internal static class JsonWriter
         bool isArray = tree.HasSequentialLayout;
         builder.Append(isArray ? '[' : '{');
         bool first = true;
-        ParsedMember[]? parsed = tree.TakeParsed(out string source);
+        ParsedMember[]? parsed = tree.TakeParsed(out string source, out int parsedFirst, out int parsedCount);
         if (parsed is not null)
         {
-            WriteParsed(builder, parsed, source, isArray, depth);
+            WriteParsed(builder, parsed, parsedFirst, parsedCount, source, isArray);
         }
         else if (tree.PropertiesOrNull is { } leaves)
         {
@@ -54,11 +54,11 @@ internal static class JsonWriter
         builder.Append(isArray ? ']' : '}');
     }
 
-    private static void WriteParsed(StringBuilder builder, ParsedMember[] members, string source, bool isArray, int depth)
+    private static void WriteParsed(StringBuilder builder, ParsedMember[] members, int first, int count, string source, bool isArray)
     {
-        for (int i = 0; i < members.Length; i++)
+        for (int i = first; i < first + count; i++)
         {
-            if (i > 0)
+            if (i > first)
             {
                 builder.Append(',');
             }
@@ -69,9 +69,12 @@ internal static class JsonWriter
                 WriteKey(builder, member.Key);
             }
 
-            if (member.Tree is { } subtree)
+            if (member.IsTree)
             {
-                WriteTree(builder, subtree, depth + 1);
+                bool innerArray = member.Kind == JsonObjectType.Array;
+                builder.Append(innerArray ? '[' : '{');
+                WriteParsed(builder, members, member.First, member.Count, source, innerArray);
+                builder.Append(innerArray ? ']' : '}');
             }
             else if (member.Kind != JsonObjectType.String)
             {

@@ -1,7 +1,7 @@
 namespace Maltrove;
 
 /// <summary>
-/// One member of a parsed level as read: a subtree, a leaf's own text (unescaped strings and the
+/// One member of a parsed level as read: where a subtree's members are, a leaf's own text (unescaped strings and the
 /// literals), or for plain text the place of the leaf's text in the document.
 /// </summary>
 internal readonly struct ParsedMember
@@ -10,11 +10,14 @@ internal readonly struct ParsedMember
     private readonly int start;
     private readonly int length;
 
-    public ParsedMember(string key, PropertyTree tree)
+    /// <summary>A subtree: its own members are <paramref name="count"/> from <paramref name="first"/>, leaves first.</summary>
+    public ParsedMember(string key, int first, int count, int leafCount, bool isArray)
     {
         Key = key;
-        value = tree;
-        Kind = JsonObjectType.Object;
+        start = first;
+        length = count;
+        LeafCount = leafCount;
+        Kind = isArray ? JsonObjectType.Array : JsonObjectType.Object;
     }
 
     public ParsedMember(string key, string text, JsonObjectType kind)
@@ -36,7 +39,13 @@ internal readonly struct ParsedMember
 
     public JsonObjectType Kind { get; }
 
-    public PropertyTree? Tree => value as PropertyTree;
+    public bool IsTree => Kind is JsonObjectType.Object or JsonObjectType.Array;
+
+    public int First => start;
+
+    public int Count => length;
+
+    public int LeafCount { get; }
 
     /// <summary>The leaf's text, read out of the document it was parsed from when not kept.</summary>
     public ReadOnlySpan<char> TextIn(string source) => value is string own ? own : source.AsSpan(start, length);

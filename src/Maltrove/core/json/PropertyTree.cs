@@ -16,6 +16,8 @@ public class PropertyTree
     // for its maps: most parsed trees are only walked once, by the writer or the deserializer.
     private static readonly Lock MapsLock = new();
     private ParsedMember[]? parsed;
+    private int parsedFirst;
+    private int parsedCount;
     private int parsedLeafCount;
     private string parsedText = string.Empty;
 
@@ -73,9 +75,11 @@ public class PropertyTree
     }
 
     /// <summary>The members as parsed and the document they point into, or null once the maps are made.</summary>
-    internal ParsedMember[]? TakeParsed(out string text)
+    internal ParsedMember[]? TakeParsed(out string text, out int first, out int count)
     {
         text = Volatile.Read(ref parsedText);
+        first = parsedFirst;
+        count = parsedCount;
         return Volatile.Read(ref parsed);
     }
 
@@ -87,9 +91,9 @@ public class PropertyTree
     {
         get
         {
-            if (Volatile.Read(ref parsed) is { } members)
+            if (Volatile.Read(ref parsed) is not null)
             {
-                return members.Length;
+                return parsedCount;
             }
 
             return (properties?.Count ?? 0) + (propertyTrees?.Count ?? 0);
@@ -97,8 +101,10 @@ public class PropertyTree
     }
 
     /// <summary>Takes the parser's members (keys unique, leaves first), turned into maps on first use.</summary>
-    internal void SetParsed(ParsedMember[] members, int leafCount, string text)
+    internal void SetParsed(ParsedMember[] members, int first, int count, int leafCount, string text)
     {
+        parsedFirst = first;
+        parsedCount = count;
         parsedLeafCount = leafCount;
         parsedText = text;
         Volatile.Write(ref parsed, members);
@@ -356,12 +362,14 @@ public class PropertyTree
                 return;
             }
 
-            int leafCount = parsedLeafCount;
+            int first = parsedFirst;
+            int end = first + parsedCount;
+            int leafEnd = first + parsedLeafCount;
             OrderedDictionary<string, SmartProperty<string>>? leaves = null;
-            if (leafCount > 0)
+            if (leafEnd > first)
             {
-                leaves = new OrderedDictionary<string, SmartProperty<string>>(leafCount);
-                for (int i = 0; i < leafCount; i++)
+                leaves = new OrderedDictionary<string, SmartProperty<string>>(leafEnd - first);
+                for (int i = first; i < leafEnd; i++)
                 {
                     ParsedMember member = members[i];
                     leaves.Add(member.Key, new JsonProperty(member.TextOf(parsedText), member.Kind));
@@ -369,12 +377,19 @@ public class PropertyTree
             }
 
             OrderedDictionary<string, PropertyTree>? trees = null;
-            if (members.Length > leafCount)
+            if (end > leafEnd)
             {
-                trees = new OrderedDictionary<string, PropertyTree>(members.Length - leafCount);
-                for (int i = leafCount; i < members.Length; i++)
+                trees = new OrderedDictionary<string, PropertyTree>(end - leafEnd);
+                for (int i = leafEnd; i < end; i++)
                 {
-                    trees.Add(members[i].Key, members[i].Tree!);
+                    ParsedMember member = members[i];
+                    var child = new PropertyTree { HasSequentialLayout = member.Kind == JsonObjectType.Array };
+                    if (member.Count > 0)
+                    {
+                        child.SetParsed(members, member.First, member.Count, member.LeafCount, parsedText);
+                    }
+
+                    trees.Add(member.Key, child);
                 }
             }
 
