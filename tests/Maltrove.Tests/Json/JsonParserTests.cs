@@ -246,11 +246,10 @@ public class JsonParserTests
     [Fact]
     public void A_parsed_tree_writes_and_reads_the_same_before_and_after_its_maps_are_asked_for()
     {
-        const string Text = """{"s":"x\"y","n":-1.5e3,"b":false,"z":null,"o":{"a":[1,"2",{"c":true}]},"e":{},"l":[]}""";
-        const string Written = """{"s":"x\"y","n":-1.5e3,"b":false,"z":null,"o":{"a":[1,"2",{"c":true}]},"e":{},"l":[]}""";
-        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(Text);
+        const string Written = """{"s":"x\"y","n":-1.5e3,"b":false,"z":null,"o":{"a":[1,"2",{"c":true}]},"e":{},"l":[],"p":{"q":[0,{"r":"\u0001"}]}}""";
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(""" { "s" : "x\"y", "o":{"a":[1,"2",{"c":true}]}, "n":-1.5e3,"b":false,"z":null,"e":{},"l":[ ],"p":{"q":[{"r":"\u0001"},0]} } """);
         Assert.Equal(Written, Maltrove.Json.GetJsonFromPropertyTree(tree));
-        Assert.Equal(7, tree.Count);
+        Assert.Equal(8, tree.Count);
 
         SmartProperty<string> leaf = tree.GetProperty("o/a/2/c")!;
         Assert.Same(leaf, tree.GetPropertyTree("o")!.GetPropertyTree("a")!.GetPropertyTree("2")!.Properties["c"]);
@@ -260,7 +259,8 @@ public class JsonParserTests
         leaf.Value = "false";
         Assert.True(tree.RemoveProperty("s"));
         Assert.True(tree.RemovePropertyTree("l"));
-        Assert.Equal("""{"n":-1.5e3,"b":false,"z":null,"o":{"a":[1,"2",{"c":false}]},"e":{}}""", Maltrove.Json.GetJsonFromPropertyTree(tree));
+        Assert.Equal("""{"n":-1.5e3,"b":false,"z":null,"o":{"a":[1,"2",{"c":false}]},"e":{},"p":{"q":[0,{"r":"\u0001"}]}}""", Maltrove.Json.GetJsonFromPropertyTree(tree));
+        Assert.Equal("\u0001", tree.GetProperty("p/q/0/r")!.Value);
     }
 
     [Fact]
