@@ -161,6 +161,7 @@ public static class JsonParser
                 buffers.Leaves.Add([]);
                 buffers.Trees.Add([]);
                 buffers.LeavesBeforeTree.Add([]);
+                buffers.LastKeys.Add([]);
             }
 
             List<ParsedMember> leaves = buffers.Leaves[depth - 1];
@@ -203,7 +204,8 @@ public static class JsonParser
                         throw NeitherKeyNorValue(c);
                     }
 
-                    key = ReadKey();
+                    key = ReadKey(buffers.LastKeys[depth - 1], index);
+                    index++;
                     SkipWhitespace();
                     if (Position >= text.Length)
                     {
@@ -449,7 +451,11 @@ public static class JsonParser
                 keep &= list.Capacity <= MaxKeptCapacity;
             }
 
-            keep &= buffers.Scratch.Length <= MaxKeptCapacity;
+            foreach (var list in buffers.LastKeys)
+            {
+                keep &= list.Count <= MaxKeptCapacity;
+            }
+
             if (keep)
             {
                 spareBuffers = buffers;
@@ -495,61 +501,87 @@ public static class JsonParser
                 return (first, total, leaves.Count);
             }
 
-            if (buffers.Scratch.Length < total)
-            {
-                buffers.Scratch = new ParsedMember[Math.Max(total, buffers.Scratch.Length * 2)];
-            }
-
-            ParsedMember[] members = buffers.Scratch;
-
             // Small levels are searched in place; larger ones through the thread's key index.
             Dictionary<string, int>? index = total > SmallLevel ? buffers.KeyIndex : null;
             index?.Clear();
-            int kept = 0;
             foreach (ParsedMember leaf in leaves)
             {
-                if (Find(members, kept, leaf.Key, index) >= 0)
+                if (Find(first, leaf.Key, index) >= 0)
                 {
                     DuplicateKey($"A property with the same key '{LogText.Outside(leaf.Key)}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
                     continue;
                 }
 
-                Keep(members, ref kept, leaf, index);
+                Keep(leaf, index);
             }
 
-            int leavesKept = kept;
+            int leavesKept = memberCount - first;
             int removed = 0;
             for (int i = 0; i < trees.Count; i++)
             {
                 ParsedMember child = trees[i];
-                int at = Find(members, kept, child.Key, index);
+                int at = Find(first, child.Key, index);
                 if (at >= 0)
                 {
                     DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
-                    if (at >= leavesKept || leaves.FindIndex(l => l.Key == child.Key) < leavesBeforeTree[i])
+                    if (at >= first + leavesKept || leaves.FindIndex(l => l.Key == child.Key) < leavesBeforeTree[i])
                     {
                         continue;
                     }
 
                     // The subtree came first in the text; it is the one kept.
-                    members[at] = default;
+                    allMembers[at] = default;
                     removed++;
                 }
 
-                Keep(members, ref kept, child, index);
+                Keep(child, index);
             }
 
-            for (int i = 0; i < kept; i++)
+            if (removed > 0)
             {
-                if (members[i].Key is not null)
+                int write = first;
+                for (int read = first; read < memberCount; read++)
                 {
-                    Append(members[i]);
+                    if (allMembers[read].Key is not null)
+                    {
+                        allMembers[write++] = allMembers[read];
+                    }
+                }
+
+                Array.Clear(allMembers, write, memberCount - write);
+                memberCount = write;
+            }
+
+            index?.Clear();
+            return (first, memberCount - first, leavesKept - removed);
+        }
+
+        private int Find(int first, string key, Dictionary<string, int>? index)
+        {
+            if (index is not null)
+            {
+                return index.TryGetValue(key, out int at) ? at : -1;
+            }
+
+            for (int i = first; i < memberCount; i++)
+            {
+                if (string.Equals(allMembers[i].Key, key, StringComparison.Ordinal))
+                {
+                    return i;
                 }
             }
 
-            Array.Clear(members, 0, kept);
-            index?.Clear();
-            return (first, kept - removed, leavesKept - removed);
+            return -1;
+        }
+
+        private void Keep(ParsedMember member, Dictionary<string, int>? index)
+        {
+            if (index is not null)
+            {
+                index[member.Key] = memberCount;
+            }
+
+            Append(member);
         }
 
         private void Append(ParsedMember member)
@@ -585,36 +617,7 @@ public static class JsonParser
             }
         }
 
-        private static int Find(ParsedMember[] members, int count, string key, Dictionary<string, int>? index)
-        {
-            if (index is not null)
-            {
-                return index.TryGetValue(key, out int at) ? at : -1;
-            }
-
-            for (int i = 0; i < count; i++)
-            {
-                if (string.Equals(members[i].Key, key, StringComparison.Ordinal))
-                {
-                    return i;
-                }
-            }
-
-            return -1;
-        }
-
-        private static void Keep(ParsedMember[] members, ref int kept, ParsedMember member, Dictionary<string, int>? index)
-        {
-            members[kept] = member;
-            if (index is not null)
-            {
-                index[member.Key] = kept;
-            }
-
-            kept++;
-        }
-
-        private string ReadKey()
+        private string ReadKey(List<string> lastKeys, int ordinal)
         {
             int start = Position + 1;
             int offset = text.AsSpan(start).IndexOfAny(QuoteOrBackslash);
@@ -624,11 +627,32 @@ public static class JsonParser
             }
 
             Position = start + offset + 1;
-            return Shared(buffers.Keys, text.AsSpan(start, offset));
+            ReadOnlySpan<char> span = text.AsSpan(start, offset);
+            if (ordinal < lastKeys.Count && span.SequenceEqual(lastKeys[ordinal]))
+            {
+                return lastKeys[ordinal];
+            }
+
+            string key = Shared(buffers.Keys, span);
+            if (ordinal < lastKeys.Count)
+            {
+                lastKeys[ordinal] = key;
+            }
+            else if (ordinal == lastKeys.Count)
+            {
+                lastKeys.Add(key);
+            }
+
+            return key;
         }
 
         private void SkipWhitespace()
         {
+            if (Position < text.Length && text[Position] > ' ')
+            {
+                return;
+            }
+
             while (Position < text.Length)
             {
                 char c = text[Position];
@@ -666,8 +690,8 @@ public static class JsonParser
             // Key to member position while a large level's repeated keys are looked for.
             public Dictionary<string, int> KeyIndex { get; } = new(StringComparer.Ordinal);
 
-            // One level's members while its repeated keys are sorted out.
-            public ParsedMember[] Scratch { get; set; } = [];
+            // Per depth, the keys of the last object read there, in order.
+            public List<List<string>> LastKeys { get; } = [];
         }
     }
 }
