@@ -20,7 +20,10 @@ public static class JsonParser
 
     private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
     private static readonly SearchValues<char> UnquotedEnd = SearchValues.Create(" \t\r\n,}]\":{[");
-    private static readonly string[] IndexKeys = Enumerable.Range(0, 1024).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private const int MaxSharedIndexKeys = 16384;
+
+    // Element keys "0", "1", ... made once per process, more as longer arrays are read.
+    private static string[] indexKeys = MakeIndexKeys([], 1024);
 
     /// <summary>
     /// Parses from <paramref name="start"/>. With start 0 the text is a whole document: empty text
@@ -69,6 +72,36 @@ public static class JsonParser
         var builder = new StringBuilder(256);
         JsonWriter.WriteTree(builder, tree, 0);
         return builder.ToString();
+    }
+
+    private static string IndexKey(int index)
+    {
+        string[] known = Volatile.Read(ref indexKeys);
+        if (index < known.Length)
+        {
+            return known[index];
+        }
+
+        if (index >= MaxSharedIndexKeys)
+        {
+            return index.ToString(CultureInfo.InvariantCulture);
+        }
+
+        string[] more = MakeIndexKeys(known, Math.Min(MaxSharedIndexKeys, known.Length * 2));
+        Volatile.Write(ref indexKeys, more);
+        return more[index];
+    }
+
+    private static string[] MakeIndexKeys(string[] known, int count)
+    {
+        var keys = new string[count];
+        known.CopyTo(keys, 0);
+        for (int i = known.Length; i < count; i++)
+        {
+            keys[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return keys;
     }
 
     internal static string FormatContext(string text, int position)
@@ -189,7 +222,7 @@ public static class JsonParser
                 string key;
                 if (isArray)
                 {
-                    key = index < IndexKeys.Length ? IndexKeys[index] : index.ToString(CultureInfo.InvariantCulture);
+                    key = IndexKey(index);
                     index++;
                 }
                 else
@@ -431,7 +464,8 @@ public static class JsonParser
         /// <summary>Hands the member lists back for the next parse on this thread.</summary>
         public void Release()
         {
-            const int MaxKeptCapacity = 1024;
+            // Enough for the top level of a long array of records; a thread keeps no more.
+            const int MaxKeptCapacity = 16384;
             bool keep = true;
             foreach (var list in buffers.Leaves)
             {
@@ -588,7 +622,9 @@ public static class JsonParser
         {
             if (memberCount == allMembers.Length)
             {
-                ParsedMember[] bigger = ArrayPool<ParsedMember>.Shared.Rent(Math.Max(64, allMembers.Length * 2));
+                // At first about one member per 16 characters of text, so most documents never grow it.
+                int size = allMembers.Length == 0 ? Math.Max(64, text.Length / 16) : allMembers.Length * 2;
+                ParsedMember[] bigger = ArrayPool<ParsedMember>.Shared.Rent(size);
                 Array.Copy(allMembers, bigger, memberCount);
                 ReturnMembers();
                 allMembers = bigger;
