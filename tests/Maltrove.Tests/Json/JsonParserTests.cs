@@ -224,4 +224,64 @@ public class JsonParserTests
         using var strict = new FrameworkFixture(throwExceptions: true);
         Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson(duplicated));
     }
+
+    [Theory]
+    [InlineData("""{"a":1,"a":2}""", "1")]
+    [InlineData("""{"a":{},"a":2}""", "{}")]
+    [InlineData("""{"a":1,"a":[]}""", "1")]
+    [InlineData("""{"a":[],"a":{"b":1}}""", "[]")]
+    public void Duplicate_keys_in_large_objects_keep_the_first_and_every_other_member(string pair, string kept)
+    {
+        // Enough other members that repeated keys are looked up through an index, not by a scan.
+        string others = string.Concat(Enumerable.Range(0, 20).Select(i => $"\"k{i}\":{i},"));
+        string text = "{" + others + pair[1..];
+        using var fx = new FrameworkFixture();
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+        Assert.Equal(21, tree.Count);
+        Assert.Equal("19", tree.GetProperty("k19")!.Value);
+        Assert.Equal(kept, tree.GetPropertyTree("a") is { } sub ? Maltrove.Json.GetJsonFromPropertyTree(sub) : tree.GetProperty("a")!.Value);
+        Assert.Contains(fx.Errors, e => e.Contains("with the same key 'a' already exists", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_parsed_tree_writes_and_reads_the_same_before_and_after_its_maps_are_asked_for()
+    {
+        const string Written = """{"s":"x\"y","n":-1.5e3,"b":false,"z":null,"o":{"a":[1,"2",{"c":true}]},"e":{},"l":[],"p":{"q":[0,{"r":"\u0001"}]}}""";
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(""" { "s" : "x\"y", "o":{"a":[1,"2",{"c":true}]}, "n":-1.5e3,"b":false,"z":null,"e":{},"l":[ ],"p":{"q":[{"r":"\u0001"},0]} } """);
+        Assert.Equal(Written, Maltrove.Json.GetJsonFromPropertyTree(tree));
+        Assert.Equal(8, tree.Count);
+
+        SmartProperty<string> leaf = tree.GetProperty("o/a/2/c")!;
+        Assert.Same(leaf, tree.GetPropertyTree("o")!.GetPropertyTree("a")!.GetPropertyTree("2")!.Properties["c"]);
+        Assert.Equal(JsonObjectType.Null, ((JsonProperty)tree.GetProperty("z")!).ObjectType);
+        Assert.Equal(Written, Maltrove.Json.GetJsonFromPropertyTree(tree));
+
+        leaf.Value = "false";
+        Assert.True(tree.RemoveProperty("s"));
+        Assert.True(tree.RemovePropertyTree("l"));
+        Assert.Equal("""{"n":-1.5e3,"b":false,"z":null,"o":{"a":[1,"2",{"c":false}]},"e":{},"p":{"q":[0,{"r":"\u0001"}]}}""", Maltrove.Json.GetJsonFromPropertyTree(tree));
+        Assert.Equal("\u0001", tree.GetProperty("p/q/0/r")!.Value);
+    }
+
+    [Fact]
+    public void Threads_reading_a_parsed_tree_first_at_once_see_the_same_holders()
+    {
+        string text = "{" + string.Join(",", Enumerable.Range(0, 200).Select(i => $"\"k{i}\":{i}")) + "}";
+        for (int round = 0; round < 20; round++)
+        {
+            PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+            var seen = new SmartProperty<string>?[8];
+            using var start = new Barrier(seen.Length);
+            Thread[] readers = Enumerable.Range(0, seen.Length).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                seen[i] = tree.GetProperty("k199");
+            })).ToArray();
+            Array.ForEach(readers, t => t.Start());
+            Array.ForEach(readers, t => t.Join());
+
+            Assert.All(seen, holder => Assert.Same(seen[0], holder));
+            Assert.Equal("199", seen[0]!.Value);
+        }
+    }
 }

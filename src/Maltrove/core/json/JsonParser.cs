@@ -20,7 +20,10 @@ public static class JsonParser
 
     private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
     private static readonly SearchValues<char> UnquotedEnd = SearchValues.Create(" \t\r\n,}]\":{[");
-    private static readonly string[] IndexKeys = Enumerable.Range(0, 1024).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private const int MaxSharedIndexKeys = 16384;
+
+    // Element keys "0", "1", ... made once per process, more as longer arrays are read.
+    private static string[] indexKeys = MakeIndexKeys([], 1024);
 
     /// <summary>
     /// Parses from <paramref name="start"/>. With start 0 the text is a whole document: empty text
@@ -71,6 +74,36 @@ public static class JsonParser
         return builder.ToString();
     }
 
+    private static string IndexKey(int index)
+    {
+        string[] known = Volatile.Read(ref indexKeys);
+        if (index < known.Length)
+        {
+            return known[index];
+        }
+
+        if (index >= MaxSharedIndexKeys)
+        {
+            return index.ToString(CultureInfo.InvariantCulture);
+        }
+
+        string[] more = MakeIndexKeys(known, Math.Min(MaxSharedIndexKeys, known.Length * 2));
+        Volatile.Write(ref indexKeys, more);
+        return more[index];
+    }
+
+    private static string[] MakeIndexKeys(string[] known, int count)
+    {
+        var keys = new string[count];
+        known.CopyTo(keys, 0);
+        for (int i = known.Length; i < count; i++)
+        {
+            keys[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return keys;
+    }
+
     internal static string FormatContext(string text, int position)
     {
         int from = Math.Max(0, position - ContextBefore);
@@ -86,6 +119,7 @@ public static class JsonParser
         private const int MaxCachedKeyLength = 32;
         private const int MaxCachedValueLength = 16;
         private const int MaxCachedStrings = 1024;
+        private const int SmallLevel = 12;
 
         private readonly string text = text;
 
@@ -95,6 +129,10 @@ public static class JsonParser
         private static Buffers? spareBuffers;
 
         private readonly Buffers buffers = TakeBuffers();
+
+        // Every level's members, each level's together, a level after its subtrees.
+        private ParsedMember[] allMembers = [];
+        private int memberCount;
 
         public int Position { get; private set; } = position;
 
@@ -133,22 +171,34 @@ public static class JsonParser
         /// <summary>Parses members up to the closing bracket, leaving <see cref="Position"/> on it.</summary>
         public void ParseBody(PropertyTree tree, bool isArray, int depth)
         {
+            tree.HasSequentialLayout = isArray;
+            (int first, int count, int leafCount) = ParseLevel(isArray, depth);
+            ParsedMember[] members = TakeMembers();
+            if (count > 0)
+            {
+                tree.SetParsed(members, first, count, leafCount, text);
+            }
+        }
+
+        /// <summary>Parses one level's members; they are added after those of its subtrees.</summary>
+        private (int First, int Count, int LeafCount) ParseLevel(bool isArray, int depth)
+        {
             if (depth > MaxDepth)
             {
                 throw Error(text, Math.Max(0, Position - 1), string.Create(CultureInfo.InvariantCulture,
                     $"Objects and arrays are nested deeper than {MaxDepth} levels, this is not allowed."));
             }
 
-            tree.HasSequentialLayout = isArray;
             while (buffers.Leaves.Count < depth)
             {
                 buffers.Leaves.Add([]);
                 buffers.Trees.Add([]);
                 buffers.LeavesBeforeTree.Add([]);
+                buffers.LastKeys.Add([]);
             }
 
-            List<KeyValuePair<string, SmartProperty<string>>> leaves = buffers.Leaves[depth - 1];
-            List<KeyValuePair<string, PropertyTree>> trees = buffers.Trees[depth - 1];
+            List<ParsedMember> leaves = buffers.Leaves[depth - 1];
+            List<ParsedMember> trees = buffers.Trees[depth - 1];
             List<int> leavesBeforeTree = buffers.LeavesBeforeTree[depth - 1];
             leaves.Clear();
             trees.Clear();
@@ -166,14 +216,13 @@ public static class JsonParser
                 char c = text[Position];
                 if (c == close)
                 {
-                    Commit(tree, leaves, trees, leavesBeforeTree);
-                    return;
+                    return Commit(isArray, leaves, trees, leavesBeforeTree);
                 }
 
                 string key;
                 if (isArray)
                 {
-                    key = index < IndexKeys.Length ? IndexKeys[index] : index.ToString(CultureInfo.InvariantCulture);
+                    key = IndexKey(index);
                     index++;
                 }
                 else
@@ -188,7 +237,8 @@ public static class JsonParser
                         throw NeitherKeyNorValue(c);
                     }
 
-                    key = ReadKey();
+                    key = ReadKey(buffers.LastKeys[depth - 1], index);
+                    index++;
                     SkipWhitespace();
                     if (Position >= text.Length)
                     {
@@ -236,21 +286,20 @@ public static class JsonParser
             }
         }
 
-        private void ParseValue(List<KeyValuePair<string, SmartProperty<string>>> leaves, List<KeyValuePair<string, PropertyTree>> trees, string key, int depth)
+        private void ParseValue(List<ParsedMember> leaves, List<ParsedMember> trees, string key, int depth)
         {
             char c = text[Position];
             switch (c)
             {
                 case '"':
-                    leaves.Add(new(key, new JsonProperty(ReadString(), JsonObjectType.String)));
+                    leaves.Add(ReadStringLeaf(key));
                     return;
                 case '{':
                 case '[':
-                    var child = new PropertyTree();
                     Position++;
-                    ParseBody(child, c == '[', depth + 1);
+                    (int first, int count, int leafCount) = ParseLevel(c == '[', depth + 1);
                     Position++;
-                    trees.Add(new(key, child));
+                    trees.Add(new(key, first, count, leafCount, c == '['));
                     return;
                 case ',':
                 case '}':
@@ -259,12 +308,12 @@ public static class JsonParser
                 case ':':
                     throw Error(text, Position, "Read a ':' character, but there is no key before it.");
                 default:
-                    leaves.Add(new(key, ReadUnquoted()));
+                    leaves.Add(ReadUnquoted(key));
                     return;
             }
         }
 
-        private JsonProperty ReadUnquoted()
+        private ParsedMember ReadUnquoted(string key)
         {
             int start = Position;
             int length = text.AsSpan(start).IndexOfAny(UnquotedEnd);
@@ -279,21 +328,35 @@ public static class JsonParser
             switch (span)
             {
                 case "true":
-                    return new JsonProperty("true", JsonObjectType.Boolean);
+                    return new(key, "true", JsonObjectType.Boolean);
                 case "false":
-                    return new JsonProperty("false", JsonObjectType.Boolean);
+                    return new(key, "false", JsonObjectType.Boolean);
                 case "null":
-                    return new JsonProperty("null", JsonObjectType.Null);
+                    return new(key, "null", JsonObjectType.Null);
             }
 
-            string value = span.Length <= MaxCachedValueLength ? Shared(buffers.Values, span) : span.ToString();
             if (JsonUtility.IsValidJsonNumber(span))
             {
-                return new JsonProperty(value, JsonObjectType.Number);
+                return new(key, start, span.Length, JsonObjectType.Number);
             }
 
+            string value = span.ToString();
             Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(value));
-            return new JsonProperty(value, JsonObjectType.String);
+            return new(key, value, JsonObjectType.String);
+        }
+
+        /// <summary>A string leaf: its place in the text unless it has escapes.</summary>
+        private ParsedMember ReadStringLeaf(string key)
+        {
+            int start = Position + 1;
+            int offset = text.AsSpan(start).IndexOfAny(QuoteOrBackslash);
+            if (offset >= 0 && text[start + offset] == '"')
+            {
+                Position = start + offset + 1;
+                return new(key, start, offset, JsonObjectType.String);
+            }
+
+            return new(key, ReadString(), JsonObjectType.String);
         }
 
         private string ReadString()
@@ -401,7 +464,8 @@ public static class JsonParser
         /// <summary>Hands the member lists back for the next parse on this thread.</summary>
         public void Release()
         {
-            const int MaxKeptCapacity = 1024;
+            // Enough for the top level of a long array of records; a thread keeps no more.
+            const int MaxKeptCapacity = 16384;
             bool keep = true;
             foreach (var list in buffers.Leaves)
             {
@@ -419,6 +483,11 @@ public static class JsonParser
             {
                 list.Clear();
                 keep &= list.Capacity <= MaxKeptCapacity;
+            }
+
+            foreach (var list in buffers.LastKeys)
+            {
+                keep &= list.Count <= MaxKeptCapacity;
             }
 
             if (keep)
@@ -446,56 +515,145 @@ public static class JsonParser
             Exceptions.Throw(new ArgumentException(message));
         }
 
-        private static void Commit(PropertyTree tree, List<KeyValuePair<string, SmartProperty<string>>> leaves, List<KeyValuePair<string, PropertyTree>> trees, List<int> leavesBeforeTree)
+        private (int First, int Count, int LeafCount) Commit(bool isArray, List<ParsedMember> leaves, List<ParsedMember> trees, List<int> leavesBeforeTree)
         {
-            OrderedDictionary<string, SmartProperty<string>>? leafMap = null;
-            if (leaves.Count > 0)
+            int first = memberCount;
+            int total = leaves.Count + trees.Count;
+            if (isArray)
             {
-                leafMap = new OrderedDictionary<string, SmartProperty<string>>(leaves.Count);
-                foreach (KeyValuePair<string, SmartProperty<string>> leaf in leaves)
+                // Index keys are unique by construction.
+                foreach (ParsedMember leaf in leaves)
                 {
-                    if (!leafMap.TryAdd(leaf.Key, leaf.Value))
-                    {
-                        DuplicateKey($"A property with the same key '{LogText.Outside(leaf.Key)}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
-                    }
+                    Append(leaf);
                 }
+
+                foreach (ParsedMember child in trees)
+                {
+                    Append(child);
+                }
+
+                return (first, total, leaves.Count);
             }
 
-            OrderedDictionary<string, PropertyTree>? treeMap = null;
-            if (trees.Count > 0)
+            // Small levels are searched in place; larger ones through the thread's key index.
+            Dictionary<string, int>? index = total > SmallLevel ? buffers.KeyIndex : null;
+            index?.Clear();
+            foreach (ParsedMember leaf in leaves)
             {
-                treeMap = new OrderedDictionary<string, PropertyTree>(trees.Count);
-                for (int i = 0; i < trees.Count; i++)
+                if (Find(first, leaf.Key, index) >= 0)
                 {
-                    KeyValuePair<string, PropertyTree> child = trees[i];
-                    if (treeMap.ContainsKey(child.Key))
+                    DuplicateKey($"A property with the same key '{LogText.Outside(leaf.Key)}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
+                    continue;
+                }
+
+                Keep(leaf, index);
+            }
+
+            int leavesKept = memberCount - first;
+            int removed = 0;
+            for (int i = 0; i < trees.Count; i++)
+            {
+                ParsedMember child = trees[i];
+                int at = Find(first, child.Key, index);
+                if (at >= 0)
+                {
+                    DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
+                    if (at >= first + leavesKept || leaves.FindIndex(l => l.Key == child.Key) < leavesBeforeTree[i])
                     {
-                        DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
                         continue;
                     }
 
-                    if (leafMap is not null && leafMap.ContainsKey(child.Key))
+                    // The subtree came first in the text; it is the one kept.
+                    allMembers[at] = default;
+                    removed++;
+                }
+
+                Keep(child, index);
+            }
+
+            if (removed > 0)
+            {
+                int write = first;
+                for (int read = first; read < memberCount; read++)
+                {
+                    if (allMembers[read].Key is not null)
                     {
-                        DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
-                        if (leaves.FindIndex(l => l.Key == child.Key) < leavesBeforeTree[i])
-                        {
-                            continue;
-                        }
-
-                        // The subtree came first in the text; it is the one kept.
-                        leafMap.Remove(child.Key);
+                        allMembers[write++] = allMembers[read];
                     }
+                }
 
-                    treeMap.Add(child.Key, child.Value);
+                Array.Clear(allMembers, write, memberCount - write);
+                memberCount = write;
+            }
+
+            index?.Clear();
+            return (first, memberCount - first, leavesKept - removed);
+        }
+
+        private int Find(int first, string key, Dictionary<string, int>? index)
+        {
+            if (index is not null)
+            {
+                return index.TryGetValue(key, out int at) ? at : -1;
+            }
+
+            for (int i = first; i < memberCount; i++)
+            {
+                if (string.Equals(allMembers[i].Key, key, StringComparison.Ordinal))
+                {
+                    return i;
                 }
             }
 
-            tree.SetMaps(leafMap, treeMap);
-            leaves.Clear();
-            trees.Clear();
+            return -1;
         }
 
-        private string ReadKey()
+        private void Keep(ParsedMember member, Dictionary<string, int>? index)
+        {
+            if (index is not null)
+            {
+                index[member.Key] = memberCount;
+            }
+
+            Append(member);
+        }
+
+        private void Append(ParsedMember member)
+        {
+            if (memberCount == allMembers.Length)
+            {
+                // At first about one member per 16 characters of text, so most documents never grow it.
+                int size = allMembers.Length == 0 ? Math.Max(64, text.Length / 16) : allMembers.Length * 2;
+                ParsedMember[] bigger = ArrayPool<ParsedMember>.Shared.Rent(size);
+                Array.Copy(allMembers, bigger, memberCount);
+                ReturnMembers();
+                allMembers = bigger;
+            }
+
+            allMembers[memberCount++] = member;
+        }
+
+        /// <summary>The document's members at their final size; the growing buffer goes back to the pool.</summary>
+        private ParsedMember[] TakeMembers()
+        {
+            ParsedMember[] exact = allMembers.AsSpan(0, memberCount).ToArray();
+            ReturnMembers();
+            allMembers = [];
+            memberCount = 0;
+            return exact;
+        }
+
+        private void ReturnMembers()
+        {
+            if (allMembers.Length > 0)
+            {
+                // Cleared so the pool holds no texts or keys of this document.
+                Array.Clear(allMembers, 0, memberCount);
+                ArrayPool<ParsedMember>.Shared.Return(allMembers);
+            }
+        }
+
+        private string ReadKey(List<string> lastKeys, int ordinal)
         {
             int start = Position + 1;
             int offset = text.AsSpan(start).IndexOfAny(QuoteOrBackslash);
@@ -505,11 +663,32 @@ public static class JsonParser
             }
 
             Position = start + offset + 1;
-            return Shared(buffers.Keys, text.AsSpan(start, offset));
+            ReadOnlySpan<char> span = text.AsSpan(start, offset);
+            if (ordinal < lastKeys.Count && span.SequenceEqual(lastKeys[ordinal]))
+            {
+                return lastKeys[ordinal];
+            }
+
+            string key = Shared(buffers.Keys, span);
+            if (ordinal < lastKeys.Count)
+            {
+                lastKeys[ordinal] = key;
+            }
+            else if (ordinal == lastKeys.Count)
+            {
+                lastKeys.Add(key);
+            }
+
+            return key;
         }
 
         private void SkipWhitespace()
         {
+            if (Position < text.Length && text[Position] > ' ')
+            {
+                return;
+            }
+
             while (Position < text.Length)
             {
                 char c = text[Position];
@@ -531,9 +710,9 @@ public static class JsonParser
 
         private sealed class Buffers
         {
-            public List<List<KeyValuePair<string, SmartProperty<string>>>> Leaves { get; } = [];
+            public List<List<ParsedMember>> Leaves { get; } = [];
 
-            public List<List<KeyValuePair<string, PropertyTree>>> Trees { get; } = [];
+            public List<List<ParsedMember>> Trees { get; } = [];
 
             // For each subtree of a level, how many leaves came before it in the text (which one of a
             // leaf and a subtree with the same key came first).
@@ -543,6 +722,12 @@ public static class JsonParser
             public Dictionary<string, string> Keys { get; } = new(StringComparer.Ordinal);
 
             public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
+
+            // Key to member position while a large level's repeated keys are looked for.
+            public Dictionary<string, int> KeyIndex { get; } = new(StringComparer.Ordinal);
+
+            // Per depth, the keys of the last object read there, in order.
+            public List<List<string>> LastKeys { get; } = [];
         }
     }
 }

@@ -22,12 +22,17 @@ internal static class JsonWriter
         bool isArray = tree.HasSequentialLayout;
         builder.Append(isArray ? '[' : '{');
         bool first = true;
-        if (tree.PropertiesOrNull is { } leaves)
+        ParsedMember[]? parsed = tree.TakeParsed(out string source, out int parsedFirst, out int parsedCount);
+        if (parsed is not null)
+        {
+            WriteParsed(builder, parsed, parsedFirst, parsedCount, source, isArray);
+        }
+        else if (tree.PropertiesOrNull is { } leaves)
         {
             WriteLeaves(builder, leaves, isArray, ref first);
         }
 
-        if (tree.PropertyTreesOrNull is { } subtrees)
+        if (parsed is null && tree.PropertyTreesOrNull is { } subtrees)
         {
             foreach (KeyValuePair<string, PropertyTree> entry in subtrees)
             {
@@ -47,6 +52,41 @@ internal static class JsonWriter
         }
 
         builder.Append(isArray ? ']' : '}');
+    }
+
+    private static void WriteParsed(StringBuilder builder, ParsedMember[] members, int first, int count, string source, bool isArray)
+    {
+        for (int i = first; i < first + count; i++)
+        {
+            if (i > first)
+            {
+                builder.Append(',');
+            }
+
+            ParsedMember member = members[i];
+            if (!isArray)
+            {
+                WriteKey(builder, member.Key);
+            }
+
+            if (member.IsTree)
+            {
+                bool innerArray = member.Kind == JsonObjectType.Array;
+                builder.Append(innerArray ? '[' : '{');
+                WriteParsed(builder, members, member.First, member.Count, source, innerArray);
+                builder.Append(innerArray ? ']' : '}');
+            }
+            else if (member.Kind != JsonObjectType.String)
+            {
+                builder.Append(member.TextIn(source));
+            }
+            else
+            {
+                builder.Append('"');
+                AppendEscaped(builder, member.TextIn(source));
+                builder.Append('"');
+            }
+        }
     }
 
     private static void WriteLeaves(StringBuilder builder, OrderedDictionary<string, SmartProperty<string>> leaves, bool isArray, ref bool first)
@@ -114,9 +154,11 @@ internal static class JsonWriter
         return builder.ToString();
     }
 
-    public static void AppendEscaped(StringBuilder builder, string text)
+    public static void AppendEscaped(StringBuilder builder, string text) => AppendEscaped(builder, text.AsSpan());
+
+    public static void AppendEscaped(StringBuilder builder, ReadOnlySpan<char> text)
     {
-        ReadOnlySpan<char> rest = text.AsSpan();
+        ReadOnlySpan<char> rest = text;
         while (true)
         {
             int next = rest.IndexOfAny(NeedsEscape);

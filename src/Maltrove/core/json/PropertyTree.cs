@@ -12,38 +12,102 @@ public class PropertyTree
     private OrderedDictionary<string, SmartProperty<string>>? properties;
     private OrderedDictionary<string, PropertyTree>? propertyTrees;
 
+    // A parsed level keeps its members as read (leaves first, then subtrees) until somebody asks
+    // for its maps: most parsed trees are only walked once, by the writer or the deserializer.
+    private static readonly Lock MapsLock = new();
+    private ParsedMember[]? parsed;
+    private int parsedFirst;
+    private int parsedCount;
+    private int parsedLeafCount;
+    private string parsedText = string.Empty;
+
     /// <summary>The tree is a JSON array: its keys are the element indexes "0", "1", ...</summary>
     public bool HasSequentialLayout { get; set; }
 
     /// <summary>The leaves, in insertion order.</summary>
     public OrderedDictionary<string, SmartProperty<string>> Properties
     {
-        get => properties ??= new OrderedDictionary<string, SmartProperty<string>>();
-        protected set => properties = value;
+        get
+        {
+            EnsureMaps();
+            return properties ??= new OrderedDictionary<string, SmartProperty<string>>();
+        }
+
+        protected set
+        {
+            EnsureMaps();
+            properties = value;
+        }
     }
 
     /// <summary>The nested objects and arrays, in insertion order.</summary>
     public OrderedDictionary<string, PropertyTree> PropertyTrees
     {
-        get => propertyTrees ??= new OrderedDictionary<string, PropertyTree>();
-        protected set => propertyTrees = value;
+        get
+        {
+            EnsureMaps();
+            return propertyTrees ??= new OrderedDictionary<string, PropertyTree>();
+        }
+
+        protected set
+        {
+            EnsureMaps();
+            propertyTrees = value;
+        }
     }
 
-    internal OrderedDictionary<string, SmartProperty<string>>? PropertiesOrNull => properties;
+    internal OrderedDictionary<string, SmartProperty<string>>? PropertiesOrNull
+    {
+        get
+        {
+            EnsureMaps();
+            return properties;
+        }
+    }
 
-    internal OrderedDictionary<string, PropertyTree>? PropertyTreesOrNull => propertyTrees;
+    internal OrderedDictionary<string, PropertyTree>? PropertyTreesOrNull
+    {
+        get
+        {
+            EnsureMaps();
+            return propertyTrees;
+        }
+    }
+
+    /// <summary>The members as parsed and the document they point into, or null once the maps are made.</summary>
+    internal ParsedMember[]? TakeParsed(out string text, out int first, out int count)
+    {
+        text = Volatile.Read(ref parsedText);
+        first = parsedFirst;
+        count = parsedCount;
+        return Volatile.Read(ref parsed);
+    }
 
     /// <summary>Raised by <see cref="OnObjectChanged"/>, after a patch was merged in.</summary>
     public event Action<PropertyTree>? ObjectChanged;
 
     /// <summary>Number of leaves and subtrees.</summary>
-    public int Count => (properties?.Count ?? 0) + (propertyTrees?.Count ?? 0);
-
-    /// <summary>Takes the parser's maps, made at their final size.</summary>
-    internal void SetMaps(OrderedDictionary<string, SmartProperty<string>>? leaves, OrderedDictionary<string, PropertyTree>? trees)
+    public int Count
     {
-        properties = leaves;
-        propertyTrees = trees;
+        get
+        {
+            if (Volatile.Read(ref parsed) is not null)
+            {
+                return parsedCount;
+            }
+
+            return (properties?.Count ?? 0) + (propertyTrees?.Count ?? 0);
+        }
+    }
+
+    /// <summary>Takes the parser's members (keys unique, leaves first), turned into maps on first use.</summary>
+    internal void SetParsed(ParsedMember[] members, int first, int count, int leafCount, string text)
+    {
+        parsedFirst = first;
+        parsedCount = count;
+        parsedLeafCount = leafCount;
+        parsedText = text;
+        Volatile.Write(ref parsed, members);
     }
 
     public SmartProperty<string>? GetProperty(string key)
@@ -53,6 +117,7 @@ public class PropertyTree
             return null;
         }
 
+        EnsureMaps();
         if (properties is not null && properties.TryGetValue(key, out SmartProperty<string>? leaf))
         {
             return leaf;
@@ -93,6 +158,7 @@ public class PropertyTree
             return null;
         }
 
+        EnsureMaps();
         if (propertyTrees is not null && propertyTrees.TryGetValue(key, out PropertyTree? tree))
         {
             return tree;
@@ -142,9 +208,9 @@ public class PropertyTree
         }
     }
 
-    public bool RemoveProperty(string key) => key is not null && properties is not null && properties.Remove(key);
+    public bool RemoveProperty(string key) => key is not null && PropertiesOrNull is { } leaves && leaves.Remove(key);
 
-    public bool RemovePropertyTree(string key) => key is not null && propertyTrees is not null && propertyTrees.Remove(key);
+    public bool RemovePropertyTree(string key) => key is not null && PropertyTreesOrNull is { } trees && trees.Remove(key);
 
     /// <summary>
     /// Merges a patch into this tree: subtrees recursively, leaves by value. Change events of the
@@ -240,6 +306,7 @@ public class PropertyTree
             return null;
         }
 
+        EnsureMaps();
         if (properties is not null && properties.TryGetValue(key, out SmartProperty<string>? leaf))
         {
             return leaf;
@@ -257,6 +324,7 @@ public class PropertyTree
             return null;
         }
 
+        EnsureMaps();
         if (propertyTrees is not null && propertyTrees.TryGetValue(key, out PropertyTree? tree))
         {
             return tree;
@@ -276,6 +344,61 @@ public class PropertyTree
 
         Log.WarningFormat("Requested path {0} cannot be resolved in property tree ", fullKey);
         return null;
+    }
+
+    private void EnsureMaps()
+    {
+        if (Volatile.Read(ref parsed) is null)
+        {
+            return;
+        }
+
+        // A parsed document may be read from several threads; its maps are made once.
+        lock (MapsLock)
+        {
+            ParsedMember[]? members = parsed;
+            if (members is null)
+            {
+                return;
+            }
+
+            int first = parsedFirst;
+            int end = first + parsedCount;
+            int leafEnd = first + parsedLeafCount;
+            OrderedDictionary<string, SmartProperty<string>>? leaves = null;
+            if (leafEnd > first)
+            {
+                leaves = new OrderedDictionary<string, SmartProperty<string>>(leafEnd - first);
+                for (int i = first; i < leafEnd; i++)
+                {
+                    ParsedMember member = members[i];
+                    leaves.Add(member.Key, new JsonProperty(member.TextOf(parsedText), member.Kind));
+                }
+            }
+
+            OrderedDictionary<string, PropertyTree>? trees = null;
+            if (end > leafEnd)
+            {
+                trees = new OrderedDictionary<string, PropertyTree>(end - leafEnd);
+                for (int i = leafEnd; i < end; i++)
+                {
+                    ParsedMember member = members[i];
+                    var child = new PropertyTree { HasSequentialLayout = member.Kind == JsonObjectType.Array };
+                    if (member.Count > 0)
+                    {
+                        child.SetParsed(members, member.First, member.Count, member.LeafCount, parsedText);
+                    }
+
+                    trees.Add(member.Key, child);
+                }
+            }
+
+            properties = leaves;
+            propertyTrees = trees;
+            // In this order: a reader that sees the text gone sees the members gone (see TakeParsed).
+            Volatile.Write(ref parsed, null);
+            Volatile.Write(ref parsedText, string.Empty);
+        }
     }
 
     private static bool SplitPath(string key, out string head, out string rest)
