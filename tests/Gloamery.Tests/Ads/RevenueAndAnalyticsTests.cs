@@ -105,15 +105,21 @@ public sealed class RevenueAndAnalyticsTests
         tracker.TrackFill(AdType.banner);
         tracker.TrackAdFail(AdType.banner, string.Empty);
         tracker.TrackAdFail(AdType.rewarded, "rewind");
-        Assert.Equal(["ad", "ad_video", "ad"], w.Analytics.EventNames);
-        w.Host.Step();
-        Assert.Equal(["ad", "ad_video", "ad"], w.Analytics.EventNames);
-        w.PumpUntil(() => w.Analytics.EventNames.Count() == 4);
 
-        Assert.Equal(["ad", "ad_video", "ad", "ad_fail"], w.Analytics.EventNames);
-        Assert.Equal("rewarded", w.Analytics.Events[0].Parameters["ad_type"]);
-        Assert.Equal("rewarded", w.Analytics.Events[3].Parameters["ad_type"]);
-        Assert.Equal("rewind", w.Analytics.Events[3].Parameters["ad_location"]);
+        // The simulated network fills its own rewarded and interstitial units meanwhile, on frames
+        // that pass while the probe's real answer comes back: those fills are not this test's.
+        List<(string Name, IReadOnlyDictionary<string, object?> Parameters)> Tracked() => w.Analytics.Events
+            .Where(e => e.Name != "ad_fill" || Equals(e.Parameters["ad_type"], "banner")).ToList();
+        Assert.Equal(["ad", "ad_video", "ad"], Tracked().Select(e => e.Name));
+        w.Host.Step();
+        Assert.Equal(["ad", "ad_video", "ad"], Tracked().Select(e => e.Name));
+        w.PumpUntil(() => Tracked().Count == 4);
+
+        var tracked = Tracked();
+        Assert.Equal(["ad", "ad_video", "ad", "ad_fail"], tracked.Select(e => e.Name));
+        Assert.Equal("rewarded", tracked[0].Parameters["ad_type"]);
+        Assert.Equal("rewarded", tracked[3].Parameters["ad_type"]);
+        Assert.Equal("rewind", tracked[3].Parameters["ad_location"]);
     }
 
     /// <summary>Only an absolute http or https address is probed; anything else is never requested.</summary>
