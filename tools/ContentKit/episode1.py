@@ -30,6 +30,7 @@ def porch(setups):
                 calls.append(c)
         s_["engineEvent"] = calls
     lv.character("Bram", [0.75, 0, 1.15], 250)
+    lv.left_speakers = {"Alice"}  # every porch shot has Alice on the left and Bram on the right
     lv.marker("Cam Steps", "camSteps", [0.0, 1.6, -1.1], target=[0.1, 1.2, 1.6])
     lv.marker("Cam Faces", "camFaces", [1.0, 1.55, -0.7], target=[0.05, 1.35, 1.3])
     lv.marker("Alice Door", "aliceDoor", [0.15, 0, 1.75], rotation=[0, 0, 0])

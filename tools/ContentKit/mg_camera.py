@@ -61,11 +61,20 @@ def phone_aim(eye):
     ], id="aimHolder")
 
 
-def aim_hints(name, i, words):
-    """The hint canvas of the phone-aim games: the banner, the drag hint and the hand over the phone's button."""
+def look_pointer(i, camera, target, offset=(0, 0, 0)):
+    """The way-to-look arrow: at the screen's edge toward the target while it is out of view."""
+    return gallery.rect("Look Pointer", (0, 0), (1080, 1920), components=[{"type": "LookAroundPointer", "fields": {
+        "miniGameCamera": ref(camera), "target": ref(target), "arrow": ref(i + "Rect"), "offset": list(offset)}}], children=[
+        gallery.rect("Look Arrow", (0, 0), (130, 130), i=i, active=False, components=[gallery.image("#F4EEDC", "Sprites/Screens/ArrowRight")]),
+    ])
+
+
+def aim_hints(name, i, words, target):
+    """The hint canvas of the phone-aim games: the banner, the drag hint, the way-to-look arrow and the hand over the phone's button."""
     return gallery.canvas(name, i, [
         gallery.banner(words, y=460),
         drag_hint(i + "Drag"),
+        look_pointer(i + "Arrow", "aimCam", target),
         gallery.rect("Click Hint", (0, 0), (1080, 1920), i=i + "Click", children=[hand(i + "Hand", (0, 0))]),
     ], order=gallery.GAME_CANVAS_ORDER + 1)
 
@@ -140,7 +149,7 @@ def record_lana_game():
         gallery.sound("Record Start", "recordSound", "RecordStart"),
         gallery.camera_marker("Cam Wide", "camWide", [-1.2, 1.9, -2.4], [0.8, 1.0, 1.2]),
     ]
-    hints = aim_hints("Record Hints", "recordHints", "Turn the camera to Lana!")
+    hints = aim_hints("Record Hints", "recordHints", "Turn the camera to Lana!", "lanaTarget")
     overlay = phones.overlay("recordPhone")
     overlay["children"].append(flash("recordFlash"))
     game = node("Record Lana", components=[{"type": "RecordLanaGame", "id": "game", "fields": {
@@ -195,7 +204,7 @@ def ghost_photo_game():
         music("Rock Track", "rock", "tense_loop", 0.45),
         gallery.camera_marker("Cam Wide", "camWide", [0.2, 1.9, -2.8], [0.4, 1.2, 1.4]),
     ]
-    hints = aim_hints("Ghost Photo Hints", "ghostHints", "Photograph the ghost!")
+    hints = aim_hints("Ghost Photo Hints", "ghostHints", "Photograph the ghost!", "ghostTarget")
     overlay = phones.overlay("ghostPhone")
     overlay["children"].append(flash("ghostFlash"))
     game = node("Ghost Photo", components=[{"type": "TakeGhostPhotoGame", "id": "game", "fields": {
@@ -257,6 +266,7 @@ def find_lana_game():
             gallery.rect("Arrows", (0, 40), (560, 60), components=[gallery.text("<   drag   >", 48, "#FFFFFFCC")]),
             hand("findHand", (0, -40)),
         ]),
+        look_pointer("findArrow", "viewCam", "lana", (0, 1, 0)),
     ])
     game = node("Find Lana", components=[{"type": "FindLanaGame", "id": "game", "fields": {
         "canvas": ref("findCanvas"), "hintHand": ref("findHint"), "hintText": ref("findText"), "cameraHolder": ref("viewHolder"),

@@ -69,6 +69,9 @@ class Level:
         self.name = name
         self.template = template
         self.main = main  # kit key of the episode's main character
+        # Who speaks from the screen's left, where the level's shots put them there; None: everyone
+        # but the main character (the usual staging, main character on the right).
+        self.left_speakers = None
         self.prefix = "e%d_l%d_" % (episode, number)
         self.world = []
         self.cast = Cast()
@@ -91,7 +94,12 @@ class Level:
     def say(self, who, what, value, left=None, anim="Talk", face=None, delay=None):
         """A line of a character: the bubble, the talking clip; the previous speaker goes idle."""
         member = self.cast[who]
-        side = left if left is not None else (who != self.main)
+        if left is not None:
+            side = left
+        elif self.left_speakers is not None:
+            side = who in self.left_speakers
+        else:
+            side = who != self.main
         calls = [call(member["say"], "SetSpeechLeft" if side else "SetSpeech", self.text(what, value))]
         if member.get("ghost") and member["anim"]:
             calls.append(call(member["anim"], "BeginFaceAnimation", asset("Animations/Ghost/GhostWail")))
