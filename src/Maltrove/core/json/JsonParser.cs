@@ -379,22 +379,7 @@ public static class JsonParser
         }
 
         /// <summary>One string per distinct short text, kept with the thread's lists (texts repeat across records and across documents of one shape).</summary>
-        private static string Shared(Dictionary<string, string> pool, ReadOnlySpan<char> span)
-        {
-            Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup = pool.GetAlternateLookup<ReadOnlySpan<char>>();
-            if (lookup.TryGetValue(span, out string? known))
-            {
-                return known;
-            }
-
-            string made = span.ToString();
-            if (pool.Count < MaxCachedStrings)
-            {
-                pool.Add(made, made);
-            }
-
-            return made;
-        }
+        private static string Shared(Dictionary<string, string> pool, ReadOnlySpan<char> span) => SharedTexts.From(pool, span, MaxCachedStrings);
 
         private string ReadEscapedString(int start, int firstBackslash)
         {

@@ -24,17 +24,22 @@ internal static class SharedTexts
             return string.Empty;
         }
 
-        Dictionary<string, string> known = pool ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup = known.GetAlternateLookup<ReadOnlySpan<char>>();
+        return From(pool ??= new Dictionary<string, string>(StringComparer.Ordinal), text, MaxCount);
+    }
+
+    /// <summary>The string of <paramref name="pool"/> equal to <paramref name="text"/>, made and kept (while the pool holds fewer than <paramref name="maxCount"/>) when there is none.</summary>
+    public static string From(Dictionary<string, string> pool, ReadOnlySpan<char> text, int maxCount)
+    {
+        Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup = pool.GetAlternateLookup<ReadOnlySpan<char>>();
         if (lookup.TryGetValue(text, out string? found))
         {
             return found;
         }
 
         string made = text.ToString();
-        if (known.Count < MaxCount)
+        if (pool.Count < maxCount)
         {
-            known.Add(made, made);
+            pool.Add(made, made);
         }
 
         return made;
