@@ -22,6 +22,9 @@ public sealed class QuibScenario
     /// <summary>A 400 answer's body.</summary>
     public const string BadRequestBody = "{\"error\":\"bad request\",\"detail\":\"unknown app\"}";
 
+    /// <summary>The body this server's 400 answers carry (<see cref="BadRequestBody"/> unless a test sets another).</summary>
+    public string BadRequestAnswer { get; set; } = BadRequestBody;
+
     /// <summary>What a successful queue answer holds.</summary>
     public static readonly IReadOnlyList<string> QueueBodies =
         ["normal", "malformed", "array", "no-ad-units", "no-assets", "other-app", "empty-arrays", "empty-banners", "huge"];

@@ -164,7 +164,7 @@ public sealed class QuibServerHost : IAsyncDisposable
         if (status == 400)
         {
             context.Response.ContentType = "application/json";
-            await context.Response.WriteAsync(QuibScenario.BadRequestBody, context.RequestAborted);
+            await context.Response.WriteAsync(Scenario.BadRequestAnswer, context.RequestAborted);
         }
         else if (status is >= 200 and <= 299 and not 204)
         {

@@ -1,3 +1,4 @@
+using Gloamery.Engine;
 using Gloamery.Engine.Net;
 using Maltrove.Advertisements;
 using Maltrove.Privacy;
@@ -110,7 +111,7 @@ public sealed class QuibImpressionTarget : IImpressionTarget
             if (!response.IsSuccess)
             {
                 Log.ErrorFormat("[quib] Impression event failed server-side.\nHttp code:{0}\nMessage:\n{1}\nPayload: {2}",
-                    response.StatusCode, QuibLogMask.Mask(response.Text, payload.idfa, idfa), QuibLogMask.Mask(body, payload.idfa, idfa));
+                    response.StatusCode, LogText.Outside(QuibLogMask.Mask(response.Text, payload.idfa, idfa)), QuibLogMask.Mask(body, payload.idfa, idfa));
             }
         }
         catch (Exception e)

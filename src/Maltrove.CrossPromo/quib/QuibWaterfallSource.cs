@@ -217,7 +217,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
                 if (status == 400)
                 {
                     Log.Error("[quib] Bad Request. No retry attempts will be made.\nRequest sent:" + QuibLogMask.Mask(body, idfa)
-                        + "\nResponse received:" + QuibLogMask.Mask(response.Text, idfa));
+                        + "\nResponse received:" + LogText.Outside(QuibLogMask.Mask(response.Text, idfa)));
                     return;
                 }
 

@@ -212,6 +212,23 @@ public sealed class QuibSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_bad_request_answer_reaches_the_log_cut_short_and_on_one_line()
+    {
+        FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
+        world.Server.Scenario.SetQueueAnswers("400");
+        var answer = "{\"error\":\"bad\"}\n[Error] forged line" + new string('x', 20_000);
+        world.Server.Scenario.BadRequestAnswer = answer;
+        world.Start();
+        world.PumpQueueExchange();
+
+        var error = Assert.Single(world.Errors, e => e.StartsWith("[quib] Bad Request", StringComparison.Ordinal));
+        var response = error[(error.IndexOf("\nResponse received:", StringComparison.Ordinal) + "\nResponse received:".Length)..];
+        Assert.StartsWith("{\"error\":\"bad\"}\\n[Error] forged line", response, StringComparison.Ordinal);
+        Assert.EndsWith($"… ({answer.Length} chars)", response, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', response);
+    }
+
+    [Fact]
     public void A_queue_answer_that_keeps_dripping_ends_at_the_attempt_limit_though_no_piece_is_late()
     {
         FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
