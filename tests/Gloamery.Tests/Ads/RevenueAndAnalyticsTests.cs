@@ -106,20 +106,19 @@ public sealed class RevenueAndAnalyticsTests
         tracker.TrackAdFail(AdType.banner, string.Empty);
         tracker.TrackAdFail(AdType.rewarded, "rewind");
 
-        // The simulated network fills its own rewarded and interstitial units meanwhile, on frames
-        // that pass while the probe's real answer comes back: those fills are not this test's.
-        List<(string Name, IReadOnlyDictionary<string, object?> Parameters)> Tracked() => w.Analytics.Events
-            .Where(e => e.Name != "ad_fill" || Equals(e.Parameters["ad_type"], "banner")).ToList();
-        Assert.Equal(["ad", "ad_video", "ad"], Tracked().Select(e => e.Name));
+        // The three displays are sent at once; the failures wait for the probe.
+        Assert.Equal(["ad", "ad_video", "ad"], w.Analytics.EventNames);
+        Assert.Equal("rewarded", w.Analytics.Events[0].Parameters["ad_type"]);
         w.Host.Step();
-        Assert.Equal(["ad", "ad_video", "ad"], Tracked().Select(e => e.Name));
-        w.PumpUntil(() => Tracked().Count == 4);
+        Assert.Equal(["ad", "ad_video", "ad"], w.Analytics.EventNames);
 
-        var tracked = Tracked();
-        Assert.Equal(["ad", "ad_video", "ad", "ad_fail"], tracked.Select(e => e.Name));
-        Assert.Equal("rewarded", tracked[0].Parameters["ad_type"]);
-        Assert.Equal("rewarded", tracked[3].Parameters["ad_type"]);
-        Assert.Equal("rewind", tracked[3].Parameters["ad_location"]);
+        // The simulated network works its own units on the frames that pass while the probe's real
+        // answer comes back (fills, a banner): only the failures are this test's from here on.
+        bool Rewind((string Name, IReadOnlyDictionary<string, object?> Parameters) e) => e.Name == "ad_fail" && Equals(e.Parameters["ad_location"], "rewind");
+        w.PumpUntil(() => w.Analytics.Events.Any(Rewind) || w.Warnings.Contains("No internet connection"));
+        var fail = Assert.Single(w.Analytics.Events, Rewind);
+        Assert.Equal("rewarded", fail.Parameters["ad_type"]);
+        Assert.DoesNotContain(w.Analytics.Events, e => e.Name is "ad_fill" or "ad_fail" && Equals(e.Parameters["ad_type"], "banner"));
     }
 
     /// <summary>Only an absolute http or https address is probed; anything else is never requested.</summary>
