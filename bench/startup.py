@@ -1,17 +1,21 @@
 #!/usr/bin/env python3
 """Start-up race: process start -> first drawn frame, for the game and for a bare Raylib-cs window
-opened the same way (bench/Gloamery.StartupFloor). Both are Release builds started by their apphost,
-run in turns on one display, each until it prints "First frame on screen"; the script reports the
-medians and their ratio. Run it under a display, for example:
+opened the same way (bench/Gloamery.StartupFloor). The game is the build the README runs
+(`dotnet build`, Debug, unless --configuration says otherwise); the floor is a Release build. Both
+are started by their apphost, in turns on one display, each until it prints "First frame on screen";
+the script reports the medians (min-max) and their ratio to the floor's median. Run it under a
+display, for example:
 
-    xvfb-run -a -s "-screen 0 1080x1920x24" python3 bench/startup.py --rounds 15
+    Xvfb :95 -screen 0 1080x1920x24 -nolisten tcp &
+    DISPLAY=:95 python3 bench/startup.py --rounds 15
 
 The game starts with a fresh data folder each round (a first start), in its default scene.
---compare PATH times another build of the game in the same turns (an older commit's Release
-executable, for instance) and reports its ratio too. --menu also times the game to its start screen
-(the first frame of the gameplay scene drawn, the privacy pop-up accepted by its stand-in setting at
-once, as a returning player's start would skip it). Each timed process's peak resident set (VmHWM)
-is read when its marker comes, and the medians are reported beside the times.
+--compare [LABEL=]PATH times another build of the game in the same turns (an older commit's
+executable, a ReadyToRun publish, a wrapper script that sets runtime variables...); it can be given
+more than once. --menu also times each game to its start screen (the first frame of the gameplay
+scene drawn, the privacy pop-up accepted by its stand-in setting at once, as a returning player's
+start would skip it). Each timed process's peak resident set (VmHWM) is read when its marker comes,
+and the medians are reported beside the times.
 """
 import argparse
 import os
@@ -26,8 +30,8 @@ ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 MARKER = "First frame on screen"
 
 
-def build(project):
-    subprocess.run(["dotnet", "build", project, "-c", "Release", "-nologo", "-v", "q"], cwd=ROOT, check=True,
+def build(project, configuration):
+    subprocess.run(["dotnet", "build", project, "-c", configuration, "-nologo", "-v", "q"], cwd=ROOT, check=True,
                    stdout=subprocess.DEVNULL)
 
 
@@ -63,10 +67,14 @@ def run_to_marker(command, timeout, marker=MARKER, env=None, peaks=None):
                 return elapsed
             if time.monotonic() - start > timeout:
                 break
-        raise RuntimeError(f"{command[0]} never printed '{MARKER}'")
+        raise RuntimeError(f"{command[0]} never printed '{marker}'")
     finally:
         proc.kill()
         proc.wait()
+
+
+def spread(times):
+    return f"median {statistics.median(times):.0f} ms (min {min(times):.0f}, max {max(times):.0f})"
 
 
 def main():
@@ -74,54 +82,58 @@ def main():
     parser.add_argument("--rounds", type=int, default=15)
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--timeout", type=float, default=30.0)
-    parser.add_argument("--compare", help="another game executable to time in the same turns")
+    parser.add_argument("--configuration", default="Debug", help="the game's build configuration (default: Debug, as `dotnet build`)")
+    parser.add_argument("--compare", action="append", default=[], metavar="[LABEL=]PATH",
+                        help="another game executable to time in the same turns (may be given more than once)")
     parser.add_argument("--menu", action="store_true", help="also time the game to its start screen")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
-        sys.exit("startup.py: no DISPLAY; run it under xvfb-run (see the top of this file)")
+        sys.exit("startup.py: no DISPLAY; start a virtual display and set DISPLAY (see the top of this file)")
 
     if not args.no_build:
-        build("src/Gloamery.Desktop")
-        build("bench/Gloamery.StartupFloor")
-    game = os.path.join(ROOT, "src/Gloamery.Desktop/bin/Release/net10.0/Gloamery.Desktop")
+        build("src/Gloamery.Desktop", args.configuration)
+        build("bench/Gloamery.StartupFloor", "Release")
+    games = [(f"game ({args.configuration})", os.path.join(ROOT, f"src/Gloamery.Desktop/bin/{args.configuration}/net10.0/Gloamery.Desktop"))]
+    for entry in args.compare:
+        label, _, path = entry.partition("=") if "=" in entry else ("", "", entry)
+        games.append((label or path, path))
     floor = os.path.join(ROOT, "bench/Gloamery.StartupFloor/bin/Release/net10.0/Gloamery.StartupFloor")
 
-    # One throw-away run each first, so the disk cache is warm for both alike.
+    # One throw-away run each first, so the disk cache is warm for all alike.
     data = tempfile.mkdtemp(prefix="gloamery-startup-")
+    floors, floor_peaks = [], []
+    frames = {label: [] for label, _ in games}
+    menus = {label: [] for label, _ in games}
+    frame_peaks = {label: [] for label, _ in games}
+    menu_peaks = {label: [] for label, _ in games}
+    accept = {"GLOAMERY_STANDIN_PRIVACYPOPUP_AUTOACCEPTAFTERFRAMES": "1"}
     try:
         time_to_marker([floor], args.timeout)
-        time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, "warm")], args.timeout)
-        games, floors, others, menus, other_menus = [], [], [], [], []
-        peaks = {"bare window": [], "game": [], "game at its start screen": [], "compared at its start screen": []}
-        accept = {"GLOAMERY_STANDIN_PRIVACYPOPUP_AUTOACCEPTAFTERFRAMES": "1"}
+        for n, (_, path) in enumerate(games):
+            time_to_marker([path, "--frames", "3", "--data-dir", os.path.join(data, f"warm{n}")], args.timeout)
         for i in range(args.rounds):
-            floors.append(time_to_marker([floor], args.timeout, peaks=peaks["bare window"]))
-            games.append(time_to_marker([game, "--frames", "3", "--data-dir", os.path.join(data, str(i))], args.timeout,
-                                        peaks=peaks["game"]))
-            if args.menu:
-                menus.append(time_to_marker([game, "--frames", "100000", "--data-dir", os.path.join(data, f"m{i}")], args.timeout,
-                                            marker="Scene 'GameScene' on screen", env=accept,
-                                            peaks=peaks["game at its start screen"]))
-            if args.compare:
-                others.append(time_to_marker([args.compare, "--frames", "3", "--data-dir", os.path.join(data, f"c{i}")], args.timeout))
+            floors.append(time_to_marker([floor], args.timeout, peaks=floor_peaks))
+            for n, (label, path) in enumerate(games):
+                frames[label].append(time_to_marker([path, "--frames", "3", "--data-dir", os.path.join(data, f"{n}-{i}")],
+                                                    args.timeout, peaks=frame_peaks[label]))
                 if args.menu:
-                    other_menus.append(time_to_marker([args.compare, "--frames", "100000", "--data-dir", os.path.join(data, f"cm{i}")],
-                                                      args.timeout, marker="Scene 'GameScene' on screen", env=accept,
-                                                      peaks=peaks["compared at its start screen"]))
+                    menus[label].append(time_to_marker([path, "--frames", "100000", "--data-dir", os.path.join(data, f"{n}-m{i}")],
+                                                       args.timeout, marker="Scene 'GameScene' on screen", env=accept,
+                                                       peaks=menu_peaks[label]))
     finally:
         shutil.rmtree(data, ignore_errors=True)
 
     f = statistics.median(floors)
     print(f"rounds: {args.rounds}")
-    print(f"bare window: median {f:.0f} ms (min {min(floors):.0f}, max {max(floors):.0f})")
-    for label, times in (("game", games), ("compared", others), ("start screen", menus), ("compared start screen", other_menus)):
-        if times:
-            m = statistics.median(times)
-            print(f"{label + ':':<22} median {m:.0f} ms (min {min(times):.0f}, max {max(times):.0f}), ratio {m / f:.2f}")
-    print("goal: game ratio 1.5 or less (first frame)")
-    for label, values in peaks.items():
-        if values:
-            print(f"peak resident set, {label}: median {statistics.median(values):.0f} MB")
+    print(f"bare window: {spread(floors)}, peak resident set {statistics.median(floor_peaks):.0f} MB")
+    for label, _ in games:
+        print(f"{label}:")
+        print(f"  first frame:  {spread(frames[label])}, ratio {statistics.median(frames[label]) / f:.2f}, "
+              f"peak resident set {statistics.median(frame_peaks[label]):.0f} MB")
+        if menus[label]:
+            print(f"  start screen: {spread(menus[label])}, ratio {statistics.median(menus[label]) / f:.2f}, "
+                  f"peak resident set {statistics.median(menu_peaks[label]):.0f} MB")
+    print("goals: first frame 1.5 or less, start screen 2.5 or less (ratios to the bare window)")
 
 
 if __name__ == "__main__":

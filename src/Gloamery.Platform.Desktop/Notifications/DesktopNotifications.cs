@@ -10,7 +10,8 @@ namespace Gloamery.Platform.Desktop.Notifications;
 /// <summary>
 /// Local notifications on the desktop. A desktop has no scheduler that shows them while the game is
 /// closed, so the pending ones are kept in "notifications/pending.json" in the data folder (written
-/// whole, atomically) and each one is shown — through <see cref="INotificationPopup"/> — only when it
+/// whole, atomically, once at the end of a frame in which the list changed, and when the stand-in is
+/// disposed with a change not yet written) and each one is shown — through <see cref="INotificationPopup"/> — only when it
 /// falls due while the game runs. Every call and every delivery is journaled in
 /// "journals/notifications.jsonl" with its due time; notifications whose time passed while the game
 /// was closed are journaled as missed when the next start cancels them. Main thread.
@@ -30,6 +31,9 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     private readonly List<PendingNotification> pending;
     private readonly IDisposable tick;
     private int nextId;
+
+    // A start cancels every notification and schedules several: one write at the frame's end, not one per call.
+    private bool unwritten;
 
     /// <param name="context">The stand-ins' shared context (data folder, runtime).</param>
     /// <param name="clock">The device clock in force (read at every use).</param>
@@ -68,7 +72,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
         Journal.Append("cancelAll", new JsonObject { ["cancelled"] = pending.Count });
         pending.Clear();
-        WritePending();
+        unwritten = true;
     }
 
     public void RegisterNotificationChannel(NotificationChannel channel)
@@ -104,7 +108,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         var entry = new PendingNotification(nextId++, channelId, notification.Title, notification.Text, notification.SmallIcon, notification.LargeIcon, due);
         pending.Add(entry);
         pending.Sort((a, b) => a.Due.CompareTo(b.Due));
-        WritePending();
+        unwritten = true;
         Journal.Append("scheduled", Fields(entry));
         return entry.Id;
     }
@@ -112,6 +116,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     public void Dispose()
     {
         tick.Dispose();
+        WriteIfChanged();
         (popup as IDisposable)?.Dispose();
     }
 
@@ -126,16 +131,21 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         ["due"] = p.Due.ToString("O", CultureInfo.InvariantCulture),
     };
 
-    /// <summary>Once a frame: a notification whose time has come is shown and leaves the pending list.</summary>
+    /// <summary>
+    /// Once a frame: a notification whose time has come is shown and leaves the pending list; the list
+    /// is written when this frame or an earlier one changed it.
+    /// </summary>
     private void DeliverDue()
     {
         if (pending.Count == 0 || pending[0].Due > clock().GetUtcNow())
         {
+            WriteIfChanged();
             return;
         }
 
         var due = TakeDue(clock().GetUtcNow());
-        WritePending();
+        unwritten = true;
+        WriteIfChanged();
         foreach (var p in due)
         {
             Journal.Append("delivered", Fields(p));
@@ -177,8 +187,14 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         }
     }
 
-    private void WritePending()
+    private void WriteIfChanged()
     {
+        if (!unwritten)
+        {
+            return;
+        }
+
+        unwritten = false;
         try
         {
             AtomicFile.Write(PendingPath, JsonSerializer.SerializeToUtf8Bytes(pending, PendingFormat));

@@ -5,11 +5,16 @@ using Gloamery.Engine;
 namespace Gloamery.Platform.Desktop;
 
 /// <summary>
-/// A journal file of one JSON object per line, appended and flushed per record so a crash loses at
-/// most the line being written. Safe from any thread.
+/// A journal file of one JSON object per line, appended and handed to the operating system per
+/// record, so a crash of the game loses at most the line being written. A journal is a record of
+/// what the stand-ins were asked, not the player's progress: it is not forced to the disk line by
+/// line (the start writes a few dozen lines on the main thread; saved settings and other files the
+/// game must not lose go through <see cref="Gloamery.Engine.Storage.AtomicFile"/>). Safe from any thread.
 /// </summary>
 public sealed class JsonLinesJournal
 {
+    private static readonly JsonSerializerOptions LineFormat = new() { WriteIndented = false };
+
     private readonly object gate = new();
     private readonly TimeProvider clock;
     private bool reportedFailure;
@@ -36,7 +41,7 @@ public sealed class JsonLinesJournal
             record[key] = value;
         }
 
-        var line = record.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n";
+        var line = record.ToJsonString(LineFormat) + "\n";
         lock (gate)
         {
             try
@@ -46,7 +51,6 @@ public sealed class JsonLinesJournal
                 using var writer = new StreamWriter(stream);
                 writer.Write(line);
                 writer.Flush();
-                stream.Flush(flushToDisk: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -63,6 +63,21 @@ public sealed class NotificationTests
     }
 
     [Fact]
+    public void A_notification_scheduled_after_the_last_frame_is_still_on_disk_when_the_game_closes()
+    {
+        using var data = new ScratchFolder("notifications");
+        using (var w = Start(data.Root, new FakeDeviceClock(Morning)))
+        {
+            var late = new Gloamery.Platform.Notifications.LocalNotification("Gloamery", "late", "icon_0", "icon_1", Morning.DateTime.AddHours(72));
+            Assert.True(w.StandIns.Facilities!.Notifications.SendNotification(late, "gloamery") > 0);
+        }
+
+        var onDisk = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Root, "notifications", DesktopNotifications.PendingFileName)));
+        Assert.Equal(5, onDisk.RootElement.GetArrayLength());
+        Assert.Equal("late", onDisk.RootElement[4].GetProperty("Text").GetString());
+    }
+
+    [Fact]
     public void Only_the_first_manager_schedules_and_a_platform_without_notifications_is_no_error()
     {
         using var w = Start(null, new FakeDeviceClock(Morning));
