@@ -12,10 +12,10 @@ display, for example:
 The game starts with a fresh data folder each round (a first start), in its default scene.
 --compare [LABEL=]PATH times another build of the game in the same turns (an older commit's
 executable, a ReadyToRun publish, a wrapper script that sets runtime variables...); it can be given
-more than once. --menu also times each game to its start screen (the first frame of the gameplay
-scene drawn, the privacy pop-up accepted by its stand-in setting at once, as a returning player's
-start would skip it). Each timed process's peak resident set (VmHWM) is read when its marker comes,
-and the medians are reported beside the times.
+more than once (LABEL holds no "="). --menu also times each game to its start screen (the first
+frame of the gameplay scene drawn, the privacy pop-up accepted by its stand-in setting at once, as a
+returning player's start would skip it). Each timed process's peak resident set (VmHWM) is read
+when its marker comes, and the medians are reported beside the times.
 """
 import argparse
 import os
