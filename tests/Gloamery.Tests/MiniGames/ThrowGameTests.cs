@@ -235,6 +235,32 @@ public sealed class ThrowGameTests
         Assert.Contains(p.Log.Lines, l => l.Level == LogLevel.Warning && l.Message == "Fail");
     }
 
+    /// <summary>
+    /// A long frame while the thrower winds up (a slow device, a hitch) carries the clip past its
+    /// release frame: the ball still waits for the finger, and the throw the player aims is the one made.
+    /// </summary>
+    [Theory]
+    [InlineData(0.7)]
+    [InlineData(1.5)]
+    public void A_long_frame_during_the_wind_up_throws_nothing_before_the_player_lets_go(double frameSeconds)
+    {
+        using var p = new MiniGamePlayer("Basketball");
+        for (var i = 0; i < 40 && !p.Shows("Aim Marker"); i++)
+        {
+            p.Host.Runtime.RunFrame(frameSeconds);
+        }
+
+        p.Host.Runtime.RunFrame(frameSeconds);
+        p.Wait(1);
+
+        Assert.True(p.Shows("Aim Marker"));
+        Assert.NotNull(p.Find<Basketball>("Ball Throw").Ball.Transform.Parent);
+        Assert.Null(p.LevelWon);
+        MiniGameBots.All["Basketball"].Win(p);
+        Assert.True(p.WaitForLevelEnd(), "the throw aimed at the basket after a long frame did not score");
+        Assert.DoesNotContain(p.Log.Lines, l => l.Message == "Fail");
+    }
+
     [Theory]
     [InlineData("no ground", 0.5, 4.9)]
     [InlineData("a slow throw", 4.95, 5.1)]
