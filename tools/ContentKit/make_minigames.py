@@ -518,8 +518,10 @@ def basketball_game():
         part("Square", "Cube", "#E0602A", [hoop_x - 0.3, 2.95, 0], [0.03, 0.4, 0.5]),
         *ring,
         part("Net", "Cylinder", "#FFFFFF60", [hoop_x, ring_y - 0.2, 0], [0.44, 0.2, 0.44], Transparent=True, Unlit=True),
-        # Where the aim marker (the arc's last dot, a little short of and above the aim) sits when the aim is on the ring.
-        node("Basket Zone", [hoop_x + 0.1, ring_y + 0.3, 0], components=[box_collider([0.7, 1.0, 0.7], trigger=True)], tag="Basket"),
+        # Where the aim marker (the arc's last dot, a little short of and above the aim) sits when the aim is on the ring,
+        # reaching forward to where it floats when the throw camera draws it over the ring: the marker rides above the
+        # rim's height, so a disc laid over the ring by eye lies nearer the thrower than the ring itself.
+        node("Basket Zone", [hoop_x + 0.375, ring_y + 0.3, 0], components=[box_collider([1.25, 1.0, 0.7], trigger=True)], tag="Basket"),
         node("Success Area", [hoop_x, ring_y - 0.35, 0], components=[box_collider([0.36, 0.2, 0.36], trigger=True)], tag="SuccessArea"),
         node("Above Basket", [hoop_x, ring_y + 0.4, 0], id="basketPoint"),
     ])

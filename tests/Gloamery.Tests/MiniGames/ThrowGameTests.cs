@@ -177,6 +177,26 @@ public sealed class ThrowGameTests
         Assert.True(!green || won, $"the marker was green {beside} beside Carl's feet, yet the torch missed him");
     }
 
+    /// <summary>
+    /// A person aims by eye: the disc laid over the ring as the throw camera draws it (over its middle,
+    /// its near rim or its far rim) is an aim at the basket, though the disc floats above the rim's height.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(-0.2f)]
+    public void A_ball_let_go_with_its_marker_drawn_over_the_ring_drops_in(float alongCourt)
+    {
+        using var p = new MiniGamePlayer("Basketball", hand: new HumanHand(HumanHand.SeedOf("Basketball"))).Begin();
+        var ring = ThrowReader.Ring(p) with { Y = p.Node("Hoop").Transform.Children.First(c => c.Node.Name.StartsWith("Ring ", StringComparison.Ordinal)).Position.Y };
+        var spot = ring + new Vector3(alongCourt, 0f, 0f);
+
+        var green = ThrowReader.AimAndThrow(p, () => spot, waitForOnTarget: false, within: 6f);
+
+        Assert.True(green, "the marker lay over the ring on the screen, yet the arc did not turn green");
+        Assert.True(p.WaitForLevelEnd(), "the ball let go over the ring missed the basket");
+    }
+
     [Fact]
     public void A_ball_aimed_right_jumps_in_and_wins_1_23_s_after_it_enters_the_net_though_it_lands_on_the_court_meanwhile()
     {
@@ -213,6 +233,32 @@ public sealed class ThrowGameTests
         p.WaitUntil(() => thrower.LegCollArr.All(leg => leg.Enabled), 1.5);
         Assert.False(p.WaitForLevelEnd());
         Assert.Contains(p.Log.Lines, l => l.Level == LogLevel.Warning && l.Message == "Fail");
+    }
+
+    /// <summary>
+    /// A long frame while the thrower winds up (a slow device, a hitch) carries the clip past its
+    /// release frame: the ball still waits for the finger, and the throw the player aims is the one made.
+    /// </summary>
+    [Theory]
+    [InlineData(0.7)]
+    [InlineData(1.5)]
+    public void A_long_frame_during_the_wind_up_throws_nothing_before_the_player_lets_go(double frameSeconds)
+    {
+        using var p = new MiniGamePlayer("Basketball");
+        for (var i = 0; i < 40 && !p.Shows("Aim Marker"); i++)
+        {
+            p.Host.Runtime.RunFrame(frameSeconds);
+        }
+
+        p.Host.Runtime.RunFrame(frameSeconds);
+        p.Wait(1);
+
+        Assert.True(p.Shows("Aim Marker"));
+        Assert.NotNull(p.Find<Basketball>("Ball Throw").Ball.Transform.Parent);
+        Assert.Null(p.LevelWon);
+        MiniGameBots.All["Basketball"].Win(p);
+        Assert.True(p.WaitForLevelEnd(), "the throw aimed at the basket after a long frame did not score");
+        Assert.DoesNotContain(p.Log.Lines, l => l.Message == "Fail");
     }
 
     [Theory]

@@ -6,6 +6,8 @@ using Gloamery.Engine.Physics;
 /// <summary>
 /// The basketball thrower on its model: it winds up and holds the pose (its animator stops 0.37 s into
 /// the throw) until the release, which lets the clip finish; the clip's release frame throws the ball.
+/// Only a let-go throws: a long frame can carry the clip past its release frame before the hold, and
+/// that pass is kept for the let-go, which then throws at once.
 /// </summary>
 public class BallThrower : Component
 {
@@ -14,6 +16,9 @@ public class BallThrower : Component
 
     public ClipAnimator? animator;
     public Action? OnThrow;
+
+    private bool _letGo;
+    private bool _releasePassed;
 
     /// <summary>The thrower's legs, solid only after the throw (off from creation).</summary>
     public List<CollisionVolume> LegCollArr = new();
@@ -25,9 +30,31 @@ public class BallThrower : Component
         StartRoutine(HoldAfterWindUp());
     }
 
-    /// <summary>Called by the throw clip's event at its release frame (animation time, once per pass).</summary>
+    /// <summary>The player let go: the clip plays on to its release frame, or throws now if it went past it while held.</summary>
+    public void LetGo()
+    {
+        _letGo = true;
+        if (animator is not null)
+        {
+            animator.Enabled = true;
+        }
+
+        if (_releasePassed)
+        {
+            OnThrowTorchEvent();
+        }
+    }
+
+    /// <summary>Called by the throw clip's event at its release frame (animation time, once per pass); before the let-go it is only noted.</summary>
     public void OnThrowTorchEvent()
     {
+        if (!_letGo)
+        {
+            _releasePassed = true;
+            return;
+        }
+
+        _releasePassed = false;
         OnThrow?.Invoke();
         foreach (var leg in LegCollArr)
         {
@@ -52,7 +79,7 @@ public class BallThrower : Component
     private IEnumerator HoldAfterWindUp()
     {
         yield return new WaitSeconds(WindUpSeconds);
-        if (animator is not null)
+        if (animator is not null && !_letGo)
         {
             animator.Enabled = false;
         }

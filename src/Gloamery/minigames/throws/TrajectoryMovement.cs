@@ -43,13 +43,7 @@ public class TrajectoryMovement : GroundAimDrag
 
     protected override void HideTutorial() => basketball?.EnableTutorialCanvas(false);
 
-    protected override void StartThrow()
-    {
-        if (basketball?.BallThrower?.animator is { } animator)
-        {
-            animator.Enabled = true;
-        }
-    }
+    protected override void StartThrow() => basketball?.BallThrower?.LetGo();
 
     private IEnumerator SubscribeLater()
     {
