@@ -7,7 +7,10 @@ from .nodes import asset, call, node, part, ref, step
 from .props import prop_bookshelf, prop_lamp, prop_window, WOOD, WOOD_DARK
 
 TABLE_TOP = 0.77
-BOX_HEIGHT = 0.24
+# A low crate: under the slanted table camera its front face stays short, so the middle of the box
+# as drawn lies over its inside, not on its front rim.
+BOX_HEIGHT = 0.16
+BOX_Z = 1.46
 # Held objects slide this far over the table: just above the kit box's rim.
 DRAG_HEIGHT = BOX_HEIGHT + 0.02
 
@@ -31,8 +34,11 @@ def kit_object(name, position, correct, body, size, yaw=0):
 
 
 def kit_box(position):
-    """The kit's open crate: a floor and four solid walls, and the "CorrectArea" zone inside them."""
-    w, h, d, t = 0.46, BOX_HEIGHT, 0.36, 0.03
+    """The kit's open crate: a floor and four solid walls, and the "CorrectArea" zone inside them.
+
+    The zone rises well above the rim, so a right object that comes to rest on another one already
+    packed (a player drops them all on the same spot) still counts as in."""
+    w, h, d, t = 0.58, BOX_HEIGHT, 0.48, 0.03
     wall = "#6A4A2E"
     parts = [
         ("Bottom", [0, t / 2, 0], [w, t, d]),
@@ -43,7 +49,9 @@ def kit_box(position):
     ]
     children = [node(n, p, components=[gallery.box_collider(s)], children=[part("Plank", "Cube", wall, [0, 0, 0], s)]) for n, p, s in parts]
     children.append(node("Label", [0, h * 0.55, -d / 2 - 0.002], children=[part("Paint", "Cube", "#E8D9A8", [0, 0, 0], [0.26, 0.07, 0.004], Unlit=True)]))
-    children.append(node("Correct Area", [0, h * 0.45, 0], tag="CorrectArea", components=[gallery.box_collider([w - 2 * t, h * 0.7, d - 2 * t], trigger=True)]))
+    rise = 0.4
+    children.append(node("Correct Area", [0, (t + h + rise) / 2, 0], tag="CorrectArea",
+                         components=[gallery.box_collider([w - 2 * t, h + rise - t, d - 2 * t], trigger=True)]))
     return node("Kit Box", list(position), children=children)
 
 
@@ -87,13 +95,13 @@ def find_object_game():
         prop_lamp("Lamp", [-1.5, 0, 2.0], lit=True),
         prop_bookshelf("Bookshelf", [1.4, 0, 2.2]),
         floor_zone,
-        kit_box([0, y, 1.42]),
+        kit_box([0, y, BOX_Z]),
         # Held objects slide just above the box's rim: the higher the plane, the
         # further the point under the finger sits from where the object lands, and under this slanted
         # camera a drop over the middle of the box as drawn would fall on its front wall or before it.
         node("Drag Plane", [0, y + DRAG_HEIGHT, 1.0], id="dragPlane"),
         # Where the demo leads: over the box at the drag plane's height, so a drop there falls in.
-        node("Over The Box", [0, y + DRAG_HEIGHT, 1.42], id="overBox"),
+        node("Over The Box", [0, y + DRAG_HEIGHT, BOX_Z], id="overBox"),
         gallery.sound("Grab", "grabSound", "Grab"),
         gallery.camera_marker("Cam Table", "camTable", [0, 2.25, -0.25], [0, y, 1.02]),
     ]

@@ -328,7 +328,9 @@ def oija_game():
     ])
     board["components"] = [{"type": "OijaBoard", "id": "talkingBoard", "fields": {
         "yesTarget": ref("yesPoint"), "threeTarget": ref("threePoint"), "fourTarget": ref("fourPoint"), "indicator": ref("planchette")}}]
-    targets = [node("Cover Left Target", [-0.62, 0.8, 1.0], id="coverLeftTarget"), node("Cover Right Target", [0.62, 0.8, 1.0], id="coverRightTarget")]
+    # A half counts as open once its touch point has swung past its target; the hint hand travels to
+    # the target, so the camera stands back far enough for both targets to be drawn inside the screen.
+    targets = [node("Cover Left Target", [-0.53, 0.8, 1.0], id="coverLeftTarget"), node("Cover Right Target", [0.53, 0.8, 1.0], id="coverRightTarget")]
     table = node("Round Table", [0, 0, 1.0], children=[
         part("Top", "Cylinder", WOOD_DARK, [0, 0.755, 0], [1.5, 0.025, 1.5]),
         part("Pedestal", "Cylinder", WOOD_DARK, [0, 0.37, 0], [0.16, 0.37, 0.16]),
@@ -339,7 +341,7 @@ def oija_game():
         part("Flame", "Sphere", "#FFC060", [0, 0.18, 0], [0.03, 0.05, 0.03], Unlit=True)])
         for k, (x, z) in enumerate(((-0.55, 1.45), (0.55, 1.45)))]
     world = gallery.room(wall="#3A2E48") + [table, board, *targets, *candles,
-                                       gallery.camera_marker("Cam Board", "camBoard", [0, 2.25, -0.1], [0, 0.78, 1.02])]
+                                       gallery.camera_marker("Cam Board", "camBoard", [0, 2.47, -0.27], [0, 0.78, 1.02])]
     ui = gallery.canvas("Board Canvas", "boardCanvas", [
         gallery.banner("Open the board: drag each half of its cover outward"),
         gallery.rect("Hint", (0, 0), (1080, 1920), i="boardHintUI", children=[gallery.hint_hand("boardHand", (0, 0))]),

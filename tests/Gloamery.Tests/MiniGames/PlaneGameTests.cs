@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloamery.Engine;
+using Gloamery.Engine.Physics;
 using Xunit;
 
 namespace Gloamery.Tests.MiniGames;
@@ -64,6 +65,38 @@ public sealed class PlaneGameTests
             DragDemoReader.Drag(p, ScreenOfObject(p, name), inside);
             p.WaitUntil(() => Target(p, name).IsDone, 2);
             Assert.True(Target(p, name).IsDone, $"{name} let go over the box did not land in it");
+        }
+
+        AssertOneCompletion(p);
+    }
+
+    [Fact]
+    public void The_right_objects_let_go_one_after_another_on_the_middle_of_the_drawn_box_all_count()
+    {
+        using var p = new MiniGamePlayer("FindObjectGame").Begin();
+
+        // The middle of the crate's whole outline on screen (its front face included), halfway from
+        // the bottom of the front wall to the top of the back wall: where a first-time player lets
+        // go, every object on the same spot, so the later ones come to rest on the earlier ones.
+        var box = p.Node("Kit Box");
+        SceneNode Wall(string name) => box.SelfAndDescendants().First(n => n.Name == name);
+        var front = Wall("Front");
+        var back = Wall("Back");
+        var frontSize = front.GetComponent<CollisionBox>()!.Size;
+        var backSize = back.GetComponent<CollisionBox>()!.Size;
+        var frontBottom = p.ScreenOf(front.Transform.Position - new Vector3(0, frontSize.Y / 2, frontSize.Z / 2));
+        var backTop = p.ScreenOf(back.Transform.Position + new Vector3(0, backSize.Y / 2, backSize.Z / 2));
+        var middle = (frontBottom + backTop) / 2;
+
+        foreach (var name in Correct)
+        {
+            DragDemoReader.Drag(p, ScreenOfObject(p, name), middle);
+            p.Wait(1.5);
+        }
+
+        foreach (var name in Correct)
+        {
+            Assert.True(Target(p, name).IsDone, $"{name} let go over the middle of the box did not count as packed");
         }
 
         AssertOneCompletion(p);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Motion.Animation;
+using Gloamery.Engine.Ui;
 using Gloamery.Engine.Video;
 using Xunit;
 
@@ -329,5 +330,33 @@ public sealed class TargetGameTests
         p.WaitUntil(() => p.Stage == "Won", 1);
         Assert.Equal(0.5, (p.Host.Frame - opened) * HeadlessHost.FrameSeconds, 0.05);
         Assert.True(p.Shows("Board Canvas"), "the canvas stays");
+    }
+    [Fact]
+    public void The_hint_hand_stays_on_the_screen_the_whole_way_to_each_halfs_target()
+    {
+        using var p = new MiniGamePlayer("OijaBoardGame").Begin();
+        float width = p.Host.Runtime.Options.ReferenceWidth;
+
+        // The whole picture of the hand (at its full size; the demo only shrinks it), not only the point
+        // it is held by, is drawn inside the screen.
+        var hand = p.Find<UiRect>("Hint Hand");
+        var (left, right) = (hand.Size.X * hand.Pivot.X, hand.Size.X * (1 - hand.Pivot.X));
+
+        void WatchOnePass(string half)
+        {
+            p.WaitUntil(() => p.Shows("Hint Hand"), 2);
+            for (var frame = 0; frame < 150; frame++)
+            {
+                p.Wait(1.0 / 60.0);
+                var at = p.ScreenOfUi("Hint Hand");
+                Assert.True(at.X - left >= 0 && at.X + right <= width, $"the hand for {half} went to x {at.X} of {width}");
+            }
+        }
+
+        WatchOnePass("Cover Left");
+        p.Press(TouchOf(p, "Cover Left"));
+        TargetGameBots.DragWhile(p, () => new Vector2(-8, 0), () => !p.Find<OijaBoardPart>("Cover Left").isDone);
+        p.Release();
+        WatchOnePass("Cover Right");
     }
 }
