@@ -96,10 +96,19 @@ public static class Program
         GameWorld world;
         try
         {
-            // The first scene goes on screen as built, before the services start behind it; its
-            // objects wake once they are up.
+            // The loading screen goes on screen as built, before the services start behind it; its
+            // objects wake once they are up. Only the loading screen is made to be seen that way: any
+            // other first scene (the start screen, the previews, the gallery) shows panels that its
+            // own objects hide or fill when they wake, so it is first drawn after they have.
+            var drawBeforeServices = scene == CommandLine.DefaultScene;
             world = GameWorld.BuildWithFirstScene(
-                runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild }, scene, _ => host.DrawCurrent());
+                runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild }, scene, _ =>
+                {
+                    if (drawBeforeServices)
+                    {
+                        host.DrawCurrent();
+                    }
+                });
         }
         catch (WorldStartException e)
         {
