@@ -256,7 +256,9 @@ def find_lana_game():
     eye = (0.0, 1.6, 2.3)
     amber = character("Amber", "Amber", [0.3, 0, 1.4], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
     lana = character("Lana", "Lana", [-6.5, 0, 6.0], 150, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
-    holder = node("Window View", list(eye), [0, 0, 0], id="viewHolder", children=[
+    # The view starts tilted down a little, so Lana's middle (1 unit above her feet, 7.5 units off and
+    # 0.6 below the eye) sits on the screen's middle row: sideways drags alone, as the hint shows, find her.
+    holder = node("Window View", list(eye), [5, 0, 0], id="viewHolder", children=[
         node("Window View Camera", components=[
             {"type": "SceneCamera", "id": "viewCam", "fields": {"FieldOfView": 45, "NearClip": 0.1, "Depth": 1, "ClearColor": "#0C1020FF"}}],
              id="viewCamNode", active=False),

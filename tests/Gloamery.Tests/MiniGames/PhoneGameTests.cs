@@ -255,6 +255,27 @@ public sealed class PhoneGameTests
         p.Release();
     }
 
+    /// <summary>
+    /// The window view's hint shows sideways drags: a player who only drags sideways, bringing Lana
+    /// to the middle of the screen across, finds her without turning the view up or down.
+    /// </summary>
+    [Fact]
+    public void Dragging_only_sideways_to_bring_Lana_to_the_middle_finds_her_through_the_window()
+    {
+        using var p = new MiniGamePlayer("FindLanaGame");
+        p.Begin();
+        var lana = p.Node("Lana").Transform;
+        var pitch = p.Node("Window View").Transform.LocalEulerAngles.X;
+        LookAroundAim.Follow(p, new Vector2(540, 820), () =>
+        {
+            var seen = p.Camera.WorldToScreenPoint(lana.Position + Vector3.UnitY);
+            return new Vector2(seen.Z > 0 ? (seen.X - 540f) * 0.2f : -400f, 0f);
+        }, () => !p.Shows("Find Canvas"), 30f, 20);
+
+        Assert.False(p.Shows("Find Canvas"));
+        Assert.Equal(pitch, p.Node("Window View").Transform.LocalEulerAngles.X, 3);
+    }
+
     [Fact]
     public void Found_through_the_window_the_view_closes_half_way_in_a_second_then_holds_until_the_win()
     {
