@@ -61,10 +61,12 @@ def phone_aim(eye):
     ], id="aimHolder")
 
 
-def look_pointer(i, camera, target, offset=(0, 0, 0)):
-    """The way-to-look arrow: at the screen's edge toward the target while it is out of view."""
+def look_pointer(i, camera, target, offset=(0, 0, 0), seen=((0, 0), (1, 1))):
+    """The way-to-look arrow: at the screen's edge toward the target while it is out of the seen part
+    of the view (seen: its lower-left and upper-right corners, viewport units, y up)."""
     return gallery.rect("Look Pointer", (0, 0), (1080, 1920), components=[{"type": "LookAroundPointer", "fields": {
-        "miniGameCamera": ref(camera), "target": ref(target), "arrow": ref(i + "Rect"), "offset": list(offset)}}], children=[
+        "miniGameCamera": ref(camera), "target": ref(target), "arrow": ref(i + "Rect"), "offset": list(offset),
+        "seenMin": list(seen[0]), "seenMax": list(seen[1])}}], children=[
         gallery.rect("Look Arrow", (0, 0), (130, 130), i=i, active=False, components=[gallery.image("#F4EEDC", "Sprites/Screens/ArrowRight")]),
     ])
 
@@ -74,7 +76,7 @@ def aim_hints(name, i, words, target):
     return gallery.canvas(name, i, [
         gallery.banner(words, y=460),
         drag_hint(i + "Drag"),
-        look_pointer(i + "Arrow", "aimCam", target),
+        look_pointer(i + "Arrow", "aimCam", target, seen=phones.OVERLAY_OPENING),
         gallery.rect("Click Hint", (0, 0), (1080, 1920), i=i + "Click", children=[hand(i + "Hand", (0, 0))]),
     ], order=gallery.GAME_CANVAS_ORDER + 1)
 
@@ -228,16 +230,25 @@ def ghost_photo_game():
 
 # ---------------------------------------------------------------- find Lana through the window
 
+# The window frame's opaque bars (reference pixels): the side bars' width, the top bar's height, and
+# the sill's centre height and thickness over the bottom bar.
+WINDOW_SIDE, WINDOW_TOP, WINDOW_SILL_Y, WINDOW_SILL = 120, 140, 150, 40
+
+# The part of the view the window frame leaves open (viewport units, y up): lower-left, upper-right.
+WINDOW_OPENING = ((WINDOW_SIDE / 1080, (WINDOW_SILL_Y + WINDOW_SILL / 2) / 1920),
+                  (1 - WINDOW_SIDE / 1080, 1 - WINDOW_TOP / 1920))
+
+
 def window_frame():
     bar = "#2E3446FF"
     return gallery.canvas("Window Outline", "windowOutline", [
-        gallery.rect("Top", (0, -70), (1080, 140), (0.5, 1), components=[gallery.image(bar)]),
+        gallery.rect("Top", (0, -WINDOW_TOP // 2), (1080, WINDOW_TOP), (0.5, 1), components=[gallery.image(bar)]),
         gallery.rect("Bottom", (0, 70), (1080, 140), (0.5, 0), components=[gallery.image(bar)]),
-        gallery.rect("Left", (60, 0), (120, 1920), (0, 0.5), components=[gallery.image(bar)]),
-        gallery.rect("Right", (-60, 0), (120, 1920), (1, 0.5), components=[gallery.image(bar)]),
+        gallery.rect("Left", (WINDOW_SIDE // 2, 0), (WINDOW_SIDE, 1920), (0, 0.5), components=[gallery.image(bar)]),
+        gallery.rect("Right", (-WINDOW_SIDE // 2, 0), (WINDOW_SIDE, 1920), (1, 0.5), components=[gallery.image(bar)]),
         gallery.rect("Mullion", (0, 0), (28, 1920), components=[gallery.image("#2E3446C0")]),
         gallery.rect("Transom", (0, 160), (1080, 28), components=[gallery.image("#2E3446C0")]),
-        gallery.rect("Sill", (0, 150), (1080, 40), (0.5, 0), components=[gallery.image("#7A5234FF")]),
+        gallery.rect("Sill", (0, WINDOW_SILL_Y), (1080, WINDOW_SILL), (0.5, 0), components=[gallery.image("#7A5234FF")]),
     ], order=gallery.GAME_CANVAS_ORDER - 1, active=False)
 
 
@@ -245,7 +256,9 @@ def find_lana_game():
     eye = (0.0, 1.6, 2.3)
     amber = character("Amber", "Amber", [0.3, 0, 1.4], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
     lana = character("Lana", "Lana", [-6.5, 0, 6.0], 150, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
-    holder = node("Window View", list(eye), [0, 0, 0], id="viewHolder", children=[
+    # The view starts tilted down a little, so Lana's middle (1 unit above her feet, 7.5 units off and
+    # 0.6 below the eye) sits on the screen's middle row: sideways drags alone, as the hint shows, find her.
+    holder = node("Window View", list(eye), [5, 0, 0], id="viewHolder", children=[
         node("Window View Camera", components=[
             {"type": "SceneCamera", "id": "viewCam", "fields": {"FieldOfView": 45, "NearClip": 0.1, "Depth": 1, "ClearColor": "#0C1020FF"}}],
              id="viewCamNode", active=False),
@@ -266,7 +279,7 @@ def find_lana_game():
             gallery.rect("Arrows", (0, 40), (560, 60), components=[gallery.text("<   drag   >", 48, "#FFFFFFCC")]),
             hand("findHand", (0, -40)),
         ]),
-        look_pointer("findArrow", "viewCam", "lana", (0, 1, 0)),
+        look_pointer("findArrow", "viewCam", "lana", (0, 1, 0), seen=WINDOW_OPENING),
     ])
     game = node("Find Lana", components=[{"type": "FindLanaGame", "id": "game", "fields": {
         "canvas": ref("findCanvas"), "hintHand": ref("findHint"), "hintText": ref("findText"), "cameraHolder": ref("viewHolder"),

@@ -364,6 +364,13 @@ def corner_marks(rect, image):
     return marks
 
 
+# The phone frame's opaque bars round the camera view (reference pixels): sides, top and bottom.
+FRAME_SIDE, FRAME_TOP, FRAME_BOTTOM = 60, 120, 300
+
+# The part of the view the phone's frame leaves open (viewport units, y up): lower-left, upper-right.
+OVERLAY_OPENING = ((FRAME_SIDE / 1080, FRAME_BOTTOM / 1920), (1 - FRAME_SIDE / 1080, 1 - FRAME_TOP / 1920))
+
+
 def overlay(prefix):
     """The phone-camera overlay (UIRecordLanaPhone) as a screen canvas: the phone's frame around the
     view, the camera button, the recording mark and the time. Ids: <prefix> (the component),
@@ -371,10 +378,10 @@ def overlay(prefix):
     rect, image, text = gallery.rect, gallery.image, gallery.text
     frame = "#101018F2"
     children = [
-        rect("Frame Top", (0, -60), (1080, 120), (0.5, 1), components=[image(frame)]),
-        rect("Frame Bottom", (0, 150), (1080, 300), (0.5, 0), components=[image(frame)]),
-        rect("Frame Left", (30, 0), (60, 1920), (0, 0.5), components=[image(frame)]),
-        rect("Frame Right", (-30, 0), (60, 1920), (1, 0.5), components=[image(frame)]),
+        rect("Frame Top", (0, -FRAME_TOP // 2), (1080, FRAME_TOP), (0.5, 1), components=[image(frame)]),
+        rect("Frame Bottom", (0, FRAME_BOTTOM // 2), (1080, FRAME_BOTTOM), (0.5, 0), components=[image(frame)]),
+        rect("Frame Left", (FRAME_SIDE // 2, 0), (FRAME_SIDE, 1920), (0, 0.5), components=[image(frame)]),
+        rect("Frame Right", (-FRAME_SIDE // 2, 0), (FRAME_SIDE, 1920), (1, 0.5), components=[image(frame)]),
         *corner_marks(rect, image),
         rect("Rec", (140, -60), (200, 80), (0, 1), i=prefix + "Rec", active=False, children=[
             rect("Dot", (-60, 0), (44, 44), components=[image("#E8303A", "Disc")]),

@@ -6,7 +6,8 @@ namespace Gloamery.Tests.MiniGames;
 /// <summary>
 /// The way-to-look arrow of the look-around games: each opens with its target out of view and the
 /// arrow at the screen's edge; a player who only drags toward the arrow brings the target into view,
-/// and the arrow goes once it is there.
+/// and the arrow goes once it is there: inside the opening of the frame drawn over the view (the
+/// window's bars and sill, the phone's body), not under the frame.
 /// </summary>
 public sealed class LookAroundPointerTests
 {
@@ -37,12 +38,42 @@ public sealed class LookAroundPointerTests
             () => !p.Shows("Look Arrow"), 12f, 30);
 
         Assert.False(p.Shows("Look Arrow"));
-        Assert.True(InView(p, point()), "the arrow hid only once the target came into view");
+        var at = p.Camera.WorldToViewportPoint(point());
+        Assert.True(InOpening(p, point()), $"the arrow hid only once the target came into the frame's opening, not at {at}");
     }
 
-    private static bool InView(MiniGamePlayer p, Vector3 point)
+    // In front of the camera and not under any bar of the frame drawn over the view.
+    private static bool InView(MiniGamePlayer p, Vector3 point) => InOpening(p, point);
+
+    private static bool InOpening(MiniGamePlayer p, Vector3 point)
     {
         var seen = p.Camera.WorldToViewportPoint(point);
-        return seen.Z > 0f && seen.X is > 0f and < 1f && seen.Y is > 0f and < 1f;
+        if (seen.Z <= 0f || seen.X is <= 0f or >= 1f || seen.Y is <= 0f or >= 1f)
+        {
+            return false;
+        }
+
+        var screen = new Vector2(seen.X * 1080f, seen.Y * 1920f);
+        return !Bars(p).Any(bar => bar.Contains(screen));
+    }
+
+    // The opaque bars of the frame drawn over the game's view, as screen rectangles (reference pixels, y up).
+    private static IEnumerable<ScreenRect> Bars(MiniGamePlayer p)
+    {
+        var (frame, names) = p.GameName == "FindLanaGame"
+            ? ("Window Outline", new[] { "Top", "Bottom", "Left", "Right", "Sill" })
+            : ("Phone Camera", new[] { "Frame Top", "Frame Bottom", "Frame Left", "Frame Right" });
+        foreach (var name in names)
+        {
+            var bar = p.Node(frame).SelfAndDescendants().First(n => n.Name == name);
+            var size = bar.GetComponent<Gloamery.Engine.Ui.UiRect>()!.Size;
+            var centre = new Vector2(bar.Transform.Position.X, bar.Transform.Position.Y);
+            yield return new ScreenRect(centre.X - (size.X / 2f), centre.X + (size.X / 2f), centre.Y - (size.Y / 2f), centre.Y + (size.Y / 2f));
+        }
+    }
+
+    private readonly record struct ScreenRect(float XMin, float XMax, float YMin, float YMax)
+    {
+        public bool Contains(Vector2 at) => at.X > XMin && at.X < XMax && at.Y > YMin && at.Y < YMax;
     }
 }

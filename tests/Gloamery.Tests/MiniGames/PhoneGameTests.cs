@@ -223,6 +223,59 @@ public sealed class PhoneGameTests
         }
     }
 
+    /// <summary>
+    /// A finger already down when the look-around begins (held through the lead-in) turns the view
+    /// by its own small moves from where it is, not from the screen's corner.
+    /// </summary>
+    [Theory]
+    [InlineData("FindLanaGame", "Window View", FindLanaGame.Divisor)]
+    [InlineData("RecordLanaGame", "Phone Aim", RecordLanaGame.Divisor)]
+    [InlineData("TakeGhostPhotoGame", "Phone Aim", TakeGhostPhotoGame.Divisor)]
+    public void A_finger_held_from_before_the_start_turns_the_view_only_by_its_small_moves(string game, string holderName, float divisor)
+    {
+        using var p = new MiniGamePlayer(game);
+        var holder = p.Node(holderName).Transform;
+        var start = holder.LocalEulerAngles;
+        var held = new Vector2(700, 1300);
+        p.Press(held);
+        p.Begin();
+        p.Wait(0.2);
+        Assert.True(Vector3.Distance(start, holder.LocalEulerAngles) < 1e-3f, $"{game}: the still finger moved the view from {start} to {holder.LocalEulerAngles}");
+        for (var i = 1; i <= 4; i++)
+        {
+            var before = holder.LocalEulerAngles;
+            p.DragTo(held - new Vector2(3f * i, 2f * i), 1);
+            var after = holder.LocalEulerAngles;
+            Assert.True(MathF.Abs(LookAround.Signed(after.Y - before.Y)) <= (3f / divisor) + 1e-3f, $"{game}: a 3 px move turned the view {LookAround.Signed(after.Y - before.Y)} degrees across");
+            Assert.True(MathF.Abs(LookAround.Signed(after.X - before.X)) <= (2f / divisor) + 1e-3f, $"{game}: a 2 px move turned the view {LookAround.Signed(after.X - before.X)} degrees up or down");
+        }
+
+        Assert.Equal(-12f / divisor, LookAround.Signed(holder.LocalEulerAngles.Y - start.Y), 2);
+        Assert.Equal(8f / divisor, LookAround.Signed(holder.LocalEulerAngles.X - start.X), 2);
+        p.Release();
+    }
+
+    /// <summary>
+    /// The window view's hint shows sideways drags: a player who only drags sideways, bringing Lana
+    /// to the middle of the screen across, finds her without turning the view up or down.
+    /// </summary>
+    [Fact]
+    public void Dragging_only_sideways_to_bring_Lana_to_the_middle_finds_her_through_the_window()
+    {
+        using var p = new MiniGamePlayer("FindLanaGame");
+        p.Begin();
+        var lana = p.Node("Lana").Transform;
+        var pitch = p.Node("Window View").Transform.LocalEulerAngles.X;
+        LookAroundAim.Follow(p, new Vector2(540, 820), () =>
+        {
+            var seen = p.Camera.WorldToScreenPoint(lana.Position + Vector3.UnitY);
+            return new Vector2(seen.Z > 0 ? (seen.X - 540f) * 0.2f : -400f, 0f);
+        }, () => !p.Shows("Find Canvas"), 30f, 20);
+
+        Assert.False(p.Shows("Find Canvas"));
+        Assert.Equal(pitch, p.Node("Window View").Transform.LocalEulerAngles.X, 3);
+    }
+
     [Fact]
     public void Found_through_the_window_the_view_closes_half_way_in_a_second_then_holds_until_the_win()
     {

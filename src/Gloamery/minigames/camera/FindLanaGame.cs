@@ -36,6 +36,9 @@ public class FindLanaGame : MiniGameBase
 
     public Vector3 lastMousePosition;
 
+    // Whether lastMousePosition is the finger's own: set by its touch, cleared when it lifts.
+    private bool _following;
+
     public override void Play(Action Success, Action Fail)
     {
         base.Play(Success, Fail);
@@ -45,6 +48,7 @@ public class FindLanaGame : MiniGameBase
         windowOutline.SetActive(true);
         targetPos = target.Position + Vector3.UnitY;
         startEulerAngles = cameraHolder.LocalEulerAngles;
+        _following = false;
         cameraHolder.Node.SetActive(true);
         miniGameCamera.Node.SetActive(true);
         MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
@@ -54,18 +58,23 @@ public class FindLanaGame : MiniGameBase
     {
         hintHand.SetActive(false);
         lastMousePosition = new Vector3(touch.ScreenPosition, 0f);
+        _following = true;
     }
 
     public void OnTouchMoved(TouchInput touch)
     {
-        if (LookAround.Step(cameraHolder, ref lastMousePosition, touch.ScreenPosition, Divisor, startEulerAngles.Z, Clamp, miniGameCamera, targetPos, Box))
+        if (LookAround.Step(cameraHolder, ref lastMousePosition, ref _following, touch.ScreenPosition, Divisor, startEulerAngles.Z, Clamp, miniGameCamera, targetPos, Box))
         {
             windowOutline.SetActive(false);
             Complete();
         }
     }
 
-    public void OnTouchEnded(TouchInput touch) => hintHand.SetActive(true);
+    public void OnTouchEnded(TouchInput touch)
+    {
+        _following = false;
+        hintHand.SetActive(true);
+    }
 
     /// <summary>Centred: aiming ends, and the report follows the 2 s closing-in.</summary>
     public override void Complete()

@@ -24,11 +24,20 @@ public static class LookAround
     /// One move sample of a look-around game: the holder turns by the finger's movement since
     /// <paramref name="lastMousePosition"/>, held by <paramref name="clamp"/> (pitch, yaw in, pitch,
     /// yaw out; none: no bounds), keeping its start roll. True when the point is then framed, and
-    /// the game's aim is over; otherwise the sample becomes the last position.
+    /// the game's aim is over; otherwise the sample becomes the last position. A finger the game has
+    /// not followed yet (<paramref name="following"/> false: it was already down when the game
+    /// began) only marks where it is, so its first sample turns nothing.
     /// </summary>
-    public static bool Step(NodeTransform holder, ref Vector3 lastMousePosition, Vector2 screen, float divisor, float startRoll,
+    public static bool Step(NodeTransform holder, ref Vector3 lastMousePosition, ref bool following, Vector2 screen, float divisor, float startRoll,
         Func<float, float, (float Pitch, float Yaw)>? clamp, SceneCamera? camera, Vector3 point, ViewportBox box)
     {
+        if (!following)
+        {
+            following = true;
+            lastMousePosition = new Vector3(screen, 0f);
+            return false;
+        }
+
         var (pitch, yaw) = Turned(holder, lastMousePosition, screen, divisor);
         if (clamp is not null)
         {

@@ -7,7 +7,9 @@ using Gloamery.Engine.Ui;
 /// <summary>
 /// The way-to-look clue of a look-around game: while the target is out of the game camera's view,
 /// an arrow sits at the edge of the screen on the target's side and points at it; once the target
-/// is in view the arrow hides. It lives in the game's hint canvas, so it goes when the hints go.
+/// is in view the arrow hides. In view means inside the part of the view the player sees: a frame
+/// drawn over the picture (a window's bars, the phone's body) hides its edges. It lives in the
+/// game's hint canvas, so it goes when the hints go.
 /// </summary>
 public class LookAroundPointer : Component
 {
@@ -20,6 +22,12 @@ public class LookAroundPointer : Component
 
     /// <summary>Added to the target's position: the point the game frames.</summary>
     public Vector3 offset;
+
+    /// <summary>The lower-left corner of the seen part of the camera's viewport (0..1, y up).</summary>
+    public Vector2 seenMin = Vector2.Zero;
+
+    /// <summary>The upper-right corner of the seen part of the camera's viewport (0..1, y up).</summary>
+    public Vector2 seenMax = Vector2.One;
 
     /// <summary>How far in from the screen's sides and its top and bottom the arrow's centre stays (clear of the banners).</summary>
     public Vector2 inset = new(130f, 360f);
@@ -37,7 +45,7 @@ public class LookAroundPointer : Component
 
         var point = target.Position + offset;
         var seen = miniGameCamera.WorldToViewportPoint(point);
-        var inView = seen.Z > 0f && seen.X is > 0f and < 1f && seen.Y is > 0f and < 1f;
+        var inView = seen.Z > 0f && seen.X > seenMin.X && seen.X < seenMax.X && seen.Y > seenMin.Y && seen.Y < seenMax.Y;
         arrow.Node.SetActive(!inView);
         if (inView)
         {

@@ -23,6 +23,9 @@ public abstract class PhoneCameraGame : MiniGameBase
     public SceneNode? flashLight;
     public Vector3 lastMousePosition;
 
+    // Whether lastMousePosition is the finger's own: set by its touch, cleared when it lifts.
+    private bool _following;
+
     /// <summary>Screen pixels per degree of turn.</summary>
     protected abstract float TurnDivisor { get; }
 
@@ -39,19 +42,24 @@ public abstract class PhoneCameraGame : MiniGameBase
     {
         dragAndDropHint?.SetActive(false);
         lastMousePosition = new Vector3(touch.ScreenPosition, 0f);
+        _following = true;
     }
 
     /// <summary>Turns the view; once the target is framed the aiming ends.</summary>
     public void OnTouchMoved(TouchInput touch)
     {
         if (cameraHolder is not null && target is not null
-            && LookAround.Step(cameraHolder, ref lastMousePosition, touch.ScreenPosition, TurnDivisor, startEulerAngles.Z, TurnLimits, miniGameCamera, target.Position, FramingBox))
+            && LookAround.Step(cameraHolder, ref lastMousePosition, ref _following, touch.ScreenPosition, TurnDivisor, startEulerAngles.Z, TurnLimits, miniGameCamera, target.Position, FramingBox))
         {
             BeginComplete();
         }
     }
 
-    public void OnTouchEnded(TouchInput touch) => dragAndDropHint?.SetActive(true);
+    public void OnTouchEnded(TouchInput touch)
+    {
+        _following = false;
+        dragAndDropHint?.SetActive(true);
+    }
 
     /// <summary>The target is framed: aiming ends, and the game goes on to its shot.</summary>
     public void BeginComplete()
@@ -68,7 +76,11 @@ public abstract class PhoneCameraGame : MiniGameBase
     protected void OpenPhone() => startEulerAngles = PhoneView.Open(hintCanvas, UIRecordLanaPhone, cameraHolder, amber);
 
     /// <summary>The drag starts turning the view.</summary>
-    protected void StartAiming() => MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
+    protected void StartAiming()
+    {
+        _following = false;
+        MiniGameTouch.Subscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
+    }
 
     /// <summary>The shutter button shows, offered with the pulsing hand; its press takes the picture.</summary>
     protected void OfferShutter()
