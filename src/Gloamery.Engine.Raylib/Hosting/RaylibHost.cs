@@ -231,6 +231,9 @@ public sealed class RaylibHost : IDisposable
     {
         SystemFontLocator.BeginFindSans();
         BackendLog.Install();
+
+        // Before the driver's threads start: each would otherwise take a C heap arena of its own.
+        NativeHeap.Configure();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         using (BackendLog.Opening(_options.StartFailed ?? WriteStartFailure))
@@ -362,6 +365,10 @@ public sealed class RaylibHost : IDisposable
             // The previous scene's images stay in the driver otherwise (the software GL driver keeps
             // a copy of each in main memory), and every level would add its own.
             frame.Textures.ReleaseUnmarked();
+
+            // What the scene change freed (the last scene's images, the new one's decoding buffers)
+            // goes back to the system, or the C heap keeps it for the process's life.
+            NativeHeap.Trim();
         }
 
         frame.FrameIndex++;

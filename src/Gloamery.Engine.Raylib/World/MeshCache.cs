@@ -5,12 +5,16 @@ using static Raylib_cs.Raylib;
 
 namespace Gloamery.Engine.Raylib.World;
 
-/// <summary>GPU copies of the engine's meshes, uploaded once per mesh version.</summary>
+/// <summary>
+/// GPU copies of the engine's meshes, uploaded once per mesh version. Once uploaded, the backend's
+/// CPU-side arrays of positions, normals and texture coordinates are freed: drawing reads the
+/// driver's buffers (the index array stays, the backend's draw call tells indexed meshes by it).
+/// </summary>
 internal sealed class MeshCache : IDisposable
 {
     private readonly Dictionary<int, (WeakReference<MeshData> Source, int Version, Mesh Mesh)> _meshes = new();
 
-    public Mesh? Get(MeshData data)
+    public unsafe Mesh? Get(MeshData data)
     {
         if (_meshes.TryGetValue(data.Id, out var known) && known.Version == data.Version)
         {
@@ -42,8 +46,19 @@ internal sealed class MeshCache : IDisposable
         }
 
         UploadMesh(ref mesh, false);
+        FreeUploadedArrays(ref mesh);
         _meshes[data.Id] = (new WeakReference<MeshData>(data), data.Version, mesh);
         return mesh;
+    }
+
+    private static unsafe void FreeUploadedArrays(ref Mesh mesh)
+    {
+        MemFree(mesh.Vertices);
+        MemFree(mesh.Normals);
+        MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
     }
 
     public void Sweep()
