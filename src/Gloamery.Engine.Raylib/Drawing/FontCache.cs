@@ -229,53 +229,51 @@ public sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts rasterising the system font's distance field on a worker, for the first text draw to
+    /// find it made: the field takes a few hundred milliseconds of CPU, which would otherwise fall
+    /// inside the first frame. Only the CPU side runs there (the font lookup, the glyphs, the atlas
+    /// image); the texture is made on the main thread when text is first drawn. Once per process:
+    /// the first cache of that font takes the result, any later one rasterises its own.
+    /// </summary>
+    public static void BeginRasterising() =>
+        ThreadPool.QueueUserWorkItem(static _ => _ = Ahead.Value);
+
+    private static readonly Lazy<DistanceFieldRaster?> Ahead = new(
+        static () => SystemFontLocator.FindSans() is { } file ? DistanceFieldRaster.Make(file) : null,
+        LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static int _aheadTaken;
+
+    private static DistanceFieldRaster? RasterFor(string path)
+    {
+        if (Interlocked.Exchange(ref _aheadTaken, 1) == 0 && Ahead.Value is { } ahead)
+        {
+            if (ahead.Path == path)
+            {
+                return ahead;
+            }
+
+            ahead.Free();
+        }
+
+        return DistanceFieldRaster.Make(path);
+    }
+
     private static unsafe bool TryLoadDistanceField(string path, out Font font)
     {
         font = default;
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"The font {path} could not be read: {ex.Message}");
-            return false;
-        }
-
-        const int padding = 2;
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-        fixed (int* codepoints = Codepoints)
-        {
-            glyphs = LoadFontData(bytes, data.Length, BaseSize, codepoints, Codepoints.Length, FontType.Sdf);
-        }
-
-        if (glyphs == null)
+        if (RasterFor(path) is not { } raster)
         {
             return false;
         }
 
-        Rectangle* recs = null;
-        var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, padding, 0);
-        var texture = atlas.Data == null ? default : LoadTextureFromImage(atlas);
-        UnloadImage(atlas);
-
-        DropGlyphImages(glyphs, Codepoints.Length);
-
-        if (texture.Id == 0 || recs == null)
+        var texture = LoadTextureFromImage(raster.Atlas);
+        UnloadImage(raster.Atlas);
+        if (texture.Id == 0)
         {
-            UnloadFontData(glyphs, Codepoints.Length);
-            if (recs != null)
-            {
-                MemFree(recs);
-            }
-
-            if (texture.Id != 0)
-            {
-                UnloadTexture(texture);
-            }
-
+            UnloadFontData(raster.Glyphs, Codepoints.Length);
+            MemFree(raster.Recs);
             return false;
         }
 
@@ -284,11 +282,87 @@ public sealed class FontCache : IDisposable
         {
             BaseSize = BaseSize,
             GlyphCount = Codepoints.Length,
-            GlyphPadding = padding,
+            GlyphPadding = DistanceFieldRaster.Padding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
         };
         return true;
+    }
+
+    /// <summary>
+    /// The CPU side of the distance-field font: glyph metrics, their atlas rectangles and the atlas
+    /// image (the glyphs' own bitmaps already dropped). Made on any thread (the backend's font
+    /// rasteriser touches no GL state); its memory belongs to whoever uploads or frees it.
+    /// </summary>
+    private sealed unsafe class DistanceFieldRaster
+    {
+        public const int Padding = 2;
+
+        private DistanceFieldRaster(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+        {
+            Path = path;
+            Glyphs = glyphs;
+            Recs = recs;
+            Atlas = atlas;
+        }
+
+        public string Path { get; }
+
+        public GlyphInfo* Glyphs { get; }
+
+        public Rectangle* Recs { get; }
+
+        public Image Atlas { get; }
+
+        public static DistanceFieldRaster? Make(string path)
+        {
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warning($"The font {path} could not be read: {ex.Message}");
+                return null;
+            }
+
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* codepoints = Codepoints)
+            {
+                glyphs = LoadFontData(bytes, data.Length, BaseSize, codepoints, Codepoints.Length, FontType.Sdf);
+            }
+
+            if (glyphs == null)
+            {
+                return null;
+            }
+
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, Padding, 0);
+            DropGlyphImages(glyphs, Codepoints.Length);
+            if (atlas.Data == null || recs == null)
+            {
+                UnloadImage(atlas);
+                UnloadFontData(glyphs, Codepoints.Length);
+                if (recs != null)
+                {
+                    MemFree(recs);
+                }
+
+                return null;
+            }
+
+            return new DistanceFieldRaster(path, glyphs, recs, atlas);
+        }
+
+        public void Free()
+        {
+            UnloadImage(Atlas);
+            UnloadFontData(Glyphs, Codepoints.Length);
+            MemFree(Recs);
+        }
     }
 }

@@ -4,8 +4,8 @@ namespace Gloamery.Engine.Raylib;
 
 /// <summary>
 /// Finds a sans-serif TrueType file through fontconfig (<c>fc-match</c>), when it is installed. The
-/// answer is asked for once per process; <see cref="BeginFindSans"/> asks on a worker thread ahead of
-/// need, so the window does not wait for the lookup.
+/// answer is asked for once per process (<see cref="FontCache.BeginRasterising"/> asks on a worker
+/// thread ahead of need, so the window does not wait for the lookup).
 /// </summary>
 public static class SystemFontLocator
 {
@@ -14,9 +14,6 @@ public static class SystemFontLocator
 
     /// <summary>The font file's full path, or null when fontconfig is missing or answers nothing loadable.</summary>
     public static string? FindSans() => Sans.Value;
-
-    /// <summary>Starts the lookup on a worker thread; <see cref="FindSans"/> then waits for it or answers at once.</summary>
-    public static void BeginFindSans() => ThreadPool.QueueUserWorkItem(static _ => _ = Sans.Value);
 
     private static string? AskFontconfig()
     {

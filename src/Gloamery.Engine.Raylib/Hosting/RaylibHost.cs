@@ -229,7 +229,7 @@ public sealed class RaylibHost : IDisposable
 
     private void OpenBackendWindow()
     {
-        SystemFontLocator.BeginFindSans();
+        FontCache.BeginRasterising();
         BackendLog.Install();
 
         // Before the driver's threads start: each would otherwise take a C heap arena of its own.
