@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloamery.Engine;
 using Gloamery.Engine.Ui;
 
 namespace Gloamery.Tests.MiniGames;
@@ -14,9 +15,17 @@ internal static class GestureGameBots
         ["SelectCarlLoverGhostGame"] = new(Win: p => p.Tap(ButtonOf(p, ClueFits(p, fits: true))), Lose: null),
     };
 
-    /// <summary>An upward swipe from the lower screen, <paramref name="pixelsPerFrame"/> per frame for five frames.</summary>
+    /// <summary>
+    /// An upward swipe from the lower screen, <paramref name="pixelsPerFrame"/> per frame for five
+    /// frames; a person's hand flicks no faster than its flick speed.
+    /// </summary>
     public static void Swipe(MiniGamePlayer p, float pixelsPerFrame)
     {
+        if (p.Hand is { } hand)
+        {
+            pixelsPerFrame = MathF.Min(pixelsPerFrame, hand.FlickPixelsPerSecond * (float)HeadlessHost.FrameSeconds);
+        }
+
         p.Press(new Vector2(540, 500));
         for (var i = 0; i < 5; i++)
         {

@@ -34,6 +34,12 @@ internal sealed class HumanHand
     /// <summary>A steady drag with the finger on the glass (reference pixels).</summary>
     public float DragPixelsPerSecond { get; init; } = 1500f;
 
+    /// <summary>
+    /// A quick flick, thrown rather than aimed (reference pixels): the fastest a thumb sweeps the glass,
+    /// about what a phone's touch screen takes as its fastest fling.
+    /// </summary>
+    public float FlickPixelsPerSecond { get; init; } = 8000f;
+
     /// <summary>The finger carried in the air to the next place to touch.</summary>
     public float ReachPixelsPerSecond { get; init; } = 3000f;
 
