@@ -74,16 +74,16 @@ tap() {
   # shellcheck disable=SC2046
   xdotool mousemove --window "$wid" $(px "$1" "$2") click 1
 }
-# A fast upward swipe: a few frames' worth of moves, as a finger flicks.
+# A fast upward swipe: the finger is seen down, flicks far up in one go, then lifts. The game judges
+# each frame's move against that frame's length, so a flick spread over several frames of a busy
+# display (the other window runs share the machine) would count as slow.
 swipe_up() {
   # shellcheck disable=SC2046
-  xdotool mousemove --window "$wid" $(px 270 750) mousedown 1
-  for y in 690 630 570 510 450 390; do
-    sleep 0.017
-    # shellcheck disable=SC2046
-    xdotool mousemove --window "$wid" $(px 270 "$y")
-  done
-  sleep 0.017
+  xdotool mousemove --window "$wid" $(px 270 800) mousedown 1
+  sleep 0.2
+  # shellcheck disable=SC2046
+  xdotool mousemove --window "$wid" $(px 270 600) mousemove --window "$wid" $(px 270 400) mousemove --window "$wid" $(px 270 250)
+  sleep 0.2
   xdotool mouseup 1
 }
 
