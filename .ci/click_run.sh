@@ -1,17 +1,18 @@
 #!/usr/bin/env bash
-# Runs on the display in DISPLAY: starts the UI gallery, waits until the program has started its services
-# (logged just before the first frame), then clicks "Tap me" and the "Music" toggle with xdotool's
-# default press (shorter than a frame) and waits for the program to write its screenshot and exit.
+# Runs on the display in DISPLAY: starts the UI gallery, waits until the gallery is on screen (its
+# objects are awake and laid out), then clicks "Tap me" and the "Music" toggle with xdotool's
+# default press (shorter than a frame), a second apart so a slow frame on a busy display never
+# holds both, and waits for the program to write its screenshot and exit.
 # Usage: click_run.sh EXE LOG SHOT DATA_DIR
 set -u
 # shellcheck source=window_start.sh
 . "$(dirname "$0")/window_start.sh"
-start_window "$1" UiGallery "$2" "$3" "$4" InitializationSucceeded
+start_window "$1" UiGallery "$2" "$3" "$4" "Scene 'UiGallery' on screen"
 if [ -n "$wid" ]; then
   sleep 0.5
   # Window pixels of the 540 x 960 window: "Tap me" at reference (150, 1120), the toggle at (670, 1120).
   xdotool mousemove --window "$wid" 75 400 click 1
-  sleep 0.3
+  sleep 1
   xdotool mousemove --window "$wid" 335 400 click 1
 fi
 wait "$pid"

@@ -12,12 +12,13 @@ if [ -n "$wid" ]; then
   sleep 1
   # Corners of the 540 x 960 window, each well inside its zone (a fifth of the width and height).
   xdotool mousemove --window "$wid" 520 20 mousedown 1
+  # Half a second at each corner: every corner is seen by a frame even on a busy display.
   for corner in "20 940" "520 940" "20 20" "20 940"; do
-    sleep 0.2
+    sleep 0.5
     # shellcheck disable=SC2086
     xdotool mousemove --window "$wid" $corner
   done
-  sleep 0.2
+  sleep 0.5
   xdotool mouseup 1
 fi
 wait "$pid"
