@@ -26,6 +26,9 @@ public class BallThrower : Component
     /// <summary>Starts the throw and holds it at the end of the wind-up.</summary>
     public void BeginAnim()
     {
+        // A new throw: nothing is let go and no release frame has passed yet.
+        _letGo = false;
+        _releasePassed = false;
         animator?.SetTrigger(ThrowTrigger);
         StartRoutine(HoldAfterWindUp());
     }
