@@ -15,7 +15,9 @@ executable, a ReadyToRun publish, a wrapper script that sets runtime variables..
 more than once (LABEL holds no "="). --menu also times each game to its start screen (the first
 frame of the gameplay scene drawn, the privacy pop-up accepted by its stand-in setting at once, as a
 returning player's start would skip it). Each timed process's peak resident set (VmHWM) is read
-when its marker comes, and the medians are reported beside the times.
+when its marker comes, and the medians are reported beside the times. --returning starts each
+round's fresh data folder with the cache folder of a start that reached its start screen before
+the rounds (one per build): the compile profile a later start on the same machine finds.
 """
 import argparse
 import os
@@ -86,6 +88,8 @@ def main():
     parser.add_argument("--compare", action="append", default=[], metavar="[LABEL=]PATH",
                         help="another game executable to time in the same turns (may be given more than once)")
     parser.add_argument("--menu", action="store_true", help="also time the game to its start screen")
+    parser.add_argument("--returning", action="store_true",
+                        help="give each start the cache folder of an earlier start that reached the start screen")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
         sys.exit("startup.py: no DISPLAY; start a virtual display and set DISPLAY (see the top of this file)")
@@ -111,20 +115,32 @@ def main():
         time_to_marker([floor], args.timeout)
         for n, (_, path) in enumerate(games):
             time_to_marker([path, "--frames", "3", "--data-dir", os.path.join(data, f"warm{n}")], args.timeout)
+            if args.returning:
+                # Run to the start screen and end there, so the start leaves its cache behind whole.
+                subprocess.run([path, "--frames", "300", "--data-dir", os.path.join(data, f"earlier{n}")], cwd=ROOT,
+                               env={**os.environ, **accept}, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL,
+                               timeout=args.timeout, check=True)
+
+        def fresh(n, name):
+            folder = os.path.join(data, name)
+            if args.returning and os.path.isdir(os.path.join(data, f"earlier{n}", "cache")):
+                shutil.copytree(os.path.join(data, f"earlier{n}", "cache"), os.path.join(folder, "cache"))
+            return folder
+
         for i in range(args.rounds):
             floors.append(time_to_marker([floor], args.timeout, peaks=floor_peaks))
             for n, (label, path) in enumerate(games):
-                frames[label].append(time_to_marker([path, "--frames", "3", "--data-dir", os.path.join(data, f"{n}-{i}")],
+                frames[label].append(time_to_marker([path, "--frames", "3", "--data-dir", fresh(n, f"{n}-{i}")],
                                                     args.timeout, peaks=frame_peaks[label]))
                 if args.menu:
-                    menus[label].append(time_to_marker([path, "--frames", "100000", "--data-dir", os.path.join(data, f"{n}-m{i}")],
+                    menus[label].append(time_to_marker([path, "--frames", "100000", "--data-dir", fresh(n, f"{n}-m{i}")],
                                                        args.timeout, marker="Scene 'GameScene' on screen", env=accept,
                                                        peaks=menu_peaks[label]))
     finally:
         shutil.rmtree(data, ignore_errors=True)
 
     f = statistics.median(floors)
-    print(f"rounds: {args.rounds}")
+    print(f"rounds: {args.rounds}" + (", each start with an earlier start's cache" if args.returning else ", first starts"))
     print(f"bare window: {spread(floors)}, peak resident set {statistics.median(floor_peaks):.0f} MB")
     for label, _ in games:
         print(f"{label}:")

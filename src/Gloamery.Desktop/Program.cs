@@ -41,6 +41,26 @@ public static class Program
     private static int Run(LaunchOptions launch)
     {
         var contentRoot = ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable);
+
+        // First of all: what the runtime compiled on the way to the first menu last time is
+        // compiled again on spare cores from here on, ahead of the main thread.
+        var paths = AppPathSet.Resolve(new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory }, Environment.GetEnvironmentVariable);
+        var compileProfile = StartUpCompileProfile.Begin(paths.Cache);
+
+        // The text font's distance field takes longer to make than the window to open: it is begun now.
+        FontCache.BeginRasterising();
+        try
+        {
+            return Run(launch, contentRoot, compileProfile);
+        }
+        finally
+        {
+            compileProfile?.End();
+        }
+    }
+
+    private static int Run(LaunchOptions launch, string contentRoot, StartUpCompileProfile? compileProfile)
+    {
         using var runtime = new EngineRuntime(new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory });
         Console.Out.WriteLine($"Gloamery: data folder {AppEnvironment.PersistentDataPath}");
         using var logFile = StartLogFile();
@@ -62,6 +82,15 @@ public static class Program
         host.AddPass(new WorldPass());
         host.AddPass(new UiPass());
         host.AddPass(new RaylibSoundOutput());
+
+        // The recording covers the start up to the first scene after the loading screen.
+        host.SceneShown += shown =>
+        {
+            if (shown.Name != CommandLine.DefaultScene)
+            {
+                compileProfile?.End();
+            }
+        };
         using var mouse = new RaylibMousePointer(runtime.Screen);
         runtime.PointerDevice = mouse;
 

@@ -22,7 +22,7 @@ public sealed class RaylibSoundOutput : IRaylibPass, IDisposable
     public void Draw(RaylibFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (IsAudioDeviceReady())
+        if (frame.SoundOpen)
         {
             Sync(frame.Runtime);
         }

@@ -233,11 +233,22 @@ public sealed class FontCache : IDisposable
     /// Starts rasterising the system font's distance field on a worker, for the first text draw to
     /// find it made: the field takes a few hundred milliseconds of CPU, which would otherwise fall
     /// inside the first frame. Only the CPU side runs there (the font lookup, the glyphs, the atlas
-    /// image); the texture is made on the main thread when text is first drawn. Once per process:
-    /// the first cache of that font takes the result, any later one rasterises its own.
+    /// image); the texture is made on the main thread when text is first drawn. Once per process
+    /// (later calls do nothing more): the first cache of that font takes the result, any later one
+    /// rasterises its own. May be called before the window opens.
     /// </summary>
     public static void BeginRasterising() =>
-        ThreadPool.QueueUserWorkItem(static _ => _ = Ahead.Value);
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                _ = Ahead.Value;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                // The backend's library did not load; the window's own start reports it.
+            }
+        });
 
     private static readonly Lazy<DistanceFieldRaster?> Ahead = new(
         static () => SystemFontLocator.FindSans() is { } file ? DistanceFieldRaster.Make(file) : null,
@@ -299,6 +310,8 @@ public sealed class FontCache : IDisposable
     {
         public const int Padding = 2;
 
+        private const int MaxSlices = 8;
+
         private DistanceFieldRaster(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
         {
             Path = path;
@@ -328,13 +341,7 @@ public sealed class FontCache : IDisposable
                 return null;
             }
 
-            GlyphInfo* glyphs;
-            fixed (byte* bytes = data)
-            fixed (int* codepoints = Codepoints)
-            {
-                glyphs = LoadFontData(bytes, data.Length, BaseSize, codepoints, Codepoints.Length, FontType.Sdf);
-            }
-
+            var glyphs = MakeGlyphs(data);
             if (glyphs == null)
             {
                 return null;
@@ -356,6 +363,62 @@ public sealed class FontCache : IDisposable
             }
 
             return new DistanceFieldRaster(path, glyphs, recs, atlas);
+        }
+
+        // The fields are most of the work, each glyph's its own: they are made in slices side by side
+        // (the backend's rasteriser keeps no state between calls) and joined in code point order, so
+        // the atlas packs as from one call.
+        private static GlyphInfo* MakeGlyphs(byte[] data)
+        {
+            var slices = Math.Clamp(Environment.ProcessorCount, 1, MaxSlices);
+            var perSlice = (Codepoints.Length + slices - 1) / slices;
+            var parts = new nint[slices];
+            Parallel.For(0, slices, slice =>
+            {
+                var first = slice * perSlice;
+                var count = Math.Min(perSlice, Codepoints.Length - first);
+                if (count <= 0)
+                {
+                    return;
+                }
+
+                fixed (byte* bytes = data)
+                fixed (int* codepoints = &Codepoints[first])
+                {
+                    parts[slice] = (nint)LoadFontData(bytes, data.Length, BaseSize, codepoints, count, FontType.Sdf);
+                }
+            });
+
+            var failed = false;
+            for (var slice = 0; slice < slices; slice++)
+            {
+                failed |= parts[slice] == 0 && slice * perSlice < Codepoints.Length;
+            }
+
+            if (failed)
+            {
+                for (var slice = 0; slice < slices; slice++)
+                {
+                    if (parts[slice] != 0)
+                    {
+                        UnloadFontData((GlyphInfo*)parts[slice], Math.Min(perSlice, Codepoints.Length - (slice * perSlice)));
+                    }
+                }
+
+                return null;
+            }
+
+            // One array as the backend allocates it, so the backend's own call frees it with its images.
+            var glyphs = (GlyphInfo*)MemAlloc((uint)(sizeof(GlyphInfo) * Codepoints.Length));
+            for (var slice = 0; slice < slices && slice * perSlice < Codepoints.Length; slice++)
+            {
+                var count = Math.Min(perSlice, Codepoints.Length - (slice * perSlice));
+                var bytes = (long)sizeof(GlyphInfo) * count;
+                Buffer.MemoryCopy((void*)parts[slice], glyphs + (slice * perSlice), bytes, bytes);
+                MemFree((void*)parts[slice]);
+            }
+
+            return glyphs;
         }
 
         public void Free()

@@ -28,6 +28,9 @@ public sealed class RaylibFrame
     /// <summary>Frames drawn before this one (0 for the first).</summary>
     public long FrameIndex { get; internal set; }
 
+    /// <summary>Whether the sound device is open and ready for this frame's sounds (it opens beside the first frame).</summary>
+    public bool SoundOpen { get; internal set; }
+
     /// <summary>The letterboxed 1080 × 1920 reference area, in window pixels (top-left origin).</summary>
     public Rectangle Viewport
     {

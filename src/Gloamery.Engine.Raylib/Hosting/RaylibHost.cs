@@ -59,14 +59,19 @@ public sealed class RaylibHost : IDisposable
 
     public bool IsOpen { get; private set; }
 
-    /// <summary>False when no sound device opened; the game then runs silent.</summary>
+    /// <summary>False when no sound device opened (known from the second frame on); the game then runs silent.</summary>
     public bool IsAudioAvailable { get; private set; }
+
+    private Task<bool>? _soundOpening;
 
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
 
     /// <summary>Whether the requested screenshot was written (false when none was requested).</summary>
     public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Raised each time another scene comes on screen, after the frame that first showed it.</summary>
+    public event Action<Scene>? SceneShown;
 
     /// <summary>Fonts shared by all passes (available once the window is open).</summary>
     public FontCache Fonts => Frame.Fonts;
@@ -140,12 +145,13 @@ public sealed class RaylibHost : IDisposable
         ApplyFrameRate(environment.TargetFrameRate);
         environment.TargetFrameRateChanged += ApplyFrameRate;
 
-        InitAudioDevice();
-        IsAudioAvailable = IsAudioDeviceReady();
-        if (!IsAudioAvailable)
+        // The sound device opens on a worker beside the first frame (probing the sound system takes
+        // tens of milliseconds and needs no window); frames after the first wait for it.
+        _soundOpening = Task.Run(static () =>
         {
-            EngineLog.Warning("No sound device opened: the game runs silent.");
-        }
+            InitAudioDevice();
+            return (bool)IsAudioDeviceReady();
+        });
 
         _frame = new RaylibFrame(Runtime, new FontCache(SystemFontLocator.FindSans()), new TextureCache(Runtime));
         Runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
@@ -307,6 +313,27 @@ public sealed class RaylibHost : IDisposable
         DrawFrame(capture);
     }
 
+    /// <summary>Waits for the sound device to have opened (or failed to), once; the frames see the answer.</summary>
+    private void JoinSound()
+    {
+        if (_soundOpening is not { } opening)
+        {
+            return;
+        }
+
+        _soundOpening = null;
+        IsAudioAvailable = opening.GetAwaiter().GetResult();
+        if (_frame is not null)
+        {
+            _frame.SoundOpen = IsAudioAvailable;
+        }
+
+        if (!IsAudioAvailable)
+        {
+            EngineLog.Warning("No sound device opened: the game runs silent.");
+        }
+    }
+
     private static double SinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
@@ -316,6 +343,11 @@ public sealed class RaylibHost : IDisposable
     private void DrawFrame(bool capture)
     {
         var frame = Frame;
+        if (frame.FrameIndex > 0)
+        {
+            JoinSound();
+        }
+
         if (!_passesSorted)
         {
             // Stable: equal orders keep the order they were added in.
@@ -357,6 +389,7 @@ public sealed class RaylibHost : IDisposable
             // When each scene is first seen (the start-up race times the game's first menu by it).
             _sceneOnScreen = Runtime.ActiveScene;
             EngineLog.Info($"Scene '{_sceneOnScreen.Name}' on screen {SinceProcessStart():0} ms after the process started.");
+            SceneShown?.Invoke(_sceneOnScreen);
             frame.Textures.MarkUse();
             _releaseAtFrame = frame.FrameIndex + SceneSettleFrames;
         }
@@ -436,6 +469,7 @@ public sealed class RaylibHost : IDisposable
         _frame?.Textures.Dispose();
         _frame?.Fonts.Dispose();
         _frame = null;
+        JoinSound();
         if (IsAudioAvailable)
         {
             CloseAudioDevice();

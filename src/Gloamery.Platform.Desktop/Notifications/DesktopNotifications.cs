@@ -20,7 +20,6 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 {
     // One options object for every write: it caches the list's serialization metadata, which a
     // new one works out again by reflection each time (tens of milliseconds on the first frame).
-    private static readonly JsonSerializerOptions PendingFormat = new() { WriteIndented = true };
 
     public const string PendingFileName = "pending.json";
 
@@ -177,7 +176,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
         try
         {
-            var list = JsonSerializer.Deserialize<List<PendingNotification>>(File.ReadAllText(PendingPath)) ?? [];
+            var list = JsonSerializer.Deserialize(File.ReadAllText(PendingPath), PendingNotificationJson.Default.ListPendingNotification) ?? [];
             return list.Where(p => p is { Channel: not null, Title: not null, Text: not null }).OrderBy(p => p.Due).ToList();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -197,7 +196,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         unwritten = false;
         try
         {
-            AtomicFile.Write(PendingPath, JsonSerializer.SerializeToUtf8Bytes(pending, PendingFormat));
+            AtomicFile.Write(PendingPath, JsonSerializer.SerializeToUtf8Bytes(pending, PendingNotificationJson.Default.ListPendingNotification));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,8 +13,6 @@ namespace Gloamery.Platform.Desktop;
 /// </summary>
 public sealed class JsonLinesJournal
 {
-    private static readonly JsonSerializerOptions LineFormat = new() { WriteIndented = false };
-
     private readonly object gate = new();
     private readonly TimeProvider clock;
     private bool reportedFailure;
@@ -41,7 +39,7 @@ public sealed class JsonLinesJournal
             record[key] = value;
         }
 
-        var line = record.ToJsonString(LineFormat) + "\n";
+        var line = record.ToJsonString() + "\n";
         lock (gate)
         {
             try

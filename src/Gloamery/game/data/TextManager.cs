@@ -27,13 +27,6 @@ public class TextManager : Component
     /// <summary>Kept for the content's shape; not read.</summary>
     public Dictionary<string, string> updatedTextDict = new(StringComparer.Ordinal);
 
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>The text stored under <paramref name="key"/>, or <paramref name="key"/> itself when the table has none.</summary>
     public string GetTextByKey(string key)
     {
@@ -70,7 +63,7 @@ public class TextManager : Component
                 }
             }
 
-            var list = JsonSerializer.Deserialize<TextList>(json, ReadOptions);
+            var list = JsonSerializer.Deserialize(json, TextTableJson.Default.TextList);
             if (list?.Texts is null)
             {
                 EngineLog.Error($"The text table {source} has no \"Texts\" list; every key is shown as it is.");

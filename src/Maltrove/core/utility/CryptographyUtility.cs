@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Maltrove.Utility;
@@ -14,11 +13,10 @@ public static class CryptographyUtility
     }
 
     /// <summary>MD5 of the bytes, as 32 lower-case hexadecimal characters.</summary>
+    /// <remarks>A content fingerprint (build digest, patch id, the configuration's checksum), not a security measure.</remarks>
     public static string MD5(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-#pragma warning disable CA5351 // A content fingerprint (build digest, patch id), not a security measure.
-        return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(data));
-#pragma warning restore CA5351
+        return Convert.ToHexStringLower(Md5Digest.Hash(data));
     }
 }

@@ -1,0 +1,64 @@
+using Gloamery.Desktop.Launch;
+using Xunit;
+
+namespace Gloamery.Desktop.Tests;
+
+/// <summary>
+/// The start-up compile profile's files. The runtime takes one profile folder per process, so these
+/// check only what the game does with the files around it, whichever folder the runtime writes to.
+/// </summary>
+public sealed class StartUpCompileProfileTests : IDisposable
+{
+    private readonly string _cache = Path.Combine(Path.GetTempPath(), "gloamery-jitprofile-" + Guid.NewGuid().ToString("N")[..12]);
+
+    private string Folder => Path.Combine(_cache, StartUpCompileProfile.FolderName);
+
+    [Fact]
+    public void A_start_records_into_its_own_copy_puts_it_in_place_at_the_end_and_sweeps_only_old_leftovers()
+    {
+        Directory.CreateDirectory(Folder);
+        var stable = Path.Combine(Folder, StartUpCompileProfile.FileName);
+        File.WriteAllBytes(stable, [1, 2, 3, 4]);
+        var killedLongAgo = Path.Combine(Folder, "start-up.1.recording");
+        var runningBeside = Path.Combine(Folder, "start-up.2.recording");
+        File.WriteAllBytes(killedLongAgo, [9]);
+        File.SetLastWriteTimeUtc(killedLongAgo, DateTime.UtcNow.AddHours(-2));
+        File.WriteAllBytes(runningBeside, [8]);
+
+        var profile = StartUpCompileProfile.Begin(_cache);
+
+        Assert.NotNull(profile);
+        var mine = Path.Combine(Folder, $"start-up.{Environment.ProcessId}.recording");
+        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(mine));
+        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(stable));
+        Assert.False(File.Exists(killedLongAgo));
+        Assert.True(File.Exists(runningBeside));
+
+        profile.End();
+        profile.End();
+
+        Assert.False(File.Exists(mine));
+        Assert.True(File.Exists(stable));
+        Assert.True(File.Exists(runningBeside));
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_leaves_the_start_without_a_profile()
+    {
+        Directory.CreateDirectory(_cache);
+        File.WriteAllText(Folder, "a file where the folder should be");
+
+        Assert.Null(StartUpCompileProfile.Begin(_cache));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_cache, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
