@@ -83,12 +83,20 @@ public static class Program
         host.AddPass(new UiPass());
         host.AddPass(new RaylibSoundOutput());
 
-        // The recording covers the start up to the first scene after the loading screen.
+        // The start, up to the first scene after the loading screen: the compile profile records it,
+        // and the loading screen's frames, which mostly wait for the services' answers a frame
+        // later, follow one another without waiting for the frame rate's tick.
+        if (launch.Scene == CommandLine.DefaultScene)
+        {
+            host.UncapFrames(LongestUncappedLoading);
+        }
+
         host.SceneShown += shown =>
         {
             if (shown.Name != CommandLine.DefaultScene)
             {
                 compileProfile?.End();
+                host.CapFrames();
             }
         };
         using var mouse = new RaylibMousePointer(runtime.Screen);
@@ -176,6 +184,9 @@ public static class Program
 #else
     private const bool IsDevelopmentBuild = false;
 #endif
+
+    // The loading screen normally hands over within half a second; one that waits longer goes back to the frame rate.
+    private static readonly TimeSpan LongestUncappedLoading = TimeSpan.FromSeconds(3);
 
     /// <summary>Copies the engine console into Logs/gloamery.log in the data folder; the game runs on without it.</summary>
     private static LogFileRegistration StartLogFile()

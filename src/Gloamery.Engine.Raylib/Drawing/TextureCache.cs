@@ -211,25 +211,85 @@ public sealed class TextureCache : IDisposable
         return gpu;
     }
 
-    private Texture2D? Load(string resourcePath)
+    /// <summary>Whether drawing <paramref name="handle"/> would load a content image first.</summary>
+    public bool NeedsLoading(TextureRef? handle) =>
+        handle is { Kind: TextureKind.ContentImage, ResourcePath: { } path } && !_byPath.ContainsKey(path);
+
+    /// <summary>
+    /// Loads the content images of <paramref name="handles"/> that are not loaded yet, decoding them
+    /// side by side on workers: a new scene's first frame draws a dozen images, and decoding each
+    /// one (with its mipmaps) is most of its cost. Uploading stays on the main thread; what
+    /// <see cref="Get(TextureRef)"/> answers afterwards is the same as without this call.
+    /// </summary>
+    public void LoadAll(IEnumerable<TextureRef?> handles)
+    {
+        ArgumentNullException.ThrowIfNull(handles);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        List<(string Path, string? File)>? wanted = null;
+        foreach (var handle in handles)
+        {
+            if (NeedsLoading(handle) && handle!.ResourcePath is { } path && (wanted is null || !wanted.Exists(w => w.Path == path)))
+            {
+                (wanted ??= []).Add((path, Find(path)));
+            }
+        }
+
+        if (wanted is null)
+        {
+            return;
+        }
+
+        var images = new Image[wanted.Count];
+        Parallel.For(0, wanted.Count, i =>
+        {
+            if (wanted[i].File is { } file)
+            {
+                images[i] = Decode(file);
+            }
+        });
+
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            _byPath[wanted[i].Path] = wanted[i].File is { } file ? Upload(file, images[i]) : null;
+        }
+    }
+
+    private Texture2D? Load(string resourcePath) => Find(resourcePath) is { } file ? Upload(file, Decode(file)) : null;
+
+    private string? Find(string resourcePath)
     {
         var file = _runtime.GetModule<ResourceCatalog>().Find(resourcePath, ImageExtensions);
         if (file is null)
         {
             EngineLog.Warning($"No image at content path \"{resourcePath}\" (tried {string.Join(", ", ImageExtensions)}).");
-            return null;
         }
 
+        return file;
+    }
+
+    // Any thread: the backend's decoder and mipmap maker touch no GL state.
+    private static Image Decode(string file)
+    {
         // The mipmaps are made on the CPU and uploaded with the image: asking the GL driver for them
         // costs a first call of 100 ms and more on software renderers, on the first frame.
         var image = LoadImage(file);
+        if (image.Width != 0 && image.Height != 0)
+        {
+            ImageMipmaps(ref image);
+        }
+
+        return image;
+    }
+
+    private static Texture2D? Upload(string file, Image image)
+    {
         if (image.Width == 0 || image.Height == 0)
         {
+            UnloadImage(image);
             EngineLog.Error($"The image {file} could not be read.");
             return null;
         }
 
-        ImageMipmaps(ref image);
         var texture = LoadTextureFromImage(image);
         UnloadImage(image);
         if (texture.Id == 0)

@@ -63,12 +63,47 @@ public sealed class RaylibHost : IDisposable
     public bool IsAudioAvailable { get; private set; }
 
     private Task<bool>? _soundOpening;
+    private TimeSpan? _uncappedUntil;
+    private int _frameRateWish;
 
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
 
     /// <summary>Whether the requested screenshot was written (false when none was requested).</summary>
     public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Whether frames now follow one another without waiting for the frame rate's tick (<see cref="UncapFrames"/>).</summary>
+    public bool FramesUncapped => _uncappedUntil is not null;
+
+    /// <summary>
+    /// Lets frames follow one another without waiting for the frame rate's next tick, for at most
+    /// <paramref name="longest"/> of the host's clock or until <see cref="CapFrames"/>: for a loading
+    /// screen, whose frames mostly wait for answers that come a frame later. The bound keeps a
+    /// loading screen that waits on and on from spinning a core.
+    /// </summary>
+    public void UncapFrames(TimeSpan longest)
+    {
+        _uncappedUntil = _clock.Elapsed + longest;
+        if (IsOpen)
+        {
+            ApplyFrameRate(_frameRateWish);
+        }
+    }
+
+    /// <summary>The frame rate asked for applies again (after <see cref="UncapFrames"/>).</summary>
+    public void CapFrames()
+    {
+        if (_uncappedUntil is null)
+        {
+            return;
+        }
+
+        _uncappedUntil = null;
+        if (IsOpen)
+        {
+            ApplyFrameRate(_frameRateWish);
+        }
+    }
 
     /// <summary>Raised each time another scene comes on screen, after the frame that first showed it.</summary>
     public event Action<Scene>? SceneShown;
@@ -255,7 +290,11 @@ public sealed class RaylibHost : IDisposable
         Environment.Exit(2);
     }
 
-    private void ApplyFrameRate(int wish) => SetTargetFPS(_options.Uncapped ? 0 : wish > 0 ? wish : _options.DefaultFrameRate);
+    private void ApplyFrameRate(int wish)
+    {
+        _frameRateWish = wish;
+        SetTargetFPS(_options.Uncapped || FramesUncapped ? 0 : wish > 0 ? wish : _options.DefaultFrameRate);
+    }
 
     private void PollWindowState()
     {
@@ -305,6 +344,11 @@ public sealed class RaylibHost : IDisposable
 
     private void StepAndDraw(bool capture)
     {
+        if (_uncappedUntil is { } until && _clock.Elapsed >= until)
+        {
+            CapFrames();
+        }
+
         PollWindowState();
         var now = _clock.Elapsed.TotalSeconds;
         Runtime.RunFrame(FramesRun == 0 ? 0 : now - _previous);
@@ -334,6 +378,27 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    // Stable: equal orders keep the order they were added in. An insertion sort over a handful of
+    // passes (a sort over index pairs would have the runtime compile generic code on the first frame).
+    private static IRaylibPass[] InDrawOrder(List<IRaylibPass> passes)
+    {
+        var sorted = passes.ToArray();
+        for (var i = 1; i < sorted.Length; i++)
+        {
+            var pass = sorted[i];
+            var j = i - 1;
+            while (j >= 0 && sorted[j].Order > pass.Order)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+
+            sorted[j + 1] = pass;
+        }
+
+        return sorted;
+    }
+
     private static double SinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
@@ -350,11 +415,9 @@ public sealed class RaylibHost : IDisposable
 
         if (!_passesSorted)
         {
-            // Stable: equal orders keep the order they were added in.
-            var sorted = _passes.Select((p, i) => (p, i)).OrderBy(x => x.p.Order).ThenBy(x => x.i).Select(x => x.p).ToList();
+            _drawOrder = InDrawOrder(_passes);
             _passes.Clear();
-            _passes.AddRange(sorted);
-            _drawOrder = sorted.ToArray();
+            _passes.AddRange(_drawOrder);
             _passesSorted = true;
         }
 

@@ -36,6 +36,12 @@ public sealed class UiPass : IRaylibPass
             return;
         }
 
+        // A new screen's images are decoded side by side before its first draw, not one by one in it.
+        if (NeedsImages(frame, _list.Commands))
+        {
+            frame.Textures.LoadAll(_list.Commands.Select(c => c.Texture));
+        }
+
         var viewport = new UiBox(Vector2.Zero, frame.Screen.ReferenceSize);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // the reference-to-window flip mirrors the winding
@@ -87,6 +93,19 @@ public sealed class UiPass : IRaylibPass
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static bool NeedsImages(RaylibFrame frame, IReadOnlyList<UiDrawCommand> commands)
+    {
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (commands[i].Kind == UiDrawKind.Triangles && frame.Textures.NeedsLoading(commands[i].Texture))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void Scissor(RaylibFrame frame, UiBox reference)

@@ -9,7 +9,8 @@ namespace Gloamery.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Fixed)> Overrides = new();
+    // Keyed by type with a class value: the framework's shared code serves it, with nothing compiled at run time.
+    private static readonly ConcurrentDictionary<Type, Callbacks> Overrides = new();
 
     private readonly List<Component> _updates = new();
     private readonly List<Component> _lateUpdates = new();
@@ -241,8 +242,8 @@ internal sealed class Lifecycle
         }
     }
 
-    private static (bool Update, bool Late, bool Fixed) OverridesOf(Type type) =>
-        Overrides.GetOrAdd(type, static t => (Declares(t, nameof(Component.OnUpdate)), Declares(t, nameof(Component.OnLateUpdate)), Declares(t, nameof(Component.OnFixedStep))));
+    private static Callbacks OverridesOf(Type type) =>
+        Overrides.GetOrAdd(type, static t => new Callbacks(Declares(t, nameof(Component.OnUpdate)), Declares(t, nameof(Component.OnLateUpdate)), Declares(t, nameof(Component.OnFixedStep))));
 
     private static bool Declares(Type t, string method) =>
         t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
@@ -420,4 +421,7 @@ internal sealed class Lifecycle
             }
         }
     }
+
+    /// <summary>Which per-frame callbacks a component type overrides.</summary>
+    private sealed record Callbacks(bool Update, bool Late, bool Fixed);
 }
