@@ -32,6 +32,9 @@ public sealed class RaylibHost : IDisposable
     private RaylibFrame? _frame;
     private SceneOutlinePass? _outline;
     private bool _passesSorted;
+    private Task<bool>? _soundOpening;
+    private TimeSpan? _uncappedUntil;
+    private int _frameRateWish;
     private bool _lastFocused;
     private bool _lastMinimized;
     private bool _screenshotTaken;
@@ -61,10 +64,6 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>False when no sound device opened (known from the second frame on); the game then runs silent.</summary>
     public bool IsAudioAvailable { get; private set; }
-
-    private Task<bool>? _soundOpening;
-    private TimeSpan? _uncappedUntil;
-    private int _frameRateWish;
 
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
