@@ -8,17 +8,26 @@ set -u
 # shellcheck source=window_start.sh
 . "$(dirname "$0")/window_start.sh"
 start_window "$1" GameScene "$2" "$3" "$4" OnFirebaseRemoteConfigFetchedSuccessful
+# A drag a busy display's frames did not all see is made again, while the program runs (up to three).
+unlocked() { grep -q '"call":"showMediationDebugger"' "$4/journals/ads.jsonl" 2>/dev/null; }
 if [ -n "$wid" ]; then
   sleep 1
-  # Corners of the 540 x 960 window, each well inside its zone (a fifth of the width and height).
-  xdotool mousemove --window "$wid" 520 20 mousedown 1
-  # Half a second at each corner: every corner is seen by a frame even on a busy display.
-  for corner in "20 940" "520 940" "20 20" "20 940"; do
+  for _ in 1 2 3; do
+    # Corners of the 540 x 960 window, each well inside its zone (a fifth of the width and height).
+    xdotool mousemove --window "$wid" 520 20 mousedown 1
+    # Half a second at each corner: every corner is seen by a frame even on a busy display.
+    for corner in "20 940" "520 940" "20 20" "20 940"; do
+      sleep 0.5
+      # shellcheck disable=SC2086
+      xdotool mousemove --window "$wid" $corner
+    done
     sleep 0.5
-    # shellcheck disable=SC2086
-    xdotool mousemove --window "$wid" $corner
+    xdotool mouseup 1
+    for _ in $(seq 1 20); do
+      unlocked "$@" && break 2
+      kill -0 "$pid" 2>/dev/null || break 2
+      sleep 0.1
+    done
   done
-  sleep 0.5
-  xdotool mouseup 1
 fi
 wait "$pid"

@@ -44,14 +44,14 @@ public static class Program
 
         // First of all: what the runtime compiled on the way to the first menu last time is
         // compiled again on spare cores from here on, ahead of the main thread.
-        var paths = AppPathSet.Resolve(new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory }, Environment.GetEnvironmentVariable);
-        var compileProfile = StartUpCompileProfile.Begin(paths.Cache);
+        var options = new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory };
+        var compileProfile = StartUpCompileProfile.Begin(AppPathSet.Resolve(options, Environment.GetEnvironmentVariable).Cache);
 
         // The text font's distance field takes longer to make than the window to open: it is begun now.
         FontCache.BeginRasterising();
         try
         {
-            return Run(launch, contentRoot, compileProfile);
+            return Run(launch, options, contentRoot, compileProfile);
         }
         finally
         {
@@ -59,9 +59,9 @@ public static class Program
         }
     }
 
-    private static int Run(LaunchOptions launch, string contentRoot, StartUpCompileProfile? compileProfile)
+    private static int Run(LaunchOptions launch, EngineOptions options, string contentRoot, StartUpCompileProfile? compileProfile)
     {
-        using var runtime = new EngineRuntime(new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory });
+        using var runtime = new EngineRuntime(options);
         Console.Out.WriteLine($"Gloamery: data folder {AppEnvironment.PersistentDataPath}");
         using var logFile = StartLogFile();
         using var host = new RaylibHost(runtime, new RaylibHostOptions
