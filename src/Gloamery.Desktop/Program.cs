@@ -61,10 +61,7 @@ public static class Program
 
     private static int Run(LaunchOptions launch, EngineOptions options, string contentRoot, StartUpCompileProfile? compileProfile)
     {
-        using var runtime = new EngineRuntime(options);
-        Console.Out.WriteLine($"Gloamery: data folder {AppEnvironment.PersistentDataPath}");
-        using var logFile = StartLogFile();
-        using var host = new RaylibHost(runtime, new RaylibHostOptions
+        var hostOptions = new RaylibHostOptions
         {
             MaxFrames = launch.Frames,
             ScreenshotPath = launch.ScreenshotPath,
@@ -76,12 +73,44 @@ public static class Program
                 Console.Error.Flush();
                 Environment.Exit(UsageOrDisplayError);
             },
-        });
+        };
 
-        // The window backend: the world under the UI, the mouse as the finger, sound after drawing.
-        host.AddPass(new WorldPass());
-        host.AddPass(new UiPass());
-        host.AddPass(new RaylibSoundOutput());
+        // The window takes a few hundred milliseconds to open and needs nothing of the game: the
+        // runtime, the log, the host and the first scene's reading are made on a worker meanwhile.
+        // A scene named on the command line is checked before any window opens.
+        var preparing = Task.Run(() => Prepare(launch, options, contentRoot, hostOptions));
+        if (launch.Scene != CommandLine.DefaultScene && preparing.GetAwaiter().GetResult().Error is { } refused)
+        {
+            return Refuse(preparing.Result, refused);
+        }
+
+        IDisposable? window = null;
+        DisplayUnavailableException? noWindow = null;
+        try
+        {
+            window = RaylibHost.OpenWindowAhead(options.WindowWidth, options.WindowHeight, hostOptions);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            noWindow = e;
+        }
+
+        using var windowScope = window;
+        using var start = preparing.GetAwaiter().GetResult();
+        if (start.Error is { } error)
+        {
+            return Refuse(start, error);
+        }
+
+        if (noWindow is not null)
+        {
+            Console.Error.WriteLine($"Gloamery: {noWindow.Message}");
+            return UsageOrDisplayError;
+        }
+
+        var runtime = start.Runtime;
+        var host = start.Host!;
+        runtime.AdoptMainThread();
 
         // The start, up to the first scene after the loading screen: the compile profile records it,
         // and the loading screen's frames, which mostly wait for the services' answers a frame
@@ -99,26 +128,7 @@ public static class Program
                 host.CapFrames();
             }
         };
-        using var mouse = new RaylibMousePointer(runtime.Screen);
-        runtime.PointerDevice = mouse;
 
-        // "MiniGame:ClassName" plays that game's gallery level in the gameplay scene.
-        var galleryGame = MiniGameGallery.GameNameIn(launch.Scene);
-        if (galleryGame is not null && !CommandLine.MiniGameNames(contentRoot).Contains(galleryGame))
-        {
-            Console.Error.WriteLine($"Gloamery: there is no mini-game named '{galleryGame}'; the gallery has: {string.Join(", ", CommandLine.MiniGameNames(contentRoot))}.");
-            return StartError;
-        }
-
-        var scene = galleryGame is null ? launch.Scene : MiniGameGallery.GameSceneName;
-        if (string.IsNullOrWhiteSpace(scene) || !runtime.GetModule<DocumentLibrary>().Exists($"{DocumentSceneSource.Folder}/{scene}"))
-        {
-            Console.Error.WriteLine($"Gloamery: there is no scene named '{scene}' under {Path.Combine(contentRoot, DocumentSceneSource.Folder)}.");
-            return StartError;
-        }
-
-        // While the window opens, the world's start and the first scene are read ahead.
-        var warmUp = GameWorld.WarmUp(runtime, scene);
         try
         {
             host.Open();
@@ -129,7 +139,7 @@ public static class Program
             return UsageOrDisplayError;
         }
 
-        warmUp.Wait();
+        start.WarmUp!.Wait();
         GameWorld world;
         try
         {
@@ -137,9 +147,9 @@ public static class Program
             // objects wake once they are up. Only the loading screen is made to be seen that way: any
             // other first scene (the start screen, the previews, the gallery) shows panels that its
             // own objects hide or fill when they wake, so it is first drawn after they have.
-            var drawBeforeServices = scene == CommandLine.DefaultScene;
+            var drawBeforeServices = start.Scene == CommandLine.DefaultScene;
             world = GameWorld.BuildWithFirstScene(
-                runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild }, scene, _ =>
+                runtime, new DesktopStandIns(), new GameWorldOptions { DevelopmentBuild = IsDevelopmentBuild }, start.Scene, _ =>
                 {
                     if (drawBeforeServices)
                     {
@@ -162,7 +172,7 @@ public static class Program
         using var worldScope = world;
         try
         {
-            if (galleryGame is not null && MiniGameGallery.Load()?.Open(galleryGame) != true)
+            if (start.GalleryGame is { } galleryGame && MiniGameGallery.Load()?.Open(galleryGame) != true)
             {
                 Console.Error.WriteLine($"Gloamery: the mini-game '{galleryGame}' could not be opened (see the log).");
                 return StartError;
@@ -177,6 +187,64 @@ public static class Program
 
         host.Run();
         return launch.ScreenshotPath is not null && !host.ScreenshotWritten ? StartError : 0;
+    }
+
+    private static int Refuse(GameStart start, string error)
+    {
+        start.Dispose();
+        Console.Error.WriteLine($"Gloamery: {error}");
+        return StartError;
+    }
+
+    /// <summary>
+    /// What the start needs besides the window, made on a worker: the runtime and its log file, the
+    /// host and its passes (nothing of the backend is touched until the host opens), the start
+    /// scene checked, and the reading ahead of the world's start and of that scene begun.
+    /// </summary>
+    private static GameStart Prepare(LaunchOptions launch, EngineOptions options, string contentRoot, RaylibHostOptions hostOptions)
+    {
+        var start = new GameStart(new EngineRuntime(options));
+        try
+        {
+            var runtime = start.Runtime;
+            Console.Out.WriteLine($"Gloamery: data folder {AppEnvironment.PersistentDataPath}");
+            start.LogFile = StartLogFile();
+
+            // "MiniGame:ClassName" plays that game's gallery level in the gameplay scene.
+            var galleryGame = MiniGameGallery.GameNameIn(launch.Scene);
+            if (galleryGame is not null && !CommandLine.MiniGameNames(contentRoot).Contains(galleryGame))
+            {
+                start.Error = $"there is no mini-game named '{galleryGame}'; the gallery has: {string.Join(", ", CommandLine.MiniGameNames(contentRoot))}.";
+                return start;
+            }
+
+            var scene = galleryGame is null ? launch.Scene : MiniGameGallery.GameSceneName;
+            if (string.IsNullOrWhiteSpace(scene) || !runtime.GetModule<DocumentLibrary>().Exists($"{DocumentSceneSource.Folder}/{scene}"))
+            {
+                start.Error = $"there is no scene named '{scene}' under {Path.Combine(contentRoot, DocumentSceneSource.Folder)}.";
+                return start;
+            }
+
+            start.Scene = scene;
+            start.GalleryGame = galleryGame;
+
+            // The window backend: the world under the UI, the mouse as the finger, sound after drawing.
+            var host = start.Host = new RaylibHost(runtime, hostOptions);
+            host.AddPass(new WorldPass());
+            host.AddPass(new UiPass());
+            host.AddPass(new RaylibSoundOutput());
+            start.Mouse = new RaylibMousePointer(runtime.Screen);
+            runtime.PointerDevice = start.Mouse;
+
+            // While the window opens, the world's start and the first scene are read ahead.
+            start.WarmUp = GameWorld.WarmUp(runtime, scene);
+            return start;
+        }
+        catch
+        {
+            start.Dispose();
+            throw;
+        }
     }
 
 #if DEBUG
@@ -200,6 +268,35 @@ public static class Program
         {
             EngineLog.Warning($"No log file in {folder}: {e.Message}");
             return new LogFileRegistration(null);
+        }
+    }
+
+    /// <summary>What <see cref="Prepare"/> made, disposed in the reverse order of its making.</summary>
+    private sealed class GameStart(EngineRuntime runtime) : IDisposable
+    {
+        public EngineRuntime Runtime { get; } = runtime;
+
+        public LogFileRegistration? LogFile { get; set; }
+
+        public RaylibHost? Host { get; set; }
+
+        public RaylibMousePointer? Mouse { get; set; }
+
+        public Task? WarmUp { get; set; }
+
+        public string Scene { get; set; } = "";
+
+        public string? GalleryGame { get; set; }
+
+        /// <summary>Why the start cannot go on (a scene or mini-game that is not there); null when it can.</summary>
+        public string? Error { get; set; }
+
+        public void Dispose()
+        {
+            Mouse?.Dispose();
+            Host?.Dispose();
+            LogFile?.Dispose();
+            Runtime.Dispose();
         }
     }
 

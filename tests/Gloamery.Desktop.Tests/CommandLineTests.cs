@@ -65,6 +65,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir cannot hold control characters (a line break or a tab); give a folder path", "--data-dir=/tmp/a\tb")]
     [InlineData("--data-dir takes a folder path, not an address like 'file:///tmp/data'", "--data-dir", "file:///tmp/data")]
     [InlineData("--data-dir takes a folder path, not an address like 'file:data'", "--data-dir=file:data")]
+    [InlineData("--data-dir takes a folder path, not an address like 'svn+ssh://host/x'", "--data-dir", "svn+ssh://host/x")]
+    [InlineData("--data-dir takes a folder path, not an address like 'C:'", "--data-dir", "C:")]
     [InlineData("--data-dir cannot expand '~root' (another user's home); give the full path", "--data-dir", "~root/data")]
     public void Bad_command_lines_are_refused_with_the_reason(string error, params string[] args)
     {
@@ -73,6 +75,20 @@ public sealed class CommandLineTests
         Assert.False(result.IsValid);
         Assert.Null(result.Options);
         Assert.Equal(error, result.Error);
+    }
+
+    [Theory]
+    [InlineData("/tmp/runs/a:b")]
+    [InlineData("./file:data")]
+    [InlineData("2026:runs")]
+    [InlineData("my data:2")]
+    [InlineData("file")]
+    [InlineData("_x:y")]
+    public void Folder_names_that_only_hold_a_colon_are_kept(string value)
+    {
+        var result = CommandLine.Parse(["--data-dir", value]);
+
+        Assert.Equal(value, result.Options!.DataDirectory);
     }
 
     [Theory]

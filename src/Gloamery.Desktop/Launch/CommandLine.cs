@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Gloamery.Desktop.Launch;
 
 /// <summary>The desktop program's flags. Values follow their flag as the next argument or after '='.</summary>
-public static partial class CommandLine
+public static class CommandLine
 {
     public const string DefaultScene = "Loading";
 
@@ -159,7 +159,7 @@ public static partial class CommandLine
             return "--data-dir cannot hold control characters (a line break or a tab); give a folder path";
         }
 
-        if (UrlScheme().IsMatch(value))
+        if (StartsWithScheme(value))
         {
             return $"--data-dir takes a folder path, not an address like '{value}'";
         }
@@ -177,8 +177,30 @@ public static partial class CommandLine
     }
 
     // "file:", "http://", "smb:" and the like: a letter, then letters, digits, "+", "." or "-", then ":".
-    [System.Text.RegularExpressions.GeneratedRegex("^[A-Za-z][A-Za-z0-9+.-]*:")]
-    private static partial System.Text.RegularExpressions.Regex UrlScheme();
+    // Looked for by hand: the pattern engine's assembly would be loaded on every start for this alone.
+    private static bool StartsWithScheme(string value)
+    {
+        if (value.Length == 0 || !char.IsAsciiLetter(value[0]))
+        {
+            return false;
+        }
+
+        for (var i = 1; i < value.Length; i++)
+        {
+            var c = value[i];
+            if (c == ':')
+            {
+                return true;
+            }
+
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('+' or '.' or '-'))
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
 
     private static bool IsKnown(string flag) =>
         flag is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--outline" or "--help" or "-h";

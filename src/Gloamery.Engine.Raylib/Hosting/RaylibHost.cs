@@ -42,6 +42,7 @@ public sealed class RaylibHost : IDisposable
     private long _releaseAtFrame = -1;
     private readonly Stopwatch _clock = new();
     private double _previous;
+    private double _lastShown;
     private bool _loadedSceneShown;
     private readonly List<PosixSignalRegistration> _signals = new();
     private volatile bool _signalledToQuit;
@@ -146,19 +147,10 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        if (OperatingSystem.IsLinux())
-        {
-            X11DisplayProbe.OpenWindowWhileConnected(OpenBackendWindow);
-        }
-        else
-        {
-            OpenBackendWindow();
-        }
-
+        // A window opened ahead of the host (OpenWindowAhead) is taken over as it is.
         if (!IsWindowReady())
         {
-            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-            throw new DisplayUnavailableException($"The window could not be opened on display '{display}' (no usable OpenGL, or the display refused the connection).");
+            OpenWindow(Runtime.Options.WindowWidth, Runtime.Options.WindowHeight, _options);
         }
 
         IsOpen = true;
@@ -267,7 +259,43 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
     }
 
-    private void OpenBackendWindow()
+    /// <summary>
+    /// Opens the backend's window before the host that will draw in it is made, for a program with
+    /// other start-up work to do on other threads while the window opens (it takes a few hundred
+    /// milliseconds). The host's <see cref="Open"/> then takes the window over; disposing the answer
+    /// closes the window if no host did. Main thread.
+    /// </summary>
+    /// <exception cref="DisplayUnavailableException">There is no display, or the window cannot be created on it.</exception>
+    public static IDisposable OpenWindowAhead(int width, int height, RaylibHostOptions? options = null)
+    {
+        if (IsWindowReady())
+        {
+            throw new InvalidOperationException("A window is open already.");
+        }
+
+        OpenWindow(width, height, options ?? new RaylibHostOptions());
+        return new WindowAhead();
+    }
+
+    private static void OpenWindow(int width, int height, RaylibHostOptions options)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            X11DisplayProbe.OpenWindowWhileConnected(() => OpenBackendWindow(width, height, options));
+        }
+        else
+        {
+            OpenBackendWindow(width, height, options);
+        }
+
+        if (!IsWindowReady())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            throw new DisplayUnavailableException($"The window could not be opened on display '{display}' (no usable OpenGL, or the display refused the connection).");
+        }
+    }
+
+    private static void OpenBackendWindow(int width, int height, RaylibHostOptions options)
     {
         FontCache.BeginRasterising();
         BackendLog.Install();
@@ -276,9 +304,21 @@ public sealed class RaylibHost : IDisposable
         NativeHeap.Configure();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        using (BackendLog.Opening(_options.StartFailed ?? WriteStartFailure))
+        using (BackendLog.Opening(options.StartFailed ?? WriteStartFailure))
         {
-            InitWindow(Runtime.Options.WindowWidth, Runtime.Options.WindowHeight, _options.Title);
+            InitWindow(width, height, options.Title);
+        }
+    }
+
+    // A host that took the window over closes it itself (and it is then no longer open here).
+    private sealed class WindowAhead : IDisposable
+    {
+        public void Dispose()
+        {
+            if (IsWindowReady())
+            {
+                CloseWindow();
+            }
         }
     }
 
@@ -339,6 +379,7 @@ public sealed class RaylibHost : IDisposable
         DrawFrame(capture: false);
         _clock.Restart();
         _previous = 0;
+        _lastShown = 0;
     }
 
     private void StepAndDraw(bool capture)
@@ -353,8 +394,21 @@ public sealed class RaylibHost : IDisposable
         Runtime.RunFrame(FramesRun == 0 ? 0 : now - _previous);
         _previous = now;
         FramesRun++;
+
+        // Uncapped frames are shown no more often than the frame rate would show them: the frames in
+        // between only run (the answers they wait for come sooner), and the screen moves as it would.
+        // A frame that brings another scene is always shown.
+        if (!capture && FramesUncapped && ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene) && now - _lastShown < ShownInterval)
+        {
+            return;
+        }
+
+        _lastShown = now;
         DrawFrame(capture);
     }
+
+    // Seconds between two shown frames at the frame rate the game asks for (or the host's default).
+    private double ShownInterval => 1.0 / (_frameRateWish > 0 ? _frameRateWish : _options.DefaultFrameRate);
 
     /// <summary>Waits for the sound device to have opened (or failed to), once; the frames see the answer.</summary>
     private void JoinSound()

@@ -42,6 +42,13 @@ public sealed class EngineRuntime : IDisposable
         _current = this;
     }
 
+    /// <summary>
+    /// Makes the calling thread the runtime's main thread ahead of its first frame (each frame makes
+    /// its own thread the main thread anyway): a program that made the runtime on a worker, beside
+    /// opening its window, hands it over to the thread that runs the frames so.
+    /// </summary>
+    public void AdoptMainThread() => MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+
     /// <summary>The runtime of the running game (or test).</summary>
     public static EngineRuntime Current =>
         _current ?? throw new InvalidOperationException("No engine runtime is running: create a HeadlessHost (tests) or start the game host first.");
