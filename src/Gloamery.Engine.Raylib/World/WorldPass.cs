@@ -44,10 +44,14 @@ public sealed partial class WorldPass : IRaylibPass, IDisposable
     public void Draw(RaylibFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (!frame.Runtime.TryGetModule<RenderWorld>(out var world) || world is null || !EnsureReady())
+        if (!frame.Runtime.TryGetModule<RenderWorld>(out var world) || world is null || _failed)
         {
             return;
         }
+
+        // The shader and its textures are made when the world first has something to draw: cameras
+        // that only clear under the UI (the loading screen, the start screen) need none of them.
+        var drawsVisuals = HasVisuals(world) && EnsureReady();
 
         // Indexes, not enumerators: drawing changes no list, and a steady frame allocates nothing.
         var cameras = world.Cameras;
@@ -55,7 +59,7 @@ public sealed partial class WorldPass : IRaylibPass, IDisposable
         {
             if (cameras[i] is { TargetTexture: not null, IsActiveAndEnabled: true } cam)
             {
-                DrawCamera(frame, world, cam);
+                DrawCamera(frame, world, cam, drawsVisuals);
             }
         }
 
@@ -63,7 +67,7 @@ public sealed partial class WorldPass : IRaylibPass, IDisposable
         {
             if (cameras[i] is { TargetTexture: null, IsActiveAndEnabled: true } cam)
             {
-                DrawCamera(frame, world, cam);
+                DrawCamera(frame, world, cam, drawsVisuals);
             }
         }
 
@@ -88,6 +92,9 @@ public sealed partial class WorldPass : IRaylibPass, IDisposable
     private static Matrix4x4 ForRaylib(Matrix4x4 m) => Matrix4x4.Transpose(m);
 
     private static Vector3 Rgb(Rgba c, float k = 1f) => new(c.R * k, c.G * k, c.B * k);
+
+    private static bool HasVisuals(RenderWorld world) =>
+        world.Meshes.Count > 0 || world.Outlines.Count > 0 || world.Sprites.Count > 0 || world.Lines.Count > 0 || world.Particles.Count > 0;
 
     private bool EnsureReady()
     {
@@ -115,7 +122,7 @@ public sealed partial class WorldPass : IRaylibPass, IDisposable
         return true;
     }
 
-    private void DrawCamera(RaylibFrame frame, RenderWorld world, SceneCamera cam)
+    private void DrawCamera(RaylibFrame frame, RenderWorld world, SceneCamera cam, bool drawsVisuals)
     {
         var rect = cam.PixelRect;
         if (rect.Width < 1f || rect.Height < 1f)
@@ -166,8 +173,11 @@ public sealed partial class WorldPass : IRaylibPass, IDisposable
         Rlgl.SetMatrixModelView(ForRaylib(cam.WorldToCamera));
         Rlgl.DisableBackfaceCulling();
 
-        SetLights(world, cam);
-        DrawScene(frame, world, cam);
+        if (drawsVisuals)
+        {
+            SetLights(world, cam);
+            DrawScene(frame, world, cam);
+        }
 
         EndMode3D();
         Rlgl.EnableBackfaceCulling();

@@ -14,15 +14,17 @@ public sealed class FreedesktopNotificationPopup : INotificationPopup, IDisposab
     private const string ObjectPath = "/org/freedesktop/Notifications";
 
     private readonly object gate = new();
-    private readonly string? address;
+    private readonly Lazy<string?> address;
     private Task<DBusConnection?>? connecting;
     private bool toldUnavailable;
 
-    /// <param name="address">The session bus address; null reads it from the environment.</param>
-    public FreedesktopNotificationPopup(string? address = null) => this.address = address ?? DBusAddress.Session;
+    /// <param name="address">The session bus address; null reads it from the environment (on first use: the bus
+    /// library is loaded only once a notification is shown).</param>
+    public FreedesktopNotificationPopup(string? address = null) =>
+        this.address = address is null ? new Lazy<string?>(SessionAddress) : new Lazy<string?>(address);
 
     /// <summary>Whether there is a session bus to try (its service may still be missing).</summary>
-    public bool HasSessionBus => !string.IsNullOrEmpty(address);
+    public bool HasSessionBus => !string.IsNullOrEmpty(address.Value);
 
     public void Show(string appName, string title, string text, string iconPath)
     {
@@ -71,6 +73,10 @@ public sealed class FreedesktopNotificationPopup : INotificationPopup, IDisposab
         }
     }
 
+    // Kept out of the constructor, so that making the popup does not load the bus library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string? SessionAddress() => DBusAddress.Session;
+
     private static MessageBuffer Notify(DBusConnection connection, string appName, string title, string text, string iconPath)
     {
         using var writer = connection.GetMessageWriter();
@@ -97,7 +103,7 @@ public sealed class FreedesktopNotificationPopup : INotificationPopup, IDisposab
 
     private async Task<DBusConnection?> ConnectAsync()
     {
-        var connection = new DBusConnection(address!);
+        var connection = new DBusConnection(address.Value!);
         try
         {
             await connection.ConnectAsync().ConfigureAwait(false);
