@@ -291,8 +291,16 @@ public static class Program
         /// <summary>Why the start cannot go on (a scene or mini-game that is not there); null when it can.</summary>
         public string? Error { get; set; }
 
+        private bool _disposed;
+
         public void Dispose()
         {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
             Mouse?.Dispose();
             Host?.Dispose();
             LogFile?.Dispose();
