@@ -129,16 +129,8 @@ public static class Program
             }
         };
 
-        try
-        {
-            host.Open();
-        }
-        catch (DisplayUnavailableException e)
-        {
-            Console.Error.WriteLine($"Gloamery: {e.Message}");
-            return UsageOrDisplayError;
-        }
-
+        // The host takes over the window opened above (it cannot fail to open any more).
+        host.Open();
         start.WarmUp!.Wait();
         GameWorld world;
         try
