@@ -22,7 +22,9 @@ public sealed class LoopbackHttpServer : IDisposable
         this.handler = handler;
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        accepting = AcceptAsync();
+        // On the pool, so no awaits below come back to the caller's context: a server made inside a
+        // frame would otherwise serve only while that runtime still runs frames.
+        accepting = Task.Run(AcceptAsync);
     }
 
     public int Port { get; }
