@@ -6,7 +6,9 @@ namespace Gloamery.Engine.Raylib;
 /// The mouse as the finger (left button), read once a frame by the touch model on the main thread;
 /// see <see cref="PolledMouseFinger"/> for the rules (release outside the window or focus loss
 /// cancels). The button's edges come from the X server's raw button events where it has them, so
-/// a click shorter than a frame still counts; otherwise from the backend's once-a-frame state.
+/// a click shorter than a frame still counts, and are placed where the server has the pointer when
+/// they are read (the backend may not have read the move before them yet); otherwise from the
+/// backend's once-a-frame state.
 /// </summary>
 public sealed class RaylibMousePointer : IPointerDevice, IDisposable
 {
@@ -27,15 +29,29 @@ public sealed class RaylibMousePointer : IPointerDevice, IDisposable
 
         _changes.Clear();
         _events?.Drain(_changes);
+        var position = GetMousePosition();
+        bool overWindow;
+        if (_changes.Count > 0 && _events!.TryQueryPointer(out var screenX, out var screenY, out var overOwn))
+        {
+            // The button's edges may have come after a move the backend has not read yet (a click
+            // right after the pointer jumped there): the server's pointer places them.
+            var window = GetWindowPosition();
+            position = new System.Numerics.Vector2(screenX - window.X, screenY - window.Y);
+            overWindow = overOwn;
+        }
+        else
+        {
+            overWindow = IsCursorOnScreen();
+        }
 
         // Raw events are the whole screen's: a press over another window is not ours.
-        if (!IsCursorOnScreen())
+        if (!overWindow)
         {
             _changes.RemoveAll(static wentDown => wentDown);
         }
 
         _finger.Poll(
-            GetMousePosition(),
+            position,
             IsMouseButtonDown(Raylib_cs.MouseButton.Left),
             IsMouseButtonPressed(Raylib_cs.MouseButton.Left),
             IsWindowFocused(),

@@ -16,6 +16,10 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     private const int XiRawButtonPress = 15;
     private const int XiRawButtonRelease = 16;
     private const int LeftButton = 1;
+    private const nuint CardinalType = 6;
+
+    // Windows nest inside a window manager's frames; deeper than this, the pointer is not over one of ours.
+    private const int DeepestWindow = 8;
 
     // XEvent is a union of 24 longs; the generic-event cookie and the raw event are read at their offsets.
     private const int XEventSize = 24 * sizeof(long);
@@ -26,12 +30,14 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
     private readonly IntPtr _display;
     private readonly int _opcode;
+    private readonly nuint _pidAtom;
     private bool _disposed;
 
     private X11ButtonEvents(IntPtr display, int opcode)
     {
         _display = display;
         _opcode = opcode;
+        _pidAtom = XInternAtom(display, "_NET_WM_PID", 0);
     }
 
     /// <summary>A reader on the display the window is on, or null when the server has no input extension 2.</summary>
@@ -107,6 +113,74 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the pointer is on the screen now, as the server has it, and whether the window on top
+    /// under it is one of this process's (it names the process in "_NET_WM_PID"). The backend reads
+    /// the pointer once a frame too: a press that came after a move it has not read yet is placed
+    /// here instead. False when the server does not answer.
+    /// </summary>
+    public bool TryQueryPointer(out int screenX, out int screenY, out bool overOwnWindow)
+    {
+        screenX = screenY = 0;
+        overOwnWindow = false;
+        if (_disposed)
+        {
+            return false;
+        }
+
+        var window = XDefaultRootWindow(_display);
+        for (var depth = 0; depth <= DeepestWindow; depth++)
+        {
+            if (XQueryPointer(_display, window, out _, out var child, out var rootX, out var rootY, out _, out _, out _) == 0)
+            {
+                return depth > 0;
+            }
+
+            if (depth == 0)
+            {
+                screenX = rootX;
+                screenY = rootY;
+            }
+
+            if (child == 0)
+            {
+                return true;
+            }
+
+            if (OwnedByThisProcess(child))
+            {
+                overOwnWindow = true;
+                return true;
+            }
+
+            window = child;
+        }
+
+        return true;
+    }
+
+    private bool OwnedByThisProcess(nuint window)
+    {
+        if (_pidAtom == 0 || XGetWindowProperty(_display, window, _pidAtom, 0, 1, 0, CardinalType,
+                out _, out var format, out var items, out _, out var data) != 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            // Format-32 properties come back as C longs, whatever the width of a long.
+            return format == 32 && items == 1 && data != null && *(nint*)data == Environment.ProcessId;
+        }
+        finally
+        {
+            if (data != null)
+            {
+                _ = XFree(data);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -152,6 +226,20 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial void XFreeEventData(IntPtr display, byte* cookie);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete,
+        nuint requestedType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(void* data);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
