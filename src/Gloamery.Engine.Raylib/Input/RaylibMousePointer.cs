@@ -37,7 +37,7 @@ public sealed class RaylibMousePointer : IPointerDevice, IDisposable
             // right after the pointer jumped there): the server's pointer places them.
             var window = GetWindowPosition();
             position = new System.Numerics.Vector2(screenX - window.X, screenY - window.Y);
-            overWindow = overOwn;
+            overWindow = overOwn ?? IsCursorOnScreen();
         }
         else
         {

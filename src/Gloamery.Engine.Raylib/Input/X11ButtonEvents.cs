@@ -115,14 +115,14 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
     /// <summary>
     /// Where the pointer is on the screen now, as the server has it, and whether the window on top
-    /// under it is one of this process's (it names the process in "_NET_WM_PID"). The backend reads
-    /// the pointer once a frame too: a press that came after a move it has not read yet is placed
-    /// here instead. False when the server does not answer.
+    /// under it is one of this process's (it names the process in "_NET_WM_PID"; null when no window
+    /// under the pointer names any). The backend reads the pointer once a frame too: a press that
+    /// came after a move it has not read yet is placed here instead. False when the server does not answer.
     /// </summary>
-    public bool TryQueryPointer(out int screenX, out int screenY, out bool overOwnWindow)
+    public bool TryQueryPointer(out int screenX, out int screenY, out bool? overOwnWindow)
     {
         screenX = screenY = 0;
-        overOwnWindow = false;
+        overOwnWindow = null;
         if (_disposed)
         {
             return false;
@@ -147,9 +147,9 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
                 return true;
             }
 
-            if (OwnedByThisProcess(child))
+            if (ProcessOf(child) is { } pid)
             {
-                overOwnWindow = true;
+                overOwnWindow = pid == Environment.ProcessId;
                 return true;
             }
 
@@ -159,18 +159,18 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         return true;
     }
 
-    private bool OwnedByThisProcess(nuint window)
+    private long? ProcessOf(nuint window)
     {
         if (_pidAtom == 0 || XGetWindowProperty(_display, window, _pidAtom, 0, 1, 0, CardinalType,
                 out _, out var format, out var items, out _, out var data) != 0)
         {
-            return false;
+            return null;
         }
 
         try
         {
             // Format-32 properties come back as C longs, whatever the width of a long.
-            return format == 32 && items == 1 && data != null && *(nint*)data == Environment.ProcessId;
+            return format == 32 && items == 1 && data != null ? *(nint*)data : null;
         }
         finally
         {
