@@ -35,6 +35,11 @@ public static class Program
             return 0;
         }
 
+        if (parsed.Options.StartProfilePath is { } profile)
+        {
+            return StartProfileRecorder.Record(profile, ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable), IsDevelopmentBuild);
+        }
+
         return Run(parsed.Options);
     }
 

@@ -28,6 +28,10 @@ public sealed class CommandLineTests
             result.Options);
     }
 
+    [Fact]
+    public void The_build_s_recording_flag_names_the_profile_file() =>
+        Assert.Equal(new LaunchOptions { StartProfilePath = "/tmp/out/p.jitprofile" }, CommandLine.Parse(["--record-start-profile", "/tmp/out/p.jitprofile"]).Options);
+
     [Theory]
     [InlineData("--scene=Menu", "Menu")]
     [InlineData("--scene=A=B", "A=B")]
@@ -61,6 +65,9 @@ public sealed class CommandLineTests
     [InlineData("--frames is given more than once", "--frames", "3", "--frames", "4")]
     [InlineData("--help takes no value", "--help=yes")]
     [InlineData("--outline takes no value", "--outline=1")]
+    [InlineData("--record-start-profile needs a value", "--record-start-profile")]
+    [InlineData("--record-start-profile is given alone", "--record-start-profile", "/tmp/p", "--frames", "3")]
+    [InlineData("--record-start-profile is given alone", "--data-dir", "/tmp/d", "--record-start-profile=/tmp/p")]
     [InlineData("--data-dir cannot hold control characters (a line break or a tab); give a folder path", "--data-dir", "/tmp/data\n")]
     [InlineData("--data-dir cannot hold control characters (a line break or a tab); give a folder path", "--data-dir=/tmp/a\tb")]
     [InlineData("--data-dir takes a folder path, not an address like 'file:///tmp/data'", "--data-dir", "file:///tmp/data")]
@@ -107,7 +114,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Usage_names_every_flag()
     {
-        foreach (var flag in new[] { "--scene", "--frames", "--screenshot", "--data-dir", "--outline", "--help" })
+        foreach (var flag in new[] { "--scene", "--frames", "--screenshot", "--data-dir", "--outline", "--record-start-profile", "--help" })
         {
             Assert.Contains(flag, CommandLine.Usage, StringComparison.Ordinal);
         }

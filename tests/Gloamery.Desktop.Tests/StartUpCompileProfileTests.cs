@@ -24,8 +24,9 @@ public sealed class StartUpCompileProfileTests : IDisposable
         File.WriteAllBytes(killedLongAgo, [9]);
         File.SetLastWriteTimeUtc(killedLongAgo, DateTime.UtcNow.AddHours(-2));
         File.WriteAllBytes(runningBeside, [8]);
+        var program = ProgramFolderWithProfile([7, 7], DateTime.UtcNow.AddDays(-1));
 
-        var profile = StartUpCompileProfile.Begin(_cache);
+        var profile = StartUpCompileProfile.Begin(_cache, program);
 
         Assert.NotNull(profile);
         var mine = Path.Combine(Folder, $"start-up.{Environment.ProcessId}.recording");
@@ -42,6 +43,26 @@ public sealed class StartUpCompileProfileTests : IDisposable
         Assert.True(File.Exists(runningBeside));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_start_and_the_first_after_a_build_read_the_profile_the_build_left_beside_the_program(bool olderInCache)
+    {
+        if (olderInCache)
+        {
+            Directory.CreateDirectory(Folder);
+            var cached = Path.Combine(Folder, StartUpCompileProfile.FileName);
+            File.WriteAllBytes(cached, [1]);
+            File.SetLastWriteTimeUtc(cached, DateTime.UtcNow.AddDays(-1));
+        }
+
+        var profile = StartUpCompileProfile.Begin(_cache, ProgramFolderWithProfile([7, 7], DateTime.UtcNow));
+
+        Assert.NotNull(profile);
+        Assert.Equal([7, 7], File.ReadAllBytes(Path.Combine(Folder, $"start-up.{Environment.ProcessId}.recording")));
+        profile.End();
+    }
+
     [Fact]
     public void A_cache_folder_that_cannot_be_made_leaves_the_start_without_a_profile()
     {
@@ -51,14 +72,27 @@ public sealed class StartUpCompileProfileTests : IDisposable
         Assert.Null(StartUpCompileProfile.Begin(_cache));
     }
 
+    private string ProgramFolderWithProfile(byte[] bytes, DateTime written)
+    {
+        var program = _cache + "-program";
+        Directory.CreateDirectory(program);
+        var file = Path.Combine(program, StartUpCompileProfile.FileName);
+        File.WriteAllBytes(file, bytes);
+        File.SetLastWriteTimeUtc(file, written);
+        return program;
+    }
+
     public void Dispose()
     {
-        try
+        foreach (var folder in new[] { _cache, _cache + "-program" })
         {
-            Directory.Delete(_cache, recursive: true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 }

@@ -27,6 +27,10 @@ public static class CommandLine
           --screenshot PATH   write a PNG of the last frame to PATH
           --data-dir DIR      keep saved settings, journals and logs in DIR
           --outline           draw the scene's node tree over the game (debugging)
+          --record-start-profile PATH
+                              start without a window to the start screen and write
+                              the compile profile of that start to PATH, then quit
+                              (the build does this; given alone)
           --help              show this text
 
         """;
@@ -123,6 +127,9 @@ public static class CommandLine
 
                     options = options with { Frames = frames };
                     break;
+                case "--record-start-profile":
+                    options = options with { StartProfilePath = value };
+                    break;
                 case "--screenshot":
                     if (!string.Equals(Path.GetExtension(value), ".png", StringComparison.OrdinalIgnoreCase))
                     {
@@ -140,6 +147,11 @@ public static class CommandLine
                     options = options with { DataDirectory = folder };
                     break;
             }
+        }
+
+        if (options.StartProfilePath is not null && seen.Count > 1 && !options.ShowHelp)
+        {
+            return Fail("--record-start-profile is given alone");
         }
 
         return new CommandLineResult(options, null);
@@ -203,7 +215,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string flag) =>
-        flag is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--outline" or "--help" or "-h";
+        flag is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--outline" or "--record-start-profile" or "--help" or "-h";
 
     private static CommandLineResult Fail(string error) => new(null, error);
 }

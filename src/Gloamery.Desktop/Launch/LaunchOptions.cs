@@ -17,5 +17,8 @@ public sealed record LaunchOptions
     /// <summary>Draw the scene's node tree over the game.</summary>
     public bool ShowOutline { get; init; }
 
+    /// <summary>Record the start's compile profile to this file without a window, then quit; null for a normal start.</summary>
+    public string? StartProfilePath { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -11,9 +11,11 @@ namespace Gloamery.Desktop.Launch;
 /// </summary>
 /// <remarks>
 /// The profile lives in the cache folder and may be deleted at any time; a profile from another
-/// build, or a damaged one, is passed over by the runtime. The runtime reads the profile from the
-/// file it then records into, so each start records into a copy of its own and moves it into place
-/// when the recording ends: starts side by side never read a half-written profile.
+/// build, or a damaged one, is passed over by the runtime. Where the cache has none yet (a first
+/// start), or only one older than the build's, the profile the build recorded beside the program
+/// (<see cref="StartProfileRecorder"/>) is read instead. The runtime reads the profile from the file
+/// it then records into, so each start records into a copy of its own and moves it into place when
+/// the recording ends: starts side by side never read a half-written profile.
 /// </remarks>
 public sealed class StartUpCompileProfile
 {
@@ -46,7 +48,8 @@ public sealed class StartUpCompileProfile
     /// early as possible. Null when the cache folder cannot be written: the game starts without it.
     /// </summary>
     /// <param name="cacheFolder">The game's cache folder.</param>
-    public static StartUpCompileProfile? Begin(string cacheFolder)
+    /// <param name="programFolder">Where the build's own profile is looked for; the program's folder unless given.</param>
+    public static StartUpCompileProfile? Begin(string cacheFolder, string? programFolder = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(cacheFolder);
         try
@@ -56,9 +59,10 @@ public sealed class StartUpCompileProfile
             SweepLeftovers(folder);
             var stable = Path.Combine(folder, FileName);
             var recording = Path.Combine(folder, $"start-up.{Environment.ProcessId}.recording");
-            if (File.Exists(stable))
+            var seed = Newer(stable, Path.Combine(programFolder ?? AppContext.BaseDirectory, FileName));
+            if (seed is not null)
             {
-                File.Copy(stable, recording, overwrite: true);
+                File.Copy(seed, recording, overwrite: true);
                 File.SetLastWriteTimeUtc(recording, DateTime.UtcNow);
             }
             else
@@ -98,6 +102,14 @@ public sealed class StartUpCompileProfile
         {
             EngineLog.Warning($"The start-up compile profile could not be kept in {_stable}: {e.Message}.");
         }
+    }
+
+    // The cache's own profile, unless the build's is newer (the program was built or updated since).
+    private static string? Newer(string cached, string built)
+    {
+        var cachedTime = File.Exists(cached) ? File.GetLastWriteTimeUtc(cached) : (DateTime?)null;
+        var builtTime = File.Exists(built) ? File.GetLastWriteTimeUtc(built) : (DateTime?)null;
+        return builtTime > (cachedTime ?? DateTime.MinValue) ? built : cachedTime is null ? null : cached;
     }
 
     private static void SweepLeftovers(string folder)

@@ -1,0 +1,116 @@
+using System.Runtime;
+using Gloamery.Engine;
+using Gloamery.Platform.Desktop;
+
+namespace Gloamery.Desktop.Launch;
+
+/// <summary>
+/// Records the compile profile a first start reads (<see cref="StartUpCompileProfile"/>): the game
+/// starts without a window, on a stepped clock and a scratch data folder, from the loading screen to
+/// the start screen, the first start's privacy pop-up accepted, and the methods the runtime compiled
+/// on the way go to the file. The build does this once for each build of the program, so even the
+/// first start of a new install finds them compiled ahead on spare cores. Run it in a process of
+/// its own: the runtime takes one profile folder per process.
+/// </summary>
+public static class StartProfileRecorder
+{
+    // Frames given to the start screen once it has come, so its first frames' code is in the profile too.
+    private const int StartScreenFrames = 30;
+
+    // The loading screen hands over within a second of game time; a start that takes longer is stuck.
+    private const double LongestLoadingSeconds = 30;
+
+    /// <summary>Records into <paramref name="file"/>: 0 when it is written, <see cref="Program.StartError"/> (and a line on stderr) when not.</summary>
+    public static int Record(string file, string contentRoot, bool developmentBuild)
+    {
+        string target;
+        try
+        {
+            target = Path.GetFullPath(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Refuse($"cannot write to '{file}': {e.Message}");
+        }
+
+        var recording = $"{target}.{Environment.ProcessId}.recording";
+        var data = Path.Combine(Path.GetTempPath(), $"gloamery-profile-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
+        string? failure;
+        try
+        {
+            File.Delete(recording);
+            ProfileOptimization.SetProfileRoot(Path.GetDirectoryName(target)!);
+            ProfileOptimization.StartProfile(Path.GetFileName(recording));
+            try
+            {
+                failure = PlayToStartScreen(contentRoot, data, developmentBuild);
+            }
+            finally
+            {
+                // Ends the recording: the runtime writes the file now.
+                ProfileOptimization.StartProfile(null);
+            }
+
+            if (failure is null && !File.Exists(recording))
+            {
+                failure = "the start screen came, but the runtime wrote no profile";
+            }
+
+            if (failure is null)
+            {
+                File.Move(recording, target, overwrite: true);
+                return 0;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failure = e.Message;
+        }
+        finally
+        {
+            TryDelete(() => File.Delete(recording));
+            TryDelete(() => Directory.Delete(data, recursive: true));
+        }
+
+        return Refuse(failure);
+    }
+
+    /// <summary>The desktop program's own start, without a window; null when the start screen came.</summary>
+    private static string? PlayToStartScreen(string contentRoot, string data, bool developmentBuild)
+    {
+        using var host = new HeadlessHost(new EngineOptions { ContentRoot = contentRoot, DataDirectory = data });
+        var standIns = new DesktopStandIns(StandInSettings.FromValues([new("privacyPopup.autoAcceptAfterFrames", "1")]));
+        using var world = GameWorld.BuildWithFirstScene(
+            host.Runtime, standIns, new GameWorldOptions { DevelopmentBuild = developmentBuild }, CommandLine.DefaultScene, _ => { });
+        try
+        {
+            host.StepUntil(() => host.Runtime.ActiveScene.Name != CommandLine.DefaultScene, LongestLoadingSeconds);
+        }
+        catch (TimeoutException)
+        {
+            return $"the loading screen did not hand over within {LongestLoadingSeconds} s of frames";
+        }
+
+        host.Step(StartScreenFrames);
+        return null;
+    }
+
+    private static int Refuse(string reason)
+    {
+        Console.Error.WriteLine($"Gloamery: no start-up compile profile recorded: {reason}.");
+        return Program.StartError;
+    }
+
+    private static void TryDelete(Action delete)
+    {
+        try
+        {
+            delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A scratch file or folder left behind is harmless; the temporary folder is the system's.
+        }
+    }
+}
