@@ -33,6 +33,12 @@ public sealed class CommandLineTests
         Assert.Equal(new LaunchOptions { StartProfilePath = "/tmp/out/p.jitprofile" }, CommandLine.Parse(["--record-start-profile", "/tmp/out/p.jitprofile"]).Options);
 
     [Theory]
+    [InlineData("1", 1)]
+    [InlineData("2147483647", int.MaxValue)]
+    public void Frames_take_any_whole_number_from_one(string value, int frames) =>
+        Assert.Equal(frames, CommandLine.Parse(["--frames", value]).Options!.Frames);
+
+    [Theory]
     [InlineData("--scene=Menu", "Menu")]
     [InlineData("--scene=A=B", "A=B")]
     public void A_value_may_follow_an_equals_sign(string arg, string scene) =>
