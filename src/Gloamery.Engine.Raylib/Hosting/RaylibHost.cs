@@ -179,7 +179,7 @@ public sealed class RaylibHost : IDisposable
             return (bool)IsAudioDeviceReady();
         });
 
-        _frame = new RaylibFrame(Runtime, new FontCache(SystemFontLocator.FindSans()), new TextureCache(Runtime));
+        _frame = new RaylibFrame(Runtime, new FontCache(DefaultFontFile.Find()), new TextureCache(Runtime));
         Runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
         _lastFocused = IsWindowFocused();
         _lastMinimized = IsWindowMinimized();
@@ -452,11 +452,7 @@ public sealed class RaylibHost : IDisposable
         return sorted;
     }
 
-    private static double SinceProcessStart()
-    {
-        using var process = Process.GetCurrentProcess();
-        return (DateTime.Now - process.StartTime).TotalMilliseconds;
-    }
+    private static double SinceProcessStart() => ProcessAge.Milliseconds();
 
     private void DrawFrame(bool capture)
     {
