@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Gloamery.Engine.Raylib;
 
 /// <summary>
-/// Text fonts for all passes: the system's sans TTF (found with fontconfig) rasterised once as a
+/// Text fonts for all passes: the program's own sans TTF (<see cref="DefaultFontFile"/>) rasterised once as a
 /// distance field with Latin-1 and common typographic glyphs, and drawn at any size by a small
 /// shader; a plain atlas at one size when the shader does not compile, the backend's built-in font
 /// when no TTF loads. One atlas serves every size,
@@ -31,7 +31,7 @@ public sealed class FontCache : IDisposable
         out vec4 finalColor;
         void main()
         {
-            float d = texture(texture0, fragTexCoord).a;
+            float d = texture(texture0, fragTexCoord).r;
             float w = clamp(length(vec2(dFdx(d), dFdy(d))) * 0.70710678, 0.004, 0.25);
             float a = smoothstep(0.5 - w, 0.5 + w, d);
             finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
@@ -53,7 +53,7 @@ public sealed class FontCache : IDisposable
         _fontFile = fontFile;
         if (fontFile is null)
         {
-            EngineLog.Warning("No system TTF font found (is fontconfig installed?); text uses the built-in font, so accented letters show as '?'.");
+            EngineLog.Warning("No TTF font found (neither the program's own nor the system's); text uses the backend's built-in font, so accented letters show as '?'.");
         }
     }
 
@@ -230,7 +230,7 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// Starts rasterising the system font's distance field on a worker, for the first text draw to
+    /// Starts rasterising the text face's distance field on a worker, for the first text draw to
     /// find it made: the field takes a few hundred milliseconds of CPU, which would otherwise fall
     /// inside the first frame. Only the CPU side runs there (the font lookup, the glyphs, the atlas
     /// image); the texture is made on the main thread when text is first drawn. Once per process
@@ -251,7 +251,7 @@ public sealed class FontCache : IDisposable
         });
 
     private static readonly Lazy<DistanceFieldRaster?> Ahead = new(
-        static () => SystemFontLocator.FindSans() is { } file ? DistanceFieldRaster.Make(file) : null,
+        static () => DefaultFontFile.Find() is { } file ? DistanceFieldRaster.Make(file) : null,
         LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static int _aheadTaken;
@@ -362,7 +362,56 @@ public sealed class FontCache : IDisposable
                 return null;
             }
 
-            return new DistanceFieldRaster(path, glyphs, recs, atlas);
+            return new DistanceFieldRaster(path, glyphs, recs, OneChannel(UsedRows(atlas, recs, Codepoints.Length)));
+        }
+
+        // The backend makes a square atlas big enough for any packing and fills it row by row from
+        // the top; the rows below the last glyph are cut off (texture coordinates are taken from
+        // the glyph rectangles over the texture's own height, so they stay right).
+        private static Image UsedRows(Image atlas, Rectangle* recs, int count)
+        {
+            var bottom = 0f;
+            for (var i = 0; i < count; i++)
+            {
+                bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+            }
+
+            var height = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + Padding + 3) & ~3);
+            if (height <= 0 || height >= atlas.Height)
+            {
+                return atlas;
+            }
+
+            ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+            return atlas;
+        }
+
+        // The backend's atlas has two channels, a constant white and the field; the shader reads the
+        // field alone, so the texture keeps only that (half the memory the GL driver holds for it).
+        private static Image OneChannel(Image atlas)
+        {
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+            {
+                return atlas;
+            }
+
+            var pixels = atlas.Width * atlas.Height;
+            var field = (byte*)MemAlloc((uint)pixels);
+            if (field == null)
+            {
+                return atlas;
+            }
+
+            var pairs = (byte*)atlas.Data;
+            for (var i = 0; i < pixels; i++)
+            {
+                field[i] = pairs[(2 * i) + 1];
+            }
+
+            MemFree(atlas.Data);
+            atlas.Data = field;
+            atlas.Format = PixelFormat.UncompressedGrayscale;
+            return atlas;
         }
 
         // The fields are most of the work, each glyph's its own: they are made in slices side by side
