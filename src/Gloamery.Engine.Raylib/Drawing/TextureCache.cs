@@ -13,7 +13,9 @@ namespace Gloamery.Engine.Raylib;
 /// Copies of handles nobody holds any more are freed by <see cref="Sweep"/>, which the host calls
 /// every few seconds. When a scene changes, the content images the new scene has not drawn in its
 /// first frames are released (<see cref="MarkUse"/>, <see cref="ReleaseUnmarked"/>), so a level
-/// keeps only its own images in the driver. Lives while the window is open; main thread only.
+/// keeps only its own images in the driver. The UI may ask for images with their finest mipmap
+/// levels left out (<see cref="TextureDetail"/>); an image asked for with more detail than it was
+/// loaded with is loaded again. Lives while the window is open; main thread only.
 /// </summary>
 /// <remarks>
 /// A render target's texture is stored bottom row first (OpenGL's order): draw it with a negative
@@ -25,6 +27,8 @@ public sealed class TextureCache : IDisposable
 
     private readonly EngineRuntime _runtime;
     private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _dropped = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _fullDetail = new(StringComparer.Ordinal);
     private readonly Dictionary<int, GpuCopy> _byHandle = new();
     private readonly HashSet<string> _used = new(StringComparer.Ordinal);
     private bool _marking;
@@ -33,7 +37,13 @@ public sealed class TextureCache : IDisposable
     internal TextureCache(EngineRuntime runtime) => _runtime = runtime;
 
     /// <summary>The texture of the image at <paramref name="resourcePath"/>, or null when there is none.</summary>
-    public Texture2D? Get(string resourcePath)
+    public Texture2D? Get(string resourcePath) => Get(resourcePath, 0);
+
+    /// <summary>
+    /// The texture of the image at <paramref name="resourcePath"/>, which may lack up to
+    /// <paramref name="detailDrop"/> of its finest mipmap levels; null when there is none.
+    /// </summary>
+    public Texture2D? Get(string resourcePath, int detailDrop)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_marking)
@@ -41,14 +51,44 @@ public sealed class TextureCache : IDisposable
             _used.Add(resourcePath);
         }
 
+        var wanted = Wanted(resourcePath, detailDrop);
         if (_byPath.TryGetValue(resourcePath, out var known))
         {
-            return known;
+            if (known is not { } coarse || DroppedOf(resourcePath) <= wanted)
+            {
+                return known;
+            }
+
+            Forget(resourcePath, coarse);
         }
 
-        var loaded = Load(resourcePath);
+        var file = Find(resourcePath);
+        var loaded = file is null ? null : Upload(resourcePath, file, Decode(file, wanted));
         _byPath[resourcePath] = loaded;
         return loaded;
+    }
+
+    /// <summary>How many finest levels the loaded image at <paramref name="resourcePath"/> lacks (0 when not loaded).</summary>
+    public int DroppedOf(string resourcePath) => _dropped.GetValueOrDefault(resourcePath);
+
+    /// <summary>From now on the image at <paramref name="resourcePath"/> is loaded whole (it is shown larger than its reduced detail).</summary>
+    public void WantFullDetail(string resourcePath)
+    {
+        ArgumentNullException.ThrowIfNull(resourcePath);
+        if (_fullDetail.Add(resourcePath) && DroppedOf(resourcePath) > 0)
+        {
+            EngineLog.Info($"The image \"{resourcePath}\" is shown larger than its reduced detail; it is loaded whole from now on.");
+        }
+    }
+
+    private int Wanted(string resourcePath, int detailDrop) =>
+        _fullDetail.Contains(resourcePath) ? 0 : Math.Clamp(detailDrop, 0, TextureDetail.MaxDrop);
+
+    private void Forget(string resourcePath, Texture2D texture)
+    {
+        UnloadTexture(texture);
+        _byPath.Remove(resourcePath);
+        _dropped.Remove(resourcePath);
     }
 
     /// <summary>Content paths known now (a missing image counts too: it is remembered as missing).</summary>
@@ -80,8 +120,7 @@ public sealed class TextureCache : IDisposable
                 continue;
             }
 
-            UnloadTexture(t);
-            _byPath.Remove(path);
+            Forget(path, t);
             freed++;
         }
 
@@ -90,16 +129,17 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// The GPU texture behind a handle: the image of a content handle, the colour buffer of a
-    /// render target, the latest pixels of a dynamic texture (null until it has pixels).
+    /// The GPU texture behind a handle: the image of a content handle (lacking up to
+    /// <paramref name="detailDrop"/> finest levels), the colour buffer of a render target, the
+    /// latest pixels of a dynamic texture (null until it has pixels).
     /// </summary>
-    public Texture2D? Get(TextureRef texture)
+    public Texture2D? Get(TextureRef texture, int detailDrop = 0)
     {
         ArgumentNullException.ThrowIfNull(texture);
         ObjectDisposedException.ThrowIf(_disposed, this);
         return texture.Kind switch
         {
-            TextureKind.ContentImage => Get(texture.ResourcePath!),
+            TextureKind.ContentImage => Get(texture.ResourcePath!, detailDrop),
             TextureKind.RenderTarget => GetRenderTarget(texture).Texture,
             _ => GetDynamic(texture),
         };
@@ -163,6 +203,7 @@ public sealed class TextureCache : IDisposable
         }
 
         _byPath.Clear();
+        _dropped.Clear();
         _byHandle.Clear();
     }
 
@@ -211,9 +252,10 @@ public sealed class TextureCache : IDisposable
         return gpu;
     }
 
-    /// <summary>Whether drawing <paramref name="handle"/> would load a content image first.</summary>
-    public bool NeedsLoading(TextureRef? handle) =>
-        handle is { Kind: TextureKind.ContentImage, ResourcePath: { } path } && !_byPath.ContainsKey(path);
+    /// <summary>Whether drawing <paramref name="handle"/> would load a content image first (it is not loaded, or with less detail).</summary>
+    public bool NeedsLoading(TextureRef? handle, int detailDrop = 0) =>
+        handle is { Kind: TextureKind.ContentImage, ResourcePath: { } path }
+        && (!_byPath.TryGetValue(path, out var known) || (known is not null && DroppedOf(path) > Wanted(path, detailDrop)));
 
     /// <summary>
     /// Loads the content images of <paramref name="handles"/> that are not loaded yet, decoding them
@@ -221,16 +263,21 @@ public sealed class TextureCache : IDisposable
     /// one (with its mipmaps) is most of its cost. Uploading stays on the main thread; what
     /// <see cref="Get(TextureRef)"/> answers afterwards is the same as without this call.
     /// </summary>
-    public void LoadAll(IEnumerable<TextureRef?> handles)
+    public void LoadAll(IEnumerable<TextureRef?> handles, int detailDrop = 0)
     {
         ArgumentNullException.ThrowIfNull(handles);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        List<(string Path, string? File)>? wanted = null;
+        List<(string Path, string? File, int Drop)>? wanted = null;
         foreach (var handle in handles)
         {
-            if (NeedsLoading(handle) && handle!.ResourcePath is { } path && (wanted is null || !wanted.Exists(w => w.Path == path)))
+            if (NeedsLoading(handle, detailDrop) && handle!.ResourcePath is { } path && (wanted is null || !wanted.Exists(w => w.Path == path)))
             {
-                (wanted ??= []).Add((path, Find(path)));
+                if (_byPath.TryGetValue(path, out var coarse) && coarse is { } loaded)
+                {
+                    Forget(path, loaded);
+                }
+
+                (wanted ??= []).Add((path, Find(path), Wanted(path, detailDrop)));
             }
         }
 
@@ -239,22 +286,20 @@ public sealed class TextureCache : IDisposable
             return;
         }
 
-        var images = new Image[wanted.Count];
+        var images = new (Image Image, int Dropped)[wanted.Count];
         Parallel.For(0, wanted.Count, i =>
         {
             if (wanted[i].File is { } file)
             {
-                images[i] = Decode(file);
+                images[i] = Decode(file, wanted[i].Drop);
             }
         });
 
         for (var i = 0; i < wanted.Count; i++)
         {
-            _byPath[wanted[i].Path] = wanted[i].File is { } file ? Upload(file, images[i]) : null;
+            _byPath[wanted[i].Path] = wanted[i].File is { } file ? Upload(wanted[i].Path, file, images[i]) : null;
         }
     }
-
-    private Texture2D? Load(string resourcePath) => Find(resourcePath) is { } file ? Upload(file, Decode(file)) : null;
 
     private string? Find(string resourcePath)
     {
@@ -267,22 +312,31 @@ public sealed class TextureCache : IDisposable
         return file;
     }
 
-    // Any thread: the backend's decoder and mipmap maker touch no GL state.
-    private static Image Decode(string file)
+    // Any thread: the backend's decoder, scaler and mipmap maker touch no GL state.
+    private static (Image Image, int Dropped) Decode(string file, int detailDrop)
     {
         // The mipmaps are made on the CPU and uploaded with the image: asking the GL driver for them
-        // costs a first call of 100 ms and more on software renderers, on the first frame.
+        // costs a first call of 100 ms and more on software renderers, on the first frame. Levels
+        // left out are skipped by halving first, as the mipmap maker makes each level from the one before.
         var image = LoadImage(file);
+        var dropped = 0;
         if (image.Width != 0 && image.Height != 0)
         {
+            dropped = TextureDetail.LevelsToDrop(image.Width, image.Height, detailDrop);
+            if (dropped > 0)
+            {
+                ImageResize(ref image, image.Width >> dropped, image.Height >> dropped);
+            }
+
             ImageMipmaps(ref image);
         }
 
-        return image;
+        return (image, dropped);
     }
 
-    private static Texture2D? Upload(string file, Image image)
+    private Texture2D? Upload(string resourcePath, string file, (Image Image, int Dropped) decoded)
     {
+        var image = decoded.Image;
         if (image.Width == 0 || image.Height == 0)
         {
             UnloadImage(image);
@@ -299,6 +353,11 @@ public sealed class TextureCache : IDisposable
         }
 
         SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (decoded.Dropped > 0)
+        {
+            _dropped[resourcePath] = decoded.Dropped;
+        }
+
         return texture;
     }
 

@@ -18,6 +18,7 @@ public sealed class UiPass : IRaylibPass
     private const int VerticesPerRun = 3 * 1000;
 
     private readonly UiDrawList _list = new();
+    private int _detailDrop;
 
     public int Order => RaylibPassOrder.Ui;
 
@@ -36,10 +37,14 @@ public sealed class UiPass : IRaylibPass
             return;
         }
 
+        // Images are made for the reference screen; a window that shows it at half size or less
+        // never samples their finest levels (TextureDetail).
+        _detailDrop = TextureDetail.DropFor(frame.Scale);
+
         // A new screen's images are decoded side by side before its first draw, not one by one in it.
-        if (NeedsImages(frame, _list.Commands))
+        if (NeedsImages(frame, _list.Commands, _detailDrop))
         {
-            frame.Textures.LoadAll(_list.Commands.Select(c => c.Texture));
+            frame.Textures.LoadAll(_list.Commands.Select(c => c.Texture), _detailDrop);
         }
 
         var viewport = new UiBox(Vector2.Zero, frame.Screen.ReferenceSize);
@@ -95,11 +100,11 @@ public sealed class UiPass : IRaylibPass
         }
     }
 
-    private static bool NeedsImages(RaylibFrame frame, IReadOnlyList<UiDrawCommand> commands)
+    private static bool NeedsImages(RaylibFrame frame, IReadOnlyList<UiDrawCommand> commands, int detailDrop)
     {
         for (var i = 0; i < commands.Count; i++)
         {
-            if (commands[i].Kind == UiDrawKind.Triangles && frame.Textures.NeedsLoading(commands[i].Texture))
+            if (commands[i].Kind == UiDrawKind.Triangles && frame.Textures.NeedsLoading(commands[i].Texture, detailDrop))
             {
                 return true;
             }
@@ -125,10 +130,12 @@ public sealed class UiPass : IRaylibPass
         var flipV = false;
         if (command.Texture is { } handle)
         {
-            if (frame.Textures.Get(handle) is not { } texture)
+            if (frame.Textures.Get(handle, _detailDrop) is not { } texture)
             {
                 return; // not loaded (missing file, dynamic texture without pixels yet)
             }
+
+            CheckDetail(frame, command, handle, texture);
 
             textureId = texture.Id;
             flipV = handle.Kind == TextureKind.RenderTarget;
@@ -159,6 +166,32 @@ public sealed class UiPass : IRaylibPass
 
             Rlgl.End();
             Rlgl.SetTexture(0);
+        }
+    }
+
+    // An image shown larger than the detail it was loaded with is loaded whole from the next frame
+    // on. Its first triangle tells (an image's corner, or a sliced image's unstretched corner).
+    private void CheckDetail(RaylibFrame frame, UiDrawCommand command, TextureRef handle, Texture2D texture)
+    {
+        if (handle.ResourcePath is not { } path || command.VertexCount < 3)
+        {
+            return;
+        }
+
+        var dropped = frame.Textures.DroppedOf(path);
+        if (dropped <= 0)
+        {
+            return;
+        }
+
+        var v = _list.Vertices;
+        var first = command.FirstVertex;
+        if (TextureDetail.NeedsMoreDetail(
+                v[first].Uv, v[first + 1].Uv, v[first + 2].Uv,
+                frame.ToWindow(v[first].Position), frame.ToWindow(v[first + 1].Position), frame.ToWindow(v[first + 2].Position),
+                texture.Width << dropped, texture.Height << dropped, dropped))
+        {
+            frame.Textures.WantFullDetail(path);
         }
     }
 
