@@ -317,7 +317,7 @@ public sealed class TextureCache : IDisposable
     {
         // The mipmaps are made on the CPU and uploaded with the image: asking the GL driver for them
         // costs a first call of 100 ms and more on software renderers, on the first frame. Levels
-        // left out are skipped by halving first, as the mipmap maker makes each level from the one before.
+        // left out are skipped by halving the image before the mipmaps are made from it.
         var image = LoadImage(file);
         var dropped = 0;
         if (image.Width != 0 && image.Height != 0)
