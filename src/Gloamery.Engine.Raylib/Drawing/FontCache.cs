@@ -350,7 +350,15 @@ public sealed class FontCache : IDisposable
             Rectangle* recs = null;
             var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, Padding, 0);
             DropGlyphImages(glyphs, Codepoints.Length);
-            if (atlas.Data == null || recs == null)
+            if (atlas.Data != null && recs != null)
+            {
+                atlas = UsedRows(atlas, recs, Codepoints.Length);
+            }
+
+            // The shader reads the field from the first channel: an atlas that cannot be made one
+            // channel would draw every glyph as a filled box, so it counts as not made (the window
+            // falls back as for any atlas that fails).
+            if (atlas.Data == null || recs == null || !TryOneChannel(ref atlas))
             {
                 UnloadImage(atlas);
                 UnloadFontData(glyphs, Codepoints.Length);
@@ -362,7 +370,7 @@ public sealed class FontCache : IDisposable
                 return null;
             }
 
-            return new DistanceFieldRaster(path, glyphs, recs, OneChannel(UsedRows(atlas, recs, Codepoints.Length)));
+            return new DistanceFieldRaster(path, glyphs, recs, atlas);
         }
 
         // The backend makes a square atlas big enough for any packing and fills it row by row from
@@ -388,18 +396,18 @@ public sealed class FontCache : IDisposable
 
         // The backend's atlas has two channels, a constant white and the field; the shader reads the
         // field alone, so the texture keeps only that (half the memory the GL driver holds for it).
-        private static Image OneChannel(Image atlas)
+        private static bool TryOneChannel(ref Image atlas)
         {
             if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
             {
-                return atlas;
+                return atlas.Format == PixelFormat.UncompressedGrayscale;
             }
 
             var pixels = atlas.Width * atlas.Height;
             var field = (byte*)MemAlloc((uint)pixels);
             if (field == null)
             {
-                return atlas;
+                return false;
             }
 
             var pairs = (byte*)atlas.Data;
@@ -411,7 +419,7 @@ public sealed class FontCache : IDisposable
             MemFree(atlas.Data);
             atlas.Data = field;
             atlas.Format = PixelFormat.UncompressedGrayscale;
-            return atlas;
+            return true;
         }
 
         // The fields are most of the work, each glyph's its own: they are made in slices side by side
