@@ -9,7 +9,7 @@ namespace Gloamery.Benchmarks;
 /// The episodes bot's playthrough watched in the real window: the bot plays headless on the
 /// stepped clock as in the tests, and every <c>--draw-every</c>th frame is drawn into the window
 /// by the world and UI passes (so every texture, mesh and font size the levels show is loaded, as
-/// a player's window loads them). Stops after <c>--levels</c> levels (10: the first episode) and
+/// a player's window loads them), in a window of the executable's size. Stops after <c>--levels</c> levels (10: the first episode) and
 /// prints the process's peak resident set. Run it under a display:
 /// <code>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run -c Release --project bench/Gloamery.Benchmarks -- window-play --levels 10</code>
 /// </summary>
@@ -17,13 +17,22 @@ public static class WindowPlay
 {
     public static int Run(IReadOnlyList<string> args)
     {
+        // As the game's executable does first of all.
+        NativeHeap.Configure();
         var every = Math.Max(1, HeadlessPlay.IntOption(args, "--draw-every", 6));
         var levels = HeadlessPlay.IntOption(args, "--levels", 10);
         using var bot = new GameBot(new BotPlan(b => b.Visits.Count >= levels));
-        using var host = new RaylibHost(bot.World.Runtime, new RaylibHostOptions { Uncapped = true });
+        var hostOptions = new RaylibHostOptions { Uncapped = true };
+
+        // The window the game's executable opens (the headless world's screen is the reference
+        // size; a window that large would load every image whole and draw four times the pixels).
+        var game = new EngineOptions();
+        using var window = RaylibHost.OpenWindowAhead(game.WindowWidth, game.WindowHeight, hostOptions);
+        using var host = new RaylibHost(bot.World.Runtime, hostOptions);
         host.AddPass(new WorldPass());
         host.AddPass(new UiPass());
         host.Open();
+        Console.WriteLine($"window-play: a {bot.World.Runtime.Screen.WindowWidth} x {bot.World.Runtime.Screen.WindowHeight} window");
         var frames = 0L;
         var drawn = 0L;
         using var drawing = bot.World.Runtime.AddPhaseHandler(FramePhase.Draw, () =>

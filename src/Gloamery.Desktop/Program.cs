@@ -20,6 +20,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before any thread of ours allocates from the C heap: each would otherwise keep an arena of its own.
+        NativeHeap.Configure();
         var parsed = CommandLine.Parse(args);
         if (!parsed.IsValid)
         {

@@ -310,7 +310,7 @@ public sealed class FontCache : IDisposable
     {
         public const int Padding = 2;
 
-        private const int MaxSlices = 8;
+        private const int MaxSlices = 4;
 
         private DistanceFieldRaster(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
         {

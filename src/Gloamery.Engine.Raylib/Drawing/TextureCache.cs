@@ -23,6 +23,9 @@ namespace Gloamery.Engine.Raylib;
 /// </remarks>
 public sealed class TextureCache : IDisposable
 {
+    /// <summary>Images decoded side by side when a scene's images load, the main thread among them.</summary>
+    private const int DecodeWorkers = 4;
+
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
 
     private readonly EngineRuntime _runtime;
@@ -260,7 +263,9 @@ public sealed class TextureCache : IDisposable
     /// <summary>
     /// Loads the content images of <paramref name="handles"/> that are not loaded yet, decoding them
     /// side by side on workers: a new scene's first frame draws a dozen images, and decoding each
-    /// one (with its mipmaps) is most of its cost. Uploading stays on the main thread; what
+    /// one (with its mipmaps) is most of its cost. They are decoded a few at a time, each few
+    /// uploaded before the next is decoded, so a scene's pixels are never all in memory at once
+    /// beside their copies in the driver. Uploading stays on the main thread; what
     /// <see cref="Get(TextureRef)"/> answers afterwards is the same as without this call.
     /// </summary>
     public void LoadAll(IEnumerable<TextureRef?> handles, int detailDrop = 0)
@@ -286,19 +291,11 @@ public sealed class TextureCache : IDisposable
             return;
         }
 
-        var images = new (Image Image, int Dropped)[wanted.Count];
-        Parallel.For(0, wanted.Count, i =>
-        {
-            if (wanted[i].File is { } file)
-            {
-                images[i] = Decode(file, wanted[i].Drop);
-            }
-        });
-
-        for (var i = 0; i < wanted.Count; i++)
-        {
-            _byPath[wanted[i].Path] = wanted[i].File is { } file ? Upload(wanted[i].Path, file, images[i]) : null;
-        }
+        DecodeInBatches.Run(
+            wanted.Count,
+            DecodeWorkers,
+            i => wanted[i].File is { } file ? Decode(file, wanted[i].Drop) : default,
+            (i, image) => _byPath[wanted[i].Path] = wanted[i].File is { } file ? Upload(wanted[i].Path, file, image) : null);
     }
 
     private string? Find(string resourcePath)

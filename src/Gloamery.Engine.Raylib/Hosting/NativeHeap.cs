@@ -10,21 +10,26 @@ namespace Gloamery.Engine.Raylib;
 /// <see cref="Trim"/> hands free pages back. Elsewhere (another C library, another system) both do
 /// nothing; a call that cannot be made is logged once and not tried again.
 /// </summary>
-internal static partial class NativeHeap
+public static partial class NativeHeap
 {
     // glibc's mallopt parameters (malloc.h).
     private const int MmapThreshold = -3;
     private const int ArenaMax = -8;
 
     /// <summary>Arenas for all threads: the main thread's and one for the driver's threads to share.</summary>
-    internal const int Arenas = 2;
+    public const int Arenas = 2;
 
     /// <summary>Blocks from this size on are mapped on their own and unmapped when freed (glibc's start value, kept fixed).</summary>
-    internal const int LargeBlockBytes = 128 * 1024;
+    public const int LargeBlockBytes = 128 * 1024;
 
     private static bool _unavailable;
 
-    /// <summary>Caps the arenas and fixes the large-block size; call before the window opens (before the driver's threads start).</summary>
+    /// <summary>
+    /// Caps the arenas and fixes the large-block size. Call it as early as the process can (the
+    /// executable does, first thing): the cap only holds back arenas not made yet, and every thread
+    /// that allocated before it (workers decoding images or rasterising the font, the driver's
+    /// threads) keeps one of its own. The window host calls it again before the window opens.
+    /// </summary>
     /// <returns>True when the C library took both settings.</returns>
     public static bool Configure()
     {

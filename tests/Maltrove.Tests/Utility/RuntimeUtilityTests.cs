@@ -139,6 +139,19 @@ public class RuntimeUtilityTests
     public void Digests_are_lower_case_hex_md5_of_utf8() =>
         Assert.Equal("b10a8db164e0754105b7a99be72e3fe5", CryptographyUtility.MD5("Hello World"));
 
+    [Theory]
+    [InlineData("Maltrove.ActivityService", "Maltrove.ActivityService")]
+    [InlineData("Maltrove.Tests.Utility.Widget, Maltrove.Tests", "Maltrove.Tests.Utility.Widget, Maltrove.Tests")]
+    [InlineData("A.B, Lib, Version=1.2.3.4, Culture=neutral, PublicKeyToken=null", "A.B, Lib")]
+    [InlineData("A.B, Lib, Version=1.2.3.4", "A.B, Lib")]
+    [InlineData("A.B, Lib, Culture=neutral", "A.B, Lib")]
+    [InlineData("A.B, Lib, PublicKeyToken=7cec85d7bea7798e", "A.B, Lib")]
+    [InlineData("G`1[[A.B, Lib, Version=10.0.0.0, Culture=neutral, PublicKeyToken=null]], Lib, Version=1.0.0.0", "G`1[[A.B, Lib]], Lib")]
+    [InlineData("A.B, Lib, Version=1.2", "A.B, Lib, Version=1.2")]
+    [InlineData("A.B,Culture=neutral", "A.B,Culture=neutral")]
+    public void Assembly_details_are_stripped_and_plain_names_kept(string name, string expected) =>
+        Assert.Equal(expected, ReflectionUtility.StripAssemblyFullyQualifiedTypeName(name));
+
     [Fact]
     public void Type_names_resolve_only_inside_the_program_with_former_names_arrays_and_generics()
     {
