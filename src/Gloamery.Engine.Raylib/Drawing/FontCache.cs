@@ -310,6 +310,8 @@ public sealed class FontCache : IDisposable
     {
         public const int Padding = 2;
 
+        // More slices than four finish no sooner than the window opens, and each keeps a worker
+        // thread (its stack and its share of the C heap) for the rest of the start.
         private const int MaxSlices = 4;
 
         private DistanceFieldRaster(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
