@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text.RegularExpressions;
 
 namespace Gloamery.Engine.Raylib;
 
@@ -27,16 +26,13 @@ internal sealed partial class LibX11Client : IX11Client
             return new X11OpenResult(display, null);
         }
 
-        var said = Whitespace().Replace(written, " ").Trim();
+        var said = string.Join(' ', written.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
         return said.Length > 0 ? new X11OpenResult(IntPtr.Zero, said) : X11OpenResult.NoAnswer;
     }
 
     public bool HasGlx(IntPtr display) => GlXQueryExtension(display, out _, out _) != 0;
 
     public void Close(IntPtr display) => _ = XCloseDisplay(display);
-
-    [GeneratedRegex(@"\s+")]
-    private static partial Regex Whitespace();
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);

@@ -30,6 +30,9 @@ internal static partial class QuibLogMask
         return masked;
     }
 
-    [GeneratedRegex("(?<head>\"(?:tracking_)?idf[av]\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\.)*\"", RegexOptions.CultureInvariant)]
-    private static partial Regex IdentifierMember();
+    // Made on first use rather than generated: a generated pattern is a type deriving from Regex, and
+    // the start's scan of every service type would load the regular-expression engine for it.
+    private static Regex? identifierMember;
+
+    private static Regex IdentifierMember() => identifierMember ??= new Regex("(?<head>\"(?:tracking_)?idf[av]\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\.)*\"", RegexOptions.CultureInvariant);
 }

@@ -209,8 +209,11 @@ public sealed partial class TesterGUI : Component
         }
     }
 
-    [GeneratedRegex("(TL;|TR;|BL;|BR;)+")]
-    private static partial Regex CornerCodes();
+    // Made on first use rather than generated: a generated pattern is a type deriving from Regex, and
+    // the start's scan of every service type would load the regular-expression engine for it.
+    private static Regex? cornerCodes;
+
+    private static Regex CornerCodes() => cornerCodes ??= new Regex("(TL;|TR;|BL;|BR;)+");
 
     private static string Code(ScreenCorner corner) => corner switch
     {

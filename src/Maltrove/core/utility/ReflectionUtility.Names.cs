@@ -38,6 +38,16 @@ public static partial class ReflectionUtility
     public static string StripAssemblyFullyQualifiedTypeName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+
+        // The names services and log outputs are looked up by carry no assembly details: they are
+        // answered without the pattern, and the regular-expression engine is not loaded for them.
+        if (!name.Contains(", Culture=", StringComparison.Ordinal)
+            && !name.Contains(", PublicKeyToken=", StringComparison.Ordinal)
+            && !name.Contains(", Version=", StringComparison.Ordinal))
+        {
+            return name;
+        }
+
         return AssemblyDetails().Replace(name, string.Empty);
     }
 
@@ -95,6 +105,9 @@ public static partial class ReflectionUtility
         formerTypeNamesMap = map;
     }
 
-    [GeneratedRegex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)")]
-    private static partial Regex AssemblyDetails();
+    // Made on first use rather than generated: a generated pattern is a type deriving from Regex, and
+    // the start's scan of every service type would load the regular-expression engine for it.
+    private static Regex? assemblyDetails;
+
+    private static Regex AssemblyDetails() => assemblyDetails ??= new Regex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)");
 }
