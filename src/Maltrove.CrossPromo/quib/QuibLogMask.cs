@@ -31,8 +31,12 @@ internal static partial class QuibLogMask
     }
 
     // Made on first use rather than generated: a generated pattern is a type deriving from Regex, and
-    // the start's scan of every service type would load the regular-expression engine for it.
-    private static Regex? identifierMember;
+    // the start's scan of every service type would load the regular-expression engine for it. The
+    // pattern lives in a holder class of its own, made the first time it is asked for.
+    private static Regex IdentifierMember() => IdentifierMemberPattern.Value;
 
-    private static Regex IdentifierMember() => identifierMember ??= new Regex("(?<head>\"(?:tracking_)?idf[av]\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\.)*\"", RegexOptions.CultureInvariant);
+    private static class IdentifierMemberPattern
+    {
+        public static readonly Regex Value = new("(?<head>\"(?:tracking_)?idf[av]\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\.)*\"", RegexOptions.CultureInvariant);
+    }
 }

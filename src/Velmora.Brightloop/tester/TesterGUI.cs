@@ -210,10 +210,14 @@ public sealed partial class TesterGUI : Component
     }
 
     // Made on first use rather than generated: a generated pattern is a type deriving from Regex, and
-    // the start's scan of every service type would load the regular-expression engine for it.
-    private static Regex? cornerCodes;
+    // the start's scan of every service type would load the regular-expression engine for it. The
+    // pattern lives in a holder class of its own, made the first time it is asked for.
+    private static Regex CornerCodes() => CornerCodesPattern.Value;
 
-    private static Regex CornerCodes() => cornerCodes ??= new Regex("(TL;|TR;|BL;|BR;)+");
+    private static class CornerCodesPattern
+    {
+        public static readonly Regex Value = new("(TL;|TR;|BL;|BR;)+");
+    }
 
     private static string Code(ScreenCorner corner) => corner switch
     {

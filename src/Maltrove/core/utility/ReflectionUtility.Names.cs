@@ -106,8 +106,12 @@ public static partial class ReflectionUtility
     }
 
     // Made on first use rather than generated: a generated pattern is a type deriving from Regex, and
-    // the start's scan of every service type would load the regular-expression engine for it.
-    private static Regex? assemblyDetails;
+    // the start's scan of every service type would load the regular-expression engine for it. The
+    // pattern lives in a holder class of its own, made the first time it is asked for.
+    private static Regex AssemblyDetails() => AssemblyDetailsPattern.Value;
 
-    private static Regex AssemblyDetails() => assemblyDetails ??= new Regex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)");
+    private static class AssemblyDetailsPattern
+    {
+        public static readonly Regex Value = new(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)");
+    }
 }
