@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Maltrove.CrossPromo.Quib;
 
 /// <summary>Keeps advertising identifiers out of the logs: the bodies the connector logs go through <see cref="Mask"/>.</summary>
-internal static partial class QuibLogMask
+internal static class QuibLogMask
 {
     public const string Masked = "***";
 

@@ -16,7 +16,7 @@ using Velmora.Brightloop;
 /// debugger, and it logs every ad outcome of the SDK; the same gesture or its exit button hides it.
 /// Child object "TesterGUI" of the SDK object; main thread.
 /// </summary>
-public sealed partial class TesterGUI : Component
+public sealed class TesterGUI : Component
 {
     /// <summary>The setting that holds the unlock sequence (remote first, then the local configuration).</summary>
     public const string SequenceKey = "TESTER_GUI_SEQUENCE";
