@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Gloamery.Engine.Raylib;
 using Xunit;
 using Xunit.Abstractions;
+using XErrorEvent = Gloamery.Engine.Raylib.X11ButtonEvents.XErrorEvent;
 
 namespace Gloamery.Desktop.Tests;
 
@@ -67,18 +68,6 @@ public sealed unsafe partial class X11ButtonEventsTests(ITestOutputHelper output
     {
         Reached.Add((display, error->ErrorCode));
         return 0;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XErrorEvent
-    {
-        public int Type;
-        public IntPtr Display;
-        public nuint ResourceId;
-        public nuint Serial;
-        public byte ErrorCode;
-        public byte RequestCode;
-        public byte MinorCode;
     }
 
     /// <summary>An Xvfb of the test's own, on the display number it picks itself.</summary>

@@ -306,9 +306,9 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         _ = XCloseDisplay(_display);
     }
 
-    // Xlib's XErrorEvent.
+    /// <summary>Xlib's XErrorEvent (tests stand in for the process's handler with it).</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XErrorEvent
+    internal struct XErrorEvent
     {
         public int Type;
         public IntPtr Display;
