@@ -152,6 +152,27 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    /// <summary>Standard output and error redirected to a full disk: the program's lines are lost, its answer is not.</summary>
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--fullscreen")]
+    [InlineData(1, "--scene", "Attic")]
+    public void Console_streams_that_cannot_be_written_cost_the_lines_not_the_exit_code(int expected, params string[] args)
+    {
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(new FullDiskWriter());
+        Console.SetError(new FullDiskWriter());
+        try
+        {
+            Assert.Equal(expected, Program.Main([.. args, "--data-dir", Path.Combine(_root, "data")]));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+
     /// <summary>The program in a process of its own on <paramref name="displayName"/>, started on the default scene.</summary>
     private Process StartHolder(string displayName, string data)
     {
@@ -236,5 +257,12 @@ public sealed class ProgramTests : IDisposable
             Console.SetOut(oldOut);
             Console.SetError(oldError);
         }
+    }
+
+    private sealed class FullDiskWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("No space left on device");
     }
 }
