@@ -12,7 +12,7 @@ namespace Gloamery.Desktop;
 /// <summary>The desktop program: reads the flags, builds the engine and the window, loads the start scene, runs.</summary>
 public static class Program
 {
-    /// <summary>Exit code for a refused command line or a missing display.</summary>
+    /// <summary>Exit code for a refused command line, a missing display, or a data folder another running copy holds.</summary>
     public const int UsageOrDisplayError = 2;
 
     /// <summary>Exit code when the game could not start (for instance, no such scene).</summary>
@@ -25,15 +25,15 @@ public static class Program
         var parsed = CommandLine.Parse(args);
         if (!parsed.IsValid)
         {
-            Console.Error.WriteLine($"Gloamery: {parsed.Error}");
-            Console.Error.Write(CommandLine.Usage);
+            SayLine(Console.Error, $"Gloamery: {parsed.Error}");
+            Say(Console.Error, CommandLine.Usage);
             return UsageOrDisplayError;
         }
 
         if (parsed.Options!.ShowHelp)
         {
-            Console.Out.Write(CommandLine.Usage);
-            Console.Out.Write(CommandLine.MiniGameList(ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable)));
+            Say(Console.Out, CommandLine.Usage);
+            Say(Console.Out, CommandLine.MiniGameList(ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable)));
             return 0;
         }
 
@@ -48,11 +48,22 @@ public static class Program
     private static int Run(LaunchOptions launch)
     {
         var contentRoot = ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable);
+        var options = new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory };
+        var paths = AppPathSet.Resolve(options, Environment.GetEnvironmentVariable);
+
+        // Before anything in the data folder is read: a second copy of the game on it would write
+        // its own idea of the player's progress over the first one's. Held until the program ends.
+        if (!DataFolderLock.TryTake(paths.PersistentData, out var folderLock))
+        {
+            SayLine(Console.Error, $"Gloamery: the data folder {paths.PersistentData} is in use by another copy of the game; close that one first, or start this one with another --data-dir.");
+            return UsageOrDisplayError;
+        }
+
+        using var heldFolder = folderLock;
 
         // First of all: what the runtime compiled on the way to the first menu last time is
         // compiled again on spare cores from here on, ahead of the main thread.
-        var options = new EngineOptions { ContentRoot = contentRoot, DataDirectory = launch.DataDirectory };
-        var compileProfile = StartUpCompileProfile.Begin(AppPathSet.Resolve(options, Environment.GetEnvironmentVariable).Cache);
+        var compileProfile = StartUpCompileProfile.Begin(paths.Cache);
 
         // The text font's distance field takes longer to make than the window to open: it is begun now.
         FontCache.BeginRasterising();
@@ -76,8 +87,7 @@ public static class Program
             StartFailed = reason =>
             {
                 // Called from inside the backend's window call, which cannot return safely: end here.
-                Console.Error.WriteLine($"Gloamery: the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {reason}");
-                Console.Error.Flush();
+                SayLine(Console.Error, $"Gloamery: the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {reason}");
                 Environment.Exit(UsageOrDisplayError);
             },
         };
@@ -111,7 +121,7 @@ public static class Program
 
         if (noWindow is not null)
         {
-            Console.Error.WriteLine($"Gloamery: {noWindow.Message}");
+            SayLine(Console.Error, $"Gloamery: {noWindow.Message}");
             return UsageOrDisplayError;
         }
 
@@ -158,13 +168,13 @@ public static class Program
         }
         catch (WorldStartException e)
         {
-            Console.Error.WriteLine($"Gloamery: {e.Message}");
+            SayLine(Console.Error, $"Gloamery: {e.Message}");
             return StartError;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             EngineLog.Exception(e, $"The scene '{launch.Scene}' could not be loaded");
-            Console.Error.WriteLine($"Gloamery: the scene '{launch.Scene}' could not be loaded: {e.Message}");
+            SayLine(Console.Error, $"Gloamery: the scene '{launch.Scene}' could not be loaded: {e.Message}");
             return StartError;
         }
 
@@ -173,14 +183,14 @@ public static class Program
         {
             if (start.GalleryGame is { } galleryGame && MiniGameGallery.Load()?.Open(galleryGame) != true)
             {
-                Console.Error.WriteLine($"Gloamery: the mini-game '{galleryGame}' could not be opened (see the log).");
+                SayLine(Console.Error, $"Gloamery: the mini-game '{galleryGame}' could not be opened (see the log).");
                 return StartError;
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             EngineLog.Exception(e, $"The scene '{launch.Scene}' could not be loaded");
-            Console.Error.WriteLine($"Gloamery: the scene '{launch.Scene}' could not be loaded: {e.Message}");
+            SayLine(Console.Error, $"Gloamery: the scene '{launch.Scene}' could not be loaded: {e.Message}");
             return StartError;
         }
 
@@ -191,7 +201,7 @@ public static class Program
     private static int Refuse(GameStart start, string error)
     {
         start.Dispose();
-        Console.Error.WriteLine($"Gloamery: {error}");
+        SayLine(Console.Error, $"Gloamery: {error}");
         return StartError;
     }
 
@@ -206,7 +216,7 @@ public static class Program
         try
         {
             var runtime = start.Runtime;
-            Console.Out.WriteLine($"Gloamery: data folder {AppEnvironment.PersistentDataPath}");
+            SayLine(Console.Out, $"Gloamery: data folder {AppEnvironment.PersistentDataPath}");
             start.LogFile = StartLogFile();
 
             // "MiniGame:ClassName" plays that game's gallery level in the gameplay scene.
@@ -254,6 +264,24 @@ public static class Program
 
     // The loading screen normally hands over within half a second; one that waits longer goes back to the frame rate.
     private static readonly TimeSpan LongestUncappedLoading = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Writes the program's own text; standard output or error that cannot be written (a full disk
+    /// behind a redirection, a closed pipe) costs the text, not the run.
+    /// </summary>
+    private static void Say(TextWriter writer, string text)
+    {
+        try
+        {
+            writer.Write(text);
+            writer.Flush();
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void SayLine(TextWriter writer, string line) => Say(writer, line + Environment.NewLine);
 
     /// <summary>Copies the engine console into Logs/gloamery.log in the data folder; the game runs on without it.</summary>
     private static LogFileRegistration StartLogFile()

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Gloamery.Desktop.Launch;
 using Gloamery.Engine.Content;
 using Xunit;
 
@@ -93,6 +96,46 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("there is no mini-game named 'Darts'; the gallery has: DoorCrashGame.", stderr, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_second_start_on_a_data_folder_a_running_game_holds_refuses_until_that_game_dies()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var data = Path.Combine(_root, "data");
+        using var display = SilentDisplay.Listen();
+        using var holder = StartHolder(display.Name, data);
+        try
+        {
+            // The holder has read its log's folder by now (it keeps the run before as "-prev").
+            var log = Path.Combine(data, "Logs", "gloamery.log");
+            WaitUntil(() => File.Exists(log), holder, "the running game to open its log");
+
+            var (refused, refusedOut, refusal) = RunMain("--scene", "Attic", "--data-dir", data);
+
+            Assert.Equal(Program.UsageOrDisplayError, refused);
+            Assert.Equal(string.Empty, refusedOut);
+            var line = Assert.Single(refusal.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
+            Assert.Equal($"Gloamery: the data folder {data} is in use by another copy of the game; close that one first, or start this one with another --data-dir.", line);
+            Assert.False(File.Exists(Path.Combine(data, "Logs", "gloamery-prev.log")), "the refused start set the running game's log aside");
+        }
+        finally
+        {
+            // Killed outright (SIGKILL), the holder leaves its lock file behind, and the system its lock free.
+            holder.Kill();
+            holder.WaitForExit();
+        }
+
+        Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
+
+        var (code, _, stderr) = RunMain("--scene", "Attic", "--data-dir", data);
+
+        Assert.Equal(Program.StartError, code);
+        Assert.Contains("there is no scene named 'Attic'", stderr, StringComparison.Ordinal);
+    }
+
     public void Dispose()
     {
         foreach (var (name, value) in _savedEnvironment)
@@ -107,6 +150,94 @@ public sealed class ProgramTests : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>Standard output and error redirected to a full disk: the program's lines are lost, its answer is not.</summary>
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--fullscreen")]
+    [InlineData(1, "--scene", "Attic")]
+    public void Console_streams_that_cannot_be_written_cost_the_lines_not_the_exit_code(int expected, params string[] args)
+    {
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(new FullDiskWriter());
+        Console.SetError(new FullDiskWriter());
+        try
+        {
+            Assert.Equal(expected, Program.Main([.. args, "--data-dir", Path.Combine(_root, "data")]));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+
+    /// <summary>The program in a process of its own on <paramref name="displayName"/>, started on the default scene.</summary>
+    private Process StartHolder(string displayName, string data)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloamery.Desktop.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(data);
+        start.Environment["DISPLAY"] = displayName;
+        start.Environment[ContentRootLocator.ContentVariable] = Path.Combine(_root, "content");
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    // A guard against a hang, not a measure: the holder waits at its window until it is killed.
+    private static void WaitUntil(Func<bool> condition, Process holder, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while (!condition())
+        {
+            Assert.False(holder.HasExited, $"the running game ended (exit code {(holder.HasExited ? holder.ExitCode : 0)}) before {what}");
+            Assert.True(DateTime.UtcNow < deadline, $"waited two minutes for {what}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>
+    /// An X display that takes connections and never answers them: a program opening its window
+    /// there waits for ever. It listens on the abstract socket name Xlib tries first for ":N".
+    /// </summary>
+    private sealed class SilentDisplay : IDisposable
+    {
+        private readonly Socket _socket;
+
+        private SilentDisplay(Socket socket, string name)
+        {
+            _socket = socket;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static SilentDisplay Listen()
+        {
+            for (var number = 4000 + (Environment.ProcessId % 1000) * 50; ; number++)
+            {
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                try
+                {
+                    socket.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+                    socket.Listen(8);
+                    return new SilentDisplay(socket, $":{number}");
+                }
+                catch (SocketException) when (number < 60000)
+                {
+                    // A display of someone else's: the next number.
+                    socket.Dispose();
+                }
+            }
+        }
+
+        public void Dispose() => _socket.Dispose();
     }
 
     private static (int Code, string Stdout, string Stderr) RunMain(params string[] args)
@@ -126,5 +257,12 @@ public sealed class ProgramTests : IDisposable
             Console.SetOut(oldOut);
             Console.SetError(oldError);
         }
+    }
+
+    private sealed class FullDiskWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("No space left on device");
     }
 }

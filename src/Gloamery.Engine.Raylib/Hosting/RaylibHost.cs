@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Gloamery.Engine.Raylib.Audio;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -32,7 +33,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibFrame? _frame;
     private SceneOutlinePass? _outline;
     private bool _passesSorted;
-    private Task<bool>? _soundOpening;
+    private Task<SoundDeviceOpening>? _soundOpening;
     private TimeSpan? _uncappedUntil;
     private int _frameRateWish;
     private bool _lastFocused;
@@ -173,11 +174,7 @@ public sealed class RaylibHost : IDisposable
 
         // The sound device opens on a worker beside the first frame (probing the sound system takes
         // tens of milliseconds and needs no window); frames after the first wait for it.
-        _soundOpening = Task.Run(static () =>
-        {
-            InitAudioDevice();
-            return (bool)IsAudioDeviceReady();
-        });
+        _soundOpening = Task.Run(SoundDeviceOpening.Open);
 
         _frame = new RaylibFrame(Runtime, new FontCache(DefaultFontFile.Find()), new TextureCache(Runtime));
         Runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
@@ -419,15 +416,16 @@ public sealed class RaylibHost : IDisposable
         }
 
         _soundOpening = null;
-        IsAudioAvailable = opening.GetAwaiter().GetResult();
+        var opened = opening.GetAwaiter().GetResult();
+        IsAudioAvailable = opened.Opened;
         if (_frame is not null)
         {
             _frame.SoundOpen = IsAudioAvailable;
         }
 
-        if (!IsAudioAvailable)
+        if (opened.SilentLine is { } silent)
         {
-            EngineLog.Warning("No sound device opened: the game runs silent.");
+            EngineLog.Warning(silent);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Gloamery.Engine.Raylib;
@@ -9,6 +10,16 @@ namespace Gloamery.Engine.Raylib;
 /// button events carry every edge. They are reported for the whole screen, so the caller counts a
 /// press only while the pointer is over the window. Main thread only.
 /// </summary>
+/// <remarks>
+/// Finding the window under the pointer reads other programs' windows, and any of them may close
+/// between two requests; the server then answers with an error. Xlib hands every error to one
+/// handler for the whole process, shared with the window library's own connection, and its
+/// default handler ends the process. So every request here runs with a handler of ours that
+/// notes an error on this connection (the request that met it fails, and the reader goes on) and
+/// passes any other connection's error on to the handler that was there before; that handler is
+/// put back after each request, once the server has answered everything asked so far. An I/O
+/// error (the server gone) is left to Xlib's handler of those.
+/// </remarks>
 internal sealed unsafe partial class X11ButtonEvents : IDisposable
 {
     private const int GenericEvent = 35;
@@ -17,6 +28,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     private const int XiRawButtonRelease = 16;
     private const int LeftButton = 1;
     private const nuint CardinalType = 6;
+    private const byte BadWindow = 3;
 
     // Windows nest inside a window manager's frames; deeper than this, the pointer is not over one of ours.
     private const int DeepestWindow = 8;
@@ -28,9 +40,16 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     private const int CookieDataOffset = 48;
     private const int RawDetailOffset = 56;
 
+    // The connection whose errors the handler takes while a request of ours runs, the handler it
+    // put aside, and the first error it took (0: none). Main thread only, like every call here.
+    private static IntPtr _guarded;
+    private static delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> _previousHandler;
+    private static XErrorEvent _error;
+
     private readonly IntPtr _display;
     private readonly int _opcode;
     private readonly nuint _pidAtom;
+    private bool _reportedError;
     private bool _disposed;
 
     private X11ButtonEvents(IntPtr display, int opcode)
@@ -41,37 +60,55 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     }
 
     /// <summary>A reader on the display the window is on, or null when the server has no input extension 2.</summary>
-    public static X11ButtonEvents? TryOpen()
-    {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return null;
-        }
+    public static X11ButtonEvents? TryOpen() =>
+        OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? TryOpen(null) : null;
 
+    /// <summary>A reader on the display named <paramref name="displayName"/> (null: the one DISPLAY names).</summary>
+    internal static X11ButtonEvents? TryOpen(string? displayName)
+    {
         try
         {
-            var display = XOpenDisplay(null);
+            var display = XOpenDisplay(displayName);
             if (display == IntPtr.Zero)
             {
                 return null;
             }
 
-            int major = 2, minor = 2;
-            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
+            var selected = false;
+            int opcode = 0, major = 2, minor = 2;
+            byte refused;
+            Guard(display);
+            try
             {
-                _ = XCloseDisplay(display);
-                return null;
+                if (XQueryExtension(display, "XInputExtension", out opcode, out _, out _) != 0 && XIQueryVersion(display, ref major, ref minor) == 0)
+                {
+                    // Raw events of the master pointer, selected on the root window: every client may ask for them.
+                    var mask = stackalloc byte[3];
+                    mask[0] = 0;
+                    mask[1] = 1 << (XiRawButtonPress - 8);
+                    mask[2] = 1 << (XiRawButtonRelease - 16);
+                    var selection = new XiEventMask { DeviceId = XiAllMasterDevices, MaskLength = 3, Mask = mask };
+                    _ = XISelectEvents(display, XDefaultRootWindow(display), &selection, 1);
+                    selected = true;
+                }
+            }
+            finally
+            {
+                refused = Unguard(display).ErrorCode;
             }
 
-            // Raw events of the master pointer, selected on the root window: every client may ask for them.
-            var mask = stackalloc byte[3];
-            mask[0] = 0;
-            mask[1] = 1 << (XiRawButtonPress - 8);
-            mask[2] = 1 << (XiRawButtonRelease - 16);
-            var selection = new XiEventMask { DeviceId = XiAllMasterDevices, MaskLength = 3, Mask = mask };
-            _ = XISelectEvents(display, XDefaultRootWindow(display), &selection, 1);
-            _ = XFlush(display);
-            return new X11ButtonEvents(display, opcode);
+            if (selected && refused == 0)
+            {
+                return new X11ButtonEvents(display, opcode);
+            }
+
+            _ = XCloseDisplay(display);
+            if (refused != 0)
+            {
+                EngineLog.Warning($"Mouse clicks shorter than a frame may be missed: the X server refused the raw button events (error {refused}).");
+            }
+
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -128,38 +165,68 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             return false;
         }
 
-        var window = XDefaultRootWindow(_display);
-        for (var depth = 0; depth <= DeepestWindow; depth++)
+        Guard(_display);
+        try
         {
-            if (XQueryPointer(_display, window, out _, out var child, out var rootX, out var rootY, out _, out _, out _) == 0)
+            // A window that closed during the walk fails the request that named it: the walk ends
+            // there, and the caller falls back on the backend's own word.
+            var window = XDefaultRootWindow(_display);
+            for (var depth = 0; depth <= DeepestWindow; depth++)
             {
-                return depth > 0;
+                if (XQueryPointer(_display, window, out _, out var child, out var rootX, out var rootY, out _, out _, out _) == 0)
+                {
+                    return depth > 0;
+                }
+
+                if (depth == 0)
+                {
+                    screenX = rootX;
+                    screenY = rootY;
+                }
+
+                if (child == 0)
+                {
+                    return true;
+                }
+
+                if (ReadProcessOf(child) is { } pid)
+                {
+                    overOwnWindow = pid == Environment.ProcessId;
+                    return true;
+                }
+
+                window = child;
             }
 
-            if (depth == 0)
-            {
-                screenX = rootX;
-                screenY = rootY;
-            }
-
-            if (child == 0)
-            {
-                return true;
-            }
-
-            if (ProcessOf(child) is { } pid)
-            {
-                overOwnWindow = pid == Environment.ProcessId;
-                return true;
-            }
-
-            window = child;
+            return true;
         }
-
-        return true;
+        finally
+        {
+            NoteError(Unguard(_display));
+        }
     }
 
-    private long? ProcessOf(nuint window)
+    /// <summary>The process that names itself on <paramref name="window"/>; null when none does, or the window is gone.</summary>
+    internal long? ProcessOf(nuint window)
+    {
+        if (_disposed)
+        {
+            return null;
+        }
+
+        Guard(_display);
+        try
+        {
+            return ReadProcessOf(window);
+        }
+        finally
+        {
+            NoteError(Unguard(_display));
+        }
+    }
+
+    // Inside a guard.
+    private long? ReadProcessOf(nuint window)
     {
         if (_pidAtom == 0 || XGetWindowProperty(_display, window, _pidAtom, 0, 1, 0, CardinalType,
                 out _, out var format, out var items, out _, out var data) != 0)
@@ -181,6 +248,53 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         }
     }
 
+    // A window that closed under the pointer is the common case and says nothing; anything else once.
+    private void NoteError(XErrorEvent error)
+    {
+        if (error.ErrorCode is 0 or BadWindow || _reportedError)
+        {
+            return;
+        }
+
+        _reportedError = true;
+        EngineLog.Warning($"The X server refused a request while finding the window under the pointer (error {error.ErrorCode}, request {error.RequestCode}); the click is placed by the window's own reading.");
+    }
+
+    /// <summary>From here on, errors on <paramref name="display"/> are taken by <see cref="OnError"/>.</summary>
+    private static void Guard(IntPtr display)
+    {
+        _guarded = display;
+        _error = default;
+        _previousHandler = XSetErrorHandler(&OnError);
+    }
+
+    /// <summary>Waits for the server to have answered everything asked, puts the handler before back, and answers the first error taken.</summary>
+    private static XErrorEvent Unguard(IntPtr display)
+    {
+        _ = XSync(display, 0);
+        _ = XSetErrorHandler(_previousHandler);
+        _previousHandler = null;
+        _guarded = IntPtr.Zero;
+        return _error;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnError(IntPtr display, XErrorEvent* error)
+    {
+        if (display == _guarded)
+        {
+            if (_error.ErrorCode == 0)
+            {
+                _error = *error;
+            }
+
+            return 0;
+        }
+
+        // Another connection's error (the window library's): what would have had it without us.
+        return _previousHandler != null ? _previousHandler(display, error) : 0;
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -190,6 +304,19 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
         _disposed = true;
         _ = XCloseDisplay(_display);
+    }
+
+    /// <summary>Xlib's XErrorEvent (tests stand in for the process's handler with it).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct XErrorEvent
+    {
+        public int Type;
+        public IntPtr Display;
+        public nuint ResourceId;
+        public nuint Serial;
+        public byte ErrorCode;
+        public byte RequestCode;
+        public byte MinorCode;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -211,9 +338,6 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial nuint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(IntPtr display);
@@ -240,6 +364,12 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(void* data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

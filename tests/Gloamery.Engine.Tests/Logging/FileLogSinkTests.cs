@@ -39,4 +39,38 @@ public sealed class FileLogSinkTests
 
         Assert.Equal(string.Empty, File.ReadAllText(sink.Path));
     }
+
+    // /dev/full takes every open and refuses every write with "No space left on device".
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_full_disk_costs_the_lines_once_said_and_closing_never_throws(int lines)
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        using var said = new StringWriter();
+        var sink = FileLogSink.OnStream("/dev/full", new FileStream("/dev/full", FileMode.Open, FileAccess.Write), said);
+        for (var i = 0; i < lines; i++)
+        {
+            sink.Write(LogLevel.Info, $"line {i}");
+        }
+
+        sink.Dispose();
+        sink.Dispose();
+
+        var reports = said.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (lines == 0)
+        {
+            // Nothing was waiting to be written: closing it has nothing to lose.
+            Assert.Empty(reports);
+        }
+        else
+        {
+            var report = Assert.Single(reports);
+            Assert.StartsWith("error: The log file /dev/full could not be written (No space left on device", report, StringComparison.Ordinal);
+        }
+    }
 }

@@ -1,0 +1,154 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Gloamery.Engine.Raylib;
+using Xunit;
+using Xunit.Abstractions;
+using XErrorEvent = Gloamery.Engine.Raylib.X11ButtonEvents.XErrorEvent;
+
+namespace Gloamery.Desktop.Tests;
+
+/// <summary>
+/// The raw button reader on a real X server (a virtual one of the test's own). The process's X error
+/// handler is Xlib's by default, which ends the process; here the test's own handler stands in for
+/// it and records what reaches it instead.
+/// </summary>
+public sealed unsafe partial class X11ButtonEventsTests(ITestOutputHelper output)
+{
+    private const byte BadWindow = 3;
+
+    private static readonly List<(IntPtr Display, byte Code)> Reached = new();
+
+    [Fact]
+    public void A_window_that_closed_before_it_was_read_is_no_error_of_the_process_and_others_errors_still_are()
+    {
+        using var server = VirtualDisplay.TryStart();
+        if (server is null)
+        {
+            output.WriteLine("Not run: no virtual X server (Xvfb) could be started here.");
+            return;
+        }
+
+        // Another program: it maps a small window and closes it again.
+        var other = XOpenDisplay(server.Name);
+        Assert.NotEqual(IntPtr.Zero, other);
+        var before = XSetErrorHandler(&Record);
+        Reached.Clear();
+        try
+        {
+            using var events = X11ButtonEvents.TryOpen(server.Name);
+            Assert.NotNull(events);
+            var window = XCreateSimpleWindow(other, XDefaultRootWindow(other), 0, 0, 16, 16, 0, 0, 0);
+            _ = XMapWindow(other, window);
+            _ = XSync(other, 0);
+            _ = XDestroyWindow(other, window);
+            _ = XSync(other, 0);
+
+            Assert.Null(events.ProcessOf(window));
+            Assert.True(events.TryQueryPointer(out _, out _, out _), "the reader's connection went on answering");
+            Assert.Empty(Reached);
+
+            // The process's handler is its handler again, and another connection's error reaches it.
+            delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> record = &Record;
+            Assert.Equal((nint)record, (nint)XSetErrorHandler(record));
+            _ = XDestroyWindow(other, window);
+            _ = XSync(other, 0);
+            Assert.Equal([(other, BadWindow)], Reached);
+        }
+        finally
+        {
+            _ = XSetErrorHandler(before);
+            _ = XCloseDisplay(other);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Record(IntPtr display, XErrorEvent* error)
+    {
+        Reached.Add((display, error->ErrorCode));
+        return 0;
+    }
+
+    /// <summary>An Xvfb of the test's own, on the display number it picks itself.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static VirtualDisplay? TryStart()
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                return null;
+            }
+
+            var start = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "64x64x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            Process server;
+            try
+            {
+                server = Process.Start(start)!;
+            }
+            catch (Win32Exception)
+            {
+                return null;
+            }
+
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+
+            // The server writes its display number once it listens (a guard against a hang, not a measure).
+            var number = server.StandardOutput.ReadLineAsync();
+            if (!number.Wait(TimeSpan.FromMinutes(1)) || string.IsNullOrWhiteSpace(number.Result))
+            {
+                server.Kill();
+                server.Dispose();
+                return null;
+            }
+
+            return new VirtualDisplay(server, ":" + number.Result.Trim());
+        }
+
+        public void Dispose()
+        {
+            _server.Kill();
+            _server.WaitForExit();
+            _server.Dispose();
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMapWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);
+}
