@@ -28,7 +28,7 @@ internal sealed class LevelReplays
         var plan = new BotPlan(b => b.Visits.Count >= plays);
         for (var i = 0; i < plays; i++)
         {
-            plan.Then(1, 1, new LevelStep(BotPlan.WinningChoices[(1, 1)], PlayAgain: true));
+            plan.Then(1, 1, new LevelStep([], PlayAgain: true));
         }
 
         using var bot = new GameBot(plan);

@@ -1,4 +1,5 @@
 """The one writer: turns the documents a generator returned into files under a folder."""
+import hashlib
 import json
 import os
 import shutil
@@ -44,15 +45,37 @@ def write_wav(full, sound):
         w.writeframes(b"".join(struct.pack("<h", int(max(-1.0, min(1.0, s * gain)) * 32767)) for s in samples))
 
 
+# The encode, made the same on every machine that can make it: one encoder thread (x264 splits its
+# work by the core count otherwise), the colour conversion on its exact path (the vector paths round
+# otherwise), no version strings (the muxer's and the codec's tags, x264's settings message, which
+# also names the thread count). x264's own vector code still picks other encodings on other
+# processors, so the file also names the frames it was made from (FRAMES_TAG); the drift check goes
+# by that where the bytes differ.
+ENCODE = ["-threads", "1", "-sws_flags", "bitexact+accurate_rnd+full_chroma_int",
+          "-c:v", "libx264", "-pix_fmt", "yuv420p", "-crf", "32", "-bsf:v", "filter_units=remove_types=6",
+          "-flags:v", "+bitexact", "-fflags", "+bitexact", "-map_metadata", "-1", "-metadata:s:v:0", "encoder= ",
+          "-movflags", "+faststart"]
+FRAMES_TAG = "drawn frames sha256:"
+
+
+def frames_digest(video, frames):
+    """What a video is made from: its frames as the writer encodes them, its rate and the encode."""
+    digest = hashlib.sha256(("%s fps\n%s\n" % (video.fps, " ".join(ENCODE))).encode("utf-8"))
+    for frame in frames:
+        digest.update(struct.pack(">I", len(frame)) + frame)
+    return digest.hexdigest()
+
+
 def write_mp4(full, video):
     if shutil.which("ffmpeg") is None:
         raise RuntimeError("ffmpeg is needed to encode %s" % video.path)
+    frames = [png_bytes(frame) for frame in video.frames]
     with tempfile.TemporaryDirectory() as tmp:
-        for n, frame in enumerate(video.frames):
+        for n, frame in enumerate(frames):
             with open(os.path.join(tmp, "f%03d.png" % n), "wb") as f:
-                f.write(png_bytes(frame))
+                f.write(frame)
         subprocess.run(["ffmpeg", "-loglevel", "error", "-y", "-framerate", str(video.fps), "-i", os.path.join(tmp, "f%03d.png"),
-                        "-c:v", "libx264", "-pix_fmt", "yuv420p", "-movflags", "+faststart", "-crf", "32", full],
+                        *ENCODE, "-metadata", "comment=" + FRAMES_TAG + frames_digest(video, frames), full],
                        check=True, stdin=subprocess.DEVNULL)
 
 

@@ -171,7 +171,7 @@ internal sealed class GameBot : IDisposable
             if (Speech.Options is { ActiveInHierarchy: true } && Speech.UIOptionButton1!.Button!.Interactable)
             {
                 PlayerAwaited?.Invoke(visit, "choice");
-                Choose(step.ChoiceFor(answeredChoices++), visit);
+                Choose(step.ChoiceFor(answeredChoices++) ?? RightOption(visit), visit);
                 continue;
             }
 
@@ -430,6 +430,20 @@ internal sealed class GameBot : IDisposable
     private string? CurrentStageName => GameStateController.Instance?.currentSequence?.Node.Name;
 
     /// <summary>Taps the option whose label reads the text of <paramref name="key"/>; a rewarded one whose ad fails is given up for the other.</summary>
+    /// <summary>
+    /// The label key of the shown choice's first right option (the one its level's generator marks
+    /// right), the winning path's pick when the plan names none.
+    /// </summary>
+    private static string RightOption(BotVisit visit)
+    {
+        var choice = Speech.CurrentOption ?? throw new InvalidOperationException($"{visit}: the choice buttons show, but no choice record is up");
+        return new[] { choice.Option1, choice.Option2 }.FirstOrDefault(o => o.ChocieType == ChocieTypes.Correct)?.Text
+            ?? throw new InvalidOperationException(
+                $"{visit}: the choice {choice.AssetName} has no right option and the bot's plan names none for this level: mark the right one"
+                + $" in the level's Choice (tools/ContentKit/episode{visit.Episode}.py, right=...) or give the plan a LevelStep for it"
+                + " (BotPlan.Then, tests/Gloamery.TestKit/Episodes/BotPlan.cs)");
+    }
+
     private void Choose(string key, BotVisit visit)
     {
         var label = _texts.TryGetValue(key, out var words) ? words : throw new InvalidOperationException($"{visit}: the plan names the choice {key}, which the text table lacks");
