@@ -19,6 +19,7 @@ public sealed class QuibHostileAnswerTests : IDisposable
         "a list at the top holding a forged line" => "[" + HostileText.ForgedLine + "]",
         "an app id holding a forged line" => "{\"app\": \"x" + HostileText.ForgedLineEscaped + "\", " + Square + "}",
         "an app id of 5,000,000 characters" => "{\"app\": \"" + HostileText.Flood() + "\", " + Square + "}",
+        "a type name holding a forged line" => "{\"core_InstanceType\": \"x" + HostileText.ForgedLineEscaped + "\", \"app\": \"com.gloamery.game\", " + Square + "}",
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -28,15 +29,17 @@ public sealed class QuibHostileAnswerTests : IDisposable
     [InlineData("a list at the top holding a forged line", false)]
     [InlineData("an app id holding a forged line", true)]
     [InlineData("an app id of 5,000,000 characters", true)]
+    [InlineData("a type name holding a forged line", true)]
     public void A_hostile_queue_answer_is_logged_in_short_lines_without_a_stack_trace(string name, bool used)
     {
         world.Start();
         var source = new QuibWaterfallSource { appId = "com.gloamery.game", GetAdController = world.Controller };
+        world.Console.Clear();
 
         source.ProcessQueueAnswer(new QuibConfigNode(), Hostile(name));
 
         Assert.Equal(used, world.Controller(AdUnit.EmbeddedSquare).IsAvailable);
-        var logged = world.Errors.Concat(world.Warnings).Where(l => l.StartsWith("[quib]", StringComparison.Ordinal)).ToList();
+        var logged = world.Errors.Concat(world.Warnings).ToList();
         Assert.NotEmpty(logged);
         Assert.All(logged, l => Assert.DoesNotContain("   at ", l, StringComparison.Ordinal));
 
