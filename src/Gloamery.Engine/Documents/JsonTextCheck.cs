@@ -63,7 +63,7 @@ public static class JsonTextCheck
             }
             else if (char.IsSurrogate(json[i]))
             {
-                // The text before it in UTF-8, as the parser counts (an earlier lone one as U+FFFD, but this is the first).
+                // Counted as the parser counts: the UTF-8 bytes of the text before it, in which there is none.
                 var before = Encoding.UTF8.GetBytes(json, 0, i);
                 return Position(before, before.Length);
             }

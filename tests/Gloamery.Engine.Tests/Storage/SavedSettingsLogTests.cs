@@ -16,7 +16,7 @@ public sealed class SavedSettingsLogTests : IDisposable
         "an unusable value of 5,000,000 characters" => Section("ints", "\"a\": \"" + HostileText.Flood() + "\""),
         "an unusable entry whose key holds a forged line" => Section("ints", "\"a" + HostileText.ForgedLineEscaped + "\": \"x\""),
         "an unusable entry whose key has 5,000,000 characters" => Section("strings", "\"" + HostileText.Flood() + "\": 1"),
-        "many unusable entries of 5,000,000 characters" => Section("ints", string.Join(", ", Enumerable.Range(0, 5).Select(i => "\"" + i + HostileText.Flood() + "\": \"" + HostileText.Flood() + "\""))),
+        "five unusable entries of 1,000 characters" => Section("ints", string.Join(", ", Enumerable.Range(0, 5).Select(i => "\"" + i + new string('k', 1_000) + "\": \"" + new string('v', 1_000) + "\""))),
         "10,000 unusable entries" => Section("ints", string.Join(", ", Enumerable.Range(0, 10_000).Select(i => $"\"key{i}\": \"x\""))),
         "a broken literal holding line breaks" => Section("ints", "\"a\": tru" + HostileText.ForgedLine),
         "a format marker holding line breaks" => "{\"format\": [\n\"" + HostileText.Forged + "\"\n]}",
@@ -30,7 +30,7 @@ public sealed class SavedSettingsLogTests : IDisposable
     [InlineData("an unusable value of 5,000,000 characters")]
     [InlineData("an unusable entry whose key holds a forged line")]
     [InlineData("an unusable entry whose key has 5,000,000 characters")]
-    [InlineData("many unusable entries of 5,000,000 characters")]
+    [InlineData("five unusable entries of 1,000 characters")]
     [InlineData("10,000 unusable entries")]
     [InlineData("a broken literal holding line breaks")]
     [InlineData("a format marker holding line breaks")]

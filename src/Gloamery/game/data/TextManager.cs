@@ -126,7 +126,7 @@ public class TextManager : Component
 
         if (repeated is not null)
         {
-            EngineLog.Warning($"The text table {source} repeats {repeated.Count} key(s); the first text of each is used: {LogText.Some(repeated.ConvertAll(k => LogText.Outside(k)), ", ")}.");
+            EngineLog.Warning($"The text table {source} repeats {repeated.Count} key(s); the first text of each is used: {LogText.Some(repeated.ConvertAll(k => LogText.Outside(k)), ", ", shown: 5)}.");
         }
 
         return lookup;
