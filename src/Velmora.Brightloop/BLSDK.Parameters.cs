@@ -173,7 +173,7 @@ public sealed partial class BLSDK
         }
         catch (FormatException e)
         {
-            EngineLog.Error($"BLSDK: '{ConfigurationResource}' is not a readable property list ({e.Message}); every local parameter reads as empty.");
+            EngineLog.Error($"BLSDK: '{ConfigurationResource}' is not a readable property list ({LogText.MessageOf(e)}); every local parameter reads as empty.");
         }
     }
 }

@@ -305,7 +305,7 @@ public sealed class ResourceCatalog : EngineModule
         }
         catch (JsonException e)
         {
-            EngineLog.Error($"{file} is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}");
+            EngineLog.Error($"{file} is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {LogText.MessageOf(e)}");
             return null;
         }
     }

@@ -57,7 +57,7 @@ internal sealed partial class DocumentReader
         }
         catch (JsonException e)
         {
-            throw new DocumentException(documentPath, e.Path ?? "$", $"not valid JSON: {e.Message}", e);
+            throw new DocumentException(documentPath, e.Path ?? "$", $"not valid JSON: {LogText.MessageOf(e)}", e);
         }
 
         var reader = new DocumentReader(documentPath, types, include);

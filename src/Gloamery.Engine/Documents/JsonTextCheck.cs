@@ -47,6 +47,31 @@ public static class JsonTextCheck
         return null;
     }
 
+    /// <summary>
+    /// "line L, column C" of the first lone surrogate held as a real character (which no file can
+    /// hold, but a string made in memory can), counted as <see cref="FirstUnreadableString"/> counts;
+    /// null when there is none. The JSON parser refuses such a string whole, without saying where.
+    /// </summary>
+    public static string? FirstLoneSurrogate(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        for (var i = 0; i < json.Length; i++)
+        {
+            if (char.IsHighSurrogate(json[i]) && i + 1 < json.Length && char.IsLowSurrogate(json[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(json[i]))
+            {
+                // Counted as the parser counts: the UTF-8 bytes of the text before it, in which there is none.
+                var before = Encoding.UTF8.GetBytes(json, 0, i);
+                return Position(before, before.Length);
+            }
+        }
+
+        return null;
+    }
+
     private static string Position(ReadOnlySpan<byte> utf8, int offset)
     {
         var before = utf8[..offset];

@@ -1,6 +1,9 @@
 namespace Gloamery.Engine;
 
-/// <summary>Writes info lines to standard output and warnings and errors to standard error.</summary>
+/// <summary>
+/// Writes info lines to standard output and warnings and errors to standard error, each entry as one
+/// line of bounded length (<see cref="LogText.Line"/>).
+/// </summary>
 public sealed class ConsoleLogSink : IEngineLogSink
 {
     public void Write(LogLevel level, string message)
@@ -12,6 +15,6 @@ public sealed class ConsoleLogSink : IEngineLogSink
             LogLevel.Error => "error: ",
             _ => string.Empty,
         };
-        writer.WriteLine(prefix + message);
+        writer.WriteLine(prefix + LogText.Line(message));
     }
 }

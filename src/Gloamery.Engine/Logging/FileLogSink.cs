@@ -5,10 +5,10 @@ namespace Gloamery.Engine;
 
 /// <summary>
 /// Appends every console line, with its time and level, to a log file (flushed per line, so a crash
-/// keeps what came before it). Opening a new log keeps the previous run's file beside it as
-/// "NAME-prev.log". A file that cannot be written (a full disk, a drive gone) costs its lines, never
-/// the game: the first failure is said once on standard error, and closing the log at quit never
-/// throws. Thread-safe.
+/// keeps what came before it), each entry on one line of bounded length (<see cref="LogText.Line"/>).
+/// Opening a new log keeps the previous run's file beside it as "NAME-prev.log". A file that cannot
+/// be written (a full disk, a drive gone) costs its lines, never the game: the first failure is said
+/// once on standard error, and closing the log at quit never throws. Thread-safe.
 /// </summary>
 public sealed class FileLogSink : IEngineLogSink, IDisposable
 {
@@ -63,7 +63,7 @@ public sealed class FileLogSink : IEngineLogSink, IDisposable
         {
             try
             {
-                _writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {level,-7} {message}"));
+                _writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {level,-7} {LogText.Line(message)}"));
             }
             catch (IOException e)
             {

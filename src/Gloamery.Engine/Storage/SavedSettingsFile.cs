@@ -12,6 +12,9 @@ internal static class SavedSettingsFile
 {
     public const int Format = 1;
 
+    /// <summary>How much of a key or value a problem shows (the log line names a few problems).</summary>
+    private const int ShownLength = 60;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     public static byte[] Write(KeyValuePair<string, SavedValue>[] entries)
@@ -53,12 +56,12 @@ internal static class SavedSettingsFile
         }
         catch (JsonException e)
         {
-            fatal = $"it is not valid JSON ({e.Message})";
+            fatal = $"it is not valid JSON ({LogText.MessageOf(e)})";
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
         {
             // Text the JSON reader accepts but cannot turn into strings: broken UTF-8, a lone surrogate escape.
-            fatal = $"it holds text that is not valid ({e.Message})";
+            fatal = $"it holds text that is not valid ({LogText.MessageOf(e)})";
         }
 
         problems.Clear();
@@ -82,8 +85,7 @@ internal static class SavedSettingsFile
 
         if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version != Format)
         {
-            var raw = format.GetRawText();
-            fatal = $"its \"format\" marker is {(raw.Length > 20 ? raw[..20] + "..." : raw)}, not the number {Format}";
+            fatal = $"its \"format\" marker is {LogText.Outside(format.GetRawText(), 20)}, not the number {Format}";
             return null;
         }
 
@@ -147,11 +149,11 @@ internal static class SavedSettingsFile
         {
             if (read(property.Value) is not { } value)
             {
-                problems.Add($"{name}.{property.Name} has the unusable value {property.Value.GetRawText()}");
+                problems.Add($"{name}.{LogText.Outside(property.Name, ShownLength)} has the unusable value {LogText.Outside(property.Value.GetRawText(), ShownLength)}");
             }
             else if (!values.TryAdd(property.Name, value))
             {
-                problems.Add($"{name}.{property.Name} repeats a key already read; the first value is kept");
+                problems.Add($"{name}.{LogText.Outside(property.Name, ShownLength)} repeats a key already read; the first value is kept");
             }
         }
     }

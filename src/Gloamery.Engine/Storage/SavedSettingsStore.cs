@@ -402,7 +402,7 @@ public sealed class SavedSettingsStore : EngineModule
         if (problems.Count > 0)
         {
             // Keep what could be read; keep a copy of the original so nothing is lost for good.
-            SetAside(string.Join("; ", problems), move: false);
+            SetAside(LogText.Some(problems, "; ", shown: 3), move: false);
         }
     }
 

@@ -422,7 +422,7 @@ public sealed class VideoPlayback : Component
         IsPrepared = false;
         IsPlaying = false;
         _playRequested = false;
-        EngineLog.Error($"Video on '{Node.Name}': {message}");
+        EngineLog.Error($"Video on '{Node.Name}': {LogText.Outside(message, LogText.MessageLimit)}");
         try
         {
             ErrorOccurred?.Invoke(this, message);

@@ -94,7 +94,7 @@ public sealed class DesktopRemoteConfig : JavaClassImplementation
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Remote configuration {path} could not be read ({e.Message}); it is ignored.");
+            EngineLog.Error($"Remote configuration {path} could not be read ({LogText.MessageOf(e)}); it is ignored.");
             list.Clear();
         }
         catch (InvalidOperationException)

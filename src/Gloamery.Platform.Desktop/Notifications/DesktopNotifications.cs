@@ -181,7 +181,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            EngineLog.Error($"The pending notifications in {PendingPath} could not be read ({e.Message}); the list starts empty.");
+            EngineLog.Error($"The pending notifications in {PendingPath} could not be read ({LogText.MessageOf(e)}); the list starts empty.");
             return [];
         }
     }

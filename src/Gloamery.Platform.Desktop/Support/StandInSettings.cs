@@ -49,7 +49,7 @@ public sealed class StandInSettings
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
-                EngineLog.Error($"Desktop stand-in settings {path} could not be read ({e.Message}); the defaults are used.");
+                EngineLog.Error($"Desktop stand-in settings {path} could not be read ({LogText.MessageOf(e)}); the defaults are used.");
                 map.Clear();
             }
             catch (InvalidOperationException)

@@ -177,7 +177,7 @@ public sealed class DesktopWebView
     }
 
     private void Refuse(string kind, string adId, string why) =>
-        EngineLog.Warning($"The web view cannot show the house {kind} {LogText.Outside(adId)}: {why}.");
+        EngineLog.Warning($"The web view cannot show the house {kind} {LogText.Outside(adId)}: {LogText.Outside(why, LogText.MessageLimit)}.");
 
     /// <summary>Queues an answer for a later frame; answers leave in the order they were queued.</summary>
     private void Answer(string outcome, string adId, Action send)

@@ -92,7 +92,7 @@ public sealed class HouseFullscreenAd
             return;
         }
 
-        EngineLog.Warning($"House ad {LogText.Outside(AdId)}: its video cannot be played ({message}).");
+        EngineLog.Warning($"House ad {LogText.Outside(AdId)}: its video cannot be played ({LogText.Outside(message, LogText.MessageLimit)}).");
         End(IsShown ? "hidden" : "failed");
     }
 

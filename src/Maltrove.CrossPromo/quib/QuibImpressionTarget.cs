@@ -104,7 +104,7 @@ public sealed class QuibImpressionTarget : IImpressionTarget
             var response = await Http.SendAsync(request);
             if (response.Error != HttpErrorKind.None)
             {
-                Log.WarningFormat("[quib] Failed to send impression event.\nException:{0}\nMessage:\n{1}", response.Error, response.ErrorMessage);
+                Log.WarningFormat("[quib] Failed to send impression event.\nException:{0}\nMessage:\n{1}", response.Error, LogText.Outside(response.ErrorMessage, LogText.MessageLimit));
                 return;
             }
 
@@ -116,7 +116,7 @@ public sealed class QuibImpressionTarget : IImpressionTarget
         }
         catch (Exception e)
         {
-            Log.ErrorFormat("[quib] Impression event failed client-side.\nException:{0}\nMessage:\n{1}", e.GetType().Name, QuibLogMask.Mask(e.Message, idfa));
+            Log.ErrorFormat("[quib] Impression event failed client-side.\nException:{0}\nMessage:\n{1}", e.GetType().Name, LogText.Outside(QuibLogMask.Mask(e.Message, idfa), LogText.MessageLimit));
         }
     }
 

@@ -255,7 +255,8 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
     /// <summary>
     /// Processes a successful answer: it is parsed and converted on a worker, so a large answer never
     /// stalls the frames, and handed over on the main thread. Whatever it holds, nothing is raised
-    /// (errors are logged, server text masked).
+    /// (errors are logged in one line each, server text masked, and never with the reader's stack
+    /// trace: a deeply nested answer would give hundreds of lines of it).
     /// </summary>
     internal async Task ProcessQueueAnswerAsync(QuibConfigNode node, HttpResponse response)
     {
@@ -268,7 +269,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
         }
         catch (Exception e)
         {
-            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", QuibLogMask.Mask(e.ToString(), idfa));
+            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", Failure(e));
             return;
         }
 
@@ -284,9 +285,14 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
         }
         catch (Exception e)
         {
-            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", QuibLogMask.Mask(e.ToString(), idfa));
+            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", Failure(e));
         }
     }
+
+    // An answer that could not be read, in one line: the type and the masked message (masked before
+    // it is cut, so no part of an identifier is left at the cut).
+    private string Failure(Exception e) =>
+        e.GetType().FullName + ": " + LogText.Outside(QuibLogMask.Mask(e.Message, idfa), LogText.MessageLimit);
 
     /// <summary>Hands each converted unit to its controller in the answer's order, then reports what broke the rest.</summary>
     internal void HandOver(QuibQueueAnswer answer)
@@ -299,7 +305,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
 
         if (answer.AppId != appId)
         {
-            Log.WarningFormat("[quib] Queue response has a different app id than queried!. Queried: `{0}` Got: `{1}`", appId, answer.AppId);
+            Log.WarningFormat("[quib] Queue response has a different app id than queried!. Queried: `{0}` Got: `{1}`", appId, LogText.Outside(QuibLogMask.Mask(answer.AppId, idfa)));
         }
 
         foreach (var unit in answer.Units)
@@ -326,7 +332,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
 
         if (answer.Error is { } error)
         {
-            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", QuibLogMask.Mask(error.ToString(), idfa));
+            Log.ErrorFormat("[quib] Exception during communication with server.\n{0}", Failure(error));
         }
     }
 }

@@ -212,7 +212,7 @@ public class CrossPromoService : ICoreService
     {
         if (!IsPrivacyNoticeAnswered())
         {
-            Log.WarningFormat("[CP] The {0} impression of {1} came before the privacy notice was answered; it is not counted.", adUnit, info.creationId);
+            Log.WarningFormat("[CP] The {0} impression of {1} came before the privacy notice was answered; it is not counted.", adUnit, LogText.Outside(info.creationId));
             return;
         }
 

@@ -1,3 +1,4 @@
+using Gloamery.Engine.Net;
 using Maltrove.Assets.Config;
 using Maltrove.Utility;
 
@@ -84,7 +85,7 @@ public class AssetsService : CoreService, IAssetsService
         {
             // A cache folder that cannot be used (a link out of the data folder, say) fails the
             // request rather than throwing at the caller, whose callbacks would then never run.
-            Log.ErrorFormat("Cannot download resource \"{0}\": {1}", url, e.Message);
+            Log.ErrorFormat("Cannot download resource \"{0}\": {1}", WebAddress.ForLog(url), e.Message);
             progressChangedTo?.Invoke(1f);
             failed?.Invoke(null);
             return;
@@ -97,7 +98,7 @@ public class AssetsService : CoreService, IAssetsService
             return;
         }
 
-        Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
+        Log.InfoFormat("Downloading resource \"{0}\" from remote server...", WebAddress.ForLog(url));
         request.StartDownload(progressChangedTo, succeeded, failed);
     }
 
@@ -266,7 +267,7 @@ public class AssetsService : CoreService, IAssetsService
 
         if (cached.Metadata.fileVersion > requiredVersion)
         {
-            Log.WarningFormat("Cached resource for URL '{0}' version is higher than required. It can cause unexpected error in future updates.", url);
+            Log.WarningFormat("Cached resource for URL '{0}' version is higher than required. It can cause unexpected error in future updates.", WebAddress.ForLog(url));
         }
 
         return true;
@@ -420,13 +421,13 @@ public class AssetsService : CoreService, IAssetsService
             var cached = AssetCache.Resolve(basePath);
             if (IsTemporaryUpToDate(cached, url, version))
             {
-                Log.InfoFormat("Will load resource '{0}' from local cache under path '{1}'.", url, cached.DataPath);
+                Log.InfoFormat("Will load resource '{0}' from local cache under path '{1}'.", WebAddress.ForLog(url), cached.DataPath);
                 AssetCache.Touch(cached.DataPath);
                 AssetsResourcesLoader.LoadResourceFromFile(request, cached.DataPath, AssetCache.Directory);
                 return;
             }
 
-            Log.InfoFormat("Will download resource '{0}' from remote server.", url);
+            Log.InfoFormat("Will download resource '{0}' from remote server.", WebAddress.ForLog(url));
             AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, basePath, url, version, Config.timeout);
         }
         catch (Exception e) when (e is not OutOfMemoryException && !request.IsDone)

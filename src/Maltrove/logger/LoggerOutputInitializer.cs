@@ -38,7 +38,7 @@ public class LoggerOutputInitializer(Logger logger)
             catch (Exception e) when (e is InvalidOperationException or InvalidJsonFormatException or IOException or ArgumentException)
             {
                 // One broken source must not leave the process without a logger.
-                Maltrove.Engine.EngineConsole.Error($"Log output config loader {loader.GetType().FullName} failed: {e.Message}");
+                Maltrove.Engine.EngineConsole.Error($"Log output config loader {loader.GetType().FullName} failed: {Gloamery.Engine.LogText.MessageOf(e)}");
                 continue;
             }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gloamery.Engine;
 using Gloamery.Platform.Java;
 
 namespace Maltrove.Metadata;
@@ -76,7 +77,7 @@ public static class SystemLocaleProvider
             }
             catch (ArgumentException)
             {
-                Log.WarningFormat("SystemLocaleProvider does not know the region '{0}'; the process region is used.", country);
+                Log.WarningFormat("SystemLocaleProvider does not know the region '{0}'; the process region is used.", LogText.Outside(country));
             }
         }
 
@@ -101,7 +102,7 @@ public static class SystemLocaleProvider
             return plain;
         }
 
-        Log.WarningFormat("SystemLocaleProvider does not know the language '{0}'; the invariant culture is used.", language);
+        Log.WarningFormat("SystemLocaleProvider does not know the language '{0}'; the invariant culture is used.", LogText.Outside(language));
         return CultureInfo.InvariantCulture;
     }
 

@@ -255,7 +255,7 @@ public sealed class BannerMechanism : Component
         }
         catch (FormatException e)
         {
-            EngineLog.Warning("quib banner time refresh parse error: " + e.Message);
+            EngineLog.Warning("quib banner time refresh parse error: " + LogText.MessageOf(e));
         }
 
         if (!(refreshTimer > 0))
@@ -280,7 +280,7 @@ public sealed class BannerMechanism : Component
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
-            EngineLog.Warning("vek banner config parse error: " + e.Message);
+            EngineLog.Warning("vek banner config parse error: " + LogText.MessageOf(e));
             interval = 0;
         }
     }

@@ -125,7 +125,7 @@ public sealed class AppsFlyerProvider : Component, IAttributionListener
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            EngineLog.Warning("AppsFlyerProvider :: onConversionDataSuccess :: " + e.Message);
+            EngineLog.Warning("AppsFlyerProvider :: onConversionDataSuccess :: " + LogText.MessageOf(e));
         }
 
         HasConversionData = true;

@@ -68,6 +68,53 @@ public sealed class TextTableTests : IDisposable
         Assert.DoesNotContain('\n', error.Message);
     }
 
+    private static string Hostile(string name) => name switch
+    {
+        "a broken literal holding line breaks" => """{ "Texts": [ { "Key": "k", "Value": tru""" + HostileText.ForgedLine + "} ] }",
+        "a lone surrogate as a real char in a value" => """{ "Texts": [ { "Key": "k", "Value": "a""" + HostileText.LoneSurrogate + "\" } ] }",
+        "a lone surrogate as a real char in a key" => "{ \"Texts\": [ { \"Key\": \"k\", \"Va" + HostileText.LoneSurrogate + "lue\": \"v\" } ] }",
+        "a list nested 200,000 deep" => """{ "Texts": """ + HostileText.Nested() + " }",
+        "a misspelled list name holding a line break" => """{ "TEXTS": [], "texts\n": [] }""",
+        "a repeated key holding a forged line" => Repeated(1, i => "k" + HostileText.ForgedLineEscaped),
+        "20 repeated keys of 1,000 characters" => Repeated(20, i => i + new string('x', 1_000)),
+        "10,000 repeated keys" => Repeated(10_000, i => "key" + i),
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+    };
+
+    // Every key named twice.
+    private static string Repeated(int count, Func<int, string> key) =>
+        """{ "Texts": [""" + string.Join(",", Enumerable.Range(0, count * 2).Select(i => $$"""{ "Key": "{{key(i % count)}}", "Value": "v" }""")) + "] }";
+
+    [Theory]
+    [InlineData("a broken literal holding line breaks", true)]
+    [InlineData("a lone surrogate as a real char in a value", true)]
+    [InlineData("a lone surrogate as a real char in a key", true)]
+    [InlineData("a list nested 200,000 deep", true)]
+    [InlineData("a misspelled list name holding a line break", true)]
+    [InlineData("a repeated key holding a forged line", false)]
+    [InlineData("20 repeated keys of 1,000 characters", false)]
+    [InlineData("10,000 repeated keys", false)]
+    public void A_hostile_table_gives_short_single_log_lines_and_never_throws(string name, bool unusable)
+    {
+        var m = Manager(Hostile(name));
+
+        // An unusable table is empty, every key shown as it is; a table with repeats keeps its first texts.
+        Assert.Equal(unusable, m.defaultTextDict.Count == 0);
+        var logged = _w.Log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+        Assert.Contains(logged, l => l.Contains("text table", StringComparison.Ordinal));
+        Assert.Empty(HostileText.Problems(logged));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_as_a_real_char_is_an_error_naming_its_place()
+    {
+        var list = TextManager.ParseTable("{ \"Texts\": [\n  { \"Key\": \"k\", \"Value\": \"a" + HostileText.LoneSurrogate + "\" } ] }", "Texts/table.json");
+
+        Assert.Empty(list.Texts);
+        var error = Assert.Single(_w.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("Texts/table.json holds a character that is not text at line 2, column 28", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_table_survives_scene_loads_and_a_later_manager_removes_itself()
     {

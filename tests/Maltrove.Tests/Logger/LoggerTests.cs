@@ -228,3 +228,28 @@ public class LoggerTests
 
     private static async Task AsyncSource() => await Task.Yield();
 }
+
+public class ConsoleOutputTests
+{
+    [Fact]
+    public void The_console_sink_writes_each_message_as_one_line_of_bounded_length()
+    {
+        var output = Console.Out;
+        var written = new StringWriter();
+        Console.SetOut(written);
+        try
+        {
+            new ConsoleOutput().Log("[quib] Exception during communication with server.\nSystem.Exception: x\n   at A()", 0u, Severity.Error);
+            new ConsoleOutput().Log("v" + new string('\n', 5_000_000), 0u, Severity.Warning);
+        }
+        finally
+        {
+            Console.SetOut(output);
+        }
+
+        var lines = written.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal(@"[quib] Exception during communication with server.\nSystem.Exception: x\n   at A()", lines[0].TrimEnd('\r'));
+        Assert.EndsWith("… (5000001 chars)", lines[1].TrimEnd('\r'), StringComparison.Ordinal);
+    }
+}

@@ -28,7 +28,7 @@ public class Character : Component
         var speech = UIManager.Instance?.UIGamePlay?.UISpeech;
         if (speech is null)
         {
-            EngineLog.Warning($"'{characterName}' has a line but the scene has no speech display: {text}");
+            EngineLog.Warning($"'{characterName}' has a line but the scene has no speech display: {LogText.Outside(text)}");
             return;
         }
 

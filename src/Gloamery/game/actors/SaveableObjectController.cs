@@ -97,7 +97,7 @@ public class SaveableObjectController : Component
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            EngineLog.Error($"The saved pose '{key}' could not be read ({e.Message}); the object keeps its own.");
+            EngineLog.Error($"The saved pose '{key}' could not be read ({LogText.MessageOf(e)}); the object keeps its own.");
             return null;
         }
     }

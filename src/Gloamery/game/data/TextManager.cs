@@ -58,7 +58,7 @@ public class TextManager : Component
                     var near = document.RootElement.EnumerateObject().FirstOrDefault(p => p.Name.Equals("Texts", StringComparison.OrdinalIgnoreCase));
                     EngineLog.Error(near.Value.ValueKind == JsonValueKind.Undefined
                         ? $"The text table {source} has no \"Texts\" list; every key is shown as it is."
-                        : $"The text table {source} names its list \"{near.Name}\", not \"Texts\"; every key is shown as it is.");
+                        : $"The text table {source} names its list \"{LogText.Outside(near.Name)}\", not \"Texts\"; every key is shown as it is.");
                     return new TextList();
                 }
             }
@@ -79,12 +79,18 @@ public class TextManager : Component
         }
         catch (JsonException e)
         {
-            EngineLog.Error($"The text table {source} could not be read ({e.Message}); every key is shown as it is.");
+            EngineLog.Error($"The text table {source} could not be read ({LogText.MessageOf(e)}); every key is shown as it is.");
             return new TextList();
         }
         catch (InvalidOperationException)
         {
             return Unreadable(json, source);
+        }
+        catch (ArgumentException)
+        {
+            // The parser takes the table as UTF-8 and refuses a lone surrogate held as a character.
+            EngineLog.Error($"The text table {source} holds a character that is not text at {JsonTextCheck.FirstLoneSurrogate(json) ?? "an unknown place"}; every key is shown as it is.");
+            return new TextList();
         }
     }
 
@@ -99,6 +105,7 @@ public class TextManager : Component
     {
         var lookup = new Dictionary<string, string>(StringComparer.Ordinal);
         List<string>? repeated = null;
+        HashSet<string>? named = null;
         foreach (var entry in list.Texts)
         {
             if (string.IsNullOrEmpty(entry.Key))
@@ -109,7 +116,8 @@ public class TextManager : Component
             if (!lookup.TryAdd(entry.Key, entry.Value ?? string.Empty))
             {
                 repeated ??= new List<string>();
-                if (!repeated.Contains(entry.Key))
+                named ??= new HashSet<string>(StringComparer.Ordinal);
+                if (named.Add(entry.Key))
                 {
                     repeated.Add(entry.Key);
                 }
@@ -118,7 +126,7 @@ public class TextManager : Component
 
         if (repeated is not null)
         {
-            EngineLog.Warning($"The text table {source} repeats {repeated.Count} key(s); the first text of each is used: {string.Join(", ", repeated)}.");
+            EngineLog.Warning($"The text table {source} repeats {repeated.Count} key(s); the first text of each is used: {LogText.Some(repeated.ConvertAll(k => LogText.Outside(k)), ", ", shown: 5)}.");
         }
 
         return lookup;

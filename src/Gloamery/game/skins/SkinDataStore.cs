@@ -73,7 +73,7 @@ public class SkinDataStore : ContentRecord
             return selected;
         }
 
-        EngineLog.Warning($"{caller}: the selected skin \"{selectedSkinId}\" of \"{charSkinPrefsId}\" is not in its store {AssetName}; the default skin is shown.");
+        EngineLog.Warning($"{caller}: the selected skin \"{LogText.Outside(selectedSkinId)}\" of \"{charSkinPrefsId}\" is not in its store {AssetName}; the default skin is shown.");
         return DefaultSkinData;
     }
 

@@ -24,7 +24,7 @@ public class JSONDataHelper
         }
         catch (JsonException e)
         {
-            EngineLog.Error($"The saved record '{settingKey}' could not be read as {typeof(T).Name} ({e.Message}); it is ignored.");
+            EngineLog.Error($"The saved record '{settingKey}' could not be read as {typeof(T).Name} ({LogText.MessageOf(e)}); it is ignored.");
             return null;
         }
     }

@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Net;
 using Maltrove.Assets;
 
 namespace Maltrove.CrossPromo;
@@ -208,14 +209,14 @@ public sealed class AssetsDownloadManager
         }
         catch (Exception e)
         {
-            Log.ErrorFormat("[CP] Could not start the download of {0}: {1}", next.remoteUrl, e.Message);
+            Log.ErrorFormat("[CP] Could not start the download of {0}: {1}", WebAddress.ForLog(next.remoteUrl), e.Message);
             OnFailed(next.remoteUrl);
         }
     }
 
     private void OnSucceeded(string fileUrl, string destinationPath)
     {
-        Log.InfoFormat("[CP] Received asset {0} {1}", fileUrl, destinationPath);
+        Log.InfoFormat("[CP] Received asset {0} {1}", WebAddress.ForLog(fileUrl), destinationPath);
         lock (requestLock)
         {
             if (requests.TryGetValue(fileUrl ?? string.Empty, out var request))
@@ -228,7 +229,7 @@ public sealed class AssetsDownloadManager
             }
             else
             {
-                Log.WarningFormat("[CP] Could not find matching request for url {0}", fileUrl);
+                Log.WarningFormat("[CP] Could not find matching request for url {0}", WebAddress.ForLog(fileUrl));
             }
         }
 
@@ -239,7 +240,7 @@ public sealed class AssetsDownloadManager
     private void OnFailed(string fileUrl)
     {
         activeDownloads--;
-        Log.ErrorFormat("[CP] Could not download asset {0}", fileUrl);
+        Log.ErrorFormat("[CP] Could not download asset {0}", WebAddress.ForLog(fileUrl));
         AssetRequest? retry = null;
         List<AdData>? stranded = null;
         lock (requestLock)
@@ -265,7 +266,7 @@ public sealed class AssetsDownloadManager
 
         if (retry is not null)
         {
-            Log.InfoFormat("[CP] Will try asset {0} again in {1} s", retry.remoteUrl, RetryBackoff.TotalSeconds);
+            Log.InfoFormat("[CP] Will try asset {0} again in {1} s", WebAddress.ForLog(retry.remoteUrl), RetryBackoff.TotalSeconds);
             _ = MainThreadFlow.Run(() => RequeueAfterBackoffAsync(retry));
         }
 
@@ -288,7 +289,7 @@ public sealed class AssetsDownloadManager
     {
         if (global::Core.GetService<IAssetsService>() is not { } assets)
         {
-            Log.ErrorFormat("[CP] The assets service is not available; {0} can't be fetched.", url);
+            Log.ErrorFormat("[CP] The assets service is not available; {0} can't be fetched.", WebAddress.ForLog(url));
             failed(url);
             return;
         }

@@ -113,7 +113,7 @@ public abstract class WebViewAd : AdEventSource, IAd
         }
 
         var contents = ContentJson;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[CP] Show {kind} with id {LogText.Outside(identifier)}.\nHost asset {localHostAssetUrl}\nContents:{contents}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[CP] Show {kind} with id {LogText.Outside(identifier)}.\nHost asset {LogText.Outside(localHostAssetUrl, LogText.MessageLimit)}\nContents:{LogText.Outside(contents, LogText.MessageLimit)}"));
         IsHeldByWebView = true;
         if (!CallJava(javaClass, method, [identifier, localHostAssetUrl, contents, .. extra]))
         {

@@ -1,3 +1,4 @@
+using Gloamery.Engine;
 using Gloamery.Engine.Storage;
 using Maltrove.Assets.Config;
 using Maltrove.Utility;
@@ -93,7 +94,7 @@ internal static class AssetCache
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.WarningFormat("The cache sidecar {0} cannot be read ({1}); it counts as missing.", sidecarPath, e.Message);
+            Log.WarningFormat("The cache sidecar {0} cannot be read ({1}); it counts as missing.", sidecarPath, LogText.MessageOf(e));
             return null;
         }
 

@@ -1,3 +1,4 @@
+using Gloamery.Engine;
 using Maltrove.Assets.Config;
 
 namespace Maltrove.Assets;
@@ -99,7 +100,7 @@ internal static class AssetCachePruner
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                Log.WarningFormat("The cache sidecar {0} cannot be read ({1}); it is left as it is.", sidecar, e.Message);
+                Log.WarningFormat("The cache sidecar {0} cannot be read ({1}); it is left as it is.", sidecar, LogText.MessageOf(e));
             }
         }
 

@@ -1,3 +1,5 @@
+using Gloamery.Engine;
+
 namespace Maltrove.Assets;
 
 /// <summary>
@@ -46,7 +48,7 @@ public class AssetRequest : IAssetRequest
         else if (!string.IsNullOrEmpty(Error))
         {
             IsSuccessful = false;
-            Log.ErrorFormat("Asset request finished with an error: \"{0}\".", Error);
+            Log.ErrorFormat("Asset request finished with an error: \"{0}\".", LogText.Outside(Error, LogText.MessageLimit));
         }
         else
         {

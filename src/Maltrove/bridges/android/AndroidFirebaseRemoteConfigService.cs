@@ -151,7 +151,7 @@ public class AndroidFirebaseRemoteConfigService : CoreService, IFirebaseRemoteCo
         }
         catch (JavaException e)
         {
-            Log.ErrorFormat("{0}: the fetched remote configuration could not be read ({1}); the previous values stay.", GetType().Name, e.Message);
+            Log.ErrorFormat("{0}: the fetched remote configuration could not be read ({1}); the previous values stay.", GetType().Name, LogText.MessageOf(e));
             return null;
         }
 

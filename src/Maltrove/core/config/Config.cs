@@ -1,3 +1,4 @@
+using Gloamery.Engine;
 using Maltrove.Serialization.Json;
 using Maltrove.Utility;
 
@@ -47,7 +48,7 @@ public class Config : PropertyTree
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Log.ErrorFormat("Error while deserializing config for key {0}:\n{1}\n{2}\n{3}. Defaulting values", key, e.GetType().Name, e.Message, e.StackTrace);
+                Log.ErrorFormat("Error while deserializing config for key {0}:\n{1}\n{2}\n{3}. Defaulting values", key, e.GetType().Name, LogText.MessageOf(e), e.StackTrace);
                 return GetDefaultInstance(type, key);
             }
         }
@@ -135,7 +136,7 @@ public class Config : PropertyTree
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.ErrorFormat("Json deserialization exception.\n{0}", e);
+            Log.ErrorFormat("Json deserialization exception.\n{0}", LogText.Failure(e));
             created = null;
         }
 

@@ -1,3 +1,4 @@
+using Gloamery.Engine;
 using Gloamery.Engine.Content;
 using Gloamery.Engine.Storage;
 using Maltrove.Utility;
@@ -124,7 +125,7 @@ public static class ConfigTools
         }
         catch (Exception e) when (e is InvalidJsonFormatException or ArgumentException)
         {
-            Log.ErrorFormat("The stored configuration patch can't be read and was discarded; the built-in configuration is used.\n{0}", e.Message);
+            Log.ErrorFormat("The stored configuration patch can't be read and was discarded; the built-in configuration is used.\n{0}", LogText.MessageOf(e));
             DiscardStoredPatch();
             return config;
         }
@@ -145,7 +146,7 @@ public static class ConfigTools
         }
         catch (ArgumentException e)
         {
-            Log.ErrorFormat("The stored configuration patch can't be read and was discarded; the built-in configuration is used.\n{0}", e.Message);
+            Log.ErrorFormat("The stored configuration patch can't be read and was discarded; the built-in configuration is used.\n{0}", LogText.MessageOf(e));
             DiscardStoredPatch();
             return Parse(text);
         }
@@ -175,7 +176,7 @@ public static class ConfigTools
         }
         catch (Exception e) when (e is InvalidJsonFormatException or ArgumentException)
         {
-            Log.ErrorFormat("Unable to apply patch. Invalid json format. Details in exception:\n{0}", e);
+            Log.ErrorFormat("Unable to apply patch. Invalid json format. Details in exception:\n{0}", LogText.Failure(e));
             return;
         }
 

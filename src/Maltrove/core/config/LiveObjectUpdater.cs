@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using Gloamery.Engine;
 using Maltrove.Serialization.Json;
 using Maltrove.Utility;
 
@@ -64,7 +65,7 @@ internal static class LiveObjectUpdater
             if (!int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
             {
                 // A remote patch with a bad index must not take the caller down.
-                Log.ErrorFormat("Patch key '{0}' of a sequence is not a decimal index. The sequence will not be updated!", key);
+                Log.ErrorFormat("Patch key '{0}' of a sequence is not a decimal index. The sequence will not be updated!", LogText.Outside(key));
                 return false;
             }
 
@@ -158,7 +159,7 @@ internal static class LiveObjectUpdater
             }
 
             object? current = dictionary[key!];
-            switch (Classify(valueType, current, "value " + entry.Key, type))
+            switch (Classify(valueType, current, "value " + LogText.Outside(entry.Key), type))
             {
                 case SubtreeUse.Enter:
                     UpdateContents(current!, entry.Value, depth + 1);
@@ -287,7 +288,7 @@ internal static class LiveObjectUpdater
         FieldInfo? field = fields.Find(f => f.Name == key && !f.IsLiteral);
         if (field is null)
         {
-            Log.ErrorFormat("Could not find field `{0}` for object of type <{1}>", key, type.FullName);
+            Log.ErrorFormat("Could not find field `{0}` for object of type <{1}>", LogText.Outside(key), type.FullName);
         }
 
         return field;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Gloamery.Engine;
 using Maltrove.Utility;
 
 namespace Maltrove.Initialization;
@@ -53,7 +54,7 @@ public class TypeConfigurableCoreServiceInitializer : CoreServiceInitializer
             var type = ReflectionUtility.GetTypeIncludingFormerNames(configured);
             if (type is null)
             {
-                Log.ErrorFormat("The reflected type {0} was not found in Assembly. This might have happened because of namespace change. Please verify your 'Services Facade Config'", configured);
+                Log.ErrorFormat("The reflected type {0} was not found in Assembly. This might have happened because of namespace change. Please verify your 'Services Facade Config'", LogText.Outside(configured));
                 return null;
             }
 

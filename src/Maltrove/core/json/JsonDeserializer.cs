@@ -103,7 +103,7 @@ public static class JsonDeserializer
         {
             if (!string.IsNullOrEmpty(name))
             {
-                Log.WarningFormat("Type '{0}' named in JSON is not known; reading the object as '{1}'.", name, requested?.FullName ?? "null");
+                Log.WarningFormat("Type '{0}' named in JSON is not known; reading the object as '{1}'.", LogText.Outside(name), requested?.FullName ?? "null");
             }
 
             return true;
@@ -120,7 +120,7 @@ public static class JsonDeserializer
             return true;
         }
 
-        Log.ErrorFormat("Type '{0}' named in JSON can't be used where '{1}' is expected. The value is left at its default.", name, requested.FullName);
+        Log.ErrorFormat("Type '{0}' named in JSON can't be used where '{1}' is expected. The value is left at its default.", LogText.Outside(name), requested.FullName);
         named = null;
         return false;
     }
@@ -333,7 +333,7 @@ public static class JsonDeserializer
             }
             else
             {
-                Log.ErrorFormat("The entry '{0}' of a map of '{1}' holds no such value; the entry is skipped.", subtree.Key, valueType.FullName);
+                Log.ErrorFormat("The entry '{0}' of a map of '{1}' holds no such value; the entry is skipped.", LogText.Outside(subtree.Key), valueType.FullName);
             }
         }
     }

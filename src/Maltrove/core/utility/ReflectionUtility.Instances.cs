@@ -1,4 +1,5 @@
 using System.Reflection;
+using Gloamery.Engine;
 
 namespace Maltrove.Utility;
 
@@ -48,7 +49,7 @@ public static partial class ReflectionUtility
 
         if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters)
         {
-            Log.ErrorFormat("Type '{0}' can't be created: it is abstract, an interface or an open generic type.", typeName);
+            Log.ErrorFormat("Type '{0}' can't be created: it is abstract, an interface or an open generic type.", LogText.Outside(typeName));
             return null;
         }
 
@@ -58,7 +59,7 @@ public static partial class ReflectionUtility
         }
         catch (Exception e) when (e is MissingMethodException or MemberAccessException or TargetInvocationException or NotSupportedException)
         {
-            Log.ErrorFormat("Type '{0}' can't be created: {1}", typeName, (e.InnerException ?? e).Message);
+            Log.ErrorFormat("Type '{0}' can't be created: {1}", LogText.Outside(typeName), LogText.MessageOf(e.InnerException ?? e));
             return null;
         }
     }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Gloamery.Engine;
 
 namespace Maltrove.Utility;
 
@@ -34,7 +35,7 @@ public static partial class ReflectionUtility
 
         if (!assignableTo.IsAssignableFrom(type))
         {
-            Log.ErrorFormat("Type '{0}' can't be used where '{1}' is expected. It will be ignored.", name, assignableTo.FullName);
+            Log.ErrorFormat("Type '{0}' can't be used where '{1}' is expected. It will be ignored.", LogText.Outside(name), assignableTo.FullName);
             return null;
         }
 

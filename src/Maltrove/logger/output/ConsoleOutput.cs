@@ -2,7 +2,7 @@ using Gloamery.Engine;
 
 namespace Maltrove.FilteredLogger.Output;
 
-/// <summary>Writes Info, Warning and Error messages as lines to the process's standard output.</summary>
+/// <summary>Writes Info, Warning and Error messages to the process's standard output, each as one line of bounded length.</summary>
 public class ConsoleOutput : ILoggerOutput
 {
     public virtual void Log(object? message, uint priority, Severity severity, SceneNode? context) => Log(message, priority, severity);
@@ -11,7 +11,7 @@ public class ConsoleOutput : ILoggerOutput
     {
         if (severity is Severity.Info or Severity.Warning or Severity.Error)
         {
-            Console.Out.WriteLine(message?.ToString() ?? "null");
+            Console.Out.WriteLine(LogText.Line(message?.ToString()));
         }
     }
 }
