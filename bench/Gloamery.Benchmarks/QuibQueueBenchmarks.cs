@@ -1,14 +1,16 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Maltrove;
 using Maltrove.CrossPromo;
 using Maltrove.CrossPromo.Quib;
 
 namespace Gloamery.Benchmarks;
 
 /// <summary>
-/// A house-ad queue answer of many creatives: what the worker does (read and convert the whole
-/// answer, keeping the first creatives of each unit) against what is left for the main thread (the
-/// hand-over of the kept creatives). Only the second is a frame's cost.
+/// A house-ad queue answer of many creatives: what the worker does (read the answer and convert the
+/// first creatives of each unit) beside its floor (the parse of the text alone) and beside converting
+/// every creative, as the reader did before it stopped at each unit's limit; and what is left for the
+/// main thread (the hand-over of the kept creatives). Only the last is a frame's cost.
 /// </summary>
 [MemoryDiagnoser]
 public class QuibQueueBenchmarks
@@ -29,6 +31,12 @@ public class QuibQueueBenchmarks
         answer = QuibQueueAnswer.Read(node, text, ipad: false, QuibWaterfallSource.MaxCreativesPerUnit);
         source = new QuibWaterfallSource { appId = "com.gloamery.game", GetAdController = _ => new DroppingController() };
     }
+
+    [Benchmark(Description = "floor: parse the text")]
+    public int ParseOnly() => Json.GetPropertyTreeFromJson(text).Count;
+
+    [Benchmark(Description = "every creative converted")]
+    public int ConvertEvery() => Json.DeserializeFromString<QueueResponse>(text)!.queueAdUnits!.banners!.Count;
 
     [Benchmark(Description = "worker: read and convert")]
     public int ReadOnWorker() => QuibQueueAnswer.Read(node, text, ipad: false, QuibWaterfallSource.MaxCreativesPerUnit).Units.Count;

@@ -11,6 +11,13 @@ namespace Gloamery.Engine.Net;
 /// </summary>
 public static class Http
 {
+    /// <summary>
+    /// When set, a connection to any address it does not accept fails before anything is sent
+    /// (<see cref="HttpErrorKind.Network"/>). None by default; tests keep every connection on
+    /// loopback with it, whatever the code under test is told by a server.
+    /// </summary>
+    public static Predicate<System.Net.IPAddress>? ConnectFilter { get; set; }
+
     /// <summary>Sends a request; <paramref name="onDone"/> gets the outcome on the main thread.</summary>
     public static HttpOperation<HttpResponse> Send(HttpRequest request, Action<HttpResponse>? onDone = null)
     {

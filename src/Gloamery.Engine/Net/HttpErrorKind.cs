@@ -27,7 +27,7 @@ public enum HttpErrorKind
     /// <summary>The body was larger than the request allows.</summary>
     TooLarge,
 
-    /// <summary>Too many redirects, or a redirect to a refused address (another scheme, https to http).</summary>
+    /// <summary>Too many redirects, or a redirect to a refused address (another scheme, https to http, a network the redirecting server is not in).</summary>
     Redirect,
 
     /// <summary>A download could not be written to its file.</summary>

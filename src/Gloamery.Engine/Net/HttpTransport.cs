@@ -241,6 +241,7 @@ internal static class HttpTransport
             UseCookies = false,
             ConnectTimeout = TimeSpan.FromSeconds(30),
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            ConnectCallback = RedirectGuard.ConnectAsync,
         };
         var client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         if (!client.DefaultRequestHeaders.UserAgent.TryParseAdd("Gloamery/" + AppEnvironment.Version))
@@ -313,11 +314,17 @@ internal static class HttpTransport
         var method = request.Method;
         var body = request.Body;
         var headers = new Dictionary<string, string>(request.Headers, StringComparer.OrdinalIgnoreCase);
+        IPAddress[]? checkedTarget = null;
         for (var hops = 0; ; hops++)
         {
             HttpResponseMessage message;
             using (var outgoing = Build(method, url, headers, body, request.ContentType))
             {
+                if (checkedTarget is not null)
+                {
+                    outgoing.Options.Set(RedirectGuard.Checked, checkedTarget);
+                }
+
                 message = await SharedClient.Value.SendAsync(outgoing, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
             }
 
@@ -344,6 +351,15 @@ internal static class HttpTransport
             {
                 return (null, url, HttpResponse.Failed(HttpErrorKind.Redirect, "refused a redirect from https to plain http", status, url));
             }
+
+            // Checked before the target is connected to: a server may not send the game into a network it is not in.
+            var (refusal, target) = await RedirectGuard.CheckAsync(url, next, timer.Token).ConfigureAwait(false);
+            if (refusal is not null)
+            {
+                return (null, url, HttpResponse.Failed(HttpErrorKind.Redirect, refusal, status, url));
+            }
+
+            checkedTarget = target;
 
             // 303 always, and 301/302 after a POST, continue as GET without the body, as browsers do.
             if (status == 303 || (status is 301 or 302 && method == HttpMethod.Post))

@@ -6,7 +6,8 @@ namespace Gloamery.Platform.Desktop.Ads;
 
 /// <summary>
 /// The mediation SDK on the desktop: a simulated ad network that really shows its ads. Loads answer
-/// after a real-time latency and fill at the configured rate; a shown ad is a full-window overlay
+/// after a real-time latency and fill at the configured rate; a show opens after its own latency
+/// (the next frame unless set otherwise); a shown ad is a full-window overlay
 /// (<see cref="SimulatedAdScreen"/>) that the player watches and closes; the banner is a drawn
 /// 320 × 50 view. Every call is journaled in "journals/ads.jsonl" with the consent flags in force.
 /// Callbacks follow the SDK's order: loaded or load failed; displayed then revenue paid on the first
@@ -121,6 +122,27 @@ public sealed class SimulatedAdNetwork : IMediationSdk, IDisposable
     public bool IsInterstitialReady(string adUnitId) => Unit(adUnitId)?.State == SimulatedUnitState.Ready;
 
     public void ShowInterstitial(string adUnitId, string placement) => Show(UnitFor(adUnitId, "INTER"), Interstitial, placement, "showInterstitial");
+
+    public void CloseFullscreenAd(string adUnitId)
+    {
+        Record("closeFullscreenAd", new JsonObject { ["adUnitId"] = adUnitId });
+        if (Unit(adUnitId) is not { Format: not "BANNER" } unit)
+        {
+            return;
+        }
+
+        if (screen?.Fullscreen is { IsClosed: false } shown && ReferenceEquals(shown.Unit, unit))
+        {
+            shown.Close();
+            return;
+        }
+
+        if (unit.State == SimulatedUnitState.Showing)
+        {
+            // Still on its way to the screen: it never comes.
+            unit.State = SimulatedUnitState.Idle;
+        }
+    }
 
     public void CreateBanner(string adUnitId)
     {
@@ -291,7 +313,14 @@ public sealed class SimulatedAdNetwork : IMediationSdk, IDisposable
 
         unit.State = SimulatedUnitState.Showing;
 
-        // A device opens the ad in its own window on the next frame.
-        timers.After(0, call, () => Screen.ShowFullscreen(unit, placement));
+        // A device opens the ad in its own window on the next frame, or later when it is slow to.
+        var ticket = ++unit.ShowTicket;
+        timers.After(Settings.DisplaySeconds, call, () =>
+        {
+            if (ticket == unit.ShowTicket && unit.State == SimulatedUnitState.Showing)
+            {
+                Screen.ShowFullscreen(unit, placement);
+            }
+        });
     }
 }

@@ -13,6 +13,9 @@ public sealed record SimulatedAdSettings
     /// <summary>Seconds from a load call to its answer ("ads.loadLatencyMs", 1500).</summary>
     public double LoadSeconds { get; init; } = 1.5;
 
+    /// <summary>Seconds from a show call to the ad's window opening ("ads.displayLatencyMs", 0: on the next frame).</summary>
+    public double DisplaySeconds { get; init; }
+
     /// <summary>Share of loads that fill, 0 to 1 ("ads.fillRate", 1).</summary>
     public double FillRate { get; set; } = 1.0;
 
@@ -60,6 +63,7 @@ public sealed record SimulatedAdSettings
         {
             InitSeconds = Millis(settings, "ads.initLatencyMs", d.InitSeconds),
             LoadSeconds = Millis(settings, "ads.loadLatencyMs", d.LoadSeconds),
+            DisplaySeconds = Millis(settings, "ads.displayLatencyMs", d.DisplaySeconds),
             FillRate = Math.Clamp(settings.GetDouble("ads.fillRate", d.FillRate), 0, 1),
             Offline = settings.GetBool("ads.offline"),
             DisplayFails = settings.GetBool("ads.displayFails"),

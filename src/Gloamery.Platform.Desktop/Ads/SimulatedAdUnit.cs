@@ -10,6 +10,9 @@ public sealed class SimulatedAdUnit(string adUnitId, string format)
 
     public SimulatedUnitState State { get; internal set; }
 
+    /// <summary>Counts the shows asked for: a show on its way to the screen opens only while it is the last one asked for and the unit still waits for it.</summary>
+    internal int ShowTicket { get; set; }
+
     public int Loads { get; internal set; }
 
     public int Fills { get; internal set; }

@@ -93,7 +93,7 @@ public sealed class StandInSettings
         "seed", "latency.minFrames", "latency.maxFrames",
         "remoteConfig.initializeFails", "remoteConfig.fetchFails", "remoteConfig.fetchSilent", "remoteConfig.emptySuccess",
         "privacyPopup.autoAcceptAfterFrames", "nativeUtils.country", "installedApps",
-        "ads.initLatencyMs", "ads.loadLatencyMs", "ads.fillRate", "ads.offline", "ads.displayFails", "ads.loseDisplayed",
+        "ads.initLatencyMs", "ads.loadLatencyMs", "ads.displayLatencyMs", "ads.fillRate", "ads.offline", "ads.displayFails", "ads.loseDisplayed",
         "ads.rewardOrder", "ads.rewardDelayMs", "ads.interstitialCloseAfterSeconds", "ads.rewardedSeconds", "ads.network",
         "ads.revenue.interstitial", "ads.revenue.rewarded", "ads.revenue.banner", "ads.sdkVersion",
         "attribution.scenario", "attribution.latencyMs", "social.initLatencyMs", "display.diagonalInches",

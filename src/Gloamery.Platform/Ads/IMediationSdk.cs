@@ -50,6 +50,13 @@ public interface IMediationSdk
 
     void ShowInterstitial(string adUnitId, string placement);
 
+    /// <summary>
+    /// Gives up the show of the unit's fullscreen ad: one still on its way to the screen never comes
+    /// (and reports nothing), one on screen is taken off at once (and reports hidden, as after any
+    /// close). Nothing happens when the unit shows nothing.
+    /// </summary>
+    void CloseFullscreenAd(string adUnitId);
+
     /// <summary>Creates the banner view of the unit at the bottom centre of the screen (hidden).</summary>
     void CreateBanner(string adUnitId);
 

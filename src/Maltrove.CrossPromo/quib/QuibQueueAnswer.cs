@@ -1,10 +1,15 @@
+using System.Globalization;
+using Maltrove.Serialization.Json;
+
 namespace Maltrove.CrossPromo.Quib;
 
 /// <summary>
 /// A queue answer read and converted into each unit's waterfall entries, away from the main thread.
 /// Units come in hand-over order; a fault in one unit's list stops the reading there (units before it
-/// keep their entries) and is kept in <see cref="Error"/>. Only the converted entries are kept, so
-/// the answer's text and its parsed records can go once this is built.
+/// keep their entries) and is kept in <see cref="Error"/>. The text is parsed once, then only the
+/// creatives kept are built into records: those past a unit's limit are counted, never converted,
+/// so a long answer costs its parse and no more. Only the converted entries are kept, so the
+/// answer's text and its parsed tree can go once this is built.
 /// </summary>
 internal sealed class QuibQueueAnswer
 {
@@ -27,8 +32,10 @@ internal sealed class QuibQueueAnswer
             throw new InvalidDataException($"The queue response is not a JSON object: {excerpt}");
         }
 
-        var response = Json.DeserializeFromString<QueueResponse>(text);
-        if (response is null)
+        // The answer's frame is read as the framework reads a QueueResponse, but each unit's list
+        // stays a parsed tree until its creatives are taken from it one by one.
+        var args = new DeserializationArgs();
+        if (Json.GetPropertyTreeFromJson(text) is not { } tree || JsonDeserializer.DeserializeFromPropertyTree(typeof(QueueFrame), tree, args) is not QueueFrame response)
         {
             return new QuibQueueAnswer { IsNull = true };
         }
@@ -39,7 +46,7 @@ internal sealed class QuibQueueAnswer
             var units = response.queueAdUnits ?? throw new InvalidDataException("The queue response has no \"ad_units\".");
             if (node.queryForBanners)
             {
-                answer.Add(AdUnit.Banner, units.banners, "banners", maxPerUnit, e =>
+                answer.Add<BannerQueueResponseElement>(AdUnit.Banner, units.banners, "banners", maxPerUnit, args, e =>
                 {
                     var assets = RequireAssets(e.assets, "banners");
                     return Entry(e, node.bannerHtmlContainer, ipad ? assets.ipadBannerUrl : assets.standardBannerUrl);
@@ -48,13 +55,13 @@ internal sealed class QuibQueueAnswer
 
             if (node.queryForEmbeddedSquare)
             {
-                answer.Add(AdUnit.EmbeddedSquare, units.embeddedSquares, "embedded squares", maxPerUnit,
+                answer.Add<EmbeddedSquareQueueResponseElement>(AdUnit.EmbeddedSquare, units.embeddedSquares, "embedded squares", maxPerUnit, args,
                     e => Entry(e, string.Empty, RequireAssets(e.assets, "embedded squares").videoUrl));
             }
 
             if (node.queryForInterstitials)
             {
-                answer.Add(AdUnit.Interstitial, units.interstitials, "interstitials", maxPerUnit, e =>
+                answer.Add<InterstitialQueueResponseElement>(AdUnit.Interstitial, units.interstitials, "interstitials", maxPerUnit, args, e =>
                 {
                     var assets = RequireAssets(e.assets, "interstitials");
                     return Entry(e, assets.htmlUrl, assets.videoUrl);
@@ -63,7 +70,7 @@ internal sealed class QuibQueueAnswer
 
             if (node.queryForRewarded)
             {
-                answer.Add(AdUnit.Rewarded, units.rewarded, "rewarded", maxPerUnit, e =>
+                answer.Add<RewardedQueueResponseElement>(AdUnit.Rewarded, units.rewarded, "rewarded", maxPerUnit, args, e =>
                 {
                     var assets = RequireAssets(e.assets, "rewarded");
                     return Entry(e, assets.htmlUrl, assets.videoUrl);
@@ -81,19 +88,49 @@ internal sealed class QuibQueueAnswer
     private static T RequireAssets<T>(T? assets, string unitText)
         where T : class => assets ?? throw new InvalidDataException($"A creative for {unitText} has no \"assets\".");
 
-    /// <summary>Converts the unit's list (up to the limit) before it is kept, so a unit gets all its creatives or none.</summary>
-    private void Add<TElement>(AdUnit unit, List<TElement>? elements, string unitText, int maxPerUnit, Func<TElement, WaterfallEntry> convert)
+    /// <summary>
+    /// Converts the unit's list up to the limit before it is kept, so a unit gets all its creatives or
+    /// none; the creatives past the limit are only counted. Each is built as the framework builds a
+    /// list's element: a record from an object, nothing (a fault) from any other value.
+    /// </summary>
+    private void Add<TElement>(AdUnit unit, PropertyTree? list, string unitText, int maxPerUnit, DeserializationArgs args, Func<TElement, WaterfallEntry> convert)
         where TElement : class
     {
-        elements ??= [];
-        var kept = Math.Min(elements.Count, Math.Max(0, maxPerUnit));
-        var entries = new List<WaterfallEntry>(kept);
-        for (var i = 0; i < kept; i++)
+        var limit = Math.Max(0, maxPerUnit);
+        var count = list?.Count ?? 0;
+        var entries = new List<WaterfallEntry>(Math.Min(count, limit));
+        var listed = 0;
+        for (var i = 0; i < count; i++)
         {
-            entries.Add(convert(elements[i] ?? throw new InvalidDataException($"A creative for {unitText} is null.")));
+            var key = i.ToString(CultureInfo.InvariantCulture);
+            var leaf = list!.Properties.GetValueOrDefault(key);
+            var record = leaf is null ? list.PropertyTrees.GetValueOrDefault(key) : null;
+            if (leaf is null && record is null)
+            {
+                continue;
+            }
+
+            listed++;
+            if (entries.Count == limit)
+            {
+                continue;
+            }
+
+            TElement? element = null;
+            if (leaf is not null)
+            {
+                // The framework's message for a value that is no record; "null" says nothing.
+                JsonDeserializer.ParseValue(leaf.Value, typeof(TElement), string.Create(CultureInfo.InvariantCulture, $"array[{i}]"), out _);
+            }
+            else
+            {
+                element = JsonDeserializer.DeserializeFromPropertyTree(typeof(TElement), record, args) as TElement;
+            }
+
+            entries.Add(convert(element ?? throw new InvalidDataException($"A creative for {unitText} is null.")));
         }
 
-        Units.Add(new UnitEntries(unit, unitText, entries, elements.Count - kept));
+        Units.Add(new UnitEntries(unit, unitText, entries, listed - entries.Count));
     }
 
     private static WaterfallEntry Entry<TAssets>(QueueResponseElement<TAssets> element, string? host, string? content)
@@ -114,4 +151,30 @@ internal sealed class QuibQueueAnswer
 
     /// <summary>One unit's converted creatives and how many past the limit were dropped.</summary>
     internal sealed record UnitEntries(AdUnit Unit, string UnitText, List<WaterfallEntry> Entries, int Dropped);
+
+    /// <summary>The frame of <see cref="QueueResponse"/>, its fields and names the same, with each unit's list left as its tree.</summary>
+    internal sealed class QueueFrame
+    {
+        [SerializeToJsonAs("app")]
+        public string? appId;
+
+        [SerializeToJsonAs("ad_units")]
+        public UnitLists? queueAdUnits;
+    }
+
+    /// <summary>The frame of <see cref="QueueAdUnits"/>, its fields and names the same.</summary>
+    internal sealed class UnitLists
+    {
+        [SerializeToJsonAs("banner")]
+        public PropertyTree? banners;
+
+        [SerializeToJsonAs("interstitial")]
+        public PropertyTree? interstitials;
+
+        [SerializeToJsonAs("rewarded")]
+        public PropertyTree? rewarded;
+
+        [SerializeToJsonAs("video")]
+        public PropertyTree? embeddedSquares;
+    }
 }

@@ -264,8 +264,10 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
         try
         {
             var ipad = BannerController.GetSupportedBannerSize().X > 700;
-            var text = response.Text;
-            answer = await Task.Run(() => QuibQueueAnswer.Read(node, text, ipad, MaxCreativesPerUnit));
+            var limit = MaxCreativesPerUnit;
+
+            // The body is decoded on the worker too: up to the answer limit of text.
+            answer = await Task.Run(() => QuibQueueAnswer.Read(node, response.Text, ipad, limit));
         }
         catch (Exception e)
         {

@@ -26,6 +26,8 @@ public class CrossPromoService : ICoreService
     private readonly IAdFilter? adFilter;
     private readonly List<IImpressionTarget> impressionTargets = [];
     private readonly List<IClickTarget> clickTargets = [];
+    private readonly HashSet<AdUnit> askedWhileHeld = [];
+    private IConsentService? watchedConsent;
     private bool noticeWaitLogged;
 
     public CrossPromoService()
@@ -38,6 +40,12 @@ public class CrossPromoService : ICoreService
         AssetsDownloadManager = new AssetsDownloadManager();
         AssetsDownloadManager.FailedForGood += WalkPastFailedCreatives;
     }
+
+    /// <summary>
+    /// Raised once for each unit asked for while house ads were held (the privacy notice not yet
+    /// answered), when the notice is answered: whatever asked then got nothing and may ask again now.
+    /// </summary>
+    public event Action<AdUnit>? AdsReleased;
 
     public IWaterfallsSource? WaterfallsSource { get; private set; }
 
@@ -91,6 +99,8 @@ public class CrossPromoService : ICoreService
 
     public void Deinitialize()
     {
+        StopWatchingConsent();
+        askedWhileHeld.Clear();
         WaterfallsSource?.Deinitialize();
         if (!IsInitialized)
         {
@@ -131,7 +141,7 @@ public class CrossPromoService : ICoreService
         }
 
         var controller = GetAdUnitController(adUnit);
-        return IsPrivacyNoticeAnswered() && controller.IsAdAvailableForPlacement(placement);
+        return !IsHeldFor(adUnit) && controller.IsAdAvailableForPlacement(placement);
     }
 
     public IAd? GetAd(AdUnit adUnit) => DefaultPlacement(adUnit) is { } placement ? GetAd(adUnit, placement) : null;
@@ -140,13 +150,14 @@ public class CrossPromoService : ICoreService
     public IAd? GetAd(AdUnit adUnit, string placement)
     {
         var controller = GetAdUnitController(adUnit);
-        return IsPrivacyNoticeAnswered() ? controller.GetAdForPlacement(placement) : null;
+        return IsHeldFor(adUnit) ? null : controller.GetAdForPlacement(placement);
     }
 
     /// <summary>
     /// Whether the privacy pop-up has been answered (or none is asked for). Until then nothing of the
     /// house ads is shown, impressed or reported: the ads would play and count behind the notice.
-    /// The queue and the prefetch go on meanwhile.
+    /// The queue and the prefetch go on meanwhile, and every unit asked for meanwhile is told through
+    /// <see cref="AdsReleased"/> once the notice is answered.
     /// </summary>
     public bool IsPrivacyNoticeAnswered()
     {
@@ -314,6 +325,49 @@ public class CrossPromoService : ICoreService
     }
 
     private static readonly AdUnit[] AllUnits = [AdUnit.EmbeddedSquare, AdUnit.Banner, AdUnit.Interstitial, AdUnit.Rewarded];
+
+    /// <summary>Whether house ads are held from a caller asking for <paramref name="adUnit"/>; the unit is then remembered, to be told when they are not.</summary>
+    private bool IsHeldFor(AdUnit adUnit)
+    {
+        if (IsPrivacyNoticeAnswered())
+        {
+            return false;
+        }
+
+        askedWhileHeld.Add(adUnit);
+        if (watchedConsent is null && global::Core.GetService<IConsentService>() is { } consent)
+        {
+            watchedConsent = consent;
+            consent.ConsentStatusChanged += OnConsentStatusChanged;
+        }
+
+        return true;
+    }
+
+    private void OnConsentStatusChanged(ConsentType type, ConsentStatus status)
+    {
+        if (!IsPrivacyNoticeAnswered())
+        {
+            return;
+        }
+
+        StopWatchingConsent();
+        var released = AllUnits.Where(askedWhileHeld.Contains).ToList();
+        askedWhileHeld.Clear();
+        foreach (var unit in released)
+        {
+            AdsReleased?.Invoke(unit);
+        }
+    }
+
+    private void StopWatchingConsent()
+    {
+        if (watchedConsent is not null)
+        {
+            watchedConsent.ConsentStatusChanged -= OnConsentStatusChanged;
+            watchedConsent = null;
+        }
+    }
 
     internal static AdUnit ConvertTypeToAdUnit(Type type)
     {

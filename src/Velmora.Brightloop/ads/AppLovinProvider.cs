@@ -176,6 +176,10 @@ public sealed class AppLovinProvider : Component, IAdsProvider
         isVideoShowed = false;
         wasRewarded = false;
         EngineLog.Warning("The rewarded video show was given up without an answer from the network; the next video loads.");
+
+        // The game went on without it: a video that would still come on screen is closed at once,
+        // never played over the game for a reward nobody waits for.
+        sdk?.CloseFullscreenAd(videoId);
         LoadRewardedAd();
     }
 
@@ -188,6 +192,7 @@ public sealed class AppLovinProvider : Component, IAdsProvider
 
         isAdShow = false;
         EngineLog.Warning("The interstitial show was given up without an answer from the network; the next interstitial loads.");
+        sdk?.CloseFullscreenAd(interstitialId);
         CacheInterstitial();
     }
 

@@ -97,18 +97,7 @@ public sealed class BannerMechanism : Component
         if (interval > 0 && count % interval == 0)
         {
             quibOnScreen = true;
-            currentlyDisplayedCrossPromoBanner ??= HouseAds.GetAd(HouseAdUnit.Banner);
-            if (currentlyDisplayedCrossPromoBanner is { } house)
-            {
-                shownSubscription = bannerShown;
-                if (shownSubscription is not null)
-                {
-                    house.Shown += shownSubscription;
-                }
-
-                house.Show();
-            }
-
+            ShowHouseBanner();
             adsProvider?.HideBanner();
 
             // Without a house banner the turn still counts: nothing shows until the next refresh.
@@ -200,10 +189,11 @@ public sealed class BannerMechanism : Component
 
     internal static void Reset() => instance = null;
 
-    /// <summary>When created: becomes the instance and follows the SDK's fullscreen outcomes.</summary>
+    /// <summary>When created: becomes the instance and follows the SDK's fullscreen outcomes and the release of held house ads.</summary>
     protected override void OnWake()
     {
         instance = this;
+        HouseAds.Released += OnHouseAdsReleased;
         BLSDK.InterstitialCloseEvent += AfterFullscreenAd;
         BLSDK.InterstitialFailEvent += AfterFullscreenAd;
         BLSDK.VideoCancelEvent += AfterFullscreenAd;
@@ -223,6 +213,7 @@ public sealed class BannerMechanism : Component
 
     protected override void OnDestroy()
     {
+        HouseAds.Released -= OnHouseAdsReleased;
         BLSDK.InterstitialCloseEvent -= AfterFullscreenAd;
         BLSDK.InterstitialFailEvent -= AfterFullscreenAd;
         BLSDK.VideoCancelEvent -= AfterFullscreenAd;
@@ -232,6 +223,31 @@ public sealed class BannerMechanism : Component
         if (ReferenceEquals(instance, this))
         {
             instance = null;
+        }
+    }
+
+    /// <summary>The house banner of this turn, asked for when none is held yet, shown when there is one.</summary>
+    private void ShowHouseBanner()
+    {
+        currentlyDisplayedCrossPromoBanner ??= HouseAds.GetAd(HouseAdUnit.Banner);
+        if (currentlyDisplayedCrossPromoBanner is { } house)
+        {
+            shownSubscription = bannerShown;
+            if (shownSubscription is not null)
+            {
+                house.Shown += shownSubscription;
+            }
+
+            house.Show();
+        }
+    }
+
+    // A house banner's turn that got none while house ads were held shows one now instead of at the next refresh.
+    private void OnHouseAdsReleased(HouseAdUnit unit)
+    {
+        if (unit == HouseAdUnit.Banner && quibOnScreen && bannerOnScreen && currentlyDisplayedCrossPromoBanner is null)
+        {
+            ShowHouseBanner();
         }
     }
 

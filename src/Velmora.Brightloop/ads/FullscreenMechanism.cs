@@ -22,6 +22,7 @@ public abstract class FullscreenMechanism : Component
     private IAdsProvider? adsProvider;
     private IHouseAd? showingHouseAd;
     private bool initialized;
+    private bool missedHouseAd;
 
     /// <param name="intervalKey">The remote parameter holding the interval.</param>
     /// <param name="unit">The house ad unit asked for.</param>
@@ -64,6 +65,7 @@ public abstract class FullscreenMechanism : Component
         }
 
         initialized = true;
+        HouseAds.Released += OnHouseAdsReleased;
         GetConfiguration();
         BLSDK.WhenRemoteConfigLoaded(this, GetConfiguration);
     }
@@ -198,6 +200,7 @@ public abstract class FullscreenMechanism : Component
         }
 
         HeldAd = ad;
+        missedHouseAd = ad is null;
         if (ad is not null)
         {
             ad.Clicked += OnHouseAdClicked;
@@ -228,6 +231,8 @@ public abstract class FullscreenMechanism : Component
         ad.Destroy();
     }
 
+    protected override void OnDestroy() => HouseAds.Released -= OnHouseAdsReleased;
+
     /// <summary>Runs <paramref name="then"/> at the end of the current frame, outside the ad's own event dispatch.</summary>
     protected void AtEndOfFrame(Action then) => StartRoutine(EndOfFrame(then));
 
@@ -242,6 +247,15 @@ public abstract class FullscreenMechanism : Component
         normalAdsCounter = 0;
         showingHouseAd = ad;
         ad.Show();
+    }
+
+    // House ads were held when this kind last asked and got none: it asks again now they may be had.
+    private void OnHouseAdsReleased(HouseAdUnit released)
+    {
+        if (released == unit && missedHouseAd && HeldAd is null)
+        {
+            LoadHouseAd();
+        }
     }
 
     private IEnumerator WaitBeforeFail()

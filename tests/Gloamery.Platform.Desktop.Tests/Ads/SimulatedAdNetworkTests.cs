@@ -163,6 +163,38 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void A_slow_display_opens_after_its_latency_and_a_show_given_up_before_then_never_opens()
+    {
+        using var s = new AdNetworkScratch(("ads.displayLatencyMs", "3000"));
+        s.StartAndLoad();
+        var asked = s.Now;
+
+        s.Network.ShowRewardedAd(AdNetworkScratch.Rewarded, "hint");
+        s.Host.StepSeconds(2.9);
+        Assert.Null(s.Network.Screen.Fullscreen);
+        s.Host.StepSeconds(0.2);
+        Assert.Equal(["rewarded.displayed:hint", "rewarded.revenue:0.025"], s.CallNames);
+        Assert.InRange(s.At("rewarded.displayed:hint") - asked, 3 - 1e-6, 3.1);
+
+        // Given up on screen: closed at once, reported hidden as after any close.
+        s.Network.CloseFullscreenAd(AdNetworkScratch.Rewarded);
+        Assert.Null(s.Network.Screen.Fullscreen);
+        Assert.Equal("rewarded.hidden", s.CallNames.Last());
+
+        // Given up on its way: it never comes, says nothing, and the unit can load again.
+        s.Calls.Clear();
+        s.Network.ShowInterstitial(AdNetworkScratch.Interstitial, "retry");
+        s.Host.StepSeconds(1);
+        s.Network.CloseFullscreenAd(AdNetworkScratch.Interstitial);
+        s.Host.StepSeconds(4);
+        Assert.Null(s.Network.Screen.Fullscreen);
+        Assert.Empty(s.CallNames);
+        s.Network.LoadInterstitial(AdNetworkScratch.Interstitial);
+        s.Host.StepSeconds(0.5);
+        Assert.Equal(["inter.loaded"], s.CallNames);
+    }
+
+    [Fact]
     public void A_show_without_a_ready_ad_fails_on_a_later_frame()
     {
         using var s = new AdNetworkScratch();

@@ -153,6 +153,77 @@ public sealed class AdManagerOutcomeTests
         Assert.True(Held() is FakeHouseAd { IsDestroyed: false } fresh && !ReferenceEquals(fresh, lost), $"{mechanism.Node.Name} holds no fresh house ad");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_ad_that_would_come_on_screen_after_the_display_guard_gave_up_never_plays_over_the_game(bool rewarded)
+    {
+        // The network opens its ad 6 s after the show; the game waits 5 s for it.
+        using var w = World("slow display", rewarded, guardSeconds: null);
+        var ran = new AdOutcomes();
+        Request(rewarded, ran);
+
+        w.Host.StepSeconds(5.2);
+        Assert.Equal(["failed"], ran.Ran);
+        AssertGameRunsAgain(w);
+
+        // Past the moment the network would have opened it, the game still runs, nothing was displayed
+        // or paid for, and the unit loads its next ad.
+        w.Host.StepSeconds(2);
+        AssertGameRunsAgain(w);
+        Assert.Equal(["failed"], ran.Ran);
+        Assert.DoesNotContain(w.Network.Journal.ReadAll(), l => (string?)l["call"] is "displayed" or "revenuePaid");
+        w.StepUntilAdsReady();
+    }
+
+    [Fact]
+    public void A_slow_display_within_the_display_guard_is_watched_and_rewarded()
+    {
+        using var w = World("display in 4 s", rewarded: true, guardSeconds: null);
+        var ran = new AdOutcomes();
+        Request(rewarded: true, ran);
+
+        w.Host.StepSeconds(3.9);
+        Assert.Null(w.Network.Screen.Fullscreen);
+        Play(w, "watched", rewarded: true);
+        w.Host.StepSeconds(2);
+
+        Assert.Equal(["finished"], ran.Ran);
+        AssertGameRunsAgain(w);
+    }
+
+    [Fact]
+    public void The_guard_waits_five_seconds_for_a_display_and_thirty_for_an_outcome_after_the_ad_left_the_screen()
+    {
+        using var w = World("lost", rewarded: true, guardSeconds: null);
+        var provider = (AppLovinProvider)BLSDK.Instance!.adsProvider!;
+
+        // No ad comes on screen: the show ends after five seconds.
+        var unseen = new AdOutcomes();
+        Request(rewarded: true, unseen);
+        w.Host.StepSeconds(4.9);
+        Assert.Empty(unseen.Ran);
+        w.Host.StepSeconds(0.2);
+        Assert.Equal(["failed"], unseen.Ran);
+        Assert.Single(w.World.Errors, e => e.Contains("no ad came on screen within 5 s", StringComparison.Ordinal));
+
+        // The network reports its video displayed, then the video is gone and nothing more is heard:
+        // the outcome may still come for thirty seconds.
+        w.StepUntilAdsReady();
+        var left = new AdOutcomes();
+        Request(rewarded: true, left);
+        provider.OnVideoDisplayEvent();
+        w.Host.Step(2);
+        Assert.True(BLSDK.IsFullscreenAdOnScreen());
+        provider.isVideoShowed = false;
+        w.Host.StepSeconds(29.9);
+        Assert.Empty(left.Ran);
+        w.Host.StepSeconds(0.2);
+        Assert.Equal(["failed"], left.Ran);
+        Assert.Single(w.World.Errors, e => e.Contains("reported no outcome for 30 s after the ad left the screen", StringComparison.Ordinal));
+        AssertGameRunsAgain(w);
+    }
+
     [Fact]
     public void A_late_outcome_after_the_guard_gave_up_is_dropped()
     {
@@ -211,6 +282,18 @@ public sealed class AdManagerOutcomeTests
         AssertGameRunsAgain(w);
     }
 
+    private static void Request(bool rewarded, AdOutcomes ran)
+    {
+        if (rewarded)
+        {
+            AdManager.Instance!.ShowRewarded("hint", ran.Finished, ran.Skipped, ran.Failed);
+        }
+        else
+        {
+            AdManager.Instance!.ShowInterstitial("levelcomplete", ran.Closed, ran.Failed);
+        }
+    }
+
     private static void AssertGameRunsAgain(SdkWorld w)
     {
         Assert.False(w.Host.Runtime.Pauses.IsHeld(AdManager.PauseName));
@@ -239,6 +322,12 @@ public sealed class AdManagerOutcomeTests
                 break;
             case "lost":
                 standIns["ads.loseDisplayed"] = "true";
+                break;
+            case "slow display":
+                standIns["ads.displayLatencyMs"] = "6000";
+                break;
+            case "display in 4 s":
+                standIns["ads.displayLatencyMs"] = "4000";
                 break;
             case "not ready" or "house fill-in" or "house fill-in closed early" or "house fails" or "house misuse" or "house lost":
                 standIns["ads.fillRate"] = "0";

@@ -201,6 +201,34 @@ public sealed class BannerMechanismTests
     }
 
     [Fact]
+    public void A_house_banner_turn_that_found_house_ads_held_shows_one_when_they_are_released()
+    {
+        using var w = Started("QuibBannerInterval=1;BannerRefreshTime=30", 0, out _);
+        BLSDK.ShowBanner();
+        w.Host.StepSeconds(1);
+        var made = new List<FakeHouseAd>();
+        Assert.Equal("none", Visible(w, made));
+
+        HouseAds.Source = unit =>
+        {
+            var ad = new FakeHouseAd(false, "shows");
+            made.Add(ad);
+            return ad;
+        };
+        HouseAds.Release(HouseAdUnit.Rewarded);
+        Assert.Empty(made);
+        HouseAds.Release(HouseAdUnit.Banner);
+        w.Host.Step();
+
+        Assert.Equal("house", Visible(w, made));
+        Assert.Equal(1, BannerMechanism.Instance!.count);
+
+        // With the house banner shown, a later release asks nothing more.
+        HouseAds.Release(HouseAdUnit.Banner);
+        Assert.Single(made);
+    }
+
+    [Fact]
     public void A_banner_the_game_hid_stays_hidden_through_the_refreshes()
     {
         using var w = Started("QuibBannerInterval=2;BannerRefreshTime=5", -1, out var made);

@@ -257,6 +257,45 @@ public sealed class HouseAdTurnTests
     }
 
     /// <summary>House ads of the given kind, as many as asked for; the list holds every one made.</summary>
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public void A_kind_that_asked_for_a_house_ad_while_they_were_held_asks_again_when_they_are_released(string interval, bool askedAtStart)
+    {
+        // Above 0 each kind asks for its house ad as soon as it reads the interval; at 0 only a
+        // readiness check or a show would ask.
+        using var w = new SdkWorld(
+            new Dictionary<string, string?> { [RewardedMechanism.IntervalKey] = interval, [InterstitialMechanism.IntervalKey] = interval },
+            new Dictionary<string, string> { ["ads.fillRate"] = "0" });
+        var held = true;
+        var asked = new List<HouseAdUnit>();
+        HouseAds.Source = unit =>
+        {
+            asked.Add(unit);
+            return held ? null : new FakeHouseAd(unit == HouseAdUnit.Rewarded, "shows");
+        };
+        w.Preset(ConsentStatus.Granted);
+        BLSDK.StartBLSDK();
+        w.Host.StepSeconds(0.5);
+        var sdk = BLSDK.Instance!;
+        Assert.Equal(askedAtStart, asked.Count > 0);
+        asked.Clear();
+
+        held = false;
+        HouseAds.Release(HouseAdUnit.Rewarded);
+        HouseAds.Release(HouseAdUnit.Interstitial);
+
+        Assert.Equal(askedAtStart ? [HouseAdUnit.Rewarded, HouseAdUnit.Interstitial] : [], asked);
+        Assert.Equal(askedAtStart, sdk.rewardedMechanism!.cpRewarded is not null);
+        Assert.Equal(askedAtStart, sdk.interstitialMechanism!.cpInterstitial is not null);
+        Assert.Equal(askedAtStart, BLSDK.IsRewardedReady("hint", false));
+
+        // A kind that holds its house ad does not ask again.
+        HouseAds.Release(HouseAdUnit.Rewarded);
+        HouseAds.Release(HouseAdUnit.Interstitial);
+        Assert.Equal(askedAtStart ? 2 : 0, asked.Count);
+    }
+
     private static List<FakeHouseAd> Supply(bool rewarded)
     {
         var made = new List<FakeHouseAd>();

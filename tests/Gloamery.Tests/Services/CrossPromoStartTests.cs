@@ -5,6 +5,7 @@ using Gloamery.TestKit;
 using Gloamery.Tools.QuibServer;
 using Maltrove.Config;
 using Maltrove.CrossPromo;
+using Velmora.Brightloop;
 using Xunit;
 
 namespace Gloamery.Tests.Services;
@@ -76,6 +77,38 @@ public sealed class CrossPromoStartTests : IAsyncLifetime
         // The video's frames keep coming: the square moves on to the next creative at its loop point.
         Pump(world, () => square.currentlyDisplayedAdInfo.promotedAppId != "com.gloamery.demo.lanternwalk");
         Assert.DoesNotContain(world.Errors, e => e.Contains("[CP]", StringComparison.Ordinal) || e.Contains("Video", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void What_asked_for_house_ads_behind_the_first_starts_privacy_pop_up_asks_again_once_it_is_answered()
+    {
+        PointAtServer();
+        using var data = new ScratchFolder("gloamery-house-hold");
+        Directory.CreateDirectory(Path.Combine(data.Root, "config"));
+        File.WriteAllText(Path.Combine(data.Root, "config", "remote-config.json"),
+            """{"QuibRewardedInterval": "1", "QuibInterstitialInterval": "1", "EMBEDDED_SQUARE_ACTIVE": "true"}""");
+        using var world = new GameTestWorld(data.Root, privacyAccepted: false);
+        world.LoadScene("Loading");
+        var panel = world.StandIns.Libraries!.PrivacyPopup.Panel;
+        var service = global::Core.GetService<CrossPromoService>()!;
+
+        // Behind the pop-up the queue and the files arrive, and the ad kinds ask for their house ads.
+        bool Ready(AdUnit unit) => service.GetAdUnitController(unit).IsAdAvailableForPlacement("default");
+        Pump(world, () => panel.IsShown && Ready(AdUnit.Rewarded) && Ready(AdUnit.Interstitial) && Ready(AdUnit.EmbeddedSquare));
+        var sdk = BLSDK.Instance!;
+        Pump(world, () => sdk.rewardedMechanism is { cpRewardedInterval: 1 } && sdk.interstitialMechanism is { cpInterstitialInterval: 1 });
+        Assert.Null(sdk.rewardedMechanism!.cpRewarded);
+        Assert.Null(sdk.interstitialMechanism!.cpInterstitial);
+        Assert.False(BLSDK.IsRewardedReady("hint", false));
+        Assert.Contains(world.Log.Lines, l => l.Message == "[CP] House ads wait until the privacy notice is answered.");
+
+        world.Tap(panel.View!.AcknowledgeButton);
+        world.Step();
+
+        Assert.True(sdk.rewardedMechanism.cpRewarded is { IsRewarded: true });
+        Assert.NotNull(sdk.interstitialMechanism.cpInterstitial);
+        Assert.True(BLSDK.IsRewardedReady("hint", false));
+        Pump(world, () => SceneNode.FindFirst<global::CrossPromo>() is { CurrentAd: not null });
     }
 
     private void PointAtServer()

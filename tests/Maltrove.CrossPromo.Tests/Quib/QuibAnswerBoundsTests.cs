@@ -32,6 +32,45 @@ public sealed class QuibAnswerBoundsTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_creatives_kept_are_built_into_records()
+    {
+        // Each creative's name is an object where text belongs: the framework logs one line for
+        // every creative it builds a record of, so the lines count the records built.
+        var text = LongAnswer(40, "{\"app_name\": {\"not\": \"text\"}, \"app_id\": \"app\", \"assets\": {\"video\": \"v.mp4\", \"html\": \"h.html\", \"standard\": \"b.png\"}}");
+        var lines = new ThreadSink();
+        Gloamery.Engine.EngineLog.AddSink(lines);
+        QuibQueueAnswer answer;
+        try
+        {
+            answer = QuibQueueAnswer.Read(new QuibConfigNode(), text, ipad: false, maxPerUnit: 7);
+        }
+        finally
+        {
+            Gloamery.Engine.EngineLog.RemoveSink(lines);
+        }
+
+        Assert.All(answer.Units, u => Assert.Equal((7, 33), (u.Entries.Count, u.Dropped)));
+        var here = Environment.CurrentManagedThreadId;
+        Assert.Equal(4 * 7, lines.Seen.Count(l => l.Thread == here && l.Message.StartsWith("Json deserialization can't create an object of type 'System.String'", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Reading_a_long_answer_costs_its_parse_and_the_kept_records_only()
+    {
+        // 10,000 creatives, about 3.2 MB: converting every one took 101 MB. Keeping 100 of each unit
+        // now builds 400 records (about 4 MB) beside the parse (about 1.5 bytes per byte of text).
+        var text = LongAnswer(2500, "{\"app_id\": \"com.gloamery.demo.app\", \"app_name\": \"App\", \"impression_url\": \"https://quib.test/imp/1\", \"click_url\": \"https://quib.test/click/1\", \"media_type\": \"game\", \"assets\": {\"standard\": \"https://cdn.test/b1.png\", \"ipad\": \"https://cdn.test/i1.png\", \"video\": \"https://cdn.test/v1.mp4\", \"html\": \"https://cdn.test/h.html\"}}");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var answer = QuibQueueAnswer.Read(new QuibConfigNode(), text, ipad: false, maxPerUnit: 100);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(text.Length, 3_000_000, 4L * 1024 * 1024);
+        Assert.All(answer.Units, u => Assert.Equal(100, u.Entries.Count));
+        Assert.True(allocated < 32L * 1024 * 1024, $"reading allocated {allocated / 1024 / 1024} MB");
+    }
+
+    [Fact]
     public void An_answer_over_the_size_limit_is_not_read_nor_asked_again()
     {
         world.Server.Scenario.QueueBody = "huge";
@@ -104,6 +143,13 @@ public sealed class QuibAnswerBoundsTests : IDisposable
         var body = world.Server.RequestsTo("/api/queue").Single().Body;
         Assert.Contains("\"device_language\":\"en\"", body, StringComparison.Ordinal);
         Assert.DoesNotContain("\"IV\"", body, StringComparison.Ordinal);
+    }
+
+    /// <summary>An answer whose four units each list <paramref name="perUnit"/> copies of <paramref name="creative"/>.</summary>
+    private static string LongAnswer(int perUnit, string creative)
+    {
+        var list = "[" + string.Join(",", Enumerable.Repeat(creative, perUnit)) + "]";
+        return $"{{\"app\": \"com.gloamery.game\", \"ad_units\": {{\"banner\": {list}, \"video\": {list}, \"interstitial\": {list}, \"rewarded\": {list}}}}}";
     }
 
     // What the invariant culture gives as its region: "IV", as a C locale's process does.

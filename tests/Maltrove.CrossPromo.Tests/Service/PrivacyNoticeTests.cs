@@ -36,4 +36,31 @@ public sealed class PrivacyNoticeTests : IDisposable
         square.Show(TextureRef.CreateDynamic(64, 64, "square"), new SceneNode("Square host"), _ => { });
         world.Pump(() => shown == 1 && world.Count("/imp/3") == 1, 30);
     }
+
+    [Fact]
+    public void Each_unit_asked_for_while_the_notice_waits_is_named_once_when_it_is_answered()
+    {
+        FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
+        FakePrivacy.Statuses[ConsentType.PrivacyPolicy] = ConsentStatus.Unknown;
+        var service = world.Start();
+        var released = new List<AdUnit>();
+        service.AdsReleased += released.Add;
+        var listeners = FakePrivacy.Consent!.Subscribers;
+
+        Assert.Null(service.GetAd(AdUnit.Rewarded));
+        Assert.Null(service.GetAd(AdUnit.Rewarded));
+        Assert.False(service.IsAdAvailable(AdUnit.Banner));
+        Assert.Equal(listeners + 1, FakePrivacy.Consent.Subscribers);
+        FakePrivacy.Consent.Decide(ConsentType.Analytics, ConsentStatus.Granted);
+        Assert.Empty(released);
+
+        FakePrivacy.Consent.Decide(ConsentType.PrivacyPolicy, ConsentStatus.Granted);
+        Assert.Equal([AdUnit.Banner, AdUnit.Rewarded], released);
+
+        // Once answered, nothing is held and nothing is named again.
+        Assert.Null(service.GetAd(AdUnit.Interstitial));
+        FakePrivacy.Consent.Decide(ConsentType.PrivacyPolicy, ConsentStatus.Denied);
+        Assert.Equal([AdUnit.Banner, AdUnit.Rewarded], released);
+        Assert.Equal(listeners, FakePrivacy.Consent.Subscribers);
+    }
 }

@@ -52,6 +52,7 @@ public sealed class CacheRulesTests
 
     [Theory]
     [InlineData("no sidecar", false, null)]
+    [InlineData("data missing", false, null)]
     [InlineData("lower", false, null)]
     [InlineData("higher", true, "Cached resource 'AssetBundles/poster.png' version is higher than required. It can cause unexpected error in future updates.")]
     [InlineData("equal", true, null)]
@@ -60,7 +61,11 @@ public sealed class CacheRulesTests
     {
         using var f = new AssetsFixture("""[{"identifier": "poster", "defaultVariant": {"serverRelativePath": "poster.png", "requiredVersion": 2}}]""");
         f.Start();
-        f.WriteData("AssetBundles/poster.png", [1]);
+        if (state != "data missing")
+        {
+            f.WriteData("AssetBundles/poster.png", [1]);
+        }
+
         var sidecar = state switch
         {
             "no sidecar" => null,

@@ -98,6 +98,37 @@ public sealed class ConfiguredResourceTests
         Assert.Contains("Loading resource \"logo\" from streaming assets...", f.Infos);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_file_that_loads_as_no_picture_is_deleted_from_the_cache_and_kept_anywhere_else(bool inCache)
+    {
+        using var f = Started();
+        string file;
+        if (inCache)
+        {
+            // An error page the server once sent for the poster, cached as a picture.
+            file = f.WriteData("AssetBundles/poster.png", TestAssets.Html);
+            f.WriteData("AssetBundles/poster.meta", AssetsFixture.Sidecar(1, "image/png", ".png"));
+        }
+        else
+        {
+            // The shipped copy is not the cache's to delete, however unusable.
+            file = Path.Combine(f.StreamingAssets, "Shipped/logo.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, TestAssets.Html);
+        }
+
+        var request = Load(f, inCache ? "poster" : "logo");
+
+        Assert.Equal(AssetsRequestStatusCode.ResourceLoadFailed, request.StatusCode);
+        Assert.Empty(f.Server.Seen);
+        Assert.Equal(!inCache, File.Exists(file));
+        Assert.Empty(f.FilesUnder("AssetBundles"));
+        Assert.Equal(inCache ? 1 : 0, f.Warnings.Count(w => w.EndsWith("cannot be used; it is deleted so the next request fetches it again.", StringComparison.Ordinal)));
+        Assert.DoesNotContain(f.Errors, e => e.Contains("delete", StringComparison.OrdinalIgnoreCase));
+    }
+
     /// <summary>
     /// A variant saved with an extension (an image content type) must be found by every operation; the
     /// cache's layout would otherwise miss it at every load and delete it at every start.
