@@ -28,9 +28,12 @@ public sealed class ProcessAgeTests
     public void The_age_agrees_with_the_process_information()
     {
         using var process = Process.GetCurrentProcess();
+        var before = ProcessAge.Milliseconds();
         var expected = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        var after = ProcessAge.Milliseconds();
 
-        // Both count in the kernel's hundredths of a second.
-        Assert.InRange(ProcessAge.Milliseconds(), expected - 50, expected + 50);
+        // Both count in the kernel's hundredths of a second. The runtime's answer is read between
+        // two of ours, so a thread held off the processor between the reads widens the range with it.
+        Assert.InRange(expected, before - 50, after + 50);
     }
 }

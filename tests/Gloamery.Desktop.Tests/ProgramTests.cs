@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.Sockets;
 using Gloamery.Desktop.Launch;
@@ -106,15 +107,17 @@ public sealed class ProgramTests : IDisposable
 
         var data = Path.Combine(_root, "data");
         using var display = SilentDisplay.Listen();
-        using var holder = StartHolder(display.Name, data);
+        var said = new ConcurrentQueue<string>();
+        using var holder = StartHolder(display.Name, data, said);
         try
         {
             // The holder has read its log's folder by now (it keeps the run before as "-prev").
             var log = Path.Combine(data, "Logs", "gloamery.log");
-            WaitUntil(() => File.Exists(log), holder, "the running game to open its log");
+            WaitUntil(() => File.Exists(log), holder, said, "the running game to open its log");
 
             var (refused, refusedOut, refusal) = RunMain("--scene", "Attic", "--data-dir", data);
 
+            Assert.False(holder.HasExited, $"the running game ended (exit code {(holder.HasExited ? holder.ExitCode : 0)}) while the second one started; it said:\n{string.Join('\n', said)}");
             Assert.Equal(Program.UsageOrDisplayError, refused);
             Assert.Equal(string.Empty, refusedOut);
             var line = Assert.Single(refusal.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
@@ -174,7 +177,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     /// <summary>The program in a process of its own on <paramref name="displayName"/>, started on the default scene.</summary>
-    private Process StartHolder(string displayName, string data)
+    private Process StartHolder(string displayName, string data, ConcurrentQueue<string> said)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloamery.Desktop.dll"));
@@ -183,20 +186,20 @@ public sealed class ProgramTests : IDisposable
         start.Environment["DISPLAY"] = displayName;
         start.Environment[ContentRootLocator.ContentVariable] = Path.Combine(_root, "content");
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, line) => said.Enqueue(line.Data ?? string.Empty);
+        process.ErrorDataReceived += (_, line) => said.Enqueue(line.Data ?? string.Empty);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
     }
 
     // A guard against a hang, not a measure: the holder waits at its window until it is killed.
-    private static void WaitUntil(Func<bool> condition, Process holder, string what)
+    private static void WaitUntil(Func<bool> condition, Process holder, ConcurrentQueue<string> said, string what)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
         while (!condition())
         {
-            Assert.False(holder.HasExited, $"the running game ended (exit code {(holder.HasExited ? holder.ExitCode : 0)}) before {what}");
+            Assert.False(holder.HasExited, $"the running game ended (exit code {(holder.HasExited ? holder.ExitCode : 0)}) before {what}; it said:\n{string.Join('\n', said)}");
             Assert.True(DateTime.UtcNow < deadline, $"waited two minutes for {what}");
             Thread.Sleep(20);
         }
