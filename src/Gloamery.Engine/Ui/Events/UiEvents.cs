@@ -16,7 +16,9 @@ namespace Gloamery.Engine.Ui;
 /// From the node that was hit, each kind of event goes to the nearest node up the hierarchy with a
 /// receiver of that kind that accepts it (see <see cref="IPointerGate"/>), and to every such receiver
 /// on that node. Down, click and drag targets are fixed at the press. A click needs the lift over the
-/// same click receiver that got the press. When a drag of another node begins (a scroll view under
+/// same click receiver that got the press. A receiver gate judges the press by the frame it began
+/// in (see <see cref="IPointerGate.AcceptsPress"/>): a button refuses a press that began before it
+/// was on screen, then and at the lift. When a drag of another node begins (a scroll view under
 /// a button), the press ends there: the button gets its up and no click. A cancelled touch ends
 /// with up and end-drag, never a click.
 /// </para>
@@ -31,6 +33,7 @@ public sealed class UiEvents : EngineModule
     private SceneNode? _dragNode;
     private SceneNode? _hoverNode;
     private TouchTracker? _touches;
+    private long _pressFrame;
 
     /// <summary>How far (reference pixels) the finger must move from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -67,7 +70,7 @@ public sealed class UiEvents : EngineModule
         runtime.AddPhaseHandler(FramePhase.PointerEvents, Process);
     }
 
-    private static bool Accepts(Component c) => c.IsActiveAndEnabled && (c is not IPointerGate gate || gate.AcceptsPointer);
+    private bool Accepts(Component c) => c.IsActiveAndEnabled && (c is not IPointerGate gate || gate.AcceptsPress(_pressFrame));
 
     private static SceneNode? Alive(SceneNode? n) => n is { IsDestroyed: false, ActiveInHierarchy: true } ? n : null;
 
@@ -92,7 +95,7 @@ public sealed class UiEvents : EngineModule
                     Finish(_pointer.Position, Vector2.Zero, cancelled: true);
                 }
 
-                Press(touch.Position);
+                Press(touch.Position, touch.StartFrame);
                 break;
             case FingerPhase.Moved:
                 if (_pointer is not null)
@@ -111,8 +114,9 @@ public sealed class UiEvents : EngineModule
         }
     }
 
-    private void Press(Vector2 position)
+    private void Press(Vector2 position, long frame)
     {
+        _pressFrame = frame;
         var hit = Raycast(position, out var isUi);
         _pointer = new PointerInfo { Position = position, PressPosition = position, Hit = hit, HitIsUi = isUi };
         Hover(hit);
@@ -198,7 +202,7 @@ public sealed class UiEvents : EngineModule
     }
 
     /// <summary>The nearest node from <paramref name="hit"/> up with an accepting receiver of <typeparamref name="T"/>.</summary>
-    private static SceneNode? Target<T>(SceneNode? hit)
+    private SceneNode? Target<T>(SceneNode? hit)
         where T : class
     {
         for (var n = hit; n is not null; n = n.Parent)
