@@ -70,6 +70,9 @@ internal sealed class MiniGamePlayer : IDisposable
 
     public HeadlessHost Host => _world.Host;
 
+    /// <summary>The world the level plays in.</summary>
+    public GameTestWorld World => _world;
+
     /// <summary>The root of the level being played.</summary>
     public SceneNode Level => _level;
 

@@ -150,10 +150,16 @@ public class UISuccess : Component
         GameStateController.Instance?.SetFlowState(GameFlowState.playAgain);
 
         // Back to the won level even when its completion moved the selection to the next episode;
-        // the level is written before its stage, whose saved key is built from the level.
-        DataManager.CurrentEpisodeId = currentEpisodeId;
-        if (LevelManager.Instance?.EpisodeDataStore?.GetEpisodeById(currentEpisodeId) is { } episode)
+        // the level is written before its stage, whose saved key is built from the level. A level
+        // of a record outside the episode list (a gallery game) goes back on that record, and the
+        // selected episode stays as it was.
+        if (WonEpisode() is { } episode)
         {
+            if (LevelManager.Instance?.EpisodeDataStore?.EpisodeDataList.Contains(episode) == true)
+            {
+                DataManager.CurrentEpisodeId = currentEpisodeId;
+            }
+
             episode.CurrentLevel = currentLevelId;
             episode.CurrentStage = 0;
         }
@@ -201,6 +207,22 @@ public class UISuccess : Component
     {
         var phase = t % 2f;
         return phase <= 1f ? phase : 2f - phase;
+    }
+
+    /// <summary>The record of the won level: the one played when it is still current, else the listed episode of its id.</summary>
+    private EpisodeData? WonEpisode()
+    {
+        if (LevelManager.Instance is not { } levels)
+        {
+            return null;
+        }
+
+        if (levels.currentEpisode is { } played && played.episodeId == currentEpisodeId)
+        {
+            return played;
+        }
+
+        return levels.EpisodeDataStore?.GetEpisodeById(currentEpisodeId) is { } listed && listed.episodeId == currentEpisodeId ? listed : null;
     }
 
     private static void LoadMainMenu(bool isWin) => GamePlayManager.Instance?.LoadMainMenu(isWin);
