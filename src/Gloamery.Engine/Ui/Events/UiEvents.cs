@@ -22,10 +22,15 @@ namespace Gloamery.Engine.Ui;
 /// a button), the press ends there: the button gets its up and no click. A cancelled touch ends
 /// with up and end-drag, never a click.
 /// </para>
+/// <para>
+/// The back key (<see cref="EngineRuntime.BackPressed"/>) presses the button of the last enabled
+/// <see cref="UiBackKey"/> that a tap at its centre would reach, when there is one.
+/// </para>
 /// </summary>
 public sealed class UiEvents : EngineModule
 {
     private readonly List<Component> _scratch = new();
+    private readonly List<UiBackKey> _backKeys = new();
     private PointerInfo? _pointer;
     private SceneNode? _downNode;
     private SceneNode? _upNode;
@@ -68,6 +73,68 @@ public sealed class UiEvents : EngineModule
         _touches = runtime.GetModule<TouchTracker>();
         SceneRaycaster ??= new CameraColliderRaycaster(runtime);
         runtime.AddPhaseHandler(FramePhase.PointerEvents, Process);
+        runtime.BackPressed += PressBackKey;
+    }
+
+    /// <inheritdoc />
+    protected internal override void Detach() => Runtime.BackPressed -= PressBackKey;
+
+    internal void AddBackKey(UiBackKey key)
+    {
+        _backKeys.Remove(key);
+        _backKeys.Add(key);
+    }
+
+    internal void RemoveBackKey(UiBackKey key) => _backKeys.Remove(key);
+
+    /// <summary>The last shown back-key button that a tap could reach is pressed (a button that is not interactable does nothing).</summary>
+    private void PressBackKey()
+    {
+        for (var i = _backKeys.Count - 1; i >= 0; i--)
+        {
+            var key = _backKeys[i];
+            if (key.Node.GetComponent<UiButton>() is not { } button || key.Node.GetComponent<UiRect>() is not { } rect)
+            {
+                continue;
+            }
+
+            var box = rect.ScreenBox;
+            if (box.IsEmpty || !ClickReaches(Raycast(box.Center, out var isUi), isUi, key.Node))
+            {
+                continue;
+            }
+
+            EngineLog.Info($"Back key: '{key.Node.Name}' is pressed.");
+            button.Click();
+            return;
+        }
+    }
+
+    /// <summary>Whether a tap that hits <paramref name="hit"/> lands on <paramref name="node"/>'s clicks: no other click receiver lies between.</summary>
+    private static bool ClickReaches(SceneNode? hit, bool isUi, SceneNode node)
+    {
+        if (!isUi)
+        {
+            return false;
+        }
+
+        for (var n = hit; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, node))
+            {
+                return true;
+            }
+
+            foreach (var c in n.Components)
+            {
+                if (c is IPointerClickReceiver && c.IsActiveAndEnabled)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return false;
     }
 
     private bool Accepts(Component c) => c.IsActiveAndEnabled && (c is not IPointerGate gate || gate.AcceptsPress(_pressFrame));
