@@ -55,10 +55,38 @@ public sealed class GalleryFlowTests
         Assert.Equal(LastGame, MiniGameGallery.Load()!.GameNames.Last());
         var progress = EpisodeProgress();
         p.Begin();
+        var success = WinToTheSuccessPanel(p, game);
+        p.Host.TapOn(success.playAgainButton);
+
+        var again = NextLevel(p);
+        Assert.IsType<MiniGameGallery>(LevelManager.Instance!.currentEpisode);
+        Assert.Equal(game, again.Node.FindChild("Play")?.GetComponent<MiniGameSequence>()?.MiniGameBase?.GetType().Name);
+        Assert.Equal(progress, EpisodeProgress());
+    }
+
+    /// <summary>A gallery game is worth no coins: its success panel offers no ad to multiply them, only the collect and play again.</summary>
+    [Fact]
+    public void A_gallery_games_success_panel_shows_no_multiplier_of_its_prize_of_nothing()
+    {
+        using var p = new MiniGamePlayer(Game);
+        p.Begin();
+        var success = WinToTheSuccessPanel(p, Game);
+
+        Assert.Equal(0, LevelControllerBase.Instance!.prizeValue);
+        Assert.Equal("0", success.moneyText.Text);
+        Assert.False(success.nextLevelButton.Node.ActiveInHierarchy, "no claim by ad");
+        Assert.False(success.dial.ActiveInHierarchy, "no multiplier dial");
+        Assert.True(success.playAgainButton.Node.ActiveInHierarchy);
+        p.Host.StepSeconds(UISuccess.SkipDelay + 0.1);
+        Assert.True(success.skipButton.Node.ActiveInHierarchy, "the collect comes as ever");
+    }
+
+    /// <summary>Wins the game and steps until its success panel shows (past the store's review sheet, left with "Not now").</summary>
+    private static UISuccess WinToTheSuccessPanel(MiniGamePlayer p, string game)
+    {
         MiniGameBots.All[game].Win(p);
         Assert.True(p.WaitForLevelEnd(30));
         var success = UIManager.Instance!.UIGameEnd!.SuccessUI!;
-        // A won level asks for the store's review once; the player leaves its sheet with "Not now".
         var review = p.World.StandIns.Facilities!.StoreReview;
         p.Host.StepUntil(() => success.Node.ActiveInHierarchy || review.Dialog is not null, 10);
         if (review.Dialog is { } sheet)
@@ -67,12 +95,7 @@ public sealed class GalleryFlowTests
         }
 
         p.Host.StepUntil(() => success.playAgainButton.Node.ActiveInHierarchy, 10);
-        p.Host.TapOn(success.playAgainButton);
-
-        var again = NextLevel(p);
-        Assert.IsType<MiniGameGallery>(LevelManager.Instance!.currentEpisode);
-        Assert.Equal(game, again.Node.FindChild("Play")?.GetComponent<MiniGameSequence>()?.MiniGameBase?.GetType().Name);
-        Assert.Equal(progress, EpisodeProgress());
+        return success;
     }
 
     /// <summary>The episode the player had selected, and each episode's current level and stage.</summary>
