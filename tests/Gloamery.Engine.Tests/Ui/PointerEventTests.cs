@@ -181,23 +181,31 @@ public sealed class PointerEventTests : IDisposable
             }
         }
 
+        void HideAWhile()
+        {
+            Show(false);
+            _host.Step(3);
+        }
+
+        void HoldAndLift()
+        {
+            _host.Step(30);
+            _host.Release();
+        }
+
         // Held from before it showed, lifted over it long after.
-        Show(false);
-        _host.Step(3);
+        HideAWhile();
         _host.Press(540, 960);
         Show(true);
-        _host.Step(30);
-        _host.Release();
+        HoldAndLift();
         Assert.Equal(0, clicks);
 
         // Pressed in the first frame after it showed.
-        Show(false);
-        _host.Step(3);
+        HideAWhile();
         Show(true);
         _host.Press(540, 960);
         Assert.False(button.IsPressed);
-        _host.Step(30);
-        _host.Release();
+        HoldAndLift();
         Assert.Equal(0, clicks);
 
         // Pressed on it, hidden and shown again under the finger: the lift does not press what came back.
@@ -206,13 +214,11 @@ public sealed class PointerEventTests : IDisposable
         Show(false);
         _host.Step();
         Show(true);
-        _host.Step(30);
-        _host.Release();
+        HoldAndLift();
         Assert.Equal(0, clicks);
 
         // One frame on screen is enough.
-        Show(false);
-        _host.Step(3);
+        HideAWhile();
         Show(true);
         Assert.False(button.TakesPressNextFrame);
         _host.Step();
