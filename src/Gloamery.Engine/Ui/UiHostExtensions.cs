@@ -18,19 +18,24 @@ public static class UiHostExtensions
         return box.Center;
     }
 
-    /// <summary>Presses at the centre of the element and steps one frame.</summary>
+    /// <summary>
+    /// Presses at the centre of the element and steps one frame. A button that was only just
+    /// shown is first left on screen for the frame a player needs to see it (see <see cref="UiSelectable"/>).
+    /// </summary>
     public static void PressOn(this HeadlessHost host, UiRect element)
     {
         ArgumentNullException.ThrowIfNull(host);
         var c = ScreenCenterOf(element);
+        host.LetButtonBeSeenAt(c);
         host.Press(c.X, c.Y);
     }
 
-    /// <summary>Presses and releases at the centre of the element, one frame each.</summary>
+    /// <summary>Presses and releases at the centre of the element, one frame each, once it has been on screen (as <see cref="PressOn"/>).</summary>
     public static void TapOn(this HeadlessHost host, UiRect element)
     {
         ArgumentNullException.ThrowIfNull(host);
         var c = ScreenCenterOf(element);
+        host.LetButtonBeSeenAt(c);
         host.Tap(c.X, c.Y);
     }
 
@@ -40,6 +45,20 @@ public static class UiHostExtensions
         ArgumentNullException.ThrowIfNull(element);
         host.TapOn(element.Node.GetComponent<UiRect>()
             ?? throw new InvalidOperationException($"'{element.Name}' has no UiRect; tap on a UI element."));
+    }
+
+    /// <summary>
+    /// Steps one frame when the button a press at <paramref name="referencePoint"/> would reach was
+    /// only just shown, so a scripted finger, like a player's, comes down on what has been drawn.
+    /// </summary>
+    public static void LetButtonBeSeenAt(this HeadlessHost host, Vector2 referencePoint)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var hit = host.Runtime.GetModule<UiEvents>().Raycast(referencePoint, out var isUi);
+        if (isUi && hit?.GetComponentInParent<UiSelectable>() is { IsInteractable: true, TakesPressNextFrame: false })
+        {
+            host.Step();
+        }
     }
 
     /// <summary>Builds the draw list of the UI as it is now.</summary>

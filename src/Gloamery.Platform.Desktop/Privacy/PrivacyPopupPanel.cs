@@ -1,5 +1,6 @@
 using Gloamery.Engine;
 using Gloamery.Platform.Java;
+using Gloamery.Platform.Links;
 
 namespace Gloamery.Platform.Desktop;
 
@@ -17,8 +18,12 @@ public sealed class PrivacyPopupPanel : Component
     /// <summary>The name of the pause the pop-up holds while shown.</summary>
     public const string PauseName = "PrivacyPopup";
 
+    /// <summary>Real seconds a link's notice stays (as long as the game's toast).</summary>
+    public const double NoticeSeconds = 2.5;
+
     private int pendingRequests;
     private int shownFrames;
+    private double noticeLeft;
     private PrivacyPopupView? view;
 
     /// <summary>The drawn pop-up while shown, else nothing.</summary>
@@ -49,8 +54,8 @@ public sealed class PrivacyPopupPanel : Component
         RemoveView();
         view = PrivacyPopupView.Build(Node, content);
         view.AcknowledgeButton.Clicked += Accept;
-        view.TermsOfServiceButton.Clicked += () => OpenTermsOfService();
-        view.PrivacyPolicyButton.Clicked += () => OpenPrivacyPolicy();
+        view.TermsOfServiceButton.Clicked += () => TellUnlessOpened(OpenTermsOfService(), "terms of service");
+        view.PrivacyPolicyButton.Clicked += () => TellUnlessOpened(OpenPrivacyPolicy(), "privacy policy");
         view.Backdrop.Clicked += TryClose;
         if (PauseEngine)
         {
@@ -96,6 +101,19 @@ public sealed class PrivacyPopupPanel : Component
 
     public bool OpenPrivacyPolicy() => IsShown && AppEnvironment.OpenUrl(Content!.PrivacyPolicyUrl);
 
+    /// <summary>A link that did not open says so above the card, in the words the settings panel's toast uses.</summary>
+    private void TellUnlessOpened(bool opened, string what)
+    {
+        if (opened || view is null)
+        {
+            return;
+        }
+
+        view.Notice.Text = ExternalLinks.CouldNotOpen(what);
+        view.NoticePanel.Node.SetActive(true);
+        noticeLeft = NoticeSeconds;
+    }
+
     private void RemoveView()
     {
         if (view is not null)
@@ -113,9 +131,18 @@ public sealed class PrivacyPopupPanel : Component
     /// <summary>When the panel goes away while shown, its pause goes with it (the game never stays stopped).</summary>
     protected override void OnDestroy() => Node.Runtime.Pauses.Release(PauseName);
 
-    /// <summary>Every frame (real frames, also at time scale 0): counts towards the automatic accept.</summary>
+    /// <summary>Every frame (real frames, also at time scale 0): the notice's real time runs out; counts towards the automatic accept.</summary>
     protected override void OnUpdate()
     {
+        if (noticeLeft > 0)
+        {
+            noticeLeft -= Node.Runtime.Clock.UnscaledDeltaTime;
+            if (noticeLeft <= 0)
+            {
+                view?.NoticePanel.Node.SetActive(false);
+            }
+        }
+
         if (IsShown && AutoAcceptAfterFrames >= 0 && ++shownFrames > AutoAcceptAfterFrames)
         {
             Accept();

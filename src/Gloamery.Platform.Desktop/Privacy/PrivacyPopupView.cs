@@ -6,7 +6,8 @@ namespace Gloamery.Platform.Desktop;
 
 /// <summary>
 /// The drawn pop-up: a screen canvas over everything, a dimmed backdrop that takes every touch, and a
-/// card with the title, the text, the two link buttons, the accept button and the cancel message.
+/// card with the title, the text, the two link buttons, the accept button and the cancel message,
+/// and above the card a notice for a link that could not be opened.
 /// </summary>
 public sealed class PrivacyPopupView
 {
@@ -34,6 +35,12 @@ public sealed class PrivacyPopupView
 
     public UiText CancelMessage { get; private set; } = null!;
 
+    /// <summary>A short notice above the card (a link that could not be opened), hidden until needed.</summary>
+    public UiText Notice { get; private set; } = null!;
+
+    /// <summary>The dark panel behind <see cref="Notice"/>.</summary>
+    public UiImage NoticePanel { get; private set; } = null!;
+
     /// <summary>Builds the view under <paramref name="parent"/> for <paramref name="content"/>.</summary>
     public static PrivacyPopupView Build(SceneNode parent, PrivacyPopupContent content)
     {
@@ -58,6 +65,12 @@ public sealed class PrivacyPopupView
         view.CancelMessage = Label(card, "CancelMessage", content.CancelMessage, 34f, new Vector2(0.05f, 0.21f), new Vector2(0.95f, 0.29f));
         view.CancelMessage.Color = new Rgba(1f, 0.6f, 0.5f);
         view.CancelMessage.Node.SetActive(false);
+
+        // Above the card, where it covers none of the pop-up's buttons.
+        view.NoticePanel = StandInUi.Panel("Notice", root, new Vector2(0.5f, 0.8f), new Vector2(0.5f, 0.8f), Rgba.Black.WithAlpha(0.7f));
+        view.NoticePanel.Node.GetComponent<UiRect>()!.SizeDelta = new Vector2(620, 130);
+        view.Notice = Label(view.NoticePanel.Node, "Text", string.Empty, 44f, new Vector2(0.04f, 0.1f), new Vector2(0.96f, 0.9f));
+        view.NoticePanel.Node.SetActive(false);
         return view;
     }
 

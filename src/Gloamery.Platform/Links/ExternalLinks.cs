@@ -46,6 +46,9 @@ public static class ExternalLinks
         return "https://" + storeWebHost + StorePagePath + new Uri(storeLink).Query;
     }
 
+    /// <summary>What the player is told when a page (<paramref name="what"/>: "privacy policy", "terms of service") could not be opened.</summary>
+    public static string CouldNotOpen(string what) => $"The {what} could not be opened";
+
     /// <summary>Opens the link; answers whether the system took it.</summary>
     public static bool Open(string? url)
     {

@@ -17,6 +17,7 @@ internal static class GameStatics
         GamePlayManager.Instance = null;
         GamePlayManager.IsFailed = false;
         GamePlayManager.FailedStageId = 0;
+        MiniGameGallery.OpenGame = null;
         GameManager.Instance = null;
         LevelManager.Instance = null;
         LevelControllerBase.Instance = null;

@@ -88,6 +88,7 @@ public sealed class PolledMouseFingerTests : IDisposable
         var clicks = 0;
         var button = Ui.UiBuild.Button(Ui.UiBuild.Canvas(), "Button", Vector2.Zero, new Vector2(400, 400));
         button.Clicked += () => clicks++;
+        _host.Step(); // the button on screen before the click
         _host.Runtime.PointerDevice = new EventDevice(_finger, [true, false]);
 
         // The touch begins in the first frame and ends in the next, so nobody misses either edge.

@@ -33,6 +33,7 @@ public sealed class LayoutTests
         corner.Clicked += () => clicks++;
         var windowCenter = window.Center;
         var reference = screen.WindowToReference(windowCenter);
+        host.Step(); // the button on screen before the finger comes
         host.Tap(reference.X, reference.Y);
         Assert.Equal(1, clicks);
     }

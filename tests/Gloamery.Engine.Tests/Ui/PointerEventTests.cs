@@ -136,6 +136,97 @@ public sealed class PointerEventTests : IDisposable
         Assert.Equal((1, 2), (clicks, card.Clicks));
     }
 
+    public static TheoryData<string> WaysToShowAButton => new()
+    {
+        "its node activated",
+        "its panel activated",
+        "made interactable",
+        "its group made interactable",
+        "its group switched off",
+    };
+
+    /// <summary>
+    /// A button shown between frames N and N+1 is drawn at the end of N+1; a press the next frame
+    /// (N+1) carries input from before that picture. Only a press from N+2 on was aimed at it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysToShowAButton))]
+    public void A_press_that_began_before_a_button_was_on_screen_or_in_the_frame_after_does_not_press_it(string way)
+    {
+        var panel = UiBuild.Rect(_canvas, "Panel", Vector2.Zero, new Vector2(600, 600));
+        var group = panel.Node.AddComponent<UiGroup>();
+        var button = UiBuild.Button(panel, "Option", Vector2.Zero, new Vector2(400, 200));
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        void Show(bool shown)
+        {
+            switch (way)
+            {
+                case "its node activated":
+                    button.Node.SetActive(shown);
+                    break;
+                case "its panel activated":
+                    panel.Node.SetActive(shown);
+                    break;
+                case "made interactable":
+                    button.Interactable = shown;
+                    break;
+                case "its group made interactable":
+                    group.Interactable = shown;
+                    break;
+                default:
+                    group.Interactable = false;
+                    group.Enabled = !shown;
+                    break;
+            }
+        }
+
+        void HideAWhile()
+        {
+            Show(false);
+            _host.Step(3);
+        }
+
+        void HoldAndLift()
+        {
+            _host.Step(30);
+            _host.Release();
+        }
+
+        // Held from before it showed, lifted over it long after.
+        HideAWhile();
+        _host.Press(540, 960);
+        Show(true);
+        HoldAndLift();
+        Assert.Equal(0, clicks);
+
+        // Pressed in the first frame after it showed.
+        HideAWhile();
+        Show(true);
+        _host.Press(540, 960);
+        Assert.False(button.IsPressed);
+        HoldAndLift();
+        Assert.Equal(0, clicks);
+
+        // Pressed on it, hidden and shown again under the finger: the lift does not press what came back.
+        _host.Press(540, 960);
+        Assert.True(button.IsPressed);
+        Show(false);
+        _host.Step();
+        Show(true);
+        HoldAndLift();
+        Assert.Equal(0, clicks);
+
+        // One frame on screen is enough.
+        HideAWhile();
+        Show(true);
+        Assert.False(button.TakesPressNextFrame);
+        _host.Step();
+        Assert.True(button.TakesPressNextFrame);
+        _host.Tap(540, 960);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void A_button_disabled_mid_press_fires_no_click_but_still_lets_go()
     {

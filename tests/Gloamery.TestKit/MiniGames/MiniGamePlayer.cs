@@ -70,6 +70,9 @@ internal sealed class MiniGamePlayer : IDisposable
 
     public HeadlessHost Host => _world.Host;
 
+    /// <summary>The world the level plays in.</summary>
+    public GameTestWorld World => _world;
+
     /// <summary>The root of the level being played.</summary>
     public SceneNode Level => _level;
 
@@ -276,11 +279,12 @@ internal sealed class MiniGamePlayer : IDisposable
         return LevelWon!.Value;
     }
 
-    /// <summary>A touch and a lift; a human's finger lands a little off and stays down a few frames.</summary>
+    /// <summary>A touch and a lift; a human's finger lands a little off and stays down a few frames, an exact one waits for a button just shown to be drawn.</summary>
     public void Tap(Vector2 at)
     {
         if (Hand is null)
         {
+            Host.LetButtonBeSeenAt(at);
             Host.Tap(at.X, at.Y);
             return;
         }
@@ -290,11 +294,12 @@ internal sealed class MiniGamePlayer : IDisposable
         Release();
     }
 
-    /// <summary>Puts the finger down; a human first carries it there through the air, and lands a little off.</summary>
+    /// <summary>Puts the finger down; a human first carries it there through the air, and lands a little off; an exact finger waits for a button just shown to be drawn.</summary>
     public void Press(Vector2 at)
     {
         if (Hand is null)
         {
+            Host.LetButtonBeSeenAt(at);
             Host.Press(at.X, at.Y);
             return;
         }

@@ -1,5 +1,6 @@
 using Gloamery.Engine;
 using Gloamery.Engine.Audio;
+using Gloamery.Engine.Ui;
 using Gloamery.Platform.Desktop;
 using Gloamery.TestKit;
 using Maltrove.Privacy;
@@ -111,6 +112,35 @@ public sealed class FirstStartTests
         world.Tap(view.TermsOfServiceButton);
 
         Assert.Equal(["https://legal.maltrove.example/gloamery/privacy-policy", "https://legal.maltrove.example/gloamery/terms-of-service"], opened.Opened);
+    }
+
+    /// <summary>On a machine where no program opens web pages, a link button says so on the pop-up, as the settings panel does.</summary>
+    [Theory]
+    [InlineData("Privacy Policy", "The privacy policy could not be opened")]
+    [InlineData("Terms of Service", "The terms of service could not be opened")]
+    public void A_link_that_nothing_can_open_says_so_above_the_card_and_the_pop_up_stays(string button, string told)
+    {
+        using var world = new GameTestWorld(privacyAccepted: false);
+        world.Runtime.GetModule<AppEnvironmentModule>().UrlLauncher = new XdgOpenLauncher { Program = "gloamery-no-such-opener" };
+        world.LoadScene("Loading");
+        var panel = ShownPopup(world);
+        var view = panel.View!;
+        Assert.False(view.NoticePanel.Node.ActiveInHierarchy);
+
+        world.TapText(button);
+
+        Assert.True(view.NoticePanel.Node.ActiveInHierarchy);
+        Assert.Equal(told, view.Notice.Text);
+        var notice = view.NoticePanel.Node.GetComponent<UiRect>()!.ScreenBox;
+        Assert.All(
+            new[] { view.PrivacyPolicyButton, view.TermsOfServiceButton, view.AcknowledgeButton },
+            b => Assert.True(b.Node.GetComponent<UiRect>()!.ScreenBox.Intersect(notice).IsEmpty, $"the notice covers {b.Name}"));
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("gloamery-no-such-opener could not be started", StringComparison.Ordinal));
+
+        // It goes after its time, with the game's time stopped; the pop-up waits on.
+        world.StepSeconds(PrivacyPopupPanel.NoticeSeconds + 0.1);
+        Assert.False(view.NoticePanel.Node.ActiveInHierarchy);
+        Assert.True(panel.IsShown);
     }
 
     [Fact]

@@ -96,6 +96,34 @@ public sealed class DialogueTests : IDisposable
         Assert.False(_w.ChoiceShown);
     }
 
+    /// <summary>
+    /// A tap meant for the line lands where the first option comes up: its finger came down in the
+    /// frame after the choice was put up, while the screen still showed the line, and picks nothing;
+    /// a tap once the choice has been on screen picks.
+    /// </summary>
+    [Fact]
+    public void A_tap_whose_press_began_before_the_choice_was_drawn_picks_nothing_in_the_level()
+    {
+        _w.Load();
+        _w.TapPlay();
+        _w.Host.StepUntil(() => _w.ChoiceShown, 10);
+        var knock = Button(1).Button!.Node.GetComponent<Gloamery.Engine.Ui.UiRect>()!.ScreenBox.Center;
+        var events = _w.World.EventLines.Count;
+
+        _w.Host.Press(knock.X, knock.Y);
+        _w.Host.StepSeconds(0.1);
+        _w.Host.Release();
+        _w.Host.StepSeconds(0.5);
+
+        Assert.Empty(_w.Ads.Requests);
+        Assert.DoesNotContain("option_select", _w.World.EventLines.Skip(events));
+        Assert.Same(Button(1).normalButton, Button(1).ButtonImage!.Sprite);
+        Assert.True(Clickable);
+
+        _w.Host.Tap(knock.X, knock.Y);
+        Assert.Equal(["interstitial:option"], _w.Ads.Requests);
+    }
+
     [Fact]
     public void Only_the_first_pick_counts_a_second_press_and_a_hint_answer_after_it_do_nothing()
     {

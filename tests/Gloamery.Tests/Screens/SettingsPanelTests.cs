@@ -170,6 +170,14 @@ public sealed class SettingsPanelTests
         Assert.Equal(1f, toast.txt_notificationText.Alpha, 2);
         Assert.True(w.Settings.Node.ActiveInHierarchy, "the panel stays open under it");
         Assert.Empty(launcher.Opened);
+
+        // It covers none of the controls on screen, the panel's switches above all.
+        var box = toast.notificationPanel!.Node.GetComponent<UiRect>()!.ScreenBox;
+        var covered = w.World.Runtime.ActiveScene.AllNodes()
+            .Select(n => n.GetComponent<UiSelectable>())
+            .Where(c => c is { IsInteractable: true } && !c.Node.GetComponent<UiRect>()!.ScreenBox.Intersect(box).IsEmpty)
+            .Select(c => c!.Name);
+        Assert.Empty(covered);
     }
 
     [Fact]

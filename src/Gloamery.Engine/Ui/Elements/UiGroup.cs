@@ -9,6 +9,8 @@ namespace Gloamery.Engine.Ui;
 public sealed class UiGroup : Component
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
+    private long _allowedInFrame = long.MinValue;
 
     public float Alpha
     {
@@ -16,7 +18,19 @@ public sealed class UiGroup : Component
         set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (value && !_interactable)
+            {
+                MarkAllowed();
+            }
+
+            _interactable = value;
+        }
+    }
 
     public bool BlocksRaycasts { get; set; } = true;
 
@@ -32,5 +46,38 @@ public sealed class UiGroup : Component
         }
 
         return true;
+    }
+
+    /// <summary>The last frame in which a group from <paramref name="node"/> up began to let its buttons work again.</summary>
+    internal static long LastAllowedInFrame(SceneNode node)
+    {
+        var last = long.MinValue;
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<UiGroup>() is { } group && group._allowedInFrame > last)
+            {
+                last = group._allowedInFrame;
+            }
+        }
+
+        return last;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable()
+    {
+        // A group that kept its buttons from working lets them work once it is off.
+        if (!_interactable)
+        {
+            MarkAllowed();
+        }
+    }
+
+    private void MarkAllowed()
+    {
+        if (Node is { } node)
+        {
+            _allowedInFrame = node.Runtime.Clock.FrameCount;
+        }
     }
 }

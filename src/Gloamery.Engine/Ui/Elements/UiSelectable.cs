@@ -6,12 +6,32 @@ namespace Gloamery.Engine.Ui;
 /// not interactable does not take part in pointer events at all: it changes nothing, fires nothing,
 /// and a press on it goes to the next receiver above it in the hierarchy, if any (its graphic still
 /// stops the touch from reaching elements or scene objects beneath).
+/// <para>
+/// Nor does it take part in a press the player could not have aimed at it: one that began before
+/// it was shown (made active or interactable), or in the first frame after, which carries input
+/// that arrived while the screen still showed the frame without it. Such a press goes on up as
+/// for a selectable that is not interactable, and lifting it over the selectable clicks nothing.
+/// </para>
 /// </summary>
 public abstract class UiSelectable : Component, IPointerGate, IPointerDownReceiver, IPointerUpReceiver
 {
     private UiGraphic? _target;
+    private bool _interactable = true;
+    private long _shownInFrame = long.MinValue;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (value && !_interactable)
+            {
+                MarkShown();
+            }
+
+            _interactable = value;
+        }
+    }
 
     /// <summary>The graphic that shows the state; the graphic on the same node when unset.</summary>
     public UiGraphic? TargetGraphic
@@ -40,10 +60,15 @@ public abstract class UiSelectable : Component, IPointerGate, IPointerDownReceiv
     /// <summary>Interactable itself, active, and allowed by every group above.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && UiGroup.AllowsInteraction(Node);
 
+    /// <summary>Interactable, and shown long enough that a press beginning in the next frame takes it.</summary>
+    public bool TakesPressNextFrame => IsInteractable && TakesPressBegunIn(Node.Runtime.Clock.FrameCount + 1);
+
     /// <summary>The tint for the current state.</summary>
     public Rgba CurrentTint => !IsInteractable ? Tint.Disabled : IsPressed ? Tint.Pressed : Tint.Normal;
 
     bool IPointerGate.AcceptsPointer => IsInteractable;
+
+    bool IPointerGate.AcceptsPress(long pressFrame) => IsInteractable && TakesPressBegunIn(pressFrame);
 
     void IPointerDownReceiver.OnPointerDown(PointerInfo pointer) => IsPressed = true;
 
@@ -59,5 +84,23 @@ public abstract class UiSelectable : Component, IPointerGate, IPointerDownReceiv
     }
 
     /// <inheritdoc />
+    protected internal override void OnEnable() => MarkShown();
+
+    /// <inheritdoc />
     protected internal override void OnDisable() => IsPressed = false;
+
+    /// <summary>
+    /// A press of frame <paramref name="pressFrame"/> was aimed at this selectable: it (and every
+    /// group above) was last shown at least two frames before, so the frame before the press drew it.
+    /// </summary>
+    private bool TakesPressBegunIn(long pressFrame) =>
+        pressFrame > Math.Max(_shownInFrame, UiGroup.LastAllowedInFrame(Node)) + 1;
+
+    private void MarkShown()
+    {
+        if (Node is { } node)
+        {
+            _shownInFrame = node.Runtime.Clock.FrameCount;
+        }
+    }
 }

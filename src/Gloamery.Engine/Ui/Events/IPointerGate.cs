@@ -4,4 +4,10 @@ namespace Gloamery.Engine.Ui;
 public interface IPointerGate
 {
     bool AcceptsPointer { get; }
+
+    /// <summary>
+    /// Whether the receiver takes part in a press that began in frame <paramref name="pressFrame"/>
+    /// (a button refuses a press that began before it was on screen); <see cref="AcceptsPointer"/> unless a receiver says otherwise.
+    /// </summary>
+    bool AcceptsPress(long pressFrame) => AcceptsPointer;
 }

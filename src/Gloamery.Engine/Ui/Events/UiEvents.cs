@@ -16,14 +16,21 @@ namespace Gloamery.Engine.Ui;
 /// From the node that was hit, each kind of event goes to the nearest node up the hierarchy with a
 /// receiver of that kind that accepts it (see <see cref="IPointerGate"/>), and to every such receiver
 /// on that node. Down, click and drag targets are fixed at the press. A click needs the lift over the
-/// same click receiver that got the press. When a drag of another node begins (a scroll view under
+/// same click receiver that got the press. A receiver gate judges the press by the frame it began
+/// in (see <see cref="IPointerGate.AcceptsPress"/>): a button refuses a press that began before it
+/// was on screen, then and at the lift. When a drag of another node begins (a scroll view under
 /// a button), the press ends there: the button gets its up and no click. A cancelled touch ends
 /// with up and end-drag, never a click.
+/// </para>
+/// <para>
+/// The back key (<see cref="EngineRuntime.BackPressed"/>) presses the button of the last enabled
+/// <see cref="UiBackKey"/> that a tap at its centre would reach, when there is one.
 /// </para>
 /// </summary>
 public sealed class UiEvents : EngineModule
 {
     private readonly List<Component> _scratch = new();
+    private readonly List<UiBackKey> _backKeys = new();
     private PointerInfo? _pointer;
     private SceneNode? _downNode;
     private SceneNode? _upNode;
@@ -31,6 +38,7 @@ public sealed class UiEvents : EngineModule
     private SceneNode? _dragNode;
     private SceneNode? _hoverNode;
     private TouchTracker? _touches;
+    private long _pressFrame;
 
     /// <summary>How far (reference pixels) the finger must move from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -65,9 +73,71 @@ public sealed class UiEvents : EngineModule
         _touches = runtime.GetModule<TouchTracker>();
         SceneRaycaster ??= new CameraColliderRaycaster(runtime);
         runtime.AddPhaseHandler(FramePhase.PointerEvents, Process);
+        runtime.BackPressed += PressBackKey;
     }
 
-    private static bool Accepts(Component c) => c.IsActiveAndEnabled && (c is not IPointerGate gate || gate.AcceptsPointer);
+    /// <inheritdoc />
+    protected internal override void Detach() => Runtime.BackPressed -= PressBackKey;
+
+    internal void AddBackKey(UiBackKey key)
+    {
+        _backKeys.Remove(key);
+        _backKeys.Add(key);
+    }
+
+    internal void RemoveBackKey(UiBackKey key) => _backKeys.Remove(key);
+
+    /// <summary>The last shown back-key button that a tap could reach is pressed (a button that is not interactable does nothing).</summary>
+    private void PressBackKey()
+    {
+        for (var i = _backKeys.Count - 1; i >= 0; i--)
+        {
+            var key = _backKeys[i];
+            if (key.Node.GetComponent<UiButton>() is not { } button || key.Node.GetComponent<UiRect>() is not { } rect)
+            {
+                continue;
+            }
+
+            var box = rect.ScreenBox;
+            if (box.IsEmpty || !ClickReaches(Raycast(box.Center, out var isUi), isUi, key.Node))
+            {
+                continue;
+            }
+
+            EngineLog.Info($"Back key: '{key.Node.Name}' is pressed.");
+            button.Click();
+            return;
+        }
+    }
+
+    /// <summary>Whether a tap that hits <paramref name="hit"/> lands on <paramref name="node"/>'s clicks: no other click receiver lies between.</summary>
+    private static bool ClickReaches(SceneNode? hit, bool isUi, SceneNode node)
+    {
+        if (!isUi)
+        {
+            return false;
+        }
+
+        for (var n = hit; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, node))
+            {
+                return true;
+            }
+
+            foreach (var c in n.Components)
+            {
+                if (c is IPointerClickReceiver && c.IsActiveAndEnabled)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private bool Accepts(Component c) => c.IsActiveAndEnabled && (c is not IPointerGate gate || gate.AcceptsPress(_pressFrame));
 
     private static SceneNode? Alive(SceneNode? n) => n is { IsDestroyed: false, ActiveInHierarchy: true } ? n : null;
 
@@ -92,7 +162,7 @@ public sealed class UiEvents : EngineModule
                     Finish(_pointer.Position, Vector2.Zero, cancelled: true);
                 }
 
-                Press(touch.Position);
+                Press(touch.Position, touch.StartFrame);
                 break;
             case FingerPhase.Moved:
                 if (_pointer is not null)
@@ -111,8 +181,9 @@ public sealed class UiEvents : EngineModule
         }
     }
 
-    private void Press(Vector2 position)
+    private void Press(Vector2 position, long frame)
     {
+        _pressFrame = frame;
         var hit = Raycast(position, out var isUi);
         _pointer = new PointerInfo { Position = position, PressPosition = position, Hit = hit, HitIsUi = isUi };
         Hover(hit);
@@ -198,7 +269,7 @@ public sealed class UiEvents : EngineModule
     }
 
     /// <summary>The nearest node from <paramref name="hit"/> up with an accepting receiver of <typeparamref name="T"/>.</summary>
-    private static SceneNode? Target<T>(SceneNode? hit)
+    private SceneNode? Target<T>(SceneNode? hit)
         where T : class
     {
         for (var n = hit; n is not null; n = n.Parent)

@@ -98,7 +98,7 @@ public class EpisodeData : ContentRecord
         }
     }
 
-    public void CheckEpisodeCompletion(ref bool isEpisodeComplete)
+    public virtual void CheckEpisodeCompletion(ref bool isEpisodeComplete)
     {
         if (levelDataList.Count > 0 && GetCurrentLevelIndex() == levelDataList.Count - 1)
         {

@@ -95,7 +95,8 @@ public class LevelManager : Component
         }
 
         EpisodeDataStore.CalculateUnlockedEpisodesOnBegin();
-        currentEpisode = EpisodeDataStore.GetEpisodeById(DataManager.CurrentEpisodeId);
+        // A gallery game played again stands in for the selected episode in this load.
+        currentEpisode = (EpisodeData?)MiniGameGallery.ReopenOnLoad() ?? EpisodeDataStore.GetEpisodeById(DataManager.CurrentEpisodeId);
         if (GameStateController.isAutoStart)
         {
             Initialize();

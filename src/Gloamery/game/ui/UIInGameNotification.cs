@@ -1,10 +1,12 @@
+using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Motion;
 using Gloamery.Engine.Ui;
 
 /// <summary>
 /// A short toast over the game ("Ad Failed"): fades in, stays about 2.5 seconds, fades out. A new
-/// message while one shows replaces it and starts over.
+/// message while one shows replaces it and starts over. It shows at its own place unless the
+/// screen that asks names another, clear of that screen's controls.
 /// </summary>
 public class UIInGameNotification : Component
 {
@@ -13,11 +15,19 @@ public class UIInGameNotification : Component
     public UiText? txt_notificationText;
     public UiImage? notificationPanel;
 
-    /// <summary>Shows <paramref name="text"/> through the scene's toast; dropped when the scene has none.</summary>
-    public static void Show(string text)
+    // Where the panel and the text stand in the document: the toast's own place.
+    private Vector2? _panelHome;
+    private Vector2? _textHome;
+
+    /// <summary>
+    /// Shows <paramref name="text"/> through the scene's toast, centred on <paramref name="place"/>
+    /// when one is given, else at the toast's own place; dropped when the scene has none.
+    /// </summary>
+    public static void Show(string text, UiRect? place = null)
     {
         if (instance is { IsDestroyed: false } toast)
         {
+            toast.PlaceOver(place);
             toast.SetNotification(text);
         }
     }
@@ -67,6 +77,33 @@ public class UIInGameNotification : Component
     protected override void OnWake()
     {
         SceneSingleton.Claim(ref instance, this, SingletonLoser.Node);
+    }
+
+    private static UiRect? RectOf(UiGraphic? graphic) => graphic?.Node.GetComponent<UiRect>();
+
+    private static void Centre(UiRect? rect, Vector2? home, UiRect? place)
+    {
+        if (rect is null || home is not { } own)
+        {
+            return;
+        }
+
+        rect.AnchoredPosition = own;
+        if (place is not null && !place.ScreenBox.IsEmpty && !rect.ScreenBox.IsEmpty)
+        {
+            rect.AnchoredPosition = own + (place.ScreenBox.Center - rect.ScreenBox.Center);
+        }
+    }
+
+    /// <summary>Moves the panel and the text over <paramref name="place"/>, or back to their own place.</summary>
+    private void PlaceOver(UiRect? place)
+    {
+        var panel = RectOf(notificationPanel);
+        var label = RectOf(txt_notificationText);
+        _panelHome ??= panel?.AnchoredPosition;
+        _textHome ??= label?.AnchoredPosition;
+        Centre(panel, _panelHome, place);
+        Centre(label, _textHome, place);
     }
 
     /// <summary>Before the first frame: starts hidden.</summary>

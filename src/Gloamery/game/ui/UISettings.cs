@@ -4,6 +4,7 @@ using Gloamery.Engine.Audio;
 using Gloamery.Engine.Documents;
 using Gloamery.Engine.Net;
 using Gloamery.Engine.Ui;
+using Gloamery.Platform.Links;
 using Maltrove.Metadata;
 
 /// <summary>
@@ -26,6 +27,9 @@ public class UISettings : Component
     [RequiredLink] public UiButton soundOnButton = null!;
     [RequiredLink] public UiButton soundOffButton = null!;
     [RequiredLink] public UiButton termsOfUse = null!;
+
+    /// <summary>Where the panel's toasts show, clear of its controls; the toast's own place when unset.</summary>
+    public UiRect? toastPlace;
 
     private IApplicationMetadataService? _metadata;
 
@@ -135,21 +139,18 @@ public class UISettings : Component
 
     // Only an absolute http or https address is handed to the system's opener (never a shell). A
     // link that cannot open says so on screen: the log alone leaves the player tapping a dead button.
-    private static void Open(string what, string? url)
+    private void Open(string what, string? url)
     {
         if (!WebAddress.TryParse(url, out _, out var error))
         {
             EngineLog.Warning($"Settings: the {what} address \"{WebAddress.ForLog(url)}\" is not opened: {error}.");
-            UIInGameNotification.Show(CannotOpen(what));
+            UIInGameNotification.Show(ExternalLinks.CouldNotOpen(what), toastPlace);
             return;
         }
 
         if (!AppEnvironment.OpenUrl(url))
         {
-            UIInGameNotification.Show(CannotOpen(what));
+            UIInGameNotification.Show(ExternalLinks.CouldNotOpen(what), toastPlace);
         }
     }
-
-    /// <summary>The toast of a link that did not open.</summary>
-    public static string CannotOpen(string what) => $"The {what} could not be opened";
 }

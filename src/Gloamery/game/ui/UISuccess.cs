@@ -11,7 +11,8 @@ using Tarnwey;
 /// (x2, x3, x5, x3, x2), a claim of the multiplied prize by rewarded ad, a plain collect that
 /// appears after two seconds, and play again. Every outcome ends in a reload of the gameplay scene;
 /// the first press locks the panel's buttons until that press has its outcome, and only a claim
-/// whose ad was skipped or failed gives the panel back (the needle swings on).
+/// whose ad was skipped or failed gives the panel back (the needle swings on). A prize of 0 (a gallery
+/// game) shows neither the dial nor the claim.
 /// <para>The scene binds the buttons: <see cref="nextLevelButton"/> claims (rewarded "money_claim"),
 /// <see cref="skipButton"/> collects the plain prize, <see cref="playAgainButton"/> plays the level again.</para>
 /// </summary>
@@ -42,6 +43,9 @@ public class UISuccess : Component
     public float elapsedTime;
 
     [RequiredLink] public NodeTransform indicator = null!;
+
+    /// <summary>The needle's dial with the multiplier zones; hidden with the claim when there is no prize to multiply.</summary>
+    [RequiredLink] public SceneNode dial = null!;
 
     /// <summary>Needle rotations (Euler angles) at position 1 and at position 0.</summary>
     public Vector3 maxRotation = new(0, 0, -80);
@@ -81,6 +85,11 @@ public class UISuccess : Component
         elapsedTime = 0;
         currentValue = 0;
         skipButton.Node.SetActive(false);
+
+        // A level worth nothing (a gallery game) offers no ad to multiply it.
+        var multiplies = Prize > 0;
+        dial.SetActive(multiplies);
+        nextLevelButton.Node.SetActive(multiplies);
         _pressed = false;
         SetButtons(true);
         ShowNeedle();
@@ -150,10 +159,16 @@ public class UISuccess : Component
         GameStateController.Instance?.SetFlowState(GameFlowState.playAgain);
 
         // Back to the won level even when its completion moved the selection to the next episode;
-        // the level is written before its stage, whose saved key is built from the level.
-        DataManager.CurrentEpisodeId = currentEpisodeId;
-        if (LevelManager.Instance?.EpisodeDataStore?.GetEpisodeById(currentEpisodeId) is { } episode)
+        // the level is written before its stage, whose saved key is built from the level. A level
+        // of a record outside the episode list (a gallery game) goes back on that record, and the
+        // selected episode stays as it was.
+        if (WonEpisode() is { } episode)
         {
+            if (LevelManager.Instance?.EpisodeDataStore?.EpisodeDataList.Contains(episode) == true)
+            {
+                DataManager.CurrentEpisodeId = currentEpisodeId;
+            }
+
             episode.CurrentLevel = currentLevelId;
             episode.CurrentStage = 0;
         }
@@ -201,6 +216,22 @@ public class UISuccess : Component
     {
         var phase = t % 2f;
         return phase <= 1f ? phase : 2f - phase;
+    }
+
+    /// <summary>The record of the won level: the one played when it is still current, else the listed episode of its id.</summary>
+    private EpisodeData? WonEpisode()
+    {
+        if (LevelManager.Instance is not { } levels)
+        {
+            return null;
+        }
+
+        if (levels.currentEpisode is { } played && played.episodeId == currentEpisodeId)
+        {
+            return played;
+        }
+
+        return levels.EpisodeDataStore?.GetEpisodeById(currentEpisodeId) is { } listed && listed.episodeId == currentEpisodeId ? listed : null;
     }
 
     private static void LoadMainMenu(bool isWin) => GamePlayManager.Instance?.LoadMainMenu(isWin);

@@ -19,6 +19,16 @@ public class MiniGameGallery : EpisodeData
     /// <summary>The scene the gallery levels play in.</summary>
     public const string GameSceneName = "GameScene";
 
+    /// <summary>
+    /// The class name of the game the gallery opened, kept over reloads of the gameplay scene as the
+    /// flow state is, so that a reload that plays its level again (retry, rewind, play again) plays
+    /// this game rather than the selected episode's level; null once a reload goes anywhere else.
+    /// </summary>
+    public static string? OpenGame { get; internal set; }
+
+    /// <summary>A gallery game closes no episode: winning its last entry leaves the episodes' selection as it was.</summary>
+    public override void CheckEpisodeCompletion(ref bool isEpisodeComplete) => isEpisodeComplete = false;
+
     public override string GetCurrentLevelPath() => LevelFolder + (GetCurrentLevelData()?.templateName ?? string.Empty);
 
     /// <summary>The shipped gallery record, or null (logged) when it is missing.</summary>
@@ -69,8 +79,34 @@ public class MiniGameGallery : EpisodeData
         }
 
         CurrentLevel = entry.id;
+        OpenGame = className;
         levels.StartRoutine(StartAtFirstFrame(levels, play));
         return true;
+    }
+
+    /// <summary>
+    /// Called as the gameplay scene wakes: when the load plays the open game's level again (flow
+    /// state retry or play again), the gallery with that game as its current level; otherwise
+    /// null, and the gallery is closed, so the load goes on with the selected episode.
+    /// </summary>
+    public static MiniGameGallery? ReopenOnLoad()
+    {
+        if (OpenGame is not { } game)
+        {
+            return null;
+        }
+
+        var replays = GameStateController.currentGameFlowState is GameFlowState.retry or GameFlowState.playAgain;
+        var gallery = replays ? Load() : null;
+        if (gallery?.Find(game) is not { } entry)
+        {
+            OpenGame = null;
+            return null;
+        }
+
+        gallery.CurrentLevel = entry.id;
+        EngineLog.Info($"Mini-game gallery: {game} is played again.");
+        return gallery;
     }
 
     // After the scene's first frame start-ups: the screens follow the level by then, and the carousel
