@@ -114,15 +114,25 @@ def canvas(name, i, children, order=GAME_CANVAS_ORDER, active=True):
     return n
 
 
+def instruction():
+    """Marks what tells the player what to do (a banner, a hint hand): it leaves with its game."""
+    return {"type": "MiniGameInstruction"}
+
+
+def hand_image(**fields):
+    """The components of a hint hand's picture: the hand, marked as the game's instruction."""
+    return [image("#FFFFFF", "Hand", PreserveAspect=True, **fields), instruction()]
+
+
 def banner(value, y=610):
-    return rect("Banner", (0, y), (980, 140), children=[
+    return rect("Banner", (0, y), (980, 140), components=[instruction()], children=[
         rect("Backing", (0, 0), (980, 140), components=[image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
         rect("Words", (0, 0), (940, 120), components=[text(value, 54, "#F4EEDC")]),
     ])
 
 
 def hint_hand(i, pos, anchor=(0.5, 0.5), active=True):
-    return rect("Hint Hand", pos, (170, 200), anchor, (0.3, 0.9), [image("#FFFFFF", "Hand", PreserveAspect=True)], i=i, active=active)
+    return rect("Hint Hand", pos, (170, 200), anchor, (0.3, 0.9), hand_image(), i=i, active=active)
 
 
 def dial(prefix, low, high, needle_id, zone_id, pos=(0, 330), swing=72.0):

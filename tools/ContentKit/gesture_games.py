@@ -76,7 +76,7 @@ def coin_game():
     ui = gallery.canvas("Coin Canvas", "coinCanvas", [
         gallery.banner("Swipe up fast to toss the coin"),
         gallery.rect("Swipe Top", (0, 250), (10, 10), i="swipeTop"),
-        gallery.rect("Swipe Hand", (180, -450), (170, 200), components=[gallery.image("#FFFFFF", "Hand", PreserveAspect=True, RaycastTarget=False)], i="swipeHand"),
+        gallery.rect("Swipe Hand", (180, -450), (170, 200), components=gallery.hand_image(RaycastTarget=False), i="swipeHand"),
     ])
     game = node("Toss The Coin", components=[{"type": "TossACoinGame", "id": "game", "fields": {
         "coin": ref("coin"), "hintHand": ref("swipeHand"), "target": ref("swipeTop"), "canvas": ref("coinCanvas"),
@@ -118,7 +118,7 @@ def bottle_game():
     ]
     ui = gallery.canvas("Bottle Canvas", "bottleCanvas", [
         gallery.banner("Tap to spin the bottle"),
-        gallery.rect("Tap Hand", (0, 0), (170, 200), components=[gallery.image("#FFFFFF", "Hand", PreserveAspect=True, RaycastTarget=False)], i="tapHand"),
+        gallery.rect("Tap Hand", (0, 0), (170, 200), components=gallery.hand_image(RaycastTarget=False), i="tapHand"),
     ])
     game = node("Spin The Bottle", components=[{"type": "TruthOrDare", "id": "game", "fields": {
         "bottle": ref("bottle"), "bottleTarget": ref("bottleTarget"), "canvas": ref("bottleCanvas"), "tutorialHand": ref("tapHand"),
@@ -175,7 +175,7 @@ def mask_game():
         gallery.rect("Select", (0, 220), (420, 150), (0.5, 0), i="selectButtonNode", components=[
             gallery.image("#FFFFFF", "ButtonPlain", i="selectImage"), {"type": "UiButton", "id": "selectButton", "fields": {"TargetGraphic": ref("selectImage")}}],
             children=[gallery.rect("Label", (0, 0), (400, 120), components=[gallery.text("Select", 60, "#FFFFFF")])]),
-        gallery.rect("Mask Hand", (0, 0), (170, 200), components=[gallery.image("#FFFFFF", "Hand", PreserveAspect=True, RaycastTarget=False)], i="maskHand"),
+        gallery.rect("Mask Hand", (0, 0), (170, 200), components=gallery.hand_image(RaycastTarget=False), i="maskHand"),
     ])
     game = node("Choose A Mask", components=[{"type": "SelectMaskGame", "id": "game", "fields": {
         "canvas": ref("maskCanvas"), "selectButton": ref("selectButton"), "hand": ref("maskHand"), "MaskController": ref("masks"),

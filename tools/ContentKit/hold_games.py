@@ -95,7 +95,7 @@ def draw_game():
     ui = gallery.canvas("Rune Canvas", "runeCanvas", [
         gallery.rect("Hint", (0, 0), (1080, 1920), i="runeHint", children=[
             gallery.banner("Trace the rune: pass the pen over every red point"),
-            gallery.rect("Hand", (0, -560), (170, 200), components=[gallery.image("#FFFFFF", "Hand", PreserveAspect=True)]),
+            gallery.rect("Hand", (0, -560), (170, 200), components=gallery.hand_image()),
         ]),
     ])
     game = node("Draw The Rune", components=[{"type": "DrawGame", "id": "game", "fields": {
@@ -156,7 +156,7 @@ def body_cream_game():
     ]
     ui = gallery.canvas("Cream Canvas", "creamCanvas", [
         gallery.banner("Hold your finger down to rub the cream in"),
-        gallery.rect("Hand", (0, -300), (170, 200), components=[gallery.image("#FFFFFF", "Hand", PreserveAspect=True)]),
+        gallery.rect("Hand", (0, -300), (170, 200), components=gallery.hand_image()),
     ])
     game = node("Rub The Cream", components=[{"type": "BodyCreamGame", "id": "game", "fields": {
         "amber": ref("amber"), "canvas": ref("creamCanvas"), "timelineDirector": ref("rubTimeline"), "Camera": ref("creamCam"),
@@ -231,7 +231,7 @@ def ghost_throw_game():
     ]
     ui = gallery.canvas("Vacuum Canvas", "vacuumCanvas", [
         gallery.banner("Hold your finger down to vacuum the ghosts"),
-        gallery.rect("Hand", (0, -200), (170, 200), components=[gallery.image("#FFFFFF", "Hand", PreserveAspect=True)]),
+        gallery.rect("Hand", (0, -200), (170, 200), components=gallery.hand_image()),
     ])
     game = node("Vacuum The Ghosts", components=[{"type": "GhostThrowGame", "id": "game", "fields": {
         "canvas": ref("vacuumCanvas"), "ghosts": [ref("wisp%d" % (k + 1)) for k in range(len(ghosts))], "particle": ref("suctionEffect"),

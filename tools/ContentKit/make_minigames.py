@@ -569,9 +569,10 @@ def basketball_game():
         throw_canvas("throwCanvas", "Aim the ball at the basket", (0, 420), banner_y=330)])
     play = [step("on the court", 0.8, lights("GymLights"), call("level", "SetCameraTransform", ref("camStory")),
                  call("board", "SetTime", 24), call("board", "StartCountdown"), call("daveAnim", "BeginAnimation", clip("Wave")))]
-    won = [step("two points", 2.0, call("board", "ScoreTeam1", 2), call("confettiBurst", "Play"), call("cheerSound", "PlaySound", False),
-                call("daveAnim", "BeginAnimation", clip("Celebrate")))]
-    lost = [step("a miss", 1.6, call("board", "ScoreTeam2", 2), call("daveAnim", "BeginAnimation", clip("Scared")))]
+    # The shot is decided: the clock's countdown (a routine of the scoreboard) stops where it is.
+    won = [step("two points", 2.0, call("board", "StopAllRoutines"), call("board", "ScoreTeam1", 2), call("confettiBurst", "Play"),
+                call("cheerSound", "PlaySound", False), call("daveAnim", "BeginAnimation", clip("Celebrate")))]
+    lost = [step("a miss", 1.6, call("board", "StopAllRoutines"), call("board", "ScoreTeam2", 2), call("daveAnim", "BeginAnimation", clip("Scared")))]
     yield gallery_level("Basketball", "Basketball", "Drag the aim onto the basket and let go: aimed right the ball drops in and wins 1.23 s later; elsewhere it lands on the court and fails.",
                   world, game, play, won, lost)
 

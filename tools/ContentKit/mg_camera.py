@@ -271,7 +271,7 @@ def find_lana_game():
         gallery.camera_marker("Cam Room", "camRoom", [1.4, 1.8, -1.2], [0, 1.4, 2.2]),
     ]
     ui = gallery.canvas("Find Canvas", "findCanvas", [
-        gallery.rect("Hint Text", (0, 500), (980, 140), i="findText", children=[
+        gallery.rect("Hint Text", (0, 500), (980, 140), i="findText", components=[gallery.instruction()], children=[
             gallery.rect("Backing", (0, 0), (980, 140), components=[gallery.image("#14101CC0", "Sprites/Ui/Panel", Kind="Sliced", SliceBorder=[16, 16, 16, 16])]),
             gallery.rect("Words", (0, 0), (940, 120), components=[gallery.text("Where is Lana? Look around!", 54, "#F4EEDC")]),
         ]),

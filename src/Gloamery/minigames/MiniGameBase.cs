@@ -10,6 +10,7 @@ public class MiniGameBase : Component
     private Action? _onSuccess;
     private Action? _onFail;
     private bool _reported;
+    private readonly List<SceneNode> _instructionsEnded = [];
 
     /// <summary>
     /// Continuation after success. Setting it does not begin a new play: a game that sends the level
@@ -55,7 +56,7 @@ public class MiniGameBase : Component
         }
 
         LevelPlayback.StopPlayingTimelines();
-        MiniGameEnding.RecordFailure();
+        MiniGameEnding.RecordFailure(this);
         OnFail?.Invoke();
     }
 
@@ -74,6 +75,7 @@ public class MiniGameBase : Component
     internal void BeginPlay(Action success, Action fail)
     {
         _reported = false;
+        MiniGameInstruction.ShowAgain(_instructionsEnded);
         Play(success, fail);
         EngineLog.Info($"Mini-game: {GetType().Name} is in play.");
     }
@@ -88,6 +90,20 @@ public class MiniGameBase : Component
         }
 
         _reported = true;
+        EndInstructions();
         return true;
+    }
+
+    /// <summary>
+    /// The game is over: what told the player what to do (its <see cref="MiniGameInstruction"/>s) leaves
+    /// with it, whatever the game's own ending still shows. Called by the first report and by a direct
+    /// level failure; a later play brings back what was hidden here.
+    /// </summary>
+    internal void EndInstructions()
+    {
+        if (!IsDestroyed)
+        {
+            _instructionsEnded.AddRange(MiniGameInstruction.End(Node));
+        }
     }
 }

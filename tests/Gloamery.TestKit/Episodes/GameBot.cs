@@ -128,6 +128,7 @@ internal sealed class GameBot : IDisposable
         var visit = new BotVisit(episode, level.levelId, level.stageName);
         var step = _plan.For(episode, level.levelId, Visits.Count(v => v.Episode == episode && v.Level == level.levelId));
         var handled = new HashSet<MiniGameBase>();
+        var played = new List<PlayedGame>();
         var answeredChoices = 0;
         _levelEnds.Clear();
 
@@ -138,6 +139,7 @@ internal sealed class GameBot : IDisposable
             visit.FirstStage ??= CurrentStageName;
             LookAtSpeaker(visit);
             LookAtChats(visit, frame);
+            LookForInstructionsLeft(visit, played);
             if (frame > 36_000)
             {
                 throw new TimeoutException($"{visit}: nothing ended the level in 36,000 frames (stage {CurrentStageName}, paused: {string.Join(", ", World.Runtime.Pauses.Holders)})");
@@ -175,11 +177,42 @@ internal sealed class GameBot : IDisposable
                 continue;
             }
 
-            if (GameStateController.Instance?.currentSequence is MiniGameSequence { MiniGameBase: { OnSuccess: not null } game } && handled.Add(game))
+            if (GameStateController.Instance?.currentSequence is MiniGameSequence { MiniGameBase: { OnSuccess: not null } game } stage && handled.Add(game))
             {
                 PlayerAwaited?.Invoke(visit, game.GetType().Name);
+                played.Add(new PlayedGame(game, stage, InstructionReader.Of(game)));
                 LookAtGhosts(visit, game);
                 PlayGame(game, step, visit);
+            }
+        }
+    }
+
+    /// <summary>A finished game's instruction left on screen, as "E1 L5 LibraryGame: \"Push the bookshelf apart...\" over stage X".</summary>
+    public List<string> InstructionsLeftOn { get; } = [];
+
+    /// <summary>A game the bot met in this level: its stage, and the banner and hint hands that tell what to do in it.</summary>
+    private sealed record PlayedGame(MiniGameBase Game, SequenceSystemBase Stage, IReadOnlyList<SceneNode> Instruction);
+
+    /// <summary>
+    /// Once a game is over (its stage has handed over, or the level's end panel is up), nothing of its
+    /// instruction may be drawn any more: not over the lines and choices that follow, not over the end panel.
+    /// </summary>
+    private void LookForInstructionsLeft(BotVisit visit, List<PlayedGame> played)
+    {
+        foreach (var g in played)
+        {
+            if (ReferenceEquals(GameStateController.Instance?.currentSequence, g.Stage) && Screens.UIGameEnd is not { Node.ActiveInHierarchy: true })
+            {
+                continue;
+            }
+
+            foreach (var piece in InstructionReader.Drawn(g.Instruction))
+            {
+                var note = $"E{visit.Episode} L{visit.Level} {g.Game.GetType().Name}: {piece}";
+                if (!InstructionsLeftOn.Any(n => n.StartsWith(note, StringComparison.Ordinal)))
+                {
+                    InstructionsLeftOn.Add($"{note} over {(Screens.UIGameEnd is { Node.ActiveInHierarchy: true } ? "the end panel" : CurrentStageName)}");
+                }
             }
         }
     }

@@ -79,6 +79,7 @@ public sealed class MiniGameContentCheck : IDisposable
     [InlineData("Basketball", "the apex height h 0.3 must be above")]
     [InlineData("TorchMiniGame", "no ground under the aim")]
     [InlineData("Basketball", "nothing is tagged \"SuccessArea\"")]
+    [InlineData("LibraryGame", "'Banner' tells the player what to do but is not marked")]
     public void The_rules_refuse_what_a_game_cannot_play(string game, string expected)
     {
         var root = Resources.Load<Template>(MiniGameGallery.LevelFolder + game)!.InstantiateRoot();
@@ -112,6 +113,9 @@ public sealed class MiniGameContentCheck : IDisposable
                 break;
             case "nothing is tagged \"SuccessArea\"":
                 root.SelfAndDescendants().First(n => n.Tag == "SuccessArea").Tag = "Untagged";
+                break;
+            case "'Banner' tells the player what to do but is not marked":
+                _ = new SceneNode("Banner", root.SelfAndDescendants().First(n => n.Name == "Banner").Parent);
                 break;
             case "fillPosition needs a collider":
                 root.GetComponentInChildren<MakePotionGame>()!.fillPosition!.Node.GetComponent<CollisionVolume>()!.Enabled = false;

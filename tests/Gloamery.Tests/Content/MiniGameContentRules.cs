@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Physics;
+using Gloamery.Tests.MiniGames;
 
 namespace Gloamery.Tests.Content;
 
@@ -35,16 +36,34 @@ internal static class MiniGameContentRules
     /// <summary>The rules of a component type (its own and, for a pick target, the solid collider), or null when it has none.</summary>
     public static Func<Component, IEnumerable<string>>? For(Type type)
     {
-        var own = Rules.GetValueOrDefault(type) ?? TouchGameContentRules.Rules.GetValueOrDefault(type) ?? AimAndScanContentRules.For(type);
-        var picked = PickTargets.Concat(TouchGameContentRules.PickTargets).Any(t => t.IsAssignableFrom(type));
-        return (own, picked) switch
+        var rules = new List<Func<Component, IEnumerable<string>>>();
+        if ((Rules.GetValueOrDefault(type) ?? TouchGameContentRules.Rules.GetValueOrDefault(type) ?? AimAndScanContentRules.For(type)) is { } own)
         {
-            (null, false) => null,
-            (null, true) => SolidPickTarget,
-            (_, false) => own,
-            _ => c => own(c).Concat(SolidPickTarget(c)),
+            rules.Add(own);
+        }
+
+        if (typeof(MiniGameBase).IsAssignableFrom(type))
+        {
+            rules.Add(InstructionMarked);
+        }
+
+        if (PickTargets.Concat(TouchGameContentRules.PickTargets).Any(t => t.IsAssignableFrom(type)))
+        {
+            rules.Add(SolidPickTarget);
+        }
+
+        return rules.Count switch
+        {
+            0 => null,
+            1 => rules[0],
+            _ => c => rules.SelectMany(rule => rule(c)),
         };
     }
+
+    /// <summary>A game's banner and hint hands are marked as its instruction, so they leave when the game is over.</summary>
+    private static IEnumerable<string> InstructionMarked(Component game) =>
+        InstructionReader.Of((MiniGameBase)game).Where(n => n.GetComponent<MiniGameInstruction>() is null)
+            .Select(n => $"'{n.Name}' tells the player what to do but is not marked {nameof(MiniGameInstruction)}: it would stay on screen after the game");
 
     // Health above 100 would be stored as 0 by the fight's clamp and decide the fight at once; at or
     // below 1 the fighter is out before the first blow.

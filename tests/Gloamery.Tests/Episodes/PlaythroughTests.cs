@@ -63,6 +63,11 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
             {
                 output.WriteLine("ghost behind a person: " + line);
             }
+
+            foreach (var line in bot.InstructionsLeftOn)
+            {
+                output.WriteLine("instruction left on: " + line);
+            }
         }
 
         return bot;
@@ -95,6 +100,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Empty(bot.SpeakersOutOfView);
         Assert.Empty(bot.ChatsHidden);
         Assert.Empty(bot.GhostsBehindPeople);
+        Assert.Empty(bot.InstructionsLeftOn);
         Assert.Empty(bot.World.Errors);
     }
 
@@ -108,6 +114,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Contains("interstitial:levelcomplete", bot.AdsSeen);
         Assert.Contains("interstitial:option", bot.AdsSeen);
         Assert.Contains(bot.World.Journal("ads.jsonl"), l => l.ToString().Contains("banner", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(bot.InstructionsLeftOn);
         Assert.Empty(bot.World.Errors);
     }
 
@@ -147,6 +154,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Empty(bot.SpeakersOutOfView);
         Assert.Empty(bot.ChatsHidden);
         Assert.Empty(bot.GhostsBehindPeople);
+        Assert.Empty(bot.InstructionsLeftOn);
         Assert.Empty(bot.World.Errors);
     }
 }

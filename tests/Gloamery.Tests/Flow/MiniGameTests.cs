@@ -100,6 +100,49 @@ public sealed class MiniGameTests : IDisposable
         Assert.Equal(["next stage", "next stage"], outcomes);
     }
 
+    /// <summary>
+    /// Whichever way a game ends (its success, its failure, or a loss that fails the level itself), what
+    /// told the player what to do goes with it; the next play of the same game brings back what the
+    /// ending hid, and what the game had hidden itself stays hidden.
+    /// </summary>
+    [Theory]
+    [InlineData("complete")]
+    [InlineData("fail")]
+    [InlineData("fail the level")]
+    public void A_games_ending_takes_its_instruction_away_and_its_next_play_brings_it_back(string ending)
+    {
+        var game = new SceneNode("Game", _level).AddComponent<MiniGameBase>();
+        var canvas = new SceneNode("Canvas", game.Node);
+        var banner = new SceneNode("Banner", canvas);
+        banner.AddComponent<MiniGameInstruction>();
+        var hand = new SceneNode("Hint Hand", canvas);
+        hand.AddComponent<MiniGameInstruction>();
+        var words = new SceneNode("Result", canvas);
+        var stage = new SceneNode("Stage", _level).AddComponent<MiniGameSequence>();
+        stage.MiniGameBase = game;
+        stage.EventDelayPairs.Add(LevelFixture.Step(stage.BeginGame));
+
+        stage.Play();
+        _f.Host.Step(2);
+        hand.SetActive(false);
+        Action end = ending switch
+        {
+            "complete" => game.Complete,
+            "fail" => game.Fail,
+            _ => () => MiniGameEnding.FailLevel(game),
+        };
+        end();
+
+        Assert.False(banner.ActiveSelf);
+        Assert.False(hand.ActiveSelf);
+        Assert.True(words.ActiveSelf, "the rest of the game's screen is the game's to hide");
+
+        stage.Play();
+        _f.Host.Step(2);
+        Assert.True(banner.ActiveSelf);
+        Assert.False(hand.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

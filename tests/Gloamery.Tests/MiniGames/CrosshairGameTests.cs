@@ -36,6 +36,44 @@ public sealed class CrosshairGameTests
         Assert.Null(p.LevelWon);
     }
 
+    /// <summary>
+    /// What burns is what the player sees burning: held on a ghost, far down the hall or close, the
+    /// flame carries from the nozzle to the crosshair, and flames are drawn over the ghost under it.
+    /// </summary>
+    [Theory]
+    [InlineData("Flying Ghost 3", 0.2)]
+    [InlineData("Flying Ghost 1", 0.2)]
+    [InlineData("Flying Ghost 1", 12.0)]
+    public void The_flame_lands_on_the_ghost_under_the_crosshair(string name, double after)
+    {
+        using var p = new MiniGamePlayer("FlameThrowerGame");
+        p.Begin();
+        var ghost = p.Node(name);
+        p.WaitUntil(() => ghost.ActiveInHierarchy, 1);
+        p.Wait(after);
+        var start = p.ScreenOfUi("Crosshair");
+        p.Press(Grip);
+        p.Host.Step();
+        for (var frame = 0; frame < 50; frame++)
+        {
+            p.Host.Pointer.MoveTo(Grip + (p.ScreenOf(ghost.Transform.Position + CrosshairGameBots.GhostCentre) - start));
+            p.Host.Step();
+        }
+
+        var aim = p.ScreenOfUi("Crosshair");
+        Assert.True(MiniGameRay.Pick<FlameThrowerGhost>(p.Camera, aim) is not null, "the crosshair is on the ghost");
+        var flame = p.Node("Fire").FindChild("Flame")!.GetComponent<Gloamery.Engine.Rendering.ParticleEffect>()!;
+        var drawn = new List<Vector2>();
+        foreach (var f in flame.Particles)
+        {
+            drawn.Add(p.ScreenOf(flame.ToWorld(f)));
+        }
+
+        var onTheGhost = drawn.Count(d => Vector2.Distance(d, aim) < 100f);
+        Assert.True(onTheGhost >= 10, $"{onTheGhost} of {drawn.Count} flames drawn within 100 px of the crosshair at {aim}; nearest {drawn.Min(d => Vector2.Distance(d, aim)):0} px");
+        p.Release();
+    }
+
     [Fact]
     public void A_ghost_whose_level_gives_it_no_health_stands_two_seconds_of_flame()
     {

@@ -50,6 +50,52 @@ public sealed class GestureGameTests
     }
 
     /// <summary>
+    /// An upward swipe too slow to toss (as far up as a toss's one report, or farther, in small steps)
+    /// shows the player again what to do: the hand's swipe starts over from the bottom and the banner
+    /// pulses. A toss, a short nudge, a downward swipe or a tap shows nothing new.
+    /// </summary>
+    [Theory]
+    [InlineData(50, 10f, false, true)]
+    [InlineData(4, 60f, false, true)]
+    [InlineData(2, 46f, false, true)]
+    [InlineData(2, 44f, false, false)]
+    [InlineData(20, -20f, false, false)]
+    [InlineData(0, 0f, false, false)]
+    [InlineData(1, 91f, true, false)]
+    public void An_upward_swipe_too_slow_to_toss_shows_again_what_to_do(int reports, float pixelsEach, bool tosses, bool shownAgain)
+    {
+        using var p = new MiniGamePlayer("TossACoinGame").Begin();
+        var handAtRest = p.ScreenOfUi("Swipe Hand");
+        p.Wait(0.6); // the hand is on its way up when each swipe ends
+        Swipe(p, Enumerable.Repeat(pixelsEach, reports).ToArray());
+        Assert.Equal(tosses, Tossed(p));
+
+        var handAfter = p.ScreenOfUi("Swipe Hand");
+        var banner = p.Node("Banner").Transform;
+        var largest = 0f;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            largest = MathF.Max(largest, banner.LocalScale.X);
+            p.Host.Step();
+        }
+
+        Assert.Equal(shownAgain, largest > 1.15f);
+        Assert.Equal(1f, banner.LocalScale.X, 3);
+        if (shownAgain)
+        {
+            Assert.Equal(handAtRest, handAfter);
+            Assert.True(p.Shows("Swipe Hand") && p.Shows("Banner"));
+        }
+
+        // A fast swipe after slow ones still tosses.
+        if (!tosses)
+        {
+            GestureGameBots.Swipe(p, 120f);
+            Assert.True(Tossed(p));
+        }
+    }
+
+    /// <summary>
     /// A finger moving at the same speed tosses (or not) at 30 frames a second as at 60: the threshold
     /// is 90 pixels per 60 Hz report, scaled by the frame's real length.
     /// </summary>

@@ -46,6 +46,10 @@ public sealed class MiniGameBotTests
 
         Assert.Equal([win ? UILevelPointState.Correct : UILevelPointState.Wrong], p.Dots);
 
+        // The game is over: its banner and hint hands have gone with it.
+        var played = p.Level.GetComponentsInChildren<MiniGameBase>(includeInactive: true).Single(g => g.GetType().Name == game);
+        Assert.Empty(InstructionReader.Drawn(InstructionReader.Of(played)));
+
         Assert.DoesNotContain(p.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

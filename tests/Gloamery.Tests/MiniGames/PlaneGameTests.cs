@@ -182,6 +182,28 @@ public sealed class PlaneGameTests
         Assert.Equal(OverTheBox(p), to, new Vector2Near(2));
     }
 
+    /// <summary>
+    /// A tap on an object lifts it and lets it fall a little further on; a second tap beside it, while
+    /// it still falls, makes the demo take it. The hand then shows the way from where it has come to
+    /// rest, not from where it hung in the air.
+    /// </summary>
+    [Fact]
+    public void After_a_tap_nudges_an_object_the_hand_shows_it_where_it_lies_now()
+    {
+        using var p = new MiniGamePlayer("FindObjectGame").Begin();
+        var flashlight = p.Node("Flashlight").Transform;
+        var before = flashlight.Position;
+
+        p.Tap(ScreenOfObject(p, "Flashlight"));
+        p.Tap(OffTheTable(p));
+        p.Wait(1.0);
+        Assert.True(Vector3.Distance(before, flashlight.Position) > 0.05f, "the tap moved it");
+
+        var (from, to) = DragDemoReader.Watch(p);
+        Assert.Equal(p.ScreenOf(flashlight.Position), from, new Vector2Near(2));
+        Assert.Equal(OverTheBox(p), to, new Vector2Near(2));
+    }
+
     // ---------------------------------------------------------------- tripod
 
     private static Vector2 ScreenOfPart(MiniGamePlayer p, string name) => p.ScreenOf(p.Node(name).Transform.Position);

@@ -86,6 +86,24 @@ public sealed class PotionGameTests
         }
     }
 
+    /// <summary>A used ingredient leaves the table, whatever its kind: none stands on the shelf as if it were still to pour.</summary>
+    [Theory]
+    [InlineData("Moonwater")]
+    [InlineData("Star sugar")]
+    [InlineData("Toad oil")]
+    [InlineData("Ghost pepper")]
+    public void A_poured_ingredient_is_gone_from_the_table(string ingredient)
+    {
+        using var p = new MiniGamePlayer("MakePotionGame").Begin();
+        var item = p.Find<PotionItem>(ingredient);
+        var size = item.Transform.LossyScale.Length();
+
+        PotionReader.DragIntoCauldron(p, ingredient);
+        p.WaitUntil(() => item.isDone, 3);
+
+        Assert.True(item.Transform.LossyScale.Length() < size * 1e-3f, $"{ingredient} is still drawn at {item.Transform.Position}, {item.Transform.LossyScale}");
+    }
+
     [Fact]
     public void A_tipping_pour_shows_its_stream_only_while_it_pours_and_a_bottle_puts_its_cap_back_on()
     {

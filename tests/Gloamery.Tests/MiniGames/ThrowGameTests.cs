@@ -3,6 +3,7 @@ using Gloamery.Engine;
 using Gloamery.Engine.Content;
 using Gloamery.Engine.Documents;
 using Gloamery.Engine.Physics;
+using Gloamery.Engine.Ui;
 using Gloamery.TestKit;
 using Xunit;
 
@@ -217,6 +218,28 @@ public sealed class ThrowGameTests
         Assert.Equal(gravity, PhysicsWorld.Current.Gravity);
         Assert.Contains("stage_complete", p.Analytics);
         Assert.DoesNotContain(p.Log.Lines, l => l.Message == "Fail");
+    }
+
+    /// <summary>The scoreboard's clock runs while the player aims and stops where it is once the shot is decided, in or out.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_clock_stops_when_the_shot_is_decided(bool scores)
+    {
+        using var p = new MiniGamePlayer("Basketball").Begin();
+        var clock = p.Node("Scoreboard").FindChild("Display/Timer")!.GetComponent<UiText>()!;
+        var atStart = clock.Text;
+        p.Wait(2.1);
+        Assert.NotEqual(atStart, clock.Text);
+
+        var bot = MiniGameBots.All["Basketball"];
+        (scores ? bot.Win : bot.Lose!)(p);
+        p.WaitUntil(() => p.Stage == (scores ? "Won" : "Lost"), 6);
+        var decided = clock.Text;
+        p.Wait(3.0);
+
+        Assert.Equal(decided, clock.Text);
+        Assert.NotEqual("00", decided);
     }
 
     [Fact]

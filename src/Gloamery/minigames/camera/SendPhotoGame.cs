@@ -91,7 +91,7 @@ public class SendPhotoGame : MiniGameBase
         }
 
         MiniGameTouch.Unsubscribe(OnTouchBegan);
-        MiniGameEnding.RecordFailure();
+        MiniGameEnding.RecordFailure(this);
         amberMessagePhone.ReceiveMessage(FailText2);
         messageSound.PlaySound(false);
         StartRoutine(FailLevelLater());

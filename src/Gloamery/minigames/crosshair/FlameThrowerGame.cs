@@ -53,6 +53,8 @@ public class FlameThrowerGame : MiniGameBase
     // The game has reported (or is reporting): a second arrival, or a burn that finishes afterwards, changes nothing.
     private bool _ended;
 
+    private FlameReach? _flame;
+
     public override void Play(Action Success, Action Fail)
     {
         foreach (var ghost in OtherGhosts)
@@ -94,6 +96,8 @@ public class FlameThrowerGame : MiniGameBase
         {
             fireParticle.Rotation = EulerAngles.LookRotation(toward, Vector3.UnitY);
         }
+
+        _flame?.ReachTo(hit.Point);
 
         if (hit.Node.GetComponent<FlameThrowerGhost>() is { isBurned: false } ghost)
         {
@@ -158,6 +162,7 @@ public class FlameThrowerGame : MiniGameBase
 
     protected override void OnWake()
     {
+        _flame = FlameReach.Of(fireParticle);
         cameraHolder.SetActive(false);
         canvas.SetActive(false);
         flameThrowerFire.SetActive(false);

@@ -10,7 +10,8 @@ using Gloamery.Engine.Rendering;
 /// <summary>
 /// Toss a coin: a fast upward swipe flicks it into the air; it spins up, falls to the floor and lands
 /// face up, the camera follows it and closes in, and the game completes. A slow swipe, or a
-/// downward one, does nothing. It cannot fail.
+/// downward one, does not toss; an upward swipe too slow to toss shows again what to do (the hand's
+/// swipe starts over and the banner pulses). It cannot fail.
 /// </summary>
 public class TossACoinGame : MiniGameBase
 {
@@ -38,6 +39,8 @@ public class TossACoinGame : MiniGameBase
     public bool isStart;
 
     private TweenChain? _hint;
+    private Vector3 _handStart;
+    private Vector3 _handScale;
     private float? _levelNearPlane;
 
     /// <summary>Whether one report's vertical movement is a toss: above 90 reference pixels per 60 Hz frame, upward.</summary>
@@ -47,16 +50,11 @@ public class TossACoinGame : MiniGameBase
     {
         base.Play(Success, Fail);
         canvas.SetActive(true);
-        _hint = Tweens.Chain()
-            .Append(hintHand.ScaleTo(0.9f, 0.25f))
-            .AppendInterval(0.25f)
-            .Append(hintHand.MoveYTo(target.Position.Y, 0.75f))
-            .Append(hintHand.ScaleTo(1f, 0.25f))
-            .WithLoops(-1);
-
+        (_handStart, _handScale) = (hintHand.LocalPosition, hintHand.LocalScale);
+        StartHint();
         isStart = true;
         camera = SceneCamera.Main;
-        MiniGameTouch.Subscribe(null, OnTouchMoved);
+        MiniGameTouch.Subscribe(null, OnTouchMoved, OnTouchEnded);
     }
 
     /// <summary>A fast enough upward report tosses the coin; smaller ones, however many, do nothing.</summary>
@@ -67,8 +65,30 @@ public class TossACoinGame : MiniGameBase
             return;
         }
 
-        MiniGameTouch.Unsubscribe(null, OnTouchMoved);
+        MiniGameTouch.Unsubscribe(null, OnTouchMoved, OnTouchEnded);
         StartRoutine(Toss());
+    }
+
+    /// <summary>
+    /// The finger lifts without a toss: when it went up as far as a toss's one report, the swipe was
+    /// meant but too slow, so the game shows again what to do: the hand's swipe starts over from the
+    /// bottom and the instruction pulses.
+    /// </summary>
+    public void OnTouchEnded(TouchInput touch)
+    {
+        if (touch.ScreenPosition.Y - touch.FirstScreenPosition.Y <= SwipePixels)
+        {
+            return;
+        }
+
+        StartHint();
+        foreach (var instruction in canvas.GetComponentsInChildren<MiniGameInstruction>())
+        {
+            if (!hintHand.Node.SelfAndDescendants().Contains(instruction.Node))
+            {
+                instruction.Remind();
+            }
+        }
     }
 
     /// <summary>The closing routine: a second and a half later the level's near plane comes back and the game completes.</summary>
@@ -87,6 +107,19 @@ public class TossACoinGame : MiniGameBase
         {
             camera.Transform.LookAt(coin.Position);
         }
+    }
+
+    /// <summary>The swipe hint from its start: shrink 0.25 s, pause 0.25 s, up to the target's height in 0.75 s, grow back 0.25 s, over and over.</summary>
+    private void StartHint()
+    {
+        _hint?.Kill();
+        (hintHand.LocalPosition, hintHand.LocalScale) = (_handStart, _handScale);
+        _hint = Tweens.Chain()
+            .Append(hintHand.ScaleTo(0.9f, 0.25f))
+            .AppendInterval(0.25f)
+            .Append(hintHand.MoveYTo(target.Position.Y, 0.75f))
+            .Append(hintHand.ScaleTo(1f, 0.25f))
+            .WithLoops(-1);
     }
 
     private IEnumerator Toss()

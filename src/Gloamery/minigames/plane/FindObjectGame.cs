@@ -17,6 +17,9 @@ public class FindObjectGame : MiniGameBase
 {
     public const float EndingSeconds = 1f;
 
+    /// <summary>How far (reference pixels) the object the demo shows may be seen from where the demo took it before the demo starts again from where it is.</summary>
+    public const float DemoFollowPixels = 4f;
+
     public List<FindObjectGameTarget> FindObjectGameTargets = new();
     [RequiredLink] public SceneNode canvas = null!;
     [RequiredLink] public NodeTransform hint = null!;
@@ -27,6 +30,10 @@ public class FindObjectGame : MiniGameBase
     public FindObjectGameTarget? currentTarget;
     public TweenChain? hintSequence;
     [RequiredLink] public SoundHolder objectHoldSound = null!;
+
+    // The object the running demo shows, and where on the screen the demo took it from.
+    private FindObjectGameTarget? _shown;
+    private Vector2 _shownAt;
 
     public override void Play(Action Success, Action Fail)
     {
@@ -41,13 +48,21 @@ public class FindObjectGame : MiniGameBase
     }
 
     /// <summary>The drag demo from the first object still to pack (clickable, not done, correct) to the box; the hand hides when none is left.</summary>
-    public void Hint() => hintSequence = MiniGameHints.NextDragDemo(hintSequence, hint, camera,
-        FindObjectGameTargets.FirstOrDefault(static t => t is { IsClickable: true, IsDone: false, IsCorrect: true })?.Transform, box);
+    public void Hint()
+    {
+        _shown = FindObjectGameTargets.FirstOrDefault(static t => t is { IsClickable: true, IsDone: false, IsCorrect: true });
+        hintSequence = MiniGameHints.NextDragDemo(hintSequence, hint, camera, _shown?.Transform, box);
+        if (_shown is not null && camera is not null)
+        {
+            _shownAt = MiniGameRay.ScreenPoint(camera, _shown.Transform.Position);
+        }
+    }
 
     /// <summary>Picks up the object under the finger when it can be picked up and the finger's ray meets the drag plane.</summary>
     public void OnTouchBegan(TouchInput touch)
     {
         hintSequence = MiniGameHints.Stop(hintSequence, hint);
+        _shown = null;
         var target = MiniGameRay.Pick<FindObjectGameTarget>(camera, touch.ScreenPosition);
         if (target is not { IsClickable: true } || !MiniGameRay.OnPlane(camera, touch.ScreenPosition, plane, out var at))
         {
@@ -114,6 +129,7 @@ public class FindObjectGame : MiniGameBase
         }
 
         MiniGameTouch.Unsubscribe(OnTouchBegan, OnTouchMoved, OnTouchEnded);
+        _shown = null;
 
         // An object held when the last one lands would hang in the air once the release handler is gone.
         if (currentTarget is not null)
@@ -128,6 +144,20 @@ public class FindObjectGame : MiniGameBase
 
     /// <summary>On creation: nothing of the game shows before its stage.</summary>
     protected override void OnWake() => canvas.SetActive(false);
+
+    /// <summary>
+    /// Every frame while the demo runs (game time): an object let go a moment before may still be
+    /// falling or settling when the demo takes it. Once it is seen elsewhere than where the demo took
+    /// it, the demo starts again from where it is, so the hand never points at an empty spot.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        if (hintSequence is not null && _shown is { IsDestroyed: false } shown && camera is { IsDestroyed: false }
+            && Vector2.Distance(MiniGameRay.ScreenPoint(camera, shown.Transform.Position), _shownAt) > DemoFollowPixels)
+        {
+            Hint();
+        }
+    }
 
     private IEnumerator Ending()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Motion;
 
-/// <summary>A chemical bottle: its cap comes off as it tips (-96° about its z axis), it pours, and the cap goes back on as it returns.</summary>
+/// <summary>A chemical bottle: its cap comes off as it tips (-96° about its z axis), it pours, and the cap goes back on as it rights itself.</summary>
 public class ChemicalPotionItem : TippingPotionItem
 {
     public const float TipDegrees = -96f;

@@ -4,9 +4,13 @@
 /// </summary>
 public static class MiniGameEnding
 {
-    /// <summary>level_fail then stage_fail for the current episode, level and stage; the level's started mark cleared; the stage dot marked wrong.</summary>
-    public static void RecordFailure()
+    /// <summary>
+    /// The game's instruction leaves; level_fail then stage_fail for the current episode, level and
+    /// stage; the level's started mark cleared; the stage dot marked wrong.
+    /// </summary>
+    public static void RecordFailure(MiniGameBase game)
     {
+        game.EndInstructions();
         var episode = LevelManager.Instance?.currentEpisode;
         if (episode is not null)
         {
@@ -26,9 +30,9 @@ public static class MiniGameEnding
     /// Direct level failure: the failure is recorded as above and the level fails at once, without
     /// the mini-game's failure continuation (its stored <c>OnFail</c> is not run).
     /// </summary>
-    public static void FailLevel()
+    public static void FailLevel(MiniGameBase game)
     {
-        RecordFailure();
+        RecordFailure(game);
         LevelControllerBase.Instance?.LevelFail();
     }
 }

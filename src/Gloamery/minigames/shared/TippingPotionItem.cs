@@ -6,8 +6,9 @@ using Gloamery.Engine.Rendering;
 
 /// <summary>
 /// A potion ingredient that pours by tipping over the cauldron (the sugar jar, the chemical bottle):
-/// 2.1 s from the fill point, tipped about its z axis, back to the shelf pose, with its stream shown
-/// while it pours. Each kind names its tip, whether the bubbles pulse every frame, the steam's second
+/// 2.1 s from the fill point, tipped about its z axis, then upright again and shrinking away over the
+/// cauldron, with its stream shown while it pours. Used up, it leaves the table as a plain ingredient
+/// does (one back on the shelf read as still to pour). Each kind names its tip, whether the bubbles pulse every frame, the steam's second
 /// colour and what moves alongside the tip.
 /// </summary>
 public abstract class TippingPotionItem : PotionItem
@@ -49,15 +50,15 @@ public abstract class TippingPotionItem : PotionItem
     {
     }
 
-    /// <summary>As the item starts back to the shelf pose.</summary>
+    /// <summary>As the item turns upright again.</summary>
     protected virtual void OnTippingBack()
     {
     }
 
     /// <summary>
     /// The pour: to the fill point (0.1 s), tip to <paramref name="tilt"/> (0.5 s), pour for a second
-    /// with the stream on while the water takes the colour, then back to the shelf pose (0.5 s), done
-    /// when the turn ends. Each wait runs beside its tween, not after it.
+    /// with the stream on while the water takes the colour, then upright again while it shrinks to
+    /// nothing (0.5 s), done when the turn ends. Each wait runs beside its tween, not after it.
     /// </summary>
     private IEnumerator TipAndPour(
         NodeTransform fillPosition,
@@ -85,7 +86,7 @@ public abstract class TippingPotionItem : PotionItem
         yield return new WaitSeconds(1f);
         AddingSound?.FadeOutStopSound();
         particle?.SetActive(false);
-        Transform.MoveTo(startPosition, 0.5f);
+        Transform.ScaleTo(0f, 0.5f);
         OnTippingBack();
         Transform.RotateTo(startRotation, 0.5f).WhenDone(() => Done(onDone));
     }

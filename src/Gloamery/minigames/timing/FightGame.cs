@@ -125,7 +125,7 @@ public class FightGame : MiniGameBase
     public override void Fail()
     {
         StopFighting();
-        StartRoutine(CloseThen(MiniGameEnding.FailLevel));
+        StartRoutine(CloseThen(() => MiniGameEnding.FailLevel(this)));
     }
 
     protected override void OnWake()
