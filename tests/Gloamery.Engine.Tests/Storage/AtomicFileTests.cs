@@ -133,7 +133,8 @@ public sealed class AtomicFileTests : IDisposable
         if (OperatingSystem.IsLinux())
         {
             // Nothing else opens this folder: any descriptor still on it is one the flush left open.
-            var open = Directory.GetFiles("/proc/self/fd").Select(LinkTarget).Count(target => target == folder);
+            // All entries: a descriptor on a folder is a link to a folder, which a listing of files leaves out.
+            var open = Directory.GetFileSystemEntries("/proc/self/fd").Select(LinkTarget).Count(target => target == folder);
             Assert.Equal(0, open);
         }
     }
