@@ -634,7 +634,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
 
     public static TheoryData<string> TopLevelKeysThatAreNoText => new()
     {
-        """{"\uD800": 1, "format": 1, "ints": {"Currency": 900}}""",
+        """{"\uD800x": 1, "format": 1, "ints": {"Currency": 900}}""",
         """{"format": 1, "\udc00 and more": {"Currency": 1}, "ints": {"Currency": 900}}""",
     };
 
