@@ -122,20 +122,7 @@ public static class Program
     // Starts a child, kills it after the delay, answers the last counter it confirmed (-1: none).
     private static long RunAndKill(string data, int delayMs, bool inPlace, out bool sawUnconfirmed)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        }
-
-        start.ArgumentList.Add("child");
-        start.ArgumentList.Add(data);
-        start.ArgumentList.Add(inPlace ? "in-place" : "atomic");
-        using var child = Process.Start(start)!;
+        using var child = StartChild(data, inPlace ? "in-place" : "atomic");
         var confirmed = -1L;
         var pending = false;
         var ready = new ManualResetEventSlim(false);
@@ -168,6 +155,25 @@ public static class Program
         reader.Wait();
         sawUnconfirmed = pending;
         return confirmed;
+    }
+
+    /// <summary>This program again as a child on <paramref name="data"/>, its standard output read by the caller.</summary>
+    internal static Process StartChild(string data, string mode)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        }
+
+        start.ArgumentList.Add("child");
+        start.ArgumentList.Add(data);
+        start.ArgumentList.Add(mode);
+        return Process.Start(start)!;
     }
 
     // Reads the file as the next start would: its counter, and whether it was usable whole.

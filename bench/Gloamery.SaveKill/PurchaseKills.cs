@@ -102,16 +102,7 @@ internal static class PurchaseKills
 
     private static Run RunAndKill(string data, int delayMs, bool split)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        }
-
-        start.ArgumentList.Add("child");
-        start.ArgumentList.Add(data);
-        start.ArgumentList.Add(split ? "split-purchases" : "purchases");
-        using var child = Process.Start(start)!;
+        using var child = Program.StartChild(data, split ? "split-purchases" : "purchases");
         var prices = new Dictionary<string, int>(StringComparer.Ordinal);
         var confirmed = new HashSet<string>(StringComparer.Ordinal);
         var tapped = new HashSet<string>(StringComparer.Ordinal);

@@ -500,10 +500,9 @@ public sealed class SavedSettingsStoreTests : IDisposable
     public void A_save_while_the_writer_is_writing_waits_for_it_so_its_newer_values_land_last()
     {
         using var hold = new ManualResetEventSlim(false);
-        using var host = scratch.StartHost();
-        var store = Store(host);
         var disk = new FaultyFileSystem { HoldRenames = hold, HoldOnce = true };
-        store.FileSystem = disk;
+        using var host = scratch.StartHost(disk);
+        var store = Store(host);
 
         SavedSettings.SetInt("Currency", 1);
         host.Step();
@@ -527,10 +526,9 @@ public sealed class SavedSettingsStoreTests : IDisposable
     public void A_frame_that_ends_while_a_save_writes_on_another_thread_is_written_after_it()
     {
         using var hold = new ManualResetEventSlim(false);
-        using var host = scratch.StartHost();
-        var store = Store(host);
         var disk = new FaultyFileSystem { HoldRenames = hold, HoldOnce = true };
-        store.FileSystem = disk;
+        using var host = scratch.StartHost(disk);
+        var store = Store(host);
 
         SavedSettings.SetInt("Currency", 1);
         var saver = Task.Run(store.Save);
