@@ -502,8 +502,9 @@ public sealed class SavedSettingsStore : EngineModule
         {
             AtomicFile.RemoveLeftovers(FilePath, fileSystem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Leftovers only take room; the start goes on.
             EngineLog.Warning($"Could not look for unfinished saves beside {FilePath}: {e.Message}");
         }
 
@@ -588,8 +589,9 @@ public sealed class SavedSettingsStore : EngineModule
 
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the original stays where it is and is not written over.
             error = e.Message;
             return false;
         }
