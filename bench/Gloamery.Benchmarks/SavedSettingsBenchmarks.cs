@@ -97,7 +97,6 @@ public class SavedSettingsBenchmarks
 
         public void Move(string source, string destination) => Replace(source, destination);
 
-        public void Copy(string source, string destination) => _files[destination] = _files[source];
 
         public bool Exists(string path) => _files.ContainsKey(path);
 

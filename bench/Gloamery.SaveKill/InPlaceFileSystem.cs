@@ -9,7 +9,7 @@ internal sealed class InPlaceFileSystem(string target) : ISavedSettingsFileSyste
 
     public byte[]? ReadAllBytes(string path) => disk.ReadAllBytes(path);
 
-    public Stream Create(string path) => disk.Create(target);
+    public Stream Create(string path) => new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
 
     public void FlushToDisk(Stream stream) => stream.Flush();
 
@@ -18,8 +18,6 @@ internal sealed class InPlaceFileSystem(string target) : ISavedSettingsFileSyste
     }
 
     public void Move(string source, string destination) => disk.Move(source, destination);
-
-    public void Copy(string source, string destination) => disk.Copy(source, destination);
 
     public bool Exists(string path) => disk.Exists(path);
 

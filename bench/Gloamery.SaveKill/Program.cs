@@ -17,7 +17,8 @@ namespace Gloamery.SaveKill;
 /// dotnet run -c Release --project bench/Gloamery.SaveKill -- --kills 1000
 /// </code>
 /// "--in-place" makes the child write the file in place (no temporary file, no rename): the check
-/// that this tool can fail, which it then does.
+/// that this tool can fail, which it then does. "--purchases" kills a child that buys skins in the
+/// game's own market instead (see <see cref="PurchaseKills"/>).
 /// </summary>
 public static class Program
 {
@@ -28,18 +29,30 @@ public static class Program
         ArgumentNullException.ThrowIfNull(args);
         if (args.Length == 3 && args[0] == "child")
         {
-            return Child(args[1], args[2] == "in-place");
+            return args[2] is "purchases" or "split-purchases"
+                ? PurchaseKills.Child(args[1], split: args[2] == "split-purchases")
+                : Child(args[1], args[2] == "in-place");
         }
 
         var kills = 1000;
         var seed = 1;
         var inPlace = false;
+        var purchases = false;
+        var split = false;
         for (var i = 0; i < args.Length; i += 2)
         {
             switch (args[i])
             {
                 case "--in-place":
                     inPlace = true;
+                    i--;
+                    break;
+                case "--purchases":
+                    purchases = true;
+                    i--;
+                    break;
+                case "--split":
+                    split = true;
                     i--;
                     break;
                 case "--kills":
@@ -49,12 +62,12 @@ public static class Program
                     seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}; use --kills N and --seed N.");
+                    Console.Error.WriteLine($"Unknown option {args[i]}; use --kills N, --seed N, --in-place, --purchases or --purchases --split.");
                     return 2;
             }
         }
 
-        return Parent(kills, seed, inPlace);
+        return purchases ? PurchaseKills.Parent(kills, seed, split) : Parent(kills, seed, inPlace);
     }
 
     private static int Parent(int kills, int seed, bool inPlace)
@@ -109,20 +122,7 @@ public static class Program
     // Starts a child, kills it after the delay, answers the last counter it confirmed (-1: none).
     private static long RunAndKill(string data, int delayMs, bool inPlace, out bool sawUnconfirmed)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        }
-
-        start.ArgumentList.Add("child");
-        start.ArgumentList.Add(data);
-        start.ArgumentList.Add(inPlace ? "in-place" : "atomic");
-        using var child = Process.Start(start)!;
+        using var child = StartChild(data, inPlace ? "in-place" : "atomic");
         var confirmed = -1L;
         var pending = false;
         var ready = new ManualResetEventSlim(false);
@@ -157,8 +157,27 @@ public static class Program
         return confirmed;
     }
 
+    /// <summary>This program again as a child on <paramref name="data"/>, its standard output read by the caller.</summary>
+    internal static Process StartChild(string data, string mode)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        }
+
+        start.ArgumentList.Add("child");
+        start.ArgumentList.Add(data);
+        start.ArgumentList.Add(mode);
+        return Process.Start(start)!;
+    }
+
     // Reads the file as the next start would: its counter, and whether it was usable whole.
-    private static (long Counter, bool Readable) ReadBack(string data)
+    internal static (long Counter, bool Readable) ReadBack(string data)
     {
         var log = new MemoryLogSink();
         EngineLog.ClearSinks();

@@ -1,3 +1,4 @@
+using Gloamery.Engine.Storage;
 using Gloamery.EngineKit;
 
 namespace Gloamery.Engine.Tests;
@@ -22,6 +23,18 @@ internal sealed class IoScratch : IDisposable
     public EngineOptions Options => new() { ContentRoot = Content, DataDirectory = Data };
 
     public HeadlessHost StartHost() => new(Options);
+
+    /// <summary>A host whose saved settings go through <paramref name="files"/> from their first read on.</summary>
+    public HeadlessHost StartHost(ISavedSettingsFileSystem files)
+    {
+        var options = Options;
+        options.SavedSettingsFileSystem = files;
+        return new(options);
+    }
+
+    /// <summary>The names in the data directory other than the folders a host makes there (links that lead nowhere included).</summary>
+    public IEnumerable<string> DataFiles() =>
+        Directory.GetFileSystemEntries(Data).Where(e => !Directory.Exists(e)).Select(e => Path.GetFileName(e));
 
     public string WriteContent(string relative, string text) => _folder.Write(Path.Combine("content", relative), text);
 

@@ -9,6 +9,9 @@ public sealed class EngineOptions
     /// <summary>Where saved settings, journals and logs go; null means the user's XDG data folder.</summary>
     public string? DataDirectory { get; set; }
 
+    /// <summary>The file operations saved settings use from their first read on; null means the disk (tests make them fail).</summary>
+    public Storage.ISavedSettingsFileSystem? SavedSettingsFileSystem { get; set; }
+
     public int ReferenceWidth { get; set; } = 1080;
 
     public int ReferenceHeight { get; set; } = 1920;

@@ -14,7 +14,7 @@ public sealed class DiskFileSystem : ISavedSettingsFileSystem
     public byte[]? ReadAllBytes(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
 
     /// <inheritdoc />
-    public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    public Stream Create(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
     /// <inheritdoc />
     public void FlushToDisk(Stream stream)
@@ -35,9 +35,6 @@ public sealed class DiskFileSystem : ISavedSettingsFileSystem
 
     /// <inheritdoc />
     public void Move(string source, string destination) => File.Move(source, destination, overwrite: false);
-
-    /// <inheritdoc />
-    public void Copy(string source, string destination) => File.Copy(source, destination, overwrite: false);
 
     /// <inheritdoc />
     public bool Exists(string path) => File.Exists(path);

@@ -9,7 +9,10 @@ public interface ISavedSettingsFileSystem
     /// <summary>The whole file, or null when there is none.</summary>
     byte[]? ReadAllBytes(string path);
 
-    /// <summary>Creates (or truncates) a file for writing.</summary>
+    /// <summary>
+    /// Creates a new file for writing. Fails when anything already has the name (a file, or a link,
+    /// even one that leads nowhere): nothing is ever written through what was there.
+    /// </summary>
     Stream Create(string path);
 
     /// <summary>Pushes everything written to the stream down to the disk.</summary>
@@ -21,13 +24,10 @@ public interface ISavedSettingsFileSystem
     /// <summary>Renames a file to a name that must be free.</summary>
     void Move(string source, string destination);
 
-    /// <summary>Copies a file to a name that must be free.</summary>
-    void Copy(string source, string destination);
-
     /// <summary>Whether a file exists.</summary>
     bool Exists(string path);
 
-    /// <summary>Deletes a file if it exists.</summary>
+    /// <summary>Deletes a file if it exists (a link is removed itself, never what it leads to).</summary>
     void Delete(string path);
 
     /// <summary>Creates a directory and its parents.</summary>

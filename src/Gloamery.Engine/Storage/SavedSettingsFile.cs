@@ -7,6 +7,10 @@ namespace Gloamery.Engine.Storage;
 /// The saved-settings file format: a JSON object with "format" 1 and one object per kind,
 /// "ints", "floats" and "strings", each from key to value, keys sorted so the file diffs well.
 /// Non-finite floats are written as the strings "NaN", "Infinity" and "-Infinity".
+/// A file never needs more than <see cref="MaxBytes"/>: every entry is counted at the most it can
+/// take written out (<see cref="SizeOf"/>), the store takes no value past that and the reader keeps
+/// none, so whatever was read or set can always be written back (the JSON writer refuses a single
+/// text of more than about 166 million characters, and one buffer holds at most 2 GB).
 /// </summary>
 internal static class SavedSettingsFile
 {
@@ -15,7 +19,26 @@ internal static class SavedSettingsFile
     /// <summary>How much of a key or value a problem shows (the log line names a few problems).</summary>
     private const int ShownLength = 60;
 
+    /// <summary>The most a saves file may take, every character of every entry counted escaped.</summary>
+    public const long MaxBytes = 256L * 1024 * 1024;
+
+    /// <summary>What a file with no entries takes: the format marker and the three sections.</summary>
+    public const long EmptyBytes = 96;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    /// <summary>
+    /// The most one entry can take in the file: its key and a text escaped at six bytes a character
+    /// ("\uXXXX"), a number at its longest, the indentation, quotes and separators.
+    /// </summary>
+    public static long SizeOf(string key, SavedValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        const long perEntry = 16;
+        const long longestNumber = 24;
+        var valueBytes = value.Kind == SavedValueKind.String ? (6L * value.Text!.Length) + 2 : longestNumber;
+        return perEntry + (6L * key.Length) + valueBytes;
+    }
 
     public static byte[] Write(KeyValuePair<string, SavedValue>[] entries)
     {
@@ -77,23 +100,60 @@ internal static class SavedSettingsFile
             return null;
         }
 
-        if (!root.TryGetProperty("format", out var format))
+        // One pass over the top level rather than a look-up per name: a look-up compares every name
+        // it passes, and a name that is no text (a lone surrogate escape) makes it throw. Such a name
+        // is none of ours, so it is skipped with a note like any other unusable entry. As with a
+        // look-up, the last of a repeated name wins.
+        JsonElement? format = null, ints = null, floats = null, strings = null;
+        foreach (var property in root.EnumerateObject())
+        {
+            if (!TryNameOf(property, out var name))
+            {
+                problems.Add("a top-level key that is not valid text (a lone surrogate escape) was ignored");
+                continue;
+            }
+
+            switch (name)
+            {
+                case "format": format = property.Value; break;
+                case "ints": ints = property.Value; break;
+                case "floats": floats = property.Value; break;
+                case "strings": strings = property.Value; break;
+            }
+        }
+
+        if (format is not { } marker)
         {
             fatal = $"it has no \"format\": {Format} marker";
             return null;
         }
 
-        if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version != Format)
+        if (marker.ValueKind != JsonValueKind.Number || !marker.TryGetInt32(out var version) || version != Format)
         {
-            fatal = $"its \"format\" marker is {LogText.Outside(format.GetRawText(), 20)}, not the number {Format}";
+            fatal = $"its \"format\" marker is {LogText.Outside(marker.GetRawText(), 20)}, not the number {Format}";
             return null;
         }
 
         var values = new Dictionary<string, SavedValue>(StringComparer.Ordinal);
-        ReadSection(root, "ints", values, problems, ReadInt);
-        ReadSection(root, "floats", values, problems, ReadFloat);
-        ReadSection(root, "strings", values, problems, ReadString);
+        var size = EmptyBytes;
+        ReadSection(ints, "ints", values, ref size, problems, ReadInt);
+        ReadSection(floats, "floats", values, ref size, problems, ReadFloat);
+        ReadSection(strings, "strings", values, ref size, problems, ReadString);
         return values;
+    }
+
+    private static bool TryNameOf(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
     }
 
     private static void WriteSection(
@@ -128,13 +188,14 @@ internal static class SavedSettingsFile
     }
 
     private static void ReadSection(
-        JsonElement root,
+        JsonElement? found,
         string name,
         Dictionary<string, SavedValue> values,
+        ref long size,
         List<string> problems,
         Func<JsonElement, SavedValue?> read)
     {
-        if (!root.TryGetProperty(name, out var section))
+        if (found is not { } section)
         {
             return;
         }
@@ -147,13 +208,26 @@ internal static class SavedSettingsFile
 
         foreach (var property in section.EnumerateObject())
         {
+            var key = property.Name;
             if (read(property.Value) is not { } value)
             {
-                problems.Add($"{name}.{LogText.Outside(property.Name, ShownLength)} has the unusable value {LogText.Outside(property.Value.GetRawText(), ShownLength)}");
+                problems.Add($"{name}.{LogText.Outside(key, ShownLength)} has the unusable value {LogText.Outside(property.Value.GetRawText(), ShownLength)}");
             }
-            else if (!values.TryAdd(property.Name, value))
+            else if (values.ContainsKey(key))
             {
-                problems.Add($"{name}.{LogText.Outside(property.Name, ShownLength)} repeats a key already read; the first value is kept");
+                problems.Add($"{name}.{LogText.Outside(key, ShownLength)} repeats a key already read; the first value is kept");
+            }
+            else if (size + SizeOf(key, value) > MaxBytes)
+            {
+                // It could never be written back: every later save would fail with it.
+                var characters = key.Length + (value.Text?.Length ?? 0);
+                problems.Add($"{name}.{LogText.Outside(key, ShownLength)} ({characters} characters) does not fit in a saves file, " +
+                    $"which holds at most {MaxBytes / (1024 * 1024)} MiB, so it could never be saved again");
+            }
+            else
+            {
+                values.Add(key, value);
+                size += SizeOf(key, value);
             }
         }
     }

@@ -13,8 +13,14 @@ namespace Gloamery.Engine.Storage;
 /// that carries a frame's changes starts when that frame ends, or as soon as the write before it is
 /// done. <see cref="Save"/>, quit and disposing the runtime write synchronously.
 /// Each write replaces the file whole (<see cref="AtomicFile"/>), so the file on disk is always a
-/// whole old or a whole new version, each one the values at the end of a frame. A file that cannot
-/// be read is kept aside under a timestamped name and the store starts from defaults.
+/// whole old or a whole new version, each one the values at the end of a frame. A failed write is
+/// logged and tried again with the next change, an explicit save, after
+/// <see cref="RetryAfterFailure"/> of wall-clock time, and on quit.
+/// A file that cannot be read is renamed aside under a timestamped name and the store starts from
+/// defaults; a file with some unusable entries keeps the rest, and a whole copy of it is kept aside.
+/// Until that copy or rename has succeeded (a full disk), nothing is written over the original.
+/// No value is taken (or read) that would make the file larger than a saves file may be (see
+/// <see cref="SavedSettingsFile.MaxBytes"/>), so every value held can be written back.
 /// </summary>
 public sealed class SavedSettingsStore : EngineModule
 {
@@ -24,8 +30,12 @@ public sealed class SavedSettingsStore : EngineModule
     /// <summary>Runs after the other Cleanup work (deferred destroys), so settings saved in destroy callbacks go out in the same frame.</summary>
     public const int CleanupOrder = 10_000;
 
+    /// <summary>How long after a failed write, with nothing changed since, the store writes again on its own.</summary>
+    public static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(5);
+
     private readonly object gate = new();
     private Dictionary<string, SavedValue> values = new(StringComparer.Ordinal);
+    private long size = SavedSettingsFile.EmptyBytes;
     private ISavedSettingsFileSystem fileSystem = DiskFileSystem.Instance;
     private readonly List<IDisposable> hooks = [];
 
@@ -34,12 +44,17 @@ public sealed class SavedSettingsStore : EngineModule
     private long handed;
     private long written;
     private bool failedSinceLastChange;
+    private DateTimeOffset? failureSeenAt;
 
     // The frame's values waiting for the writer (the newest replaces an older one not yet taken).
     private KeyValuePair<string, SavedValue>[]? pending;
     private long pendingVersion;
     private bool writerRunning;
-    private string? writerFailure;
+    private readonly List<(LogLevel Level, string Text)> writerLines = [];
+
+    // The unusable file found at load, still to be set aside before anything is written over it.
+    // Only the one thread writing at the time touches it (writes never overlap).
+    private SetAsideJob? unsetAside;
 
     /// <summary>The settings file (absolute).</summary>
     public string FilePath { get; private set; } = "";
@@ -56,7 +71,10 @@ public sealed class SavedSettingsStore : EngineModule
         }
     }
 
-    /// <summary>The file operations used from now on (tests inject failures here); waits for a write on its way.</summary>
+    /// <summary>
+    /// The file operations used from now on (tests inject failures here; to fail the first read too,
+    /// set <see cref="EngineOptions.SavedSettingsFileSystem"/>); waits for a write on its way.
+    /// </summary>
     public ISavedSettingsFileSystem FileSystem
     {
         get => fileSystem;
@@ -89,7 +107,10 @@ public sealed class SavedSettingsStore : EngineModule
     /// <summary>Stores a float under the key (replacing a value of any kind).</summary>
     public void SetFloat(string key, float value) => Set(key, SavedValue.Of(value));
 
-    /// <summary>Stores a string under the key (replacing a value of any kind).</summary>
+    /// <summary>
+    /// Stores a string under the key (replacing a value of any kind). A text that would make the file
+    /// larger than a saves file may be is not taken: an error is logged and the key keeps its value.
+    /// </summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -112,8 +133,9 @@ public sealed class SavedSettingsStore : EngineModule
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (values.Remove(key))
+            if (values.Remove(key, out var old))
             {
+                size -= SavedSettingsFile.SizeOf(key, old);
                 Changed();
             }
         }
@@ -127,6 +149,7 @@ public sealed class SavedSettingsStore : EngineModule
             if (values.Count > 0)
             {
                 values.Clear();
+                size = SavedSettingsFile.EmptyBytes;
                 Changed();
             }
         }
@@ -141,12 +164,14 @@ public sealed class SavedSettingsStore : EngineModule
     {
         KeyValuePair<string, SavedValue>[] entries;
         long version;
+        List<(LogLevel, string)>? lines;
         lock (gate)
         {
             WaitForWriter(Timeout.InfiniteTimeSpan);
-            Log(TakeWriterFailure());
+            lines = TakeWriterLines();
             if (changes == written)
             {
+                Log(lines);
                 return true;
             }
 
@@ -154,21 +179,35 @@ public sealed class SavedSettingsStore : EngineModule
             version = changes;
             handed = Math.Max(handed, version);
 
-            // This thread is the writer until it is done, so two writes never share the temporary file.
+            // This thread is the writer until it is done, so two writes never overlap.
             writerRunning = true;
         }
 
-        var failure = WriteWhole(entries);
+        var failure = WriteWhole(entries, out var note);
         bool whole;
         lock (gate)
         {
             writerRunning = false;
-            Monitor.PulseAll(gate);
             Settle(version, failure);
             whole = written == changes;
+
+            // A frame that ended while this thread wrote (a save off the main thread) left its values
+            // waiting: the writer takes them now unless this write already carried them.
+            if (pending is not null && pendingVersion <= written)
+            {
+                pending = null;
+            }
+
+            if (pending is not null)
+            {
+                StartWriter();
+            }
+
+            Monitor.PulseAll(gate);
         }
 
-        Log(failure);
+        Log(lines);
+        Log(note, failure);
         return whole;
     }
 
@@ -180,14 +219,14 @@ public sealed class SavedSettingsStore : EngineModule
     public bool WaitForWrites(TimeSpan timeout)
     {
         bool idle;
-        string? failure;
+        List<(LogLevel, string)>? lines;
         lock (gate)
         {
             idle = WaitForWriter(timeout);
-            failure = TakeWriterFailure();
+            lines = TakeWriterLines();
         }
 
-        Log(failure);
+        Log(lines);
         return idle;
     }
 
@@ -195,6 +234,7 @@ public sealed class SavedSettingsStore : EngineModule
     protected internal override void Attach(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        fileSystem = runtime.Options.SavedSettingsFileSystem ?? DiskFileSystem.Instance;
         FilePath = Path.Combine(runtime.GetModule<AppEnvironmentModule>().Paths.PersistentData, FileName);
         Load();
         hooks.Add(runtime.AddPhaseHandler(FramePhase.Cleanup, HandOverAtEndOfFrame, CleanupOrder));
@@ -221,20 +261,40 @@ public sealed class SavedSettingsStore : EngineModule
 
     private void HandOverAtEndOfFrame()
     {
-        string? failure;
+        List<(LogLevel, string)>? lines;
         lock (gate)
         {
-            failure = TakeWriterFailure();
+            lines = TakeWriterLines();
+            RetryWhenDue();
             HandOver();
         }
 
-        Log(failure);
+        Log(lines);
+    }
+
+    // Under the gate: a write that failed with nothing changed since is handed over again once
+    // RetryAfterFailure has passed since a frame first saw the failure.
+    private void RetryWhenDue()
+    {
+        if (!failedSinceLastChange || writerRunning)
+        {
+            return;
+        }
+
+        var now = Runtime.TimeProvider.GetUtcNow();
+        failureSeenAt ??= now;
+        if (now - failureSeenAt.Value >= RetryAfterFailure)
+        {
+            failedSinceLastChange = false;
+            failureSeenAt = null;
+            handed = written;
+        }
     }
 
     // Under the gate.
     private void HandOver()
     {
-        // After a failure, wait for the next change (or an explicit save) instead of retrying every frame.
+        // After a failure, wait for the next change, a retry or an explicit save instead of trying every frame.
         if (changes == handed || failedSinceLastChange)
         {
             return;
@@ -245,9 +305,15 @@ public sealed class SavedSettingsStore : EngineModule
         handed = changes;
         if (!writerRunning)
         {
-            writerRunning = true;
-            ThreadPool.UnsafeQueueUserWorkItem(static store => store.RunWriter(), this, preferLocal: false);
+            StartWriter();
         }
+    }
+
+    // Under the gate, with no writer running.
+    private void StartWriter()
+    {
+        writerRunning = true;
+        ThreadPool.UnsafeQueueUserWorkItem(static store => store.RunWriter(), this, preferLocal: false);
     }
 
     // The background writer: writes the newest frame handed to it until none is waiting.
@@ -271,11 +337,19 @@ public sealed class SavedSettingsStore : EngineModule
                 pending = null;
             }
 
-            var failure = WriteWhole(entries);
+            var failure = WriteWhole(entries, out var note);
             lock (gate)
             {
                 Settle(version, failure);
-                writerFailure = failure ?? writerFailure;
+                if (note is not null)
+                {
+                    writerLines.Add((LogLevel.Warning, note));
+                }
+
+                if (failure is not null)
+                {
+                    writerLines.Add((LogLevel.Error, failure));
+                }
             }
         }
     }
@@ -311,16 +385,39 @@ public sealed class SavedSettingsStore : EngineModule
         }
     }
 
-    // Under the gate: the writer's failure, to be logged by the main thread (the log's listeners expect it) outside the gate.
-    private string? TakeWriterFailure()
+    // Under the gate: what the writer has to say, to be logged by the main thread (the log's listeners expect it) outside the gate.
+    private List<(LogLevel, string)>? TakeWriterLines()
     {
-        var failure = writerFailure;
-        writerFailure = null;
-        return failure;
+        if (writerLines.Count == 0)
+        {
+            return null;
+        }
+
+        var lines = new List<(LogLevel, string)>(writerLines);
+        writerLines.Clear();
+        return lines;
     }
 
-    private static void Log(string? failure)
+    private static void Log(List<(LogLevel Level, string Text)>? lines)
     {
+        if (lines is null)
+        {
+            return;
+        }
+
+        foreach (var (level, text) in lines)
+        {
+            EngineLog.Write(level, text);
+        }
+    }
+
+    private static void Log(string? note, string? failure)
+    {
+        if (note is not null)
+        {
+            EngineLog.Warning(note);
+        }
+
         if (failure is not null)
         {
             EngineLog.Error(failure);
@@ -339,41 +436,78 @@ public sealed class SavedSettingsStore : EngineModule
     private void Set(string key, SavedValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        long grown;
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old == value)
+            var had = values.TryGetValue(key, out var old);
+            if (had && old == value)
             {
                 return;
             }
 
-            values[key] = value;
-            Changed();
+            grown = size - (had ? SavedSettingsFile.SizeOf(key, old) : 0) + SavedSettingsFile.SizeOf(key, value);
+            if (grown <= SavedSettingsFile.MaxBytes)
+            {
+                values[key] = value;
+                size = grown;
+                Changed();
+                return;
+            }
         }
+
+        // Taken, it would make every later write fail and lose everything after it.
+        EngineLog.Error($"Saved setting \"{LogText.Outside(key)}\" was not stored: with its {key.Length + (value.Text?.Length ?? 0)} characters " +
+            $"the saves file could grow past the {SavedSettingsFile.MaxBytes / (1024 * 1024)} MiB it may hold. The key keeps the value it had.");
     }
 
     private void Changed()
     {
         changes++;
         failedSinceLastChange = false;
+        failureSeenAt = null;
     }
 
-    // Serializes and writes one version; the failure's log line, or null when it is on the disk.
-    private string? WriteWhole(KeyValuePair<string, SavedValue>[] entries)
+    // Sets aside the unusable file when that is still to do, then writes one version whole; the
+    // failure's log line, or null when it is on the disk. The note says when the file was set aside.
+    private string? WriteWhole(KeyValuePair<string, SavedValue>[] entries, out string? note)
     {
+        note = null;
+        if (unsetAside is { } job)
+        {
+            if (!TrySetAside(job, out var target, out var error))
+            {
+                return $"Could not save settings to {FilePath}: the unusable file found at the start could still not be set aside as {target} ({error}), " +
+                    "so nothing is written over it; the changes stay in memory and are written with the next change, a retry or on quit.";
+            }
+
+            unsetAside = null;
+            note = $"Saved settings {FilePath}: the unusable file found at the start is set aside as {target} now; saving goes on.";
+        }
+
         try
         {
-            AtomicFile.Write(FilePath, SavedSettingsFile.Write(entries), files: fileSystem);
+            AtomicFile.Write(FilePath, SavedSettingsFile.Write(entries), fileSystem);
             return null;
         }
         catch (Exception e)
         {
             return $"Could not save settings to {FilePath}: {e.Message}. The previous file is unchanged; " +
-                "the changes stay in memory and are written with the next change or on quit.";
+                "the changes stay in memory and are written with the next change, a retry or on quit.";
         }
     }
 
     private void Load()
     {
+        try
+        {
+            AtomicFile.RemoveLeftovers(FilePath, fileSystem);
+        }
+        catch (Exception e)
+        {
+            // Leftovers only take room; the start goes on.
+            EngineLog.Warning($"Could not look for unfinished saves beside {FilePath}: {e.Message}");
+        }
+
         byte[]? bytes;
         try
         {
@@ -382,7 +516,7 @@ public sealed class SavedSettingsStore : EngineModule
         catch (Exception e)
         {
             // Never write over a file we could not read: it may hold the player's progress.
-            SetAside($"it could not be read ({e.Message})", move: true);
+            SetAsideAtStart(new SetAsideJob($"it could not be read ({e.Message})", Stamp(), Copy: null));
             return;
         }
 
@@ -394,46 +528,75 @@ public sealed class SavedSettingsStore : EngineModule
         var read = SavedSettingsFile.Read(bytes, out var fatal, out var problems);
         if (read is null)
         {
-            SetAside(fatal, move: true);
+            SetAsideAtStart(new SetAsideJob(fatal, Stamp(), Copy: null));
             return;
         }
 
         values = read;
+        size = SavedSettingsFile.EmptyBytes + values.Sum(static e => SavedSettingsFile.SizeOf(e.Key, e.Value));
         if (problems.Count > 0)
         {
-            // Keep what could be read; keep a copy of the original so nothing is lost for good.
-            SetAside(LogText.Some(problems, "; ", shown: 3), move: false);
+            // Keep what could be read, and a whole copy of the original so nothing is lost for good.
+            SetAsideAtStart(new SetAsideJob(LogText.Some(problems, "; ", shown: 3), Stamp(), Copy: bytes));
         }
     }
 
-    private void SetAside(string reason, bool move)
+    private string Stamp() =>
+        Runtime.TimeProvider.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+
+    private void SetAsideAtStart(SetAsideJob job)
     {
-        var stamp = Runtime.TimeProvider.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.corrupt-{stamp}";
-        for (var i = 2; fileSystem.Exists(target) && i < 100; i++)
+        var done = TrySetAside(job, out var target, out var error);
+        var copy = job.Copy is not null;
+        if (!done)
         {
-            target = $"{FilePath}.corrupt-{stamp}-{i}";
+            unsetAside = job;
         }
 
+        EngineLog.Error((copy, done) switch
+        {
+            (false, true) => $"Saved settings {FilePath} were unusable: {job.Reason}. The file was set aside as {target}; starting from defaults.",
+            (false, false) => $"Saved settings {FilePath} were unusable: {job.Reason}. Setting the file aside as {target} failed ({error}), " +
+                "so it stays where it is and nothing is saved over it until it can be set aside; starting from defaults.",
+            (true, true) => $"Saved settings {FilePath} had unusable entries: {job.Reason}. Those entries were skipped; the original was copied whole to {target}.",
+            (true, false) => $"Saved settings {FilePath} had unusable entries: {job.Reason}. Those entries were skipped; copying the original whole to {target} failed ({error}), " +
+                "so it stays as it is and nothing is saved over it until a whole copy is kept.",
+        });
+    }
+
+    // Renames the unusable file aside, or writes the whole copy of one with unusable entries, under a free name.
+    private bool TrySetAside(SetAsideJob job, out string target, out string error)
+    {
+        target = $"{FilePath}.corrupt-{job.Stamp}";
+        error = "";
         try
         {
-            if (move)
+            for (var i = 2; fileSystem.Exists(target); i++)
             {
-                fileSystem.Move(FilePath, target);
-            }
-            else
-            {
-                fileSystem.Copy(FilePath, target);
+                target = $"{FilePath}.corrupt-{job.Stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
             }
 
-            EngineLog.Error(move
-                ? $"Saved settings {FilePath} were unusable: {reason}. The file was kept as {target}; starting from defaults."
-                : $"Saved settings {FilePath} had unusable entries: {reason}. Those entries were skipped; the original was copied to {target}.");
+            if (job.Copy is { } bytes)
+            {
+                // Through a temporary file: a copy cut short by a full disk is never left as the copy.
+                AtomicFile.Write(target, bytes, fileSystem);
+            }
+            else if (fileSystem.Exists(FilePath))
+            {
+                // A rename needs no room on the disk.
+                fileSystem.Move(FilePath, target);
+            }
+
+            return true;
         }
         catch (Exception e)
         {
-            EngineLog.Error($"Saved settings {FilePath} were unusable: {reason}; keeping them aside as {target} failed too ({e.Message}). " +
-                "Starting from defaults; the next save replaces the file.");
+            // Whatever went wrong, the original stays where it is and is not written over.
+            error = e.Message;
+            return false;
         }
     }
+
+    /// <summary>An unusable file to keep: moved aside whole, or (entries skipped) copied from its bytes.</summary>
+    private sealed record SetAsideJob(string Reason, string Stamp, byte[]? Copy);
 }

@@ -45,6 +45,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         this.popup = popup ?? throw new ArgumentNullException(nameof(popup));
         Journal = context.Journal("notifications.jsonl");
         PendingPath = Path.Combine(context.DataDirectory, "notifications", PendingFileName);
+        AtomicFile.RemoveLeftovers(PendingPath);
         pending = ReadPending();
         nextId = pending.Count == 0 ? 1 : pending.Max(p => p.Id) + 1;
         tick = context.Runtime.AddPhaseHandler(FramePhase.MainThreadQueue, DeliverDue);

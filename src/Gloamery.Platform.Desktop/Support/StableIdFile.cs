@@ -1,4 +1,6 @@
+using System.Text;
 using Gloamery.Engine;
+using Gloamery.Engine.Storage;
 
 namespace Gloamery.Platform.Desktop;
 
@@ -28,10 +30,7 @@ public static class StableIdFile
             }
 
             var id = NewId(what, replaced, seed);
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(id));
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -18,10 +18,22 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
 
     public WriteFault Fault { get; set; }
 
+    /// <summary>While set, every file written fails with "No space left on device" past this many bytes (a full disk).</summary>
+    public int? DiskFullAfterBytes { get; set; }
+
+    /// <summary>While set, reading a file that exists fails.</summary>
+    public bool FailReads { get; set; }
+
+    /// <summary>While set, renaming a file to a free name fails.</summary>
+    public bool FailMoves { get; set; }
+
     public int Replaces { get; private set; }
 
     /// <summary>While set, a rename waits until it is released (a slow disk).</summary>
     public ManualResetEventSlim? HoldRenames { get; set; }
+
+    /// <summary>Whether only the next rename waits on <see cref="HoldRenames"/> (the hold is dropped as it starts).</summary>
+    public bool HoldOnce { get; set; }
 
     /// <summary>Signalled each time a rename starts waiting on <see cref="HoldRenames"/>.</summary>
     public SemaphoreSlim RenameWaiting { get; } = new(0);
@@ -29,13 +41,16 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
     /// <summary>The steps of the writes so far ("create x.tmp", "flush", "replace x", "flush folder d").</summary>
     public List<string> Steps { get; } = [];
 
-    public byte[]? ReadAllBytes(string path) => disk.ReadAllBytes(path);
+    public byte[]? ReadAllBytes(string path) =>
+        FailReads && disk.Exists(path) ? throw new IOException("simulated read error") : disk.ReadAllBytes(path);
 
     public Stream Create(string path)
     {
         Steps.Add("create " + Path.GetFileName(path));
         var stream = disk.Create(path);
-        return Fault == WriteFault.MidWrite ? new CutOffStream(stream, 12) : stream;
+        return Fault == WriteFault.MidWrite ? new CutOffStream(stream, 12, "simulated crash in the middle of the write")
+            : DiskFullAfterBytes is { } room ? new CutOffStream(stream, room, "No space left on device", DiskFullCode)
+            : stream;
     }
 
     public void FlushToDisk(Stream stream)
@@ -58,6 +73,11 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
 
         if (HoldRenames is { } hold)
         {
+            if (HoldOnce)
+            {
+                HoldRenames = null;
+            }
+
             RenameWaiting.Release();
             if (!hold.Wait(TimeSpan.FromSeconds(5)))
             {
@@ -76,9 +96,17 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
         return disk.FlushDirectory(path);
     }
 
-    public void Move(string source, string destination) => disk.Move(source, destination);
+    public void Move(string source, string destination)
+    {
+        if (FailMoves)
+        {
+            throw new IOException("simulated refusal to rename");
+        }
 
-    public void Copy(string source, string destination) => disk.Copy(source, destination);
+        Steps.Add("move " + Path.GetFileName(source) + " to " + Path.GetFileName(destination));
+        disk.Move(source, destination);
+    }
+
 
     public bool Exists(string path) => disk.Exists(path);
 
@@ -86,8 +114,11 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
 
     public void CreateDirectory(string path) => disk.CreateDirectory(path);
 
-    /// <summary>Writes the first bytes through, then fails as a dying process would.</summary>
-    private sealed class CutOffStream(Stream inner, int limit) : Stream
+    /// <summary>The platform's code for a full disk (ENOSPC on Linux).</summary>
+    private const int DiskFullCode = 28;
+
+    /// <summary>Writes the first bytes through, then fails as a dying process or a full disk would.</summary>
+    private sealed class CutOffStream(Stream inner, int limit, string failure, int code = 0) : Stream
     {
         private int written;
 
@@ -113,7 +144,7 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
             written += Math.Min(room, buffer.Length);
             if (buffer.Length > room)
             {
-                throw new IOException("simulated crash in the middle of the write");
+                throw new IOException(failure, code);
             }
         }
 

@@ -27,6 +27,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
             SavedSettings.SetFloat("Volume", 0.1f);
             SavedSettings.SetFloat("Odd", float.NaN);
             SavedSettings.SetFloat("Far", float.NegativeInfinity);
+            SavedSettings.SetFloat("Beyond", float.PositiveInfinity);
             SavedSettings.SetString("Name", "Zoë \"the\" hunter\n");
             SavedSettings.SetString("Gone", "x");
             SavedSettings.DeleteKey("Gone");
@@ -46,6 +47,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
             Assert.Equal(0.1f, SavedSettings.GetFloat("Volume"));
             Assert.True(float.IsNaN(SavedSettings.GetFloat("Odd")));
             Assert.Equal(float.NegativeInfinity, SavedSettings.GetFloat("Far"));
+            Assert.Equal(float.PositiveInfinity, SavedSettings.GetFloat("Beyond"));
             Assert.Equal("Zoë \"the\" hunter\n", SavedSettings.GetString("Name"));
             Assert.False(SavedSettings.HasKey("Gone"));
         }
@@ -268,11 +270,11 @@ public sealed class SavedSettingsStoreTests : IDisposable
         SavedSettings.SetInt("Currency", 3);
         Assert.True(SavedSettings.Save());
 
+        var temporary = disk.Steps[0]["create ".Length..];
+        Assert.True(AtomicFile.IsTemporaryOf(SavedSettingsStore.FileName, temporary), temporary);
         Assert.Equal(
-            [$"create {SavedSettingsStore.FileName}.tmp", "flush", $"replace {SavedSettingsStore.FileName}", $"flush folder {Path.GetFullPath(scratch.Data)}"],
+            [$"create {temporary}", "flush", $"replace {SavedSettingsStore.FileName}", $"flush folder {Path.GetFullPath(scratch.Data)}"],
             disk.Steps);
-        Assert.Equal(OperatingSystem.IsLinux(), AtomicFile.FlushDirectory(scratch.Data));
-        Assert.False(AtomicFile.FlushDirectory(Path.Combine(scratch.Data, "missing")));
     }
 
     public static TheoryData<string> UnusableFiles => new()
@@ -440,5 +442,286 @@ public sealed class SavedSettingsStoreTests : IDisposable
             Assert.Equal(1, SavedSettings.GetInt("kept"));
             Assert.False(SavedSettings.HasKey("last"));
         }
+    }
+
+    [Theory]
+    [InlineData("one key")]
+    [InlineData("every key")]
+    public void A_frame_that_only_removes_keys_still_reaches_the_disk(string removal)
+    {
+        using var host = scratch.StartHost();
+        SavedSettings.SetInt("Currency", 5);
+        SavedSettings.SetString("CurrentLevel_1", "stage-2");
+        host.Step();
+        Written(host);
+
+        if (removal == "one key")
+        {
+            SavedSettings.DeleteKey("Currency");
+        }
+        else
+        {
+            SavedSettings.DeleteAll();
+        }
+
+        host.Step();
+        Written(host);
+
+        // Still running: only the writer behind the frame can have put this there.
+        Assert.False(Store(host).HasUnsavedChanges);
+        var file = JsonNode.Parse(File.ReadAllText(SettingsFile))!;
+        Assert.Null(file["ints"]!["Currency"]);
+        Assert.Equal(removal == "one key" ? "stage-2" : null, (string?)file["strings"]!["CurrentLevel_1"]);
+    }
+
+    [Fact]
+    public void A_failed_write_is_tried_again_after_a_while_with_no_change_in_between()
+    {
+        using var host = scratch.StartHost();
+        var disk = new FaultyFileSystem { Fault = WriteFault.Rename };
+        Store(host).FileSystem = disk;
+
+        SavedSettings.SetInt("Currency", 7);
+        host.Step();
+        Written(host);
+        disk.Fault = WriteFault.None;
+        host.Step(60);
+        Written(host);
+        Assert.True(Store(host).HasUnsavedChanges);
+
+        host.Step((int)(SavedSettingsStore.RetryAfterFailure.TotalSeconds * 60));
+        Written(host);
+
+        Assert.False(Store(host).HasUnsavedChanges);
+        Assert.Equal(7, (int)JsonNode.Parse(File.ReadAllText(SettingsFile))!["ints"]!["Currency"]!);
+    }
+
+    [Fact]
+    public void A_save_while_the_writer_is_writing_waits_for_it_so_its_newer_values_land_last()
+    {
+        using var hold = new ManualResetEventSlim(false);
+        var disk = new FaultyFileSystem { HoldRenames = hold, HoldOnce = true };
+        using var host = scratch.StartHost(disk);
+        var store = Store(host);
+
+        SavedSettings.SetInt("Currency", 1);
+        host.Step();
+        Assert.True(disk.RenameWaiting.Wait(TimeSpan.FromSeconds(30)));
+        SavedSettings.SetInt("Currency", 2);
+
+        // The save runs where it can be seen waiting; the writer is stuck renaming the frame's file.
+        var saved = false;
+        var saver = new Thread(() => saved = store.Save());
+        saver.Start();
+        Assert.True(SpinWait.SpinUntil(() => !saver.IsAlive || saver.ThreadState.HasFlag(ThreadState.WaitSleepJoin), TimeSpan.FromSeconds(30)));
+        hold.Set();
+        saver.Join();
+
+        Assert.True(saved);
+        Assert.Equal(2, disk.Replaces);
+        Assert.Equal(2, (int)JsonNode.Parse(File.ReadAllText(SettingsFile))!["ints"]!["Currency"]!);
+    }
+
+    [Fact]
+    public void A_frame_that_ends_while_a_save_writes_on_another_thread_is_written_after_it()
+    {
+        using var hold = new ManualResetEventSlim(false);
+        var disk = new FaultyFileSystem { HoldRenames = hold, HoldOnce = true };
+        using var host = scratch.StartHost(disk);
+        var store = Store(host);
+
+        SavedSettings.SetInt("Currency", 1);
+        var saver = Task.Run(store.Save);
+        Assert.True(disk.RenameWaiting.Wait(TimeSpan.FromSeconds(30)));
+        SavedSettings.SetInt("Currency", 2);
+        host.Step();
+        hold.Set();
+
+        Assert.True(saver.Wait(TimeSpan.FromSeconds(30)));
+        Assert.False(saver.Result, "the save carried 1, not the frame's 2");
+        Written(host);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(2, (int)JsonNode.Parse(File.ReadAllText(SettingsFile))!["ints"]!["Currency"]!);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_set_aside_before_anything_is_saved_over_it()
+    {
+        File.WriteAllText(SettingsFile, """{"format": 1, "ints": {"Currency": 900}}""");
+        var original = File.ReadAllBytes(SettingsFile);
+        var disk = new FaultyFileSystem { FailReads = true };
+        using (var log = new LogCapture())
+        using (var host = scratch.StartHost(disk))
+        {
+            Assert.Equal(0, SavedSettings.GetInt("Currency"));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains("could not be read (simulated read error)", error, StringComparison.Ordinal);
+            var aside = Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
+            Assert.Contains("set aside as " + aside + "; starting from defaults", error, StringComparison.Ordinal);
+            Assert.Equal(original, File.ReadAllBytes(aside));
+
+            disk.FailReads = false;
+            SavedSettings.SetInt("Currency", 1);
+            host.Step();
+            Written(host);
+        }
+
+        using (scratch.StartHost())
+        {
+            Assert.Equal(1, SavedSettings.GetInt("Currency"));
+        }
+    }
+
+    /// <summary>A file of about 300 KB: many good entries and, unless <paramref name="whole"/>, one unusable one; whole, it is cut short.</summary>
+    private static string DamagedFile(bool whole)
+    {
+        var ints = string.Join(", ", Enumerable.Range(0, 12_000).Select(i => $"\"level_{i:D5}\": {i}"));
+        var text = $"{{\"format\": 1, \"ints\": {{\"Currency\": 900, {ints}, \"bad\": \"x\"}}, \"strings\": {{\"name\": \"Zoë\"}}}}";
+        return whole ? text[..(text.Length - 30)] : text;
+    }
+
+    public static TheoryData<bool> WholeOrEntries => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(WholeOrEntries))]
+    public void An_unusable_original_that_cannot_be_set_aside_is_never_saved_over_until_it_is(bool whole)
+    {
+        File.WriteAllText(SettingsFile, DamagedFile(whole));
+        var original = File.ReadAllBytes(SettingsFile);
+        Assert.InRange(original.Length, 250_000, 350_000);
+
+        // Entries skipped: the whole copy meets a full disk. A whole file unusable: the rename is refused.
+        var disk = whole ? new FaultyFileSystem { FailMoves = true } : new FaultyFileSystem { DiskFullAfterBytes = 86 * 1024 };
+        using var log = new LogCapture();
+        using var host = scratch.StartHost(disk);
+        var store = Store(host);
+
+        Assert.Equal(whole ? 0 : 900, SavedSettings.GetInt("Currency"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(whole ? "Setting the file aside as" : "copying the original whole to", error, StringComparison.Ordinal);
+        Assert.Contains("nothing is saved over it", error, StringComparison.Ordinal);
+        Assert.Equal(whole, error.Contains("starting from defaults", StringComparison.Ordinal));
+        Assert.Equal([SavedSettingsStore.FileName], scratch.DataFiles());
+
+        // Saving behind the frame and at once both fail rather than replace the original.
+        SavedSettings.SetInt("Currency", 901);
+        host.Step();
+        Written(host);
+        Assert.False(SavedSettings.Save());
+        Assert.Equal(original, File.ReadAllBytes(SettingsFile));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("could still not be set aside", StringComparison.Ordinal)));
+        Assert.Equal([SavedSettingsStore.FileName], scratch.DataFiles());
+
+        // Room again: the first write keeps the original whole aside, then replaces it.
+        disk.DiskFullAfterBytes = null;
+        disk.FailMoves = false;
+        SavedSettings.SetInt("Currency", 902);
+        host.Step();
+        Written(host);
+
+        var aside = Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Contains(log.Warnings, w => w.Contains("set aside as " + aside + " now", StringComparison.Ordinal));
+        Assert.False(store.HasUnsavedChanges);
+        var file = JsonNode.Parse(File.ReadAllText(SettingsFile))!;
+        Assert.Equal(902, (int)file["ints"]!["Currency"]!);
+        Assert.Equal(whole ? null : "Zoë", (string?)file["strings"]!["name"]);
+        Assert.Equal(whole ? null : 11_999, (int?)file["ints"]!["level_11999"]);
+    }
+
+    public static TheoryData<string> TopLevelKeysThatAreNoText => new()
+    {
+        """{"\uD800x": 1, "format": 1, "ints": {"Currency": 900}}""",
+        """{"format": 1, "\udc00 and more": {"Currency": 1}, "ints": {"Currency": 900}}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(TopLevelKeysThatAreNoText))]
+    public void A_top_level_key_that_is_not_text_is_ignored_and_the_rest_of_the_file_kept(string content)
+    {
+        File.WriteAllText(SettingsFile, content);
+
+        using var log = new LogCapture();
+        using var host = scratch.StartHost();
+
+        Assert.Equal(900, SavedSettings.GetInt("Currency"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("a top-level key that is not valid text", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("starting from defaults", error, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_text_too_long_to_be_written_back_is_skipped_when_read_and_the_rest_is_kept()
+    {
+        // 170 million characters: a valid file, but more than the JSON writer takes in one value.
+        const int length = 170_000_000;
+        using (var file = File.Create(SettingsFile))
+        {
+            file.Write("""{"format": 1, "ints": {"Currency": 900}, "strings": {"huge": """u8);
+            file.WriteByte((byte)'"');
+            var chunk = Enumerable.Repeat((byte)'x', 1 << 20).ToArray();
+            for (var left = length; left > 0; left -= chunk.Length)
+            {
+                file.Write(chunk, 0, Math.Min(left, chunk.Length));
+            }
+
+            file.Write("\", \"name\": \"Zo\\u00eb\"}}"u8);
+        }
+
+        var digest = Digest(SettingsFile);
+        using (var log = new LogCapture())
+        using (var host = scratch.StartHost())
+        {
+            Assert.Equal(900, SavedSettings.GetInt("Currency"));
+            Assert.Equal("Zoë", SavedSettings.GetString("name"));
+            Assert.False(SavedSettings.HasKey("huge"));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains($"strings.huge ({length + 4} characters) does not fit in a saves file", error, StringComparison.Ordinal);
+            Assert.True(error.Length < 1000, "one short line");
+            Assert.Equal(digest, Digest(Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"))));
+
+            SavedSettings.SetInt("Currency", 901);
+            Assert.True(SavedSettings.Save());
+        }
+
+        using (scratch.StartHost())
+        {
+            Assert.Equal(901, SavedSettings.GetInt("Currency"));
+            Assert.Equal("Zoë", SavedSettings.GetString("name"));
+        }
+    }
+
+    [Fact]
+    public void A_text_that_would_make_the_file_too_large_is_refused_with_an_error_and_the_key_keeps_its_value()
+    {
+        // Counted at six bytes a character, two of these fit in a saves file and a third does not.
+        var text = new string('y', 20_000_000);
+        using var log = new LogCapture();
+        using var host = scratch.StartHost();
+        SavedSettings.SetString("a", text);
+        SavedSettings.SetString("b", text);
+        SavedSettings.SetString("c", "short");
+        Assert.Empty(log.Errors);
+
+        SavedSettings.SetString("c", text);
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("\"c\" was not stored", error, StringComparison.Ordinal);
+        Assert.Equal("short", SavedSettings.GetString("c"));
+
+        // Room made by a removal is room again.
+        SavedSettings.DeleteKey("a");
+        SavedSettings.SetString("c", text);
+        Assert.Same(text, SavedSettings.GetString("c"));
+        Assert.Single(log.Errors);
+    }
+
+    private static string Digest(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(stream));
     }
 }

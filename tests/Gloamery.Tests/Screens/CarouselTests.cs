@@ -176,7 +176,6 @@ public sealed class CarouselTests : IDisposable
 
         public void Move(string source, string destination) => inner.Move(source, destination);
 
-        public void Copy(string source, string destination) => inner.Copy(source, destination);
 
         public bool Exists(string path) => inner.Exists(path);
 

@@ -162,10 +162,9 @@ public static class FileUtility
             return false;
         }
 
-        string temporary = Path.Combine(parent, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
-            AtomicFile.Write(path, data, temporary);
+            AtomicFile.Write(path, data);
             return true;
         }
         catch (Exception e)
