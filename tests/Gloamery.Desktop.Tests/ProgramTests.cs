@@ -117,7 +117,7 @@ public sealed class ProgramTests : IDisposable
 
             var (refused, refusedOut, refusal) = RunMain("--scene", "Attic", "--data-dir", data);
 
-            Assert.False(holder.HasExited, $"the running game ended (exit code {(holder.HasExited ? holder.ExitCode : 0)}) while the second one started; it said:\n{string.Join('\n', said)}");
+            AssertStillRunning(holder, said, "while the second one started");
             Assert.Equal(Program.UsageOrDisplayError, refused);
             Assert.Equal(string.Empty, refusedOut);
             var line = Assert.Single(refusal.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
@@ -185,6 +185,12 @@ public sealed class ProgramTests : IDisposable
         start.ArgumentList.Add(data);
         start.Environment["DISPLAY"] = displayName;
         start.Environment[ContentRootLocator.ContentVariable] = Path.Combine(_root, "content");
+
+        // Started from this folder, the program reads its own list of files, which expects the
+        // window library beside it (the executable is built for one platform); the test build keeps
+        // it with the other platforms' under runtimes/. Without it the holder would die at its first
+        // drawing call, long before its window, and free the folder while the test still counts on it.
+        start.Environment["LD_LIBRARY_PATH"] = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native");
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, line) => said.Enqueue(line.Data ?? string.Empty);
         process.ErrorDataReceived += (_, line) => said.Enqueue(line.Data ?? string.Empty);
@@ -199,9 +205,19 @@ public sealed class ProgramTests : IDisposable
         var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
         while (!condition())
         {
-            Assert.False(holder.HasExited, $"the running game ended (exit code {(holder.HasExited ? holder.ExitCode : 0)}) before {what}; it said:\n{string.Join('\n', said)}");
+            AssertStillRunning(holder, said, "before " + what);
             Assert.True(DateTime.UtcNow < deadline, $"waited two minutes for {what}");
             Thread.Sleep(20);
+        }
+    }
+
+    private static void AssertStillRunning(Process holder, ConcurrentQueue<string> said, string when)
+    {
+        if (holder.HasExited)
+        {
+            // Once ended, its output is read to the end before it is shown.
+            holder.WaitForExit();
+            Assert.Fail($"the running game ended (exit code {holder.ExitCode}) {when}; it said:\n{string.Join('\n', said)}");
         }
     }
 
