@@ -4,13 +4,14 @@ using Gloamery.Engine.Net;
 namespace Maltrove.CrossPromo.Quib;
 
 /// <summary>
-/// The waits and limits of the exchanges with the Quib server, one set per runtime: the wait between
-/// two queue attempts, the time one exchange may take, the largest queue answer read, the creatives
-/// kept per unit, and the clock the exchanges' time-outs run on. The queue source and the impression
-/// target take the set of the runtime they start in; a world that needs other values (a tool, a test)
-/// changes its own set before the house-ads service starts, and no other world sees them.
+/// The waits and limits of the exchanges with the Quib server: the wait between two queue attempts,
+/// the time one exchange may take, the largest queue answer read, the creatives kept per unit, and the
+/// clock the exchanges' time-outs run on. Each runtime has one set (<see cref="QuibExchangeModule"/>);
+/// the queue source and the impression target take the set of the runtime they are made in, so a
+/// world that needs other values (a tool, a test) changes its own set before the house-ads service
+/// starts, and no other world sees them.
 /// </summary>
-public sealed class QuibExchangeSettings : EngineModule
+public sealed class QuibExchangeSettings
 {
     /// <summary>Wait between two queue attempts (3 s), on the world's wall clock.</summary>
     public TimeSpan RetryWait { get; set; } = TimeSpan.FromSeconds(3);
@@ -32,7 +33,7 @@ public sealed class QuibExchangeSettings : EngineModule
 
     /// <summary>The set of the running world, or the shipped values outside one.</summary>
     internal static QuibExchangeSettings OfCurrentRuntime() =>
-        EngineRuntime.HasCurrent ? EngineRuntime.Current.GetModule<QuibExchangeSettings>() : new QuibExchangeSettings();
+        EngineRuntime.HasCurrent ? EngineRuntime.Current.GetModule<QuibExchangeModule>().Settings : new QuibExchangeSettings();
 
     /// <summary>A JSON POST to the server, bounded by <see cref="RequestTimeout"/> on <see cref="ExchangeClock"/>.</summary>
     internal HttpRequest Post(string uri, string json)

@@ -39,7 +39,7 @@ public sealed class HouseAdsWorld : IDisposable
         var settings = installedApps is null ? [] : new Dictionary<string, string> { ["installedApps"] = installedApps };
         javaLibraries = DesktopJavaLibraries.Install(Host.Runtime, DataDirectory, DataDirectory, DataDirectory, StandInSettings.FromValues(settings));
         Server = QuibServerHost.StartAsync(0, scenario).GetAwaiter().GetResult();
-        Exchange = Host.Runtime.GetModule<QuibExchangeSettings>();
+        Exchange = Host.Runtime.GetModule<QuibExchangeModule>().Settings;
         Exchange.RetryWait = TimeSpan.FromMilliseconds(30);
         Exchange.ExchangeClock = ExchangeClock;
         Quib = new Dictionary<string, string>
