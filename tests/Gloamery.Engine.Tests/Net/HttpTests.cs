@@ -15,7 +15,7 @@ public sealed class HttpTests : IDisposable
     private readonly LoopbackHttpServer server;
 
     // The time-outs of the tests that reach one run on this clock, which moves only when the test moves it.
-    private readonly ManualClock clock = new();
+    private readonly SteppedTimeProvider clock = new();
     private readonly SemaphoreSlim pieceGate = new(0);
 
     public HttpTests()

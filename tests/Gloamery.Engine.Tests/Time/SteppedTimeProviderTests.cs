@@ -61,4 +61,36 @@ public sealed class SteppedTimeProviderTests
         Assert.Equal(["early@6", "late@12", "every@15", "every@30"], fired);
         moved.Dispose();
     }
+
+    [Fact]
+    public void A_clock_of_its_own_stands_still_until_moved_and_fires_on_the_moving_thread()
+    {
+        var clock = new SteppedTimeProvider();
+        var fired = new List<string>();
+        var mover = Environment.CurrentManagedThreadId;
+        void Record(object? what)
+        {
+            Assert.Equal(mover, Environment.CurrentManagedThreadId);
+            fired.Add($"{what}@{(clock.GetUtcNow() - SteppedTimeProvider.DefaultStart).TotalSeconds}");
+        }
+
+        using var late = clock.CreateTimer(Record, "late", TimeSpan.FromSeconds(3), Timeout.InfiniteTimeSpan);
+        using var early = clock.CreateTimer(Record, "early", TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+        using var restarted = clock.CreateTimer(Record, "restarted", TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+        Thread.Sleep(50);
+        Assert.Equal(SteppedTimeProvider.DefaultStart, clock.GetUtcNow());
+
+        clock.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.False(clock.HasTimerDueIn(TimeSpan.FromSeconds(1)));
+        restarted.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+        Assert.True(clock.HasTimerDueIn(TimeSpan.FromSeconds(1)));
+        clock.Advance(TimeSpan.FromSeconds(3));
+
+        Assert.Equal(["early@3.5", "restarted@3.5", "late@3.5"], fired);
+        Assert.Equal(0, clock.PendingTimers);
+
+        // A runtime's clock moves with its frames only.
+        using var host = new HeadlessHost();
+        Assert.Throws<InvalidOperationException>(() => ((SteppedTimeProvider)host.Runtime.TimeProvider).Advance(TimeSpan.FromSeconds(1)));
+    }
 }

@@ -56,7 +56,7 @@ public sealed class HouseAdsWorld : IDisposable
     public QuibExchangeSettings Exchange { get; }
 
     /// <summary>The clock of the Quib exchanges' time-outs: it moves only when the test moves it.</summary>
-    public ManualClock ExchangeClock { get; } = new();
+    public SteppedTimeProvider ExchangeClock { get; } = new();
 
     public HeadlessHost Host { get; }
 
