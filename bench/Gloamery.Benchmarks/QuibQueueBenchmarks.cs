@@ -28,7 +28,7 @@ public class QuibQueueBenchmarks
     public void Setup()
     {
         text = Answer(PerUnit);
-        answer = QuibQueueAnswer.Read(node, text, ipad: false, QuibWaterfallSource.MaxCreativesPerUnit);
+        answer = QuibQueueAnswer.Read(node, text, ipad: false, new QuibExchangeSettings().MaxCreativesPerUnit);
         source = new QuibWaterfallSource { appId = "com.gloamery.game", GetAdController = _ => new DroppingController() };
     }
 
@@ -39,7 +39,7 @@ public class QuibQueueBenchmarks
     public int ConvertEvery() => Json.DeserializeFromString<QueueResponse>(text)!.queueAdUnits!.banners!.Count;
 
     [Benchmark(Description = "worker: read and convert")]
-    public int ReadOnWorker() => QuibQueueAnswer.Read(node, text, ipad: false, QuibWaterfallSource.MaxCreativesPerUnit).Units.Count;
+    public int ReadOnWorker() => QuibQueueAnswer.Read(node, text, ipad: false, new QuibExchangeSettings().MaxCreativesPerUnit).Units.Count;
 
     [Benchmark(Description = "main thread: hand over")]
     public void HandOverOnMainThread() => source.HandOver(answer);

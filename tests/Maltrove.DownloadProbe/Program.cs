@@ -7,7 +7,7 @@ namespace Maltrove.DownloadProbe;
 /// Usage: Maltrove.DownloadProbe CONTENT_DIR DATA_DIR URL. Starts the framework from CONTENT_DIR's
 /// "Core/config.json", asks the assets service for URL as a temporary resource and prints one line per
 /// event ("started", "progress F", "succeeded PATH", "failed CODE"). It steps frames until the download
-/// ends, then exits 0 (1 on failure); after a minute without an end it gives up with exit 3.
+/// ends, then exits 0 (1 on failure); after ten minutes without an end it gives up with exit 3.
 /// </summary>
 internal static class Program
 {
@@ -46,7 +46,8 @@ internal static class Program
             });
         Console.WriteLine("started");
 
-        var deadline = DateTime.UtcNow.AddMinutes(1);
+        // A bound for a download nobody ends: the test that starts the probe kills it long before.
+        var deadline = DateTime.UtcNow.AddMinutes(10);
         while (result is null && DateTime.UtcNow < deadline)
         {
             host.Step();

@@ -26,4 +26,7 @@ public sealed class EngineOptions
 
     /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped rather than spiralling.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>A folder to look for ffmpeg and ffprobe in instead of the PATH (null: the PATH).</summary>
+    public string? FfmpegFolder { get; set; }
 }

@@ -2,13 +2,13 @@ namespace Gloamery.Engine.Net;
 
 /// <summary>
 /// The cancellation of one exchange: the caller's token, a no-progress timer that every piece of
-/// progress restarts, and an optional limit on the whole exchange. These run on the system clock even
-/// on a stepped host: they guard a real socket, whose answer takes real time however fast frames step.
+/// progress restarts, and an optional limit on the whole exchange, both on the request's clock
+/// (<see cref="HttpRequest.Clock"/>, the system's unless the request says otherwise).
 /// </summary>
 internal sealed class ExchangeTimer : IDisposable
 {
     private readonly CancellationToken caller;
-    private readonly CancellationTokenSource idle = new();
+    private readonly CancellationTokenSource idle;
     private readonly CancellationTokenSource? total;
     private readonly CancellationTokenSource linked;
     private readonly TimeSpan timeout;
@@ -19,10 +19,10 @@ internal sealed class ExchangeTimer : IDisposable
         this.caller = caller;
         timeout = request.Timeout > TimeSpan.Zero ? request.Timeout : System.Threading.Timeout.InfiniteTimeSpan;
         totalTimeout = request.TotalTimeout;
-        idle.CancelAfter(timeout);
+        idle = new CancellationTokenSource(timeout, request.Clock);
         if (totalTimeout is { } limit && limit > TimeSpan.Zero)
         {
-            total = new CancellationTokenSource(limit);
+            total = new CancellationTokenSource(limit, request.Clock);
             linked = CancellationTokenSource.CreateLinkedTokenSource(caller, idle.Token, total.Token);
         }
         else

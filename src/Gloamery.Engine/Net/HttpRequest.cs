@@ -54,6 +54,13 @@ public sealed class HttpRequest
     public TimeSpan? TotalTimeout { get; set; }
 
     /// <summary>
+    /// The clock <see cref="Timeout"/> and <see cref="TotalTimeout"/> are measured on: the system's, also
+    /// in a stepped world, since they guard a real socket whose answer takes real time however fast
+    /// frames step. A test that means to reach a time-out sets a clock it moves itself.
+    /// </summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>
     /// The largest body accepted, kept in memory or written by a download to its file: a larger
     /// announced length is refused before the body is read, and a body that grows past it is cut off.
     /// </summary>

@@ -5,6 +5,10 @@ namespace Gloamery.Engine;
 /// journal stamps, timeouts and delays read the same on every run of the same frames. Its timers fire
 /// on the main thread at the start of the first frame that reaches their due time. The local time zone
 /// is UTC, so local dates do not follow the machine either.
+/// <para>One made on its own (<see cref="SteppedTimeProvider(DateTimeOffset?)"/>) follows no frames: it
+/// stands still until its owner moves it (<see cref="Advance"/>), and its timers fire on the thread that
+/// moves it. Tests put the time-outs that guard real sockets on one, so a slow answer on a busy
+/// machine never reaches a time-out the test did not mean to reach.</para>
 /// </summary>
 public sealed class SteppedTimeProvider : TimeProvider
 {
@@ -13,15 +17,22 @@ public sealed class SteppedTimeProvider : TimeProvider
 
     private readonly object _gate = new();
     private readonly List<SteppedTimer> _timers = new();
-    private readonly FrameClock _clock;
+    private readonly FrameClock? _clock;
     private readonly DateTimeOffset _start;
     private long _seq;
+    private long _movedTicks;
 
     internal SteppedTimeProvider(EngineRuntime runtime, DateTimeOffset start)
     {
         _clock = runtime.Clock;
         _start = start;
         runtime.AddPhaseHandler(FramePhase.Input, FireDue, int.MinValue);
+    }
+
+    /// <summary>A clock that follows no frames: it starts at <paramref name="start"/> (<see cref="DefaultStart"/>) and moves only by <see cref="Advance"/>.</summary>
+    public SteppedTimeProvider(DateTimeOffset? start = null)
+    {
+        _start = start ?? DefaultStart;
     }
 
     public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
@@ -41,7 +52,40 @@ public sealed class SteppedTimeProvider : TimeProvider
     }
 
     // Rounded to the tick: sixty frames of 1/60 s make exactly one second, not a hair less.
-    private TimeSpan Elapsed => TimeSpan.FromTicks((long)Math.Round(_clock.UnscaledTime * TimeSpan.TicksPerSecond));
+    private TimeSpan Elapsed => _clock is null
+        ? TimeSpan.FromTicks(Interlocked.Read(ref _movedTicks))
+        : TimeSpan.FromTicks((long)Math.Round(_clock.UnscaledTime * TimeSpan.TicksPerSecond));
+
+    /// <summary>
+    /// Moves a clock made on its own on by <paramref name="by"/>; every timer that comes due fires once,
+    /// on this thread, in due order (one set again to a time already reached waits for the next move).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The clock is a runtime's: its frames move it.</exception>
+    public void Advance(TimeSpan by)
+    {
+        if (_clock is not null)
+        {
+            throw new InvalidOperationException("A runtime's stepped clock moves with its frames; only a clock made on its own is moved by hand.");
+        }
+
+        ArgumentOutOfRangeException.ThrowIfLessThan(by, TimeSpan.Zero);
+        Interlocked.Add(ref _movedTicks, by.Ticks);
+        FireDue();
+    }
+
+    /// <summary>
+    /// Whether a waiting timer is due exactly <paramref name="span"/> from now: one was set, or set again,
+    /// with that due time since the clock last moved (a no-progress time-out restarted by something that
+    /// arrived, say). For tests, which wait for it before they move the clock.
+    /// </summary>
+    public bool HasTimerDueIn(TimeSpan span)
+    {
+        lock (_gate)
+        {
+            var due = Elapsed + span;
+            return _timers.Exists(t => t.Due == due);
+        }
+    }
 
     public override DateTimeOffset GetUtcNow() => _start + Elapsed;
 

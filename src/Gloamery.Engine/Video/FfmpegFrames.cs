@@ -25,6 +25,7 @@ internal sealed class FfmpegFrames : VideoFrameSource
     private readonly string _input;
     private readonly string _protocols;
     private readonly (int Width, int Height)? _output;
+    private readonly string? _toolsFolder;
     private readonly object _gate = new();
     private string _ffmpeg = "";
     private Stream? _stream;
@@ -42,8 +43,10 @@ internal sealed class FfmpegFrames : VideoFrameSource
     /// <param name="input">An absolute file path or an http(s) address.</param>
     /// <param name="network">Whether <paramref name="input"/> is an address.</param>
     /// <param name="output">A size to decode at (the picture fitted inside, keeping its shape); null: the video's own size.</param>
-    public FfmpegFrames(string input, bool network, (int Width, int Height)? output = null)
+    /// <param name="toolsFolder">Where ffmpeg and ffprobe are (<see cref="EngineOptions.FfmpegFolder"/>); null: on the PATH.</param>
+    public FfmpegFrames(string input, bool network, (int Width, int Height)? output = null, string? toolsFolder = null)
     {
+        _toolsFolder = toolsFolder;
         _input = network ? input : "file:" + input;
         _protocols = network ? "http,https,tcp,tls,crypto" : "file";
         if (output is { } o && (o.Width is <= 0 or > MaxSide || o.Height is <= 0 or > MaxSide))
@@ -58,8 +61,8 @@ internal sealed class FfmpegFrames : VideoFrameSource
 
     public override void Open()
     {
-        var probe = FfmpegTools.Find("ffprobe");
-        _ffmpeg = FfmpegTools.Find("ffmpeg") ?? "";
+        var probe = FfmpegTools.Find("ffprobe", _toolsFolder);
+        _ffmpeg = FfmpegTools.Find("ffmpeg", _toolsFolder) ?? "";
         if (probe is null || _ffmpeg.Length == 0)
         {
             throw new VideoException("ffmpeg is not installed (ffmpeg and ffprobe must be on the PATH) so video files cannot be played");

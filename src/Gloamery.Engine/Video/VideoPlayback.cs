@@ -302,7 +302,7 @@ public sealed class VideoPlayback : Component
             var url = Url.Trim();
             if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
             {
-                return new FfmpegFrames(url, network: true, OutputSize());
+                return new FfmpegFrames(url, network: true, OutputSize(), Node.Runtime.Options.FfmpegFolder);
             }
 
             string path;
@@ -328,7 +328,7 @@ public sealed class VideoPlayback : Component
                 throw new VideoException($"the video file '{path}' does not exist");
             }
 
-            return new FfmpegFrames(Path.GetFullPath(path), network: false, OutputSize());
+            return new FfmpegFrames(Path.GetFullPath(path), network: false, OutputSize(), Node.Runtime.Options.FfmpegFolder);
         }
 
         return Flipbook is null ? throw new VideoException("no source: set a Flipbook or a Url") : new FlipbookFrames(Flipbook);

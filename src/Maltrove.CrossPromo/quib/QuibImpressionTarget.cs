@@ -21,6 +21,9 @@ public sealed class QuibImpressionTarget : IImpressionTarget
 
     public int Priority => -10;
 
+    /// <summary>The time limit of the event exchange: that of the runtime the target was made in.</summary>
+    public QuibExchangeSettings Settings { get; set; } = QuibExchangeSettings.OfCurrentRuntime();
+
     public void Initialize()
     {
         _ = QuibWaterfallSource.ReadNode();
@@ -99,9 +102,7 @@ public sealed class QuibImpressionTarget : IImpressionTarget
         {
             var uri = QuibWaterfallSource.ServiceUri(QuibWaterfallSource.ReadNode().serviceUrl, "api/event");
             body = Json.SerializeToString(payload);
-            var request = HttpRequest.PostJson(uri, body).WithTimeout(QuibWaterfallSource.RequestTimeout);
-            request.TotalTimeout = QuibWaterfallSource.RequestTimeout;
-            var response = await Http.SendAsync(request);
+            var response = await Http.SendAsync(Settings.Post(uri, body));
             if (response.Error != HttpErrorKind.None)
             {
                 Log.WarningFormat("[quib] Failed to send impression event.\nException:{0}\nMessage:\n{1}", response.Error, LogText.Outside(response.ErrorMessage, LogText.MessageLimit));

@@ -24,17 +24,8 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
 
     public Func<AdUnit, IAdUnitController>? GetAdController { get; internal set; }
 
-    /// <summary>Real-time wait between two queue attempts (3 s).</summary>
-    public static TimeSpan RetryWait { get; set; } = TimeSpan.FromSeconds(3);
-
-    /// <summary>How long one queue attempt may take before it counts as failed.</summary>
-    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
-
-    /// <summary>The largest queue answer read (a few hundred creatives fit many times over).</summary>
-    public static long MaxAnswerBytes { get; set; } = 4L * 1024 * 1024;
-
-    /// <summary>Creatives kept per unit; the rest of a longer list is dropped with a warning.</summary>
-    public static int MaxCreativesPerUnit { get; set; } = 100;
+    /// <summary>The waits and limits of the queue exchange: those of the runtime the source was made in.</summary>
+    public QuibExchangeSettings Settings { get; set; } = QuibExchangeSettings.OfCurrentRuntime();
 
     /// <summary>The application id the queue is asked for (the metadata service's store identifier).</summary>
     internal string appId { get; set; } = string.Empty;
@@ -202,15 +193,14 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
             for (var attempt = 1; attempt <= QueryAttempts; attempt++)
             {
                 Log.InfoFormat("Querying {0} on attempt {1} of {2}", uri, attempt, QueryAttempts);
-                var request = HttpRequest.PostJson(uri, body).WithTimeout(RequestTimeout);
-                request.TotalTimeout = RequestTimeout;
-                request.MaxResponseBytes = MaxAnswerBytes;
+                var request = Settings.Post(uri, body);
+                request.MaxResponseBytes = Settings.MaxAnswerBytes;
                 var response = await Http.SendAsync(request);
                 var status = response.Error == HttpErrorKind.None ? response.StatusCode : 0;
                 if (response.Error == HttpErrorKind.TooLarge)
                 {
                     // The same answer would come again: no retry.
-                    Log.ErrorFormat("[quib] The queue answer is larger than {0} bytes; it is not read and no retry attempts will be made.", MaxAnswerBytes);
+                    Log.ErrorFormat("[quib] The queue answer is larger than {0} bytes; it is not read and no retry attempts will be made.", Settings.MaxAnswerBytes);
                     return;
                 }
 
@@ -243,7 +233,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
 
                 Log.WarningFormat("[quib] Could not fetch data from server on attempt {0} of {1}. Http return code: {2}. Waiting {3} seconds to retry.",
                     attempt, QueryAttempts, status, 3);
-                await Task.Delay(RetryWait, GameClock.WallClock);
+                await Task.Delay(Settings.RetryWait, GameClock.WallClock);
             }
         }
         catch (Exception e)
@@ -264,7 +254,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
         try
         {
             var ipad = BannerController.GetSupportedBannerSize().X > 700;
-            var limit = MaxCreativesPerUnit;
+            var limit = Settings.MaxCreativesPerUnit;
 
             // The body is decoded on the worker too: up to the answer limit of text.
             answer = await Task.Run(() => QuibQueueAnswer.Read(node, response.Text, ipad, limit));
@@ -283,7 +273,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
     {
         try
         {
-            HandOver(QuibQueueAnswer.Read(node, text, BannerController.GetSupportedBannerSize().X > 700, MaxCreativesPerUnit));
+            HandOver(QuibQueueAnswer.Read(node, text, BannerController.GetSupportedBannerSize().X > 700, Settings.MaxCreativesPerUnit));
         }
         catch (Exception e)
         {

@@ -227,9 +227,12 @@ public class CrossPromoService : ICoreService
             return;
         }
 
-        _ = MainThreadFlow.Run(() => TargetChain.Impression.RunAsync(
+        LastImpressionRun = MainThreadFlow.Run(() => TargetChain.Impression.RunAsync(
             impressionTargets, t => t.ExecuteImpression(adUnit, info), () => GetAdUnitController(adUnit).AdvanceQueue(info.placementIdentifier)));
     }
+
+    /// <summary>The impression run started last; it never fails (tests and tools wait for it).</summary>
+    internal Task? LastImpressionRun { get; private set; }
 
     /// <summary>Runs the click chain; the task completes when it is done and never fails.</summary>
     public Task ExecuteClickAsync(AdUnit adUnit, DisplayedAdInfo info) =>

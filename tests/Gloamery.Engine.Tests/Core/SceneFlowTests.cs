@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.EngineKit;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Core;
@@ -54,13 +55,8 @@ public sealed class SceneFlowTests : IDisposable
     {
         var op = Scenes.LoadInBackground("B");
         op.AllowActivation = false;
-        // The read runs on a worker thread: step frames until it is back (bounded, no timing assertion).
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (op.Progress < 0.9f && DateTime.UtcNow < deadline)
-        {
-            _host.Step();
-            Thread.Sleep(1);
-        }
+        // The read runs on a worker thread: step frames until it is back.
+        _host.StepUntilIo(() => op.Progress >= 0.9f);
 
         _host.Step(10);
         Assert.False(op.IsDone);

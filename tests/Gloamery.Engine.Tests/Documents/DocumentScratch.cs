@@ -1,4 +1,5 @@
 using Gloamery.Engine.Documents;
+using Gloamery.EngineKit;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Documents;
@@ -50,20 +51,7 @@ internal sealed class DocumentScratch : IDisposable
     /// Steps frames until <paramref name="condition"/> holds. Background reads run on a real worker
     /// thread, so this yields the processor between frames instead of counting game time.
     /// </summary>
-    public void StepUntilDone(Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                throw new TimeoutException("The background load did not finish within 20 s.");
-            }
-
-            Host.Step();
-            Thread.Yield();
-        }
-    }
+    public void StepUntilDone(Func<bool> condition) => Host.StepUntilIo(condition);
 
     private HeadlessHost Start()
     {

@@ -8,11 +8,15 @@ namespace Gloamery.Engine.Tests.Net;
 
 public sealed class HttpTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Limit = HostWaits.Limit;
     private static readonly byte[] Payload = Enumerable.Range(0, 200_000).Select(i => (byte)(i * 7)).ToArray();
 
     private readonly IoScratch scratch = new();
     private readonly LoopbackHttpServer server;
+
+    // The time-outs of the tests that reach one run on this clock, which moves only when the test moves it.
+    private readonly SteppedTimeProvider clock = new();
+    private readonly SemaphoreSlim pieceGate = new(0);
 
     public HttpTests()
     {
@@ -23,6 +27,7 @@ public sealed class HttpTests : IDisposable
     {
         server.Dispose();
         scratch.Dispose();
+        pieceGate.Dispose();
     }
 
     [Theory]
@@ -159,15 +164,18 @@ public sealed class HttpTests : IDisposable
     [Fact]
     public async Task A_silent_server_times_out_and_a_cancelled_request_says_so()
     {
-        var timedOut = await Http.SendAsync(HttpRequest.Get(server.Url("/hang")).WithTimeout(TimeSpan.FromMilliseconds(300)));
+        var silent = Http.SendAsync(new HttpRequest(HttpMethod.Get, server.Url("/hang")) { Timeout = TimeSpan.FromSeconds(30), Clock = clock });
+        HostWaits.Until(() => server.Seen.Count == 1, "the request reached the server");
+        clock.Advance(TimeSpan.FromSeconds(30));
+        var timedOut = await silent.WaitAsync(Limit);
 
         using var cancel = new CancellationTokenSource();
         var pending = Http.GetAsync(server.Url("/hang"), cancel.Token);
-        await WaitForRequests(2);
+        HostWaits.Until(() => server.Seen.Count == 2, "the second request reached the server");
         cancel.Cancel();
         var cancelled = await pending.WaitAsync(Limit);
 
-        Assert.Equal((HttpErrorKind.Timeout, 0), (timedOut.Error, timedOut.StatusCode));
+        Assert.Equal((HttpErrorKind.Timeout, 0, "nothing arrived for 30 s"), (timedOut.Error, timedOut.StatusCode, timedOut.ErrorMessage));
         Assert.Equal(HttpErrorKind.Cancelled, cancelled.Error);
     }
 
@@ -186,9 +194,20 @@ public sealed class HttpTests : IDisposable
     [Fact]
     public async Task A_body_that_keeps_arriving_is_not_cut_off_by_the_no_progress_timeout()
     {
-        var request = HttpRequest.Get(server.Url("/drip")).WithTimeout(TimeSpan.FromMilliseconds(400));
+        var silence = TimeSpan.FromSeconds(4);
+        var pending = Http.SendAsync(new HttpRequest(HttpMethod.Get, server.Url("/gated-drip")) { Timeout = silence, Clock = clock });
+        HostWaits.Until(() => server.Seen.Count == 1, "the request reached the server");
 
-        var response = await Http.SendAsync(request);
+        // Three quarters of the silence limit pass before each of the six pieces, four and a half limits
+        // in all; each piece that arrives starts the limit again.
+        for (var piece = 1; piece <= 6; piece++)
+        {
+            clock.Advance(silence * 3 / 4);
+            pieceGate.Release();
+            HostWaits.Until(() => clock.HasTimerDueIn(silence) || pending.IsCompleted, $"piece {piece} restarted the silence limit");
+        }
+
+        var response = await pending.WaitAsync(Limit);
 
         Assert.True(response.IsSuccess, response.ErrorMessage);
         Assert.Equal(new string('d', 60), response.Text);
@@ -235,7 +254,16 @@ public sealed class HttpTests : IDisposable
         var destination = Path.Combine(folder, "creative.png");
         File.WriteAllText(destination, "previous version");
 
-        var result = await Http.DownloadAsync(HttpRequest.Get(server.Url(path)).WithTimeout(TimeSpan.FromMilliseconds(300)), destination);
+        var request = new HttpRequest(HttpMethod.Get, server.Url(path)) { Timeout = TimeSpan.FromSeconds(30), Clock = clock };
+        var pending = Http.DownloadAsync(request, destination);
+        if (error == HttpErrorKind.Timeout)
+        {
+            // The server never answers: the silence limit passes once it holds the request.
+            HostWaits.Until(() => server.Seen.Count == 1, "the request reached the server");
+            clock.Advance(request.Timeout);
+        }
+
+        var result = await pending.WaitAsync(Limit);
 
         Assert.False(result.IsSuccess);
         Assert.Equal((error, status), (result.Error, result.StatusCode));
@@ -244,30 +272,38 @@ public sealed class HttpTests : IDisposable
         Assert.Equal([destination], Directory.GetFiles(folder));
     }
 
-    public static TheoryData<string, HttpErrorKind> Unbounded => new()
+    public static TheoryData<string, HttpErrorKind, string> Unbounded => new()
     {
-        { "/endless", HttpErrorKind.TooLarge },
-        { "/huge", HttpErrorKind.TooLarge },
-        { "/slow-drip", HttpErrorKind.Timeout },
+        { "/endless", HttpErrorKind.TooLarge, "the body is over the limit of 1048576 bytes" },
+        { "/huge", HttpErrorKind.TooLarge, "the body of 53687091200 bytes is over the limit of 1048576" },
+        { "/slow-drip", HttpErrorKind.Timeout, "the exchange took longer than 0.5 s" },
     };
 
     [Theory]
     [MemberData(nameof(Unbounded))]
-    public async Task A_download_past_its_size_or_total_time_fails_and_leaves_no_file(string path, HttpErrorKind error)
+    public async Task A_download_past_its_size_or_total_time_fails_and_leaves_no_file(string path, HttpErrorKind error, string message)
     {
         var folder = Path.Combine(scratch.Data, "Bounded");
         var destination = Path.Combine(folder, "creative.mp4");
-
-        // Each piece of the drip arrives well within the silence limit; only the total limit ends it.
         var request = new HttpRequest(HttpMethod.Get, server.Url(path))
         {
             MaxResponseBytes = 1024 * 1024,
             Timeout = TimeSpan.FromSeconds(5),
             TotalTimeout = TimeSpan.FromMilliseconds(500),
+            Clock = clock,
         };
-        var result = await Http.DownloadAsync(request, destination);
+        var pending = Http.DownloadAsync(request, destination);
+        if (error == HttpErrorKind.Timeout)
+        {
+            // The drip goes on for far longer than the total limit; the clock passes that limit and
+            // stays well short of the silence limit, so only the total limit can end it.
+            HostWaits.Until(() => server.Seen.Count == 1, "the request reached the server");
+            clock.Advance(TimeSpan.FromMilliseconds(600));
+        }
 
-        Assert.Equal(error, result.Error);
+        var result = await pending.WaitAsync(Limit);
+
+        Assert.Equal((error, message), (result.Error, result.ErrorMessage));
         Assert.False(result.IsSuccess);
         Assert.True(result.BytesWritten <= request.MaxResponseBytes);
         Assert.Empty(Directory.GetFiles(folder));
@@ -356,15 +392,6 @@ public sealed class HttpTests : IDisposable
         Assert.Equal(HttpErrorKind.Cancelled, Assert.Single(outcomes).Error);
     }
 
-    private async Task WaitForRequests(int count)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (server.Seen.Count < count && DateTime.UtcNow < deadline)
-        {
-            await Task.Delay(10);
-        }
-    }
-
     private Reply Route(SeenRequest request)
     {
         var path = request.Path;
@@ -396,7 +423,7 @@ public sealed class HttpTests : IDisposable
             "/garbage" => new Reply(0) { Garbage = Encoding.ASCII.GetBytes("HELLO THERE\r\n\r\n") },
             "/close" => new Reply(0) { Garbage = [] },
             "/bad-status" => new Reply(0) { Garbage = Encoding.ASCII.GetBytes("HTTP/1.1 2x0 OK\r\nContent-Length: 1\r\n\r\nx") },
-            "/drip" => new Reply(200, new string('d', 60)) { Pieces = 6, PauseBetweenPieces = TimeSpan.FromMilliseconds(150) },
+            "/gated-drip" => new Reply(200, new string('d', 60)) { Pieces = 6, PieceGate = pieceGate },
             "/truncated" => new Reply(200) { RawBody = Encoding.ASCII.GetBytes(new string('t', 100)), CutAfter = 40 },
             "/raw-type" => new Reply(200, "clip", new() { ["Content-Type"] = "Video/MP4;codecs=avc1" }),
             "/reset" => new Reply(200) { RawBody = Encoding.ASCII.GetBytes(new string('r', 100)), CutAfter = 40, Reset = true },

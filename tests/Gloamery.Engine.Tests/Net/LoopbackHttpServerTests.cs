@@ -1,3 +1,4 @@
+using Gloamery.EngineKit;
 using Gloamery.EngineKit.Net;
 using Xunit;
 
@@ -32,7 +33,7 @@ public sealed class LoopbackHttpServerTests
 
         using (server)
         {
-            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var client = new HttpClient { Timeout = HostWaits.Limit };
             for (var i = 0; i < 3; i++)
             {
                 Assert.Equal("ok", await client.GetStringAsync(server.Url("/probe")));

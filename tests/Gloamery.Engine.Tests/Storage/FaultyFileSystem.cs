@@ -1,4 +1,5 @@
 using Gloamery.Engine.Storage;
+using Gloamery.EngineKit;
 
 namespace Gloamery.Engine.Tests.Storage;
 
@@ -79,7 +80,7 @@ internal sealed class FaultyFileSystem : ISavedSettingsFileSystem
             }
 
             RenameWaiting.Release();
-            if (!hold.Wait(TimeSpan.FromSeconds(5)))
+            if (!hold.Wait(HostWaits.Limit))
             {
                 throw new IOException("the held rename was never released");
             }

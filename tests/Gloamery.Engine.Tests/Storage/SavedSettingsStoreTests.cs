@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Gloamery.Engine.Storage;
+using Gloamery.EngineKit;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Storage;
@@ -208,7 +209,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
 
         SavedSettings.SetInt("Currency", 1);
         host.Step();
-        Assert.True(disk.RenameWaiting.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(disk.RenameWaiting.Wait(HostWaits.Limit));
 
         // The disk is stuck in the first write; frames go on and keep changing the settings.
         for (var coins = 2; coins <= 10; coins++)
@@ -239,7 +240,7 @@ public sealed class SavedSettingsStoreTests : IDisposable
             Store(host).FileSystem = disk;
             SavedSettings.SetInt("Currency", 1);
             host.Step();
-            Assert.True(disk.RenameWaiting.Wait(TimeSpan.FromSeconds(30)));
+            Assert.True(disk.RenameWaiting.Wait(HostWaits.Limit));
             SavedSettings.SetString("CurrentLevel_1", "stage-2");
 
             // Let the stuck write go only once the quit is waiting for it.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Video;
+using Gloamery.EngineKit;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Video;
@@ -17,7 +18,6 @@ public sealed class VideoPlaybackTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        FfmpegTools.SearchDirectory = null;
         try
         {
             Directory.Delete(_dir, recursive: true);
@@ -183,7 +183,7 @@ public sealed class VideoPlaybackTests : IDisposable
                 player.Url = "concat:/etc/passwd";
                 break;
             case "no ffmpeg":
-                FfmpegTools.SearchDirectory = _dir;
+                _host.Runtime.Options.FfmpegFolder = _dir;
                 player.Url = WriteBytes("clip.mp4", [0, 0, 0, 24, 102, 116, 121, 112]);
                 break;
             default:
@@ -200,7 +200,7 @@ public sealed class VideoPlaybackTests : IDisposable
         WaitReal(() => _events.Count > 0, player);
 
         Assert.Single(_events);
-        Assert.StartsWith("error:", _events[0], StringComparison.Ordinal);
+        Assert.StartsWith(how == "no ffmpeg" ? "error: ffmpeg is not installed" : "error:", _events[0], StringComparison.Ordinal);
         Assert.False(player.IsPrepared);
         Assert.Single(log.Errors);
     }
@@ -262,7 +262,7 @@ public sealed class VideoPlaybackTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (player.ShownFrame < 0)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), string.Join(", ", _events));
+            Assert.True(clock.Elapsed < HostWaits.Limit, string.Join(", ", _events));
             _host.Step();
         }
 
@@ -337,7 +337,7 @@ public sealed class VideoPlaybackTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"gave up waiting; events so far: {string.Join(", ", _events)}; frame {player.ShownFrame}");
+            Assert.True(clock.Elapsed < HostWaits.Limit, $"gave up waiting; events so far: {string.Join(", ", _events)}; frame {player.ShownFrame}");
             _host.Step();
             Thread.Sleep(5);
         }

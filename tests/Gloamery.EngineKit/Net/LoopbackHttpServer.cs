@@ -130,7 +130,11 @@ public sealed class LoopbackHttpServer : IDisposable
                 var pieceSize = Math.Max(1, (send.Length + reply.Pieces - 1) / reply.Pieces);
                 for (var offset = 0; offset < send.Length; offset += pieceSize)
                 {
-                    if (offset > 0)
+                    if (reply.PieceGate is { } gate)
+                    {
+                        await gate.WaitAsync(stop.Token);
+                    }
+                    else if (offset > 0)
                     {
                         await Task.Delay(reply.PauseBetweenPieces, stop.Token);
                     }

@@ -20,6 +20,12 @@ public sealed record Reply(int Status, string Body = "", Dictionary<string, stri
 
     public TimeSpan PauseBetweenPieces { get; init; }
 
+    /// <summary>
+    /// When set, the headers go at once and each piece of the body waits until the test releases one
+    /// (instead of <see cref="PauseBetweenPieces"/>), so the test decides when something arrives.
+    /// </summary>
+    public SemaphoreSlim? PieceGate { get; init; }
+
     public byte[]? RawBody { get; init; }
 
     /// <summary>Announce this Content-Length instead of the body's own (a huge one, say), then send the body and close.</summary>

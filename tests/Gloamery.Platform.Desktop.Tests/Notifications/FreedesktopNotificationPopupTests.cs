@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.EngineKit;
 using Gloamery.Platform.Desktop.Notifications;
 using Xunit;
 
@@ -19,11 +20,7 @@ public sealed class FreedesktopNotificationPopupTests
             using var popup = new FreedesktopNotificationPopup(address);
             popup.Show("Gloamery", "Gloamery", "Your friends need help. Help them!", string.Empty);
             popup.Show("Gloamery", "Gloamery", "Your friends need help. Help them!", string.Empty);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!sink.Lines.Any(l => l.Message.StartsWith("Desktop notifications are not shown", StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
-            {
-                Thread.Sleep(10);
-            }
+            HostWaits.Until(() => sink.Lines.Any(l => l.Message.StartsWith("Desktop notifications are not shown", StringComparison.Ordinal)), "the notice that notifications are not shown");
 
             Assert.Single(sink.Lines, l => l.Message.StartsWith("Desktop notifications are not shown", StringComparison.Ordinal));
         }

@@ -259,7 +259,7 @@ public sealed class DesktopWebViewTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "gave up waiting for the web view");
+            Assert.True(clock.Elapsed < HostWaits.Limit, "gave up waiting for the web view");
             s.Host.Step();
             Thread.Sleep(2);
         }

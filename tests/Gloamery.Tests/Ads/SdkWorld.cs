@@ -102,12 +102,12 @@ internal sealed class SdkWorld : IDisposable
     {
         // Real time for answers from the loopback servers; generous, since a loaded machine running
         // the whole suite can keep a thread-pool thread waiting for seconds.
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.AddSeconds(HostWaits.LimitSeconds);
         while (!condition())
         {
             if (DateTime.UtcNow >= deadline)
             {
-                throw new TimeoutException("the condition did not hold within 60 s of frames");
+                throw new TimeoutException($"the condition did not hold within {HostWaits.LimitSeconds} s of real time");
             }
 
             Host.Step();

@@ -122,7 +122,7 @@ public sealed class CrossPromoStartTests : IAsyncLifetime
 
     private static void Pump(GameTestWorld world, Func<bool> until)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(HostWaits.LimitSeconds);
         while (!until())
         {
             Assert.True(DateTime.UtcNow < deadline, "timed out:\n" + string.Join("\n", world.Log.Lines.Select(l => l.Message).TakeLast(40)));

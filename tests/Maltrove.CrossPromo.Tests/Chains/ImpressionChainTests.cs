@@ -21,10 +21,9 @@ public sealed class ImpressionChainTests : IDisposable
 
     private void RunImpression(AdUnit unit, string impression)
     {
-        var warnings = world.Warnings.Count();
         service.ExecuteImpression(unit, Info(impression));
-        world.Pump(() => world.Warnings.Count() > warnings || world.Count("/api/event") > 0 || world.Server.Requests.Any(r => r.Path.StartsWith("/imp/", StringComparison.Ordinal)));
-        world.PumpFor(0.15);
+        var run = service.LastImpressionRun!;
+        world.Pump(() => run.IsCompleted);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class QuibAnswerBoundsTests : IDisposable
     {
         world.Server.Scenario.QueueBody = "huge";
         world.Server.Scenario.HugeCopies = 40;
-        QuibWaterfallSource.MaxCreativesPerUnit = 7;
+        world.Exchange.MaxCreativesPerUnit = 7;
         world.Start();
         world.PumpQueueExchange();
 
@@ -75,7 +75,7 @@ public sealed class QuibAnswerBoundsTests : IDisposable
     {
         world.Server.Scenario.QueueBody = "huge";
         world.Server.Scenario.HugeCopies = 200;
-        QuibWaterfallSource.MaxAnswerBytes = 20_000;
+        world.Exchange.MaxAnswerBytes = 20_000;
         world.Start();
         world.PumpQueueExchange();
 

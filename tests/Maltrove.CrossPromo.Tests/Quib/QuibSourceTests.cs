@@ -21,19 +21,22 @@ public sealed class QuibSourceTests : IDisposable
         world.Start();
         var consent = FakePrivacy.Consent!;
         world.PumpFor(0.2);
+        Assert.Null(world.QueueExchange);
         Assert.Equal(0, world.Count("/api/queue"));
 
         consent.Decide(ConsentType.Analytics, ConsentStatus.Granted);
         world.PumpFor(0.1);
-        Assert.Equal(0, world.Count("/api/queue"));
+        Assert.Null(world.QueueExchange);
 
         consent.Decide(ConsentType.AdvertisingIdentifier, decision);
         world.PumpQueueExchange();
         Assert.Equal(sentIdfa, SentQueueBody().GetProperty("idfa").GetString());
 
         // Decided once per run: a later change asks nothing more.
+        var exchange = world.QueueExchange;
         consent.Decide(ConsentType.AdvertisingIdentifier, ConsentStatus.Granted);
         world.PumpFor(0.1);
+        Assert.Same(exchange, world.QueueExchange);
         Assert.Equal(1, world.Count("/api/queue"));
     }
 
@@ -64,6 +67,7 @@ public sealed class QuibSourceTests : IDisposable
         Assert.Empty(service.ClickTargets);
         consent.Decide(ConsentType.AdvertisingIdentifier, ConsentStatus.Denied);
         world.PumpFor(0.2);
+        Assert.Null(world.QueueExchange);
         Assert.Equal(0, world.Count("/api/queue"));
     }
 
@@ -100,6 +104,7 @@ public sealed class QuibSourceTests : IDisposable
         world.Start();
         world.Pump(() => world.Errors.Any(e => e.StartsWith("[quib] Error fetching Advertising Identifier. ", StringComparison.Ordinal)));
         world.PumpFor(0.1);
+        Assert.Null(world.QueueExchange);
         Assert.Equal(0, world.Count("/api/queue"));
     }
 
@@ -124,6 +129,7 @@ public sealed class QuibSourceTests : IDisposable
         world.Start();
         world.PumpFor(0.2);
         Assert.Contains(warning, world.Warnings);
+        Assert.Null(world.QueueExchange);
         Assert.Equal(0, world.Count("/api/queue"));
     }
 
@@ -175,14 +181,15 @@ public sealed class QuibSourceTests : IDisposable
     {
         FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
         world.Server.Scenario.SetQueueAnswers(answers);
-        if (answers.Contains("timeout"))
+        world.Server.Scenario.SlowAnswer = TimeSpan.FromMinutes(10);
+        world.Start();
+        if (answers[0] == "timeout")
         {
-            // Long enough for a loaded machine's honest answer, short against the slow one.
-            world.Server.Scenario.SlowAnswer = TimeSpan.FromSeconds(6);
-            Maltrove.CrossPromo.Quib.QuibWaterfallSource.RequestTimeout = TimeSpan.FromSeconds(1);
+            // The server holds the first answer; the attempt's time passes once the server has the request.
+            world.Pump(() => world.Count("/api/queue") == 1);
+            world.ExchangeClock.Advance(world.Exchange.RequestTimeout);
         }
 
-        world.Start();
         world.PumpQueueExchange();
         Assert.Equal(requests, world.Count("/api/queue"));
         Assert.Equal(warnings, world.Warnings.Where(w => w.StartsWith("[quib] Could not fetch", StringComparison.Ordinal)));
@@ -233,10 +240,25 @@ public sealed class QuibSourceTests : IDisposable
     {
         FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
         world.Server.Scenario.SetQueueAnswers("drip", "drip", "drip");
-        world.Server.Scenario.DripPieces = 40;
-        world.Server.Scenario.DripPause = TimeSpan.FromMilliseconds(100);
-        Maltrove.CrossPromo.Quib.QuibWaterfallSource.RequestTimeout = TimeSpan.FromMilliseconds(400);
+
+        // Each answer drips for far longer than the test needs: a few pieces per attempt.
+        world.Server.Scenario.DripPieces = 1000;
+        world.Server.Scenario.DripPause = TimeSpan.FromMilliseconds(50);
+        var limit = world.Exchange.RequestTimeout;
         world.Start();
+        for (var attempt = 1; attempt <= 3; attempt++)
+        {
+            world.Pump(() => world.Count("/api/queue") == attempt);
+
+            // A quarter of the attempt's time passes after each piece (the first quarter before any):
+            // no piece is late, and the fourth quarter ends the attempt.
+            for (var quarter = 1; quarter <= 4; quarter++)
+            {
+                world.Pump(() => world.ExchangeClock.HasTimerDueIn(limit));
+                world.ExchangeClock.Advance(limit / 4);
+            }
+        }
+
         world.PumpQueueExchange();
 
         Assert.Equal(3, world.Count("/api/queue"));
@@ -248,23 +270,21 @@ public sealed class QuibSourceTests : IDisposable
     public void Queue_attempts_wait_between_them_three_seconds_as_built()
     {
         // The built-in wait (the world shortens it for every other test) ...
-        Assert.Equal(TimeSpan.FromSeconds(3), world.BuiltInRetryWait);
+        var shipped = new Maltrove.CrossPromo.Quib.QuibExchangeSettings();
+        Assert.Equal(TimeSpan.FromSeconds(3), shipped.RetryWait);
 
-        // ... and the wait really comes between two attempts. It runs on the host's clock: a quarter
-        // second of frames after the first attempt (with real time for the answer to come back) is
-        // not enough for the second.
+        // ... really comes between two attempts, on the world's clock from the answer to the first:
+        // the second starts after three seconds of frames, not before.
+        world.Exchange.RetryWait = shipped.RetryWait;
         FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
         world.Server.Scenario.SetQueueAnswers("503", "200");
-        Maltrove.CrossPromo.Quib.QuibWaterfallSource.RetryWait = TimeSpan.FromMilliseconds(300);
         world.Start();
-        world.Pump(() => world.Count("/api/queue") >= 1);
-        for (var frame = 0; frame < 15; frame++)
-        {
-            world.Host.Step();
-            Thread.Sleep(10);
-        }
+        world.Pump(() => world.Warnings.Any(w => w.StartsWith("[quib] Could not fetch data from server on attempt 1 of 3.", StringComparison.Ordinal)));
+        world.PumpFor(2.9);
+        Assert.DoesNotContain(world.Infos, i => i.EndsWith("on attempt 2 of 3", StringComparison.Ordinal));
 
-        Assert.Equal(1, world.Count("/api/queue"));
+        world.PumpFor(0.2);
+        Assert.Contains(world.Infos, i => i.EndsWith("on attempt 2 of 3", StringComparison.Ordinal));
         world.PumpQueueExchange();
         Assert.Equal(2, world.Count("/api/queue"));
     }

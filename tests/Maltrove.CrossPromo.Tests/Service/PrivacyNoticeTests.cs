@@ -34,7 +34,7 @@ public sealed class PrivacyNoticeTests : IDisposable
         var shown = 0;
         square.Shown += () => shown++;
         square.Show(TextureRef.CreateDynamic(64, 64, "square"), new SceneNode("Square host"), _ => { });
-        world.Pump(() => shown == 1 && world.Count("/imp/3") == 1, 30);
+        world.Pump(() => shown == 1 && world.Count("/imp/3") == 1);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.EngineKit;
 using Gloamery.Platform.Desktop;
 using Gloamery.Platform.Links;
 using Gloamery.Tools.QuibServer;
@@ -13,15 +14,13 @@ namespace Maltrove.CrossPromo.Tests.Support;
 /// <summary>
 /// A headless engine with the service framework, fake privacy services and the house-ads service
 /// configured against a real local Quib server on a free loopback port, with the real assets service
-/// for the creative files. Logs and opened links are recorded. Waits are bounded in real time.
+/// for the creative files. Logs and opened links are recorded. Waits end on what they wait for; their
+/// limit in real time only turns a fault into a failure. The exchanges' time-outs run on a clock only
+/// the test moves (<see cref="ExchangeClock"/>), so a slow answer on a busy machine never reaches one.
 /// </summary>
 public sealed class HouseAdsWorld : IDisposable
 {
     private readonly Func<string, string?> originalTextLoader = ConfigTools.LoadTextResource;
-    private readonly TimeSpan originalRetryWait = QuibWaterfallSource.RetryWait;
-    private readonly TimeSpan originalTimeout = QuibWaterfallSource.RequestTimeout;
-    private readonly long originalMaxAnswerBytes = QuibWaterfallSource.MaxAnswerBytes;
-    private readonly int originalMaxCreatives = QuibWaterfallSource.MaxCreativesPerUnit;
     private readonly DesktopJavaLibraries javaLibraries;
 
     public HouseAdsWorld(string? installedApps = null, QuibScenario? scenario = null)
@@ -40,8 +39,9 @@ public sealed class HouseAdsWorld : IDisposable
         var settings = installedApps is null ? [] : new Dictionary<string, string> { ["installedApps"] = installedApps };
         javaLibraries = DesktopJavaLibraries.Install(Host.Runtime, DataDirectory, DataDirectory, DataDirectory, StandInSettings.FromValues(settings));
         Server = QuibServerHost.StartAsync(0, scenario).GetAwaiter().GetResult();
-        QuibWaterfallSource.RetryWait = TimeSpan.FromMilliseconds(30);
-        QuibWaterfallSource.RequestTimeout = TimeSpan.FromSeconds(5);
+        Exchange = Host.Runtime.GetModule<QuibExchangeModule>().Settings;
+        Exchange.RetryWait = TimeSpan.FromMilliseconds(30);
+        Exchange.ExchangeClock = ExchangeClock;
         Quib = new Dictionary<string, string>
         {
             ["serviceUrl"] = Server.BaseUrl + "/",
@@ -49,8 +49,14 @@ public sealed class HouseAdsWorld : IDisposable
         };
     }
 
-    /// <summary>The wait between queue attempts as the program has it, before this world shortened it.</summary>
-    public TimeSpan BuiltInRetryWait => originalRetryWait;
+    /// <summary>
+    /// This world's Quib waits and limits: the shipped ones, but two frames between queue attempts and
+    /// the time-outs on <see cref="ExchangeClock"/>. Change them before <see cref="Start"/>.
+    /// </summary>
+    public QuibExchangeSettings Exchange { get; }
+
+    /// <summary>The clock of the Quib exchanges' time-outs: it moves only when the test moves it.</summary>
+    public SteppedTimeProvider ExchangeClock { get; } = new();
 
     public HeadlessHost Host { get; }
 
@@ -118,7 +124,7 @@ public sealed class HouseAdsWorld : IDisposable
     }
 
     /// <summary>Steps frames (and lets real time pass) until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
-    public void Pump(Func<bool> until, double seconds = 60)
+    public void Pump(Func<bool> until, double seconds = HostWaits.LimitSeconds)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!until())
@@ -133,12 +139,25 @@ public sealed class HouseAdsWorld : IDisposable
         }
     }
 
-    /// <summary>Steps frames for a while of real time (to see that nothing more happens).</summary>
-    public void PumpFor(double seconds) => Assert.Throws<TimeoutException>(() => Pump(() => false, seconds));
+    /// <summary>
+    /// Steps <paramref name="seconds"/> of frames (to see that nothing more happens), yielding between
+    /// them so background work gets its turn. The frames, not real time, make the wait: whatever runs
+    /// on the world's clock is as far along on a busy machine as on a quiet one.
+    /// </summary>
+    public void PumpFor(double seconds)
+    {
+        for (var frame = 0; frame < Math.Round(seconds * 60); frame++)
+        {
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>The queue exchange of this run, once the source started it.</summary>
+    public Task? QueueExchange => (Service?.WaterfallsSource as QuibWaterfallSource)?.Exchange;
 
     /// <summary>Waits for the queue exchange of this run to end.</summary>
-    public void PumpQueueExchange(double seconds = 60) =>
-        Pump(() => Service?.WaterfallsSource is QuibWaterfallSource { Exchange: { IsCompleted: true } }, seconds);
+    public void PumpQueueExchange(double seconds = HostWaits.LimitSeconds) => Pump(() => QueueExchange is { IsCompleted: true }, seconds);
 
     public int Count(string path) => Server.RequestsTo(path).Count;
 
@@ -147,10 +166,6 @@ public sealed class HouseAdsWorld : IDisposable
     public void Dispose()
     {
         ConfigTools.LoadTextResource = originalTextLoader;
-        QuibWaterfallSource.RetryWait = originalRetryWait;
-        QuibWaterfallSource.RequestTimeout = originalTimeout;
-        QuibWaterfallSource.MaxAnswerBytes = originalMaxAnswerBytes;
-        QuibWaterfallSource.MaxCreativesPerUnit = originalMaxCreatives;
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         javaLibraries.Dispose();
         Host.Dispose();

@@ -40,7 +40,7 @@ public sealed class EmbeddedSquareTests : IDisposable
         var handled = 0;
 
         square.Show(texture, host, _ => handled++);
-        world.Pump(() => playing.Count(p => p.StartsWith("shown", StringComparison.Ordinal)) == 4, 30);
+        world.Pump(() => playing.Count(p => p.StartsWith("shown", StringComparison.Ordinal)) == 4);
 
         Assert.Equal(["shown " + A, "shown " + B, "shown " + C, "shown " + A], playing);
         Assert.Equal(4, world.Infos.Count(l => l.StartsWith("[CP] Show embedded square with promoted app id ", StringComparison.Ordinal)));
@@ -80,7 +80,7 @@ public sealed class EmbeddedSquareTests : IDisposable
         square.Show(texture, host, _ => { });
         world.Pump(() => square.videoPlayer is not null);
         square.videoPlayer!.EndReached += _ => ends++;
-        world.Pump(() => playing.Count == 2, 20);
+        world.Pump(() => playing.Count == 2);
 
         Assert.Equal(["shown " + B, "shown " + B], playing);
         Assert.Equal(1, ends);
@@ -157,7 +157,7 @@ public sealed class EmbeddedSquareTests : IDisposable
         var first = square.assetUrl;
 
         // A's video ends and B is put into the player; its first frame is not in yet.
-        world.Pump(() => square.assetUrl != first || playing.Count > 1, 30);
+        world.Pump(() => square.assetUrl != first || playing.Count > 1);
         Assert.Equal(["shown " + A], playing);
         square.Click();
         world.Pump(() => world.Opened.Count == 1);
@@ -225,7 +225,7 @@ public sealed class EmbeddedSquareTests : IDisposable
         var playing = Record(square);
 
         square.Show(texture, host, _ => { });
-        world.Pump(() => playing.Count(p => p.StartsWith("shown", StringComparison.Ordinal)) == 3, 30);
+        world.Pump(() => playing.Count(p => p.StartsWith("shown", StringComparison.Ordinal)) == 3);
 
         Assert.Equal(["failed", "shown " + B, "shown " + C, "shown " + B], playing);
         Assert.False(File.Exists(path));

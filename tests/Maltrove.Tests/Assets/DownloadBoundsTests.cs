@@ -8,22 +8,26 @@ namespace Maltrove.Tests.RemoteAssets;
 /// <summary>Servers that never stop, drip, announce huge lengths, and cache folders that lead elsewhere.</summary>
 public sealed class DownloadBoundsTests
 {
-    // Small limits set through the node, so no test waits long or writes much.
-    private const string Limits = "\"maximumDownloadSize\": 100000, \"totalTimeout\": 600, \"timeout\": 5000,";
+    // A small size limit set through the node, so no test writes much; the time limits are far beyond
+    // what a busy machine needs for these files ...
+    private const string SizeLimit = "\"maximumDownloadSize\": 100000, \"totalTimeout\": 600000, \"timeout\": 60000,";
 
-    public static TheoryData<string, Reply> Unbounded => new()
+    // ... but for the drip, which only its total time limit ends.
+    private const string TimeLimit = "\"maximumDownloadSize\": 100000, \"totalTimeout\": 600, \"timeout\": 60000,";
+
+    public static TheoryData<string, Reply, string> Unbounded => new()
     {
-        { "endless", new Reply(200) { StreamLength = 64L * 1024 * 1024 } },
-        { "announced 50 GB", new Reply(200) { RawBody = new byte[1000], AnnouncedLength = 50L * 1024 * 1024 * 1024 } },
-        { "over the limit", new Reply(200) { RawBody = new byte[100001] } },
-        { "drip", new Reply(200) { RawBody = new byte[100], Pieces = 100, PauseBetweenPieces = TimeSpan.FromMilliseconds(100) } },
+        { "endless", new Reply(200) { StreamLength = 64L * 1024 * 1024 }, SizeLimit },
+        { "announced 50 GB", new Reply(200) { RawBody = new byte[1000], AnnouncedLength = 50L * 1024 * 1024 * 1024 }, SizeLimit },
+        { "over the limit", new Reply(200) { RawBody = new byte[100001] }, SizeLimit },
+        { "drip", new Reply(200) { RawBody = new byte[100], Pieces = 100, PauseBetweenPieces = TimeSpan.FromMilliseconds(100) }, TimeLimit },
     };
 
     [Theory]
     [MemberData(nameof(Unbounded))]
-    public void A_download_past_the_size_or_time_limit_fails_once_and_leaves_nothing(string why, Reply reply)
+    public void A_download_past_the_size_or_time_limit_fails_once_and_leaves_nothing(string why, Reply reply, string limits)
     {
-        using var f = new AssetsFixture(extraNodeJson: Limits);
+        using var f = new AssetsFixture(extraNodeJson: limits);
         f.Start();
         f.Files["/clip.mp4"] = reply with { Headers = new() { ["Content-Type"] = "video/mp4" } };
         var url = f.Url("/clip.mp4");
@@ -41,7 +45,7 @@ public sealed class DownloadBoundsTests
     [Fact]
     public void A_file_at_the_limit_is_kept()
     {
-        using var f = new AssetsFixture(extraNodeJson: Limits);
+        using var f = new AssetsFixture(extraNodeJson: SizeLimit);
         f.Start();
         f.Serve("/clip.mp4", new byte[100000], "video/mp4");
         IAssetFileDownloadRequest? done = null;

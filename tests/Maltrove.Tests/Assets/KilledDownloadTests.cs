@@ -16,14 +16,17 @@ public sealed class KilledDownloadTests
     {
         using var scratch = new ScratchFolder("assets-kill");
         var content = scratch.Folder("content");
-        scratch.Write("content/Core/config.json", """{"CoreAssets": {"timeout": 60000}}""");
+        scratch.Write("content/Core/config.json", """{"CoreAssets": {"timeout": 600000}}""");
         var stall = true;
+
+        // While stalled, the first half goes at once and the second waits until the server stops.
+        using var firstHalfOnly = new SemaphoreSlim(1);
         using var f = new AssetsFixture();
         using var server = new LoopbackHttpServer(_ => new Reply(200, Headers: new() { ["Content-Type"] = "video/mp4" })
         {
             RawBody = Payload,
             Pieces = stall ? 2 : 1,
-            PauseBetweenPieces = TimeSpan.FromSeconds(stall ? 60 : 0),
+            PieceGate = stall ? firstHalfOnly : null,
         });
         var url = server.Url("/creatives/clip.mp4");
 
@@ -32,6 +35,7 @@ public sealed class KilledDownloadTests
             try
             {
                 WaitFor(() => PartialFiles(f).Any(p => new FileInfo(p).Length > 0), child);
+                Assert.False(child.HasExited, $"the download probe ended early with {(child.HasExited ? child.ExitCode : 0)}");
             }
             finally
             {
@@ -85,14 +89,6 @@ public sealed class KilledDownloadTests
         return process;
     }
 
-    private static void WaitFor(Func<bool> condition, Process child)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            Assert.False(child.HasExited, $"the download probe ended early with {(child.HasExited ? child.ExitCode : 0)}");
-            Assert.True(DateTime.UtcNow < deadline, "the download probe wrote nothing within 30 s");
-            Thread.Sleep(20);
-        }
-    }
+    private static void WaitFor(Func<bool> condition, Process child) =>
+        HostWaits.Until(() => condition() || child.HasExited, "the download probe wrote something");
 }
