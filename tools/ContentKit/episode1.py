@@ -96,10 +96,11 @@ def cellar(setups):
         n["components"].remove(c)
         n["children"] = [ch for ch in n["children"] if ch.get("name") not in ("Ex-Teacher", "Zorvanne Tillowby")]
     lv.character("Alice", [-0.5, 0, 0.9], 20)
-    lv.character("Bill", [0.75, 0, 1.25], 230)
+    # Bill stands in front of the wisps' corner, not in it: the one by the wall floats behind his head.
+    lv.character("Bill", [1.15, 0, 0.85], 230)
     lv.character("Bram", [-1.35, 0, 1.15], 120)
     lv.marker("Cam Stairs", "camStairs", [0.1, 1.75, -2.5], target=[0, 1.2, 1.0])
-    lv.marker("Cam Bill", "camBill", [-0.35, 1.65, -1.1], target=[0.7, 1.4, 1.25])
+    lv.marker("Cam Bill", "camBill", [-0.1, 1.65, -1.3], target=[1.1, 1.4, 0.85])
     lv.game("cellarStage", "Stage The Cellar", vac.game_id, [
         lv.act("down the stairs", 0.6, *lv.shot("camStairs", "MiniGameNight"), lv.idle("Alice"), lv.idle("Bill"), lv.idle("Bram"),
                lv.look("Alice", "bill"), lv.look("Bram", "bill")),
@@ -189,7 +190,8 @@ def chem_lab(setups):
     """L7 The Chem Lab: Aunt Cleo's reveal tonic, brewed in the school lab; a wrong pour fails."""
     lv = Level(1, 7, "The Chem Lab", "ChemLab", MAIN)
     brew = lv.use(setups["MakePotionGame"], recast={"Cleo": "Bram"})
-    lv.character("Alice", [-1.0, 0, 1.0], 110)
+    # Clear of the shelf behind her: her arms come down from a cheer past its books.
+    lv.character("Alice", [-0.9, 0, 0.8], 110)
     lv.marker("Cam Lab", "camLab", [-0.2, 1.7, -1.6], target=[0.1, 1.2, 1.2])
     lv.game("brewStage", "Stage The Tonic", brew.game_id, [
         lv.act("after school, the lab", 0.6, *lv.shot("camLab", "KitchenWarm"), lv.idle("Alice"), lv.idle("Bram"), lv.look("Alice", "cleo")),
@@ -371,7 +373,8 @@ def corridor(setups):
     lv = Level(1, 6, "The Night Corridor", "NightCorridor", MAIN)
     uv = lv.use(setups["UVLightGame"])
     lv.character("Alice", [-2.2, 0, -0.4], 90)
-    lv.character("Bram", [-2.3, 0, 0.5], 100)
+    # Far enough apart that Bram's hands, talking, keep off Alice's arm.
+    lv.character("Bram", [-2.3, 0, 0.75], 100)
     lv.school_ghost([4.5, 0.1, 0.2], 270)
     lv.marker("Ghost Far", "ghostFar", [9.0, 0.1, 0.2], rotation=[0, 90, 0])
     lv.marker("Cam Hall", "camNight", [-3.6, 1.7, -1.2], target=[0.5, 1.2, 0.2])
@@ -403,6 +406,10 @@ def staff_room(setups):
     for rec in heat.game["components"][0]["fields"]["thermometerUIButtons"]:
         rec["characterName"] = names[rec["characterName"]]
     lv.screen_words.update(names)
+    # The three stand a little further apart and off the wall, so a scared start or a pointing arm
+    # keeps to its owner.
+    for name, position in (("Mr Hale", [-1.25, 0, 1.6]), ("Ms Crane", [0, 0, 1.6]), ("Coach Pike", [1.25, 0, 1.6])):
+        dressing.find(lv.world, name=name)["position"] = position
     for n in dressing.walk([heat.game]):
         if n.get("name", "").startswith("Result ") and n["name"][7:] in names:
             n["name"] = "Result " + names[n["name"][7:]]
