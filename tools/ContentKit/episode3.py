@@ -83,6 +83,9 @@ def hedge_maze(setups):
     """L3 The Hedge Maze: throw the torch to Carl; hitting the Sheriff or the ground fails."""
     lv = Level(3, 3, "The Hedge Maze", "HedgeMaze", MAIN)
     torch = lv.use(setups["TorchMiniGame"])
+    # The torch rests in Alice's raised hand, its handle in her grip, rather than beside it through her arm.
+    for name in ("Torch", "Throw Point"):
+        dressing.find(lv.world, name=name)["position"] = [0.28, 1.96, -0.31]
     lv.game("torchStage", "Stage The Torch", torch.game_id, [
         *torch.play,
         lv.narrate("intro", "Deep in the hedge maze, someone stumbles about in the dark."),
@@ -124,6 +127,10 @@ def ballroom(setups):
     """L5 The Ballroom: the dancers are ghosts; the meter shows each one, and the game ends the level."""
     lv = Level(3, 5, "The Ballroom", "Ballroom", MAIN)
     emf = lv.use(setups["EMFMeasurementGame"])
+    # Carl dances a step out from the back wall, not in it, and the three far enough apart that their
+    # raised arms keep to themselves.
+    for dancer, position in (("lana", [-1.25, 0, 1.7]), ("carl", [0.05, 0, 1.75]), ("dave", [1.3, 0, 1.6])):
+        dressing.find(lv.world, dancer)["position"] = position
     lv.character("Alice", [1.6, 0, -1.0], 320)
     lv.game("emfStage", "Stage The Dancers", emf.game_id, [
         *emf.play,
@@ -210,10 +217,11 @@ def send_them_back(setups):
     """L9 Send Them Back: the last ghosts go through the circle; Carl and Lana together again; the key."""
     lv = Level(3, 9, "Send Them Back", "SendThemBack", MAIN)
     vac = lv.use(setups["GhostThrowGame"])
-    # The family stands clear of the vacuum's view of the circle: the player has to see the wisps.
+    # The family stands clear of the vacuum's view of the circle: the player has to see the wisps. Lana
+    # stands an arm's length from Carl.
     lv.character("Alice", [-1.05, 0, 0.5], 40)
     lv.character("Carl", [1.1, 0, 0.9], 230)
-    lv.character("Lana", [1.6, 0, 0.7], 240)
+    lv.character("Lana", [1.8, 0, 0.5], 240)
     lodger = ghost("The Lodger", [-1.4, 0, 1.4], 150, ids={"node": "lodger", "animation": "lodgerAnim", "movement": "lodgerMove"})
     lodger["components"][0]["id"] = "lodgerSay"
     lv.add(lodger)
@@ -227,7 +235,7 @@ def send_them_back(setups):
         *vac.play,
     ], ("Stage Send Them Back Won", [
         *vac.won,
-        lv.act("the hall is quiet", 0.5, *lv.shot("camEnd", move=True)),
+        lv.act("the hall is quiet", 0.5, *lv.shot("camEnd", move=True), lv.look("Lana", "carl"), lv.look("Carl", "lana")),
         lv.say("Lana", "lana_carl", "Carl! You're freezing. Don't you dare vanish on me again.", left=True),
         lv.say("Carl", "carl_lana", "Not a chance. Just you, from now on. No more waltzes.", left=True),
     ], "keyStage"),
