@@ -228,10 +228,17 @@ def morning_after(setups):
     return lv
 
 
+def kick_from_a_step_back(lv):
+    """The window kick's kicker stands a step further from the window than the game's own: her
+    kick, at hip height, ends at the window's frame, not through the wall and the sill under it."""
+    dressing.find(lv.world, "kicker")["position"] = [0.25, 0, 1.0]
+
+
 def music_room(setups):
     """L8 The Music Room: Lana is barred in; kick the window in."""
     lv = Level(2, 8, "The Music Room", "MusicRoom", MAIN)
     kick = lv.use(setups["WindowCrashGame"])
+    kick_from_a_step_back(lv)
     dressing.furnish(lv.world, [("Chair", 0.6, 0.7, 180), ("Chair", 1.2, 0.7, 180), ("Bookshelf", -0.65, 0.25, 0)])
     lv.game("windowStage", "Stage The Music Room", kick.game_id, [
         *kick.play,
@@ -292,7 +299,8 @@ def last_dance(setups):
     """L14 The Last Dance: the fight against Lana (a loss fails); Lana is freed, and Carl is gone."""
     lv = Level(2, 14, "The Last Dance", "LastDance", MAIN)
     fight = lv.use(setups["FightGame"])
-    lv.character("Carl", [1.6, 0, 1.6], 230)
+    # Carl watches from the back corner, clear of where Lana, knocked out, falls back with her arms past her head.
+    lv.character("Carl", [1.8, 0, 1.65], 240)
     # The mask chosen at the masquerade is still on.
     worn = wear_masks(dressing.find(lv.world, "amber"), "worn")
     lv.add(node("Masks", id="maskController", components=[{"type": "MaskController", "id": "masks", "fields": {"selectedMasks": worn}}]))

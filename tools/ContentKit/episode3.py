@@ -3,6 +3,7 @@ and Amber follow the trail to the old Tillowby estate, where the school began, f
 every ghost back where it belongs. The school's ghost keeps the form chosen in episode 1.
 """
 from . import dressing, phones
+from .episode2 import kick_from_a_step_back
 from .characters import ghost
 from .nodes import call
 from .story import COMPLETE, FAIL, Choice, Level, look_angles
@@ -109,6 +110,7 @@ def conservatory(setups):
     """L4 The Conservatory: the glass door is painted shut; kick it in."""
     lv = Level(3, 4, "The Conservatory", "Conservatory", MAIN)
     kick = lv.use(setups["WindowCrashGame"], recast={"Amber": "Alice"})
+    kick_from_a_step_back(lv)
     dressing.furnish(lv.world, [("Table", 0.9, 0.6, 0), ("Chair", 0.9, 1.2, 180), ("Chair", -0.9, 0.6, 180)])
     lv.game("kickStage", "Stage The Glass", kick.game_id, [
         *kick.play,
@@ -149,8 +151,9 @@ def seance(setups):
     """L6 The Seance: the talking board answers yes, then points at three and four: Room 34."""
     lv = Level(3, 6, "The Seance", "Seance", MAIN)
     board = lv.use(setups["OijaBoardGame"])
-    lv.character("Alice", [-0.8, 0, 1.2], 90)
-    lv.character("Cleo", [0.8, 0, 1.2], 270)
+    # A step back from the round table: the board's covers open over its edge.
+    lv.character("Alice", [-1.0, 0, 1.2], 90)
+    lv.character("Cleo", [1.0, 0, 1.2], 270)
     lv.character("Amber", [0, 0, 1.85], 180)
     lv.marker("Cam Seance", "camSeance", [0.6, 1.7, -1.0], target=[0, 1.0, 1.2])
     lv.game("boardStage", "Stage The Board", board.game_id, [

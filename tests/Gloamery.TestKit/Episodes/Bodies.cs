@@ -140,8 +140,11 @@ internal sealed record BodyPart(string Who, SceneNode Body, string Part, bool Is
         return (min, max);
     }
 
-    /// <summary>A leg or a foot, which stands on the ground.</summary>
-    public bool IsLeg => Part.StartsWith("leg", StringComparison.Ordinal) || Part.StartsWith("foot", StringComparison.Ordinal);
+    /// <summary>"L" or "R" for a limb's part, else empty.</summary>
+    public string Side => Part.EndsWith(" L", StringComparison.Ordinal) ? "L" : Part.EndsWith(" R", StringComparison.Ordinal) ? "R" : "";
+
+    /// <summary>An arm or a hand: a part that may touch what the hand at its end holds.</summary>
+    public bool IsLimbOfHand => IsHand || Part.StartsWith("arm", StringComparison.Ordinal);
 
     public override string ToString() => $"{Who}'s {Part}";
 }
@@ -149,6 +152,9 @@ internal sealed record BodyPart(string Who, SceneNode Body, string Part, bool Is
 /// <summary>A solid thing of the level that is no one's body (furniture, walls, doors, props) as drawn now.</summary>
 internal sealed record Solid(string Name, SceneNode Node, Block Box)
 {
+    /// <summary>The small thing the solid is part of, that a hand can hold (a torch, a coin, a jar); none for furniture, walls and the like.</summary>
+    public SceneNode? Thing { get; init; }
+
     /// <summary>The height under which a solid is the ground (a floor, a rug, a path), which feet stand on.</summary>
     public const float GroundTop = 0.06f;
 
@@ -173,8 +179,10 @@ internal sealed record Overlap(string First, string Second, float Depth)
 /// (see-through things such as glass, light and shadows are not solid; flat planes and quads are
 /// pictures, not things); the ground is a solid whose top is at most <see cref="Solid.GroundTop"/>.
 /// Two bodies may touch, and a body may touch a solid, but neither may reach in beyond
-/// <see cref="Tolerance"/>. Allowed: feet in the ground they stand on, a hand in what it holds
-/// (<see cref="IsHeldBy"/>), and a ghost, which passes through walls and furniture (never through a
+/// <see cref="Tolerance"/>. Allowed: the ground under a body (the feet it stands on, the back of one
+/// knocked out: the kit's clips dip them a few centimetres into it), a hand in what it holds
+/// (a small thing, at most <see cref="HoldSize"/> across, that the hand reaches into: the arm may
+/// touch it too), and a ghost, which passes through walls and furniture (never through a
 /// person). The things a character carries on its own node (a vacuum, a flame thrower) are its own.
 /// Within one person, a hat keeps above the eyes: no hat, cap or brim covers a pupil.
 /// </summary>
@@ -212,9 +220,17 @@ internal static class Bodies
             }
         }
 
+        // What each hand holds: the small things it reaches into. The arm it is on may touch them too.
+        var held = new Dictionary<(SceneNode, string), HashSet<SceneNode>>();
+        foreach (var hand in parts.Where(p => p.IsHand && !p.IsGhost))
+        {
+            held[(hand.Body, hand.Side)] = solids.Where(s => s.Thing is not null && hand.Depth(s.Box) > 0).Select(s => s.Thing!).ToHashSet();
+        }
+
         for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
+            var holding = part.IsLimbOfHand && held.TryGetValue((part.Body, part.Side), out var things) ? things : null;
             for (var j = i + 1; j < parts.Count; j++)
             {
                 if (!ReferenceEquals(part.Body, parts[j].Body) && !(part.IsGhost && parts[j].IsGhost))
@@ -230,7 +246,7 @@ internal static class Bodies
 
             foreach (var solid in solids)
             {
-                if (!(part.IsLeg && solid.IsGround) && !(part.IsHand && IsHeldBy(solid, part)))
+                if (!solid.IsGround && !(solid.Thing is { } thing && holding?.Contains(thing) == true))
                 {
                     Note(part.ToString(), solid.Name, part.Depth(solid.Box));
                 }
@@ -247,9 +263,6 @@ internal static class Bodies
 
         return [.. found.Values];
     }
-
-    /// <summary>Whether <paramref name="solid"/> is something the hand holds.</summary>
-    public static bool IsHeldBy(Solid solid, BodyPart hand) => false;
 
     /// <summary>The level's shown bodies with the names they go by: its characters, and sheets of no character (a wisp).</summary>
     public static List<(SceneNode Node, string Name)> BodiesOf(SceneNode level)
@@ -323,6 +336,7 @@ internal static class Bodies
     public static List<Solid> Solids(SceneNode level, HashSet<SceneNode> bodies)
     {
         var solids = new List<Solid>();
+        var extent = new Dictionary<SceneNode, (Vector3 Min, Vector3 Max)>();
         foreach (var mesh in level.GetComponentsInChildren<MeshVisual>())
         {
             if (!mesh.Enabled || mesh.Material.Transparent || mesh.Shape is PrimitiveShape.Plane or PrimitiveShape.Quad || mesh.Mesh is not { } data
@@ -331,11 +345,31 @@ internal static class Bodies
                 continue;
             }
 
-            solids.Add(new Solid(NameOf(mesh.Node, level), mesh.Node, Block.Of(mesh.Node.Transform.LocalToWorld, data.BoundsMin, data.BoundsMax)));
+            var solid = new Solid(NameOf(mesh.Node, level), mesh.Node, Block.Of(mesh.Node.Transform.LocalToWorld, data.BoundsMin, data.BoundsMax));
+            solids.Add(solid);
+            var (lo, hi) = solid.Box.Bounds;
+            for (var n = mesh.Node; n is not null && !ReferenceEquals(n, level); n = n.Parent)
+            {
+                extent[n] = extent.TryGetValue(n, out var was) ? (Vector3.Min(was.Min, lo), Vector3.Max(was.Max, hi)) : (lo, hi);
+            }
         }
 
-        return solids;
+        // A solid's thing: its largest enclosing node that is still small enough to hold.
+        static bool Small((Vector3 Min, Vector3 Max) e) => e.Max.X - e.Min.X <= HoldSize && e.Max.Y - e.Min.Y <= HoldSize && e.Max.Z - e.Min.Z <= HoldSize;
+        return solids.Select(s =>
+        {
+            SceneNode? thing = null;
+            for (var n = s.Node; n is not null && !ReferenceEquals(n, level) && Small(extent[n]); n = n.Parent)
+            {
+                thing = n;
+            }
+
+            return s with { Thing = thing };
+        }).ToList();
     }
+
+    /// <summary>The most a thing may measure across, in metres, for a hand to hold it.</summary>
+    public const float HoldSize = 0.6f;
 
     /// <summary>A node's path from the level root, without the root.</summary>
     private static string NameOf(SceneNode node, SceneNode level)
