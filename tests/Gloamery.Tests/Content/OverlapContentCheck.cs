@@ -28,13 +28,22 @@ public sealed class OverlapContentCheck : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    public static TheoryData<int, int, string, bool> EpisodeLevels() => EpisodeContentCheck.EpisodeLevels();
+    /// <summary>Episode id, level id and template path of every level, in play order.</summary>
+    public static TheoryData<int, int, string> EpisodeLevels()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var row in EpisodeContentCheck.EpisodeLevels())
+        {
+            data.Add((int)row[0], (int)row[1], (string)row[2]);
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(EpisodeLevels))]
-    public void No_body_is_drawn_inside_another_or_inside_the_things_beside_it_at_any_shot(int episode, int level, string path, bool last)
+    public void No_body_is_drawn_inside_another_or_inside_the_things_beside_it_at_any_shot(int episode, int level, string path)
     {
-        _ = last;
         _world.LoadGameScene();
         _world.Step();
         var template = Resources.Load<Template>(path) ?? throw new InvalidOperationException(path + " does not load");
@@ -59,6 +68,8 @@ public sealed class OverlapContentCheck : IDisposable
 
         // The pieces of a game that has begun are where the game would leave them, which is not known here.
         var moved = new HashSet<SceneNode>();
+
+        // A route ends at the level's end; the count only stops a level whose stages lead round in a ring.
         for (var hops = 0; stage is not null && hops < 40; hops++)
         {
             SequenceSystemBase? next = null;
@@ -147,7 +158,10 @@ public sealed class OverlapContentCheck : IDisposable
         }
     }
 
-    private static string Debug(SceneNode root) => " || " + string.Join("; ", root.GetComponentsInChildren<Character>().Select(c => $"{c.characterName} {c.Node.Transform.Position.X:0.00},{c.Node.Transform.Position.Y:0.00},{c.Node.Transform.Position.Z:0.00} y{c.Node.Transform.EulerAngles.Y:0}"));
+    /// <summary>Where the level's characters stand and which way they face, for the one who mends it.</summary>
+    private static string Standing(SceneNode root) =>
+        " (standing: " + string.Join(", ", root.GetComponentsInChildren<Character>().Select(c =>
+            $"{c.characterName} at {c.Node.Transform.Position.X:0.00} {c.Node.Transform.Position.Y:0.00} {c.Node.Transform.Position.Z:0.00} turned {c.Node.Transform.EulerAngles.Y:0}")) + ")";
 
     /// <summary>Steps <paramref name="seconds"/> of game time, looking every few frames and at the end.</summary>
     private void Hold(SceneNode root, double seconds, string where, Dictionary<(string, string), string> seen, HashSet<SceneNode> moved)
@@ -166,7 +180,7 @@ public sealed class OverlapContentCheck : IDisposable
             {
                 foreach (var o in Bodies.Find(root, moved))
                 {
-                    seen.TryAdd((o.First, o.Second), $"{where}, {f / 60.0:0.0} s in: {o}" + Debug(root));
+                    seen.TryAdd((o.First, o.Second), $"{where}, {f / 60.0:0.0} s in: {o}" + Standing(root));
                 }
             }
         }
