@@ -190,8 +190,7 @@ def chem_lab(setups):
     """L7 The Chem Lab: Aunt Cleo's reveal tonic, brewed in the school lab; a wrong pour fails."""
     lv = Level(1, 7, "The Chem Lab", "ChemLab", MAIN)
     brew = lv.use(setups["MakePotionGame"], recast={"Cleo": "Bram"})
-    # Clear of the shelf behind her: her arms come down from a cheer past its books.
-    lv.character("Alice", [-0.9, 0, 0.8], 110)
+    lv.character("Alice", [-1.0, 0, 1.0], 110)
     lv.marker("Cam Lab", "camLab", [-0.2, 1.7, -1.6], target=[0.1, 1.2, 1.2])
     lv.game("brewStage", "Stage The Tonic", brew.game_id, [
         lv.act("after school, the lab", 0.6, *lv.shot("camLab", "KitchenWarm"), lv.idle("Alice"), lv.idle("Bram"), lv.look("Alice", "cleo")),
