@@ -289,6 +289,9 @@ def cafeteria(setups):
     lv.marker("Aisle Left", "aisleLeft", [-0.3, 0, 0.24])
     lv.marker("Aisle Right", "aisleRight", [0.3, 0, 0.24])
     lv.marker("Cam Hall", "camHall", [0.3, 1.75, -1.6], target=[0, 1.1, 1.7])
+    # Each table from across the room, over its free chair: Alice going over and sitting down.
+    lv.marker("Cam Kim's Table", "camKimTable", [0.6, 1.6, -2.2], target=[-1.1, 1.0, 0.27])
+    lv.marker("Cam Dave's Table", "camDaveTable", [-0.6, 1.6, -2.2], target=[1.2, 1.0, 0.27])
     lv.game("tossStage", "Stage Heads Or Tails", toss.game_id, [
         lv.act("the cafeteria at lunch", 0.6, *lv.shot("camHall", "MiniGameNight"), lv.idle("Alice"), lv.idle("Kim"), lv.idle("Dave")),
         lv.narrate("intro", "First day at school. At lunch, every salt shaker in the cafeteria rises off the tables."),
@@ -309,14 +312,14 @@ def cafeteria(setups):
         lv.say("Kim", "kim_seat", "Or sit with me and tell me what's really going on with those shakers."),
     ], Choice("Dave", ("dave", "Sit with Dave"), ("kim", "Sit with Kim"), right=(True, True), rewarded=1, rv_name="Dave"),
         ("Stage Where To Sit Dave", [
-            lv.act("Alice goes over to Dave's table", 1.2, *lv.walk("Alice", "aisleRight")),
+            lv.act("Alice goes over to Dave's table", 1.2, *lv.shot("camDaveTable"), *lv.walk("Alice", "aisleRight")),
             lv.act("Alice steps in front of the free chair", 1.0, *lv.walk("Alice", "daveChairFront")),
             *lv.sit_down("Alice", "daveChair"),
             lv.say("Dave", "dave_lunch", "I'm Dave. You're the one who moved into the Hollow House? Brave."),
             lv.say("Alice", "alice_lunch", "Or stupid. Jury's still out."),
         ], COMPLETE),
         ("Stage Where To Sit Kim", [
-            lv.act("Alice goes over to Kim's table", 1.2, *lv.walk("Alice", "aisleLeft")),
+            lv.act("Alice goes over to Kim's table", 1.2, *lv.shot("camKimTable"), *lv.walk("Alice", "aisleLeft")),
             lv.act("Alice steps in front of the free chair", 1.0, *lv.walk("Alice", "kimChairFront")),
             *lv.sit_down("Alice", "kimChair"),
             lv.say("Kim", "kim_lunch", "So. The Hollow House. Is it true it's haunted? You can tell me. I'm a vault."),

@@ -8,7 +8,7 @@ masquerade stays on in the last level.
 """
 from . import dressing, gesture_games, phones
 from .nodes import call, clip, node, ref
-from .story import COMPLETE, FAIL, Choice, Level
+from .story import COMPLETE, FAIL, Choice, Level, look_angles
 
 MAIN = "Amber"
 
@@ -416,9 +416,12 @@ def seat_dave_in_the_ballroom(room):
     dave = dressing.find(room, "dave")
     dave["position"], yaw = dressing.seat(chair["position"], 0, "Dave")
     dave["rotation"] = [0, yaw, 0]
-    # The hand's palm lies on his upper back, below his right shoulder, as it did on the game's own Dave.
+    # The hand's palm lies on the back of his right shoulder, just above the chair's back, where the
+    # game's camera sees it over the chair.
     rubbing = dressing.find(room, name="Rubbing")
-    rubbing["position"] = [0.1, round(dave["position"][1] + 1.02, 4), round(dave["position"][2] - 0.18, 4)]
+    rubbing["position"] = [0.3, round(dave["position"][1] + 1.19, 4), round(dave["position"][2] - 0.195, 4)]
+    camera = dressing.find(room, name="Cream Camera")
+    camera["rotation"] = look_angles(camera["position"], [0.2, rubbing["position"][1] - 0.1, rubbing["position"][2]])
     amber = next(n for n in dressing.characters(room) if dressing.character_key(n) == "Amber")
     amber["position"], amber["rotation"] = [-0.55, 0, 0.3], [0, 40, 0]
 

@@ -131,7 +131,7 @@ def ballroom(setups):
     emf = lv.use(setups["EMFMeasurementGame"])
     # Carl dances a step out from the back wall, not in it, and the three far enough apart that their
     # raised arms keep to themselves.
-    for dancer, position in (("lana", [-1.25, 0, 1.7]), ("carl", [0.05, 0, 1.75]), ("dave", [1.3, 0, 1.6])):
+    for dancer, position in (("lana", [-1.15, 0, 1.7]), ("carl", [0.05, 0, 1.75]), ("dave", [1.2, 0, 1.6])):
         dressing.find(lv.world, dancer)["position"] = position
     lv.character("Alice", [1.6, 0, -1.0], 320)
     lv.game("emfStage", "Stage The Dancers", emf.game_id, [
