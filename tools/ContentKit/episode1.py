@@ -96,7 +96,7 @@ def cellar(setups):
         n["components"].remove(c)
         n["children"] = [ch for ch in n["children"] if ch.get("name") not in ("Ex-Teacher", "Zorvanne Tillowby")]
     lv.character("Alice", [-0.5, 0, 0.9], 20)
-    # Bill stands in front of the wisps' corner, not in it: the one by the wall floats behind his head.
+    # Bill stands clear of the wisps: none of them floats in him, in the story or through the vacuum.
     lv.character("Bill", [1.15, 0, 0.85], 230)
     lv.character("Bram", [-1.35, 0, 1.15], 120)
     lv.marker("Cam Stairs", "camStairs", [0.1, 1.75, -2.5], target=[0, 1.2, 1.0])
