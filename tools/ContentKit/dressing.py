@@ -8,6 +8,7 @@ The dressing helpers work on those node trees: find nodes and components by id, 
 characters the ids the story's verbs use, turn a character into another one of the kit (or into its
 skinned main-character form), and move a level's fixed screen words into the text table.
 """
+import math
 import re
 
 from .characters import CAST, character
@@ -233,6 +234,18 @@ def clear_banner(nodes):
 
 # ---------------------------------------------------------------- furnishing a bare room
 
+def shift(world, names, offset):
+    """Moves the top-level nodes of `world` called `names` by `offset` (a game's people and pieces
+    together, to another part of the room). Returns them."""
+    moved = [n for n in world if n.get("name") in names]
+    missing = set(names) - {n["name"] for n in moved}
+    if missing:
+        raise KeyError("no node %s to move" % ", ".join(sorted(missing)))
+    for n in moved:
+        n["position"] = [round(a + b, 4) for a, b in zip(n.get("position", [0, 0, 0]), offset)]
+    return moved
+
+
 def furnish(world, pieces, room=None):
     """Puts kit furniture into a game's bare room, against its back wall: pieces are (kit prop,
     across from the left wall (negative: from the right wall), out from the back wall, yaw) in
@@ -246,3 +259,27 @@ def furnish(world, pieces, room=None):
         made.append(PROPS[kind]("Dressing %s %d" % (kind, i + 1), [x, 0, wall["Back Wall"][2] - out], yaw=yaw))
     nodes.extend(made)
     return made
+
+
+# ---------------------------------------------------------------- sitting on a chair
+
+# The kit's chair (props.prop_chair: the cushion's top, the front of its back behind the seat's
+# centre) and the rig in the Sit clip (clips.py: the hips' height; rig.py: a leg's and the torso's
+# thickness), in the character's own scale.
+CUSHION_TOP = 0.52
+CHAIR_BACK = 0.195
+SIT_HIPS = 0.5
+LEG_WIDTH = 0.15
+TORSO_DEPTH = 0.27
+SIT_LEAN = 0.15  # the Sit clip leans the torso and head back: the back of the head comes this much nearer the chair's back
+
+
+def seat(chair_position, chair_yaw, key):
+    """Where a kit character sits on a kit chair at `chair_position`, turned `chair_yaw`: its node's
+    position and yaw. The thighs rest on the cushion (the whole character is lifted so, since the Sit
+    clip keeps the hips at one height whoever sits) and the back clears the chair's back."""
+    h = CAST[key]["height"]
+    lift = CUSHION_TOP - (SIT_HIPS - LEG_WIDTH / 2) * h + 0.005
+    forward = -CHAIR_BACK + TORSO_DEPTH / 2 * h + SIT_LEAN
+    a = math.radians(chair_yaw)
+    return [round(chair_position[0] + forward * math.sin(a), 4), round(lift, 4), round(chair_position[2] + forward * math.cos(a), 4)], chair_yaw

@@ -33,7 +33,10 @@ def porch(setups):
     lv.left_speakers = {"Alice"}  # every porch shot has Alice on the left and Bram on the right
     lv.marker("Cam Steps", "camSteps", [0.0, 1.6, -1.1], target=[0.1, 1.2, 1.6])
     lv.marker("Cam Faces", "camFaces", [1.0, 1.55, -0.7], target=[0.05, 1.35, 1.3])
-    lv.marker("Alice Door", "aliceDoor", [0.15, 0, 1.75], rotation=[0, 0, 0])
+    # At the door Alice faces it, an arm's length from Bram; she kicks from a step further back.
+    lv.marker("Alice Door", "aliceDoor", [-0.1, 0, 1.6], rotation=[0, 0, 0])
+    lv.marker("Alice Kick", "aliceKick", [-0.2, 0, 1.3], rotation=[0, 0, 0])
+    lv.marker("Door Front", "doorFront", [0, 1.0, 2.2])
 
     lv.choice("porchStage", "Stage The Porch", [
         lv.act("the porch at night", 0.8, *lv.shot("camPorch", "MiniGameNight"), lv.idle("Alice"), lv.idle("Bram"),
@@ -43,6 +46,7 @@ def porch(setups):
         lv.say("Alice", "alice_empty", "Everyone in town says it's empty."),
         lv.say("Bram", "bram_empty", "Everyone in town says a lot of things. Go on, it's your house now too."),
         lv.act("Alice tries the door", 1.2, *lv.walk("Alice", "aliceDoor"), call("level", "SetSpeechTextActive", False)),
+        lv.act("Alice faces the door", 0.3, lv.look("Alice", "doorFront")),
         lv.say("Alice", "locked", "Locked. Of course it is.", anim="Point"),
         lv.act("closer", 0.6, *lv.shot("camFaces", move=True)),
         lv.narrate("stir", "Something moves behind the door..."),
@@ -54,7 +58,8 @@ def porch(setups):
             lv.say("Bram", "bram_pins", "You've got hairpins, right? Mum says you've got the knack."),
         ], "pickStage"),
         ("Stage The Porch Kick", [
-            lv.act("Alice squares up", 0.8, *lv.shot("camSteps"), lv.anim("Alice", "FightIdle")),
+            lv.act("Alice steps back", 0.4, *lv.shot("camSteps"), *lv.walk("Alice", "aliceKick")),
+            lv.act("Alice squares up", 0.8, lv.look("Alice", "doorFront"), lv.anim("Alice", "FightIdle")),
             lv.say("Alice", "lock_failed", "The lock won't give. Not tonight."),
             lv.say("Bram", "bram_kick", "Mum is going to love this."),
         ], "kickStage"))
@@ -91,10 +96,11 @@ def cellar(setups):
         n["components"].remove(c)
         n["children"] = [ch for ch in n["children"] if ch.get("name") not in ("Ex-Teacher", "Zorvanne Tillowby")]
     lv.character("Alice", [-0.5, 0, 0.9], 20)
-    lv.character("Bill", [0.75, 0, 1.25], 230)
+    # Bill stands clear of the wisps: none of them floats in him, in the story or through the vacuum.
+    lv.character("Bill", [1.15, 0, 0.85], 230)
     lv.character("Bram", [-1.35, 0, 1.15], 120)
     lv.marker("Cam Stairs", "camStairs", [0.1, 1.75, -2.5], target=[0, 1.2, 1.0])
-    lv.marker("Cam Bill", "camBill", [-0.35, 1.65, -1.1], target=[0.7, 1.4, 1.25])
+    lv.marker("Cam Bill", "camBill", [-0.1, 1.65, -1.3], target=[1.1, 1.4, 0.85])
     lv.game("cellarStage", "Stage The Cellar", vac.game_id, [
         lv.act("down the stairs", 0.6, *lv.shot("camStairs", "MiniGameNight"), lv.idle("Alice"), lv.idle("Bill"), lv.idle("Bram"),
                lv.look("Alice", "bill"), lv.look("Bram", "bill")),
@@ -269,12 +275,25 @@ def cafeteria(setups):
     """L4 The Cafeteria: the salt shakers fly; heads or tails for lunch; sit with Dave (for an ad) or with Kim."""
     lv = Level(1, 4, "The Cafeteria", "Cafeteria", MAIN)
     toss = lv.use(setups["TossACoinGame"])
-    lv.character("Kim", [-1.2, 0, 1.2], 150)
-    lv.character("Dave", [1.3, 0, 1.5], 210)
+    # Kim and Dave sit at lunch behind the two tables, facing the room; each table has a free chair
+    # pulled out on its near side, across from them, where Alice sits down with the one she picks. The
+    # tables stand a little higher and wider than the kit's, so the feet of someone sitting at one clear
+    # its top and two sitters' legs pass between its legs.
+    for name, x in (("Lunch Table", -1.1), ("Lunch Table 2", 1.2)):
+        table = dressing.find(lv.world, name=name)
+        table["position"], table["scale"] = [x, 0, 0.95], [1.2, 1.15, 1]
+    lv.sitting("Kim", [-1.05, 0, 1.84], 180)
+    lv.sitting("Dave", [1.1, 0, 1.84], 180)
+    lv.chair("Chair By Kim", "kimChair", [-1.45, 0, -0.26], 0, "Alice")
+    lv.chair("Chair By Dave", "daveChair", [1.55, 0, -0.26], 0, "Alice")
+    lv.marker("Aisle Left", "aisleLeft", [-0.3, 0, 0.24])
+    lv.marker("Aisle Right", "aisleRight", [0.3, 0, 0.24])
     lv.marker("Cam Hall", "camHall", [0.3, 1.75, -1.6], target=[0, 1.1, 1.7])
+    # Each table from across the room, over its free chair: Alice going over and sitting down.
+    lv.marker("Cam Kim's Table", "camKimTable", [0.6, 1.6, -2.2], target=[-1.1, 1.0, 0.27])
+    lv.marker("Cam Dave's Table", "camDaveTable", [-0.6, 1.6, -2.2], target=[1.2, 1.0, 0.27])
     lv.game("tossStage", "Stage Heads Or Tails", toss.game_id, [
-        lv.act("the cafeteria at lunch", 0.6, *lv.shot("camHall", "MiniGameNight"), lv.idle("Alice"), lv.idle("Kim"), lv.idle("Dave"),
-               lv.look("Kim", "alice")),
+        lv.act("the cafeteria at lunch", 0.6, *lv.shot("camHall", "MiniGameNight"), lv.idle("Alice"), lv.idle("Kim"), lv.idle("Dave")),
         lv.narrate("intro", "First day at school. At lunch, every salt shaker in the cafeteria rises off the tables."),
         lv.say("Kim", "kim_shakers", "Did you see that?! The salt shakers! Flying! I'm posting it."),
         lv.say("Alice", "alice_draught", "Must be a draught. Old building."),
@@ -288,17 +307,21 @@ def cafeteria(setups):
     ], "seatStage"),
         ("Stage Heads Or Tails Lost", [*toss.lost], FAIL))
     lv.choice("seatStage", "Stage Where To Sit", [
-        lv.act("trays", 0.4, *lv.shot("camHall"), lv.look("Dave", "alice")),
+        lv.act("trays", 0.4, *lv.shot("camHall")),
         lv.say("Dave", "dave_seat", "New girl! There's a seat here, if you don't mind basketball talk."),
         lv.say("Kim", "kim_seat", "Or sit with me and tell me what's really going on with those shakers."),
     ], Choice("Dave", ("dave", "Sit with Dave"), ("kim", "Sit with Kim"), right=(True, True), rewarded=1, rv_name="Dave"),
         ("Stage Where To Sit Dave", [
-            lv.act("Alice sits with Dave", 0.6, *lv.walk("Alice", "dave")),
+            lv.act("Alice goes over to Dave's table", 1.2, *lv.shot("camDaveTable"), *lv.walk("Alice", "aisleRight")),
+            lv.act("Alice steps in front of the free chair", 1.0, *lv.walk("Alice", "daveChairFront")),
+            *lv.sit_down("Alice", "daveChair"),
             lv.say("Dave", "dave_lunch", "I'm Dave. You're the one who moved into the Hollow House? Brave."),
             lv.say("Alice", "alice_lunch", "Or stupid. Jury's still out."),
         ], COMPLETE),
         ("Stage Where To Sit Kim", [
-            lv.act("Alice sits with Kim", 0.6, *lv.walk("Alice", "kim")),
+            lv.act("Alice goes over to Kim's table", 1.2, *lv.shot("camKimTable"), *lv.walk("Alice", "aisleLeft")),
+            lv.act("Alice steps in front of the free chair", 1.0, *lv.walk("Alice", "kimChairFront")),
+            *lv.sit_down("Alice", "kimChair"),
             lv.say("Kim", "kim_lunch", "So. The Hollow House. Is it true it's haunted? You can tell me. I'm a vault."),
             lv.say("Alice", "alice_vault", "Kim, you posted the salt shakers before they landed."),
         ], COMPLETE))
@@ -352,7 +375,8 @@ def corridor(setups):
     lv = Level(1, 6, "The Night Corridor", "NightCorridor", MAIN)
     uv = lv.use(setups["UVLightGame"])
     lv.character("Alice", [-2.2, 0, -0.4], 90)
-    lv.character("Bram", [-2.3, 0, 0.5], 100)
+    # Far enough apart that Bram's hands, talking, keep off Alice's arm.
+    lv.character("Bram", [-2.3, 0, 0.75], 100)
     lv.school_ghost([4.5, 0.1, 0.2], 270)
     lv.marker("Ghost Far", "ghostFar", [9.0, 0.1, 0.2], rotation=[0, 90, 0])
     lv.marker("Cam Hall", "camNight", [-3.6, 1.7, -1.2], target=[0.5, 1.2, 0.2])
@@ -384,6 +408,10 @@ def staff_room(setups):
     for rec in heat.game["components"][0]["fields"]["thermometerUIButtons"]:
         rec["characterName"] = names[rec["characterName"]]
     lv.screen_words.update(names)
+    # The three stand a little further apart and off the wall, so a scared start or a pointing arm
+    # keeps to its owner.
+    for name, position in (("Mr Hale", [-1.25, 0, 1.6]), ("Ms Crane", [0, 0, 1.6]), ("Coach Pike", [1.25, 0, 1.6])):
+        dressing.find(lv.world, name=name)["position"] = position
     for n in dressing.walk([heat.game]):
         if n.get("name", "").startswith("Result ") and n["name"][7:] in names:
             n["name"] = "Result " + names[n["name"][7:]]

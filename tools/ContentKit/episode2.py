@@ -7,8 +7,8 @@ party's music (level 6), whether Amber salves Dave herself (level 13). The mask 
 masquerade stays on in the last level.
 """
 from . import dressing, gesture_games, phones
-from .nodes import call, node, ref
-from .story import COMPLETE, FAIL, Choice, Level
+from .nodes import call, clip, node, ref
+from .story import COMPLETE, FAIL, Choice, Level, look_angles
 
 MAIN = "Amber"
 
@@ -102,9 +102,10 @@ def stakeout(setups):
     """L3 The Stakeout: Amber and Carl set a camera on Lana's window."""
     lv = Level(2, 3, "The Stakeout", "Stakeout", MAIN)
     tripod = lv.use(setups["SetTripodGame"])
-    dressing.furnish(lv.world, [("Bookshelf", 0.65, 0.25, 0), ("Table", -0.9, 0.55, 0), ("Chair", -0.9, 1.2, 180)])
+    # The table and its chair stand in the corner behind Carl, clear of where he stands.
+    dressing.furnish(lv.world, [("Bookshelf", 0.65, 0.25, 0), ("Table", -0.75, 0.5, 0), ("Chair", -0.75, 1.1, 180)])
     lv.character("Amber", [-0.9, 0, 0.9], 120)
-    lv.character("Carl", [0.95, 0, 1.0], 230)
+    lv.character("Carl", [0.8, 0, 0.95], 230)
     lv.game("tripodStage", "Stage The Tripod", tripod.game_id, [
         lv.act("the spare room", 0.6, *lv.shot("camStory", "MiniGameNight"), lv.idle("Amber"), lv.idle("Carl"),
                lv.look("Amber", "carl"), lv.look("Carl", "amber")),
@@ -127,6 +128,8 @@ def sleepwalker(setups):
     lv = Level(2, 4, "The Sleepwalker", "Sleepwalker", MAIN)
     rec = lv.use(setups["RecordLanaGame"])
     game = rec.game_id
+    # Lana sleepwalks a step off the wall: her swinging arms and feet keep out of it.
+    dressing.find(lv.world, "lana")["position"] = [1.55, 0, 1.6]
     lv.choice("modeStage", "Stage Film Or Photo", [
         lv.act("Lana's room at night", 0.8, *lv.shot("camWide", "MiniGameNight"), lv.idle("Amber"), lv.idle("Lana")),
         lv.narrate("intro", "Midnight again. Lana sits up in bed, eyes closed, and starts to walk."),
@@ -225,10 +228,17 @@ def morning_after(setups):
     return lv
 
 
+def kick_from_a_step_back(lv):
+    """The window kick's kicker stands a step further from the window than the game's own: her
+    kick, at hip height, ends at the window's frame, not through the wall and the sill under it."""
+    dressing.find(lv.world, "kicker")["position"] = [0.25, 0, 1.0]
+
+
 def music_room(setups):
     """L8 The Music Room: Lana is barred in; kick the window in."""
     lv = Level(2, 8, "The Music Room", "MusicRoom", MAIN)
     kick = lv.use(setups["WindowCrashGame"])
+    kick_from_a_step_back(lv)
     dressing.furnish(lv.world, [("Chair", 0.6, 0.7, 180), ("Chair", 1.2, 0.7, 180), ("Bookshelf", -0.65, 0.25, 0)])
     lv.game("windowStage", "Stage The Music Room", kick.game_id, [
         *kick.play,
@@ -289,7 +299,8 @@ def last_dance(setups):
     """L14 The Last Dance: the fight against Lana (a loss fails); Lana is freed, and Carl is gone."""
     lv = Level(2, 14, "The Last Dance", "LastDance", MAIN)
     fight = lv.use(setups["FightGame"])
-    lv.character("Carl", [1.6, 0, 1.6], 230)
+    # Carl watches from the back corner, clear of where Lana, knocked out, falls back with her arms past her head.
+    lv.character("Carl", [1.8, 0, 1.65], 240)
     # The mask chosen at the masquerade is still on.
     worn = wear_masks(dressing.find(lv.world, "amber"), "worn")
     lv.add(node("Masks", id="maskController", components=[{"type": "MaskController", "id": "masks", "fields": {"selectedMasks": worn}}]))
@@ -314,8 +325,11 @@ def kims_party(setups):
     """L5 Kim's Party: spin the bottle; it stops on Dave; truth or dare (both fine)."""
     lv = Level(2, 5, "Kim's Party", "KimsParty", MAIN)
     spin = lv.use(setups["TruthOrDare"], recast={"Alice": "Kim"})
+    # The ring sits 1.2 m nearer the room's open side than the game's own, so Amber, across it, sits
+    # in the room rather than in its back wall; the furniture stands behind the ring.
+    dressing.shift(lv.world, ["Dave", "Lana", "Amber", "Carl", "Kim", "Bottle", "Cam Party"], [0, 0, -1.2])
     dressing.furnish(lv.world, [("Table", 0.85, 0.5, 0), ("Chair", 0.85, 1.1, 180), ("Bookshelf", -0.65, 0.25, 0)])
-    lv.marker("Cam Ring", "camRing", [1.6, 1.5, -1.4], target=[0, 0.6, 1.4])
+    lv.marker("Cam Ring", "camRing", [1.6, 1.5, -2.6], target=[0, 0.6, 0.2])
     lv.game("bottleStage", "Stage Spin The Bottle", spin.game_id, [
         *spin.play,
         lv.narrate("intro", "Kim's party, upstairs, where the music is quieter. Lana holds Carl's hand and won't let go."),
@@ -391,17 +405,42 @@ def truth_about_dave(setups):
     return lv
 
 
+def seat_dave_in_the_ballroom(room):
+    """Dave sits with his back to Amber for the salve: his chair turns to face the way he does (he
+    sat in it backwards, his legs through its back), he sits on it as a sitter does, half a metre
+    further from the wall his legs now point at, and Amber's rubbing hand stays on his shoulder. Amber
+    stands on his other side, clear of the side table and out of the cream camera's view."""
+    dressing.shift(room, ["Chair", "Dave", "Rubbing", "Side Table", "Cream Jar", "Cam Party", "Cream Camera"], [0, 0, -0.5])
+    chair = dressing.find(room, name="Chair")
+    chair["rotation"] = [0, 0, 0]
+    dave = dressing.find(room, "dave")
+    dave["position"], yaw = dressing.seat(chair["position"], 0, "Dave")
+    dave["rotation"] = [0, yaw, 0]
+    # The hand's palm lies on the back of his right shoulder, just above the chair's back, where the
+    # game's camera sees it over the chair.
+    rubbing = dressing.find(room, name="Rubbing")
+    rubbing["position"] = [0.3, round(dave["position"][1] + 1.19, 4), round(dave["position"][2] - 0.195, 4)]
+    camera = dressing.find(room, name="Cream Camera")
+    camera["rotation"] = look_angles(camera["position"], [0.2, rubbing["position"][1] - 0.1, rubbing["position"][2]])
+    amber = next(n for n in dressing.characters(room) if dressing.character_key(n) == "Amber")
+    amber["position"], amber["rotation"] = [-0.55, 0, 0.3], [0, 40, 0]
+
+
 def masquerade(setups):
     """L13 The Masquerade: the mask (kept for the last dance), then salve Dave yourself or hand him the jar."""
     lv = Level(2, 13, "The Masquerade", "Masquerade", MAIN)
     masks = lv.use(setups["SelectMaskGame"])
     cream = lv.use(setups["BodyCreamGame"], offset=[14, 0, 0], place="The Ballroom")
+    seat_dave_in_the_ballroom(dressing.find(lv.world, name="The Ballroom")["children"])
+    lv.sitters.add("Dave")
     # The gallery's own stand-in for the story's choice goes: the choice below sets the flag.
     cream.play = [st for st in cream.play if not any(c["method"] == "SetActiveMiniGame" for c in st["engineEvent"])]
     game = cream.game_id
     # One mask controller: Amber in the ballroom wears the chosen mask too.
     cream_amber = next(n for n in dressing.characters(lv.world) if dressing.character_key(n) == "Amber" and n is not dressing.find(lv.world, "amber"))
     dressing.component(lv.world, "masks")["fields"]["selectedMasks"] += wear_masks(cream_amber, "ballroomWorn")
+    # Dave sits in his chair in the ballroom from the start, not only once the salve comes up.
+    masks.play[0]["engineEvent"].append(call("daveAnim", "BeginAnimationDirect", clip("Sit")))
     lv.game("maskStage", "Stage The Mask", masks.game_id, [
         *masks.play,
         lv.narrate("intro", "The night of the masquerade. Whoever Mirabel is, she will be there."),

@@ -3,6 +3,7 @@ and Amber follow the trail to the old Tillowby estate, where the school began, f
 every ghost back where it belongs. The school's ghost keeps the form chosen in episode 1.
 """
 from . import dressing, phones
+from .episode2 import kick_from_a_step_back
 from .characters import ghost
 from .nodes import call
 from .story import COMPLETE, FAIL, Choice, Level, look_angles
@@ -83,6 +84,9 @@ def hedge_maze(setups):
     """L3 The Hedge Maze: throw the torch to Carl; hitting the Sheriff or the ground fails."""
     lv = Level(3, 3, "The Hedge Maze", "HedgeMaze", MAIN)
     torch = lv.use(setups["TorchMiniGame"])
+    # The torch rests in Alice's raised hand, its handle in her grip, rather than beside it through her arm.
+    for name in ("Torch", "Throw Point"):
+        dressing.find(lv.world, name=name)["position"] = [0.28, 1.96, -0.31]
     lv.game("torchStage", "Stage The Torch", torch.game_id, [
         *torch.play,
         lv.narrate("intro", "Deep in the hedge maze, someone stumbles about in the dark."),
@@ -106,6 +110,7 @@ def conservatory(setups):
     """L4 The Conservatory: the glass door is painted shut; kick it in."""
     lv = Level(3, 4, "The Conservatory", "Conservatory", MAIN)
     kick = lv.use(setups["WindowCrashGame"], recast={"Amber": "Alice"})
+    kick_from_a_step_back(lv)
     dressing.furnish(lv.world, [("Table", 0.9, 0.6, 0), ("Chair", 0.9, 1.2, 180), ("Chair", -0.9, 0.6, 180)])
     lv.game("kickStage", "Stage The Glass", kick.game_id, [
         *kick.play,
@@ -124,6 +129,10 @@ def ballroom(setups):
     """L5 The Ballroom: the dancers are ghosts; the meter shows each one, and the game ends the level."""
     lv = Level(3, 5, "The Ballroom", "Ballroom", MAIN)
     emf = lv.use(setups["EMFMeasurementGame"])
+    # Carl dances a step out from the back wall, not in it, and the three far enough apart that their
+    # raised arms keep to themselves.
+    for dancer, position in (("lana", [-1.15, 0, 1.7]), ("carl", [0.05, 0, 1.75]), ("dave", [1.2, 0, 1.6])):
+        dressing.find(lv.world, dancer)["position"] = position
     lv.character("Alice", [1.6, 0, -1.0], 320)
     lv.game("emfStage", "Stage The Dancers", emf.game_id, [
         *emf.play,
@@ -142,8 +151,9 @@ def seance(setups):
     """L6 The Seance: the talking board answers yes, then points at three and four: Room 34."""
     lv = Level(3, 6, "The Seance", "Seance", MAIN)
     board = lv.use(setups["OijaBoardGame"])
-    lv.character("Alice", [-0.8, 0, 1.2], 90)
-    lv.character("Cleo", [0.8, 0, 1.2], 270)
+    # A step back from the round table: the board's covers open over its edge.
+    lv.character("Alice", [-1.0, 0, 1.2], 90)
+    lv.character("Cleo", [1.0, 0, 1.2], 270)
     lv.character("Amber", [0, 0, 1.85], 180)
     lv.marker("Cam Seance", "camSeance", [0.6, 1.7, -1.0], target=[0, 1.0, 1.2])
     lv.game("boardStage", "Stage The Board", board.game_id, [
@@ -210,10 +220,11 @@ def send_them_back(setups):
     """L9 Send Them Back: the last ghosts go through the circle; Carl and Lana together again; the key."""
     lv = Level(3, 9, "Send Them Back", "SendThemBack", MAIN)
     vac = lv.use(setups["GhostThrowGame"])
-    # The family stands clear of the vacuum's view of the circle: the player has to see the wisps.
+    # The family stands clear of the vacuum's view of the circle: the player has to see the wisps. Lana
+    # stands an arm's length from Carl.
     lv.character("Alice", [-1.05, 0, 0.5], 40)
     lv.character("Carl", [1.1, 0, 0.9], 230)
-    lv.character("Lana", [1.6, 0, 0.7], 240)
+    lv.character("Lana", [1.8, 0, 0.5], 240)
     lodger = ghost("The Lodger", [-1.4, 0, 1.4], 150, ids={"node": "lodger", "animation": "lodgerAnim", "movement": "lodgerMove"})
     lodger["components"][0]["id"] = "lodgerSay"
     lv.add(lodger)
@@ -227,7 +238,7 @@ def send_them_back(setups):
         *vac.play,
     ], ("Stage Send Them Back Won", [
         *vac.won,
-        lv.act("the hall is quiet", 0.5, *lv.shot("camEnd", move=True)),
+        lv.act("the hall is quiet", 0.5, *lv.shot("camEnd", move=True), lv.look("Lana", "carl"), lv.look("Carl", "lana")),
         lv.say("Lana", "lana_carl", "Carl! You're freezing. Don't you dare vanish on me again.", left=True),
         lv.say("Carl", "carl_lana", "Not a chance. Just you, from now on. No more waltzes.", left=True),
     ], "keyStage"),

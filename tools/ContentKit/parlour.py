@@ -1,7 +1,11 @@
 """The parlour: a whole level on the kit (episode 1's third level is built on it)."""
 from .characters import character, ghost
+from .dressing import seat
 from .nodes import asset, call, clip, marker, node, part, ref, sound_holder, step
 from .props import prop_bookshelf, prop_chair, prop_door, prop_floor, prop_lamp, prop_table, prop_wall, prop_window
+
+
+CHAIR, CHAIR_YAW = [-1.1, 0, 1.0], 165  # Aunt Cleo's chair
 
 
 def parlour():
@@ -13,9 +17,9 @@ def parlour():
         prop_window("Window", [0.35, 1.75, 2.13]),
         prop_door("Door", [1.55, 0, 2.13]),
         prop_bookshelf("Bookshelf", [-1.55, 0, 1.95]),
-        prop_table("Table", [0.25, 0, 0.7]),
-        prop_chair("Chair", [-0.7, 0, 0.95], yaw=150),
-        prop_lamp("Lamp", [0.55, 0.78, 0.75]),
+        prop_table("Table", [0.05, 0, 0.75]),
+        prop_chair("Chair", CHAIR, yaw=CHAIR_YAW),
+        prop_lamp("Lamp", [0.35, 0.78, 0.8]),
         node("Picture", [-0.6, 2.05, 2.13], children=[part("Frame", "Cube", "#B89A5A", [0, 0, 0], [0.55, 0.7, 0.04]),
                                                        part("Portrait", "Cube", "#3A4A3A", [0, 0, -0.025], [0.45, 0.6, 0.01], Unlit=True),
                                                        part("Figure", "Sphere", "#8A9A8A", [0, 0.05, -0.035], [0.18, 0.26, 0.01], Unlit=True)]),
@@ -28,15 +32,16 @@ def parlour():
             }},
             {"type": "ParticleController", "id": "sparks"},
         ]),
-        # The cast. Alice enters by the door; Bram waits by the bookshelf; Cleo sits in the chair.
+        # The cast. Alice enters by the door and comes round the table; Bram waits by the bookshelf;
+        # Cleo sits in the chair, her feet clear of the table and of Bram.
         character("Alice", "Alice", [1.5, 0, 1.4], 200, ids={"node": "alice", "character": "aliceSay", "animation": "aliceAnim", "movement": "aliceMove"}, skinned=True),
-        character("Bram", "Bram", [-1.05, 0, 0.35], 160, ids={"node": "bram", "character": "bramSay", "animation": "bramAnim", "movement": "bramMove"}),
-        character("Cleo", "Aunt Cleo", [-0.7, 0.0, 0.9], 150, idle="Sit", ids={"node": "cleo", "character": "cleoSay", "animation": "cleoAnim", "movement": "cleoMove"}),
+        character("Bram", "Bram", [-1.35, 0, 0.3], 160, ids={"node": "bram", "character": "bramSay", "animation": "bramAnim", "movement": "bramMove"}),
+        character("Cleo", "Aunt Cleo", *seat(CHAIR, CHAIR_YAW, "Cleo"), idle="Sit", ids={"node": "cleo", "character": "cleoSay", "animation": "cleoAnim", "movement": "cleoMove"}),
         ghost("Ghost", [0.35, 0, 1.55], 180, ids={"node": "ghost", "animation": "ghostAnim", "movement": "ghostMove"}, active=False),
         # Where people go and where the camera looks from.
-        marker("Alice Spot", "aliceSpot", [0.55, 0, -0.15]),
-        marker("Bram Hide", "bramHide", [-0.95, 0, -0.7]),
-        marker("Cleo Stand", "cleoStand", [-0.35, 0, 0.2]),
+        marker("Alice Spot", "aliceSpot", [0.75, 0, -0.2]),
+        marker("Bram Hide", "bramHide", [-1.2, 0, -0.8]),
+        marker("Cleo Stand", "cleoStand", [-0.6, 0, 0.0]),
         marker("Cam Wide", "camWide", [0, 2.35, -3.8], [13, 0, 0]),
         marker("Cam Close", "camClose", [-0.05, 1.8, -2.5], [9, -4, 0]),
         marker("Cam Ghost", "camGhost", [0.3, 1.9, -0.8], [2, 2, 0]),

@@ -13,11 +13,12 @@ def headwear(c):
             part("Ponytail", "Capsule", c["hair"], [0, -0.02, -0.2], [0.1, 0.1, 0.1], rotation=[35, 0, 0]),
         ]
     if kind == "beanie":
+        # The brim sits on the brows, above the eyes (their tops are 0.07 above the head's centre).
         return [
             part("Hair", "Sphere", c["hair"], [0, 0.03, -0.03], [0.36, 0.26, 0.36]),
-            part("Hat", "Sphere", c["hat"], [0, 0.1, 0], [0.38, 0.26, 0.38]),
-            part("Hat Brim", "Cylinder", c["hat"], [0, 0.05, 0], [0.39, 0.03, 0.39]),
-            part("Pompom", "Sphere", "#E8D9C0", [0, 0.25, 0], [0.09, 0.09, 0.09]),
+            part("Hat", "Sphere", c["hat"], [0, 0.15, 0], [0.38, 0.24, 0.38]),
+            part("Hat Brim", "Cylinder", c["hat"], [0, 0.1, 0], [0.39, 0.03, 0.39]),
+            part("Pompom", "Sphere", "#E8D9C0", [0, 0.29, 0], [0.09, 0.09, 0.09]),
         ]
     if kind == "bob":
         return [

@@ -18,6 +18,7 @@ the level, so a level never carries its words.
 """
 import collections
 import json
+import math
 import re
 
 from ContentBuild.documents import Text
@@ -25,6 +26,7 @@ from ContentBuild.documents import Text
 from . import dressing, framing
 from .characters import character, ghost
 from .nodes import asset, call, clip, node, part, ref, step
+from .props import prop_chair
 
 TEXTS = collections.OrderedDict()  # key -> text, in the order the levels register them
 CHOICES = {}  # record path -> record document
@@ -82,6 +84,8 @@ class Level:
         self.games = []  # the game nodes of the level
         self.market_disabled = False
         self.screen_words = {}  # a game's fixed screen words -> the words this level shows instead
+        self.sitters = set()  # who sits from the level's start: they talk without standing up
+        self.seated = set()  # who sits at this point of the steps written so far (a walk stands them up)
 
     # ---------------------------------------------------------------- words
 
@@ -94,6 +98,8 @@ class Level:
     def say(self, who, what, value, left=None, anim="Talk", face=None, delay=None):
         """A line of a character: the bubble, the talking clip; the previous speaker goes idle."""
         member = self.cast[who]
+        if (who in self.sitters or who in self.seated) and anim == "Talk":
+            anim = None
         if left is not None:
             side = left
         elif self.left_speakers is not None:
@@ -118,7 +124,7 @@ class Level:
         member = self.cast[who]
         if not member["anim"]:
             return []
-        calls = [call(member["anim"], "BeginIdle")]
+        calls = [self.idle(who)]
         if member.get("ghost"):
             calls.append(call(member["anim"], "BeginFaceAnimation", asset("Animations/Ghost/GhostBlink")))
         return calls
@@ -151,9 +157,16 @@ class Level:
         return call(self._animator(who), "BeginFaceAnimation", clip(name))
 
     def idle(self, who):
+        if who in self.sitters:
+            # Straight into the seat: a blend from the model's standing pose would stand it up through the chair.
+            return call(self._animator(who), "BeginAnimationDirect", clip("Sit"))
+        if who in self.seated:
+            # Sat down on the way: its idle clip would stand it up in the chair.
+            return self.anim(who, "Sit")
         return call(self._animator(who), "BeginIdle")
 
     def walk(self, who, marker):
+        self.seated.discard(who)
         return [call(self.cast[who]["move"], "MoveAndLookDirection", ref(marker)), self.anim(who, "Walk")]
 
     def look(self, who, target):
@@ -183,6 +196,41 @@ class Level:
         self.world.append(n)
         self.cast.add(key, i, i + "Say", i + "Anim", i + "Move")
         return n
+
+    def sitting(self, key, chair_position, chair_yaw, chair_name=None):
+        """A kit chair and a kit character sitting on it from the level's start (and talking seated)."""
+        self.add(prop_chair(chair_name or "%s's Chair" % key, list(chair_position), yaw=chair_yaw))
+        position, yaw = dressing.seat(chair_position, chair_yaw, key)
+        n = self.character(key, position, yaw, idle="Sit")
+        self.sitters.add(key)
+        return n
+
+    def chair(self, name, node_id, chair_position, chair_yaw, key, front=0.4, low=0.25):
+        """An empty kit chair for `key` to sit down on later: the chair and its markers: the seat, the
+        spot `front` metres before it where the character stands (its back to the chair) to sit down,
+        the spot `low` metres before it at the seat's height where it sinks into the sitting pose (the
+        thighs still clear of the cushion), and a point ahead that it faces."""
+        self.add(prop_chair(name, list(chair_position), yaw=chair_yaw))
+        position, yaw = dressing.seat(chair_position, chair_yaw, key)
+        a = math.radians(yaw)
+        ahead = [math.sin(a), 0, math.cos(a)]
+        at = lambda d, y: [round(position[0] + ahead[0] * d, 4), y, round(position[2] + ahead[2] * d, 4)]
+        self.marker(name + " Seat", node_id + "Seat", position, rotation=[0, yaw, 0])
+        self.marker(name + " Front", node_id + "Front", at(front, 0), rotation=[0, yaw, 0])
+        self.marker(name + " Front Low", node_id + "Low", at(low, position[1]), rotation=[0, yaw, 0])
+        self.marker(name + " Ahead", node_id + "Ahead", at(2, 1.2))
+
+    def sit_down(self, who, chair_id):
+        """The steps that sit a character standing at a chair's front spot (chair) down on it: it turns
+        its back to the chair, sinks into the sitting pose at the seat's height, and moves back onto
+        the seat (so its legs pass over the cushion, not through it)."""
+        move = self.cast[who]["move"]
+        self.seated.add(who)
+        return [
+            self.act("%s turns her back to the chair" % who, 0.5, self.look(who, chair_id + "Ahead")),
+            self.act("%s sits down" % who, 0.3, call(move, "MoveSlow", ref(chair_id + "Low")), self.anim(who, "Sit")),
+            self.act("%s settles on the seat" % who, 0.6, call(move, "MoveSlow", ref(chair_id + "Seat"))),
+        ]
 
     def use(self, setup, recast=None, drop=(), offset=None, place=None, share=()):
         """Puts a gallery set-up's world and game into the level and returns the (copied) set-up, whose

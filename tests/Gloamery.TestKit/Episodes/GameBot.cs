@@ -140,6 +140,7 @@ internal sealed class GameBot : IDisposable
             LookAtSpeaker(visit);
             LookAtChats(visit, frame);
             LookForInstructionsLeft(visit, played);
+            LookForOverlaps(visit, frame);
             if (frame > 36_000)
             {
                 throw new TimeoutException($"{visit}: nothing ended the level in 36,000 frames (stage {CurrentStageName}, paused: {string.Join(", ", World.Runtime.Pauses.Holders)})");
@@ -396,6 +397,33 @@ internal sealed class GameBot : IDisposable
 
     /// <summary>How far round a ghost's face a person's body counts as hiding it (half a ghost's sheet: partly hidden is hidden).</summary>
     private const float GhostMargin = 0.2f;
+
+    /// <summary>Things drawn inside others while the story played, as "E1 L4 (stage) Alice's torso inside Dave's torso by 16 cm", once per pair and level.</summary>
+    public List<string> BodiesInside { get; } = [];
+
+    private readonly HashSet<string> _overlapsSeen = [];
+
+    /// <summary>
+    /// Four times a second while the story plays (not while a game is played: its moves are the
+    /// game's), nothing of the level is drawn inside anything else (<see cref="Bodies"/>): what the
+    /// content check finds on every route, here after the games really played.
+    /// </summary>
+    private void LookForOverlaps(BotVisit visit, int frame)
+    {
+        if (frame % 15 != 0 || AdScreen.IsShowingFullscreen || LevelControllerBase.Instance is not { IsDestroyed: false } level
+            || GameStateController.Instance?.currentSequence is MiniGameSequence { MiniGameBase.OnSuccess: not null })
+        {
+            return;
+        }
+
+        foreach (var overlap in Bodies.Find(level.Node))
+        {
+            if (_overlapsSeen.Add($"E{visit.Episode} L{visit.Level} {overlap.First} / {overlap.Second}"))
+            {
+                BodiesInside.Add($"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {overlap}");
+            }
+        }
+    }
 
     /// <summary>
     /// Chat phones whose newest message showed under the speech bubble, as "E2 L1 (stage) Lana Chat

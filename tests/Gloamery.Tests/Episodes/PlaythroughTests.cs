@@ -68,6 +68,11 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
             {
                 output.WriteLine("instruction left on: " + line);
             }
+
+            foreach (var line in bot.BodiesInside)
+            {
+                output.WriteLine("drawn inside: " + line);
+            }
         }
 
         return bot;
@@ -101,6 +106,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Empty(bot.ChatsHidden);
         Assert.Empty(bot.GhostsBehindPeople);
         Assert.Empty(bot.InstructionsLeftOn);
+        Assert.Empty(bot.BodiesInside);
         Assert.Empty(bot.World.Errors);
     }
 
@@ -155,6 +161,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Empty(bot.ChatsHidden);
         Assert.Empty(bot.GhostsBehindPeople);
         Assert.Empty(bot.InstructionsLeftOn);
+        Assert.Empty(bot.BodiesInside);
         Assert.Empty(bot.World.Errors);
     }
 }
