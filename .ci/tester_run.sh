@@ -13,6 +13,8 @@ unlocked() { grep -q '"call":"showMediationDebugger"' "$4/journals/ads.jsonl" 2>
 if [ -n "$wid" ]; then
   sleep 1
   for _ in 1 2 3; do
+    # A held button is let go when the window loses the focus (a window that opens takes it).
+    xdotool windowfocus --sync "$wid"
     # Corners of the 540 x 960 window, each well inside its zone (a fifth of the width and height).
     xdotool mousemove --window "$wid" 520 20 mousedown 1
     # Half a second at each corner: every corner is seen by a frame even on a busy display.
