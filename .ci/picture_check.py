@@ -77,8 +77,8 @@ def speech_bubble(line):
 
 
 # The pictures of runs on the real clock: NAME: the rules of its regions. The boxes leave out what
-# moves while the picture may be taken (stars, a character's idle sway, a countdown, a needle, the
-# skip button that comes a moment into a level).
+# moves while the picture may be taken (stars, a character's idle sway, a countdown, a needle and
+# the prize that follows it, the skip button that comes a moment into a level).
 REGIONS = {
     "level-1-start-screen": start_screen(4),
     "level-2-skin-offer": [
@@ -99,7 +99,6 @@ REGIONS = {
     "level-6-success-panel": [
         COINS,
         same("the \"LEVEL COMPLETED\" banner", (80, 130, 460, 220)),
-        same("the prize", (180, 480, 340, 540), 0.05),
         same("the CLAIM button", (110, 580, 430, 660)),
         same("the JUST COLLECT button", (150, 680, 390, 740), 0.05),
         same("the PLAY AGAIN button", (150, 770, 390, 820), 0.05),
