@@ -267,8 +267,8 @@ def check_reference(name, fine, picture):
             low, high, least, most = rule[3:]
             share, empty = colour_share(picture, box, low, high)
             if share < least or share > most:
-                bound = f"at least {least:.0%}" if share < least else f"at most {most:.0%}"
-                problems.append(f"{what} (pixels {box}): {share:.0%} of its pixels are between {low} and {high} ({bound} must be)")
+                bound = f"at least {least:.0%} must be" if share < least else f"at most {most:.0%} may be"
+                problems.append(f"{what} (pixels {box}): {share:.0%} of its pixels are between {low} and {high} ({bound})")
                 if share < least:
                     marked += [(x, y, FINE) for x, y in empty]
                 else:
