@@ -106,7 +106,9 @@ REGIONS = {
     "level-7-next-level": hud(5) + [speech_bubble("the library's first")],
     "square": start_screen(1) + [
         colour("the square's orange frame", (10, 830, 130, 950), (222, 166, 64), (242, 186, 84), least=0.06),
-        colour("the start screen's background inside the square", (30, 850, 110, 930), (24, 21, 46), (44, 41, 66), most=0.05),
+        # The start screen's flat background (#221F38) where the video must be; a video of a night sky
+        # comes close to it, but never this flat.
+        colour("the start screen's background inside the square", (30, 850, 110, 930), (31, 28, 53), (37, 34, 59), most=0.3),
     ],
     "tester": [
         same("the overlay's first row of buttons", (0, 0, 540, 90), 0.15),
