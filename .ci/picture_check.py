@@ -2,7 +2,8 @@
 """What each window picture must show. Usage:
 
     picture_check.py NAME SHOT            one-line verdict; exit 1 when SHOT is not what NAME shows
-    picture_check.py --write NAME SHOT    keeps SHOT, shrunk, as NAME's reference (.ci/reference/NAME.png)
+    picture_check.py --write NAME SHOT    keeps SHOT, shrunk, as NAME's reference (.ci/reference/NAME.png),
+                                          unless the reference there still passes it
 
 Every picture CI takes has a reference, kept shrunk to cells of FINE x FINE pixels (averaged, which
 smooths the software renderer's small edge differences); a cell differs from the reference's when one
@@ -317,6 +318,11 @@ def main(argv):
         return 1
     fine = shrink(width, height, bpp, rows, FINE)
     if write:
+        # A picture that passes as it is leaves its reference alone: the runs on the real clock never
+        # give the same pixels twice outside their regions, and a refresh changes only what changed.
+        if os.path.exists(os.path.join(REFERENCE_DIR, name + ".png")) and check_reference(name, fine, (width, height, bpp, rows))[0] is None:
+            print(f"{name}: reference unchanged (it still matches {shot})")
+            return 0
         os.makedirs(REFERENCE_DIR, exist_ok=True)
         write_png(os.path.join(REFERENCE_DIR, name + ".png"), fine)
         print(f"{name}: reference kept from {shot}")
