@@ -93,12 +93,12 @@ tap() {
   # shellcheck disable=SC2046
   xdotool mousemove --window "$wid" $(px "$1" "$2") click 1
 }
-# A fast upward swipe: the finger is seen down, flicks far up in one go, then lifts. The game judges
+# A fast upward swipe: the finger goes down, flicks far up in one go, then lifts. The game judges
 # each frame's move against that frame's length, so the flick is one jump of the pointer (one move
-# in one frame, however long the busy machine makes that frame), made once a frame has seen the
-# finger down: the wait before it doubles with each swipe the game did not take, up to 1.6 s. A
-# held finger is let go when the window loses the focus, and every window another run opens takes
-# it: the window is given the focus first, as a player's window has it.
+# in one frame, however long the busy machine makes that frame), and it must come in a later frame
+# than the press: the wait between them doubles with each swipe the game did not take, up to 1.6 s.
+# A held finger is let go when the window loses the focus, and every window another run opens
+# takes it: the window is given the focus first, as a player's window has it.
 swipe_hold=0.1
 swipe_up() {
   swipe_hold=$(awk -v h="$swipe_hold" 'BEGIN { h *= 2; print (h > 1.6 ? 1.6 : h) }')

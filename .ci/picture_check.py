@@ -85,7 +85,9 @@ REGIONS = {
     "level-2-skin-offer": [
         same("the offer's title", (160, 170, 380, 230)),
         same("the offer's close button", (420, 160, 470, 220)),
-        same("the offered look", (130, 240, 410, 590), 0.2),
+        # The look itself grows in from nothing as the offer opens: only its window's edges are judged.
+        same("the top of the look's window", (140, 250, 400, 270)),
+        same("the left of the look's window", (140, 280, 180, 580)),
         colour("the GET button", (140, 700, 400, 760), *ORANGE, least=0.5),
     ],
     "level-3-story-stage": hud(4) + [speech_bubble("the cafeteria's first"), same("the speaker", (250, 270, 440, 750), 0.3)],
