@@ -10,7 +10,7 @@ start_window() {
   "$exe" --scene "$scene" --frames "$frames" --screenshot "$shot" --data-dir "$data" >"$log" 2>&1 </dev/null &
   pid=$!
   for _ in $(seq 1 2400); do
-    grep -q "$ready" "$log" && break
+    grep -q "$ready" "$log" 2>/dev/null && break
     kill -0 "$pid" 2>/dev/null || break
     sleep 0.1
   done
