@@ -13,7 +13,7 @@ if [ -n "$wid" ]; then
   # A first start shows the privacy pop-up over the gallery a few frames later (its stand-in accepts
   # it after a frame): a click while it is up lands on the pop-up. Wait for its answer (30 s at most).
   for _ in $(seq 1 300); do
-    grep -q "Result is" "$2" && break
+    grep -q "Result is" "$2" 2>/dev/null && break
     kill -0 "$pid" 2>/dev/null || break
     sleep 0.1
   done

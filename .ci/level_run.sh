@@ -6,7 +6,9 @@
 # screen, the skin offer, a line said, the choice shown, the success panel's collect) and its
 # analytics journal (stages and levels begun and ended). The limits are there only to end a run
 # that is stuck: a slow machine makes the run slower, and a tap the game was not ready for is
-# given again until the game reports what it did.
+# given again until the game reports what it did; each step says how many it needed. The pictures
+# are the game's own frames (asked for with SIGUSR1), not grabs of the display, so a window that has
+# not drawn since it was moved, or one another window covers, cannot spoil them.
 # Usage: level_run.sh EXE LOG SHOTS_DIR DATA_DIR (DISPLAY set)
 set -u
 exe=$1 log=$2 shots=$3 data=$4
@@ -17,7 +19,8 @@ cat >"$data/saved-settings.json" <<'SAVE'
 SAVE
 
 # Long enough for the level at any pace: the run ends it once the next level is photographed.
-"$exe" --frames 1000000 --data-dir "$data" >"$log" 2>&1 </dev/null &
+frame="$data/frame.png"
+"$exe" --frames 1000000 --screenshot "$frame" --data-dir "$data" >"$log" 2>&1 </dev/null &
 pid=$!
 
 # A stuck step gives up after this long.
@@ -45,22 +48,31 @@ wait_for() {
   return 1
 }
 
-# until_reported PATTERN FILE ACTION...: does the action, and again every few seconds, until the
-# file holds the pattern (on a line more than it had before).
+# until_reported STEP PATTERN FILE ACTION...: does the action, and again every few seconds, until
+# the file holds the pattern (on a line more than it had before); then says how many times it took.
 until_reported() {
-  local pattern=$1 file=$2 before waited=0
-  shift 2
+  local step=$1 pattern=$2 file=$3 before waited=0 tries=0 what
+  shift 3
+  what=${1%%_*}
   before=$(count "$pattern" "$file")
   while [ "$waited" -lt "$limit" ]; do
     "$@"
-    wait_for "$pattern" "$file" 3 "$before" && return 0
+    tries=$((tries + 1))
+    if wait_for "$pattern" "$file" 3 "$before"; then
+      echo "level run: $step: $tries $what$([ "$tries" -eq 1 ] || echo s)"
+      return 0
+    fi
     kill -0 "$pid" 2>/dev/null || return 1
     waited=$((waited + 3))
   done
+  echo "level run: $step: nothing after $tries ${what}s"
   return 1
 }
 
 wait_for "Scene 'GameScene' on screen" "$log" || fail "the start screen never showed"
+# A first start's privacy pop-up (its stand-in accepts it after a frame) is up over the start screen
+# until it is answered.
+wait_for "ConsentService AskForConsentAsync .* Result is" "$log" || fail "the privacy pop-up was never answered"
 wid=$(timeout 60 xdotool search --sync --all --pid "$pid" --name '^Gloamery$' | head -1)
 [ -n "$wid" ] || fail "no window"
 # Into the display's free corner: other runs' windows open in its middle.
@@ -69,49 +81,62 @@ eval "$(xdotool getwindowgeometry --shell "$wid")"
 
 # Points are given on the 540 x 960 window the game opens, and scaled to the window's real size.
 px() { echo $(($1 * WIDTH / 540)) $(($2 * HEIGHT / 960)); }
-grab() { ffmpeg -loglevel error -y -f x11grab -video_size "${WIDTH}x${HEIGHT}" -i "$DISPLAY+$X,$Y" -frames:v 1 "$shots/$1.png" </dev/null; }
+# photograph NAME: the next frame the game draws, written by the game itself, kept as NAME.png.
+photograph() {
+  local written
+  written=$(count "Screenshot written to " "$log")
+  kill -USR1 "$pid" 2>/dev/null || fail "the game ended before the picture $1"
+  wait_for "Screenshot written to " "$log" 60 "$written" || fail "the game did not write the picture $1"
+  cp "$frame" "$shots/$1.png"
+}
 tap() {
   # shellcheck disable=SC2046
   xdotool mousemove --window "$wid" $(px "$1" "$2") click 1
 }
-# A fast upward swipe: the finger is seen down, flicks far up in one go, then lifts. The game judges
-# each frame's move against that frame's length, so a flick spread over several frames of a busy
-# display (the other window runs share the machine) would count as slow.
+# A fast upward swipe: the finger goes down, flicks far up in one go, then lifts. The game judges
+# each frame's move against that frame's length, so the flick is one jump of the pointer (one move
+# in one frame, however long the busy machine makes that frame), and it must come in a later frame
+# than the press: the wait between them doubles with each swipe the game did not take, up to 1.6 s.
+# A held finger is let go when the window loses the focus, and every window another run opens
+# takes it: the window is given the focus first, as a player's window has it.
+swipe_hold=0.1
 swipe_up() {
+  swipe_hold=$(awk -v h="$swipe_hold" 'BEGIN { h *= 2; print (h > 1.6 ? 1.6 : h) }')
+  xdotool windowfocus --sync "$wid"
   # shellcheck disable=SC2046
   xdotool mousemove --window "$wid" $(px 270 800) mousedown 1
-  sleep 0.2
+  sleep "$swipe_hold"
   # shellcheck disable=SC2046
-  xdotool mousemove --window "$wid" $(px 270 600) mousemove --window "$wid" $(px 270 400) mousemove --window "$wid" $(px 270 250)
-  sleep 0.2
+  xdotool mousemove --window "$wid" $(px 270 100)
+  sleep "$swipe_hold"
   xdotool mouseup 1
 }
 
-grab 1-start-screen
-until_reported "Skin offer: " "$log" tap 270 810 || fail "PLAY never opened the skin offer" # PLAY
-grab 2-skin-offer
+photograph 1-start-screen
+until_reported "PLAY opens the skin offer" "Skin offer: " "$log" tap 270 810 || fail "PLAY never opened the skin offer" # PLAY
+photograph 2-skin-offer
 
 # The offer runs out by itself and the level starts.
 wait_for '"full_details":"E01_L04_S01"' "$journal" || fail "the level did not start"
 wait_for "Speech: " "$log" || fail "no line was said in the story stage"
-grab 3-story-stage
+photograph 3-story-stage
 
 # The coin toss begins once its stage's lines are said, and waits for a fast swipe up.
 wait_for "Mini-game: TossACoinGame is in play." "$log" || fail "the coin toss never began"
-grab 4-mini-game
-until_reported '"name":"stage_complete"' "$journal" swipe_up || fail "the coin toss never ended"
+photograph 4-mini-game
+until_reported "the coin toss is won" '"name":"stage_complete"' "$journal" swipe_up || fail "the coin toss never ended"
 
 wait_for '"full_details":"E01_L04_S02"' "$journal" || fail "the choice stage did not start"
 wait_for "Choice: both options are shown." "$log" || fail "the choice was never shown"
-grab 5-choice
-until_reported '"name":"option_select"' "$journal" tap 270 679 || fail "the choice was not taken" # Sit with Kim
+photograph 5-choice
+until_reported "the choice is taken" '"name":"option_select"' "$journal" tap 270 679 || fail "the choice was not taken" # Sit with Kim
 
 wait_for '"name":"level_complete"' "$journal" || fail "the level was not won"
 wait_for "Success panel: the plain collect is shown." "$log" || fail "the success panel never offered to collect"
-grab 6-success-panel
+photograph 6-success-panel
 said=$(count "Speech: " "$log")
-until_reported '"full_details":"E01_L05"' "$journal" tap 270 707 || fail "the next level did not start" # JUST COLLECT
+until_reported "collecting starts the next level" '"full_details":"E01_L05"' "$journal" tap 270 707 || fail "the next level did not start" # JUST COLLECT
 wait_for "Speech: " "$log" "$limit" "$said" || fail "no line was said in the next level"
-grab 7-next-level
+photograph 7-next-level
 kill -TERM "$pid" 2>/dev/null
 wait "$pid"

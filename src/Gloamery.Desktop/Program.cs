@@ -216,6 +216,13 @@ public static class Program
         try
         {
             var runtime = start.Runtime;
+            if (launch.SteppedClock)
+            {
+                // Before the world is built: its services read the clock and draw random numbers as they start.
+                runtime.UseSteppedClock();
+                runtime.EvenFrameSeconds = 1.0 / 60.0;
+            }
+
             SayLine(Console.Out, $"Gloamery: data folder {AppEnvironment.PersistentDataPath}");
             start.LogFile = StartLogFile();
 

@@ -18,12 +18,13 @@ public sealed class CommandLineTests
     public void Every_flag_lands_in_its_option()
     {
         var result = CommandLine.Parse(
-            ["--scene", "UiGallery", "--frames", "300", "--screenshot", "/tmp/a b/shot.png", "--data-dir", "/tmp/data", "--outline"]);
+            ["--scene", "UiGallery", "--frames", "300", "--screenshot", "/tmp/a b/shot.png", "--data-dir", "/tmp/data", "--outline", "--stepped-clock"]);
 
         Assert.Equal(
             new LaunchOptions
             {
                 Scene = "UiGallery", Frames = 300, ScreenshotPath = "/tmp/a b/shot.png", DataDirectory = "/tmp/data", ShowOutline = true,
+                SteppedClock = true,
             },
             result.Options);
     }
@@ -71,6 +72,8 @@ public sealed class CommandLineTests
     [InlineData("--frames is given more than once", "--frames", "3", "--frames", "4")]
     [InlineData("--help takes no value", "--help=yes")]
     [InlineData("--outline takes no value", "--outline=1")]
+    [InlineData("--stepped-clock takes no value", "--stepped-clock=yes")]
+    [InlineData("--stepped-clock is given more than once", "--stepped-clock", "--stepped-clock")]
     [InlineData("--record-start-profile needs a value", "--record-start-profile")]
     [InlineData("--record-start-profile is given alone", "--record-start-profile", "/tmp/p", "--frames", "3")]
     [InlineData("--record-start-profile is given alone", "--data-dir", "/tmp/d", "--record-start-profile=/tmp/p")]
@@ -120,7 +123,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Usage_names_every_flag()
     {
-        foreach (var flag in new[] { "--scene", "--frames", "--screenshot", "--data-dir", "--outline", "--record-start-profile", "--help" })
+        foreach (var flag in new[] { "--scene", "--frames", "--screenshot", "--data-dir", "--outline", "--stepped-clock", "--record-start-profile", "--help" })
         {
             Assert.Contains(flag, CommandLine.Usage, StringComparison.Ordinal);
         }

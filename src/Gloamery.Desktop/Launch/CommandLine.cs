@@ -24,9 +24,15 @@ public static class CommandLine
                               up before and after a skin change), ScreenReview (the store's
                               review sheet over the start screen)
           --frames N          quit after N frames
-          --screenshot PATH   write a PNG of the last frame to PATH
+          --screenshot PATH   write a PNG of the last frame to PATH (and, each time the
+                              program gets SIGUSR1 once its window is open, of the next
+                              frame it draws)
           --data-dir DIR      keep saved settings, journals and logs in DIR
           --outline           draw the scene's node tree over the game (debugging)
+          --stepped-clock     count every frame as 1/60 s, let dates and delays follow
+                              the frames and seed the random draws, as the tests do:
+                              a given frame shows the same picture however busy the
+                              machine (the window checks photograph runs so)
           --record-start-profile PATH
                               start without a window to the start screen and write
                               the compile profile of that start to PATH, then quit
@@ -87,14 +93,19 @@ public static class CommandLine
                 return Fail($"{flag} is given more than once");
             }
 
-            if (flag is "--help" or "--outline")
+            if (flag is "--help" or "--outline" or "--stepped-clock")
             {
                 if (inline is not null)
                 {
                     return Fail($"{flag} takes no value");
                 }
 
-                options = flag == "--help" ? options with { ShowHelp = true } : options with { ShowOutline = true };
+                options = flag switch
+                {
+                    "--help" => options with { ShowHelp = true },
+                    "--outline" => options with { ShowOutline = true },
+                    _ => options with { SteppedClock = true },
+                };
                 continue;
             }
 
@@ -215,7 +226,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string flag) =>
-        flag is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--outline" or "--record-start-profile" or "--help" or "-h";
+        flag is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--outline" or "--stepped-clock" or "--record-start-profile" or "--help" or "-h";
 
     private static CommandLineResult Fail(string error) => new(null, error);
 }

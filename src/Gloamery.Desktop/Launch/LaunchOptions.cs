@@ -8,7 +8,7 @@ public sealed record LaunchOptions
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>PNG written at the last frame; null for none.</summary>
+    /// <summary>PNG written at the last frame (and at the next one after each SIGUSR1); null for none.</summary>
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Folder for saved settings, journals and logs; null for the user's data folder.</summary>
@@ -16,6 +16,9 @@ public sealed record LaunchOptions
 
     /// <summary>Draw the scene's node tree over the game.</summary>
     public bool ShowOutline { get; init; }
+
+    /// <summary>Every frame counts as 1/60 s, the wall clock follows the frames and the random draws are seeded (window checks).</summary>
+    public bool SteppedClock { get; init; }
 
     /// <summary>Record the start's compile profile to this file without a window, then quit; null for a normal start.</summary>
     public string? StartProfilePath { get; init; }

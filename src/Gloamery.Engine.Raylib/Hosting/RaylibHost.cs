@@ -39,6 +39,7 @@ public sealed class RaylibHost : IDisposable
     private bool _lastFocused;
     private bool _lastMinimized;
     private bool _screenshotTaken;
+    private int _captureAsked;
     private Scene? _sceneOnScreen;
     private long _releaseAtFrame = -1;
     private readonly Stopwatch _clock = new();
@@ -166,6 +167,17 @@ public sealed class RaylibHost : IDisposable
             }));
         }
 
+        // With a screenshot asked for, SIGUSR1 asks for one more: the next frame drawn is written to
+        // the same path (the window checks photograph a run's moments so, from the game's own frame).
+        if (_options.ScreenshotPath is not null && OperatingSystem.IsLinux())
+        {
+            _signals.Add(PosixSignalRegistration.Create(UserSignal1, context =>
+            {
+                context.Cancel = true;
+                Volatile.Write(ref _captureAsked, 1);
+            }));
+        }
+
         // Escape is the game's back key, not a way to close the window.
         SetExitKey(KeyboardKey.Null);
         var environment = Runtime.GetModule<AppEnvironmentModule>();
@@ -207,7 +219,7 @@ public sealed class RaylibHost : IDisposable
         if (_options.ScreenshotPath is not null && !_screenshotTaken)
         {
             // The loop ended for another reason: draw the final state once more for the picture.
-            DrawFrame(capture: true);
+            DrawFrame(Capture.Last);
         }
 
         Runtime.NotifyQuitting();
@@ -242,7 +254,7 @@ public sealed class RaylibHost : IDisposable
     public void DrawCurrent()
     {
         Open();
-        DrawFrame(capture: false);
+        DrawFrame(Capture.None);
     }
 
     public void Dispose()
@@ -373,7 +385,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         _loadedSceneShown = true;
-        DrawFrame(capture: false);
+        DrawFrame(Capture.None);
         _clock.Restart();
         _previous = 0;
         _lastShown = 0;
@@ -394,14 +406,21 @@ public sealed class RaylibHost : IDisposable
 
         // Uncapped frames are shown no more often than the frame rate would show them: the frames in
         // between only run (the answers they wait for come sooner), and the screen moves as it would.
-        // A frame that brings another scene is always shown.
-        if (!capture && FramesUncapped && ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene) && now - _lastShown < ShownInterval)
+        // A frame that brings another scene, or one to photograph, is always shown.
+        var photograph = capture ? Capture.Last : Volatile.Read(ref _captureAsked) == 1 ? Capture.Asked : Capture.None;
+        if (photograph == Capture.None && FramesUncapped && ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene) && now - _lastShown < ShownInterval)
         {
             return;
         }
 
         _lastShown = now;
-        DrawFrame(capture);
+        if (photograph == Capture.Asked)
+        {
+            // A signal that comes while this frame is drawn asks for the next one.
+            Volatile.Write(ref _captureAsked, 0);
+        }
+
+        DrawFrame(photograph);
     }
 
     // Seconds between two shown frames at the frame rate the game asks for (or the host's default).
@@ -452,7 +471,7 @@ public sealed class RaylibHost : IDisposable
 
     private static double SinceProcessStart() => ProcessAge.Milliseconds();
 
-    private void DrawFrame(bool capture)
+    private void DrawFrame(Capture capture)
     {
         var frame = Frame;
         if (frame.FrameIndex > 0)
@@ -481,10 +500,14 @@ public sealed class RaylibHost : IDisposable
             DrawPass(_outline, frame);
         }
 
-        if (capture && _options.ScreenshotPath is { } path)
+        if (capture != Capture.None && _options.ScreenshotPath is { } path)
         {
-            ScreenshotWritten = ScreenCapture.Save(path);
-            _screenshotTaken = true;
+            var written = ScreenCapture.Save(path);
+            if (capture == Capture.Last)
+            {
+                ScreenshotWritten = written;
+                _screenshotTaken = true;
+            }
         }
 
         EndDrawing();
@@ -519,6 +542,17 @@ public sealed class RaylibHost : IDisposable
         {
             frame.Textures.Sweep();
         }
+    }
+
+    // SIGUSR1 on Linux (the runtime takes a signal's raw number cast to its enumeration).
+    private const PosixSignal UserSignal1 = (PosixSignal)10;
+
+    /// <summary>Which frames are written to the screenshot path: the last one, or one a signal asked for.</summary>
+    private enum Capture
+    {
+        None,
+        Last,
+        Asked,
     }
 
     private void DrawPass(IRaylibPass pass, RaylibFrame frame)
