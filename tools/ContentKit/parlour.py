@@ -42,7 +42,7 @@ def parlour():
         marker("Alice Spot", "aliceSpot", [0.75, 0, -0.2]),
         marker("Bram Hide", "bramHide", [-1.2, 0, -0.8]),
         marker("Cleo Stand", "cleoStand", [-0.6, 0, 0.0]),
-        marker("Cam Wide", "camWide", [0, 2.35, -3.8], [13, 0, 0]),
+        marker("Cam Wide", "camWide", [-0.15, 2.45, -4.7], [13, 0, 0]),
         marker("Cam Close", "camClose", [-0.05, 1.8, -2.5], [9, -4, 0]),
         marker("Cam Ghost", "camGhost", [0.3, 1.9, -0.8], [2, 2, 0]),
     ])
