@@ -50,6 +50,9 @@ public sealed class MiniGameBotTests
         var played = p.Level.GetComponentsInChildren<MiniGameBase>(includeInactive: true).Single(g => g.GetType().Name == game);
         Assert.Empty(InstructionReader.Drawn(InstructionReader.Of(played)));
 
+        // Nothing was drawn inside anything as the game opened, nor after it, where the game left its pieces.
+        Assert.True(p.BodiesInside.Count == 0, string.Join("\n", p.BodiesInside));
+
         Assert.DoesNotContain(p.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
