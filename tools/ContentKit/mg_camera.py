@@ -139,7 +139,8 @@ def send_photo_game():
 def record_lana_game():
     eye = (0.0, 1.5, -0.6)
     amber = character("Amber", "Amber", [0, 0, -0.6], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
-    lana = character("Lana", "Lana", [1.9, 0, 1.6], -120, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    # Lana sleepwalks a step off the right wall: her swinging arms and feet keep out of it.
+    lana = character("Lana", "Lana", [1.55, 0, 1.6], -120, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
     lana["children"].append(node("Lana Target", [0, 1.25, 0], id="lanaTarget"))
     holder = phone_aim(eye)
     world = gallery.room(wall="#3C3A58") + [
