@@ -150,7 +150,8 @@ def record_lana_game():
         amber, lana, holder,
         gallery.sound("Shutter", "shutterSound", "Shutter"),
         gallery.sound("Record Start", "recordSound", "RecordStart"),
-        gallery.camera_marker("Cam Wide", "camWide", [-1.2, 1.9, -2.4], [0.8, 1.0, 1.2]),
+        # From behind Amber's left shoulder: Lana, in the far corner, shows beside her, not behind her.
+        gallery.camera_marker("Cam Wide", "camWide", [-0.4, 1.9, -2.6], [0.9, 1.0, 1.2]),
     ]
     hints = aim_hints("Record Hints", "recordHints", "Turn the camera to Lana!", "lanaTarget")
     overlay = phones.overlay("recordPhone")
