@@ -5,7 +5,6 @@ using Gloamery.Engine.Rendering;
 using Gloamery.Engine.Ui;
 using Gloamery.Platform.Desktop.Haptics;
 using Gloamery.TestKit;
-using Gloamery.Tests.Episodes;
 
 namespace Gloamery.Tests.MiniGames;
 
@@ -28,8 +27,6 @@ internal sealed class MiniGamePlayer : IDisposable
     private readonly GameTestWorld _world;
     private readonly bool _ownsWorld;
     private readonly SceneNode _level;
-    private readonly OverlapWatch _overlaps = new();
-    private readonly IDisposable? _looking;
 
     /// <summary>
     /// Loads the gameplay scene and opens <paramref name="game"/>'s gallery level; the level is built but
@@ -58,16 +55,6 @@ internal sealed class MiniGamePlayer : IDisposable
 
         _level = LevelControllerBase.Instance?.Node
             ?? throw new InvalidOperationException($"'{game}' built no level: {string.Join(" | ", Log.Lines.Select(l => l.Message))}");
-
-        // Four times a second, what is drawn: the set-up as the game opens, and what its stages show after it reports.
-        var frames = 0;
-        _looking = Host.Runtime.AddPhaseHandler(FramePhase.Draw, () =>
-        {
-            if (++frames % OverlapWatch.LookEvery == 0 && LevelControllerBase.Instance is { IsDestroyed: false } level)
-            {
-                _overlaps.Look(level.Node, game);
-            }
-        });
     }
 
     /// <summary>
@@ -90,12 +77,6 @@ internal sealed class MiniGamePlayer : IDisposable
     public SceneNode Level => _level;
 
     public string GameName { get; }
-
-    /// <summary>
-    /// Things of the level drawn inside others (<see cref="Bodies"/>) while it played outside the
-    /// game's own play, as "FightGame (Won) Lana's torso inside Amber's torso by 9 cm", once per pair.
-    /// </summary>
-    public List<string> BodiesInside => _overlaps.Found;
 
     public MemoryLogSink Log => _world.Log;
 
@@ -391,7 +372,6 @@ internal sealed class MiniGamePlayer : IDisposable
 
     public void Dispose()
     {
-        _looking?.Dispose();
         if (_ownsWorld)
         {
             _world.Dispose();
