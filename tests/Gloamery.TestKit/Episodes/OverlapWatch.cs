@@ -6,7 +6,7 @@ namespace Gloamery.Tests.Episodes;
 /// What is drawn inside what while a level really plays (<see cref="Bodies"/>), looked at now and
 /// then outside a mini-game's own play (its moves are the game's): each pair once per level, with
 /// the level and the stage it was first seen in. The episode bot looks with one as the story plays;
-/// the gallery's bot tests have one look at every frame they play (<see cref="LookWhilePlaying"/>):
+/// the gallery's bot tests keep one looking while they play (<see cref="LookWhilePlaying"/>):
 /// the set-up as the game opens, and what its stages show after it reports.
 /// </summary>
 internal sealed class OverlapWatch
