@@ -234,18 +234,6 @@ def clear_banner(nodes):
 
 # ---------------------------------------------------------------- furnishing a bare room
 
-def shift(world, names, offset):
-    """Moves the top-level nodes of `world` called `names` by `offset` (a game's people and pieces
-    together, to another part of the room). Returns them."""
-    moved = [n for n in world if n.get("name") in names]
-    missing = set(names) - {n["name"] for n in moved}
-    if missing:
-        raise KeyError("no node %s to move" % ", ".join(sorted(missing)))
-    for n in moved:
-        n["position"] = [round(a + b, 4) for a, b in zip(n.get("position", [0, 0, 0]), offset)]
-    return moved
-
-
 def furnish(world, pieces, room=None):
     """Puts kit furniture into a game's bare room, against its back wall: pieces are (kit prop,
     across from the left wall (negative: from the right wall), out from the back wall, yaw) in

@@ -408,10 +408,6 @@ def staff_room(setups):
     for rec in heat.game["components"][0]["fields"]["thermometerUIButtons"]:
         rec["characterName"] = names[rec["characterName"]]
     lv.screen_words.update(names)
-    # The three stand a little further apart and off the wall, so a scared start or a pointing arm
-    # keeps to its owner.
-    for name, position in (("Mr Hale", [-1.25, 0, 1.6]), ("Ms Crane", [0, 0, 1.6]), ("Coach Pike", [1.25, 0, 1.6])):
-        dressing.find(lv.world, name=name)["position"] = position
     for n in dressing.walk([heat.game]):
         if n.get("name", "").startswith("Result ") and n["name"][7:] in names:
             n["name"] = "Result " + names[n["name"][7:]]

@@ -8,7 +8,7 @@ masquerade stays on in the last level.
 """
 from . import dressing, gesture_games, phones
 from .nodes import call, clip, node, ref
-from .story import COMPLETE, FAIL, Choice, Level, look_angles
+from .story import COMPLETE, FAIL, Choice, Level
 
 MAIN = "Amber"
 
@@ -128,8 +128,6 @@ def sleepwalker(setups):
     lv = Level(2, 4, "The Sleepwalker", "Sleepwalker", MAIN)
     rec = lv.use(setups["RecordLanaGame"])
     game = rec.game_id
-    # Lana sleepwalks a step off the wall: her swinging arms and feet keep out of it.
-    dressing.find(lv.world, "lana")["position"] = [1.55, 0, 1.6]
     lv.choice("modeStage", "Stage Film Or Photo", [
         lv.act("Lana's room at night", 0.8, *lv.shot("camWide", "MiniGameNight"), lv.idle("Amber"), lv.idle("Lana")),
         lv.narrate("intro", "Midnight again. Lana sits up in bed, eyes closed, and starts to walk."),
@@ -228,17 +226,10 @@ def morning_after(setups):
     return lv
 
 
-def kick_from_a_step_back(lv):
-    """The window kick's kicker stands a step further from the window than the game's own: her
-    kick, at hip height, ends at the window's frame, not through the wall and the sill under it."""
-    dressing.find(lv.world, "kicker")["position"] = [0.25, 0, 1.0]
-
-
 def music_room(setups):
     """L8 The Music Room: Lana is barred in; kick the window in."""
     lv = Level(2, 8, "The Music Room", "MusicRoom", MAIN)
     kick = lv.use(setups["WindowCrashGame"])
-    kick_from_a_step_back(lv)
     dressing.furnish(lv.world, [("Chair", 0.6, 0.7, 180), ("Chair", 1.2, 0.7, 180), ("Bookshelf", -0.65, 0.25, 0)])
     lv.game("windowStage", "Stage The Music Room", kick.game_id, [
         *kick.play,
@@ -325,9 +316,7 @@ def kims_party(setups):
     """L5 Kim's Party: spin the bottle; it stops on Dave; truth or dare (both fine)."""
     lv = Level(2, 5, "Kim's Party", "KimsParty", MAIN)
     spin = lv.use(setups["TruthOrDare"], recast={"Alice": "Kim"})
-    # The ring sits 1.2 m nearer the room's open side than the game's own, so Amber, across it, sits
-    # in the room rather than in its back wall; the furniture stands behind the ring.
-    dressing.shift(lv.world, ["Dave", "Lana", "Amber", "Carl", "Kim", "Bottle", "Cam Party"], [0, 0, -1.2])
+    # The furniture stands behind the ring.
     dressing.furnish(lv.world, [("Table", 0.85, 0.5, 0), ("Chair", 0.85, 1.1, 180), ("Bookshelf", -0.65, 0.25, 0)])
     lv.marker("Cam Ring", "camRing", [1.6, 1.5, -2.6], target=[0, 0.6, 0.2])
     lv.game("bottleStage", "Stage Spin The Bottle", spin.game_id, [
@@ -405,33 +394,11 @@ def truth_about_dave(setups):
     return lv
 
 
-def seat_dave_in_the_ballroom(room):
-    """Dave sits with his back to Amber for the salve: his chair turns to face the way he does (he
-    sat in it backwards, his legs through its back), he sits on it as a sitter does, half a metre
-    further from the wall his legs now point at, and Amber's rubbing hand stays on his shoulder. Amber
-    stands on his other side, clear of the side table and out of the cream camera's view."""
-    dressing.shift(room, ["Chair", "Dave", "Rubbing", "Side Table", "Cream Jar", "Cam Party", "Cream Camera"], [0, 0, -0.5])
-    chair = dressing.find(room, name="Chair")
-    chair["rotation"] = [0, 0, 0]
-    dave = dressing.find(room, "dave")
-    dave["position"], yaw = dressing.seat(chair["position"], 0, "Dave")
-    dave["rotation"] = [0, yaw, 0]
-    # The hand's palm lies on the back of his right shoulder, just above the chair's back, where the
-    # game's camera sees it over the chair.
-    rubbing = dressing.find(room, name="Rubbing")
-    rubbing["position"] = [0.3, round(dave["position"][1] + 1.19, 4), round(dave["position"][2] - 0.195, 4)]
-    camera = dressing.find(room, name="Cream Camera")
-    camera["rotation"] = look_angles(camera["position"], [0.2, rubbing["position"][1] - 0.1, rubbing["position"][2]])
-    amber = next(n for n in dressing.characters(room) if dressing.character_key(n) == "Amber")
-    amber["position"], amber["rotation"] = [-0.55, 0, 0.3], [0, 40, 0]
-
-
 def masquerade(setups):
     """L13 The Masquerade: the mask (kept for the last dance), then salve Dave yourself or hand him the jar."""
     lv = Level(2, 13, "The Masquerade", "Masquerade", MAIN)
     masks = lv.use(setups["SelectMaskGame"])
     cream = lv.use(setups["BodyCreamGame"], offset=[14, 0, 0], place="The Ballroom")
-    seat_dave_in_the_ballroom(dressing.find(lv.world, name="The Ballroom")["children"])
     lv.sitters.add("Dave")
     # The gallery's own stand-in for the story's choice goes: the choice below sets the flag.
     cream.play = [st for st in cream.play if not any(c["method"] == "SetActiveMiniGame" for c in st["engineEvent"])]

@@ -3,7 +3,6 @@ and Amber follow the trail to the old Tillowby estate, where the school began, f
 every ghost back where it belongs. The school's ghost keeps the form chosen in episode 1.
 """
 from . import dressing, phones
-from .episode2 import kick_from_a_step_back
 from .characters import ghost
 from .nodes import call
 from .story import COMPLETE, FAIL, Choice, Level, look_angles
@@ -84,9 +83,6 @@ def hedge_maze(setups):
     """L3 The Hedge Maze: throw the torch to Carl; hitting the Sheriff or the ground fails."""
     lv = Level(3, 3, "The Hedge Maze", "HedgeMaze", MAIN)
     torch = lv.use(setups["TorchMiniGame"])
-    # The torch rests in Alice's raised hand, its handle in her grip, rather than beside it through her arm.
-    for name in ("Torch", "Throw Point"):
-        dressing.find(lv.world, name=name)["position"] = [0.28, 1.96, -0.31]
     lv.game("torchStage", "Stage The Torch", torch.game_id, [
         *torch.play,
         lv.narrate("intro", "Deep in the hedge maze, someone stumbles about in the dark."),
@@ -110,7 +106,6 @@ def conservatory(setups):
     """L4 The Conservatory: the glass door is painted shut; kick it in."""
     lv = Level(3, 4, "The Conservatory", "Conservatory", MAIN)
     kick = lv.use(setups["WindowCrashGame"], recast={"Amber": "Alice"})
-    kick_from_a_step_back(lv)
     dressing.furnish(lv.world, [("Table", 0.9, 0.6, 0), ("Chair", 0.9, 1.2, 180), ("Chair", -0.9, 0.6, 180)])
     lv.game("kickStage", "Stage The Glass", kick.game_id, [
         *kick.play,
@@ -129,10 +124,6 @@ def ballroom(setups):
     """L5 The Ballroom: the dancers are ghosts; the meter shows each one, and the game ends the level."""
     lv = Level(3, 5, "The Ballroom", "Ballroom", MAIN)
     emf = lv.use(setups["EMFMeasurementGame"])
-    # Carl dances a step out from the back wall, not in it, and the three far enough apart that their
-    # raised arms keep to themselves.
-    for dancer, position in (("lana", [-1.15, 0, 1.7]), ("carl", [0.05, 0, 1.75]), ("dave", [1.2, 0, 1.6])):
-        dressing.find(lv.world, dancer)["position"] = position
     lv.character("Alice", [1.6, 0, -1.0], 320)
     lv.game("emfStage", "Stage The Dancers", emf.game_id, [
         *emf.play,

@@ -95,15 +95,20 @@ def coin_game():
 
 def bottle_game():
     ring = [("Dave", 36), ("Lana", 108), ("Amber", 180), ("Carl", 252), ("Alice", 324)]
+    # The ring's middle is at the room's middle: Amber, on its far side, sits in the room rather than
+    # in its back wall.
+    middle = 0.0
     friends = []
     for name, angle in ring:
         a = math.radians(angle + 180)
-        friends.append(character(name, name, [1.7 * math.sin(a), 0, 1.2 + 1.7 * math.cos(a)], angle, idle="Sit", saveable=False,
+        # To four places, and 0 rather than -0 for the one straight across.
+        at = [round(1.7 * math.sin(a), 4) + 0.0, 0, round(middle + 1.7 * math.cos(a), 4) + 0.0]
+        friends.append(character(name, name, at, angle, idle="Sit", saveable=False,
                                      ids={"animation": name.lower() + "Anim"}))
     # The bottle starts at yaw 340: its quick turns are by its own angles (340 degrees each, from the
     # start every time); the last turn is by the target's 256, so it stops at 340 + 340 + 256 = 936,
     # that is 216: pointing at Dave, who sits across the ring at 36 degrees.
-    bottle = node("Bottle", [0, 0.09, 1.2], [0, 340, 0], [2, 2, 2], id="bottle", children=[
+    bottle = node("Bottle", [0, 0.09, middle], [0, 340, 0], [2, 2, 2], id="bottle", children=[
         part("Glass", "Cylinder", "#3E8A5AC0", [0, 0, -0.05], [0.09, 0.14, 0.09], [90, 0, 0], Transparent=True),
         part("Neck", "Cylinder", "#3E8A5AC0", [0, 0, 0.14], [0.04, 0.06, 0.04], [90, 0, 0], Transparent=True),
         part("Cap", "Cylinder", "#C9962E", [0, 0, 0.2], [0.045, 0.01, 0.045], [90, 0, 0]),
@@ -114,7 +119,7 @@ def bottle_game():
     ])
     world = gallery.room(wall="#5A3A5E") + [
         *friends, bottle, node("Bottle Target", [0, 0, 0], [0, 256, 0], id="bottleTarget"), spin_sound,
-        gallery.camera_marker("Cam Party", "camParty", [0, 3.4, -0.1], [0, 0.1, 1.25]),
+        gallery.camera_marker("Cam Party", "camParty", [0, 3.4, middle - 1.3], [0, 0.1, middle + 0.05]),
     ]
     ui = gallery.canvas("Bottle Canvas", "bottleCanvas", [
         gallery.banner("Tap to spin the bottle"),

@@ -8,6 +8,7 @@ from FrameForge import frameforge
 from . import gallery
 from .characters import CAST, character
 from .clips import key
+from .dressing import seat
 from .nodes import asset, call, clip, mesh, node, part, ref, step
 from .props import prop_chair, prop_lamp, prop_table, WOOD, WOOD_DARK
 
@@ -129,16 +130,24 @@ def rub_timeline():
 
 def body_cream_game():
     yield Json("Timelines/RubCream.json", rub_timeline(), "Amber's hand rubbing circles on Dave's shoulder while the cream spreads; it runs only while the finger is down.")
-    dave = character("Dave", "Dave", [0, 0, 1.2], 0, idle="Sit", ids={"node": "dave", "animation": "daveAnim"}, saveable=False)
-    amber = character("Amber", "Amber", [0.55, 0, 0.75], -40, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
+    # Dave sits with his back to Amber for the salve, on a chair that faces the way he does, the back
+    # wall before him; he sits on it as a sitter does, his thighs on the cushion.
+    chair = [0, 0, 0.75]
+    sitting, yaw = seat(chair, 0, "Dave")
+    dave = character("Dave", "Dave", sitting, yaw, idle="Sit", ids={"node": "dave", "animation": "daveAnim"}, saveable=False)
+    # Amber, shown once the salve is in, stands on his other side, clear of the side table and out of
+    # the cream camera's view.
+    amber = character("Amber", "Amber", [-0.55, 0, 0.3], 40, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
     amber["active"] = False
-    shoulder = [0.1, 1.02, 1.06]
+    # The hand's palm lies on the back of his right shoulder, just above the chair's back, where the
+    # game's camera sees it over the chair.
+    shoulder = [0.3, round(sitting[1] + 1.19, 4), round(sitting[2] - 0.195, 4)]
     rubbing = node("Rubbing", shoulder, components=[{"type": "TimelineDirector", "id": "rubTimeline", "fields": {
         "Asset": asset("Timelines/RubCream"), "Wrap": "Hold"}}], children=[
         node("Hand", children=[part("Palm", "Sphere", CAST["Amber"]["skin"], [0, 0, -0.05], [0.09, 0.05, 0.11])]),
         node("Cream", [0, 0.02, -0.02], None, [0.01, 0.01, 0.01], id="cream", children=[part("Blob", "Sphere", "#FFFDF6", [0, 0, 0], [1, 1, 1])]),
     ])
-    machine = node("Cream Jar", [0.85, 0.78, 1.25], id="creamJar", children=[
+    machine = node("Cream Jar", [0.85, 0.78, 0.75], id="creamJar", children=[
         part("Jar", "Cylinder", "#E8ECF4", [0, 0.06, 0], [0.1, 0.06, 0.1]),
         part("Lid", "Cylinder", "#C96A8A", [0, 0.125, 0], [0.105, 0.01, 0.105]),
         part("Label", "Cube", "#F4D0DC", [0, 0.06, -0.051], [0.07, 0.05, 0.002]),
@@ -148,11 +157,11 @@ def body_cream_game():
         {"type": "AudioController", "id": "partyMusic"},
     ])
     world = gallery.room(wall="#4A2E4E") + [
-        prop_chair("Chair", [0, 0, 1.25], yaw=180), dave, amber, rubbing,
-        prop_table("Side Table", [0.95, 0, 1.35], yaw=90), machine, music,
+        prop_chair("Chair", chair), dave, amber, rubbing,
+        prop_table("Side Table", [0.95, 0, 0.85], yaw=90), machine, music,
         gallery.sound("Cream Sound", "creamSound", "Cream"),
-        gallery.camera_marker("Cam Party", "camParty", [0.2, 1.7, -1.4], [0.1, 1.0, 1.1]),
-        gallery.game_camera("Cream Camera", "creamCam", [0.7, 1.6, -0.25], [0.1, 1.0, 1.1], 45),
+        gallery.camera_marker("Cam Party", "camParty", [0.2, 1.7, -1.9], [0.1, 1.0, 0.6]),
+        gallery.game_camera("Cream Camera", "creamCam", [0.7, 1.6, -0.75], [0.2, shoulder[1] - 0.1, shoulder[2]], 45),
     ]
     ui = gallery.canvas("Cream Canvas", "creamCanvas", [
         gallery.banner("Hold your finger down to rub the cream in"),

@@ -142,7 +142,9 @@ def glass_window(name, position, width=1.2, height=1.3, rows=4, cols=4):
 
 
 def window_game():
-    kicker = character("Amber", "Amber", [0.25, 0, 1.35], 0, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
+    # The kicker stands a step back from the window: her kick, at hip height, ends at the window's
+    # frame, not through the wall and the sill under it.
+    kicker = character("Amber", "Amber", [0.25, 0, 1.0], 0, ids={"node": "kicker", "animation": "kickerAnim"}, saveable=False)
     window, pieces = glass_window("Window", [0, 1.6, 2.2])
     world = room(opening=(0, 1.4, 0.85, 2.35)) + [
         window,
@@ -438,7 +440,10 @@ def throw_canvas(i, tutorial, hint_pos, banner_y=610):
 
 def torch_game():
     thrower_node = thrower("Alice", "Alice", [0, 0, 0], 90, "Animators/Thrower", {"type": "TorchGameThrower", "id": "thrower"})
-    torch = node("Torch", [0.15, 1.95, -0.3], [0, 0, 0], components=[
+    # The torch rests in Alice's raised hand, its handle in her grip, rather than beside it through her
+    # arm; the throw starts from there.
+    grip = [0.28, 1.96, -0.31]
+    torch = node("Torch", grip, [0, 0, 0], components=[
         {"type": "Torch", "id": "torch"},
         {"type": "PhysicsBody", "fields": {"Mass": 0.5, "IsKinematic": True, "UseGravity": False}},
         capsule_collider(0.06, 0.55, [0, 0, 0]),
@@ -463,7 +468,7 @@ def torch_game():
         hedge("Hedge End", [10.5, 0, 0], [0.8, 2.4, 8.8]),
         thrower_node,
         torch,
-        node("Throw Point", [0.15, 1.95, -0.3], id="throwPoint"),
+        node("Throw Point", grip, id="throwPoint"),
         node("Aim Point", [3.5, 0, -0.2], id="aimPoint"),
         target_character("Carl", "Carl", [6.6, 0, 1.0], -90, "Carl", "carl"),
         target_character("Sheriff", "Sheriff", [6.4, 0, -1.6], -90, "Sheriff", "sheriff"),

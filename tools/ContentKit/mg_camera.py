@@ -139,7 +139,8 @@ def send_photo_game():
 def record_lana_game():
     eye = (0.0, 1.5, -0.6)
     amber = character("Amber", "Amber", [0, 0, -0.6], 0, ids={"node": "amber", "animation": "amberAnim"}, saveable=False)
-    lana = character("Lana", "Lana", [1.9, 0, 1.6], -120, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
+    # Lana sleepwalks a step off the right wall: her swinging arms and feet keep out of it.
+    lana = character("Lana", "Lana", [1.55, 0, 1.6], -120, ids={"node": "lana", "animation": "lanaAnim"}, saveable=False)
     lana["children"].append(node("Lana Target", [0, 1.25, 0], id="lanaTarget"))
     holder = phone_aim(eye)
     world = gallery.room(wall="#3C3A58") + [
@@ -149,7 +150,8 @@ def record_lana_game():
         amber, lana, holder,
         gallery.sound("Shutter", "shutterSound", "Shutter"),
         gallery.sound("Record Start", "recordSound", "RecordStart"),
-        gallery.camera_marker("Cam Wide", "camWide", [-1.2, 1.9, -2.4], [0.8, 1.0, 1.2]),
+        # From behind Amber's left shoulder: Lana, in the far corner, shows beside her, not behind her.
+        gallery.camera_marker("Cam Wide", "camWide", [-0.4, 1.9, -2.6], [0.9, 1.0, 1.2]),
     ]
     hints = aim_hints("Record Hints", "recordHints", "Turn the camera to Lana!", "lanaTarget")
     overlay = phones.overlay("recordPhone")

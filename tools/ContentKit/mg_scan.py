@@ -25,8 +25,9 @@ def tutorial(i, words):
 
 # ---------------------------------------------------------------- body heat
 
-TEACHERS = [("Bram", "Bram", (-0.95, 0, 1.6), "36.7°C", False), ("Carl", "Carl", (0, 0, 1.8), "31.2°C", True),
-            ("Dave", "Dave", (0.95, 0, 1.6), "36.9°C", False)]
+# The three stand far enough apart and off the wall that a scared start or a pointing arm keeps to its owner.
+TEACHERS = [("Bram", "Bram", (-1.25, 0, 1.6), "36.7°C", False), ("Carl", "Carl", (0, 0, 1.6), "31.2°C", True),
+            ("Dave", "Dave", (1.25, 0, 1.6), "36.9°C", False)]
 
 
 def thermometer():
@@ -94,7 +95,9 @@ def body_heat_game():
 
 # ---------------------------------------------------------------- EMF
 
-DANCERS = [("Lana", (-0.95, 0, 1.7), 200), ("Carl", (0.05, 0, 2.1), 170), ("Dave", (1.0, 0, 1.6), 160)]
+# Carl dances a step out from the back wall, not in it, and the three far enough apart that their
+# raised arms keep to themselves.
+DANCERS = [("Lana", (-1.15, 0, 1.7), 200), ("Carl", (0.05, 0, 1.75), 170), ("Dave", (1.2, 0, 1.6), 160)]
 
 
 def dancer(key, pos, yaw):

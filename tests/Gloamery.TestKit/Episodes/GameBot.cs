@@ -399,9 +399,9 @@ internal sealed class GameBot : IDisposable
     private const float GhostMargin = 0.2f;
 
     /// <summary>Things drawn inside others while the story played, as "E1 L4 (stage) Alice's torso inside Dave's torso by 16 cm", once per pair and level.</summary>
-    public List<string> BodiesInside { get; } = [];
+    public List<string> BodiesInside => _overlaps.Found;
 
-    private readonly HashSet<string> _overlapsSeen = [];
+    private readonly OverlapWatch _overlaps = new();
 
     /// <summary>
     /// Four times a second while the story plays (not while a game is played: its moves are the
@@ -410,18 +410,9 @@ internal sealed class GameBot : IDisposable
     /// </summary>
     private void LookForOverlaps(BotVisit visit, int frame)
     {
-        if (frame % 15 != 0 || AdScreen.IsShowingFullscreen || LevelControllerBase.Instance is not { IsDestroyed: false } level
-            || GameStateController.Instance?.currentSequence is MiniGameSequence { MiniGameBase.OnSuccess: not null })
+        if (frame % OverlapWatch.LookEvery == 0 && !AdScreen.IsShowingFullscreen && LevelControllerBase.Instance is { IsDestroyed: false } level)
         {
-            return;
-        }
-
-        foreach (var overlap in Bodies.Find(level.Node))
-        {
-            if (_overlapsSeen.Add($"E{visit.Episode} L{visit.Level} {overlap.First} / {overlap.Second}"))
-            {
-                BodiesInside.Add($"E{visit.Episode} L{visit.Level} ({CurrentStageName}) {overlap}");
-            }
+            _overlaps.Look(level.Node, $"E{visit.Episode} L{visit.Level}");
         }
     }
 

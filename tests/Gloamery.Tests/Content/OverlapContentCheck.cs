@@ -8,13 +8,16 @@ using Xunit;
 namespace Gloamery.Tests.Content;
 
 /// <summary>
-/// Nothing of a level is drawn inside anything else at any shot: every level of the episodes is
-/// played headless along each of its routes (both options of every choice, a game's won and lost
-/// branches), step by step with the steps' own delays, and every tenth of a second while a step
-/// holds (a walk in progress too) the characters' bodies are measured against each other and
-/// against the solid things around them (<see cref="Bodies"/>). The games themselves are not
-/// played: their stages lead up to them and their branches follow on, so what is checked is what
-/// the story stages the player sees; a game's own moves are the game's.
+/// Nothing of a level is drawn inside anything else at any shot: every level of the episodes, and
+/// every game's level of the gallery, is played headless along each of its routes (both options of
+/// every choice, a game's won and lost branches), step by step with the steps' own delays, and
+/// every tenth of a second while a step holds (a walk in progress too) the characters' bodies are
+/// measured against each other and against the solid things around them (<see cref="Bodies"/>).
+/// The games themselves are not played: their stages lead up to them and their branches follow on,
+/// so what is checked is what the story stages (in the gallery, a game's set-up and its won and
+/// lost steps) the player sees; a game's own moves are the game's. Where a game leaves its people
+/// after it has really been played is looked at by the bots that play it (the episode bot and the
+/// gallery's player, with the same <see cref="Bodies"/>).
 /// </summary>
 public sealed class OverlapContentCheck : IDisposable
 {
@@ -40,9 +43,25 @@ public sealed class OverlapContentCheck : IDisposable
         return data;
     }
 
+    /// <summary>Every game of the gallery by name.</summary>
+    public static TheoryData<string> GalleryGames()
+    {
+        using var world = new GameTestWorld(startServices: false, content: GameContent.Shipped);
+        var gallery = Resources.Load<MiniGameGallery>(MiniGameGallery.RecordPath) ?? throw new InvalidOperationException("the gallery record does not load");
+        return [.. gallery.GameNames];
+    }
+
     [Theory]
     [MemberData(nameof(EpisodeLevels))]
-    public void No_body_is_drawn_inside_another_or_inside_the_things_beside_it_at_any_shot(int episode, int level, string path)
+    public void No_body_is_drawn_inside_another_or_inside_the_things_beside_it_at_any_shot(int episode, int level, string path) =>
+        Check($"E{episode} L{level} ({path})", path);
+
+    [Theory]
+    [MemberData(nameof(GalleryGames))]
+    public void No_body_of_a_gallery_game_is_drawn_inside_another_or_inside_the_things_beside_it_at_any_shot(string game) =>
+        Check(game, MiniGameGallery.LevelFolder + game);
+
+    private void Check(string name, string path)
     {
         _world.LoadGameScene();
         _world.Step();
@@ -54,7 +73,7 @@ public sealed class OverlapContentCheck : IDisposable
             Play(template, route, routes, seen);
         }
 
-        Assert.True(seen.Count == 0, $"E{episode} L{level} ({path}):\n" + string.Join("\n", seen.Values));
+        Assert.True(seen.Count == 0, name + ":\n" + string.Join("\n", seen.Values));
     }
 
     /// <summary>Plays one route (the branch taken at each decision, in order; past its end the first), queueing the other branches of the decisions met past its end.</summary>

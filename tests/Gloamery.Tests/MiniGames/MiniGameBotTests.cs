@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Tests.Episodes;
 using Xunit;
 
 namespace Gloamery.Tests.MiniGames;
@@ -27,6 +28,8 @@ public sealed class MiniGameBotTests
     {
         Assert.True(MiniGameBots.All.TryGetValue(game, out var bot), $"the gallery game {game} has no bot in {nameof(MiniGameBots)}");
         using var p = new MiniGamePlayer(game);
+        var overlaps = new OverlapWatch();
+        using var looking = overlaps.LookWhilePlaying(p.Host.Runtime, game);
         p.Begin();
 
         (win ? bot!.Win : bot!.Lose!)(p);
@@ -49,6 +52,9 @@ public sealed class MiniGameBotTests
         // The game is over: its banner and hint hands have gone with it.
         var played = p.Level.GetComponentsInChildren<MiniGameBase>(includeInactive: true).Single(g => g.GetType().Name == game);
         Assert.Empty(InstructionReader.Drawn(InstructionReader.Of(played)));
+
+        // Nothing was drawn inside anything as the game opened, nor after it, where the game left its pieces.
+        Assert.True(overlaps.Found.Count == 0, string.Join("\n", overlaps.Found));
 
         Assert.DoesNotContain(p.Log.Lines, l => l.Level == LogLevel.Error);
     }
