@@ -22,10 +22,10 @@ internal static class JsonWriter
         bool isArray = tree.HasSequentialLayout;
         builder.Append(isArray ? '[' : '{');
         bool first = true;
-        ParsedMember[]? parsed = tree.TakeParsed(out string source, out int parsedFirst, out int parsedCount);
+        ParsedDocument? parsed = tree.TakeParsed(out int parsedFirst, out int parsedCount);
         if (parsed is not null)
         {
-            WriteParsed(builder, parsed, parsedFirst, parsedCount, source, isArray);
+            WriteParsed(builder, parsed, parsedFirst, parsedCount, isArray);
         }
         else if (tree.PropertiesOrNull is { } leaves)
         {
@@ -54,8 +54,9 @@ internal static class JsonWriter
         builder.Append(isArray ? ']' : '}');
     }
 
-    private static void WriteParsed(StringBuilder builder, ParsedMember[] members, int first, int count, string source, bool isArray)
+    private static void WriteParsed(StringBuilder builder, ParsedDocument members, int first, int count, bool isArray)
     {
+        string source = members.Text;
         for (int i = first; i < first + count; i++)
         {
             if (i > first)
@@ -63,7 +64,7 @@ internal static class JsonWriter
                 builder.Append(',');
             }
 
-            ParsedMember member = members[i];
+            ref readonly ParsedMember member = ref members[i];
             if (!isArray)
             {
                 WriteKey(builder, member.Key);
@@ -73,7 +74,7 @@ internal static class JsonWriter
             {
                 bool innerArray = member.Kind == JsonObjectType.Array;
                 builder.Append(innerArray ? '[' : '{');
-                WriteParsed(builder, members, member.First, member.Count, source, innerArray);
+                WriteParsed(builder, members, member.First, member.Count, innerArray);
                 builder.Append(innerArray ? ']' : '}');
             }
             else if (member.Kind != JsonObjectType.String)
@@ -89,7 +90,7 @@ internal static class JsonWriter
         }
     }
 
-    private static void WriteLeaves(StringBuilder builder, OrderedDictionary<string, SmartProperty<string>> leaves, bool isArray, ref bool first)
+    private static void WriteLeaves(StringBuilder builder, PropertyMap<SmartProperty<string>> leaves, bool isArray, ref bool first)
     {
         foreach (KeyValuePair<string, SmartProperty<string>> entry in leaves)
         {
