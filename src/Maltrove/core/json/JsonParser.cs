@@ -135,6 +135,9 @@ public static class JsonParser
         private ParsedMember[][] blocks = [];
         private int memberCount;
 
+        // Strings with escapes, unescaped (the rest of the leaves point into the text).
+        private List<string>? ownTexts;
+
         public int Position { get; private set; } = position;
 
         public PropertyTree ParseDocument()
@@ -329,11 +332,11 @@ public static class JsonParser
             switch (span)
             {
                 case "true":
-                    return new(key, "true", JsonObjectType.Boolean);
+                    return new(key, start, 4, JsonObjectType.Boolean);
                 case "false":
-                    return new(key, "false", JsonObjectType.Boolean);
+                    return new(key, start, 5, JsonObjectType.Boolean);
                 case "null":
-                    return new(key, "null", JsonObjectType.Null);
+                    return new(key, start, 4, JsonObjectType.Null);
             }
 
             if (JsonUtility.IsValidJsonNumber(span))
@@ -341,9 +344,8 @@ public static class JsonParser
                 return new(key, start, span.Length, JsonObjectType.Number);
             }
 
-            string value = span.ToString();
-            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(value));
-            return new(key, value, JsonObjectType.String);
+            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(span.ToString()));
+            return new(key, start, span.Length, JsonObjectType.String);
         }
 
         /// <summary>A string leaf: its place in the text unless it has escapes.</summary>
@@ -357,7 +359,8 @@ public static class JsonParser
                 return new(key, start, offset, JsonObjectType.String);
             }
 
-            return new(key, ReadString(), JsonObjectType.String);
+            (ownTexts ??= []).Add(ReadString());
+            return new(key, ownTexts.Count - 1);
         }
 
         private string ReadString()
@@ -658,7 +661,8 @@ public static class JsonParser
                 }
             }
 
-            var document = new ParsedDocument(text, kept);
+            var document = new ParsedDocument(text, kept, ownTexts is null ? [] : [.. ownTexts]);
+            ownTexts = null;
             blocks = [];
             memberCount = 0;
             return document;

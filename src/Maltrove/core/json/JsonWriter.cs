@@ -56,7 +56,6 @@ internal static class JsonWriter
 
     private static void WriteParsed(StringBuilder builder, ParsedDocument members, int first, int count, bool isArray)
     {
-        string source = members.Text;
         for (int i = first; i < first + count; i++)
         {
             if (i > first)
@@ -79,12 +78,12 @@ internal static class JsonWriter
             }
             else if (member.Kind != JsonObjectType.String)
             {
-                builder.Append(member.TextIn(source));
+                builder.Append(member.TextIn(members));
             }
             else
             {
                 builder.Append('"');
-                AppendEscaped(builder, member.TextIn(source));
+                AppendEscaped(builder, member.TextIn(members));
                 builder.Append('"');
             }
         }

@@ -360,7 +360,6 @@ public class PropertyTree
                 return;
             }
 
-            string text = document.Text;
             int first = parsedFirst;
             int end = first + parsedCount;
             int leafEnd = first + parsedLeafCount;
@@ -368,10 +367,11 @@ public class PropertyTree
             if (leafEnd > first)
             {
                 leaves = new PropertyMap<SmartProperty<string>>(leafEnd - first);
+                Dictionary<string, string> shared = SharedTexts.OfThisThread;
                 for (int i = first; i < leafEnd; i++)
                 {
                     ref readonly ParsedMember member = ref document[i];
-                    leaves.AppendUnique(member.Key, new JsonProperty(member.TextOf(text), member.Kind));
+                    leaves.AppendUnique(member.Key, new JsonProperty(member.TextOf(document, shared), member.Kind));
                 }
             }
 
