@@ -21,16 +21,16 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
     private const int BlockSize = 1 << BlockShift;
     private const int BlockMask = BlockSize - 1;
 
-    // The first BlockSize entries; the entries after them, BlockSize a block.
+    // The first BlockSize entries; the entries after them are in more.Blocks, BlockSize a block.
     private KeyValuePair<string, TValue>[] entries;
-    private KeyValuePair<string, TValue>[][]? blocks;
     private int count;
     private int version;
 
-    // Key to position, made on the first lookup of a map larger than ScannedCount and kept in step
-    // while it is there; readers of a parsed tree may make it from several threads at once, so each
-    // builds its own and publishes it whole.
-    private Dictionary<string, int>? index;
+    // What only larger maps need, in one object so a small map is four fields: the blocks after the
+    // first array, and the key index, made on the first lookup of a map larger than ScannedCount and
+    // kept in step while it is there. Readers of a parsed tree may make the index from several threads
+    // at once, so each builds its own and publishes it whole.
+    private Extras? more;
 
     public PropertyMap()
     {
@@ -135,7 +135,7 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
 
         value = At(at).Value;
         count--;
-        if (blocks is null)
+        if (count < BlockSize)
         {
             Array.Copy(entries, at + 1, entries, at, count - at);
         }
@@ -150,17 +150,19 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
         At(count) = default;
         version++;
         // The positions after the removed entry moved; the index is made again when next needed.
-        Volatile.Write(ref index, null);
+        if (more is { } extras)
+        {
+            Volatile.Write(ref extras.Index, null);
+        }
         return true;
     }
 
     public void Clear()
     {
         entries = [];
-        blocks = null;
         count = 0;
         version++;
-        Volatile.Write(ref index, null);
+        Volatile.Write(ref more, null);
     }
 
     public Enumerator GetEnumerator() => new(this);
@@ -187,7 +189,7 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
     }
 
     internal ref KeyValuePair<string, TValue> At(int position) =>
-        ref position < BlockSize ? ref entries[position] : ref blocks![(position >> BlockShift) - 1][position & BlockMask];
+        ref position < BlockSize ? ref entries[position] : ref more!.Blocks![(position >> BlockShift) - 1][position & BlockMask];
 
     /// <summary>Appends an entry whose key is known to be new (a parsed level's, checked while parsing).</summary>
     internal void AppendUnique(string key, TValue value)
@@ -206,8 +208,11 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureRoom();
-        Dictionary<string, int>? known = Volatile.Read(ref index);
-        known?.Add(key, count);
+        if (Volatile.Read(ref more)?.Index is { } known)
+        {
+            known.Add(key, count);
+        }
+
         At(count++) = new(key, value);
         version++;
     }
@@ -229,13 +234,14 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
         }
 
         int block = (count >> BlockShift) - 1;
-        blocks ??= new KeyValuePair<string, TValue>[4][];
-        if (block >= blocks.Length)
+        Extras extras = More();
+        extras.Blocks ??= new KeyValuePair<string, TValue>[4][];
+        if (block >= extras.Blocks.Length)
         {
-            Array.Resize(ref blocks, blocks.Length * 2);
+            Array.Resize(ref extras.Blocks, extras.Blocks.Length * 2);
         }
 
-        blocks[block] ??= new KeyValuePair<string, TValue>[BlockSize];
+        extras.Blocks[block] ??= new KeyValuePair<string, TValue>[BlockSize];
     }
 
     private int IndexOf(string key)
@@ -256,7 +262,7 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
             return -1;
         }
 
-        Dictionary<string, int> known = Volatile.Read(ref index) ?? MakeIndex();
+        Dictionary<string, int> known = Volatile.Read(ref More().Index) ?? MakeIndex();
         return known.TryGetValue(key, out int at) ? at : -1;
     }
 
@@ -268,8 +274,26 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
             made.Add(At(i).Key, i);
         }
 
-        Volatile.Write(ref index, made);
+        Volatile.Write(ref More().Index, made);
         return made;
+    }
+
+    private Extras More()
+    {
+        Extras? extras = Volatile.Read(ref more);
+        if (extras is not null)
+        {
+            return extras;
+        }
+
+        Interlocked.CompareExchange(ref more, new Extras(), null);
+        return more!;
+    }
+
+    private sealed class Extras
+    {
+        public KeyValuePair<string, TValue>[][]? Blocks;
+        public Dictionary<string, int>? Index;
     }
 
     /// <summary>The entries in order; the map must not change while it runs.</summary>
