@@ -45,11 +45,11 @@ def build(project, configuration):
                    stdout=subprocess.DEVNULL)
 
 
-def time_to_marker(command, timeout, attempts=3, marker=MARKER, env=None, peaks=None, click=None):
+def time_to_marker(command, timeout, attempts=3, marker=MARKER, env=None, peaks=None, click=None, shown=None):
     # A shared virtual display now and then refuses a connection; such a run is tried again.
     for attempt in range(attempts):
         try:
-            return run_to_marker(command, timeout, marker, env, peaks, click)
+            return run_to_marker(command, timeout, marker, env, peaks, click, shown)
         except RuntimeError:
             if attempt == attempts - 1:
                 raise
@@ -74,7 +74,7 @@ def start_clicking(pid, point):
                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
 
 
-def run_to_marker(command, timeout, marker=MARKER, env=None, peaks=None, click=None):
+def run_to_marker(command, timeout, marker=MARKER, env=None, peaks=None, click=None, shown=None):
     start = time.monotonic()
     proc = subprocess.Popen(command, cwd=ROOT, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True,
                             env=None if env is None else {**os.environ, **env})
@@ -90,6 +90,8 @@ def run_to_marker(command, timeout, marker=MARKER, env=None, peaks=None, click=N
                     peaks.append(peak_rss_mb(proc.pid))
                 return elapsed
             if click is not None and clicker is None and START_SCREEN in line:
+                if shown is not None:
+                    shown.append((time.monotonic() - start) * 1000.0)
                 clicker = start_clicking(proc.pid, click)
             if time.monotonic() - start > timeout:
                 break
@@ -137,6 +139,7 @@ def main():
     floors, floor_peaks = [], []
     frames = {label: [] for label, _ in games}
     menus = {label: [] for label, _ in games}
+    shown = {label: [] for label, _ in games}
     frame_peaks = {label: [] for label, _ in games}
     menu_peaks = {label: [] for label, _ in games}
     accept = {"GLOAMERY_STANDIN_PRIVACYPOPUP_AUTOACCEPTAFTERFRAMES": "1"}
@@ -164,7 +167,7 @@ def main():
                 if args.menu:
                     menus[label].append(time_to_marker([path, "--frames", "100000", "--data-dir", fresh(n, f"{n}-m{i}")],
                                                        args.timeout, marker=PLAY_TAKEN, env=accept,
-                                                       peaks=menu_peaks[label], click=PLAY_AT))
+                                                       peaks=menu_peaks[label], click=PLAY_AT, shown=shown[label]))
     finally:
         shutil.rmtree(data, ignore_errors=True)
 
@@ -176,6 +179,7 @@ def main():
         print(f"  first frame:  {spread(frames[label])}, ratio {statistics.median(frames[label]) / f:.2f}, "
               f"peak resident set {statistics.median(frame_peaks[label]):.0f} MB")
         if menus[label]:
+            print(f"  start screen on screen: {spread(shown[label])}, ratio {statistics.median(shown[label]) / f:.2f}")
             print(f"  start screen taking a click on PLAY: {spread(menus[label])}, ratio {statistics.median(menus[label]) / f:.2f}, "
                   f"peak resident set {statistics.median(menu_peaks[label]):.0f} MB")
     print(f"load average {load_before:.1f} at the start, {os.getloadavg()[0]:.1f} at the end; goals: first frame 1.5 or less, start screen 2.5 or less (ratios to the bare window)")
