@@ -14,8 +14,11 @@ The game starts with a fresh data folder each round (a first start), in its defa
 executable, a ReadyToRun publish, a wrapper script that sets runtime variables...); it can be given
 more than once (LABEL holds no "="). --menu also times each game to its start screen (the first
 frame of the gameplay scene drawn, the privacy pop-up accepted by its stand-in setting at once, as a
-returning player's start would skip it). Each timed process's peak resident set (VmHWM) is read
-when its marker comes, and the medians are reported beside the times. --returning starts each
+returning player's start would skip it) until it takes a click on PLAY: from the moment the game
+reports its start screen on screen, PLAY's place is clicked every 20 ms (xdotool), as a player
+clicks what they see, and the time is taken when the game reports what PLAY opens on a fresh save
+("Skin offer: ", episode 1's first level offering a skin). Each timed process's peak resident set (VmHWM) is read when its marker
+comes, and the medians are reported beside the times. --returning starts each
 round's fresh data folder with the cache folder of a start that reached its start screen before
 the rounds (one per build): the compile profile a later start on the same machine finds.
 """
@@ -26,10 +29,15 @@ import statistics
 import subprocess
 import sys
 import tempfile
+import threading
 import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 MARKER = "First frame on screen"
+START_SCREEN = "Scene 'GameScene' on screen"
+PLAY_TAKEN = "Skin offer: "
+# PLAY on the start screen, in the 540 x 960 window the game opens.
+PLAY_AT = (270, 810)
 
 
 def build(project, configuration):
@@ -37,11 +45,11 @@ def build(project, configuration):
                    stdout=subprocess.DEVNULL)
 
 
-def time_to_marker(command, timeout, attempts=3, marker=MARKER, env=None, peaks=None):
+def time_to_marker(command, timeout, attempts=3, marker=MARKER, env=None, peaks=None, click=None, shown=None):
     # A shared virtual display now and then refuses a connection; such a run is tried again.
     for attempt in range(attempts):
         try:
-            return run_to_marker(command, timeout, marker, env, peaks)
+            return run_to_marker(command, timeout, marker, env, peaks, click, shown)
         except RuntimeError:
             if attempt == attempts - 1:
                 raise
@@ -56,10 +64,24 @@ def peak_rss_mb(pid):
     return float("nan")
 
 
-def run_to_marker(command, timeout, marker=MARKER, env=None, peaks=None):
+def start_clicking(pid, point):
+    """Clicks the point of the process's window every 20 ms, until the returned process is killed."""
+    found = subprocess.run(["xdotool", "search", "--pid", str(pid)], capture_output=True, text=True).stdout.split()
+    if not found:
+        return None
+    return subprocess.Popen(["xdotool", "mousemove", "--window", found[-1], str(point[0]), str(point[1]),
+                             "click", "--repeat", "100000", "--delay", "20", "1"],
+                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+
+
+def run_to_marker(command, timeout, marker=MARKER, env=None, peaks=None, click=None, shown=None):
     start = time.monotonic()
     proc = subprocess.Popen(command, cwd=ROOT, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True,
                             env=None if env is None else {**os.environ, **env})
+    # The process is ended after the time-out even while it prints nothing.
+    watchdog = threading.Timer(timeout, proc.kill)
+    watchdog.start()
+    clicker = None
     try:
         for line in proc.stdout:
             if marker in line:
@@ -67,10 +89,18 @@ def run_to_marker(command, timeout, marker=MARKER, env=None, peaks=None):
                 if peaks is not None:
                     peaks.append(peak_rss_mb(proc.pid))
                 return elapsed
+            if click is not None and clicker is None and START_SCREEN in line:
+                if shown is not None:
+                    shown.append((time.monotonic() - start) * 1000.0)
+                clicker = start_clicking(proc.pid, click)
             if time.monotonic() - start > timeout:
                 break
         raise RuntimeError(f"{command[0]} never printed '{marker}'")
     finally:
+        watchdog.cancel()
+        if clicker is not None:
+            clicker.kill()
+            clicker.wait()
         proc.kill()
         proc.wait()
 
@@ -87,7 +117,7 @@ def main():
     parser.add_argument("--configuration", default="Debug", help="the game's build configuration (default: Debug, as `dotnet build`)")
     parser.add_argument("--compare", action="append", default=[], metavar="[LABEL=]PATH",
                         help="another game executable to time in the same turns (may be given more than once)")
-    parser.add_argument("--menu", action="store_true", help="also time the game to its start screen")
+    parser.add_argument("--menu", action="store_true", help="also time the game to its start screen taking a click on PLAY")
     parser.add_argument("--returning", action="store_true",
                         help="give each start the cache folder of an earlier start that reached the start screen")
     args = parser.parse_args()
@@ -103,11 +133,13 @@ def main():
         games.append((label or path, path))
     floor = os.path.join(ROOT, "bench/Gloamery.StartupFloor/bin/Release/net10.0/Gloamery.StartupFloor")
 
+    load_before = os.getloadavg()[0]
     # One throw-away run each first, so the disk cache is warm for all alike.
     data = tempfile.mkdtemp(prefix="gloamery-startup-")
     floors, floor_peaks = [], []
     frames = {label: [] for label, _ in games}
     menus = {label: [] for label, _ in games}
+    shown = {label: [] for label, _ in games}
     frame_peaks = {label: [] for label, _ in games}
     menu_peaks = {label: [] for label, _ in games}
     accept = {"GLOAMERY_STANDIN_PRIVACYPOPUP_AUTOACCEPTAFTERFRAMES": "1"}
@@ -134,8 +166,8 @@ def main():
                                                     args.timeout, peaks=frame_peaks[label]))
                 if args.menu:
                     menus[label].append(time_to_marker([path, "--frames", "100000", "--data-dir", fresh(n, f"{n}-m{i}")],
-                                                       args.timeout, marker="Scene 'GameScene' on screen", env=accept,
-                                                       peaks=menu_peaks[label]))
+                                                       args.timeout, marker=PLAY_TAKEN, env=accept,
+                                                       peaks=menu_peaks[label], click=PLAY_AT, shown=shown[label]))
     finally:
         shutil.rmtree(data, ignore_errors=True)
 
@@ -147,9 +179,10 @@ def main():
         print(f"  first frame:  {spread(frames[label])}, ratio {statistics.median(frames[label]) / f:.2f}, "
               f"peak resident set {statistics.median(frame_peaks[label]):.0f} MB")
         if menus[label]:
-            print(f"  start screen: {spread(menus[label])}, ratio {statistics.median(menus[label]) / f:.2f}, "
+            print(f"  start screen on screen: {spread(shown[label])}, ratio {statistics.median(shown[label]) / f:.2f}")
+            print(f"  start screen taking a click on PLAY: {spread(menus[label])}, ratio {statistics.median(menus[label]) / f:.2f}, "
                   f"peak resident set {statistics.median(menu_peaks[label]):.0f} MB")
-    print("goals: first frame 1.5 or less, start screen 2.5 or less (ratios to the bare window)")
+    print(f"load average {load_before:.1f} at the start, {os.getloadavg()[0]:.1f} at the end; goals: first frame 1.5 or less, start screen 2.5 or less (ratios to the bare window)")
 
 
 if __name__ == "__main__":

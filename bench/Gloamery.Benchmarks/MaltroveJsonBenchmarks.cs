@@ -11,6 +11,8 @@ namespace Gloamery.Benchmarks;
 /// Parse and write of the same documents with the framework JSON (property trees),
 /// System.Text.Json (<see cref="JsonDocument"/> and <see cref="Utf8JsonWriter"/>) and
 /// Newtonsoft.Json (<see cref="JToken"/>). Ratios are against System.Text.Json in each category.
+/// "Read" parses and then reads every value, as a caller does: every member's key, every leaf's
+/// value (the framework's reader hands a leaf's text, so the other two give a number's text too).
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -33,6 +35,12 @@ public class MaltroveJsonBenchmarks
         tree = Json.GetPropertyTreeFromJson(text);
         document = JsonDocument.Parse(text);
         token = JToken.Parse(text);
+        long framework = JsonWalk.Walk(tree);
+        long reference = JsonWalk.Walk(document.RootElement);
+        if (framework != reference)
+        {
+            throw new InvalidOperationException($"The walks read different texts: {framework} against {reference}.");
+        }
     }
 
     [GlobalCleanup]
@@ -50,6 +58,19 @@ public class MaltroveJsonBenchmarks
 
     [Benchmark, BenchmarkCategory("Parse")]
     public int ParseNewtonsoft() => JToken.Parse(text).Count();
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Read")]
+    public long ReadSystemTextJson()
+    {
+        using JsonDocument parsed = JsonDocument.Parse(text);
+        return JsonWalk.Walk(parsed.RootElement);
+    }
+
+    [Benchmark, BenchmarkCategory("Read")]
+    public long ReadMaltrove() => JsonWalk.Walk(Json.GetPropertyTreeFromJson(text));
+
+    [Benchmark, BenchmarkCategory("Read")]
+    public long ReadNewtonsoft() => JsonWalk.Walk(JToken.Parse(text));
 
     [Benchmark(Baseline = true), BenchmarkCategory("Write")]
     public int WriteSystemTextJson()

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Gloamery.Engine.Storage;
 
 /// <summary>
@@ -137,6 +135,9 @@ public static class AtomicFile
         return DirectorySync.Flush(directory);
     }
 
+    // The digits come from a new Guid, which the runtime fills from the system's secure random source
+    // without the cryptography library: RandomNumberGenerator loaded it on the first save, about
+    // 5.5 MB resident in every start (bench/README.md, the start screen's peak memory).
     private static string TemporaryName(string name) =>
-        "." + name + "." + RandomNumberGenerator.GetHexString(RandomDigits, lowercase: true) + TemporarySuffix;
+        "." + name + "." + Guid.NewGuid().ToString("N")[..RandomDigits] + TemporarySuffix;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Maltrove.Serialization.Json;
 using Maltrove.Tests.Support;
 using Xunit;
@@ -96,6 +97,27 @@ public class JsonParserTests
         var leaf = (JsonProperty)Maltrove.Json.GetPropertyTreeFromJson("""{"x": 01}""").GetProperty("x")!;
         Assert.Equal(("01", JsonObjectType.String), (leaf.Value, leaf.ObjectType));
         Assert.Contains("The value 01 is not a proper unescaped value in JSON. This will throw exceptions in future updates", fx.Errors);
+    }
+
+    [Theory]
+    [InlineData(1023)]
+    [InlineData(1025)]
+    [InlineData(5000)]
+    [InlineData(16385)]
+    [InlineData(20000)]
+    public void Long_arrays_key_every_element_by_its_index(int length)
+    {
+        // Leaves and subtrees alternate, so both kinds of element take index keys past the first
+        // thousand made ahead, past the later growths and past the keys kept for the process.
+        using var fx = new FrameworkFixture();
+        string text = "[" + string.Join(",", Enumerable.Range(0, length).Select(i => i % 2 == 0 ? $"{i}" : $"{{\"v\":{i}}}")) + "]";
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+
+        Assert.Equal(length, tree.Count);
+        Assert.Equal(Enumerable.Range(0, length).Where(i => i % 2 == 0).Select(i => i.ToString(CultureInfo.InvariantCulture)), tree.Properties.Keys);
+        Assert.Equal(Enumerable.Range(0, length).Where(i => i % 2 == 1).Select(i => i.ToString(CultureInfo.InvariantCulture)), tree.PropertyTrees.Keys);
+        Assert.All(tree.Properties, leaf => Assert.Equal(leaf.Key, leaf.Value.Value));
+        Assert.All(tree.PropertyTrees, element => Assert.Equal(element.Key, element.Value.GetProperty("v")!.Value));
     }
 
     [Theory]

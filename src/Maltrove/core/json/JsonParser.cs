@@ -130,9 +130,13 @@ public static class JsonParser
 
         private readonly Buffers buffers = TakeBuffers();
 
-        // Every level's members, each level's together, a level after its subtrees.
-        private ParsedMember[] allMembers = [];
+        // Every level's members, each level's together, a level after its subtrees, in blocks of
+        // ParsedDocument.BlockSize (the first one grows up to that size; the last is cut to size).
+        private ParsedMember[][] blocks = [];
         private int memberCount;
+
+        // Strings with escapes, unescaped (the rest of the leaves point into the text).
+        private List<string>? ownTexts;
 
         public int Position { get; private set; } = position;
 
@@ -173,10 +177,10 @@ public static class JsonParser
         {
             tree.HasSequentialLayout = isArray;
             (int first, int count, int leafCount) = ParseLevel(isArray, depth);
-            ParsedMember[] members = TakeMembers();
+            ParsedDocument document = TakeDocument();
             if (count > 0)
             {
-                tree.SetParsed(members, first, count, leafCount, text);
+                tree.SetParsed(document, first, count, leafCount);
             }
         }
 
@@ -328,11 +332,11 @@ public static class JsonParser
             switch (span)
             {
                 case "true":
-                    return new(key, "true", JsonObjectType.Boolean);
+                    return new(key, start, 4, JsonObjectType.Boolean);
                 case "false":
-                    return new(key, "false", JsonObjectType.Boolean);
+                    return new(key, start, 5, JsonObjectType.Boolean);
                 case "null":
-                    return new(key, "null", JsonObjectType.Null);
+                    return new(key, start, 4, JsonObjectType.Null);
             }
 
             if (JsonUtility.IsValidJsonNumber(span))
@@ -340,9 +344,8 @@ public static class JsonParser
                 return new(key, start, span.Length, JsonObjectType.Number);
             }
 
-            string value = span.ToString();
-            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(value));
-            return new(key, value, JsonObjectType.String);
+            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(span.ToString()));
+            return new(key, start, span.Length, JsonObjectType.String);
         }
 
         /// <summary>A string leaf: its place in the text unless it has escapes.</summary>
@@ -356,7 +359,8 @@ public static class JsonParser
                 return new(key, start, offset, JsonObjectType.String);
             }
 
-            return new(key, ReadString(), JsonObjectType.String);
+            (ownTexts ??= []).Add(ReadString());
+            return new(key, ownTexts.Count - 1);
         }
 
         private string ReadString()
@@ -549,7 +553,7 @@ public static class JsonParser
                     }
 
                     // The subtree came first in the text; it is the one kept.
-                    allMembers[at] = default;
+                    At(at) = default;
                     removed++;
                 }
 
@@ -561,13 +565,17 @@ public static class JsonParser
                 int write = first;
                 for (int read = first; read < memberCount; read++)
                 {
-                    if (allMembers[read].Key is not null)
+                    if (At(read).Key is not null)
                     {
-                        allMembers[write++] = allMembers[read];
+                        At(write++) = At(read);
                     }
                 }
 
-                Array.Clear(allMembers, write, memberCount - write);
+                for (int i = write; i < memberCount; i++)
+                {
+                    At(i) = default;
+                }
+
                 memberCount = write;
             }
 
@@ -584,7 +592,7 @@ public static class JsonParser
 
             for (int i = first; i < memberCount; i++)
             {
-                if (string.Equals(allMembers[i].Key, key, StringComparison.Ordinal))
+                if (string.Equals(At(i).Key, key, StringComparison.Ordinal))
                 {
                     return i;
                 }
@@ -603,39 +611,68 @@ public static class JsonParser
             Append(member);
         }
 
+        private ref ParsedMember At(int index) => ref blocks[index >> ParsedDocument.BlockShift][index & ParsedDocument.BlockMask];
+
         private void Append(ParsedMember member)
         {
-            if (memberCount == allMembers.Length)
+            int block = memberCount >> ParsedDocument.BlockShift;
+            int slot = memberCount & ParsedDocument.BlockMask;
+            if (block == blocks.Length)
             {
-                // At first about one member per 16 characters of text, so most documents never grow it.
-                int size = allMembers.Length == 0 ? Math.Max(64, text.Length / 16) : allMembers.Length * 2;
-                ParsedMember[] bigger = ArrayPool<ParsedMember>.Shared.Rent(size);
-                Array.Copy(allMembers, bigger, memberCount);
-                ReturnMembers();
-                allMembers = bigger;
+                // The first block comes from the pool while it grows (it is copied out to size at the
+                // end), at first about one member per 16 characters of text, so most documents never
+                // grow it; the later ones are the document's own.
+                Array.Resize(ref blocks, Math.Max(4, blocks.Length * 2));
             }
 
-            allMembers[memberCount++] = member;
+            if (blocks[block] is null)
+            {
+                blocks[block] = block == 0
+                    ? ArrayPool<ParsedMember>.Shared.Rent(Math.Clamp(text.Length / 16, 64, ParsedDocument.BlockSize))
+                    : new ParsedMember[ParsedDocument.BlockSize];
+            }
+            else if (slot == blocks[block].Length)
+            {
+                ParsedMember[] bigger = ArrayPool<ParsedMember>.Shared.Rent(Math.Min(ParsedDocument.BlockSize, slot * 2));
+                Array.Copy(blocks[block], bigger, slot);
+                ReturnFirstBlock(blocks[block], slot);
+                blocks[block] = bigger;
+            }
+
+            blocks[block][slot] = member;
+            memberCount++;
         }
 
-        /// <summary>The document's members at their final size; the growing buffer goes back to the pool.</summary>
-        private ParsedMember[] TakeMembers()
+        /// <summary>The document's members: the first block copied out of the pool, the last cut to size.</summary>
+        private ParsedDocument TakeDocument()
         {
-            ParsedMember[] exact = allMembers.AsSpan(0, memberCount).ToArray();
-            ReturnMembers();
-            allMembers = [];
+            int used = (memberCount + ParsedDocument.BlockMask) >> ParsedDocument.BlockShift;
+            var kept = new ParsedMember[used][];
+            Array.Copy(blocks, kept, used);
+            if (used > 0)
+            {
+                ParsedMember[] pooled = blocks[0];
+                kept[0] = pooled.AsSpan(0, Math.Min(memberCount, ParsedDocument.BlockSize)).ToArray();
+                ReturnFirstBlock(pooled, kept[0].Length);
+                int inLast = memberCount - ((used - 1) << ParsedDocument.BlockShift);
+                if (used > 1 && inLast < ParsedDocument.BlockSize)
+                {
+                    kept[used - 1] = kept[used - 1][..inLast];
+                }
+            }
+
+            var document = new ParsedDocument(text, kept, ownTexts is null ? [] : [.. ownTexts]);
+            ownTexts = null;
+            blocks = [];
             memberCount = 0;
-            return exact;
+            return document;
         }
 
-        private void ReturnMembers()
+        private static void ReturnFirstBlock(ParsedMember[] block, int used)
         {
-            if (allMembers.Length > 0)
-            {
-                // Cleared so the pool holds no texts or keys of this document.
-                Array.Clear(allMembers, 0, memberCount);
-                ArrayPool<ParsedMember>.Shared.Return(allMembers);
-            }
+            // Cleared so the pool holds no texts or keys of this document.
+            Array.Clear(block, 0, used);
+            ArrayPool<ParsedMember>.Shared.Return(block);
         }
 
         private string ReadKey(List<string> lastKeys, int ordinal)

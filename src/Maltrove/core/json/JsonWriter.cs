@@ -22,10 +22,10 @@ internal static class JsonWriter
         bool isArray = tree.HasSequentialLayout;
         builder.Append(isArray ? '[' : '{');
         bool first = true;
-        ParsedMember[]? parsed = tree.TakeParsed(out string source, out int parsedFirst, out int parsedCount);
+        ParsedDocument? parsed = tree.TakeParsed(out int parsedFirst, out int parsedCount);
         if (parsed is not null)
         {
-            WriteParsed(builder, parsed, parsedFirst, parsedCount, source, isArray);
+            WriteParsed(builder, parsed, parsedFirst, parsedCount, isArray);
         }
         else if (tree.PropertiesOrNull is { } leaves)
         {
@@ -54,7 +54,7 @@ internal static class JsonWriter
         builder.Append(isArray ? ']' : '}');
     }
 
-    private static void WriteParsed(StringBuilder builder, ParsedMember[] members, int first, int count, string source, bool isArray)
+    private static void WriteParsed(StringBuilder builder, ParsedDocument members, int first, int count, bool isArray)
     {
         for (int i = first; i < first + count; i++)
         {
@@ -63,7 +63,7 @@ internal static class JsonWriter
                 builder.Append(',');
             }
 
-            ParsedMember member = members[i];
+            ref readonly ParsedMember member = ref members[i];
             if (!isArray)
             {
                 WriteKey(builder, member.Key);
@@ -73,23 +73,23 @@ internal static class JsonWriter
             {
                 bool innerArray = member.Kind == JsonObjectType.Array;
                 builder.Append(innerArray ? '[' : '{');
-                WriteParsed(builder, members, member.First, member.Count, source, innerArray);
+                WriteParsed(builder, members, member.First, member.Count, innerArray);
                 builder.Append(innerArray ? ']' : '}');
             }
             else if (member.Kind != JsonObjectType.String)
             {
-                builder.Append(member.TextIn(source));
+                builder.Append(member.TextIn(members));
             }
             else
             {
                 builder.Append('"');
-                AppendEscaped(builder, member.TextIn(source));
+                AppendEscaped(builder, member.TextIn(members));
                 builder.Append('"');
             }
         }
     }
 
-    private static void WriteLeaves(StringBuilder builder, OrderedDictionary<string, SmartProperty<string>> leaves, bool isArray, ref bool first)
+    private static void WriteLeaves(StringBuilder builder, PropertyMap<SmartProperty<string>> leaves, bool isArray, ref bool first)
     {
         foreach (KeyValuePair<string, SmartProperty<string>> entry in leaves)
         {

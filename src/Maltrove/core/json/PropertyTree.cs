@@ -9,28 +9,27 @@ public class PropertyTree
     protected bool disableEvents;
 
     // Made on first use: most parsed trees have leaves only, and large documents have many trees.
-    private OrderedDictionary<string, SmartProperty<string>>? properties;
-    private OrderedDictionary<string, PropertyTree>? propertyTrees;
+    private PropertyMap<SmartProperty<string>>? properties;
+    private PropertyMap<PropertyTree>? propertyTrees;
 
     // A parsed level keeps its members as read (leaves first, then subtrees) until somebody asks
     // for its maps: most parsed trees are only walked once, by the writer or the deserializer.
     private static readonly Lock MapsLock = new();
-    private ParsedMember[]? parsed;
+    private ParsedDocument? parsed;
     private int parsedFirst;
     private int parsedCount;
     private int parsedLeafCount;
-    private string parsedText = string.Empty;
 
     /// <summary>The tree is a JSON array: its keys are the element indexes "0", "1", ...</summary>
     public bool HasSequentialLayout { get; set; }
 
     /// <summary>The leaves, in insertion order.</summary>
-    public OrderedDictionary<string, SmartProperty<string>> Properties
+    public PropertyMap<SmartProperty<string>> Properties
     {
         get
         {
             EnsureMaps();
-            return properties ??= new OrderedDictionary<string, SmartProperty<string>>();
+            return properties ??= new PropertyMap<SmartProperty<string>>();
         }
 
         protected set
@@ -41,12 +40,12 @@ public class PropertyTree
     }
 
     /// <summary>The nested objects and arrays, in insertion order.</summary>
-    public OrderedDictionary<string, PropertyTree> PropertyTrees
+    public PropertyMap<PropertyTree> PropertyTrees
     {
         get
         {
             EnsureMaps();
-            return propertyTrees ??= new OrderedDictionary<string, PropertyTree>();
+            return propertyTrees ??= new PropertyMap<PropertyTree>();
         }
 
         protected set
@@ -56,7 +55,7 @@ public class PropertyTree
         }
     }
 
-    internal OrderedDictionary<string, SmartProperty<string>>? PropertiesOrNull
+    internal PropertyMap<SmartProperty<string>>? PropertiesOrNull
     {
         get
         {
@@ -65,7 +64,7 @@ public class PropertyTree
         }
     }
 
-    internal OrderedDictionary<string, PropertyTree>? PropertyTreesOrNull
+    internal PropertyMap<PropertyTree>? PropertyTreesOrNull
     {
         get
         {
@@ -74,13 +73,13 @@ public class PropertyTree
         }
     }
 
-    /// <summary>The members as parsed and the document they point into, or null once the maps are made.</summary>
-    internal ParsedMember[]? TakeParsed(out string text, out int first, out int count)
+    /// <summary>The document this level's members are in, or null once the maps are made.</summary>
+    internal ParsedDocument? TakeParsed(out int first, out int count)
     {
-        text = Volatile.Read(ref parsedText);
+        ParsedDocument? document = Volatile.Read(ref parsed);
         first = parsedFirst;
         count = parsedCount;
-        return Volatile.Read(ref parsed);
+        return document;
     }
 
     /// <summary>Raised by <see cref="OnObjectChanged"/>, after a patch was merged in.</summary>
@@ -101,13 +100,12 @@ public class PropertyTree
     }
 
     /// <summary>Takes the parser's members (keys unique, leaves first), turned into maps on first use.</summary>
-    internal void SetParsed(ParsedMember[] members, int first, int count, int leafCount, string text)
+    internal void SetParsed(ParsedDocument document, int first, int count, int leafCount)
     {
         parsedFirst = first;
         parsedCount = count;
         parsedLeafCount = leafCount;
-        parsedText = text;
-        Volatile.Write(ref parsed, members);
+        Volatile.Write(ref parsed, document);
     }
 
     public SmartProperty<string>? GetProperty(string key)
@@ -356,8 +354,8 @@ public class PropertyTree
         // A parsed document may be read from several threads; its maps are made once.
         lock (MapsLock)
         {
-            ParsedMember[]? members = parsed;
-            if (members is null)
+            ParsedDocument? document = parsed;
+            if (document is null)
             {
                 return;
             }
@@ -365,39 +363,38 @@ public class PropertyTree
             int first = parsedFirst;
             int end = first + parsedCount;
             int leafEnd = first + parsedLeafCount;
-            OrderedDictionary<string, SmartProperty<string>>? leaves = null;
+            PropertyMap<SmartProperty<string>>? leaves = null;
             if (leafEnd > first)
             {
-                leaves = new OrderedDictionary<string, SmartProperty<string>>(leafEnd - first);
+                leaves = new PropertyMap<SmartProperty<string>>(leafEnd - first);
+                Dictionary<string, string> shared = SharedTexts.OfThisThread;
                 for (int i = first; i < leafEnd; i++)
                 {
-                    ParsedMember member = members[i];
-                    leaves.Add(member.Key, new JsonProperty(member.TextOf(parsedText), member.Kind));
+                    ref readonly ParsedMember member = ref document[i];
+                    leaves.AppendUnique(member.Key, new JsonProperty(member.TextOf(document, shared), member.Kind));
                 }
             }
 
-            OrderedDictionary<string, PropertyTree>? trees = null;
+            PropertyMap<PropertyTree>? trees = null;
             if (end > leafEnd)
             {
-                trees = new OrderedDictionary<string, PropertyTree>(end - leafEnd);
+                trees = new PropertyMap<PropertyTree>(end - leafEnd);
                 for (int i = leafEnd; i < end; i++)
                 {
-                    ParsedMember member = members[i];
+                    ref readonly ParsedMember member = ref document[i];
                     var child = new PropertyTree { HasSequentialLayout = member.Kind == JsonObjectType.Array };
                     if (member.Count > 0)
                     {
-                        child.SetParsed(members, member.First, member.Count, member.LeafCount, parsedText);
+                        child.SetParsed(document, member.First, member.Count, member.LeafCount);
                     }
 
-                    trees.Add(member.Key, child);
+                    trees.AppendUnique(member.Key, child);
                 }
             }
 
             properties = leaves;
             propertyTrees = trees;
-            // In this order: a reader that sees the text gone sees the members gone (see TakeParsed).
             Volatile.Write(ref parsed, null);
-            Volatile.Write(ref parsedText, string.Empty);
         }
     }
 

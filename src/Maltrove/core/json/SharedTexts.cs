@@ -12,7 +12,13 @@ internal static class SharedTexts
     [ThreadStatic]
     private static Dictionary<string, string>? pool;
 
-    public static string Get(ReadOnlySpan<char> text)
+    /// <summary>This thread's pool, for <see cref="Get(ReadOnlySpan{char}, Dictionary{string, string})"/> in a loop.</summary>
+    public static Dictionary<string, string> OfThisThread => pool ??= new Dictionary<string, string>(StringComparer.Ordinal);
+
+    public static string Get(ReadOnlySpan<char> text) => Get(text, OfThisThread);
+
+    /// <summary>The shared string for a short text from <paramref name="shared"/>, this thread's pool.</summary>
+    public static string Get(ReadOnlySpan<char> text, Dictionary<string, string> shared)
     {
         if (text.Length > MaxLength)
         {
@@ -24,7 +30,7 @@ internal static class SharedTexts
             return string.Empty;
         }
 
-        return From(pool ??= new Dictionary<string, string>(StringComparer.Ordinal), text, MaxCount);
+        return From(shared, text, MaxCount);
     }
 
     /// <summary>The string of <paramref name="pool"/> equal to <paramref name="text"/>, made and kept (while the pool holds fewer than <paramref name="maxCount"/>) when there is none.</summary>

@@ -1,0 +1,24 @@
+namespace Maltrove;
+
+/// <summary>
+/// The members of a parsed document, every level's together (a level after its subtrees), and the
+/// text their leaves point into (or their own, for strings with escapes). The members are held in blocks small enough for the collector's
+/// ordinary heap: a large document's one array would go to the large-object heap, whose every few
+/// megabytes cost a full collection.
+/// </summary>
+internal sealed class ParsedDocument(string text, ParsedMember[][] blocks, string[] ownTexts)
+{
+    /// <summary>Members per block: 2,048 of 24 bytes, under the large-object size.</summary>
+    public const int BlockShift = 11;
+
+    public const int BlockSize = 1 << BlockShift;
+
+    public const int BlockMask = BlockSize - 1;
+
+    public string Text { get; } = text;
+
+    /// <summary>The texts of strings that had escapes, unescaped.</summary>
+    public string[] OwnTexts { get; } = ownTexts;
+
+    public ref readonly ParsedMember this[int index] => ref blocks[index >> BlockShift][index & BlockMask];
+}
