@@ -18,6 +18,9 @@ public class LevelManager : Component
     public bool AreAllEpisodeCompleted;
     public UIGameStart? UIGameStart;
 
+    /// <summary>The reading ahead of the current level's template while the menu waits (null when none was begun).</summary>
+    internal Task? LevelReadAhead { get; private set; }
+
     /// <summary>Loads the current level's template and instantiates it at its own position.</summary>
     public void Initialize()
     {
@@ -104,6 +107,35 @@ public class LevelManager : Component
         else
         {
             UIGameStart?.UIMeta?.SpawnEpisodeUI();
+            ReadLevelAhead();
         }
+    }
+
+    /// <summary>
+    /// Reads the current level's template on a worker while the menu waits for PLAY, so the tap finds
+    /// it read and checked and only links and instantiates it. Best effort: a template that cannot be
+    /// read is reported by <see cref="Initialize"/>, which reads it again.
+    /// </summary>
+    private void ReadLevelAhead()
+    {
+        var path = currentEpisode?.GetCurrentLevelPath();
+        if (path is null || !Resources.Exists(path))
+        {
+            return;
+        }
+
+        var library = Node.Runtime.GetModule<DocumentLibrary>();
+        LevelReadAhead = Task.Run(() =>
+        {
+            try
+            {
+                library.ReadTemplate(path);
+            }
+#pragma warning disable CA1031 // reading ahead is best effort: the tap on PLAY meets the same problem and reports it
+            catch (Exception e) when (e is not OutOfMemoryException)
+#pragma warning restore CA1031
+            {
+            }
+        });
     }
 }
