@@ -44,13 +44,20 @@ public sealed class GameSceneTests : IDisposable
     private string? CurrentStageName => GameStateController.Instance!.currentSequence?.Node.Name;
 
     [Fact]
-    public void The_menu_reads_the_first_level_ahead_and_PLAY_opens_it()
+    public void The_first_level_is_read_while_the_finger_is_down_on_PLAY_and_opens_when_it_lifts()
     {
         var levels = LevelManager.Instance!;
-        Assert.True(levels.LevelReadAhead!.Wait(TimeSpan.FromSeconds(30)));
-        Assert.True(_world.Runtime.GetModule<DocumentLibrary>().IsRead(levels.currentEpisode!.GetCurrentLevelPath()));
+        _host.Step(3);
+        Assert.Null(levels.LevelReadAhead);
 
-        PressStart();
+        _host.PressOn(UIManager.Instance!.UIGameStart!.startButton!.Node.GetComponent<UiRect>()!);
+        Assert.NotNull(levels.LevelReadAhead);
+        Assert.True(levels.LevelReadAhead.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(_world.Runtime.GetModule<DocumentLibrary>().IsRead(levels.currentEpisode!.GetCurrentLevelPath()));
+        Assert.Null(LevelControllerBase.Instance);
+
+        _host.Release();
+        _host.Step();
         Assert.NotNull(LevelControllerBase.Instance);
         Assert.Equal("Stage 1", CurrentStageName);
         Assert.Empty(_world.Errors);

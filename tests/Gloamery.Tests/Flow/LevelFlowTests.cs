@@ -74,14 +74,16 @@ public sealed class LevelFlowTests : IDisposable
     [InlineData("""{ "nodes": [ { "name": "Read Ahead Level" } ] }""", null)]
     [InlineData("""{ "nodes": [ { "name": "Level", "components": [ { "type": "NoSuchController" } ] } ] }""", "NoSuchController")]
     [InlineData("""{ "nodes": [ { "name": "Lev""", "not valid JSON")]
-    public void On_the_menu_the_level_is_read_ahead_and_only_the_start_reports_a_template_that_cannot_be_read(string template, string? reason)
+    public void A_level_read_ahead_is_what_the_start_opens_and_only_the_start_reports_a_template_that_cannot_be_read(string template, string? reason)
     {
         using var content = new ScratchFolder("gloamery-levels");
         content.Write("Levels/E1/Code Level 1.json", template);
         using var f = new LevelFixture(content.Root);
         f.AddEpisodes(1);
         f.BuildManagers();
-        var readAhead = LevelManager.Instance!.LevelReadAhead;
+        Assert.Null(LevelManager.Instance!.LevelReadAhead);
+        LevelManager.Instance.ReadLevelAhead();
+        var readAhead = LevelManager.Instance.LevelReadAhead;
         Assert.NotNull(readAhead);
         Assert.True(readAhead.Wait(TimeSpan.FromSeconds(30)));
         Assert.Empty(f.World.Errors);

@@ -18,7 +18,9 @@ public class LevelManager : Component
     public bool AreAllEpisodeCompleted;
     public UIGameStart? UIGameStart;
 
-    /// <summary>The reading ahead of the current level's template while the menu waits (null when none was begun).</summary>
+    private string? _readAheadPath;
+
+    /// <summary>The reading ahead of the current level's template (null when none was begun).</summary>
     internal Task? LevelReadAhead { get; private set; }
 
     /// <summary>Loads the current level's template and instantiates it at its own position.</summary>
@@ -35,6 +37,12 @@ public class LevelManager : Component
         {
             EngineLog.Error($"Level template '{path}' was not found under the content folder.");
             return;
+        }
+
+        // A reading begun when the finger went down on PLAY is waited for, not done a second time.
+        if (_readAheadPath == path)
+        {
+            LevelReadAhead?.Wait();
         }
 
         Template template;
@@ -107,22 +115,24 @@ public class LevelManager : Component
         else
         {
             UIGameStart?.UIMeta?.SpawnEpisodeUI();
-            ReadLevelAhead();
         }
     }
 
     /// <summary>
-    /// Reads the current level's template on a worker while the menu waits for PLAY, so the tap finds
-    /// it read and checked and only links and instantiates it. Best effort: a template that cannot be
-    /// read is reported by <see cref="Initialize"/>, which reads it again.
+    /// Begins reading the current level's template on a worker (the finger is down on PLAY; the tap
+    /// that opens the level comes when it lifts), so the tap finds it read and checked and only links
+    /// and instantiates it. Once per template. Best effort: a template that cannot be read is
+    /// reported by <see cref="Initialize"/>, which reads it again.
     /// </summary>
-    private void ReadLevelAhead()
+    public void ReadLevelAhead()
     {
         var path = currentEpisode?.GetCurrentLevelPath();
-        if (path is null || !Resources.Exists(path))
+        if (path is null || path == _readAheadPath || !Resources.Exists(path))
         {
             return;
         }
+
+        _readAheadPath = path;
 
         var library = Node.Runtime.GetModule<DocumentLibrary>();
         LevelReadAhead = Task.Run(() =>
