@@ -141,7 +141,8 @@ public static class Program
         {
             if (shown.Name != CommandLine.DefaultScene)
             {
-                compileProfile?.End();
+                // Writing the profile takes about a frame: not on the frame the start screen waits on.
+                compileProfile?.EndAside();
                 host.CapFrames();
             }
         };

@@ -43,6 +43,23 @@ public sealed class StartUpCompileProfileTests : IDisposable
         Assert.True(File.Exists(runningBeside));
     }
 
+    [Fact]
+    public void A_recording_ended_aside_is_in_place_once_the_end_of_the_program_has_waited_for_it()
+    {
+        var profile = StartUpCompileProfile.Begin(_cache, ProgramFolderWithProfile([7, 7], DateTime.UtcNow));
+        Assert.NotNull(profile);
+        var mine = Path.Combine(Folder, $"start-up.{Environment.ProcessId}.recording");
+        Assert.True(File.Exists(mine));
+
+        var aside = profile.EndAside();
+        Assert.Same(aside, profile.EndAside());
+        profile.End();
+
+        Assert.True(aside.IsCompleted);
+        Assert.False(File.Exists(mine));
+        Assert.True(File.Exists(Path.Combine(Folder, StartUpCompileProfile.FileName)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

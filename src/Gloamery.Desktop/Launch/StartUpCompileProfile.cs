@@ -32,7 +32,8 @@ public sealed class StartUpCompileProfile
 
     private readonly string _stable;
     private readonly string _recording;
-    private bool _ended;
+    private readonly object _gate = new();
+    private Task? _ending;
 
     private StartUpCompileProfile(string stable, string recording)
     {
@@ -81,15 +82,42 @@ public sealed class StartUpCompileProfile
         }
     }
 
-    /// <summary>Ends the recording (the runtime writes it) and puts it in place for the next start. Later calls do nothing.</summary>
+    /// <summary>
+    /// Ends the recording (the runtime writes it) and puts it in place for the next start. Later
+    /// calls do nothing; a call after <see cref="EndAside"/> returns once that ending is done.
+    /// </summary>
     public void End()
     {
-        if (_ended)
+        Task ending;
+        lock (_gate)
         {
-            return;
+            if (_ending is null)
+            {
+                _ending = Task.CompletedTask;
+                Finish();
+                return;
+            }
+
+            ending = _ending;
         }
 
-        _ended = true;
+        ending.Wait();
+    }
+
+    /// <summary>
+    /// Ends the recording on a worker: the runtime writes the profile on the thread that ends it
+    /// (about a frame's time), which the main thread need not wait for. <see cref="End"/> waits for it.
+    /// </summary>
+    public Task EndAside()
+    {
+        lock (_gate)
+        {
+            return _ending ??= Task.Run(Finish);
+        }
+    }
+
+    private void Finish()
+    {
         ProfileOptimization.StartProfile(null);
         try
         {

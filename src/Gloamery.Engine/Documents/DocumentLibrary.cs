@@ -53,6 +53,20 @@ public sealed class DocumentLibrary : EngineModule
     public bool Exists(string resourcePath) =>
         TryLocate(resourcePath, out var file, out _, out _) && File.Exists(file) && ContentPath.IsInside(_root, file);
 
+    /// <summary>Whether this library has read the document at the resource path (".json" implied) and keeps it. Any thread.</summary>
+    public bool IsRead(string resourcePath)
+    {
+        if (!TryLocate(resourcePath, out _, out var normalized, out _))
+        {
+            return false;
+        }
+
+        lock (_gate)
+        {
+            return _plans.ContainsKey(normalized);
+        }
+    }
+
     /// <summary>
     /// Reads and checks the scene or template at <paramref name="resourcePath"/> and every document it
     /// refers to, without creating anything or loading other assets. Cached by path. Any thread.

@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.Engine.Ui;
 using Gloamery.TestKit;
 using Xunit;
@@ -41,6 +42,26 @@ public sealed class GameSceneTests : IDisposable
         _host.TapOn((which == 1 ? Speech.UIOptionButton1 : Speech.UIOptionButton2)!.Button!);
 
     private string? CurrentStageName => GameStateController.Instance!.currentSequence?.Node.Name;
+
+    [Fact]
+    public void The_first_level_is_read_while_the_finger_is_down_on_PLAY_and_opens_when_it_lifts()
+    {
+        var levels = LevelManager.Instance!;
+        _host.Step(3);
+        Assert.Null(levels.LevelReadAhead);
+
+        _host.PressOn(UIManager.Instance!.UIGameStart!.startButton!.Node.GetComponent<UiRect>()!);
+        Assert.NotNull(levels.LevelReadAhead);
+        Assert.True(levels.LevelReadAhead.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(_world.Runtime.GetModule<DocumentLibrary>().IsRead(levels.currentEpisode!.GetCurrentLevelPath()));
+        Assert.Null(LevelControllerBase.Instance);
+
+        _host.Release();
+        _host.Step();
+        Assert.NotNull(LevelControllerBase.Instance);
+        Assert.Equal("Stage 1", CurrentStageName);
+        Assert.Empty(_world.Errors);
+    }
 
     [Fact]
     public void Level_one_plays_from_the_menu_through_a_mini_game_and_a_choice_to_the_win()

@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Documents;
 using Gloamery.TestKit;
 using Xunit;
 
@@ -67,6 +68,39 @@ public sealed class LevelFlowTests : IDisposable
         var error = Assert.Single(f.World.Errors);
         Assert.Contains("Levels/E1/Code Level 1", error, StringComparison.Ordinal);
         Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "nodes": [ { "name": "Read Ahead Level" } ] }""", null)]
+    [InlineData("""{ "nodes": [ { "name": "Level", "components": [ { "type": "NoSuchController" } ] } ] }""", "NoSuchController")]
+    [InlineData("""{ "nodes": [ { "name": "Lev""", "not valid JSON")]
+    public void A_level_read_ahead_is_what_the_start_opens_and_only_the_start_reports_a_template_that_cannot_be_read(string template, string? reason)
+    {
+        using var content = new ScratchFolder("gloamery-levels");
+        content.Write("Levels/E1/Code Level 1.json", template);
+        using var f = new LevelFixture(content.Root);
+        f.AddEpisodes(1);
+        f.BuildManagers();
+        Assert.Null(LevelManager.Instance!.LevelReadAhead);
+        LevelManager.Instance.ReadLevelAhead();
+        var readAhead = LevelManager.Instance.LevelReadAhead;
+        Assert.NotNull(readAhead);
+        Assert.True(readAhead.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Empty(f.World.Errors);
+        Assert.Equal(reason is null, f.Host.Runtime.GetModule<DocumentLibrary>().IsRead("Levels/E1/Code Level 1"));
+
+        GamePlayManager.Instance!.GameStarted();
+        if (reason is null)
+        {
+            Assert.Empty(f.World.Errors);
+            Assert.NotNull(SceneNode.Find("Read Ahead Level"));
+        }
+        else
+        {
+            var error = Assert.Single(f.World.Errors);
+            Assert.Contains("Levels/E1/Code Level 1", error, StringComparison.Ordinal);
+            Assert.Contains(reason, error, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -18,6 +18,11 @@ public class LevelManager : Component
     public bool AreAllEpisodeCompleted;
     public UIGameStart? UIGameStart;
 
+    private string? _readAheadPath;
+
+    /// <summary>The reading ahead of the current level's template (null when none was begun).</summary>
+    internal Task? LevelReadAhead { get; private set; }
+
     /// <summary>Loads the current level's template and instantiates it at its own position.</summary>
     public void Initialize()
     {
@@ -32,6 +37,12 @@ public class LevelManager : Component
         {
             EngineLog.Error($"Level template '{path}' was not found under the content folder.");
             return;
+        }
+
+        // A reading begun when the finger went down on PLAY is waited for, not done a second time.
+        if (_readAheadPath == path)
+        {
+            LevelReadAhead?.Wait();
         }
 
         Template template;
@@ -105,5 +116,36 @@ public class LevelManager : Component
         {
             UIGameStart?.UIMeta?.SpawnEpisodeUI();
         }
+    }
+
+    /// <summary>
+    /// Begins reading the current level's template on a worker (the finger is down on PLAY; the tap
+    /// that opens the level comes when it lifts), so the tap finds it read and checked and only links
+    /// and instantiates it. Once per template. Best effort: a template that cannot be read is
+    /// reported by <see cref="Initialize"/>, which reads it again.
+    /// </summary>
+    public void ReadLevelAhead()
+    {
+        var path = currentEpisode?.GetCurrentLevelPath();
+        if (path is null || path == _readAheadPath || !Resources.Exists(path))
+        {
+            return;
+        }
+
+        _readAheadPath = path;
+
+        var library = Node.Runtime.GetModule<DocumentLibrary>();
+        LevelReadAhead = Task.Run(() =>
+        {
+            try
+            {
+                library.ReadTemplate(path);
+            }
+#pragma warning disable CA1031 // reading ahead is best effort: the tap on PLAY meets the same problem and reports it
+            catch (Exception e) when (e is not OutOfMemoryException)
+#pragma warning restore CA1031
+            {
+            }
+        });
     }
 }

@@ -63,6 +63,18 @@ public class UIGameStart : Component
     /// </summary>
     public static int ProgressPercent(float progress) => (int)Math.Ceiling((Math.Clamp(progress, 0f, 1f) * 100.0) - 1e-4);
 
+    /// <summary>
+    /// The level is read while the finger is down on PLAY: not before (the menu would hold a level
+    /// the player may never open), and not only after the lift.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        if (startButton is { IsPressed: true })
+        {
+            LevelManager.Instance?.ReadLevelAhead();
+        }
+    }
+
     /// <summary>Before the first frame: binds the start button and fills the screen.</summary>
     protected override void OnStart()
     {
