@@ -121,6 +121,35 @@ public class JsonParserTests
     }
 
     [Theory]
+    [InlineData("""[{"a":1,"b":2},{"a":3,"a":4}]""", "1/a", "3", 1)]
+    [InlineData("""[{"a":1,"b":2,"c":3},{"a":1,"b":2,"a":5}]""", "1/a", "1", 1)]
+    [InlineData("""[{"a":1,"b":2,"c":3},{"a":1,"b":2}]""", "1/b", "2", 0)]
+    [InlineData("""[{"a":1,"b":2},{"b":1,"a":2},{"a":1,"a":2}]""", "2/a", "1", 1)]
+    [InlineData("""[{"a":1,"b":2},{"b":1,"b":2},{"b":3,"b":4}]""", "2/b", "3", 2)]
+    [InlineData("""[{"x":1,"y":2,"z":3},{"z":1,"y":2},{"z":1,"y":2,"z":3}]""", "2/z", "1", 1)]
+    [InlineData("""[{"a":1,"b":2},{"a_key_longer_than_thirty_two_chars":1,"a":2},{"a":1,"a":2}]""", "2/a", "1", 1)]
+    [InlineData("""[{"a":1,"t":{}},{"a":1,"a":{}}]""", "1/a", "1", 1)]
+    [InlineData("""[{"ab":1,"c":2},{"ab":1,"a\u0062":2}]""", "1/ab", "1", 1)]
+    [InlineData("""[{"a_key_longer_than_thirty_two_chars":1,"b":2},{"a_key_longer_than_thirty_two_chars":1,"a_key_longer_than_thirty_two_chars":2}]""", "1/a_key_longer_than_thirty_two_chars", "1", 1)]
+    public void Records_of_one_shape_still_catch_a_repeated_key_in_any_record(string text, string path, string kept, int repeats)
+    {
+        // Parsed twice: the second parse starts with the keys of the first one's records known.
+        using var fx = new FrameworkFixture();
+        for (int parse = 0; parse < 2; parse++)
+        {
+            PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+            Assert.Equal(kept, tree.GetProperty(path)!.Value);
+        }
+
+        Assert.Equal(2 * repeats, fx.Errors.Count(e => e.Contains("with the same key", StringComparison.Ordinal)));
+        if (repeats > 0)
+        {
+            using var strict = new FrameworkFixture(throwExceptions: true);
+            Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson(text));
+        }
+    }
+
+    [Theory]
     [InlineData("""{"a":1,"a":2}""", "1")]
     [InlineData("""{"a":{},"a":2}""", "{}")]
     [InlineData("""{"a":1,"a":[]}""", "1")]
