@@ -367,7 +367,7 @@ public class PropertyTree
             if (leafEnd > first)
             {
                 leaves = new PropertyMap<SmartProperty<string>>(leafEnd - first);
-                Dictionary<string, string> shared = SharedTexts.OfThisThread;
+                string?[] shared = SharedTexts.OfThisThread;
                 for (int i = first; i < leafEnd; i++)
                 {
                     ref readonly ParsedMember member = ref document[i];
