@@ -315,6 +315,28 @@ public class JsonParserTests
     }
 
     [Fact]
+    public void Threads_writing_a_parsed_tree_while_others_read_it_first_write_it_whole()
+    {
+        string text = "{" + string.Join(",", Enumerable.Range(0, 400).Select(i => $"\"k{i}\":{i}")) + "}";
+        for (int round = 0; round < 20; round++)
+        {
+            PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+            var written = new string?[8];
+            using var start = new Barrier(written.Length);
+            Thread[] threads = Enumerable.Range(0, written.Length).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                written[i] = i % 2 == 0 ? tree.GetProperty("k399")!.Value : Maltrove.Json.GetJsonFromPropertyTree(tree);
+            })).ToArray();
+            Array.ForEach(threads, t => t.Start());
+            Array.ForEach(threads, t => t.Join());
+
+            Assert.All(written.Where((_, i) => i % 2 == 0), value => Assert.Equal("399", value));
+            Assert.All(written.Where((_, i) => i % 2 == 1), json => Assert.Equal(text, json));
+        }
+    }
+
+    [Fact]
     public void Threads_reading_a_parsed_tree_first_at_once_see_the_same_holders()
     {
         string text = "{" + string.Join(",", Enumerable.Range(0, 200).Select(i => $"\"k{i}\":{i}")) + "}";
