@@ -121,6 +121,28 @@ public class JsonParserTests
     }
 
     [Theory]
+    [InlineData(23)]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(60)]
+    public void Unquoted_values_of_any_length_keep_every_character(int digits)
+    {
+        string number = "1" + new string('0', digits - 2) + "5";
+        foreach (string text in new[] { $"[{number}]", $"{{\"n\":{number},\"m\":1}}", $"[{number} ,2]", "[\"x\"," + number + "e-3]" })
+        {
+            PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+            string expected = text.Contains("e-3", StringComparison.Ordinal) ? number + "e-3" : number;
+            var leaf = Assert.IsType<JsonProperty>(tree.GetProperty(text.StartsWith('{') ? "n" : text.Contains('x') ? "1" : "0"));
+            Assert.Equal(expected, leaf.Value);
+            Assert.Equal(JsonObjectType.Number, leaf.ObjectType);
+        }
+
+        var error = Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson("[" + number));
+        Assert.Contains($"JSON error at '{digits}'", error.Message, StringComparison.Ordinal);
+        Assert.Contains("The text ended before the JSON was complete.", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("""[{"a":1,"b":2},{"a":3,"a":4}]""", "1/a", "3", 1)]
     [InlineData("""[{"a":1,"b":2,"c":3},{"a":1,"b":2,"a":5}]""", "1/a", "1", 1)]
     [InlineData("""[{"a":1,"b":2,"c":3},{"a":1,"b":2}]""", "1/b", "2", 0)]

@@ -20,6 +20,9 @@ public static class JsonParser
 
     private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
     private static readonly SearchValues<char> UnquotedEnd = SearchValues.Create(" \t\r\n,}]\":{[");
+
+    // The same characters as bits, for the first characters of a value.
+    private static readonly ulong[] UnquotedEndMask = MakeMask(" \t\r\n,}]\":{[");
     private const int MaxSharedIndexKeys = 16384;
 
     // Element keys "0", "1", ... made once per process, more as longer arrays are read.
@@ -72,6 +75,17 @@ public static class JsonParser
         var builder = new StringBuilder(256);
         JsonWriter.WriteTree(builder, tree, 0);
         return builder.ToString();
+    }
+
+    private static ulong[] MakeMask(string characters)
+    {
+        var mask = new ulong[2];
+        foreach (char c in characters)
+        {
+            mask[c >> 6] |= 1UL << (c & 63);
+        }
+
+        return mask;
     }
 
     private static string IndexKey(int index)
@@ -310,8 +324,7 @@ public static class JsonParser
         private ParsedMember ReadUnquoted(string key)
         {
             int start = Position;
-            int length = text.AsSpan(start).IndexOfAny(UnquotedEnd);
-            int stop = length < 0 ? text.Length : start + length;
+            int stop = EndOfUnquoted(start);
             if (stop < text.Length && text[stop] == '"')
             {
                 throw Error(text, stop, "Read a '\"' character, but currently parsing unenquoted value, this is not allowed!");
@@ -336,6 +349,23 @@ public static class JsonParser
 
             Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(span.ToString()));
             return new(key, start, span.Length, JsonObjectType.String);
+        }
+
+        /// <summary>Where the unquoted value from <paramref name="start"/> ends: most are short, looked through one by one first.</summary>
+        private int EndOfUnquoted(int start)
+        {
+            int shortEnd = Math.Min(text.Length, start + 24);
+            for (int i = start; i < shortEnd; i++)
+            {
+                char c = text[i];
+                if (c < 128 && (UnquotedEndMask[c >> 6] & (1UL << (c & 63))) != 0)
+                {
+                    return i;
+                }
+            }
+
+            int length = text.AsSpan(shortEnd).IndexOfAny(UnquotedEnd);
+            return length < 0 ? text.Length : shortEnd + length;
         }
 
         /// <summary>A string leaf: its place in the text unless it has escapes.</summary>
@@ -686,6 +716,20 @@ public static class JsonParser
         {
             List<string> lastKeys = level.LastKeys;
             int start = Position + 1;
+            if (ordinal < lastKeys.Count)
+            {
+                // The key read in this place last time, followed by its closing quote: a kept key has
+                // no quote or backslash, so that quote ends this key too.
+                string last = lastKeys[ordinal];
+                int after = start + last.Length;
+                if (after < text.Length && text[after] == '"' && text.AsSpan(start, last.Length).SequenceEqual(last))
+                {
+                    Position = after + 1;
+                    keysKnown &= ordinal < level.UniqueKeys;
+                    return last;
+                }
+            }
+
             int offset = text.AsSpan(start).IndexOfAny(QuoteOrBackslash);
             if (offset < 0 || text[start + offset] != '"' || offset > MaxCachedKeyLength)
             {
