@@ -121,6 +121,57 @@ public class JsonParserTests
     }
 
     [Theory]
+    [InlineData(23)]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(60)]
+    public void Unquoted_values_of_any_length_keep_every_character(int digits)
+    {
+        string number = "1" + new string('0', digits - 2) + "5";
+        foreach (string text in new[] { $"[{number}]", $"{{\"n\":{number},\"m\":1}}", $"[{number} ,2]", "[\"x\"," + number + "e-3]" })
+        {
+            PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+            string expected = text.Contains("e-3", StringComparison.Ordinal) ? number + "e-3" : number;
+            var leaf = Assert.IsType<JsonProperty>(tree.GetProperty(text.StartsWith('{') ? "n" : text.Contains('x') ? "1" : "0"));
+            Assert.Equal(expected, leaf.Value);
+            Assert.Equal(JsonObjectType.Number, leaf.ObjectType);
+        }
+
+        var error = Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson("[" + number));
+        Assert.Contains($"JSON error at '{digits}'", error.Message, StringComparison.Ordinal);
+        Assert.Contains("The text ended before the JSON was complete.", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""[{"a":1,"b":2},{"a":3,"a":4}]""", "1/a", "3", 1)]
+    [InlineData("""[{"a":1,"b":2,"c":3},{"a":1,"b":2,"a":5}]""", "1/a", "1", 1)]
+    [InlineData("""[{"a":1,"b":2,"c":3},{"a":1,"b":2}]""", "1/b", "2", 0)]
+    [InlineData("""[{"a":1,"b":2},{"b":1,"a":2},{"a":1,"a":2}]""", "2/a", "1", 1)]
+    [InlineData("""[{"a":1,"b":2},{"b":1,"b":2},{"b":3,"b":4}]""", "2/b", "3", 2)]
+    [InlineData("""[{"x":1,"y":2,"z":3},{"z":1,"y":2},{"z":1,"y":2,"z":3}]""", "2/z", "1", 1)]
+    [InlineData("""[{"a":1,"b":2},{"a_key_longer_than_thirty_two_chars":1,"a":2},{"a":1,"a":2}]""", "2/a", "1", 1)]
+    [InlineData("""[{"a":1,"t":{}},{"a":1,"a":{}}]""", "1/a", "1", 1)]
+    [InlineData("""[{"ab":1,"c":2},{"ab":1,"a\u0062":2}]""", "1/ab", "1", 1)]
+    [InlineData("""[{"a_key_longer_than_thirty_two_chars":1,"b":2},{"a_key_longer_than_thirty_two_chars":1,"a_key_longer_than_thirty_two_chars":2}]""", "1/a_key_longer_than_thirty_two_chars", "1", 1)]
+    public void Records_of_one_shape_still_catch_a_repeated_key_in_any_record(string text, string path, string kept, int repeats)
+    {
+        // Parsed twice: the second parse starts with the keys of the first one's records known.
+        using var fx = new FrameworkFixture();
+        for (int parse = 0; parse < 2; parse++)
+        {
+            PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+            Assert.Equal(kept, tree.GetProperty(path)!.Value);
+        }
+
+        Assert.Equal(2 * repeats, fx.Errors.Count(e => e.Contains("with the same key", StringComparison.Ordinal)));
+        if (repeats > 0)
+        {
+            using var strict = new FrameworkFixture(throwExceptions: true);
+            Assert.Throws<InvalidJsonFormatException>(() => Maltrove.Json.GetPropertyTreeFromJson(text));
+        }
+    }
+
+    [Theory]
     [InlineData("""{"a":1,"a":2}""", "1")]
     [InlineData("""{"a":{},"a":2}""", "{}")]
     [InlineData("""{"a":1,"a":[]}""", "1")]
@@ -283,6 +334,28 @@ public class JsonParserTests
         Assert.True(tree.RemovePropertyTree("l"));
         Assert.Equal("""{"n":-1.5e3,"b":false,"z":null,"o":{"a":[1,"2",{"c":false}]},"e":{},"p":{"q":[0,{"r":"\u0001"}]}}""", Maltrove.Json.GetJsonFromPropertyTree(tree));
         Assert.Equal("\u0001", tree.GetProperty("p/q/0/r")!.Value);
+    }
+
+    [Fact]
+    public void Threads_writing_a_parsed_tree_while_others_read_it_first_write_it_whole()
+    {
+        string text = "{" + string.Join(",", Enumerable.Range(0, 400).Select(i => $"\"k{i}\":{i}")) + "}";
+        for (int round = 0; round < 20; round++)
+        {
+            PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+            var written = new string?[8];
+            using var start = new Barrier(written.Length);
+            Thread[] threads = Enumerable.Range(0, written.Length).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                written[i] = i % 2 == 0 ? tree.GetProperty("k399")!.Value : Maltrove.Json.GetJsonFromPropertyTree(tree);
+            })).ToArray();
+            Array.ForEach(threads, t => t.Start());
+            Array.ForEach(threads, t => t.Join());
+
+            Assert.All(written.Where((_, i) => i % 2 == 0), value => Assert.Equal("399", value));
+            Assert.All(written.Where((_, i) => i % 2 == 1), json => Assert.Equal(text, json));
+        }
     }
 
     [Fact]

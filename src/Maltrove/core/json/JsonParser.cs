@@ -20,6 +20,9 @@ public static class JsonParser
 
     private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
     private static readonly SearchValues<char> UnquotedEnd = SearchValues.Create(" \t\r\n,}]\":{[");
+
+    // The same characters as bits, for the first characters of a value.
+    private static readonly ulong[] UnquotedEndMask = MakeMask(" \t\r\n,}]\":{[");
     private const int MaxSharedIndexKeys = 16384;
 
     // Element keys "0", "1", ... made once per process, more as longer arrays are read.
@@ -72,6 +75,17 @@ public static class JsonParser
         var builder = new StringBuilder(256);
         JsonWriter.WriteTree(builder, tree, 0);
         return builder.ToString();
+    }
+
+    private static ulong[] MakeMask(string characters)
+    {
+        var mask = new ulong[2];
+        foreach (char c in characters)
+        {
+            mask[c >> 6] |= 1UL << (c & 63);
+        }
+
+        return mask;
     }
 
     private static string IndexKey(int index)
@@ -193,20 +207,17 @@ public static class JsonParser
                     $"Objects and arrays are nested deeper than {MaxDepth} levels, this is not allowed."));
             }
 
-            while (buffers.Leaves.Count < depth)
+            while (buffers.Levels.Count < depth)
             {
-                buffers.Leaves.Add([]);
-                buffers.Trees.Add([]);
-                buffers.LeavesBeforeTree.Add([]);
-                buffers.LastKeys.Add([]);
+                buffers.Levels.Add(new Level());
             }
 
-            List<ParsedMember> leaves = buffers.Leaves[depth - 1];
-            List<ParsedMember> trees = buffers.Trees[depth - 1];
-            List<int> leavesBeforeTree = buffers.LeavesBeforeTree[depth - 1];
-            leaves.Clear();
-            trees.Clear();
-            leavesBeforeTree.Clear();
+            Level level = buffers.Levels[depth - 1];
+            level.Reset();
+            // Whether every key so far is one of the keys last read at this depth that are known to
+            // differ (then the level has no repeated key), and whether each is kept there in its place.
+            bool keysKnown = true;
+            bool keysKept = true;
             char close = isArray ? ']' : '}';
             int index = 0;
             while (true)
@@ -220,7 +231,7 @@ public static class JsonParser
                 char c = text[Position];
                 if (c == close)
                 {
-                    return Commit(isArray, leaves, trees, leavesBeforeTree);
+                    return Commit(isArray, level, keysKnown, keysKept);
                 }
 
                 string key;
@@ -241,7 +252,7 @@ public static class JsonParser
                         throw NeitherKeyNorValue(c);
                     }
 
-                    key = ReadKey(buffers.LastKeys[depth - 1], index);
+                    key = ReadKey(level, index, ref keysKnown, ref keysKept);
                     index++;
                     SkipWhitespace();
                     if (Position >= text.Length)
@@ -262,14 +273,7 @@ public static class JsonParser
                     }
                 }
 
-                int leavesSoFar = leaves.Count;
-                int treesSoFar = trees.Count;
-                ParseValue(leaves, trees, key, depth);
-                if (trees.Count > treesSoFar)
-                {
-                    leavesBeforeTree.Add(leavesSoFar);
-                }
-
+                ParseValue(level, key, depth);
                 SkipWhitespace();
                 if (Position >= text.Length)
                 {
@@ -290,20 +294,20 @@ public static class JsonParser
             }
         }
 
-        private void ParseValue(List<ParsedMember> leaves, List<ParsedMember> trees, string key, int depth)
+        private void ParseValue(Level level, string key, int depth)
         {
             char c = text[Position];
             switch (c)
             {
                 case '"':
-                    leaves.Add(ReadStringLeaf(key));
+                    level.AddLeaf(ReadStringLeaf(key));
                     return;
                 case '{':
                 case '[':
                     Position++;
                     (int first, int count, int leafCount) = ParseLevel(c == '[', depth + 1);
                     Position++;
-                    trees.Add(new(key, first, count, leafCount, c == '['));
+                    level.AddTree(new(key, first, count, leafCount, c == '['));
                     return;
                 case ',':
                 case '}':
@@ -312,7 +316,7 @@ public static class JsonParser
                 case ':':
                     throw Error(text, Position, "Read a ':' character, but there is no key before it.");
                 default:
-                    leaves.Add(ReadUnquoted(key));
+                    level.AddLeaf(ReadUnquoted(key));
                     return;
             }
         }
@@ -320,8 +324,7 @@ public static class JsonParser
         private ParsedMember ReadUnquoted(string key)
         {
             int start = Position;
-            int length = text.AsSpan(start).IndexOfAny(UnquotedEnd);
-            int stop = length < 0 ? text.Length : start + length;
+            int stop = EndOfUnquoted(start);
             if (stop < text.Length && text[stop] == '"')
             {
                 throw Error(text, stop, "Read a '\"' character, but currently parsing unenquoted value, this is not allowed!");
@@ -346,6 +349,23 @@ public static class JsonParser
 
             Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", LogText.Outside(span.ToString()));
             return new(key, start, span.Length, JsonObjectType.String);
+        }
+
+        /// <summary>Where the unquoted value from <paramref name="start"/> ends: most are short, looked through one by one first.</summary>
+        private int EndOfUnquoted(int start)
+        {
+            int shortEnd = Math.Min(text.Length, start + 24);
+            for (int i = start; i < shortEnd; i++)
+            {
+                char c = text[i];
+                if (c < 128 && (UnquotedEndMask[c >> 6] & (1UL << (c & 63))) != 0)
+                {
+                    return i;
+                }
+            }
+
+            int length = text.AsSpan(shortEnd).IndexOfAny(UnquotedEnd);
+            return length < 0 ? text.Length : shortEnd + length;
         }
 
         /// <summary>A string leaf: its place in the text unless it has escapes.</summary>
@@ -456,27 +476,10 @@ public static class JsonParser
             // Enough for the top level of a long array of records; a thread keeps no more.
             const int MaxKeptCapacity = 16384;
             bool keep = true;
-            foreach (var list in buffers.Leaves)
+            foreach (Level level in buffers.Levels)
             {
-                list.Clear();
-                keep &= list.Capacity <= MaxKeptCapacity;
-            }
-
-            foreach (var list in buffers.Trees)
-            {
-                list.Clear();
-                keep &= list.Capacity <= MaxKeptCapacity;
-            }
-
-            foreach (var list in buffers.LeavesBeforeTree)
-            {
-                list.Clear();
-                keep &= list.Capacity <= MaxKeptCapacity;
-            }
-
-            foreach (var list in buffers.LastKeys)
-            {
-                keep &= list.Count <= MaxKeptCapacity;
+                level.Clear();
+                keep &= level.Capacity <= MaxKeptCapacity;
             }
 
             if (keep)
@@ -504,33 +507,29 @@ public static class JsonParser
             Exceptions.Throw(new ArgumentException(message));
         }
 
-        private (int First, int Count, int LeafCount) Commit(bool isArray, List<ParsedMember> leaves, List<ParsedMember> trees, List<int> leavesBeforeTree)
+        private (int First, int Count, int LeafCount) Commit(bool isArray, Level level, bool keysKnown, bool keysKept)
         {
             int first = memberCount;
-            int total = leaves.Count + trees.Count;
-            if (isArray)
+            ReadOnlySpan<ParsedMember> leaves = level.ReadLeaves;
+            ReadOnlySpan<ParsedMember> trees = level.ReadTrees;
+            int total = leaves.Length + trees.Length;
+            // Index keys are unique by construction, and so are keys known to differ.
+            if (isArray || (keysKnown && total > 0))
             {
-                // Index keys are unique by construction.
-                foreach (ParsedMember leaf in leaves)
-                {
-                    Append(leaf);
-                }
-
-                foreach (ParsedMember child in trees)
-                {
-                    Append(child);
-                }
-
-                return (first, total, leaves.Count);
+                AppendRange(leaves);
+                AppendRange(trees);
+                return (first, total, leaves.Length);
             }
 
             // Small levels are searched in place; larger ones through the thread's key index.
             Dictionary<string, int>? index = total > SmallLevel ? buffers.KeyIndex : null;
             index?.Clear();
+            bool repeated = false;
             foreach (ParsedMember leaf in leaves)
             {
                 if (Find(first, leaf.Key, index) >= 0)
                 {
+                    repeated = true;
                     DuplicateKey($"A property with the same key '{LogText.Outside(leaf.Key)}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
                     continue;
                 }
@@ -540,14 +539,15 @@ public static class JsonParser
 
             int leavesKept = memberCount - first;
             int removed = 0;
-            for (int i = 0; i < trees.Count; i++)
+            for (int i = 0; i < trees.Length; i++)
             {
                 ParsedMember child = trees[i];
                 int at = Find(first, child.Key, index);
                 if (at >= 0)
                 {
+                    repeated = true;
                     DuplicateKey($"A property tree with the same key '{LogText.Outside(child.Key)}' already exists in the property tree.");
-                    if (at >= first + leavesKept || leaves.FindIndex(l => l.Key == child.Key) < leavesBeforeTree[i])
+                    if (at >= first + leavesKept || FirstLeafWithKey(leaves, child.Key) < level.LeavesBeforeTree[i])
                     {
                         continue;
                     }
@@ -580,7 +580,26 @@ public static class JsonParser
             }
 
             index?.Clear();
+            if (!repeated && keysKept)
+            {
+                // The keys last read at this depth are this level's, in order, and differ.
+                level.UniqueKeys = total;
+            }
+
             return (first, memberCount - first, leavesKept - removed);
+        }
+
+        private static int FirstLeafWithKey(ReadOnlySpan<ParsedMember> leaves, string key)
+        {
+            for (int i = 0; i < leaves.Length; i++)
+            {
+                if (leaves[i].Key == key)
+                {
+                    return i;
+                }
+            }
+
+            return -1;
         }
 
         private int Find(int first, string key, Dictionary<string, int>? index)
@@ -615,6 +634,25 @@ public static class JsonParser
 
         private void Append(ParsedMember member)
         {
+            Room()[0] = member;
+            memberCount++;
+        }
+
+        private void AppendRange(ReadOnlySpan<ParsedMember> members)
+        {
+            while (!members.IsEmpty)
+            {
+                Span<ParsedMember> room = Room();
+                int copied = Math.Min(room.Length, members.Length);
+                members[..copied].CopyTo(room);
+                memberCount += copied;
+                members = members[copied..];
+            }
+        }
+
+        /// <summary>The free places of the block the next member goes to, at least one.</summary>
+        private Span<ParsedMember> Room()
+        {
             int block = memberCount >> ParsedDocument.BlockShift;
             int slot = memberCount & ParsedDocument.BlockMask;
             if (block == blocks.Length)
@@ -639,8 +677,7 @@ public static class JsonParser
                 blocks[block] = bigger;
             }
 
-            blocks[block][slot] = member;
-            memberCount++;
+            return blocks[block].AsSpan(slot, Math.Min(blocks[block].Length, ParsedDocument.BlockSize) - slot);
         }
 
         /// <summary>The document's members: the first block copied out of the pool, the last cut to size.</summary>
@@ -675,12 +712,29 @@ public static class JsonParser
             ArrayPool<ParsedMember>.Shared.Return(block);
         }
 
-        private string ReadKey(List<string> lastKeys, int ordinal)
+        private string ReadKey(Level level, int ordinal, ref bool keysKnown, ref bool keysKept)
         {
+            List<string> lastKeys = level.LastKeys;
             int start = Position + 1;
+            if (ordinal < lastKeys.Count)
+            {
+                // The key read in this place last time, followed by its closing quote: a kept key has
+                // no quote or backslash, so that quote ends this key too.
+                string last = lastKeys[ordinal];
+                int after = start + last.Length;
+                if (after < text.Length && text[after] == '"' && text.AsSpan(start, last.Length).SequenceEqual(last))
+                {
+                    Position = after + 1;
+                    keysKnown &= ordinal < level.UniqueKeys;
+                    return last;
+                }
+            }
+
             int offset = text.AsSpan(start).IndexOfAny(QuoteOrBackslash);
             if (offset < 0 || text[start + offset] != '"' || offset > MaxCachedKeyLength)
             {
+                keysKnown = false;
+                keysKept = false;
                 return ReadString();
             }
 
@@ -688,17 +742,24 @@ public static class JsonParser
             ReadOnlySpan<char> span = text.AsSpan(start, offset);
             if (ordinal < lastKeys.Count && span.SequenceEqual(lastKeys[ordinal]))
             {
+                keysKnown &= ordinal < level.UniqueKeys;
                 return lastKeys[ordinal];
             }
 
+            keysKnown = false;
             string key = Shared(buffers.Keys, span);
             if (ordinal < lastKeys.Count)
             {
                 lastKeys[ordinal] = key;
+                level.UniqueKeys = Math.Min(level.UniqueKeys, ordinal);
             }
             else if (ordinal == lastKeys.Count)
             {
                 lastKeys.Add(key);
+            }
+            else
+            {
+                keysKept = false;
             }
 
             return key;
@@ -732,13 +793,8 @@ public static class JsonParser
 
         private sealed class Buffers
         {
-            public List<List<ParsedMember>> Leaves { get; } = [];
-
-            public List<List<ParsedMember>> Trees { get; } = [];
-
-            // For each subtree of a level, how many leaves came before it in the text (which one of a
-            // leaf and a subtree with the same key came first).
-            public List<List<int>> LeavesBeforeTree { get; } = [];
+            // The scratch of each depth, the outermost level's first.
+            public List<Level> Levels { get; } = [];
 
             // Short keys and values met before on this thread, shared instead of copied again.
             public Dictionary<string, string> Keys { get; } = new(StringComparer.Ordinal);
@@ -747,9 +803,81 @@ public static class JsonParser
 
             // Key to member position while a large level's repeated keys are looked for.
             public Dictionary<string, int> KeyIndex { get; } = new(StringComparer.Ordinal);
+        }
 
-            // Per depth, the keys of the last object read there, in order.
-            public List<List<string>> LastKeys { get; } = [];
+        /// <summary>
+        /// One depth's scratch: the members of the level open there, kept until its closing bracket
+        /// so its maps are made at their final size, and the keys of the last object read there.
+        /// </summary>
+        private sealed class Level
+        {
+            private ParsedMember[] leaves = new ParsedMember[8];
+            private ParsedMember[] trees = new ParsedMember[4];
+            private int leafCount;
+            private int treeCount;
+
+            // The most members held since the last Clear, whose places still refer to keys.
+            private int usedLeaves;
+            private int usedTrees;
+
+            // For each subtree of the level, how many leaves came before it in the text (which one of
+            // a leaf and a subtree with the same key came first).
+            public int[] LeavesBeforeTree { get; private set; } = new int[4];
+
+            /// <summary>The keys of the last object read at this depth, in order.</summary>
+            public List<string> LastKeys { get; } = [];
+
+            /// <summary>How many of <see cref="LastKeys"/>, from the first, are known to differ from each other.</summary>
+            public int UniqueKeys { get; set; }
+
+            public ReadOnlySpan<ParsedMember> ReadLeaves => leaves.AsSpan(0, leafCount);
+
+            public ReadOnlySpan<ParsedMember> ReadTrees => trees.AsSpan(0, treeCount);
+
+            public int Capacity => Math.Max(Math.Max(leaves.Length, trees.Length), LastKeys.Count);
+
+            public void AddLeaf(in ParsedMember member)
+            {
+                if (leafCount == leaves.Length)
+                {
+                    Array.Resize(ref leaves, leafCount * 2);
+                }
+
+                leaves[leafCount++] = member;
+            }
+
+            public void AddTree(in ParsedMember member)
+            {
+                if (treeCount == trees.Length)
+                {
+                    Array.Resize(ref trees, treeCount * 2);
+                    int[] before = LeavesBeforeTree;
+                    Array.Resize(ref before, treeCount * 2);
+                    LeavesBeforeTree = before;
+                }
+
+                LeavesBeforeTree[treeCount] = leafCount;
+                trees[treeCount++] = member;
+            }
+
+            /// <summary>Empties the level for the next one read at this depth (its old places are overwritten).</summary>
+            public void Reset()
+            {
+                usedLeaves = Math.Max(usedLeaves, leafCount);
+                usedTrees = Math.Max(usedTrees, treeCount);
+                leafCount = 0;
+                treeCount = 0;
+            }
+
+            /// <summary>Empties the level and lets go of the keys its places refer to.</summary>
+            public void Clear()
+            {
+                Reset();
+                Array.Clear(leaves, 0, usedLeaves);
+                Array.Clear(trees, 0, usedTrees);
+                usedLeaves = 0;
+                usedTrees = 0;
+            }
         }
     }
 }

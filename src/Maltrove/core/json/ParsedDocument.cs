@@ -15,6 +15,9 @@ internal sealed class ParsedDocument(string text, ParsedMember[][] blocks, strin
 
     public const int BlockMask = BlockSize - 1;
 
+    /// <summary>Stands for a level's document while one thread makes the level's maps from it.</summary>
+    public static readonly ParsedDocument MakingMaps = new(string.Empty, [], []);
+
     public string Text { get; } = text;
 
     /// <summary>The texts of strings that had escapes, unescaped.</summary>

@@ -14,7 +14,6 @@ public class PropertyTree
 
     // A parsed level keeps its members as read (leaves first, then subtrees) until somebody asks
     // for its maps: most parsed trees are only walked once, by the writer or the deserializer.
-    private static readonly Lock MapsLock = new();
     private ParsedDocument? parsed;
     private int parsedFirst;
     private int parsedCount;
@@ -77,6 +76,13 @@ public class PropertyTree
     internal ParsedDocument? TakeParsed(out int first, out int count)
     {
         ParsedDocument? document = Volatile.Read(ref parsed);
+        if (ReferenceEquals(document, ParsedDocument.MakingMaps))
+        {
+            // Another thread is making the maps: they are there once it is done.
+            EnsureMaps();
+            document = null;
+        }
+
         first = parsedFirst;
         count = parsedCount;
         return document;
@@ -346,56 +352,86 @@ public class PropertyTree
 
     private void EnsureMaps()
     {
-        if (Volatile.Read(ref parsed) is null)
+        ParsedDocument? document = Volatile.Read(ref parsed);
+        if (document is null)
         {
             return;
         }
 
-        // A parsed document may be read from several threads; its maps are made once.
-        lock (MapsLock)
+        // A parsed document may be read from several threads; its maps are made once, by the thread
+        // that marks the level as being made, and the others wait until they are there.
+        if (ReferenceEquals(document, ParsedDocument.MakingMaps) || Interlocked.CompareExchange(ref parsed, ParsedDocument.MakingMaps, document) != document)
         {
-            ParsedDocument? document = parsed;
-            if (document is null)
+            WaitForMaps();
+            return;
+        }
+
+        try
+        {
+            MakeMaps(document);
+        }
+        catch
+        {
+            // Left as parsed, for the next reader to try again.
+            Volatile.Write(ref parsed, document);
+            throw;
+        }
+
+        Volatile.Write(ref parsed, null);
+    }
+
+    private void WaitForMaps()
+    {
+        var wait = new SpinWait();
+        while (Volatile.Read(ref parsed) is { } document)
+        {
+            if (!ReferenceEquals(document, ParsedDocument.MakingMaps))
             {
+                // The thread making them gave up: this one tries.
+                EnsureMaps();
                 return;
             }
 
-            int first = parsedFirst;
-            int end = first + parsedCount;
-            int leafEnd = first + parsedLeafCount;
-            PropertyMap<SmartProperty<string>>? leaves = null;
-            if (leafEnd > first)
-            {
-                leaves = new PropertyMap<SmartProperty<string>>(leafEnd - first);
-                Dictionary<string, string> shared = SharedTexts.OfThisThread;
-                for (int i = first; i < leafEnd; i++)
-                {
-                    ref readonly ParsedMember member = ref document[i];
-                    leaves.AppendUnique(member.Key, new JsonProperty(member.TextOf(document, shared), member.Kind));
-                }
-            }
-
-            PropertyMap<PropertyTree>? trees = null;
-            if (end > leafEnd)
-            {
-                trees = new PropertyMap<PropertyTree>(end - leafEnd);
-                for (int i = leafEnd; i < end; i++)
-                {
-                    ref readonly ParsedMember member = ref document[i];
-                    var child = new PropertyTree { HasSequentialLayout = member.Kind == JsonObjectType.Array };
-                    if (member.Count > 0)
-                    {
-                        child.SetParsed(document, member.First, member.Count, member.LeafCount);
-                    }
-
-                    trees.AppendUnique(member.Key, child);
-                }
-            }
-
-            properties = leaves;
-            propertyTrees = trees;
-            Volatile.Write(ref parsed, null);
+            wait.SpinOnce();
         }
+    }
+
+    private void MakeMaps(ParsedDocument document)
+    {
+        int first = parsedFirst;
+        int end = first + parsedCount;
+        int leafEnd = first + parsedLeafCount;
+        PropertyMap<SmartProperty<string>>? leaves = null;
+        if (leafEnd > first)
+        {
+            leaves = new PropertyMap<SmartProperty<string>>(leafEnd - first);
+            string?[] shared = SharedTexts.OfThisThread;
+            for (int i = first; i < leafEnd; i++)
+            {
+                ref readonly ParsedMember member = ref document[i];
+                leaves.AppendUnique(member.Key, new JsonProperty(member.TextOf(document, shared), member.Kind));
+            }
+        }
+
+        PropertyMap<PropertyTree>? trees = null;
+        if (end > leafEnd)
+        {
+            trees = new PropertyMap<PropertyTree>(end - leafEnd);
+            for (int i = leafEnd; i < end; i++)
+            {
+                ref readonly ParsedMember member = ref document[i];
+                var child = new PropertyTree { HasSequentialLayout = member.Kind == JsonObjectType.Array };
+                if (member.Count > 0)
+                {
+                    child.SetParsed(document, member.First, member.Count, member.LeafCount);
+                }
+
+                trees.AppendUnique(member.Key, child);
+            }
+        }
+
+        properties = leaves;
+        propertyTrees = trees;
     }
 
     private static bool SplitPath(string key, out string head, out string rest)

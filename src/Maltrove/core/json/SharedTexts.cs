@@ -7,18 +7,22 @@ namespace Maltrove;
 internal static class SharedTexts
 {
     private const int MaxLength = 16;
-    private const int MaxCount = 1024;
+
+    // Places in a thread's table of leaf texts: a text goes to the place its hash names, replacing
+    // whatever text was there, so the texts of the document being read displace older ones and a
+    // text met once costs one look, never a search.
+    private const int Places = 1024;
 
     [ThreadStatic]
-    private static Dictionary<string, string>? pool;
+    private static string?[]? table;
 
-    /// <summary>This thread's pool, for <see cref="Get(ReadOnlySpan{char}, Dictionary{string, string})"/> in a loop.</summary>
-    public static Dictionary<string, string> OfThisThread => pool ??= new Dictionary<string, string>(StringComparer.Ordinal);
+    /// <summary>This thread's table, for <see cref="Get(ReadOnlySpan{char}, string?[])"/> in a loop.</summary>
+    public static string?[] OfThisThread => table ??= new string?[Places];
 
     public static string Get(ReadOnlySpan<char> text) => Get(text, OfThisThread);
 
-    /// <summary>The shared string for a short text from <paramref name="shared"/>, this thread's pool.</summary>
-    public static string Get(ReadOnlySpan<char> text, Dictionary<string, string> shared)
+    /// <summary>The shared string for a short text from <paramref name="shared"/>, this thread's table.</summary>
+    public static string Get(ReadOnlySpan<char> text, string?[] shared)
     {
         if (text.Length > MaxLength)
         {
@@ -30,7 +34,22 @@ internal static class SharedTexts
             return string.Empty;
         }
 
-        return From(shared, text, MaxCount);
+        uint hash = 2166136261;
+        foreach (char c in text)
+        {
+            hash = (hash ^ c) * 16777619;
+        }
+
+        ref string? place = ref shared[(int)((hash ^ (hash >> 15)) & (Places - 1))];
+        string? found = place;
+        if (found is not null && text.SequenceEqual(found))
+        {
+            return found;
+        }
+
+        string made = text.ToString();
+        place = made;
+        return made;
     }
 
     /// <summary>The string of <paramref name="pool"/> equal to <paramref name="text"/>, made and kept (while the pool holds fewer than <paramref name="maxCount"/>) when there is none.</summary>
