@@ -4,9 +4,8 @@ using Xunit;
 namespace Gloamery.Desktop.Tests;
 
 /// <summary>
-/// The world's meshes drawn a chunk of triangles at a time on a software GL driver: a wait for the
-/// driver each time a chunk fills, never on a graphics card, and the count starting again with
-/// each frame.
+/// The world's meshes drawn a chunk of triangles at a time on a software GL driver: a chunk ended
+/// each time it fills, never on a graphics card, and the count starting again with each frame.
 /// </summary>
 public sealed class TriangleChunksTests
 {
@@ -37,39 +36,41 @@ public sealed class TriangleChunksTests
 
     [Theory]
     [MemberData(nameof(Draws))]
-    public void A_wait_comes_each_time_a_chunk_fills(int[] triangles, int waits)
+    public void A_chunk_ends_each_time_it_fills(int[] triangles, int chunksEnded)
     {
-        var waited = 0;
-        var chunks = new TriangleChunks(() => waited++);
+        var ended = 0;
+        var chunks = new TriangleChunks(() => ended++);
         foreach (var count in triangles)
         {
             chunks.Drew(count);
         }
 
-        Assert.Equal(waits, waited);
+        Assert.Equal(chunksEnded, ended);
         Assert.InRange(chunks.Pending, 0, TriangleChunks.TrianglesPerChunk - 1);
     }
 
     [Fact]
     public void A_new_frame_starts_the_count_again()
     {
-        var waited = 0;
-        var chunks = new TriangleChunks(() => waited++);
+        var ended = 0;
+        var frames = 0;
+        var chunks = new TriangleChunks(() => ended++, () => frames++);
         chunks.Drew(TriangleChunks.TrianglesPerChunk - 10);
         chunks.NewFrame();
         chunks.Drew(20);
 
-        Assert.Equal(0, waited);
+        Assert.Equal(0, ended);
+        Assert.Equal(1, frames); // the last frame's chunk is shown with it: nothing is left to wait for
         Assert.Equal(20, chunks.Pending);
     }
 
     [Fact]
-    public void A_graphics_card_never_waits()
+    public void A_graphics_card_draws_its_frame_whole()
     {
         var chunks = new TriangleChunks(null);
         chunks.Drew(10 * TriangleChunks.TrianglesPerChunk);
 
-        Assert.False(chunks.Waits);
+        Assert.False(chunks.Chunked);
         Assert.Equal(0, chunks.Pending);
     }
 }
