@@ -67,6 +67,7 @@ public sealed partial class WorldPass
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(material.Transparent ? material.Color : material.Color with { A = 1f });
         _shader!.SetSurface(Rgb(material.EmissionColor), material.Unlit, uvRect);
         Raylib_cs.Raylib.DrawMesh(mesh, _material, ForRaylib(model));
+        _chunks.Drew(mesh.TriangleCount);
     }
 
     private void DrawTransparent(RaylibFrame frame, MeshData mesh, SurfaceMaterial material, Matrix4x4 model)
@@ -111,5 +112,6 @@ public sealed partial class WorldPass
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(colour);
         _shader!.SetSurface(Vector3.Zero, true, FullUv);
         Raylib_cs.Raylib.DrawMesh(mesh, _material, ForRaylib(model));
+        _chunks.Drew(mesh.TriangleCount);
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class WorldPass : IRaylibPass, IDisposable
     private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
     private readonly SurfaceMaterial _spriteMaterial = new() { Transparent = true, Unlit = true };
     private LitShader? _shader;
+    private TriangleChunks _chunks = new(null);
     private Material _material;
     private Texture2D _white;
     private Texture2D _dot;
@@ -52,6 +53,7 @@ public sealed partial class WorldPass : IRaylibPass, IDisposable
         // The shader and its textures are made when the world first has something to draw: cameras
         // that only clear under the UI (the loading screen, the start screen) need none of them.
         var drawsVisuals = HasVisuals(world) && EnsureReady();
+        _chunks.NewFrame();
 
         // Indexes, not enumerators: drawing changes no list, and a steady frame allocates nothing.
         var cameras = world.Cameras;
@@ -111,6 +113,7 @@ public sealed partial class WorldPass : IRaylibPass, IDisposable
             return false;
         }
 
+        _chunks = TriangleChunks.ForCurrentContext();
         _material = LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
