@@ -1,5 +1,8 @@
 using System.Numerics;
+using Gloamery.Engine;
 using Gloamery.Engine.Raylib;
+using Gloamery.Engine.Rendering;
+using Gloamery.Engine.Ui;
 using Xunit;
 
 namespace Gloamery.Desktop.Tests;
@@ -74,5 +77,60 @@ public sealed class TextureDetailTests
         Assert.False(TextureDetail.NeedsMoreDetail(
             new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1),
             new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 0.5f), 96, 96, 1));
+    }
+
+    public static TheoryData<string, float, int, bool> Ahead => new()
+    {
+        // A 384 x 480 content image on a quad of its own size times the window's scale, still to load.
+        { "half-size window, shown at its size", 0.5f, 1, false },
+        { "half-size window, stretched", 1f, 1, true },
+        { "quarter-size window, a little larger", 0.35f, 2, true },
+        { "quarter-size window, at its size", 0.25f, 2, false },
+        { "nothing left out", 1f, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ahead))]
+    public void An_image_that_would_be_shown_larger_than_its_reduced_detail_is_loaded_whole_at_once(string _, float shownScale, int wanted, bool whole)
+    {
+        var image = TextureRef.FromContent("Sprites/Backdrop", 384, 480);
+        var (commands, vertices) = Quads((image, shownScale));
+
+        var larger = TextureDetail.ShownLargerThanLoaded(commands, vertices, p => p, wanted, _ => true);
+
+        Assert.Equal(whole ? ["Sprites/Backdrop"] : [], larger);
+    }
+
+    [Fact]
+    public void Only_content_images_still_to_load_are_asked_for_whole_and_each_once()
+    {
+        var loaded = TextureRef.FromContent("Sprites/Loaded", 384, 480);
+        var twice = TextureRef.FromContent("Sprites/Twice", 384, 480);
+        var small = TextureRef.FromContent("Sprites/Small", 48, 48); // too small to lose a level
+        var dynamic = TextureRef.CreateDynamic(384, 480, "Pixels");
+        var (commands, vertices) = Quads((loaded, 1f), (twice, 1f), (twice, 1f), (small, 4f), (dynamic, 1f));
+
+        var larger = TextureDetail.ShownLargerThanLoaded(commands, vertices, p => p, 1, h => h != loaded);
+
+        Assert.Equal(["Sprites/Twice"], larger);
+    }
+
+    // One quad (two triangles) per image, each the image's size times its scale.
+    private static (List<UiDrawCommand>, List<UiVertex>) Quads(params (TextureRef Image, float Scale)[] quads)
+    {
+        var commands = new List<UiDrawCommand>();
+        var vertices = new List<UiVertex>();
+        foreach (var (image, scale) in quads)
+        {
+            var size = new Vector2(image.Width, image.Height) * scale;
+            commands.Add(new UiDrawCommand { Kind = UiDrawKind.Triangles, Texture = image, FirstVertex = vertices.Count, VertexCount = 6 });
+            var corners = new[] { (Vector2.Zero, Vector2.Zero), (new Vector2(size.X, 0), Vector2.UnitX), (new Vector2(0, size.Y), Vector2.UnitY) };
+            foreach (var (position, uv) in corners.Concat(corners))
+            {
+                vertices.Add(new UiVertex(position + new Vector2(10, 10), uv, new Rgba(1, 1, 1)));
+            }
+        }
+
+        return (commands, vertices);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gloamery.Engine.Rendering;
+using Gloamery.Engine.Ui;
 
 namespace Gloamery.Engine.Raylib;
 
@@ -71,6 +73,39 @@ internal static class TextureDetail
         // Texels of the loaded level per window pixel, along one side.
         var loadedPerPixel = MathF.Sqrt(texels / pixels) / (1 << dropped);
         return loadedPerPixel * MostMagnification < 1f;
+    }
+
+    /// <summary>
+    /// The content images of <paramref name="commands"/>, among those <paramref name="unloaded"/>
+    /// says are still to load, that would be shown larger than their detail if loaded
+    /// <paramref name="wanted"/> levels short: they are loaded whole at once rather than short and
+    /// again whole a frame later. Each image's first triangle tells, as when it is drawn (a content
+    /// handle knows its image's own size); <paramref name="toWindow"/> maps the list's positions to
+    /// window pixels.
+    /// </summary>
+    public static List<string> ShownLargerThanLoaded(
+        IReadOnlyList<UiDrawCommand> commands, IReadOnlyList<UiVertex> vertices, Func<Vector2, Vector2> toWindow, int wanted, Func<TextureRef, bool> unloaded)
+    {
+        var larger = new List<string>();
+        foreach (var command in commands)
+        {
+            if (command is not { Kind: UiDrawKind.Triangles, VertexCount: >= 3, Texture: { Kind: TextureKind.ContentImage, ResourcePath: { } path } handle }
+                || larger.Contains(path) || !unloaded(handle))
+            {
+                continue;
+            }
+
+            var first = command.FirstVertex;
+            if (NeedsMoreDetail(
+                    vertices[first].Uv, vertices[first + 1].Uv, vertices[first + 2].Uv,
+                    toWindow(vertices[first].Position), toWindow(vertices[first + 1].Position), toWindow(vertices[first + 2].Position),
+                    handle.Width, handle.Height, LevelsToDrop(handle.Width, handle.Height, wanted)))
+            {
+                larger.Add(path);
+            }
+        }
+
+        return larger;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);

@@ -44,6 +44,12 @@ public sealed class UiPass : IRaylibPass
         // A new screen's images are decoded side by side before its first draw, not one by one in it.
         if (NeedsImages(frame, _list.Commands, _detailDrop))
         {
+            // What would be shown larger than its reduced detail is decoded once, whole.
+            foreach (var path in TextureDetail.ShownLargerThanLoaded(_list.Commands, _list.Vertices, frame.ToWindow, _detailDrop, h => frame.Textures.NeedsLoading(h, _detailDrop)))
+            {
+                frame.Textures.WantFullDetail(path);
+            }
+
             frame.Textures.LoadAll(_list.Commands.Select(c => c.Texture), _detailDrop);
         }
 
