@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Plays one whole level in the real window as a player does, with xdotool, and photographs each
-# kind of stage it meets. The level is episode 1's fourth, the cafeteria (a story stage, the coin
-# toss, a choice, the success panel), from a save whose first three levels are won and whose store
+# kind of stage it meets, after opening the settings panel and closing it again with Escape. The
+# level is episode 1's fourth, the cafeteria (a story stage, the coin toss, a choice, the success
+# panel), from a save whose first three levels are won and whose store
 # review was asked for already. Every step waits for what the game reports: its log (a scene on
 # screen, the skin offer, a line said, the choice shown, the success panel's collect) and its
 # analytics journal (stages and levels begun and ended). The limits are there only to end a run
@@ -112,7 +113,35 @@ swipe_up() {
   xdotool mouseup 1
 }
 
-photograph 1-start-screen
+# shows NAME SECONDS: photographs the game's frames, one a second, until one is what the picture
+# NAME must show, and keeps it as NAME.png (refreshing the references, there is nothing to judge
+# against: it waits a few seconds and keeps the frame then).
+shows() {
+  local name=$1 seconds=$2 _
+  if [ -n "${CI_REFRESH_PICTURES:-}" ]; then
+    sleep 3
+    photograph "$name"
+    return 0
+  fi
+  for _ in $(seq 1 "$seconds"); do
+    photograph poll
+    if python3 "$(dirname "$0")/picture_check.py" "level-$name" "$shots/poll.png" >/dev/null; then
+      mv "$shots/poll.png" "$shots/$name.png"
+      return 0
+    fi
+    sleep 1
+  done
+  return 1
+}
+
+# The back key: the settings button opens the settings panel, and a tap of Escape shorter than a
+# frame (pressed and let go at once) closes it again, as the panel's close button does.
+tap 500 45
+shows 0-settings 60 || fail "the settings button never opened the settings panel"
+xdotool windowfocus --sync "$wid"
+xdotool key --delay 0 Escape
+shows 1-start-screen 30 || fail "a short tap of Escape left the settings panel open"
+rm -f "$shots"/poll.*
 until_reported "PLAY opens the skin offer" "Skin offer: " "$log" tap 270 810 || fail "PLAY never opened the skin offer" # PLAY
 photograph 2-skin-offer
 

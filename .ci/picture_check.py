@@ -81,6 +81,12 @@ def speech_bubble(line):
 # moves while the picture may be taken (stars, a character's idle sway, a countdown, a needle and
 # the prize that follows it, the skip button that comes a moment into a level).
 REGIONS = {
+    "level-0-settings": [
+        same("the settings panel's title", (180, 260, 360, 310)),
+        same("the settings panel's close button", (420, 240, 470, 290)),
+        same("the vibration and sound switches", (340, 350, 460, 490)),
+        same("the privacy policy and terms of service buttons", (80, 540, 460, 690)),
+    ],
     "level-1-start-screen": start_screen(4),
     "level-2-skin-offer": [
         same("the offer's title", (160, 170, 380, 230)),

@@ -367,7 +367,15 @@ public sealed class RaylibHost : IDisposable
             Runtime.NotifyPause(minimized);
         }
 
-        if (IsKeyPressed(KeyboardKey.Escape))
+        // A tap shorter than a frame is pressed and let go before the frame reads the keys, so the
+        // key's state never shows it down; the queue of keys pressed since the last frame keeps it.
+        var back = IsKeyPressed(KeyboardKey.Escape);
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        {
+            back |= key == (int)KeyboardKey.Escape;
+        }
+
+        if (back)
         {
             Runtime.NotifyBack();
         }
