@@ -739,15 +739,8 @@ public static class JsonParser
             }
 
             Position = start + offset + 1;
-            ReadOnlySpan<char> span = text.AsSpan(start, offset);
-            if (ordinal < lastKeys.Count && span.SequenceEqual(lastKeys[ordinal]))
-            {
-                keysKnown &= ordinal < level.UniqueKeys;
-                return lastKeys[ordinal];
-            }
-
             keysKnown = false;
-            string key = Shared(buffers.Keys, span);
+            string key = Shared(buffers.Keys, text.AsSpan(start, offset));
             if (ordinal < lastKeys.Count)
             {
                 lastKeys[ordinal] = key;

@@ -54,7 +54,7 @@ internal static class JsonWriter
         builder.Append(isArray ? ']' : '}');
     }
 
-    private static void WriteParsed(StringBuilder builder, ParsedDocument members, int first, int count, bool isArray)
+    private static void WriteParsed(StringBuilder builder, ParsedDocument document, int first, int count, bool isArray)
     {
         for (int i = first; i < first + count; i++)
         {
@@ -63,7 +63,7 @@ internal static class JsonWriter
                 builder.Append(',');
             }
 
-            ref readonly ParsedMember member = ref members[i];
+            ref readonly ParsedMember member = ref document[i];
             if (!isArray)
             {
                 WriteKey(builder, member.Key);
@@ -73,17 +73,17 @@ internal static class JsonWriter
             {
                 bool innerArray = member.Kind == JsonObjectType.Array;
                 builder.Append(innerArray ? '[' : '{');
-                WriteParsed(builder, members, member.First, member.Count, innerArray);
+                WriteParsed(builder, document, member.First, member.Count, innerArray);
                 builder.Append(innerArray ? ']' : '}');
             }
             else if (member.Kind != JsonObjectType.String)
             {
-                builder.Append(member.TextIn(members));
+                builder.Append(member.TextIn(document));
             }
             else
             {
                 builder.Append('"');
-                AppendEscaped(builder, member.TextIn(members));
+                AppendEscaped(builder, member.TextIn(document));
                 builder.Append('"');
             }
         }

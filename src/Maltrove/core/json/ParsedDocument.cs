@@ -2,9 +2,9 @@ namespace Maltrove;
 
 /// <summary>
 /// The members of a parsed document, every level's together (a level after its subtrees), and the
-/// text their leaves point into (or their own, for strings with escapes). The members are held in blocks small enough for the collector's
-/// ordinary heap: a large document's one array would go to the large-object heap, whose every few
-/// megabytes cost a full collection.
+/// text their leaves point into (or their own, for strings with escapes). The members are held in
+/// blocks small enough for the collector's ordinary heap: a large document's one array would go to
+/// the large-object heap, whose every few megabytes cost a full collection.
 /// </summary>
 internal sealed class ParsedDocument(string text, ParsedMember[][] blocks, string[] ownTexts)
 {

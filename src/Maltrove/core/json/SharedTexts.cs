@@ -19,8 +19,6 @@ internal static class SharedTexts
     /// <summary>This thread's table, for <see cref="Get(ReadOnlySpan{char}, string?[])"/> in a loop.</summary>
     public static string?[] OfThisThread => table ??= new string?[Places];
 
-    public static string Get(ReadOnlySpan<char> text) => Get(text, OfThisThread);
-
     /// <summary>The shared string for a short text from <paramref name="shared"/>, this thread's table.</summary>
     public static string Get(ReadOnlySpan<char> text, string?[] shared)
     {
