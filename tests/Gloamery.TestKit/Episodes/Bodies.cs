@@ -37,9 +37,7 @@ internal readonly record struct Block(Vector3 Centre, Vector3 X, Vector3 Y, Vect
     /// </summary>
     public static float Depth(in Block a, in Block b)
     {
-        var (am, aM) = a.Bounds;
-        var (bm, bM) = b.Bounds;
-        if (am.X > bM.X || bm.X > aM.X || am.Y > bM.Y || bm.Y > aM.Y || am.Z > bM.Z || bm.Z > aM.Z)
+        if (Apart(a.Bounds, b.Bounds))
         {
             return 0;
         }
@@ -75,6 +73,10 @@ internal readonly record struct Block(Vector3 Centre, Vector3 X, Vector3 Y, Vect
         return least;
     }
 
+    /// <summary>Whether two world boxes lie apart along one of the world's axes (the quick test before the exact one).</summary>
+    public static bool Apart((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b) =>
+        a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z;
+
     /// <summary>Half the length of the box's shadow on <paramref name="axis"/>.</summary>
     private float Reach(Vector3 axis) =>
         (MathF.Abs(Vector3.Dot(X, axis)) * Half.X) + (MathF.Abs(Vector3.Dot(Y, axis)) * Half.Y) + (MathF.Abs(Vector3.Dot(Z, axis)) * Half.Z);
@@ -93,8 +95,7 @@ internal sealed record BodyPart(string Who, SceneNode Body, string Part, bool Is
     /// <summary>How far this part reaches into <paramref name="box"/>: the deepest of its meshes.</summary>
     public float Depth(in Block box)
     {
-        var (min, max) = box.Bounds;
-        if (Bounds.Min.X > max.X || min.X > Bounds.Max.X || Bounds.Min.Y > max.Y || min.Y > Bounds.Max.Y || Bounds.Min.Z > max.Z || min.Z > Bounds.Max.Z)
+        if (Block.Apart(Bounds, box.Bounds))
         {
             return 0;
         }
@@ -111,8 +112,7 @@ internal sealed record BodyPart(string Who, SceneNode Body, string Part, bool Is
     /// <summary>How far two parts reach into each other.</summary>
     public float Depth(BodyPart other)
     {
-        var (min, max) = other.Bounds;
-        if (Bounds.Min.X > max.X || min.X > Bounds.Max.X || Bounds.Min.Y > max.Y || min.Y > Bounds.Max.Y || Bounds.Min.Z > max.Z || min.Z > Bounds.Max.Z)
+        if (Block.Apart(Bounds, other.Bounds))
         {
             return 0;
         }

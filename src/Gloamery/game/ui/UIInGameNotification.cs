@@ -79,8 +79,6 @@ public class UIInGameNotification : Component
         SceneSingleton.Claim(ref instance, this, SingletonLoser.Node);
     }
 
-    private static UiRect? RectOf(UiGraphic? graphic) => graphic?.Node.GetComponent<UiRect>();
-
     private static void Centre(UiRect? rect, Vector2? home, UiRect? place)
     {
         if (rect is null || home is not { } own)
@@ -98,8 +96,8 @@ public class UIInGameNotification : Component
     /// <summary>Moves the panel and the text over <paramref name="place"/>, or back to their own place.</summary>
     private void PlaceOver(UiRect? place)
     {
-        var panel = RectOf(notificationPanel);
-        var label = RectOf(txt_notificationText);
+        var panel = notificationPanel?.Rect;
+        var label = txt_notificationText?.Rect;
         _panelHome ??= panel?.AnchoredPosition;
         _textHome ??= label?.AnchoredPosition;
         Centre(panel, _panelHome, place);

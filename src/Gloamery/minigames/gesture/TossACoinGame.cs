@@ -84,7 +84,7 @@ public class TossACoinGame : MiniGameBase
         StartHint();
         foreach (var instruction in canvas.GetComponentsInChildren<MiniGameInstruction>())
         {
-            if (!hintHand.Node.SelfAndDescendants().Contains(instruction.Node))
+            if (!instruction.Transform.IsChildOf(hintHand))
             {
                 instruction.Remind();
             }
