@@ -8,8 +8,8 @@ build's own settings at the end.
 
     python3 bench/test_time.py --rounds 3
 
-Variants: default (neither setting), pgo-off (TieredPGO off, what the executable and now the test
-projects use), pgo-and-quick-off (also no quick first tier, what the benchmarks use).
+Variants: default (neither setting), pgo-off (TieredPGO off, what the executable uses; the test projects
+keep the runtime's defaults), pgo-and-quick-off (also no quick first tier, what the benchmarks use).
 """
 import argparse
 import glob

@@ -197,9 +197,9 @@ class Level:
         self.cast.add(key, i, i + "Say", i + "Anim", i + "Move")
         return n
 
-    def sitting(self, key, chair_position, chair_yaw, chair_name=None):
+    def sitting(self, key, chair_position, chair_yaw):
         """A kit chair and a kit character sitting on it from the level's start (and talking seated)."""
-        self.add(prop_chair(chair_name or "%s's Chair" % key, list(chair_position), yaw=chair_yaw))
+        self.add(prop_chair("%s's Chair" % key, list(chair_position), yaw=chair_yaw))
         position, yaw = dressing.seat(chair_position, chair_yaw, key)
         n = self.character(key, position, yaw, idle="Sit")
         self.sitters.add(key)
