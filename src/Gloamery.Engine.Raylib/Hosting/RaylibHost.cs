@@ -414,20 +414,15 @@ public sealed class RaylibHost : IDisposable
 
         // Uncapped frames are shown no more often than the frame rate would show them: the frames in
         // between only run (the answers they wait for come sooner), and the screen moves as it would.
-        // A frame that brings another scene, or one to photograph, is always shown.
-        var photograph = capture ? Capture.Last : Volatile.Read(ref _captureAsked) == 1 ? Capture.Asked : Capture.None;
+        // A frame that brings another scene, or one to photograph, is always shown. The ask is taken
+        // as it is read: a signal that comes while this frame is drawn asks for the next one.
+        var photograph = capture ? Capture.Last : Interlocked.Exchange(ref _captureAsked, 0) == 1 ? Capture.Asked : Capture.None;
         if (photograph == Capture.None && FramesUncapped && ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene) && now - _lastShown < ShownInterval)
         {
             return;
         }
 
         _lastShown = now;
-        if (photograph == Capture.Asked)
-        {
-            // A signal that comes while this frame is drawn asks for the next one.
-            Volatile.Write(ref _captureAsked, 0);
-        }
-
         DrawFrame(photograph);
     }
 
