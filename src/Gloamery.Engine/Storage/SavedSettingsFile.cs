@@ -60,12 +60,14 @@ internal static class SavedSettingsFile
 
     /// <summary>
     /// Reads a file. Answers null with <paramref name="fatal"/> set when the file cannot be used at
-    /// all; otherwise the values, with <paramref name="problems"/> naming entries that were skipped.
+    /// all; otherwise the values, with <paramref name="problems"/> naming entries that were skipped
+    /// and <paramref name="size"/> what they take counted as <see cref="SizeOf"/> does.
     /// </summary>
-    public static Dictionary<string, SavedValue>? Read(byte[] bytes, out string fatal, out List<string> problems)
+    public static Dictionary<string, SavedValue>? Read(byte[] bytes, out string fatal, out List<string> problems, out long size)
     {
         problems = [];
         fatal = "";
+        size = EmptyBytes;
         if (bytes.Length == 0)
         {
             fatal = "the file is empty";
@@ -75,7 +77,7 @@ internal static class SavedSettingsFile
         try
         {
             using var document = JsonDocument.Parse(bytes);
-            return ReadRoot(document.RootElement, out fatal, problems);
+            return ReadRoot(document.RootElement, out fatal, problems, ref size);
         }
         catch (JsonException e)
         {
@@ -91,7 +93,7 @@ internal static class SavedSettingsFile
         return null;
     }
 
-    private static Dictionary<string, SavedValue>? ReadRoot(JsonElement root, out string fatal, List<string> problems)
+    private static Dictionary<string, SavedValue>? ReadRoot(JsonElement root, out string fatal, List<string> problems, ref long size)
     {
         fatal = "";
         if (root.ValueKind != JsonValueKind.Object)
@@ -135,7 +137,6 @@ internal static class SavedSettingsFile
         }
 
         var values = new Dictionary<string, SavedValue>(StringComparer.Ordinal);
-        var size = EmptyBytes;
         ReadSection(ints, "ints", values, ref size, problems, ReadInt);
         ReadSection(floats, "floats", values, ref size, problems, ReadFloat);
         ReadSection(strings, "strings", values, ref size, problems, ReadString);

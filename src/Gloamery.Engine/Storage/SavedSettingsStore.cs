@@ -525,7 +525,7 @@ public sealed class SavedSettingsStore : EngineModule
             return;
         }
 
-        var read = SavedSettingsFile.Read(bytes, out var fatal, out var problems);
+        var read = SavedSettingsFile.Read(bytes, out var fatal, out var problems, out var readSize);
         if (read is null)
         {
             SetAsideAtStart(new SetAsideJob(fatal, Stamp(), Copy: null));
@@ -533,7 +533,7 @@ public sealed class SavedSettingsStore : EngineModule
         }
 
         values = read;
-        size = SavedSettingsFile.EmptyBytes + values.Sum(static e => SavedSettingsFile.SizeOf(e.Key, e.Value));
+        size = readSize;
         if (problems.Count > 0)
         {
             // Keep what could be read, and a whole copy of the original so nothing is lost for good.
