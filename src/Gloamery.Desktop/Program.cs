@@ -137,12 +137,22 @@ public static class Program
             host.UncapFrames(LongestUncappedLoading);
         }
 
+        // Writing the profile takes about a frame, and while the runtime writes it every thread that
+        // meets code for the first time waits: it is begun as the first scene after the loading
+        // screen goes on screen, when the main thread waits on the driver's showing of that frame
+        // and runs no new code, not when the start screen's own first frame begins.
+        host.SceneDrawn += drawn =>
+        {
+            if (drawn.Name != CommandLine.DefaultScene)
+            {
+                compileProfile?.EndAside();
+            }
+        };
+
         host.SceneShown += shown =>
         {
             if (shown.Name != CommandLine.DefaultScene)
             {
-                // Writing the profile takes about a frame: not on the frame the start screen waits on.
-                compileProfile?.EndAside();
                 host.CapFrames();
             }
         };

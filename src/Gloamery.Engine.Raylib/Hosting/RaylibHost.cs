@@ -110,6 +110,13 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Raised each time another scene comes on screen, after the frame that first showed it.</summary>
     public event Action<Scene>? SceneShown;
 
+    /// <summary>
+    /// Raised each time another scene comes on screen, once its first frame is drawn and before that
+    /// frame is shown: work begun on a worker here runs beside the showing (the driver finishes the
+    /// frame's pixels then, with the main thread waiting on it), ahead of <see cref="SceneShown"/>.
+    /// </summary>
+    public event Action<Scene>? SceneDrawn;
+
     /// <summary>Fonts shared by all passes (available once the window is open).</summary>
     public FontCache Fonts => Frame.Fonts;
 
@@ -513,6 +520,12 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
+        var arriving = !ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene);
+        if (arriving)
+        {
+            SceneDrawn?.Invoke(Runtime.ActiveScene);
+        }
+
         EndDrawing();
         if (frame.FrameIndex == 0)
         {
@@ -520,7 +533,7 @@ public sealed class RaylibHost : IDisposable
             EngineLog.Info($"First frame on screen {SinceProcessStart():0} ms after the process started.");
         }
 
-        if (!ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene))
+        if (arriving)
         {
             // When each scene is first seen (the start-up race times the game's first menu by it).
             _sceneOnScreen = Runtime.ActiveScene;
