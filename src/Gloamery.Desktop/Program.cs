@@ -231,7 +231,7 @@ public static class Program
             {
                 // Before the world is built: its services read the clock and draw random numbers as they start.
                 runtime.UseSteppedClock();
-                runtime.EvenFrameSeconds = HeadlessHost.FrameSeconds;
+                runtime.EvenFrameSeconds = EngineRuntime.StandardFrameSeconds;
             }
 
             SayLine(Console.Out, $"Gloamery: data folder {AppEnvironment.PersistentDataPath}");

@@ -5,7 +5,10 @@ namespace Gloamery.Engine;
 
 /// <summary>
 /// Opens addresses with the desktop's <c>xdg-open</c>, the address passed as one argument and no
-/// shell in between, so nothing in it is ever interpreted as a command.
+/// shell in between, so nothing in it is ever interpreted as a command. The opener answers only
+/// once it has tried (it exits non-zero when no program on the desktop takes web addresses, or the
+/// one it chose failed), usually after <see cref="Launch"/> has returned, and it may stay until the
+/// browser it started closes: so its answer is awaited in the background and a failure is logged.
 /// </summary>
 public sealed class XdgOpenLauncher : IUrlLauncher
 {
@@ -25,8 +28,14 @@ public sealed class XdgOpenLauncher : IUrlLauncher
         start.ArgumentList.Add(address.AbsoluteUri);
         try
         {
-            using var process = Process.Start(start);
-            return process is not null;
+            var process = Process.Start(start);
+            if (process is null)
+            {
+                return false;
+            }
+
+            ReportFailureWhenEnded(process, address);
+            return true;
         }
         catch (Win32Exception e)
         {
@@ -39,4 +48,31 @@ public sealed class XdgOpenLauncher : IUrlLauncher
             return false;
         }
     }
+
+    private void ReportFailureWhenEnded(Process process, Uri address)
+    {
+        process.Exited += (_, _) =>
+        {
+            using (process)
+            {
+                if (process.ExitCode != 0)
+                {
+                    EngineLog.Error($"Could not open {address.AbsoluteUri}: {Program} ended with exit code {process.ExitCode}{Meaning(process.ExitCode)}.");
+                }
+            }
+        };
+
+        // Raised at once when the opener has already ended.
+        process.EnableRaisingEvents = true;
+    }
+
+    // The exit codes xdg-open documents.
+    private static string Meaning(int exitCode) => exitCode switch
+    {
+        1 => " (it was given a wrong argument)",
+        2 => " (a file it needed is missing)",
+        3 => " (no program on this desktop opens such addresses)",
+        4 => " (the program it chose failed)",
+        _ => string.Empty,
+    };
 }

@@ -65,6 +65,9 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public TimeProvider TimeProvider { get; private set; } = TimeProvider.System;
 
+    /// <summary>One frame of a host running at its cap of 60 frames a second.</summary>
+    public const double StandardFrameSeconds = 1.0 / 60.0;
+
     /// <summary>
     /// When set, every frame counts as this many seconds whatever the host measured. The previews the
     /// window check photographs set it, so a given frame shows the same moment on a busy machine as on

@@ -9,7 +9,7 @@ namespace Gloamery.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60.0;
+    public const double FrameSeconds = EngineRuntime.StandardFrameSeconds;
 
     public HeadlessHost(EngineOptions? options = null)
     {

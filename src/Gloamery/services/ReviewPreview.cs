@@ -12,7 +12,7 @@ public sealed class ReviewPreview : Component
     private bool allowed;
 
     /// <summary>On creation, before the first frame: every frame from then on counts as a sixtieth of a second, so the picture at a given frame is the same however busy the machine.</summary>
-    protected override void OnWake() => Node.Runtime.EvenFrameSeconds = 1.0 / 60.0;
+    protected override void OnWake() => Node.Runtime.EvenFrameSeconds = EngineRuntime.StandardFrameSeconds;
 
     /// <summary>Before the first frame: the prompt counts as never sent; the gameplay scene loads.</summary>
     protected override void OnStart()

@@ -1,3 +1,4 @@
+using Gloamery.EngineKit;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Application;
@@ -45,6 +46,28 @@ public sealed class AppEnvironmentTests : IDisposable
 
         Assert.False(launcher.Launch(new Uri("https://example.org/")));
         Assert.Single(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(3, "exit code 3 (no program on this desktop opens such addresses)")]
+    [InlineData(4, "exit code 4 (the program it chose failed)")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void An_opener_that_ends_failing_is_logged_after_the_address_was_handed_over(int exitCode, string logged)
+    {
+        using var log = new LogCapture();
+        var opener = Path.Combine(scratch.Root, $"opener-{exitCode}");
+        File.WriteAllText(opener, $"#!/bin/sh\necho \"$1\" > \"$0.took\"\nexit {exitCode}\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+        var launcher = new XdgOpenLauncher { Program = opener };
+
+        Assert.True(launcher.Launch(new Uri("https://example.org/a b")));
+
+        HostWaits.Until(() => File.Exists(opener + ".took"), "the opener ran");
+        Assert.Equal("https://example.org/a%20b", File.ReadAllText(opener + ".took").Trim());
+        const string Prefix = "Could not open https://example.org/a%20b: ";
+        HostWaits.Until(() => log.Errors.Any(e => e.StartsWith(Prefix, StringComparison.Ordinal)), "the opener's failure logged");
+        var error = Assert.Single(log.Errors, e => e.StartsWith(Prefix, StringComparison.Ordinal));
+        Assert.EndsWith(logged + ".", error, StringComparison.Ordinal);
     }
 
     [Fact]

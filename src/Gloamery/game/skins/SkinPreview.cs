@@ -31,7 +31,7 @@ public class SkinPreview : Component
     private Vector3? _viewFrom;
 
     /// <summary>On creation, before the first frame: every frame from then on counts as a sixtieth of a second, so the picture at a given frame is the same however busy the machine.</summary>
-    protected override void OnWake() => Node.Runtime.EvenFrameSeconds = 1.0 / 60.0;
+    protected override void OnWake() => Node.Runtime.EvenFrameSeconds = EngineRuntime.StandardFrameSeconds;
 
     /// <summary>Before the first frame: sets up the saved state for the shot and loads the gameplay scene.</summary>
     protected override void OnStart()

@@ -32,7 +32,7 @@ public class LevelPreview : Component
     {
         if (holdAt != PreviewHold.None)
         {
-            Node.Runtime.EvenFrameSeconds = 1.0 / 60.0;
+            Node.Runtime.EvenFrameSeconds = EngineRuntime.StandardFrameSeconds;
         }
     }
 

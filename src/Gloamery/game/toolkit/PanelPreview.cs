@@ -31,7 +31,7 @@ public class PanelPreview : Component
     private float _pressedAt = -1;
 
     /// <summary>On creation, before the first frame: every frame from then on counts as a sixtieth of a second, so the picture at a given frame is the same however busy the machine.</summary>
-    protected override void OnWake() => Node.Runtime.EvenFrameSeconds = 1.0 / 60.0;
+    protected override void OnWake() => Node.Runtime.EvenFrameSeconds = EngineRuntime.StandardFrameSeconds;
 
     /// <summary>Before the first frame: loads the gameplay scene, at its start screen or straight into the level; the preview stays for it.</summary>
     protected override void OnStart()
