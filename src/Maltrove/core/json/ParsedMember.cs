@@ -59,7 +59,7 @@ internal readonly struct ParsedMember
         length == OwnText ? document.OwnTexts[start] : document.Text.AsSpan(start, length);
 
     /// <summary>The leaf's text as a string of its own (short texts shared through <paramref name="shared"/>).</summary>
-    public string TextOf(ParsedDocument document, string?[] shared)
+    public string TextOf(ParsedDocument document, SharedTexts.Place[] shared)
     {
         if (length == OwnText)
         {

@@ -405,7 +405,7 @@ public class PropertyTree
         if (leafEnd > first)
         {
             leaves = new PropertyMap<SmartProperty<string>>(leafEnd - first);
-            string?[] shared = SharedTexts.OfThisThread;
+            SharedTexts.Place[] shared = SharedTexts.OfThisThread;
             for (int i = first; i < leafEnd; i++)
             {
                 ref readonly ParsedMember member = ref document[i];
