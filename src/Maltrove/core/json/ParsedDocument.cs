@@ -8,8 +8,8 @@ namespace Maltrove;
 /// </summary>
 internal sealed class ParsedDocument(string text, ParsedMember[][] blocks, string[] ownTexts)
 {
-    /// <summary>Members per block: 2,048 of 24 bytes, under the large-object size.</summary>
-    public const int BlockShift = 11;
+    /// <summary>Members per block: 4,096 of 16 bytes, under the large-object size.</summary>
+    public const int BlockShift = 12;
 
     public const int BlockSize = 1 << BlockShift;
 
@@ -24,4 +24,25 @@ internal sealed class ParsedDocument(string text, ParsedMember[][] blocks, strin
     public string[] OwnTexts { get; } = ownTexts;
 
     public ref readonly ParsedMember this[int index] => ref blocks[index >> BlockShift][index & BlockMask];
+
+    /// <summary>Where the leaves of the level from <paramref name="first"/> to <paramref name="end"/> end (they come before its subtrees).</summary>
+    public int LeafEnd(int first, int end)
+    {
+        int low = first;
+        int high = end;
+        while (low < high)
+        {
+            int middle = (int)((uint)(low + high) >> 1);
+            if (this[middle].IsTree)
+            {
+                high = middle;
+            }
+            else
+            {
+                low = middle + 1;
+            }
+        }
+
+        return low;
+    }
 }
