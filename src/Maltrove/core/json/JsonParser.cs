@@ -88,6 +88,9 @@ public static class JsonParser
         return mask;
     }
 
+    /// <summary>The element keys made so far, "0", "1", ... in order (an array never written once made).</summary>
+    internal static string[] SharedIndexKeys => Volatile.Read(ref indexKeys);
+
     private static string IndexKey(int index)
     {
         string[] known = Volatile.Read(ref indexKeys);

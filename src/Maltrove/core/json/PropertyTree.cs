@@ -416,19 +416,19 @@ public class PropertyTree
         PropertyMap<SmartProperty<string>>? leaves = null;
         if (leafEnd > first)
         {
-            leaves = new PropertyMap<SmartProperty<string>>(leafEnd - first);
+            leaves = new PropertyMap<SmartProperty<string>>(document.KeysOf(first, leafEnd, PropertyMap<SmartProperty<string>>.FirstKeysCount, false), leafEnd - first);
             SharedTexts.Place[] shared = SharedTexts.OfThisThread;
             for (int i = first; i < leafEnd; i++)
             {
                 ref readonly ParsedMember member = ref document[i];
-                leaves.AppendUnique(member.Key, new JsonProperty(member.TextOf(document, shared), member.Kind));
+                leaves.AppendParsed(member.Key, new JsonProperty(member.TextOf(document, shared), member.Kind));
             }
         }
 
         PropertyMap<PropertyTree>? trees = null;
         if (end > leafEnd)
         {
-            trees = new PropertyMap<PropertyTree>(end - leafEnd);
+            trees = new PropertyMap<PropertyTree>(document.KeysOf(leafEnd, end, PropertyMap<PropertyTree>.FirstKeysCount, true), end - leafEnd);
             for (int i = leafEnd; i < end; i++)
             {
                 ref readonly ParsedMember member = ref document[i];
@@ -438,7 +438,7 @@ public class PropertyTree
                     child.SetParsed(document, i);
                 }
 
-                trees.AppendUnique(member.Key, child);
+                trees.AppendParsed(member.Key, child);
             }
         }
 
