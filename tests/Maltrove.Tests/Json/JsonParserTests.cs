@@ -35,6 +35,42 @@ public class JsonParserTests
         Assert.Equal(value, leaf.Value);
     }
 
+    // A leaf's kind and its watchers share one place in the holder: neither may lose the other.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_leaf_keeps_its_kind_and_its_watchers_whichever_comes_first(bool watchFirst)
+    {
+        var leaf = Assert.IsType<JsonProperty>(Maltrove.Json.GetPropertyTreeFromJson("""{"n":12}""").GetProperty("n"));
+        var seen = new List<string>();
+        void Watch()
+        {
+            leaf.ValueChanged += now => seen.Add(now);
+            leaf.ValueChangedFrom += (now, before) => seen.Add($"{before}->{now}");
+        }
+
+        if (watchFirst)
+        {
+            Watch();
+            Assert.Equal(JsonObjectType.Number, leaf.ObjectType);
+            leaf.ObjectType = JsonObjectType.String;
+        }
+        else
+        {
+            leaf.ObjectType = JsonObjectType.String;
+            Watch();
+        }
+
+        leaf.Value = "twelve";
+        Assert.Equal(JsonObjectType.String, leaf.ObjectType);
+        Assert.Equal(["twelve", "12->twelve"], seen);
+        var holder = new PropertyTree();
+        holder.AddProperty("n", leaf);
+        Assert.Equal("""{"n":"twelve"}""", Maltrove.Json.GetJsonFromPropertyTree(holder));
+        leaf.ObjectType = (JsonObjectType)42;
+        Assert.Equal((JsonObjectType)42, leaf.ObjectType);
+    }
+
     [Theory]
     [InlineData("""["a", {"b": 1}, "c"]""", """["a","c",{"b":1}]""")]
     [InlineData("""{"o":{"x":1},"l":2}""", """{"l":2,"o":{"x":1}}""")]
@@ -378,5 +414,28 @@ public class JsonParserTests
             Assert.All(seen, holder => Assert.Same(seen[0], holder));
             Assert.Equal("199", seen[0]!.Value);
         }
+    }
+
+    // Levels of one shape share their keys: a change to one level's keys is its own.
+    [Theory]
+    [InlineData("""[{"a":1,"b":2},{"a":3,"b":4}]""", "a")]
+    [InlineData("""[[1,2],[3,4]]""", "0")]
+    [InlineData("""[{"t":{"x":1}},{"t":{"x":2}}]""", "t")]
+    public void A_change_to_the_keys_of_one_parsed_level_leaves_its_like_alone(string text, string key)
+    {
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson(text);
+        PropertyTree first = tree.GetPropertyTree("0")!;
+        PropertyTree second = tree.GetPropertyTree("1")!;
+        bool leaves = first.Properties.Count > 0;
+        string before = Maltrove.Json.GetJsonFromPropertyTree(second);
+
+        Assert.True(leaves ? first.RemoveProperty(key) : first.RemovePropertyTree(key));
+        first.AddProperty("added", new JsonProperty("5", JsonObjectType.Number));
+        first.AddPropertyTree("more", new PropertyTree());
+
+        Assert.Equal(before, Maltrove.Json.GetJsonFromPropertyTree(second));
+        Assert.Contains(key, leaves ? second.Properties.Keys : second.PropertyTrees.Keys);
+        Assert.DoesNotContain(key, leaves ? first.Properties.Keys : first.PropertyTrees.Keys);
+        Assert.Equal(["0", "1", "2"], Maltrove.Json.GetPropertyTreeFromJson("[7,8,9]").Properties.Keys);
     }
 }

@@ -88,6 +88,9 @@ public static class JsonParser
         return mask;
     }
 
+    /// <summary>The element keys made so far, "0", "1", ... in order (an array never written once made).</summary>
+    internal static string[] SharedIndexKeys => Volatile.Read(ref indexKeys);
+
     private static string IndexKey(int index)
     {
         string[] known = Volatile.Read(ref indexKeys);
@@ -190,16 +193,22 @@ public static class JsonParser
         public void ParseBody(PropertyTree tree, bool isArray, int depth)
         {
             tree.HasSequentialLayout = isArray;
-            (int first, int count, int leafCount) = ParseLevel(isArray, depth);
-            ParsedDocument document = TakeDocument();
+            (int first, int count) = ParseLevel(isArray, depth);
             if (count > 0)
             {
-                tree.SetParsed(document, first, count, leafCount);
+                // The outermost level is described by a member of its own, after all the others.
+                Append(new ParsedMember(string.Empty, first, count, isArray));
+                int at = memberCount - 1;
+                tree.SetParsed(TakeDocument(), at);
+            }
+            else
+            {
+                TakeDocument();
             }
         }
 
         /// <summary>Parses one level's members; they are added after those of its subtrees.</summary>
-        private (int First, int Count, int LeafCount) ParseLevel(bool isArray, int depth)
+        private (int First, int Count) ParseLevel(bool isArray, int depth)
         {
             if (depth > MaxDepth)
             {
@@ -305,9 +314,9 @@ public static class JsonParser
                 case '{':
                 case '[':
                     Position++;
-                    (int first, int count, int leafCount) = ParseLevel(c == '[', depth + 1);
+                    (int first, int count) = ParseLevel(c == '[', depth + 1);
                     Position++;
-                    level.AddTree(new(key, first, count, leafCount, c == '['));
+                    level.AddTree(new(key, first, count, c == '['));
                     return;
                 case ',':
                 case '}':
@@ -507,7 +516,7 @@ public static class JsonParser
             Exceptions.Throw(new ArgumentException(message));
         }
 
-        private (int First, int Count, int LeafCount) Commit(bool isArray, Level level, bool keysKnown, bool keysKept)
+        private (int First, int Count) Commit(bool isArray, Level level, bool keysKnown, bool keysKept)
         {
             int first = memberCount;
             ReadOnlySpan<ParsedMember> leaves = level.ReadLeaves;
@@ -518,7 +527,7 @@ public static class JsonParser
             {
                 AppendRange(leaves);
                 AppendRange(trees);
-                return (first, total, leaves.Length);
+                return (first, total);
             }
 
             // Small levels are searched in place; larger ones through the thread's key index.
@@ -586,7 +595,7 @@ public static class JsonParser
                 level.UniqueKeys = total;
             }
 
-            return (first, memberCount - first, leavesKept - removed);
+            return (first, memberCount - first);
         }
 
         private static int FirstLeafWithKey(ReadOnlySpan<ParsedMember> leaves, string key)

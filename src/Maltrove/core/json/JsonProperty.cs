@@ -8,12 +8,16 @@ public class JsonProperty : SmartProperty<string>
     }
 
     public JsonProperty(string? value, JsonObjectType objectType = JsonObjectType.String)
-        : base(value!)
+        : base(value!, (int)objectType)
     {
-        ObjectType = objectType;
     }
 
-    public JsonObjectType ObjectType { get; set; }
+    // Kept in the holder's mark, not a field of its own: a large document has many leaves.
+    public JsonObjectType ObjectType
+    {
+        get => (JsonObjectType)Mark;
+        set => Mark = (int)value;
+    }
 
     public bool EnquoteValue => ObjectType == JsonObjectType.String;
 

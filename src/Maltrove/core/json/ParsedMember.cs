@@ -3,74 +3,79 @@ namespace Maltrove;
 /// <summary>
 /// One member of a parsed level as read: where a subtree's members are, or where a leaf's text is
 /// in the document (true, false and null are known by their kind), or for a string with escapes
-/// the place of its own text among the document's. 24 bytes, a large document has many.
+/// the place of its own text among the document's. 16 bytes, a large document has many: its key
+/// and one word holding the kind, a place and a length (a string is shorter than 2^30 characters,
+/// so each fits in 30 bits).
 /// </summary>
 internal readonly struct ParsedMember
 {
-    // A length of OwnText marks a leaf whose text is the document's own text number `start`.
-    private const int OwnText = -1;
+    private const int KindBits = 4;
+    private const int PlaceBits = 30;
+    private const ulong KindMask = (1UL << KindBits) - 1;
+    private const ulong PlaceMask = (1UL << PlaceBits) - 1;
 
-    private readonly int start;
-    private readonly int length;
-    private readonly int leafCount;
+    // The kind of a leaf whose text is the document's own text number `place` (it had escapes).
+    private const ulong OwnText = 15;
+
+    // The kind (a JsonObjectType, or OwnText), then the place (a leaf's start in the text, a
+    // subtree's first member, an own text's number), then the length (a leaf's, or a subtree's count).
+    private readonly ulong packed;
 
     /// <summary>A subtree: its own members are <paramref name="count"/> from <paramref name="first"/>, leaves first.</summary>
-    public ParsedMember(string key, int first, int count, int leafCount, bool isArray)
+    public ParsedMember(string key, int first, int count, bool isArray)
+        : this(key, (ulong)(isArray ? JsonObjectType.Array : JsonObjectType.Object), first, count)
     {
-        Key = key;
-        start = first;
-        length = count;
-        this.leafCount = leafCount;
-        Kind = isArray ? JsonObjectType.Array : JsonObjectType.Object;
     }
 
     /// <summary>A leaf whose text is in the document.</summary>
     public ParsedMember(string key, int start, int length, JsonObjectType kind)
+        : this(key, (ulong)kind, start, length)
     {
-        Key = key;
-        this.start = start;
-        this.length = length;
-        Kind = kind;
     }
 
     /// <summary>A leaf whose text is the document's own text number <paramref name="ownText"/> (it had escapes).</summary>
     public ParsedMember(string key, int ownText)
+        : this(key, OwnText, ownText, 0)
+    {
+    }
+
+    private ParsedMember(string key, ulong kind, int place, int length)
     {
         Key = key;
-        start = ownText;
-        length = OwnText;
-        Kind = JsonObjectType.String;
+        packed = kind | ((ulong)(uint)place << KindBits) | ((ulong)(uint)length << (KindBits + PlaceBits));
     }
 
     public string Key { get; }
 
-    public JsonObjectType Kind { get; }
+    public JsonObjectType Kind => (packed & KindMask) == OwnText ? JsonObjectType.String : (JsonObjectType)(packed & KindMask);
 
-    public bool IsTree => Kind is JsonObjectType.Object or JsonObjectType.Array;
+    public bool IsTree => (packed & KindMask) is (ulong)JsonObjectType.Object or (ulong)JsonObjectType.Array;
 
-    public int First => start;
+    public int First => Place;
 
-    public int Count => length;
+    public int Count => Length;
 
-    public int LeafCount => leafCount;
+    private int Place => (int)((packed >> KindBits) & PlaceMask);
+
+    private int Length => (int)(packed >> (KindBits + PlaceBits));
 
     /// <summary>The leaf's text as it is in the document (a string's without its quotes and unescaped).</summary>
     public ReadOnlySpan<char> TextIn(ParsedDocument document) =>
-        length == OwnText ? document.OwnTexts[start] : document.Text.AsSpan(start, length);
+        (packed & KindMask) == OwnText ? document.OwnTexts[Place] : document.Text.AsSpan(Place, Length);
 
     /// <summary>The leaf's text as a string of its own (short texts shared through <paramref name="shared"/>).</summary>
-    public string TextOf(ParsedDocument document, string?[] shared)
+    public string TextOf(ParsedDocument document, SharedTexts.Place[] shared)
     {
-        if (length == OwnText)
+        switch ((JsonObjectType)(packed & KindMask))
         {
-            return document.OwnTexts[start];
+            case (JsonObjectType)OwnText:
+                return document.OwnTexts[Place];
+            case JsonObjectType.Null:
+                return "null";
+            case JsonObjectType.Boolean:
+                return document.Text[Place] == 't' ? "true" : "false";
+            default:
+                return SharedTexts.Get(document.Text.AsSpan(Place, Length), shared);
         }
-
-        return Kind switch
-        {
-            JsonObjectType.Null => "null",
-            JsonObjectType.Boolean => document.Text[start] == 't' ? "true" : "false",
-            _ => SharedTexts.Get(document.Text.AsSpan(start, length), shared),
-        };
     }
 }

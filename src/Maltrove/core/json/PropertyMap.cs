@@ -5,11 +5,13 @@ namespace Maltrove;
 
 /// <summary>
 /// The insertion-ordered map of a <see cref="PropertyTree"/>'s leaves or subtrees, keys compared
-/// ordinally. Its entries are kept in order, in one array up to 4,096 of them and in blocks of
-/// that many after (an array that large would go to the collector's large-object heap, whose every
-/// few megabytes cost a full collection); a small map is searched in place, a larger one through a
-/// key index made when it is first searched. A parsed document makes one map per level it is read
-/// at, most of them walked once and never searched.
+/// ordinally. Its keys and its values are kept in order, each in one array up to 4,096 of them and
+/// in blocks of that many after (an array that large would go to the collector's large-object
+/// heap, whose every few megabytes cost a full collection); a small map is searched in place, a
+/// larger one through a key index made when it is first searched. A parsed document makes one map
+/// per level it is read at, most of them walked once and never searched, and the levels of one
+/// shape (the records of an array, the elements "0", "1", ... of any array) share one array of
+/// keys, copied by a map before it changes a key.
 /// </summary>
 public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnlyDictionary<string, TValue>
 {
@@ -21,27 +23,53 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
     private const int BlockSize = 1 << BlockShift;
     private const int BlockMask = BlockSize - 1;
 
-    // The first BlockSize entries; the entries after them are in more.Blocks, BlockSize a block.
-    private KeyValuePair<string, TValue>[] entries;
-    private int count;
-    private int version;
+    // The lowest bit of version: the first keys array is shared with other maps and never written.
+    private const int SharedKeys = 1;
 
-    // What only larger maps need, in one object so a small map is four fields: the blocks after the
-    // first array, and the key index, made on the first lookup of a map larger than ScannedCount and
-    // kept in step while it is there. Readers of a parsed tree may make the index from several threads
-    // at once, so each builds its own and publishes it whole.
-    private Extras? more;
+    // The first BlockSize keys (a string[], which may be longer than the map when it is shared), or
+    // what only larger maps need, in one object so a small map is four fields: those keys, the
+    // blocks after the first arrays, and the key index, made on the first lookup of a map larger
+    // than ScannedCount and kept in step while it is there. Readers of a parsed tree may make the
+    // index from several threads at once, so each builds its own and publishes it whole.
+    private object keysOrMore;
+
+    // The first BlockSize values; the values after them are in the extras' blocks, BlockSize a block.
+    // Each in a struct: an array of a struct is written and referred to without the type check an
+    // array of references needs.
+    private Slot[] values;
+    private int count;
+
+    // Changed by every change, in steps of 2 (its lowest bit is SharedKeys).
+    private int version;
 
     public PropertyMap()
     {
-        entries = [];
+        keysOrMore = Array.Empty<string>();
+        values = [];
     }
 
     public PropertyMap(int capacity)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
-        entries = capacity == 0 ? [] : new KeyValuePair<string, TValue>[Math.Min(capacity, BlockSize)];
+        int first = Math.Min(capacity, BlockSize);
+        keysOrMore = first == 0 ? Array.Empty<string>() : new string[first];
+        values = first == 0 ? [] : new Slot[first];
     }
+
+    /// <summary>
+    /// A map for <paramref name="capacity"/> entries whose first keys are <paramref name="keys"/>
+    /// (at least the first 4,096 of them, or all), shared with other maps: filled with
+    /// <see cref="AppendParsed"/> in the keys' order.
+    /// </summary>
+    internal PropertyMap(string[] keys, int capacity)
+    {
+        keysOrMore = keys;
+        values = new Slot[Math.Min(capacity, BlockSize)];
+        version = SharedKeys;
+    }
+
+    /// <summary>How many keys the first keys array of a map holds at most.</summary>
+    internal const int FirstKeysCount = BlockSize;
 
     public int Count => count;
 
@@ -69,7 +97,7 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
                 throw new KeyNotFoundException($"The given key '{key}' was not present in the dictionary.");
             }
 
-            return At(at).Value;
+            return ValueAt(at);
         }
 
         set
@@ -77,9 +105,8 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
             int at = IndexOf(key);
             if (at >= 0)
             {
-                ref KeyValuePair<string, TValue> entry = ref At(at);
-                entry = new(entry.Key, value);
-                version++;
+                ValueAt(at) = value;
+                version += 2;
             }
             else
             {
@@ -118,7 +145,7 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
             return false;
         }
 
-        value = At(at).Value;
+        value = ValueAt(at);
         return true;
     }
 
@@ -133,36 +160,41 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
             return false;
         }
 
-        value = At(at).Value;
+        value = ValueAt(at);
+        string[] keys = OwnKeys();
         count--;
         if (count < BlockSize)
         {
-            Array.Copy(entries, at + 1, entries, at, count - at);
+            Array.Copy(keys, at + 1, keys, at, count - at);
+            Array.Copy(values, at + 1, values, at, count - at);
         }
         else
         {
             for (int i = at; i < count; i++)
             {
-                At(i) = At(i + 1);
+                SetKeyAt(i, KeyAt(i + 1));
+                ValueAt(i) = ValueAt(i + 1);
             }
         }
 
-        At(count) = default;
-        version++;
+        SetKeyAt(count, null!);
+        ValueAt(count) = default!;
+        version += 2;
         // The positions after the removed entry moved; the index is made again when next needed.
-        if (more is { } extras)
+        if (keysOrMore is Extras extras)
         {
             Volatile.Write(ref extras.Index, null);
         }
+
         return true;
     }
 
     public void Clear()
     {
-        entries = [];
+        keysOrMore = Array.Empty<string>();
+        values = [];
         count = 0;
-        version++;
-        Volatile.Write(ref more, null);
+        version = (version + 2) & ~SharedKeys;
     }
 
     public Enumerator GetEnumerator() => new(this);
@@ -184,64 +216,140 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
         ArgumentNullException.ThrowIfNull(array);
         for (int i = 0; i < count; i++)
         {
-            array[arrayIndex + i] = At(i);
+            array[arrayIndex + i] = new(KeyAt(i), ValueAt(i));
         }
     }
 
-    internal ref KeyValuePair<string, TValue> At(int position) =>
-        ref position < BlockSize ? ref entries[position] : ref more!.Blocks![(position >> BlockShift) - 1][position & BlockMask];
+    internal KeyValuePair<string, TValue> At(int position) => new(KeyAt(position), ValueAt(position));
 
-    /// <summary>Appends an entry whose key is known to be new (a parsed level's, checked while parsing).</summary>
-    internal void AppendUnique(string key, TValue value)
+    /// <summary>The value at a position below <see cref="Count"/>.</summary>
+    internal ref TValue ValueAt(int position) =>
+        ref position < BlockSize ? ref values[position].Value : ref ((Extras)keysOrMore).ValueBlocks![(position >> BlockShift) - 1][position & BlockMask].Value;
+
+    /// <summary>Appends a parsed entry: its key is the next of the keys the map was made with, or beyond them <paramref name="key"/>.</summary>
+    internal void AppendParsed(string key, TValue value)
     {
-        if (count < entries.Length)
+        if (count < values.Length)
         {
-            entries[count++] = new(key, value);
+            values[count++].Value = value;
             return;
         }
 
         EnsureRoom();
-        At(count++) = new(key, value);
+        SetKeyAt(count, key);
+        ValueAt(count++) = value;
+    }
+
+    private string KeyAt(int position)
+    {
+        object keys = keysOrMore;
+        if (position < BlockSize)
+        {
+            return (keys is string[] first ? first : ((Extras)keys).Keys)[position];
+        }
+
+        return ((Extras)keys).KeyBlocks![(position >> BlockShift) - 1][position & BlockMask];
+    }
+
+    /// <summary>Puts a key at a position; the first keys must be the map's own (<see cref="OwnKeys"/>).</summary>
+    private void SetKeyAt(int position, string key)
+    {
+        if (position < BlockSize)
+        {
+            FirstKeys[position] = key;
+        }
+        else
+        {
+            ((Extras)keysOrMore).KeyBlocks![(position >> BlockShift) - 1][position & BlockMask] = key;
+        }
+    }
+
+    private string[] FirstKeys => keysOrMore is string[] first ? first : ((Extras)keysOrMore).Keys;
+
+    /// <summary>The first keys array, the map's own (copied first when it was shared).</summary>
+    private string[] OwnKeys()
+    {
+        string[] keys = FirstKeys;
+        if ((version & SharedKeys) == 0)
+        {
+            return keys;
+        }
+
+        var own = new string[values.Length];
+        Array.Copy(keys, own, Math.Min(count, BlockSize));
+        if (keysOrMore is Extras extras)
+        {
+            extras.Keys = own;
+        }
+        else
+        {
+            keysOrMore = own;
+        }
+
+        version &= ~SharedKeys;
+        return own;
     }
 
     private void Append(string key, TValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureRoom();
-        if (Volatile.Read(ref more)?.Index is { } known)
+        if ((keysOrMore as Extras)?.Index is { } known)
         {
             known.Add(key, count);
         }
 
-        At(count++) = new(key, value);
-        version++;
+        if (count < BlockSize)
+        {
+            OwnKeys();
+        }
+
+        SetKeyAt(count, key);
+        ValueAt(count++) = value;
+        version += 2;
     }
 
     /// <summary>Room for one more entry at <see cref="count"/>.</summary>
     private void EnsureRoom()
     {
-        if (count < entries.Length)
+        if (count < values.Length)
         {
             return;
         }
 
         if (count < BlockSize)
         {
-            var bigger = new KeyValuePair<string, TValue>[entries.Length == 0 ? 4 : Math.Min(BlockSize, entries.Length * 2)];
-            Array.Copy(entries, bigger, count);
-            entries = bigger;
+            int size = values.Length == 0 ? 4 : Math.Min(BlockSize, values.Length * 2);
+            var biggerValues = new Slot[size];
+            Array.Copy(values, biggerValues, count);
+            var biggerKeys = new string[size];
+            Array.Copy(FirstKeys, biggerKeys, count);
+            values = biggerValues;
+            if (keysOrMore is Extras extras)
+            {
+                extras.Keys = biggerKeys;
+            }
+            else
+            {
+                keysOrMore = biggerKeys;
+            }
+
+            version &= ~SharedKeys;
             return;
         }
 
         int block = (count >> BlockShift) - 1;
-        Extras extras = More();
-        extras.Blocks ??= new KeyValuePair<string, TValue>[4][];
-        if (block >= extras.Blocks.Length)
+        Extras more = More();
+        more.KeyBlocks ??= new string[4][];
+        more.ValueBlocks ??= new Slot[4][];
+        if (block >= more.KeyBlocks.Length)
         {
-            Array.Resize(ref extras.Blocks, extras.Blocks.Length * 2);
+            Array.Resize(ref more.KeyBlocks, more.KeyBlocks.Length * 2);
+            Array.Resize(ref more.ValueBlocks, more.ValueBlocks.Length * 2);
         }
 
-        extras.Blocks[block] ??= new KeyValuePair<string, TValue>[BlockSize];
+        more.KeyBlocks[block] ??= new string[BlockSize];
+        more.ValueBlocks[block] ??= new Slot[BlockSize];
     }
 
     private int IndexOf(string key)
@@ -250,10 +358,10 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
         if (count <= ScannedCount)
         {
             // At most ScannedCount entries are all in the first array.
-            KeyValuePair<string, TValue>[] all = entries;
+            string[] all = FirstKeys;
             for (int i = 0; i < count; i++)
             {
-                if (string.Equals(all[i].Key, key, StringComparison.Ordinal))
+                if (string.Equals(all[i], key, StringComparison.Ordinal))
                 {
                     return i;
                 }
@@ -271,7 +379,7 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
         var made = new Dictionary<string, int>(count, StringComparer.Ordinal);
         for (int i = 0; i < count; i++)
         {
-            made.Add(At(i).Key, i);
+            made.Add(KeyAt(i), i);
         }
 
         Volatile.Write(ref More().Index, made);
@@ -280,19 +388,27 @@ public sealed class PropertyMap<TValue> : IDictionary<string, TValue>, IReadOnly
 
     private Extras More()
     {
-        Extras? extras = Volatile.Read(ref more);
-        if (extras is not null)
+        object current = Volatile.Read(ref keysOrMore);
+        while (current is string[] first)
         {
-            return extras;
+            // Readers of a shared parsed tree may get here together: one of them puts the extras in.
+            object seen = Interlocked.CompareExchange(ref keysOrMore, new Extras(first), current);
+            current = ReferenceEquals(seen, current) ? keysOrMore : seen;
         }
 
-        Interlocked.CompareExchange(ref more, new Extras(), null);
-        return more!;
+        return (Extras)current;
     }
 
-    private sealed class Extras
+    private struct Slot
     {
-        public KeyValuePair<string, TValue>[][]? Blocks;
+        public TValue Value;
+    }
+
+    private sealed class Extras(string[] keys)
+    {
+        public string[] Keys = keys;
+        public string[][]? KeyBlocks;
+        public Slot[][]? ValueBlocks;
         public Dictionary<string, int>? Index;
     }
 

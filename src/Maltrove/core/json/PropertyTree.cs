@@ -13,11 +13,11 @@ public class PropertyTree
     private PropertyMap<PropertyTree>? propertyTrees;
 
     // A parsed level keeps its members as read (leaves first, then subtrees) until somebody asks
-    // for its maps: most parsed trees are only walked once, by the writer or the deserializer.
+    // for its maps: most parsed trees are only walked once, by the writer or the deserializer. The
+    // level is the one the document's member number parsedAt describes (where its members are and
+    // how many), so a tree keeps one number of it.
     private ParsedDocument? parsed;
-    private int parsedFirst;
-    private int parsedCount;
-    private int parsedLeafCount;
+    private int parsedAt;
 
     /// <summary>The tree is a JSON array: its keys are the element indexes "0", "1", ...</summary>
     public bool HasSequentialLayout { get; set; }
@@ -83,8 +83,15 @@ public class PropertyTree
             document = null;
         }
 
-        first = parsedFirst;
-        count = parsedCount;
+        if (document is null)
+        {
+            first = count = 0;
+            return null;
+        }
+
+        ref readonly ParsedMember level = ref document[parsedAt];
+        first = level.First;
+        count = level.Count;
         return document;
     }
 
@@ -96,21 +103,25 @@ public class PropertyTree
     {
         get
         {
-            if (Volatile.Read(ref parsed) is not null)
+            if (Volatile.Read(ref parsed) is { } document)
             {
-                return parsedCount;
+                if (!ReferenceEquals(document, ParsedDocument.MakingMaps))
+                {
+                    return document[parsedAt].Count;
+                }
+
+                // Another thread is making the maps: they are there once it is done.
+                EnsureMaps();
             }
 
             return (properties?.Count ?? 0) + (propertyTrees?.Count ?? 0);
         }
     }
 
-    /// <summary>Takes the parser's members (keys unique, leaves first), turned into maps on first use.</summary>
-    internal void SetParsed(ParsedDocument document, int first, int count, int leafCount)
+    /// <summary>Takes the parser's members (keys unique, leaves first) of the level the document's member number <paramref name="at"/> describes, turned into maps on first use.</summary>
+    internal void SetParsed(ParsedDocument document, int at)
     {
-        parsedFirst = first;
-        parsedCount = count;
-        parsedLeafCount = leafCount;
+        parsedAt = at;
         Volatile.Write(ref parsed, document);
     }
 
@@ -398,35 +409,36 @@ public class PropertyTree
 
     private void MakeMaps(ParsedDocument document)
     {
-        int first = parsedFirst;
-        int end = first + parsedCount;
-        int leafEnd = first + parsedLeafCount;
+        ref readonly ParsedMember level = ref document[parsedAt];
+        int first = level.First;
+        int end = first + level.Count;
+        int leafEnd = document.LeafEnd(first, end);
         PropertyMap<SmartProperty<string>>? leaves = null;
         if (leafEnd > first)
         {
-            leaves = new PropertyMap<SmartProperty<string>>(leafEnd - first);
-            string?[] shared = SharedTexts.OfThisThread;
+            leaves = new PropertyMap<SmartProperty<string>>(document.KeysOf(first, leafEnd, PropertyMap<SmartProperty<string>>.FirstKeysCount, false), leafEnd - first);
+            SharedTexts.Place[] shared = SharedTexts.OfThisThread;
             for (int i = first; i < leafEnd; i++)
             {
                 ref readonly ParsedMember member = ref document[i];
-                leaves.AppendUnique(member.Key, new JsonProperty(member.TextOf(document, shared), member.Kind));
+                leaves.AppendParsed(member.Key, new JsonProperty(member.TextOf(document, shared), member.Kind));
             }
         }
 
         PropertyMap<PropertyTree>? trees = null;
         if (end > leafEnd)
         {
-            trees = new PropertyMap<PropertyTree>(end - leafEnd);
+            trees = new PropertyMap<PropertyTree>(document.KeysOf(leafEnd, end, PropertyMap<PropertyTree>.FirstKeysCount, true), end - leafEnd);
             for (int i = leafEnd; i < end; i++)
             {
                 ref readonly ParsedMember member = ref document[i];
                 var child = new PropertyTree { HasSequentialLayout = member.Kind == JsonObjectType.Array };
                 if (member.Count > 0)
                 {
-                    child.SetParsed(document, member.First, member.Count, member.LeafCount);
+                    child.SetParsed(document, i);
                 }
 
-                trees.AppendUnique(member.Key, child);
+                trees.AppendParsed(member.Key, child);
             }
         }
 

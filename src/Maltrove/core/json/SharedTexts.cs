@@ -10,17 +10,19 @@ internal static class SharedTexts
 
     // Places in a thread's table of leaf texts: a text goes to the place its hash names, replacing
     // whatever text was there, so the texts of the document being read displace older ones and a
-    // text met once costs one look, never a search.
+    // text met once costs one look, never a search. Each place keeps its text's hash beside it, so a
+    // look at a place holding another text reads only the place, not that text (most texts of a
+    // large document are met once, and the text a place holds is seldom in the cache any more).
     private const int Places = 1024;
 
     [ThreadStatic]
-    private static string?[]? table;
+    private static Place[]? table;
 
-    /// <summary>This thread's table, for <see cref="Get(ReadOnlySpan{char}, string?[])"/> in a loop.</summary>
-    public static string?[] OfThisThread => table ??= new string?[Places];
+    /// <summary>This thread's table, for <see cref="Get(ReadOnlySpan{char}, Place[])"/> in a loop.</summary>
+    public static Place[] OfThisThread => table ??= new Place[Places];
 
     /// <summary>The shared string for a short text from <paramref name="shared"/>, this thread's table.</summary>
-    public static string Get(ReadOnlySpan<char> text, string?[] shared)
+    public static string Get(ReadOnlySpan<char> text, Place[] shared)
     {
         if (text.Length > MaxLength)
         {
@@ -38,15 +40,15 @@ internal static class SharedTexts
             hash = (hash ^ c) * 16777619;
         }
 
-        ref string? place = ref shared[(int)((hash ^ (hash >> 15)) & (Places - 1))];
-        string? found = place;
-        if (found is not null && text.SequenceEqual(found))
+        ref Place place = ref shared[(int)((hash ^ (hash >> 15)) & (Places - 1))];
+        if (place.Hash == hash && place.Text is { } found && text.SequenceEqual(found))
         {
             return found;
         }
 
         string made = text.ToString();
-        place = made;
+        place.Text = made;
+        place.Hash = hash;
         return made;
     }
 
@@ -66,5 +68,12 @@ internal static class SharedTexts
         }
 
         return made;
+    }
+
+    /// <summary>One place of a thread's table: a text and its hash.</summary>
+    internal struct Place
+    {
+        public string? Text;
+        public uint Hash;
     }
 }

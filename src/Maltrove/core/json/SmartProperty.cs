@@ -11,8 +11,11 @@ public class SmartProperty<T> : ISmartProperty
 {
     protected T storedValue;
 
-    // Most holders (every leaf of a parsed document) are never watched; their subscriber lists are made on first use.
-    private Subscribers? subscribers;
+    // Most holders (every leaf of a parsed document) are never watched; their subscriber lists are
+    // made on first use. Until then the place holds the holder's mark (null for 0, else one of the
+    // shared Mark objects), after that the subscribers carry it: a leaf of a large document has its
+    // JSON kind there without a field of its own, and is one word smaller.
+    private object? subscribersOrMark;
 
     public SmartProperty()
     {
@@ -22,6 +25,13 @@ public class SmartProperty<T> : ISmartProperty
     public SmartProperty(T value)
     {
         storedValue = value;
+    }
+
+    /// <summary>A holder with its <see cref="Mark"/> from the start.</summary>
+    private protected SmartProperty(T value, int mark)
+    {
+        storedValue = value;
+        subscribersOrMark = MarkValue.Of(mark);
     }
 
     /// <summary>Raised with the new value.</summary>
@@ -105,8 +115,7 @@ public class SmartProperty<T> : ISmartProperty
     protected void OnValueChanged(T previous)
     {
         ValueChange();
-        Subscribers? current = Volatile.Read(ref subscribers);
-        if (current is null)
+        if (Volatile.Read(ref subscribersOrMark) is not Subscribers current)
         {
             return;
         }
@@ -116,16 +125,56 @@ public class SmartProperty<T> : ISmartProperty
         current.holderChanged?.Invoke(this);
     }
 
-    private Subscribers GetSubscribers()
+    /// <summary>A small number a derived holder keeps with the value (a parsed leaf's JSON kind).</summary>
+    private protected int Mark
     {
-        Subscribers? current = Volatile.Read(ref subscribers);
-        if (current is not null)
+        get
         {
-            return current;
+            object? current = Volatile.Read(ref subscribersOrMark);
+            return current switch
+            {
+                null => 0,
+                Subscribers watched => watched.mark,
+                _ => ((MarkValue)current).Value,
+            };
         }
 
-        Interlocked.CompareExchange(ref subscribers, new Subscribers(), null);
-        return subscribers!;
+        set
+        {
+            while (true)
+            {
+                object? current = Volatile.Read(ref subscribersOrMark);
+                if (current is Subscribers watched)
+                {
+                    // Subscribers, once there, stay: the mark is theirs from now on.
+                    watched.mark = value;
+                    return;
+                }
+
+                if (Interlocked.CompareExchange(ref subscribersOrMark, MarkValue.Of(value), current) == current)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private Subscribers GetSubscribers()
+    {
+        while (true)
+        {
+            object? current = Volatile.Read(ref subscribersOrMark);
+            if (current is Subscribers watched)
+            {
+                return watched;
+            }
+
+            var made = new Subscribers { mark = current is null ? 0 : ((MarkValue)current).Value };
+            if (Interlocked.CompareExchange(ref subscribersOrMark, made, current) == current)
+            {
+                return made;
+            }
+        }
     }
 
     private sealed class Subscribers
@@ -133,5 +182,19 @@ public class SmartProperty<T> : ISmartProperty
         public Action<T>? valueChanged;
         public Action<T, T>? valueChangedFrom;
         public Action<ISmartProperty>? holderChanged;
+        public volatile int mark;
     }
+}
+
+/// <summary>A holder's mark while it has no subscribers: shared objects for the small ones.</summary>
+internal sealed class MarkValue
+{
+    private static readonly MarkValue?[] Shared = [null, new(1), new(2), new(3), new(4), new(5), new(6), new(7)];
+
+    private MarkValue(int value) => Value = value;
+
+    public int Value { get; }
+
+    /// <summary>Null for 0, the shared mark for a small value, a new one for any other.</summary>
+    public static MarkValue? Of(int value) => (uint)value < (uint)Shared.Length ? Shared[value] : new MarkValue(value);
 }
