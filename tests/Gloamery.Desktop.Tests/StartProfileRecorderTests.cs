@@ -14,13 +14,15 @@ public sealed class StartProfileRecorderTests : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "gloamery-recorder-" + Guid.NewGuid().ToString("N")[..12]);
 
     [Fact]
-    public void The_recording_plays_the_start_to_the_start_screen_and_leaves_only_the_profile()
+    public void The_recording_plays_the_start_through_PLAY_into_the_first_level_and_leaves_only_the_profile()
     {
         var file = Path.Combine(_root, "out", StartUpCompileProfile.FileName);
 
-        var (code, stderr) = Record(file, content: null);
+        var (code, stdout, stderr) = Record(file, content: null);
 
         Assert.True(code == 0, stderr);
+        // PLAY on a fresh save opens episode 1's first level, which offers a skin as it starts.
+        Assert.Contains("Skin offer: ", stdout, StringComparison.Ordinal);
         Assert.True(new FileInfo(file).Length > 0);
         Assert.Equal([StartUpCompileProfile.FileName], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
     }
@@ -34,7 +36,7 @@ public sealed class StartProfileRecorderTests : IDisposable
         File.WriteAllText(Path.Combine(scenes, "Loading.json"), """{ "nodes": [] }""");
         var file = Path.Combine(_root, "out", StartUpCompileProfile.FileName);
 
-        var (code, stderr) = Record(file, content: Path.Combine(_root, "content"));
+        var (code, _, stderr) = Record(file, content: Path.Combine(_root, "content"));
 
         Assert.Equal(Program.StartError, code);
         Assert.StartsWith("Gloamery: no start-up compile profile recorded: ", stderr.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n')[^1], StringComparison.Ordinal);
@@ -52,7 +54,7 @@ public sealed class StartProfileRecorderTests : IDisposable
         }
     }
 
-    private static (int Code, string Stderr) Record(string file, string? content)
+    private static (int Code, string Stdout, string Stderr) Record(string file, string? content)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -80,7 +82,6 @@ public sealed class StartProfileRecorderTests : IDisposable
             throw new TimeoutException("the recording did not end within two minutes");
         }
 
-        _ = stdout.Result;
-        return (process.ExitCode, stderr.Result);
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime;
 using Gloamery.Engine;
+using Gloamery.Engine.Ui;
 using Gloamery.Platform.Desktop;
 
 namespace Gloamery.Desktop.Launch;
@@ -7,8 +8,8 @@ namespace Gloamery.Desktop.Launch;
 /// <summary>
 /// Records the compile profile a first start reads (<see cref="StartUpCompileProfile"/>): the game
 /// starts without a window, on a stepped clock and a scratch data folder, from the loading screen to
-/// the start screen, the first start's privacy pop-up accepted, and the methods the runtime compiled
-/// on the way go to the file. The build does this once for each build of the program, so even the
+/// the start screen, the first start's privacy pop-up accepted, then through a tap on PLAY into the
+/// first level, and the methods the runtime compiled on the way go to the file. The build does this once for each build of the program, so even the
 /// first start of a new install finds them compiled ahead on spare cores. Run it in a process of
 /// its own: the runtime takes one profile folder per process.
 /// </summary>
@@ -92,6 +93,16 @@ public static class StartProfileRecorder
             return $"the loading screen did not hand over within {LongestLoadingSeconds} s of frames";
         }
 
+        host.Step(StartScreenFrames);
+
+        // Then PLAY, as a player taps it: the first level's reading, linking and first frames are the
+        // code a start meets next, and the start screen leaves the spare cores the time to compile it.
+        if (UIManager.Instance?.UIGameStart?.startButton is not { } play)
+        {
+            return "the start screen has no PLAY button";
+        }
+
+        host.TapOn(play);
         host.Step(StartScreenFrames);
         return null;
     }

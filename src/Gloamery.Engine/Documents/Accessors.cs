@@ -23,7 +23,9 @@ internal static class Accessors
 
     /// <summary>Public instance methods named exactly <paramref name="name"/> with <paramref name="arity"/> plain parameters.</summary>
     public static MethodInfo[] FindMethods(Type type, string name, int arity) =>
-        Methods.GetOrAdd((type, name, arity), static key => key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+        // Looked up by name: the runtime then lists only the methods of that name, not all of the type's.
+        Methods.GetOrAdd((type, name, arity), static key => key.Item1.GetMember(key.Item2, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public)
+            .Cast<MethodInfo>()
             .Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition && !m.IsSpecialName)
             .Where(m =>
             {
@@ -89,8 +91,12 @@ internal static class Accessors
         };
     });
 
+    // The helper is called through a delegate, not MethodInfo.Invoke: the runtime's reflection call
+    // emits and compiles a calling stub for a method it is asked to invoke again, which cost a
+    // level's first read more than the accessors themselves.
     private static object Typed(string helper, Type[] types, MethodInfo method) =>
-        typeof(Accessors).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types).Invoke(null, [method])!;
+        typeof(Accessors).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types)
+            .CreateDelegate<Func<MethodInfo, Action<object, object?>>>()(method);
 
     private static Action<object, object?> PropertySetter<TTarget, TValue>(MethodInfo set)
     {
@@ -187,7 +193,7 @@ internal static class Accessors
 
         // The most derived settable property wins when a base declares one of the same name.
         PropertyInfo? best = null;
-        foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var p in type.GetMember(name, MemberTypes.Property, BindingFlags.Instance | BindingFlags.Public).Cast<PropertyInfo>())
         {
             if (p.Name != name || p.GetIndexParameters().Length != 0 || p.SetMethod is not { IsPublic: true })
             {

@@ -61,6 +61,22 @@ public static class DocFixtures
         public int ReadOnlyCount => count;
     }
 
+    /// <summary>A component whose settable property a derived component declares again.</summary>
+    public class Gauge : Component
+    {
+        public int Reading { get; set; }
+    }
+
+    /// <summary>Declares <see cref="Gauge.Reading"/> again: a document's "Reading" is this one.</summary>
+    public sealed class DoubledGauge : Gauge
+    {
+        public new int Reading
+        {
+            get => base.Reading;
+            set => base.Reading = value * 2;
+        }
+    }
+
     /// <summary>A named event with one argument, as game components declare them.</summary>
     public sealed class Picked : EventBinding<string>
     {

@@ -47,6 +47,14 @@ public sealed class DocumentValueTests : IDisposable
         Assert.Equal(7f, m.Speed2);
     }
 
+    [Fact]
+    public void A_property_declared_again_by_a_derived_component_is_set_through_the_derived_one()
+    {
+        var gauge = Instantiate("""[ { "name": "g", "components": [ { "type": "DoubledGauge", "fields": { "Reading": 3 } } ] } ]""").GetComponent<DoubledGauge>()!;
+
+        Assert.Equal(6, gauge.Reading);
+    }
+
     [Theory]
     [InlineData("\"tint\": [0.5, 0.25, 1]", 0.5f, 0.25f, 1f, 1f)]
     [InlineData("\"tint\": [0.5, 0.25, 1, 0.5]", 0.5f, 0.25f, 1f, 0.5f)]
