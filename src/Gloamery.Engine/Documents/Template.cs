@@ -64,12 +64,13 @@ public sealed class Template
         var roots = new List<SceneNode>(Plan.Roots.Length);
         using (runtime.DeferWake())
         {
-            var where = "$";
+            // Where the build is, kept as the plan's location: spelled out only if it fails.
+            var where = JsonLocation.Root;
             try
             {
                 foreach (var root in Plan.Roots)
                 {
-                    where = root.JsonPath;
+                    where = root.Location;
                     roots.Add(Create(runtime, root, parent, context, ref where));
                 }
 
@@ -78,7 +79,7 @@ public sealed class Template
                     var target = context.Components[component.Slot];
                     foreach (var field in component.Fields)
                     {
-                        where = field.JsonPath;
+                        where = field.Location;
                         field.Set(target, field.Value.Create(context));
                     }
                 }
@@ -94,7 +95,7 @@ public sealed class Template
                     }
                 }
 
-                throw new DocumentException(DocumentPath, where, $"instantiating failed: {ex.Message}", ex);
+                throw new DocumentException(DocumentPath, where.ToString(), $"instantiating failed: {ex.Message}", ex);
             }
         }
 
@@ -114,9 +115,9 @@ public sealed class Template
 
     public override string ToString() => $"Template {DocumentPath}";
 
-    private static SceneNode Create(EngineRuntime runtime, NodePlan plan, SceneNode? parent, BuildContext context, ref string where)
+    private static SceneNode Create(EngineRuntime runtime, NodePlan plan, SceneNode? parent, BuildContext context, ref JsonLocation where)
     {
-        where = plan.JsonPath;
+        where = plan.Location;
         var node = new SceneNode(runtime, plan.Name, parent);
         context.Nodes[plan.Slot] = node;
         if (!plan.Active)
@@ -148,7 +149,7 @@ public sealed class Template
 
         foreach (var c in plan.Components)
         {
-            where = c.JsonPath;
+            where = c.Location;
             var component = (Component)c.Factory();
             if (!c.Enabled)
             {
