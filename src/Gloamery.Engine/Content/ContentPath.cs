@@ -107,11 +107,17 @@ public static class ContentPath
         foreach (var part in parts)
         {
             var next = Path.Combine(current, part);
-            FileSystemInfo info = new FileInfo(next);
-            string? target;
+            string? linked;
             try
             {
-                target = info.LinkTarget;
+                // The link's target as a full path (a relative one read from the link's folder);
+                // nothing is made for a component that is no link, which is almost every one.
+                linked = File.ResolveLinkTarget(next, returnFinalTarget: false)?.FullName;
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // What does not exist is no link: the walk goes on, as a path to a file not made yet does.
+                linked = null;
             }
             catch (IOException)
             {
@@ -122,14 +128,13 @@ public static class ContentPath
                 return null;
             }
 
-            if (target is not null)
+            if (linked is not null)
             {
                 if (++hops > MaxLinkHops)
                 {
                     return null;
                 }
 
-                var linked = Path.GetFullPath(target, current);
                 var resolved = Resolve(linked, ref hops);
                 if (resolved is null)
                 {

@@ -12,7 +12,8 @@ public sealed class ContentPathTests : IDisposable
     // The tree: content/Inner/real.txt; content-other/stray.txt beside it (a name that starts like
     // the root's); elsewhere/secret.txt outside; "reached" a link to the content folder itself;
     // inside the content folder, "Out" a link to elsewhere, "Back" a link to content/Inner,
-    // "Loop" a link to itself.
+    // "Loop" a link to itself, "Relative" and "RelativeOut" links written relative to their folder
+    // (to Inner and to ../elsewhere). A file not made yet is judged by where its folder leads.
     [Theory]
     [InlineData("content", "content/Inner/real.txt", true)]
     [InlineData("content", "content/Back/real.txt", true)]
@@ -26,6 +27,10 @@ public sealed class ContentPathTests : IDisposable
     [InlineData("reached", "reached/Out/secret.txt", false)]
     [InlineData("content", "reached/Inner/real.txt", true)]
     [InlineData("content/", "content/Inner/real.txt", true)]
+    [InlineData("content", "content/Inner/not-made-yet.txt", true)]
+    [InlineData("content", "content/Out/not-made-yet.txt", false)]
+    [InlineData("content", "content/Relative/real.txt", true)]
+    [InlineData("content", "content/RelativeOut/secret.txt", false)]
     public void A_path_is_inside_the_root_where_its_links_lead(string root, string path, bool inside)
     {
         scratch.WriteContent("Inner/real.txt", "inside");
@@ -39,6 +44,8 @@ public sealed class ContentPathTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(scratch.Content, "Out"), outside);
         Directory.CreateSymbolicLink(Path.Combine(scratch.Content, "Back"), Path.Combine(scratch.Content, "Inner"));
         Directory.CreateSymbolicLink(Path.Combine(scratch.Content, "Loop"), Path.Combine(scratch.Content, "Loop"));
+        Directory.CreateSymbolicLink(Path.Combine(scratch.Content, "Relative"), "Inner");
+        Directory.CreateSymbolicLink(Path.Combine(scratch.Content, "RelativeOut"), Path.Combine("..", "elsewhere"));
 
         Assert.Equal(inside, ContentPath.IsInside(Path.Combine(scratch.Root, root), Path.Combine(scratch.Root, path)));
     }
