@@ -37,10 +37,19 @@ public sealed class StartGarbage
         Decided = readingAhead.ContinueWith(
             done =>
             {
-                if (done.Status == TaskStatus.RanToCompletion && Interlocked.CompareExchange(ref _state, Collecting, Opening) == Opening)
+                if (done.Status != TaskStatus.RanToCompletion)
+                {
+                    return;
+                }
+
+                if (Interlocked.CompareExchange(ref _state, Collecting, Opening) == Opening)
                 {
                     _collect();
                     Collected = true;
+                }
+                else
+                {
+                    EngineLog.Info("The start's reading ahead ended after the window opened; its garbage stays until the first collection.");
                 }
             },
             CancellationToken.None,
