@@ -103,6 +103,10 @@ public static class Program
 
         IDisposable? window = null;
         DisplayUnavailableException? noWindow = null;
+        var garbage = new StartGarbage();
+        garbage.CollectAfter(preparing.ContinueWith(
+            static p => p.Status == TaskStatus.RanToCompletion && p.Result.WarmUp is { } warmUp ? warmUp : Task.FromCanceled(new CancellationToken(canceled: true)),
+            TaskScheduler.Default).Unwrap());
         try
         {
             window = RaylibHost.OpenWindowAhead(options.WindowWidth, options.WindowHeight, hostOptions);
@@ -111,6 +115,8 @@ public static class Program
         {
             noWindow = e;
         }
+
+        garbage.WindowOpened();
 
         using var windowScope = window;
         using var start = preparing.GetAwaiter().GetResult();

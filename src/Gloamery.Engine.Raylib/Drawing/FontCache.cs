@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -332,18 +333,26 @@ public sealed class FontCache : IDisposable
 
         public static DistanceFieldRaster? Make(string path)
         {
-            byte[] data;
+            // The face is read into the C heap and freed once its glyphs are made: as a managed
+            // array it would sit in the large object heap, which keeps its pages until a full
+            // collection, and none comes before the start screen.
+            byte* data = null;
+            GlyphInfo* glyphs;
             try
             {
-                data = File.ReadAllBytes(path);
+                data = ReadFile(path, out var length);
+                glyphs = MakeGlyphs(data, length);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 EngineLog.Warning($"The font {path} could not be read: {ex.Message}");
                 return null;
             }
+            finally
+            {
+                NativeMemory.Free(data);
+            }
 
-            var glyphs = MakeGlyphs(data);
             if (glyphs == null)
             {
                 return null;
@@ -427,7 +436,41 @@ public sealed class FontCache : IDisposable
         // The fields are most of the work, each glyph's its own: they are made in slices side by side
         // (the backend's rasteriser keeps no state between calls) and joined in code point order, so
         // the atlas packs as from one call.
-        private static GlyphInfo* MakeGlyphs(byte[] data)
+        private static byte* ReadFile(string path, out int length)
+        {
+            using var file = File.OpenHandle(path);
+            var size = RandomAccess.GetLength(file);
+            if (size > Array.MaxLength)
+            {
+                throw new IOException($"the file is {size} bytes long, more than a font can be");
+            }
+
+            length = (int)size;
+            var data = (byte*)NativeMemory.Alloc((nuint)Math.Max(length, 1));
+            try
+            {
+                var read = 0;
+                while (read < length)
+                {
+                    var got = RandomAccess.Read(file, new Span<byte>(data + read, length - read), read);
+                    if (got == 0)
+                    {
+                        throw new IOException("the file ended early (it changed while it was read)");
+                    }
+
+                    read += got;
+                }
+
+                return data;
+            }
+            catch
+            {
+                NativeMemory.Free(data);
+                throw;
+            }
+        }
+
+        private static GlyphInfo* MakeGlyphs(byte* data, int length)
         {
             var slices = Math.Clamp(Environment.ProcessorCount, 1, MaxSlices);
             var perSlice = (Codepoints.Length + slices - 1) / slices;
@@ -441,10 +484,9 @@ public sealed class FontCache : IDisposable
                     return;
                 }
 
-                fixed (byte* bytes = data)
                 fixed (int* codepoints = &Codepoints[first])
                 {
-                    parts[slice] = (nint)LoadFontData(bytes, data.Length, BaseSize, codepoints, count, FontType.Sdf);
+                    parts[slice] = (nint)LoadFontData(data, length, BaseSize, codepoints, count, FontType.Sdf);
                 }
             });
 

@@ -65,17 +65,27 @@ public static class ContentPath
     /// <summary>Whether <paramref name="fullPath"/>, with every symbolic link followed, lies inside <paramref name="root"/>.</summary>
     public static bool IsInside(string root, string fullPath)
     {
-        var realRoot = RealPath(root);
-        var real = RealPath(fullPath);
+        // A path under the root passes through the root's own components first: the root's real
+        // path is where the walk stands after them, so the root is not walked a second time.
+        var hops = 0;
+        var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        var full = Path.GetFullPath(fullPath);
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        var under = full.Length > rootFull.Length && full.StartsWith(rootFull, comparison) && IsSeparator(full[rootFull.Length]);
+        var realRoot = Resolve(rootFull, ref hops);
+        var real = under && realRoot is not null
+            ? Resolve(full, ref hops, rootFull.Length, realRoot)
+            : Resolve(full, ref hops);
         if (realRoot is null || real is null)
         {
             return false;
         }
 
         var prefix = Path.EndsInDirectorySeparator(realRoot) ? realRoot : realRoot + Path.DirectorySeparatorChar;
-        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         return real.StartsWith(prefix, comparison);
     }
+
+    private static bool IsSeparator(char c) => c == Path.DirectorySeparatorChar || c == Path.AltDirectorySeparatorChar;
 
     /// <summary>
     /// The path with every symbolic link in it followed, component by component; null for a link
@@ -87,19 +97,27 @@ public static class ContentPath
         return Resolve(Path.GetFullPath(path), ref hops);
     }
 
-    private static string? Resolve(string full, ref int hops)
+    // Walks full from its root, or from its first start characters when their real path is
+    // already known (startReal): every link on the way counts towards hops.
+    private static string? Resolve(string full, ref int hops, int start = 0, string? startReal = null)
     {
         var root = Path.GetPathRoot(full) ?? "/";
-        var current = root;
-        var parts = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        var current = startReal ?? root;
+        var parts = full[(startReal is null ? root.Length : start)..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
         foreach (var part in parts)
         {
             var next = Path.Combine(current, part);
-            FileSystemInfo info = new FileInfo(next);
-            string? target;
+            string? linked;
             try
             {
-                target = info.LinkTarget;
+                // The link's target as a full path (a relative one read from the link's folder);
+                // nothing is made for a component that is no link, which is almost every one.
+                linked = File.ResolveLinkTarget(next, returnFinalTarget: false)?.FullName;
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // What does not exist is no link: the walk goes on, as a path to a file not made yet does.
+                linked = null;
             }
             catch (IOException)
             {
@@ -110,14 +128,13 @@ public static class ContentPath
                 return null;
             }
 
-            if (target is not null)
+            if (linked is not null)
             {
                 if (++hops > MaxLinkHops)
                 {
                     return null;
                 }
 
-                var linked = Path.GetFullPath(target, current);
                 var resolved = Resolve(linked, ref hops);
                 if (resolved is null)
                 {

@@ -530,21 +530,41 @@ internal sealed partial class DocumentReader
         e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw Error(path, $"\"{what}\" must be a list");
 
     /// <summary>An object's properties, refusing a key given twice (the second would silently win).</summary>
+    // Objects up to this many keys are checked for a repeated key by looking through the keys read
+    // so far; larger ones with a set. Most objects of a document have a handful of keys, and a
+    // set for each would be most of what reading them allocates.
+    private const int KeysCheckedInPlace = 16;
+
     private List<(string Name, JsonElement Value)> Properties(JsonElement e, JsonLocation path)
     {
-        var list = new List<(string, JsonElement)>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var count = e.GetPropertyCount();
+        var list = new List<(string Name, JsonElement Value)>(count);
+        var seen = count > KeysCheckedInPlace ? new HashSet<string>(count, StringComparer.Ordinal) : null;
         foreach (var p in e.EnumerateObject())
         {
-            if (!seen.Add(p.Name))
+            var name = p.Name;
+            if (seen is not null ? !seen.Add(name) : Holds(list, name))
             {
-                throw Error(path.Key(p.Name), $"the key '{p.Name}' is given twice");
+                throw Error(path.Key(name), $"the key '{name}' is given twice");
             }
 
-            list.Add((p.Name, p.Value));
+            list.Add((name, p.Value));
         }
 
         return list;
+    }
+
+    private static bool Holds(List<(string Name, JsonElement Value)> read, string name)
+    {
+        foreach (var (known, _) in read)
+        {
+            if (string.Equals(known, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private string ReadString(JsonElement e, JsonLocation path) =>

@@ -12,6 +12,9 @@ public sealed class DocumentErrorTests : IDisposable
     private static string Mover(string fields, string extra = "") =>
         $$"""[ { "name": "m", "id": "m", "components": [ { "type": "Mover", "id": "mover", "fields": {{{fields}}} }, { "type": "Recorder", "id": "rec" } ] }{{extra}} ]""";
 
+    // "k0": 0, "k1": 1, ... (a fields object with that many keys, all different).
+    private static string Keys(int count) => string.Join(", ", Enumerable.Range(0, count).Select(i => $"\"k{i}\": {i}"));
+
     public static TheoryData<string, string, string> BadScenes => new()
     {
         // Unknown names: type, field, method, reference.
@@ -55,6 +58,8 @@ public sealed class DocumentErrorTests : IDisposable
         { """[ { "name": "a", "compnents": [] } ]""", "$.nodes[0].compnents", "unknown key 'compnents' on a node" },
         { """[ { "id": "x" }, { "id": "x" } ]""", "$.nodes[1].id", "the id 'x' is used twice" },
         { """[ { "name": "a", "name": "b" } ]""", "$.nodes[0].name", "the key 'name' is given twice" },
+        { Mover(Keys(16) + ", \"k15\": 0"), "$.nodes[0].components[0].fields.k15", "the key 'k15' is given twice" },
+        { Mover(Keys(40) + ", \"k3\": 0"), "$.nodes[0].components[0].fields.k3", "the key 'k3' is given twice" },
         { """[ { "layer": 40 } ]""", "$.nodes[0].layer", "a layer is an integer from 0 to 31" },
         { """[ { "rotation": [0, 0, 0, 0] } ]""", "$.nodes[0].rotation", "must not be zero" },
         { """[ { "components": [ { "type": "Twin" } ] } ]""", "$.nodes[0].components[0].type", "ambiguous; use the full name" },

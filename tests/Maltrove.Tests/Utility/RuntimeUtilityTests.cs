@@ -185,6 +185,10 @@ public class RuntimeUtilityTests
         Assert.Null(ReflectionUtility.CreateInstanceOf<Maltrove.Config.ConfigNode>("Maltrove.Config.ConfigNode"));
     }
 
+    private static Type[] Family(Type baseType, IReadOnlyCollection<Type>? excluding = null, bool includeBaseType = false) =>
+        [.. ReflectionUtility.GetInheritingTypes(baseType, assembly: typeof(Widget).Assembly, excluding: excluding, includeBaseType: includeBaseType)
+            .Where(t => t.Namespace == "Maltrove.Tests.Utility").OrderBy(t => t.Name, StringComparer.Ordinal)];
+
     [Fact]
     public void Inheriting_types_and_defaults()
     {
@@ -193,6 +197,14 @@ public class RuntimeUtilityTests
         Assert.Equal(new[] { typeof(Gadget<>) }, ReflectionUtility.GetInheritingTypes(typeof(Gadget<>), includeBaseType: true, assembly: typeof(Gadget<>).Assembly)
             .Where(t => t.Namespace == "Maltrove.Tests.Utility"));
         Assert.Equal(0, ReflectionUtility.GetDefaultValue(typeof(int)));
+
+        // Open generic definitions match their constructions, through an interface or a base; the
+        // types excluded take their own heirs with them.
+        Assert.Equal(new[] { typeof(CupHolder), typeof(MugHolder) }, Family(typeof(IHolder<>)));
+        Assert.Equal(new[] { typeof(Saucer) }, Family(typeof(Tray<>)));
+        Assert.Equal(new[] { typeof(CupHolder), typeof(MugHolder) }, Family(typeof(CupHolder), includeBaseType: true));
+        Assert.Empty(Family(typeof(IHolder<>), excluding: [typeof(CupHolder)]));
+        Assert.Equal(new[] { typeof(CupHolder) }, Family(typeof(IHolder<>), excluding: [typeof(Widget), typeof(MugHolder)]));
         Assert.Null(ReflectionUtility.GetDefaultValue(typeof(string)));
         Assert.Throws<ArgumentException>(() => ReflectionUtility.GetArrayTypeElementType(typeof(Widget)));
     }

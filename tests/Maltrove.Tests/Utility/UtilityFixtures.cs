@@ -12,3 +12,25 @@ public class Gadget<T>
 {
     public T? value;
 }
+
+// A small family for type discovery: a generic interface, a class that implements a construction
+// of it and one that inherits that, and a generic base class with one heir.
+public interface IHolder<T>
+{
+}
+
+public class CupHolder : IHolder<int>
+{
+}
+
+public class MugHolder : CupHolder
+{
+}
+
+public class Tray<T>
+{
+}
+
+public class Saucer : Tray<int>
+{
+}

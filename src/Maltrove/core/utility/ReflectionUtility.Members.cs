@@ -32,7 +32,7 @@ public static partial class ReflectionUtility
                 continue;
             }
 
-            if (excluding is not null && excluding.Any(ex => InheritsFrom(type, ex)))
+            if (excluding is not null && InheritsFromAny(type, excluding))
             {
                 continue;
             }
@@ -116,6 +116,29 @@ public static partial class ReflectionUtility
             }
         }
 
-        return type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == baseType);
+        foreach (var implemented in type.GetInterfaces())
+        {
+            if (implemented.IsGenericType && implemented.GetGenericTypeDefinition() == baseType)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Loops, not lambdas: these run for every discovered type, and a lambda over a type would be
+    // a new closure for each one.
+    private static bool InheritsFromAny(Type type, IReadOnlyCollection<Type> bases)
+    {
+        foreach (var baseType in bases)
+        {
+            if (InheritsFrom(type, baseType))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
