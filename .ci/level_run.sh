@@ -136,8 +136,22 @@ shows() {
 
 # The back key: the settings button opens the settings panel, and a tap of Escape shorter than a
 # frame (pressed and let go at once) closes it again, as the panel's close button does.
-tap 500 45
-shows 0-settings 60 || fail "the settings button never opened the settings panel"
+# The first tap after the privacy pop-up may come while the pop-up is still leaving, and the start
+# screen then takes no press: as long as the frames still show the start screen whole after a few
+# seconds, the button is tapped again (never once anything else is up: on the panel the same point
+# is its backdrop).
+settings_taps=0
+until [ "$settings_taps" -ge 6 ]; do
+  tap 500 45
+  settings_taps=$((settings_taps + 1))
+  if shows 0-settings 4; then
+    echo "level run: the settings button: $settings_taps tap$([ "$settings_taps" -eq 1 ] || echo s)"
+    break
+  fi
+  photograph poll
+  python3 "$(dirname "$0")/picture_check.py" level-1-start-screen "$shots/poll.png" >/dev/null || break
+done
+[ -f "$shots/0-settings.png" ] || shows 0-settings 30 || fail "the settings button never opened the settings panel"
 xdotool windowfocus --sync "$wid"
 xdotool key --delay 0 Escape
 shows 1-start-screen 30 || fail "a short tap of Escape left the settings panel open"
