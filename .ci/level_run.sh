@@ -152,9 +152,22 @@ until [ "$settings_taps" -ge 6 ]; do
   python3 "$(dirname "$0")/picture_check.py" level-1-start-screen "$shots/poll.png" >/dev/null || break
 done
 [ -f "$shots/0-settings.png" ] || shows 0-settings 30 || fail "the settings button never opened the settings panel"
-xdotool windowfocus --sync "$wid"
-xdotool key --delay 0 Escape
-shows 1-start-screen 30 || fail "a short tap of Escape left the settings panel open"
+# A key goes to the window that has the focus, and a window another run opens may take it between
+# the focus given and the key: while the frames still show the settings panel, the key is tapped
+# again (each time as short; on the start screen the key does nothing).
+escape_taps=0
+until [ "$escape_taps" -ge 6 ]; do
+  xdotool windowfocus --sync "$wid"
+  xdotool key --delay 0 Escape
+  escape_taps=$((escape_taps + 1))
+  if shows 1-start-screen 4; then
+    echo "level run: the Escape key: $escape_taps tap$([ "$escape_taps" -eq 1 ] || echo s)"
+    break
+  fi
+  photograph poll
+  python3 "$(dirname "$0")/picture_check.py" level-0-settings "$shots/poll.png" >/dev/null || break
+done
+[ -f "$shots/1-start-screen.png" ] || shows 1-start-screen 30 || fail "a short tap of Escape left the settings panel open"
 rm -f "$shots"/poll.*
 until_reported "PLAY opens the skin offer" "Skin offer: " "$log" tap 270 810 || fail "PLAY never opened the skin offer" # PLAY
 photograph 2-skin-offer
