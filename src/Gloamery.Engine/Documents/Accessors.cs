@@ -26,7 +26,7 @@ internal static class Accessors
         // Looked up by name: the runtime then lists only the methods of that name, not all of the type's.
         Methods.GetOrAdd((type, name, arity), static key => key.Item1.GetMember(key.Item2, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public)
             .Cast<MethodInfo>()
-            .Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition && !m.IsSpecialName)
+            .Where(m => !m.IsGenericMethodDefinition && !m.IsSpecialName)
             .Where(m =>
             {
                 var ps = m.GetParameters();
@@ -195,7 +195,7 @@ internal static class Accessors
         PropertyInfo? best = null;
         foreach (var p in type.GetMember(name, MemberTypes.Property, BindingFlags.Instance | BindingFlags.Public).Cast<PropertyInfo>())
         {
-            if (p.Name != name || p.GetIndexParameters().Length != 0 || p.SetMethod is not { IsPublic: true })
+            if (p.GetIndexParameters().Length != 0 || p.SetMethod is not { IsPublic: true })
             {
                 continue;
             }

@@ -529,12 +529,12 @@ internal sealed partial class DocumentReader
     private IEnumerable<JsonElement> List(JsonElement e, JsonLocation path, string what) =>
         e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw Error(path, $"\"{what}\" must be a list");
 
-    /// <summary>An object's properties, refusing a key given twice (the second would silently win).</summary>
     // Objects up to this many keys are checked for a repeated key by looking through the keys read
     // so far; larger ones with a set. Most objects of a document have a handful of keys, and a
     // set for each would be most of what reading them allocates.
     private const int KeysCheckedInPlace = 16;
 
+    /// <summary>An object's properties, refusing a key given twice (the second would silently win).</summary>
     private List<(string Name, JsonElement Value)> Properties(JsonElement e, JsonLocation path)
     {
         var count = e.GetPropertyCount();
