@@ -82,7 +82,7 @@ public class ConfigTests
     }
 
     [Fact]
-    public void Leaf_change_events_come_after_the_whole_merge_in_order_of_change()
+    public void Leaf_change_events_come_after_the_whole_merge_in_order_of_change_then_the_merged_trees_say_they_changed()
     {
         using var fx = new FrameworkFixture();
         PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson("""{"x":"1","s":{"y":"2","z":"3"}}""");
@@ -92,8 +92,10 @@ public class ConfigTests
         Watch("x");
         Watch("s/y");
         Watch("s/z");
+        tree.GetPropertyTree("s")!.ObjectChanged += _ => seen.Add("s changed");
+        tree.ObjectChanged += _ => seen.Add("root changed");
         tree.Update(Maltrove.Json.GetPropertyTreeFromJson("""{"x":"10","s":{"z":"30","y":"2"}}"""));
-        Assert.Equal(new[] { "s/z:3->30 x=10 z=30", "x:1->10 x=10 z=30" }, seen);
+        Assert.Equal(new[] { "s/z:3->30 x=10 z=30", "x:1->10 x=10 z=30", "s changed", "root changed" }, seen);
     }
 
     [Fact]

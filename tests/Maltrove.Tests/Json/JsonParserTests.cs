@@ -416,6 +416,23 @@ public class JsonParserTests
         }
     }
 
+    // A parsed level makes its maps when first used; a removal may be that first use. (A level
+    // writes its leaves before its subtrees.)
+    [Theory]
+    [InlineData("", "s", true, """{"n":1,"o":{"b":2,"a":[1]}}""")]
+    [InlineData("", "o", false, """{"s":"x","n":1}""")]
+    [InlineData("o", "b", true, """{"s":"x","n":1,"o":{"a":[1]}}""")]
+    [InlineData("o", "a", false, """{"s":"x","n":1,"o":{"b":2}}""")]
+    public void A_removal_may_be_the_first_use_of_a_parsed_level(string level, string key, bool leaf, string expected)
+    {
+        PropertyTree tree = Maltrove.Json.GetPropertyTreeFromJson("""{"s":"x","o":{"a":[1],"b":2},"n":1}""");
+        PropertyTree target = level.Length == 0 ? tree : tree.GetPropertyTree(level)!;
+
+        Assert.True(leaf ? target.RemoveProperty(key) : target.RemovePropertyTree(key));
+        Assert.False(target.ContainsKey(key));
+        Assert.Equal(expected, Maltrove.Json.GetJsonFromPropertyTree(tree));
+    }
+
     // Levels of one shape share their keys: a change to one level's keys is its own.
     [Theory]
     [InlineData("""[{"a":1,"b":2},{"a":3,"b":4}]""", "a")]

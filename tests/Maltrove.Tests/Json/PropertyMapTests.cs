@@ -5,7 +5,7 @@ namespace Maltrove.Tests.Json;
 public class PropertyMapTests
 {
     // Sizes on both sides of the in-place search limit (8) and of the first array and the blocks
-    // after it (4,096 entries each).
+    // after it (4,096 entries each), and past the room for blocks a map starts with (four).
     [Theory]
     [InlineData(0, 1)]
     [InlineData(8, 2)]
@@ -13,6 +13,7 @@ public class PropertyMapTests
     [InlineData(4095, 4)]
     [InlineData(4097, 5)]
     [InlineData(12300, 6)]
+    [InlineData(20500, 7)]
     public void Adds_lookups_replacements_and_removals_keep_the_order_of_a_plain_list(int size, int seed)
     {
         var map = new PropertyMap<int>();
