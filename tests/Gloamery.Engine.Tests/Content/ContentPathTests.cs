@@ -9,6 +9,29 @@ public sealed class ContentPathTests : IDisposable
 
     public void Dispose() => scratch.Dispose();
 
+    private const string Rooted = "the path is rooted; resource paths are relative to the content folder";
+
+    [Theory]
+    [InlineData("Levels/E1/Level1", "Levels/E1/Level1", "")]
+    [InlineData(@"Levels\E1\Level1", "Levels/E1/Level1", "")]
+    [InlineData("Levels//E1/./Level1/", "Levels/E1/Level1", "")]
+    [InlineData("./Sounds/door", "Sounds/door", "")]
+    [InlineData("", "", "the path is empty")]
+    [InlineData("  ", "", "the path is empty")]
+    [InlineData("Levels/\0/x", "", "the path contains a NUL character")]
+    [InlineData("/etc/passwd", "", Rooted)]
+    [InlineData(@"\share\x", "", Rooted)]
+    [InlineData("C:", "", Rooted)]
+    [InlineData("C:secret", "", Rooted)]
+    [InlineData("Levels/../../secret", "", "the path climbs out with \"..\"")]
+    [InlineData(".", "", "the path names no file")]
+    [InlineData("./", "", "the path names no file")]
+    public void Resource_paths_are_normalized_or_refused_with_the_reason(string path, string normalized, string error)
+    {
+        Assert.Equal(error.Length == 0, ContentPath.TryNormalize(path, out var made, out var why));
+        Assert.Equal((normalized, error), (made, why));
+    }
+
     // The tree: content/Inner/real.txt; content-other/stray.txt beside it (a name that starts like
     // the root's); elsewhere/secret.txt outside; "reached" a link to the content folder itself;
     // inside the content folder, "Out" a link to elsewhere, "Back" a link to content/Inner,

@@ -184,6 +184,14 @@ public static class DocFixtures
         public string? notes;
     }
 
+    /// <summary>A component no document can make: it has no constructor without parameters.</summary>
+    public sealed class Bespoke : Component
+    {
+        public Bespoke(int size) => Size = size;
+
+        public int Size { get; }
+    }
+
     public sealed class OtherRecord : ContentRecord
     {
         public int value;

@@ -94,6 +94,8 @@ public sealed class DocumentFuzzTests : IDisposable
         { "7B 22 6E 6F 64 65 73 22 3A 5B 7B 22 6E 61 6D 65 22 3A 22 C3 22 7D 5D 7D", "bytes.json at $.nodes[0].name: not valid UTF-8: byte 19 (0xC3)" },
         // {"nodes":[{"n<FF>":1}]}: a byte that is never UTF-8, inside a key
         { "7B 22 6E 6F 64 65 73 22 3A 5B 7B 22 6E FF 22 3A 31 7D 5D 7D", "bytes.json at $.nodes[0] (a key): not valid UTF-8: byte 13 (0xFF)" },
+        // a document saved as UTF-16, its byte order mark first
+        { "FF FE 7B 00 7D 00", "bytes.json at $: not valid UTF-8: byte 0 (0xFF)" },
         // a stray continuation byte in the second node's tag
         { "7B 22 6E 6F 64 65 73 22 3A 5B 7B 7D 2C 7B 22 74 61 67 22 3A 22 41 80 22 7D 5D 7D", "bytes.json at $.nodes[1].tag: not valid UTF-8: byte 22 (0x80)" },
     };

@@ -44,6 +44,7 @@ public sealed class DocumentIncludeTests : IDisposable
         { """[ { "id": "twice", "include": "Parts/Twice" } ]""", "$.nodes[0].include(content/Parts/Twice.json).nodes[0].id", "the id 'twice' is used twice" },
         { """[ { "include": "Parts/Record" } ]""", "$.nodes[0].include(content/Parts/Record.json)", "an included document is a scene or template" },
         { """[ { "include": 3 } ]""", "$.nodes[0].include", "expected a string" },
+        { """[ { "include": "Parts/Broken" } ]""", "$.nodes[0].include", "content/Parts/Broken.json is not valid JSON" },
     };
 
     [Theory]
@@ -54,9 +55,23 @@ public sealed class DocumentIncludeTests : IDisposable
         _docs.Write("Parts/Typo", """{ "nodes": [ { "components": [ { "type": "Probe", "fields": { "wrod": "x" } } ] } ] }""");
         _docs.Write("Parts/Twice", """{ "nodes": [ { "id": "twice" } ] }""");
         _docs.Write("Parts/Record", """{ "type": "Sample", "fields": {} }""");
+        _docs.Write("Parts/Broken", """{ "nodes": [ """);
         _docs.Scene("Bad", nodes);
 
         _docs.AssertSceneFails("Bad", jsonPath, problem);
+    }
+
+    [Fact]
+    public void One_document_may_be_included_by_several_nodes_and_at_several_depths()
+    {
+        _docs.Write("Parts/Lamp", """{ "nodes": [ { "name": "lamp" } ] }""");
+        _docs.Write("Parts/Pair", """{ "nodes": [ { "name": "left", "include": "Parts/Lamp" }, { "name": "right", "include": "Parts/Lamp" } ] }""");
+        _docs.Scene("Main", """[ { "name": "a", "include": "Parts/Lamp" }, { "name": "b", "include": "Parts/Pair" } ]""");
+
+        var roots = Resources.Load<Template>("Scenes/Main")!.Instantiate();
+
+        Assert.Equal("lamp", roots[0].Transform.Children.Single().Node.Name);
+        Assert.Equal(["lamp", "lamp"], roots[1].Transform.Children.SelectMany(side => side.Children).Select(c => c.Node.Name));
     }
 
     [Fact]

@@ -171,6 +171,14 @@ public sealed class DocumentValueTests : IDisposable
         Assert.NotSame(first.GetComponent<Mover>()!.partner, second.GetComponent<Mover>()!.partner);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    public void The_first_and_the_last_layer_are_layers(int layer)
+    {
+        Assert.Equal(layer, Instantiate($$"""[ { "layer": {{layer}} } ]""").Layer);
+    }
+
     [Fact]
     public void Node_settings_reach_the_node_and_its_transform()
     {
