@@ -428,6 +428,29 @@ public sealed class SavedSettingsStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(SettingsFile));
     }
 
+    public static TheoryData<string, string> SkippedSections => new()
+    {
+        { """{"format": 1, "ints": [1, 2], "strings": {"s": "kept"}}""", "\"ints\" is not an object" },
+        { """{"format": 1, "ints": {"a": 1, "a": 2}, "strings": {"s": "kept"}}""", "ints.a repeats a key already read; the first value is kept" },
+        { """{"format": 1, "ints": {"a": 1}, "strings": {"a": "x", "s": "kept"}}""", "strings.a repeats a key already read; the first value is kept" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkippedSections))]
+    public void A_section_that_is_no_object_or_a_repeated_key_is_skipped_and_the_rest_kept_with_a_copy(string content, string problem)
+    {
+        File.WriteAllText(SettingsFile, content);
+
+        using var log = new LogCapture();
+        using var host = scratch.StartHost();
+
+        Assert.Equal("kept", SavedSettings.GetString("s"));
+        Assert.Equal(content.Contains("\"a\": 1", StringComparison.Ordinal) ? 1 : 0, SavedSettings.GetInt("a"));
+        Assert.Contains(problem, Assert.Single(log.Errors), StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
     [Fact]
     public void Changes_not_yet_flushed_are_written_when_the_runtime_ends()
     {
