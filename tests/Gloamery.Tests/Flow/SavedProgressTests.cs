@@ -54,16 +54,34 @@ public sealed class SavedProgressTests : IDisposable
     }
 
     [Fact]
-    public void Every_coin_write_notifies_and_unreadable_doubles_read_as_the_default()
+    public void Every_coin_level_and_big_currency_write_notifies_and_unreadable_doubles_read_as_the_default()
     {
-        var notified = 0;
-        DataManager.OnCurrencyUpdate += () => notified++;
+        var notified = new List<string>();
+        DataManager.OnCurrencyUpdate += () => notified.Add("coins");
+        DataManager.OnLevelUpdate += () => notified.Add("level");
+        DataManager.OnBigCurrencyUpdate += () => notified.Add("big");
         DataManager.Currency = 5;
         DataManager.Currency = 5;
-        Assert.Equal(2, notified);
+        DataManager.CurrentLevel = 3;
+        DataManager.BigCurrency = 2.5;
+        DataManager.BigCurrency = 2.5;
+        Assert.Equal(["coins", "coins", "level", "big", "big"], notified);
 
         SavedSettings.SetString("BigCurrency", "abc");
         Assert.Equal(10.0, DataManager.BigCurrency);
+    }
+
+    // Stored files hold these keys (the writes are pinned with the keys' spelling elsewhere): each
+    // is read back from the same key.
+    [Fact]
+    public void What_a_stored_file_holds_under_a_key_is_what_the_game_reads()
+    {
+        SavedSettings.SetInt("UnlockCost", 250);
+        SavedSettings.SetString("BigCurrency", "12.75");
+        SavedSettings.SetString("Version", "1.4.2");
+        SavedSettings.SetInt("PlayerLevel", 9);
+
+        Assert.Equal((250, 12.75, "1.4.2", 9), (DataManager.UnlockCost, DataManager.BigCurrency, DataManager.Version, DataManager.CurrentLevel));
     }
 
     [Fact]
