@@ -72,6 +72,17 @@ public sealed class SkinStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_default_skin_is_the_one_marked_wherever_it_stands_in_the_list()
+    {
+        var store = Store("A", "B", "C");
+        store.SkinDataList[0].isDefaultSkin = false;
+        store.SkinDataList[2].isDefaultSkin = true;
+
+        Assert.Equal("C", store.defaultSkinId);
+        Assert.Same(store.SkinDataList[2], store.selectedSkinData);
+    }
+
+    [Fact]
     public void A_stale_selection_offers_nothing_and_shows_the_default_skin_without_saving_it()
     {
         _store.SetSelectedSkinId("retired");
