@@ -107,6 +107,19 @@ public sealed class QuibAnswerBoundsTests : IDisposable
     }
 
     [Fact]
+    public void A_long_answer_that_is_no_json_object_is_quoted_only_in_its_first_80_characters()
+    {
+        var source = new QuibWaterfallSource { appId = "com.gloamery.game", GetAdController = _ => throw new InvalidOperationException("nothing to hand over") };
+        var page = "<html><body>" + new string('x', 5000) + "</body></html>";
+
+        source.ProcessQueueAnswer(new QuibConfigNode(), page);
+
+        var error = Assert.Single(world.Errors);
+        Assert.Contains("not a JSON object: " + page[..80] + "...", error, StringComparison.Ordinal);
+        Assert.DoesNotContain(page[..81], error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Server_text_quoted_in_a_parse_error_is_masked()
     {
         var source = new QuibWaterfallSource { appId = "com.gloamery.game", idfa = FakePrivacy.DeviceIdfa, GetAdController = _ => throw new InvalidOperationException("nothing to hand over") };
