@@ -134,40 +134,42 @@ shows() {
   return 1
 }
 
+# tap_until_shown LABEL NAME ON COMMAND...: runs COMMAND (a tap) until the frames show the picture
+# NAME, up to six times, and again only while they still show the picture ON the tap was given on.
+tap_until_shown() {
+  local label=$1 name=$2 on=$3 taps=0
+  shift 3
+  until [ "$taps" -ge 6 ]; do
+    "$@"
+    taps=$((taps + 1))
+    if shows "$name" 4; then
+      echo "level run: $label: $taps tap$([ "$taps" -eq 1 ] || echo s)"
+      return 0
+    fi
+    photograph poll
+    python3 "$(dirname "$0")/picture_check.py" "$on" "$shots/poll.png" >/dev/null || return 1
+  done
+  return 1
+}
+
+escape_key() {
+  xdotool windowfocus --sync "$wid"
+  xdotool key --delay 0 Escape
+}
+
 # The back key: the settings button opens the settings panel, and a tap of Escape shorter than a
 # frame (pressed and let go at once) closes it again, as the panel's close button does.
 # The first tap after the privacy pop-up may come while the pop-up is still leaving, and the start
 # screen then takes no press: as long as the frames still show the start screen whole after a few
 # seconds, the button is tapped again (never once anything else is up: on the panel the same point
 # is its backdrop).
-settings_taps=0
-until [ "$settings_taps" -ge 6 ]; do
-  tap 500 45
-  settings_taps=$((settings_taps + 1))
-  if shows 0-settings 4; then
-    echo "level run: the settings button: $settings_taps tap$([ "$settings_taps" -eq 1 ] || echo s)"
-    break
-  fi
-  photograph poll
-  python3 "$(dirname "$0")/picture_check.py" level-1-start-screen "$shots/poll.png" >/dev/null || break
-done
-[ -f "$shots/0-settings.png" ] || shows 0-settings 30 || fail "the settings button never opened the settings panel"
+tap_until_shown "the settings button" 0-settings level-1-start-screen tap 500 45 ||
+  [ -f "$shots/0-settings.png" ] || shows 0-settings 30 || fail "the settings button never opened the settings panel"
 # A key goes to the window that has the focus, and a window another run opens may take it between
 # the focus given and the key: while the frames still show the settings panel, the key is tapped
 # again (each time as short; on the start screen the key does nothing).
-escape_taps=0
-until [ "$escape_taps" -ge 6 ]; do
-  xdotool windowfocus --sync "$wid"
-  xdotool key --delay 0 Escape
-  escape_taps=$((escape_taps + 1))
-  if shows 1-start-screen 4; then
-    echo "level run: the Escape key: $escape_taps tap$([ "$escape_taps" -eq 1 ] || echo s)"
-    break
-  fi
-  photograph poll
-  python3 "$(dirname "$0")/picture_check.py" level-0-settings "$shots/poll.png" >/dev/null || break
-done
-[ -f "$shots/1-start-screen.png" ] || shows 1-start-screen 30 || fail "a short tap of Escape left the settings panel open"
+tap_until_shown "the Escape key" 1-start-screen level-0-settings escape_key ||
+  [ -f "$shots/1-start-screen.png" ] || shows 1-start-screen 30 || fail "a short tap of Escape left the settings panel open"
 rm -f "$shots"/poll.*
 until_reported "PLAY opens the skin offer" "Skin offer: " "$log" tap 270 810 || fail "PLAY never opened the skin offer" # PLAY
 photograph 2-skin-offer

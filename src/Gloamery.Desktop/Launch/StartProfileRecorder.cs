@@ -9,9 +9,10 @@ namespace Gloamery.Desktop.Launch;
 /// Records the compile profile a first start reads (<see cref="StartUpCompileProfile"/>): the game
 /// starts without a window, on a stepped clock and a scratch data folder, from the loading screen to
 /// the start screen, the first start's privacy pop-up accepted, then through a tap on PLAY into the
-/// first level, and the methods the runtime compiled on the way go to the file. The build does this once for each build of the program, so even the
-/// first start of a new install finds them compiled ahead on spare cores. Run it in a process of
-/// its own: the runtime takes one profile folder per process.
+/// first level, and the methods the runtime compiled on the way go to the file. The build does this
+/// once for each build of the program, so even the first start of a new install finds them
+/// compiled ahead on spare cores. Run it in a process of its own: the runtime takes one profile
+/// folder per process.
 /// </summary>
 public static class StartProfileRecorder
 {

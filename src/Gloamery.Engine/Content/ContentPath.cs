@@ -73,9 +73,10 @@ public static class ContentPath
         var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         var under = full.Length > rootFull.Length && full.StartsWith(rootFull, comparison) && IsSeparator(full[rootFull.Length]);
         var realRoot = Resolve(rootFull, ref hops);
+        // A path elsewhere is walked whole, with links of its own to count.
         var real = under && realRoot is not null
             ? Resolve(full, ref hops, rootFull.Length, realRoot)
-            : Resolve(full, ref hops);
+            : RealPath(full);
         if (realRoot is null || real is null)
         {
             return false;
