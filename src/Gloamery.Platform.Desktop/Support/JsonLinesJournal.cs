@@ -6,10 +6,11 @@ namespace Gloamery.Platform.Desktop;
 
 /// <summary>
 /// A journal file of one JSON object per line, appended and handed to the operating system per
-/// record, so a crash of the game loses at most the line being written. A journal is a record of
-/// what the stand-ins were asked, not the player's progress: it is not forced to the disk line by
-/// line (the start writes a few dozen lines on the main thread; saved settings and other files the
-/// game must not lose go through <see cref="Gloamery.Engine.Storage.AtomicFile"/>). Safe from any thread.
+/// record, so a crash of the game loses at most the line being written, and the next record starts
+/// on a line of its own. A journal is a record of what the stand-ins were asked, not the player's
+/// progress: it is not forced to the disk line by line (the start writes a few dozen lines on the
+/// main thread; saved settings and other files the game must not lose go through
+/// <see cref="Gloamery.Engine.Storage.AtomicFile"/>). Safe from any thread.
 /// </summary>
 public sealed class JsonLinesJournal
 {
@@ -45,9 +46,12 @@ public sealed class JsonLinesJournal
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                var torn = EndsInTornLine(stream);
                 using var writer = new StreamWriter(stream);
-                writer.Write(line);
+
+                // A line cut short (a kill, a full disk) is ended first, so this record is not run into it.
+                writer.Write(torn ? "\n" + line : line);
                 writer.Flush();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -59,6 +63,18 @@ public sealed class JsonLinesJournal
                 }
             }
         }
+    }
+
+    // Leaves the stream at its end; whether the last byte before it is not a line break.
+    private static bool EndsInTornLine(FileStream stream)
+    {
+        if (!stream.CanSeek || stream.Length == 0)
+        {
+            return false;
+        }
+
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
     }
 
     /// <summary>Every record written so far (tests and tools); broken lines are skipped.</summary>

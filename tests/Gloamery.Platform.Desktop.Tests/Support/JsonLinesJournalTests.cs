@@ -31,4 +31,32 @@ public sealed class JsonLinesJournalTests
             EngineLog.RemoveSink(sink);
         }
     }
+
+    // What a kill or a full disk in the middle of a record leaves, and what the next record must not run into.
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("{\"kind\":\"whole\"}\n", "{\"kind\":\"whole\"}\n")]
+    [InlineData("{\"kind\":\"whole\"}\n{\"time\":\"2026-", "{\"kind\":\"whole\"}\n{\"time\":\"2026-\n")]
+    public void A_record_after_a_torn_line_starts_on_a_line_of_its_own(string before, string kept)
+    {
+        var folder = Directory.CreateTempSubdirectory("journal-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "analytics.jsonl");
+            File.WriteAllText(path, before);
+            var journal = new JsonLinesJournal(path);
+
+            journal.Append("next", new JsonObject { ["n"] = 1 });
+
+            var text = File.ReadAllText(path);
+            Assert.StartsWith(kept, text, StringComparison.Ordinal);
+            var added = Assert.Single(text[kept.Length..].Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal("next", JsonNode.Parse(added)!["kind"]!.GetValue<string>());
+            Assert.Contains(journal.ReadAll(), r => r["kind"]!.GetValue<string>() == "next");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }
