@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Gloamery.Engine.Storage;
@@ -157,6 +159,10 @@ internal static class SavedSettingsFile
         }
     }
 
+    // A value as the file has it, for a problem's note: GetRawText throws on bytes that are not
+    // UTF-8, which would make one damaged entry cost the whole file.
+    private static string RawTextOf(JsonElement value) => Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8Value(value));
+
     private static void WriteSection(
         Utf8JsonWriter writer, string name, KeyValuePair<string, SavedValue>[] entries, SavedValueKind kind)
     {
@@ -212,7 +218,7 @@ internal static class SavedSettingsFile
             var key = property.Name;
             if (read(property.Value) is not { } value)
             {
-                problems.Add($"{name}.{LogText.Outside(key, ShownLength)} has the unusable value {LogText.Outside(property.Value.GetRawText(), ShownLength)}");
+                problems.Add($"{name}.{LogText.Outside(key, ShownLength)} has the unusable value {LogText.Outside(RawTextOf(property.Value), ShownLength)}");
             }
             else if (values.ContainsKey(key))
             {

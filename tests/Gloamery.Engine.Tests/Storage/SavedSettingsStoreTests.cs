@@ -451,6 +451,32 @@ public sealed class SavedSettingsStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
+    // "~" stands for a byte that is no UTF-8 (0xFF), written as the file has it, not escaped.
+    public static TheoryData<string, string> BrokenText => new()
+    {
+        { """{"format": 1, "ints": {"Currency": 777}, "strings": {"bad": "ab~cd", "s": "kept"}}""", "strings.bad has the unusable value" },
+        { """{"format": 1, "ints": {"Currency": 777, "bad": "ab~cd"}, "strings": {"s": "kept"}}""", "ints.bad has the unusable value" },
+        { """{"format": 1, "ints": {"Currency": 777}, "floats": {"bad": "~"}, "strings": {"s": "kept"}}""", "floats.bad has the unusable value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenText))]
+    public void A_value_with_bytes_that_are_no_utf8_is_skipped_and_the_rest_kept_with_a_copy(string text, string problem)
+    {
+        var content = System.Text.Encoding.ASCII.GetBytes(text).Select(b => b == (byte)'~' ? (byte)0xFF : b).ToArray();
+        File.WriteAllBytes(SettingsFile, content);
+
+        using var log = new LogCapture();
+        using var host = scratch.StartHost();
+
+        Assert.Equal(777, SavedSettings.GetInt("Currency"));
+        Assert.Equal("kept", SavedSettings.GetString("s"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("had unusable entries: " + problem, error, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
     [Fact]
     public void Changes_not_yet_flushed_are_written_when_the_runtime_ends()
     {
