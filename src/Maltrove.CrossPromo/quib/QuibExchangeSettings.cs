@@ -4,12 +4,13 @@ using Gloamery.Engine.Net;
 namespace Maltrove.CrossPromo.Quib;
 
 /// <summary>
-/// The waits and limits of the exchanges with the Quib server: the wait between two queue attempts,
-/// the time one exchange may take, the largest queue answer read, the creatives kept per unit, and the
-/// clock the exchanges' time-outs run on. Each runtime has one set (<see cref="QuibExchangeModule"/>);
-/// the queue source and the impression target take the set of the runtime they are made in, so a
-/// world that needs other values (a tool, a test) changes its own set before the house-ads service
-/// starts, and no other world sees them.
+/// The waits and limits of the exchanges with the Quib server and with the tracking links its
+/// creatives name: the wait between two queue attempts, the time one exchange may take, the largest
+/// queue answer read, the creatives kept per unit, and the clock the exchanges' time-outs run on.
+/// Each runtime has one set (<see cref="QuibExchangeModule"/>); the queue source, the impression
+/// targets and the click targets take the set of the runtime they are made in, so a world that needs
+/// other values (a tool, a test) changes its own set before the house-ads service starts, and no
+/// other world sees them.
 /// </summary>
 public sealed class QuibExchangeSettings
 {
@@ -36,9 +37,17 @@ public sealed class QuibExchangeSettings
         EngineRuntime.HasCurrent ? EngineRuntime.Current.GetModule<QuibExchangeModule>().Settings : new QuibExchangeSettings();
 
     /// <summary>A JSON POST to the server, bounded by <see cref="RequestTimeout"/> on <see cref="ExchangeClock"/>.</summary>
-    internal HttpRequest Post(string uri, string json)
+    internal HttpRequest Post(string uri, string json) => Bounded(HttpRequest.PostJson(uri, json));
+
+    /// <summary>
+    /// A GET of a creative's tracking link, bounded as the server's exchanges are: an answer that keeps
+    /// arriving and never ends would otherwise hold the impression or the click for good.
+    /// </summary>
+    internal HttpRequest Get(string uri) => Bounded(HttpRequest.Get(uri));
+
+    private HttpRequest Bounded(HttpRequest request)
     {
-        var request = HttpRequest.PostJson(uri, json).WithTimeout(RequestTimeout);
+        request.Timeout = RequestTimeout;
         request.TotalTimeout = RequestTimeout;
         request.Clock = ExchangeClock;
         return request;

@@ -58,6 +58,27 @@ public sealed class ClickChainTests : IDisposable
     }
 
     [Theory]
+    [InlineData(302, "https://play.google.com/store/apps/details?id=com.gloamery.demo.moonmoths", "")]
+    [InlineData(200, null, "")]
+    [InlineData(200, null, "{b}/alt/5")]
+    public void A_tracking_link_whose_answer_never_ends_lets_the_click_go_on_at_the_exchange_limit(int status, string? location, string alternative)
+    {
+        using var tracker = new DrippingTracker(status, location);
+        var click = tracker.Url("/click/2");
+        var alt = alternative.Replace("{b}", world.Server.BaseUrl, StringComparison.Ordinal);
+        var info = new DisplayedAdInfo("default", "c", "com.gloamery.demo.moonmoths", "Moon Moths", click, "", "game", "", alt);
+        var run = service.ExecuteClickAsync(AdUnit.EmbeddedSquare, info);
+
+        tracker.DripThroughLimit(world, "/click/2", 1);
+        world.Pump(() => run.IsCompleted);
+
+        // The store-resolving target gives up, and the last one opens the link itself (or the
+        // alternative address, which opened at once while the tracking went on).
+        Assert.Equal([alt.Length > 0 ? alt : click], world.Opened);
+        Assert.Equal(1, tracker.CountRequests("/click/2"));
+    }
+
+    [Theory]
     [InlineData("play.google.com", "play.google.com", true)]
     [InlineData("www.play.google.com", "play.google.com", true)]
     [InlineData("PLAY.GOOGLE.COM", "play.google.com", true)]

@@ -55,6 +55,25 @@ public sealed class ImpressionChainTests : IDisposable
         Assert.Equal(0, world.Count("/api/event"));
     }
 
+    [Fact]
+    public void A_tracking_url_whose_answer_never_ends_fails_each_attempt_at_the_exchange_limit()
+    {
+        using var tracker = new DrippingTracker(200);
+        service.ExecuteImpression(AdUnit.Banner, Info(tracker.Url("/imp/1")));
+        var run = service.LastImpressionRun!;
+        for (var attempt = 1; attempt <= DefaultImpressionTarget.Attempts; attempt++)
+        {
+            tracker.DripThroughLimit(world, "/imp/1", attempt);
+        }
+
+        world.Pump(() => run.IsCompleted);
+        Assert.Equal(3, tracker.CountRequests("/imp/1"));
+        Assert.Equal(
+            ["[cp] Can't execute impression request on attempt 1 of 3.", "[cp] Can't execute impression request on attempt 2 of 3.",
+             "[cp] Can't execute impression request on attempt 3 of 3.", "[cp] Could not find suitable target for impression!"],
+            world.Warnings.Where(w => w.StartsWith("[cp]", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(AdUnit.EmbeddedSquare, "default")]
     [InlineData(AdUnit.Banner, "banner")]

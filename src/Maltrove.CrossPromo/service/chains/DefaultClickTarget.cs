@@ -1,5 +1,6 @@
 using Gloamery.Engine.Net;
 using Gloamery.Platform.Links;
+using Maltrove.CrossPromo.Quib;
 
 namespace Maltrove.CrossPromo;
 
@@ -10,6 +11,9 @@ namespace Maltrove.CrossPromo;
 /// </summary>
 public sealed class DefaultClickTarget : IClickTarget
 {
+    /// <summary>The time limits of the tracking exchange: those of the runtime the target was made in.</summary>
+    public QuibExchangeSettings Settings { get; set; } = QuibExchangeSettings.OfCurrentRuntime();
+
     public int Priority => -1000;
 
     public void Initialize()
@@ -38,7 +42,7 @@ public sealed class DefaultClickTarget : IClickTarget
             return ExternalLinks.Open(info.alternativeClickUrl);
         }
 
-        var tracking = Http.GetAsync(info.clickTrackingUrl);
+        var tracking = Http.SendAsync(Settings.Get(info.clickTrackingUrl));
         ExternalLinks.Open(info.alternativeClickUrl);
         var response = await tracking;
         if (response.Error != HttpErrorKind.None)

@@ -1,4 +1,5 @@
 using Gloamery.Engine.Net;
+using Maltrove.CrossPromo.Quib;
 
 namespace Maltrove.CrossPromo;
 
@@ -6,6 +7,9 @@ namespace Maltrove.CrossPromo;
 public sealed class DefaultImpressionTarget : IImpressionTarget
 {
     public const int Attempts = 3;
+
+    /// <summary>The time limits of the tracking exchange: those of the runtime the target was made in.</summary>
+    public QuibExchangeSettings Settings { get; set; } = QuibExchangeSettings.OfCurrentRuntime();
 
     public int Priority => 0;
 
@@ -28,7 +32,7 @@ public sealed class DefaultImpressionTarget : IImpressionTarget
         {
             try
             {
-                var response = await Http.GetAsync(info.impressionTrackingUrl);
+                var response = await Http.SendAsync(Settings.Get(info.impressionTrackingUrl));
                 if (response.IsSuccess)
                 {
                     return true;

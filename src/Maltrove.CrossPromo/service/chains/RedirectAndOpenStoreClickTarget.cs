@@ -1,5 +1,6 @@
 using Gloamery.Engine.Net;
 using Gloamery.Platform.Links;
+using Maltrove.CrossPromo.Quib;
 
 namespace Maltrove.CrossPromo;
 
@@ -10,6 +11,9 @@ namespace Maltrove.CrossPromo;
 /// </summary>
 public sealed class RedirectAndOpenStoreClickTarget : IClickTarget
 {
+    /// <summary>The time limits of the tracking exchange: those of the runtime the target was made in.</summary>
+    public QuibExchangeSettings Settings { get; set; } = QuibExchangeSettings.OfCurrentRuntime();
+
     public int Priority => 80;
 
     public void Initialize()
@@ -29,7 +33,9 @@ public sealed class RedirectAndOpenStoreClickTarget : IClickTarget
 
         try
         {
-            var response = await Http.SendAsync(new HttpRequest(HttpMethod.Get, info.clickTrackingUrl) { FollowRedirects = false });
+            var request = Settings.Get(info.clickTrackingUrl);
+            request.FollowRedirects = false;
+            var response = await Http.SendAsync(request);
             if (response.Error != HttpErrorKind.None)
             {
                 return false;
