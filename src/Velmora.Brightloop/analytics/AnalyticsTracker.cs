@@ -20,8 +20,17 @@ public sealed class AnalyticsTracker : Component
     /// <summary>The probe's address when the parameter is empty: a well-known public page served over HTTPS.</summary>
     public const string DefaultProbeUrl = "https://example.com/";
 
+    /// <summary>The longest the probe may take, answer included: one that never ends counts as offline.</summary>
+    public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(30);
+
     /// <summary>Screens with a diagonal of this many inches or more are tablets.</summary>
     public const double TabletDiagonalInches = 7;
+
+    /// <summary>
+    /// The clock <see cref="ProbeTimeout"/> is measured on: the system's, since it guards a real socket
+    /// (see <see cref="HttpRequest.Clock"/>); a test that means to reach it sets a clock it moves itself.
+    /// </summary>
+    public TimeProvider ProbeClock { get; set; } = TimeProvider.System;
 
     public void TrackDisplay(AdType adType, string placement)
     {
@@ -115,7 +124,11 @@ public sealed class AnalyticsTracker : Component
         }
         else
         {
-            var request = Http.Get(uri.AbsoluteUri);
+            // A page that keeps arriving a few bytes at a time would hold the failure's report for good.
+            var probeRequest = HttpRequest.Get(uri.AbsoluteUri).WithTimeout(ProbeTimeout);
+            probeRequest.TotalTimeout = ProbeTimeout;
+            probeRequest.Clock = ProbeClock;
+            var request = Http.Send(probeRequest);
             yield return new WaitUntil(() => request.IsDone);
             if (request.Result is not { IsSuccess: true })
             {

@@ -1,3 +1,4 @@
+using Gloamery.Engine;
 using Gloamery.Engine.Storage;
 using Maltrove.Privacy;
 using Velmora.Brightloop;
@@ -173,6 +174,42 @@ public sealed class RevenueAndAnalyticsTests
         }
 
         Assert.Equal("http://127.0.0.1:9/probe", AnalyticsTracker.ProbeAddress(" http://127.0.0.1:9/probe "));
+    }
+
+    [Fact]
+    public void A_probe_whose_answer_never_ends_means_offline_at_its_time_limit()
+    {
+        using var gate = new SemaphoreSlim(0);
+        using var server = new Gloamery.EngineKit.Net.LoopbackHttpServer(_ => new Gloamery.EngineKit.Net.Reply(200, new string('x', 100_000)) { Pieces = 100_000, PieceGate = gate });
+        using var w = new SdkWorld(new Dictionary<string, string?> { [AnalyticsTracker.ProbeUrlKey] = server.Url("/probe") });
+        BLSDK.StartBLSDK();
+        var tracker = BLSDK.Instance!.analyticsTracker!;
+        var clock = new SteppedTimeProvider();
+        tracker.ProbeClock = clock;
+        w.Analytics.Events.Clear();
+
+        tracker.TrackAdFail(AdType.rewarded, "hint");
+        var limit = AnalyticsTracker.ProbeTimeout;
+
+        // A piece arrives after each quarter of the limit (none is late): only the limit on the whole
+        // exchange can end the probe.
+        for (var quarter = 1; quarter <= 4; quarter++)
+        {
+            w.PumpUntil(() =>
+            {
+                if (clock.HasTimerDueIn(limit))
+                {
+                    return true;
+                }
+
+                gate.Release();
+                return false;
+            });
+            clock.Advance(limit / 4);
+        }
+
+        w.PumpUntil(() => w.Warnings.Contains("No internet connection"));
+        Assert.DoesNotContain("ad_fail", w.Analytics.EventNames);
     }
 
     [Fact]
