@@ -24,7 +24,7 @@ public sealed class EngineOptions
     /// <summary>Fixed physics step in game seconds.</summary>
     public double FixedDeltaTime { get; set; } = 0.02;
 
-    /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped rather than spiralling.</summary>
+    /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped from game time rather than spiralling.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     /// <summary>A folder to look for ffmpeg and ffprobe in instead of the PATH (null: the PATH).</summary>

@@ -23,7 +23,7 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Clock = new FrameClock(Options.FixedDeltaTime);
+        Clock = new FrameClock(Options.FixedDeltaTime, Options.MaxFixedStepsPerFrame);
         Pauses = new PauseOwner(this);
         Screen = new ScreenInfo(Options.ReferenceWidth, Options.ReferenceHeight, Options.WindowWidth, Options.WindowHeight);
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);

@@ -3,13 +3,19 @@ namespace Gloamery.Engine;
 /// <summary>
 /// The runtime's clocks. Game time advances by the real frame time times <see cref="TimeScale"/>;
 /// unscaled time by the real frame time. The host decides the real frame time (fixed 1/60 s headless,
-/// the wall clock in the window).
+/// the wall clock in the window). A frame's game time is at most <see cref="MaxDeltaTime"/>, what its
+/// fixed steps can cover: after a stall the game goes on where physics does, instead of timers,
+/// routines and tweens running seconds ahead of a flight that moved a fraction of that.
 /// </summary>
 public sealed class FrameClock
 {
     private double _timeScale = 1.0;
 
-    internal FrameClock(double fixedDeltaTime) => FixedDeltaTime = fixedDeltaTime;
+    internal FrameClock(double fixedDeltaTime, int maxFixedStepsPerFrame = 0)
+    {
+        FixedDeltaTime = fixedDeltaTime;
+        MaxDeltaTime = fixedDeltaTime > 0 && maxFixedStepsPerFrame > 0 ? fixedDeltaTime * maxFixedStepsPerFrame : double.PositiveInfinity;
+    }
 
     public double Time { get; private set; }
 
@@ -20,6 +26,9 @@ public sealed class FrameClock
     public double UnscaledDeltaTime { get; private set; }
 
     public double FixedDeltaTime { get; }
+
+    /// <summary>Most game seconds one frame advances: the fixed steps a frame may run (no limit without fixed steps).</summary>
+    public double MaxDeltaTime { get; }
 
     /// <summary>Game time elapsed in fixed steps so far.</summary>
     public double FixedTime { get; internal set; }
@@ -50,7 +59,7 @@ public sealed class FrameClock
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
-        DeltaTime = realDelta * _timeScale;
+        DeltaTime = Math.Min(realDelta * _timeScale, MaxDeltaTime);
         Time += DeltaTime;
     }
 }

@@ -284,6 +284,36 @@ public sealed class ThrowGameTests
         Assert.DoesNotContain(p.Log.Lines, l => l.Message == "Fail");
     }
 
+    /// <summary>
+    /// A stall while a throw aimed right is in the air (a busy machine, the game stopped for a while)
+    /// comes back as one long frame: the throw still lands and wins, instead of the flight's time
+    /// limit running out on game time the physics never flew.
+    /// </summary>
+    [Theory]
+    [InlineData("Basketball", 5)]
+    [InlineData("TorchMiniGame", 5)]
+    [InlineData("TorchMiniGame", 60)]
+    public void A_long_frame_while_a_good_throw_flies_still_lands_it(string game, double frameSeconds)
+    {
+        using var p = new MiniGamePlayer(game);
+        Assert.True(ThrowReader.AimAndThrow(p, game == "Basketball" ? () => ThrowReader.Ring(p) : () => ThrowReader.Feet(p, "Carl"), waitForOnTarget: true));
+        if (game == "Basketball")
+        {
+            // The thrower lets the ball go a moment after the finger.
+            var ball = p.Find<Basketball>("Ball Throw").Ball;
+            p.WaitUntil(() => ball.Transform.Parent is null, 3);
+        }
+        else
+        {
+            p.Wait(0.5);
+        }
+
+        p.Host.Runtime.RunFrame(frameSeconds);
+
+        Assert.True(p.WaitForLevelEnd(), "the good throw failed after a long frame in its flight");
+        Assert.DoesNotContain(p.Log.Lines, l => l.Message == "Fail");
+    }
+
     [Theory]
     [InlineData("no ground", 0.5, 4.9)]
     [InlineData("a slow throw", 4.95, 5.1)]

@@ -1,0 +1,37 @@
+using Xunit;
+
+namespace Gloamery.Engine.Tests.Time;
+
+public sealed class FrameClockTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>
+    /// One frame of any length, at any speed: game time advances no further than the fixed steps
+    /// that frame ran (so what waits on game time and what flies under physics stay together),
+    /// while unscaled time follows the real frame.
+    /// </summary>
+    [Theory]
+    [InlineData(1.0 / 60, 1.0)]
+    [InlineData(0.1, 1.0)]
+    [InlineData(0.5, 1.0)]
+    [InlineData(60, 1.0)]
+    [InlineData(0.1, 2.0)]
+    [InlineData(5, 0.5)]
+    public void A_frame_advances_game_time_only_as_far_as_its_fixed_steps(double realSeconds, double timeScale)
+    {
+        var clock = _host.Runtime.Clock;
+        _host.Runtime.Pauses.SetTimeScale(timeScale);
+        _host.Step();
+        var (time, fixedTime, unscaled) = (clock.Time, clock.FixedTime, clock.UnscaledTime);
+
+        _host.Runtime.RunFrame(realSeconds);
+
+        var most = _host.Runtime.Options.FixedDeltaTime * _host.Runtime.Options.MaxFixedStepsPerFrame;
+        Assert.Equal(Math.Min(realSeconds * timeScale, most), clock.Time - time, 9);
+        Assert.Equal(clock.Time - time, clock.FixedTime - fixedTime, _host.Runtime.Options.FixedDeltaTime);
+        Assert.Equal(realSeconds, clock.UnscaledTime - unscaled, 9);
+    }
+}
