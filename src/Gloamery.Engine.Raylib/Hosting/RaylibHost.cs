@@ -309,6 +309,26 @@ public sealed class RaylibHost : IDisposable
             var display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
             throw new DisplayUnavailableException($"The window could not be opened on display '{display}' (no usable OpenGL, or the display refused the connection).");
         }
+
+        FitOnMonitor(width, height);
+    }
+
+    // A window taller or wider than its monitor would hide its edge off screen, out of reach of
+    // the pointer; it is made smaller, keeping its shape, and centred on the monitor.
+    private static void FitOnMonitor(int width, int height)
+    {
+        var monitor = GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var (fitWidth, fitHeight) = WindowFit.Within(width, height, monitorWidth, monitorHeight);
+        if (fitWidth == width && fitHeight == height)
+        {
+            return;
+        }
+
+        var origin = GetMonitorPosition(monitor);
+        SetWindowSize(fitWidth, fitHeight);
+        SetWindowPosition((int)origin.X + ((monitorWidth - fitWidth) / 2), (int)origin.Y + ((monitorHeight - fitHeight) / 2));
+        EngineLog.Info($"The window opens at {fitWidth} x {fitHeight} to fit its monitor of {monitorWidth} x {monitorHeight}.");
     }
 
     private static void OpenBackendWindow(int width, int height, RaylibHostOptions options)
