@@ -10,6 +10,8 @@ namespace Gloamery.Engine.Audio;
 /// </summary>
 public sealed class SoundClip
 {
+    private const int SilentRate = 22050;
+
     public SoundClip(string name, string? filePath, int sampleRate, int channels, long frames)
     {
         if (sampleRate <= 0 || channels <= 0 || frames < 0)
@@ -60,6 +62,14 @@ public sealed class SoundClip
             return Refuse(path, ex.Message);
         }
     }
+
+    /// <summary>
+    /// The content loader's reading of a sound file: a file that is damaged or not a sound this
+    /// engine reads is logged (by <see cref="Load"/>) and stands as a silent clip of no length, so
+    /// one broken sound does not take the scene or level that names it down with it.
+    /// </summary>
+    public static SoundClip LoadOrSilence(string path) =>
+        Load(path) ?? new SoundClip(Path.GetFileNameWithoutExtension(path), null, SilentRate, 1, 0);
 
     public override string ToString() => $"SoundClip '{Name}' {Length:0.###} s";
 

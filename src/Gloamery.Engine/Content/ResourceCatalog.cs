@@ -37,8 +37,8 @@ public sealed class ResourceCatalog : EngineModule
         root = runtime.GetModule<AppEnvironmentModule>().Paths.ContentRoot;
         var contentRoot = root;
         RegisterLoader(file => Rendering.ImageFileHeader.LoadContentImage(contentRoot, file), cacheResults: true, ".png", ".jpg", ".jpeg", ".bmp");
-        RegisterLoader(file => Rendering.ImageFileHeader.LoadContentImage(contentRoot, file) is { } t ? new Rendering.Sprite(t) : null, cacheResults: true, ".png", ".jpg", ".jpeg", ".bmp");
-        RegisterLoader(Audio.SoundClip.Load, cacheResults: true, ".wav", ".ogg");
+        RegisterLoader(file => new Rendering.Sprite(Rendering.ImageFileHeader.LoadContentImage(contentRoot, file)), cacheResults: true, ".png", ".jpg", ".jpeg", ".bmp");
+        RegisterLoader(Audio.SoundClip.LoadOrSilence, cacheResults: true, ".wav", ".ogg");
         if (!Directory.Exists(root))
         {
             EngineLog.Warning($"The content folder {root} does not exist; every resource will be missing. " +

@@ -36,9 +36,16 @@ public static class ImageFileHeader
         return true;
     }
 
-    /// <summary>Loads a content image's handle from its file (size from the header); null when the header is unreadable.</summary>
-    internal static TextureRef? LoadContentImage(string contentRoot, string file)
+    /// <summary>
+    /// Loads a content image's handle from its file (size from the header). A file whose header is
+    /// unreadable (damaged, cut short, not an image) is logged and answers a handle of no size, which
+    /// draws nothing: one broken picture must not take its scene or level down with it.
+    /// </summary>
+    internal static TextureRef LoadContentImage(string contentRoot, string file)
     {
+        var relative = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
+        var dot = relative.LastIndexOf('.');
+        var resourcePath = dot > 0 ? relative[..dot] : relative;
         Span<byte> head = stackalloc byte[64 * 1024];
         int read;
         using (var stream = File.OpenRead(file))
@@ -48,13 +55,10 @@ public static class ImageFileHeader
 
         if (!TryReadSize(head[..read], out var w, out var h))
         {
-            EngineLog.Error($"The image {file} is not a PNG, JPEG or BMP file the engine can read.");
-            return null;
+            EngineLog.Error($"The image {file} is not a PNG, JPEG or BMP file the engine can read; it is drawn as nothing.");
+            return TextureRef.FromContent(resourcePath, 0, 0);
         }
 
-        var relative = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
-        var dot = relative.LastIndexOf('.');
-        var resourcePath = dot > 0 ? relative[..dot] : relative;
         return TextureRef.FromContent(resourcePath, w, h);
     }
 

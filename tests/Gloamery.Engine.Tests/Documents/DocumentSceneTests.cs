@@ -129,6 +129,37 @@ public sealed class DocumentSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Sprites/Gear.png", "not an image")]
+    [InlineData("Sprites/Gear.png", "")]
+    [InlineData("Sounds/tap.wav", "")]
+    [InlineData("Sounds/tap.wav", "RIFF\0\0\0\0WAVE")]
+    public void A_damaged_picture_or_sound_is_logged_and_stands_empty_without_failing_its_scene(string file, string damaged)
+    {
+        var isPicture = file.StartsWith("Sprites/", StringComparison.Ordinal);
+        _docs.WriteFile(file, damaged);
+        var field = isPicture ? "picture" : "sound";
+        _docs.Scene("Media", $$"""[ { "name": "media", "components": [ { "type": "MediaUser", "fields": { "{{field}}": { "$asset": "{{Path.ChangeExtension(file, null)}}" } } } ] } ]""");
+        using var log = new LogCapture();
+
+        var op = Scenes.Load("Media");
+        _docs.StepUntilDone(() => op.IsDone);
+
+        Assert.Null(op.Error);
+        Assert.Equal("Media", Scenes.Active.Name);
+        var user = SceneNode.Find("media")!.GetComponent<MediaUser>()!;
+        if (isPicture)
+        {
+            Assert.Equal((0, 0), (user.picture!.Width, user.picture.Height));
+        }
+        else
+        {
+            Assert.Equal((0.0, null), (user.sound!.Length, user.sound.FilePath));
+        }
+
+        Assert.Contains(log.Errors, e => e.Contains(Path.GetFileName(file), StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("Missing")]
     [InlineData("../Scenes/A")]
     [InlineData("")]
@@ -145,6 +176,12 @@ public sealed class DocumentSceneTests : IDisposable
     public sealed class Fragile : Component
     {
         public Fragile() => throw new InvalidOperationException("fragile on purpose");
+    }
+
+    public sealed class MediaUser : Component
+    {
+        public Engine.Rendering.Sprite? picture;
+        public Engine.Audio.SoundClip? sound;
     }
 
     public sealed class ClipPlayer : Component
