@@ -70,6 +70,21 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_level_whose_template_lists_no_stages_is_reported_when_it_starts()
+    {
+        using var content = new ScratchFolder("gloamery-levels");
+        content.Write("Levels/E1/Code Level 1.json", """{ "nodes": [ { "name": "Level", "components": [ { "type": "LevelControllerBase", "fields": { "levelId": 1, "SequenceSystemBases": [] } } ] } ] }""");
+        using var f = new LevelFixture(content.Root);
+        f.AddEpisodes(1);
+        GameStateController.currentGameFlowState = GameFlowState.nextLevel;
+        f.BuildManagers();
+        f.Host.Step();
+
+        var error = Assert.Single(f.World.Errors);
+        Assert.Contains("The level 1 of episode 1 has no stages", error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("""{ "nodes": [ { "name": "Read Ahead Level" } ] }""", null)]
     [InlineData("""{ "nodes": [ { "name": "Level", "components": [ { "type": "NoSuchController" } ] } ] }""", "NoSuchController")]

@@ -173,6 +173,10 @@ public class LevelControllerBase : Component
             {
                 SequenceSystemBases[0].Play();
             }
+            else
+            {
+                EngineLog.Error($"The level {levelId} of episode {episode.episodeId} has no stages (\"SequenceSystemBases\" is empty): nothing plays; the home button leads back.");
+            }
         }
 
         UIManager.Instance?.UIGamePlay?.UILevelPointController?.SetDoneLevelPoints();
