@@ -95,7 +95,25 @@ internal sealed class FlipbookFrames : VideoFrameSource
 
     private byte[] DecodeFrameFile(long index)
     {
-        var image = Decode(_files[index]);
+        ImageResult image;
+        try
+        {
+            image = Decode(_files[index]);
+        }
+        catch (VideoException ex)
+        {
+            // Frame 0 was read on opening, so an earlier picture is always there to stand in; the
+            // stand-in is kept, so a damaged frame is reported once, not on every pass of a loop.
+            var before = index - 1;
+            while (!_decoded.ContainsKey(before))
+            {
+                before--;
+            }
+
+            EngineLog.Error($"Flipbook '{_book.AssetName}': {ex.Message}; frame {before} is shown in its place.");
+            return _decoded[before];
+        }
+
         if (image.Width == Width && image.Height == Height)
         {
             return image.Data;

@@ -90,6 +90,27 @@ public sealed class VideoPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_frame_of_a_looping_flipbook_is_reported_once_and_the_frame_before_stands_in()
+    {
+        var book = MakeFlipbook(20f);
+        File.WriteAllText(Path.Combine(_dir, "frames", "frame03.png"), "not a picture");
+        using var log = new LogCapture();
+        var player = MakePlayer(book);
+        player.IsLooping = true;
+        player.Play();
+
+        _host.StepSeconds(1.05);
+        player.PlaybackSpeed = 0f;
+        player.Frame = 3;
+        _host.Step();
+
+        Assert.Equal(["prepared", "first frame", "started", "end", "end", "end"], _events);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(Colours[2], PixelOf(player));
+        Assert.Contains("frame03.png", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_first_picture_is_announced_once_per_start_and_again_after_stop()
     {
         var player = MakePlayer(MakeFlipbook(10f));
