@@ -109,4 +109,17 @@ public sealed class HttpRequest
         Timeout = timeout;
         return this;
     }
+
+    /// <summary>
+    /// Bounds the exchange to <paramref name="limit"/>, both without progress and as a whole (an answer
+    /// that keeps arriving and never ends stops there), measured on <paramref name="clock"/>; answers this request.
+    /// </summary>
+    public HttpRequest WithLimit(TimeSpan limit, TimeProvider clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        Timeout = limit;
+        TotalTimeout = limit;
+        Clock = clock;
+        return this;
+    }
 }

@@ -11,7 +11,7 @@ public sealed class FrameClock
 {
     private double _timeScale = 1.0;
 
-    internal FrameClock(double fixedDeltaTime, int maxFixedStepsPerFrame = 0)
+    internal FrameClock(double fixedDeltaTime, int maxFixedStepsPerFrame)
     {
         FixedDeltaTime = fixedDeltaTime;
         MaxDeltaTime = fixedDeltaTime > 0 && maxFixedStepsPerFrame > 0 ? fixedDeltaTime * maxFixedStepsPerFrame : double.PositiveInfinity;

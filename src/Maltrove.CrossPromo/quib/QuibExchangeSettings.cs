@@ -37,19 +37,11 @@ public sealed class QuibExchangeSettings
         EngineRuntime.HasCurrent ? EngineRuntime.Current.GetModule<QuibExchangeModule>().Settings : new QuibExchangeSettings();
 
     /// <summary>A JSON POST to the server, bounded by <see cref="RequestTimeout"/> on <see cref="ExchangeClock"/>.</summary>
-    internal HttpRequest Post(string uri, string json) => Bounded(HttpRequest.PostJson(uri, json));
+    internal HttpRequest Post(string uri, string json) => HttpRequest.PostJson(uri, json).WithLimit(RequestTimeout, ExchangeClock);
 
     /// <summary>
     /// A GET of a creative's tracking link, bounded as the server's exchanges are: an answer that keeps
     /// arriving and never ends would otherwise hold the impression or the click for good.
     /// </summary>
-    internal HttpRequest Get(string uri) => Bounded(HttpRequest.Get(uri));
-
-    private HttpRequest Bounded(HttpRequest request)
-    {
-        request.Timeout = RequestTimeout;
-        request.TotalTimeout = RequestTimeout;
-        request.Clock = ExchangeClock;
-        return request;
-    }
+    internal HttpRequest Get(string uri) => HttpRequest.Get(uri).WithLimit(RequestTimeout, ExchangeClock);
 }

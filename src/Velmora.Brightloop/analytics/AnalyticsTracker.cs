@@ -125,10 +125,7 @@ public sealed class AnalyticsTracker : Component
         else
         {
             // A page that keeps arriving a few bytes at a time would hold the failure's report for good.
-            var probeRequest = HttpRequest.Get(uri.AbsoluteUri).WithTimeout(ProbeTimeout);
-            probeRequest.TotalTimeout = ProbeTimeout;
-            probeRequest.Clock = ProbeClock;
-            var request = Http.Send(probeRequest);
+            var request = Http.Send(HttpRequest.Get(uri.AbsoluteUri).WithLimit(ProbeTimeout, ProbeClock));
             yield return new WaitUntil(() => request.IsDone);
             if (request.Result is not { IsSuccess: true })
             {
