@@ -225,4 +225,38 @@ public sealed class SuccessPanelTests
         // The episode's play counter grows once it is done, the selection having moved to episode 2.
         Assert.Equal(episodeCompleted ? 1 : 0, p.Episode(1).EpisodePlayCounter);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_prize_paid_to_coins_at_the_top_of_their_range_leaves_them_there_instead_of_turning_them_negative(bool claim)
+    {
+        using var p = new EndPanels(level: 2);
+        const int before = int.MaxValue - 10;
+        DataManager.Currency = before;
+        p.Counter.SetUpdatedCurrency();
+        p.Win();
+        if (claim)
+        {
+            p.SwingTo(0.5f);
+            p.Tap(p.Success.nextLevelButton);
+            p.W.Ads.FinishRewarded();
+        }
+        else
+        {
+            p.Host.StepSeconds(2.1);
+            p.Tap(p.Success.skipButton);
+        }
+
+        Assert.Equal(int.MaxValue, DataManager.Currency);
+
+        // The counter climbs with the coins and never shows a balance below the one it began from.
+        for (var frame = 0; frame < 120; frame++)
+        {
+            p.Host.Step();
+            Assert.InRange(p.Counter.uiCurrency, before, int.MaxValue);
+        }
+
+        Assert.Equal(int.MaxValue, p.Counter.uiCurrency);
+    }
 }

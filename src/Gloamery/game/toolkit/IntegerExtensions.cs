@@ -12,6 +12,13 @@ public static class IntegerExtensions
     /// </summary>
     public static string LargeIntToString(this int value) => ShortDigits(((long)value).ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>
+    /// The sum held at the ends of the int range rather than wrapping round them: coins at the top
+    /// of the range that earn more stay at the top instead of turning into a large debt.
+    /// </summary>
+    public static int PlusHeld(this int value, int amount) =>
+        (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
     /// <summary>The number followed by "st", "nd", "rd" or "th" (11, 12 and 13 take "th").</summary>
     public static string GetOrdinalSuffix(this int num)
     {

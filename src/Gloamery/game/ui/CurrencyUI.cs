@@ -1,3 +1,4 @@
+using BraskTools.Extentions;
 using System.Globalization;
 using System.Numerics;
 using Gloamery.Engine;
@@ -97,7 +98,7 @@ public class CurrencyUI : Component
                 }
                 else
                 {
-                    uiCurrency += share;
+                    uiCurrency = uiCurrency.PlusHeld(share);
                     UpdateCurrencyText();
                 }
 
@@ -135,7 +136,7 @@ public class CurrencyUI : Component
                 }
                 else
                 {
-                    uiCurrency += share;
+                    uiCurrency = uiCurrency.PlusHeld(share);
                 }
 
                 UpdateCurrencyText();

@@ -1,3 +1,4 @@
+using BraskTools.Extentions;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -136,7 +137,7 @@ public class UISuccess : Component
         indicator.Node.SetActive(false);
         nextLevelButton.Node.SetActive(false);
         skipButton.Node.SetActive(false);
-        DataManager.Currency += prize;
+        DataManager.Currency = DataManager.Currency.PlusHeld(prize);
         FlyIn(prize, () =>
         {
             moneyText.Node.SetActive(false);
@@ -241,7 +242,7 @@ public class UISuccess : Component
         nextLevelButton.Node.SetActive(false);
         skipButton.Node.SetActive(false);
         var amount = CalculateRewarded();
-        DataManager.Currency += amount;
+        DataManager.Currency = DataManager.Currency.PlusHeld(amount);
         FlyIn(amount, () =>
         {
             moneyText.Node.SetActive(false);
