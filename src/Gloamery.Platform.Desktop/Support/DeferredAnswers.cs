@@ -46,7 +46,9 @@ public sealed class DeferredAnswers : IDisposable
         ArgumentNullException.ThrowIfNull(answer);
         lock (gate)
         {
-            var delay = random.Next(minFrames, maxFrames + 1);
+            // The top of the range is exclusive; at the top of the int range (an answer held back for
+            // good, in practice) there is nothing above it to name.
+            var delay = maxFrames < int.MaxValue ? random.Next(minFrames, maxFrames + 1) : random.Next(minFrames, maxFrames);
             pending.Add((runtime.Clock.FrameCount + delay, seq++, what, answer));
         }
     }

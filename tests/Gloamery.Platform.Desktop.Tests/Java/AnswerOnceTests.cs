@@ -62,6 +62,19 @@ public sealed class AnswerOnceTests
         Assert.All(AnswerFrames(7), f => Assert.InRange(f, 1, 30));
     }
 
+    [Theory]
+    [InlineData("1", "2147483647")]
+    [InlineData("2147483647", "2147483647")]
+    public void A_latency_at_the_top_of_the_int_range_holds_the_answer_back_instead_of_failing_the_request(string min, string max)
+    {
+        using var s = new StandInScratch(new Dictionary<string, string> { ["latency.minFrames"] = min, ["latency.maxFrames"] = max });
+        var answers = Arrange(s, "advertising identifier", out var ask);
+
+        ask();
+        s.Host.Step(20);
+        Assert.Empty(answers());
+    }
+
     private static Func<IReadOnlyList<string>> Arrange(StandInScratch s, string request, out Action ask)
     {
         switch (request)
