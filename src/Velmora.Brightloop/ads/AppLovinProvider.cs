@@ -45,6 +45,9 @@ public sealed class AppLovinProvider : Component, IAdsProvider
     private IMediationSdk? sdk;
     private bool endOfVideoPending;
     private string hiddenVideo = string.Empty;
+
+    // The creative the network named for the show now on screen or in its wait (displayed or hidden).
+    private string currentVideo = string.Empty;
     private bool initialized;
     private bool bannerAskedBeforeStart;
 
@@ -155,6 +158,7 @@ public sealed class AppLovinProvider : Component, IAdsProvider
 
         // A reward that arrives late for an earlier video never counts for this one.
         wasRewarded = false;
+        currentVideo = string.Empty;
         if (!IsSdkInitialized || !sdk!.IsRewardedAdReady(videoId))
         {
             StartRoutine(WaitBeforeFailVideo());
@@ -387,7 +391,11 @@ public sealed class AppLovinProvider : Component, IAdsProvider
             retryAttempt++;
             StartRoutine(RetryAfter(RetryDelay(retryAttempt), LoadRewardedAd));
         };
-        rewarded.Displayed += (_, _) => OnVideoDisplayEvent();
+        rewarded.Displayed += (_, info) =>
+        {
+            currentVideo = info.CreativeIdentifier;
+            OnVideoDisplayEvent();
+        };
         rewarded.DisplayFailed += (_, _, _) =>
         {
             wasRewarded = false;
@@ -398,7 +406,7 @@ public sealed class AppLovinProvider : Component, IAdsProvider
         rewarded.Clicked += (_, _) => OnVideoClickEvent();
         rewarded.Hidden += (_, info) =>
         {
-            hiddenVideo = info.CreativeIdentifier;
+            hiddenVideo = currentVideo = info.CreativeIdentifier;
             StartRoutine(WaitBeforeEndVideo());
             isVideoShowed = false;
             LoadRewardedAd();
@@ -406,8 +414,11 @@ public sealed class AppLovinProvider : Component, IAdsProvider
         rewarded.ReceivedReward += (_, _, info) =>
         {
             // A reward counts only for the video on screen or in its half-second wait, never for a
-            // later one: the reward of a video whose outcome was decided is dropped.
-            if ((isVideoShowed || endOfVideoPending) && !decidedVideos.Contains(info.CreativeIdentifier))
+            // later one: the reward of a video whose outcome was decided is dropped. A network names
+            // the creative, not the show, so the creative of the show now on screen is always its own
+            // (the same campaign served again earns its reward again).
+            var creative = info.CreativeIdentifier;
+            if ((isVideoShowed || endOfVideoPending) && (creative == currentVideo || !decidedVideos.Contains(creative)))
             {
                 wasRewarded = true;
             }

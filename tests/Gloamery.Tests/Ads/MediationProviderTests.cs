@@ -145,6 +145,30 @@ public sealed class MediationProviderTests
         Assert.Contains(w.Warnings, m => m.Contains("reward arrived after its outcome", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("beforeHidden", "campaign-7")]
+    [InlineData("afterHidden", "campaign-7")]
+    [InlineData("beforeHidden", "")]
+    public void A_campaign_the_network_serves_again_earns_its_reward_every_time_it_is_watched(string rewardOrder, string creative)
+    {
+        // A network that names no creative names the same empty one every time.
+        using var w = new SdkWorld(standIns: new Dictionary<string, string> { ["ads.rewardOrder"] = rewardOrder });
+        w.Host.Runtime.GetModule<VendorSdks>().Mediation = new OneCampaignNetwork(w.Network, creative);
+        w.Preset(ConsentStatus.Granted);
+        w.CreateAdManager();
+        var outcomes = new AdOutcomes();
+
+        for (var show = 0; show < 3; show++)
+        {
+            w.StepUntilAdsReady();
+            AdManager.Instance!.ShowRewarded("hint", outcomes.Finished, outcomes.Skipped, outcomes.Failed);
+            WatchToTheEnd(w);
+            w.Host.StepSeconds(1);
+        }
+
+        Assert.Equal(["finished", "finished", "finished"], outcomes.Ran);
+    }
+
     public static TheoryData<ConsentStatus, string, string, bool, bool> Forwards() => new()
     {
         { ConsentStatus.Granted, "TRUE", "FALSE", true, true },
