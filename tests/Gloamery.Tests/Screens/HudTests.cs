@@ -104,6 +104,40 @@ public sealed class HudTests
         Assert.False(skip.Node.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("closed")]
+    [InlineData("failed")]
+    public void A_skip_interstitial_that_ends_after_home_skips_nothing_on_the_menu(string outcome)
+    {
+        using var w = new ScreensWorld();
+        w.Ads.HoldsPause = true;
+        w.Load();
+        w.TapPlay();
+        var skip = w.Hud.skip!;
+        w.Host.StepUntil(() => skip.Node.ActiveInHierarchy, 3);
+        w.Tap(skip);
+        Assert.Equal(["interstitial:skip"], w.Ads.Requests);
+
+        // The ad has not come on screen yet (a slow network, or a show it lost): the player leaves.
+        w.Tap(w.Hud.Node.FindChild("Home")!.GetComponent<UiButton>()!);
+        w.Host.Step(2);
+        Assert.True(w.Start.Node.ActiveInHierarchy);
+        Assert.Equal(GameState.none, GameStateController.Instance!.currentState);
+
+        if (outcome == "closed")
+        {
+            w.Ads.CloseInterstitial();
+        }
+        else
+        {
+            w.Ads.FailInterstitial();
+        }
+
+        w.Host.Step(2);
+        Assert.Equal(GameState.none, GameStateController.Instance!.currentState);
+        Assert.True(w.Start.Node.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_finger_down_on_a_hud_button_keeps_the_press_from_the_games_touch_input()
     {

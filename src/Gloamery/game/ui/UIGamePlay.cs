@@ -23,7 +23,7 @@ public class UIGamePlay : Component
     /// <summary>
     /// The skip button (bound in the scene): counts the skip and skips at once, or, every
     /// <see cref="RemoteData.SKIP_REQUIRED_INTER_COUNT"/>-th time, after the "skip" interstitial
-    /// (which skips too when no ad is shown).
+    /// (which skips too when no ad is shown), as long as this HUD is still on screen when it ends.
     /// </summary>
     public void Skip()
     {
@@ -40,7 +40,7 @@ public class UIGamePlay : Component
         }
 
         DataManager.HintCount = 0;
-        AdManager.RequestInterstitial("skip", SkipNow, SkipNow);
+        AdManager.RequestInterstitial("skip", () => WhileShown(SkipNow), () => WhileShown(SkipNow));
     }
 
     /// <summary>The home button (bound in the scene): the level is abandoned and the menu opens.</summary>
@@ -83,4 +83,14 @@ public class UIGamePlay : Component
     }
 
     private static void SkipNow() => GameStateController.Instance?.Skip();
+
+    // An ad outcome that ends after the level was left (the home button while the ad had not come on
+    // screen yet, or was never going to) skips nothing on the screen that followed it.
+    private void WhileShown(Action action)
+    {
+        if (!IsDestroyed && Node.ActiveInHierarchy)
+        {
+            action();
+        }
+    }
 }
