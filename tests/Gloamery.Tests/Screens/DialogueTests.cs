@@ -1,4 +1,5 @@
 using Gloamery.Engine;
+using Gloamery.Engine.Storage;
 using Gloamery.Platform.Haptics;
 using Xunit;
 
@@ -201,6 +202,50 @@ public sealed class DialogueTests : IDisposable
         Assert.Equal(clickableAgain, Clickable);
         Assert.Same(Button(1).rewardedButton, Button(1).ButtonImage!.Sprite);
         Assert.Equal(!picked, Button(1).rvImage!.Node.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// The player picks, and while the pick's interstitial has not come on screen yet (a slow network,
+    /// or a show it lost) goes home: however the ad ends, the left level's branch does not run, and
+    /// the level resumes where it was.
+    /// </summary>
+    [Theory]
+    [InlineData("closed")]
+    [InlineData("failed")]
+    public void An_option_interstitial_that_ends_after_home_runs_nothing_of_the_left_level(string outcome)
+    {
+        _w.Ads.HoldsPause = true;
+        _w.Load();
+        _w.TapPlay();
+        _w.Host.StepUntil(() => _w.ChoiceShown, 10);
+        var level = LevelControllerBase.Instance!;
+        Assert.True(level.IsPlayedBefore);
+        var playedBefore = $"IsPlayedBefore_{LevelManager.Instance!.currentEpisode}_{level.levelId}_1.3";
+        Assert.Equal(1, SavedSettings.GetInt(playedBefore));
+
+        _w.TapOption(2);
+        Assert.Equal(["interstitial:option"], _w.Ads.Requests);
+        _w.Tap(_w.Hud.Node.FindChild("Home")!.GetComponent<Gloamery.Engine.Ui.UiButton>()!);
+        _w.Host.Step(2);
+        Assert.True(_w.Start.Node.ActiveInHierarchy);
+        var events = _w.World.EventLines.Count;
+
+        if (outcome == "closed")
+        {
+            _w.Ads.CloseInterstitial();
+        }
+        else
+        {
+            _w.Ads.FailInterstitial();
+        }
+
+        _w.Host.Step(2);
+        Assert.Empty(_w.World.EventLines.Skip(events));
+        Assert.Equal(1, SavedSettings.GetInt(playedBefore));
+        Assert.Empty(_w.World.Errors);
+
+        _w.TapPlay();
+        Assert.Equal("Stage 3", GameStateController.Instance!.currentSequence!.Node.Name);
     }
 
     [Fact]

@@ -120,10 +120,14 @@ public class UIOptionButton : Component
         Button.Clicked += OnPressedHandler;
     }
 
-    /// <summary>Runs an ad outcome only while the choice it was asked for is still on screen and unpicked.</summary>
+    /// <summary>
+    /// Runs an ad outcome only while the choice it was asked for is still on screen and unpicked: an
+    /// outcome that ends after the level was left (the home button while the ad had not come on
+    /// screen yet) runs no branch of the level that is gone.
+    /// </summary>
     private void WhileOpen(ChoicePick pick, Action action)
     {
-        if (ReferenceEquals(pick, Pick) && !pick.IsTaken)
+        if (!IsDestroyed && ReferenceEquals(pick, Pick) && !pick.IsTaken)
         {
             action();
         }
