@@ -9,6 +9,8 @@ namespace Gloamery.Engine.Storage;
 /// The saved-settings file format: a JSON object with "format" 1 and one object per kind,
 /// "ints", "floats" and "strings", each from key to value, keys sorted so the file diffs well.
 /// Non-finite floats are written as the strings "NaN", "Infinity" and "-Infinity".
+/// Any other top-level member (a kind of entry a newer build keeps) is carried as it was read and
+/// written back after the three sections, so a save by this build does not drop it.
 /// A file never needs more than <see cref="MaxBytes"/>: every entry is counted at the most it can
 /// take written out (<see cref="SizeOf"/>), the store takes no value past that and the reader keeps
 /// none, so whatever was read or set can always be written back (the JSON writer refuses a single
@@ -42,7 +44,7 @@ internal static class SavedSettingsFile
         return perEntry + (6L * key.Length) + valueBytes;
     }
 
-    public static byte[] Write(KeyValuePair<string, SavedValue>[] entries)
+    public static byte[] Write(KeyValuePair<string, SavedValue>[] entries, KeyValuePair<string, byte[]>[]? others = null)
     {
         ArgumentNullException.ThrowIfNull(entries);
         Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
@@ -54,6 +56,13 @@ internal static class SavedSettingsFile
             WriteSection(writer, "ints", entries, SavedValueKind.Int);
             WriteSection(writer, "floats", entries, SavedValueKind.Float);
             WriteSection(writer, "strings", entries, SavedValueKind.String);
+            foreach (var (name, raw) in others ?? [])
+            {
+                // The bytes are a whole JSON value as the reader found it.
+                writer.WritePropertyName(name);
+                writer.WriteRawValue(raw, skipInputValidation: true);
+            }
+
             writer.WriteEndObject();
         }
 
@@ -63,11 +72,14 @@ internal static class SavedSettingsFile
     /// <summary>
     /// Reads a file. Answers null with <paramref name="fatal"/> set when the file cannot be used at
     /// all; otherwise the values, with <paramref name="problems"/> naming entries that were skipped
-    /// and <paramref name="size"/> what they take counted as <see cref="SizeOf"/> does.
+    /// and <paramref name="size"/> what they take counted as <see cref="SizeOf"/> does;
+    /// <paramref name="others"/> holds the top-level members that are none of ours, each as its JSON.
     /// </summary>
-    public static Dictionary<string, SavedValue>? Read(byte[] bytes, out string fatal, out List<string> problems, out long size)
+    public static Dictionary<string, SavedValue>? Read(
+        byte[] bytes, out string fatal, out List<string> problems, out long size, out KeyValuePair<string, byte[]>[] others)
     {
         problems = [];
+        others = [];
         fatal = "";
         size = EmptyBytes;
         if (bytes.Length == 0)
@@ -79,7 +91,10 @@ internal static class SavedSettingsFile
         try
         {
             using var document = JsonDocument.Parse(bytes);
-            return ReadRoot(document.RootElement, out fatal, problems, ref size);
+            var kept = new List<KeyValuePair<string, byte[]>>();
+            var values = ReadRoot(document.RootElement, out fatal, problems, ref size, kept);
+            others = values is null ? [] : [.. kept];
+            return values;
         }
         catch (JsonException e)
         {
@@ -95,7 +110,8 @@ internal static class SavedSettingsFile
         return null;
     }
 
-    private static Dictionary<string, SavedValue>? ReadRoot(JsonElement root, out string fatal, List<string> problems, ref long size)
+    private static Dictionary<string, SavedValue>? ReadRoot(
+        JsonElement root, out string fatal, List<string> problems, ref long size, List<KeyValuePair<string, byte[]>> others)
     {
         fatal = "";
         if (root.ValueKind != JsonValueKind.Object)
@@ -123,6 +139,7 @@ internal static class SavedSettingsFile
                 case "ints": ints = property.Value; break;
                 case "floats": floats = property.Value; break;
                 case "strings": strings = property.Value; break;
+                default: KeepOther(others, name, property.Value); break;
             }
         }
 
@@ -142,7 +159,47 @@ internal static class SavedSettingsFile
         ReadSection(ints, "ints", values, ref size, problems, ReadInt);
         ReadSection(floats, "floats", values, ref size, problems, ReadFloat);
         ReadSection(strings, "strings", values, ref size, problems, ReadString);
+        for (var i = 0; i < others.Count; i++)
+        {
+            var (name, raw) = others[i];
+            var taken = SizeOf(name, raw);
+            if (size + taken > MaxBytes)
+            {
+                problems.Add($"{LogText.Outside(name, ShownLength)} ({raw.Length} bytes) does not fit in a saves file, " +
+                    $"which holds at most {MaxBytes / (1024 * 1024)} MiB, so it could never be saved again");
+                others.RemoveAt(i--);
+            }
+            else
+            {
+                size += taken;
+            }
+        }
+
         return values;
+    }
+
+    /// <summary>What a top-level member that is none of ours takes in the file: its name escaped and its JSON as it is.</summary>
+    public static long SizeOf(string name, byte[] raw)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(raw);
+        const long perMember = 16;
+        return perMember + (6L * name.Length) + raw.Length;
+    }
+
+    // As with the members of ours, the last of a repeated name wins; it keeps the place of the first.
+    private static void KeepOther(List<KeyValuePair<string, byte[]>> others, string name, JsonElement value)
+    {
+        var raw = JsonMarshal.GetRawUtf8Value(value).ToArray();
+        var at = others.FindIndex(o => string.Equals(o.Key, name, StringComparison.Ordinal));
+        if (at >= 0)
+        {
+            others[at] = new(name, raw);
+        }
+        else
+        {
+            others.Add(new(name, raw));
+        }
     }
 
     private static bool TryNameOf(JsonProperty property, out string name)

@@ -21,6 +21,9 @@ namespace Gloamery.Engine.Storage;
 /// Until that copy or rename has succeeded (a full disk), nothing is written over the original.
 /// No value is taken (or read) that would make the file larger than a saves file may be (see
 /// <see cref="SavedSettingsFile.MaxBytes"/>), so every value held can be written back.
+/// What the file holds besides this store's kinds of entry (a section a newer build of the game
+/// writes) is kept as it was read and written back with every save, so going back to that build
+/// finds it; only <see cref="DeleteAll"/> removes it.
 /// </summary>
 public sealed class SavedSettingsStore : EngineModule
 {
@@ -35,6 +38,9 @@ public sealed class SavedSettingsStore : EngineModule
 
     private readonly object gate = new();
     private Dictionary<string, SavedValue> values = new(StringComparer.Ordinal);
+
+    // The file's top-level members that are none of this store's sections, each as its JSON.
+    private KeyValuePair<string, byte[]>[] others = [];
     private long size = SavedSettingsFile.EmptyBytes;
     private ISavedSettingsFileSystem fileSystem = DiskFileSystem.Instance;
     private readonly List<IDisposable> hooks = [];
@@ -47,7 +53,7 @@ public sealed class SavedSettingsStore : EngineModule
     private DateTimeOffset? failureSeenAt;
 
     // The frame's values waiting for the writer (the newest replaces an older one not yet taken).
-    private KeyValuePair<string, SavedValue>[]? pending;
+    private Snapshot? pending;
     private long pendingVersion;
     private bool writerRunning;
     private readonly List<(LogLevel Level, string Text)> writerLines = [];
@@ -146,9 +152,10 @@ public sealed class SavedSettingsStore : EngineModule
     {
         lock (gate)
         {
-            if (values.Count > 0)
+            if (values.Count > 0 || others.Length > 0)
             {
                 values.Clear();
+                others = [];
                 size = SavedSettingsFile.EmptyBytes;
                 Changed();
             }
@@ -162,7 +169,7 @@ public sealed class SavedSettingsStore : EngineModule
     /// <returns>Whether the file holds every change made so far.</returns>
     public bool Save()
     {
-        KeyValuePair<string, SavedValue>[] entries;
+        Snapshot entries;
         long version;
         List<(LogLevel, string)>? lines;
         lock (gate)
@@ -175,7 +182,7 @@ public sealed class SavedSettingsStore : EngineModule
                 return true;
             }
 
-            entries = values.ToArray();
+            entries = new Snapshot(values.ToArray(), others);
             version = changes;
             handed = Math.Max(handed, version);
 
@@ -300,7 +307,7 @@ public sealed class SavedSettingsStore : EngineModule
             return;
         }
 
-        pending = values.ToArray();
+        pending = new Snapshot(values.ToArray(), others);
         pendingVersion = changes;
         handed = changes;
         if (!writerRunning)
@@ -321,7 +328,7 @@ public sealed class SavedSettingsStore : EngineModule
     {
         while (true)
         {
-            KeyValuePair<string, SavedValue>[] entries;
+            Snapshot entries;
             long version;
             lock (gate)
             {
@@ -469,7 +476,7 @@ public sealed class SavedSettingsStore : EngineModule
 
     // Sets aside the unusable file when that is still to do, then writes one version whole; the
     // failure's log line, or null when it is on the disk. The note says when the file was set aside.
-    private string? WriteWhole(KeyValuePair<string, SavedValue>[] entries, out string? note)
+    private string? WriteWhole(Snapshot entries, out string? note)
     {
         note = null;
         if (unsetAside is { } job)
@@ -486,7 +493,7 @@ public sealed class SavedSettingsStore : EngineModule
 
         try
         {
-            AtomicFile.Write(FilePath, SavedSettingsFile.Write(entries), fileSystem);
+            AtomicFile.Write(FilePath, SavedSettingsFile.Write(entries.Values, entries.Others), fileSystem);
             return null;
         }
         catch (Exception e)
@@ -525,7 +532,7 @@ public sealed class SavedSettingsStore : EngineModule
             return;
         }
 
-        var read = SavedSettingsFile.Read(bytes, out var fatal, out var problems, out var readSize);
+        var read = SavedSettingsFile.Read(bytes, out var fatal, out var problems, out var readSize, out var readOthers);
         if (read is null)
         {
             SetAsideAtStart(new SetAsideJob(fatal, Stamp(), Copy: null));
@@ -533,6 +540,7 @@ public sealed class SavedSettingsStore : EngineModule
         }
 
         values = read;
+        others = readOthers;
         size = readSize;
         if (problems.Count > 0)
         {
@@ -596,6 +604,9 @@ public sealed class SavedSettingsStore : EngineModule
             return false;
         }
     }
+
+    /// <summary>The values of one version, and the members of the file kept beside them, as one write takes them.</summary>
+    private sealed record Snapshot(KeyValuePair<string, SavedValue>[] Values, KeyValuePair<string, byte[]>[] Others);
 
     /// <summary>An unusable file to keep: moved aside whole, or (entries skipped) copied from its bytes.</summary>
     private sealed record SetAsideJob(string Reason, string Stamp, byte[]? Copy);

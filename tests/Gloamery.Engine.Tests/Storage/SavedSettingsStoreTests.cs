@@ -428,6 +428,49 @@ public sealed class SavedSettingsStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(SettingsFile));
     }
 
+    [Fact]
+    public void Sections_written_by_a_newer_build_are_kept_through_this_builds_saves()
+    {
+        // A newer build keeps kinds of entry this one has no section for, and a marker beside them.
+        const string content = """
+            {"format": 1, "ints": {"Currency": 5}, "longs": {"Lifetime": 123456789012345, "Gone": 1},
+             "bools": {"Seen": true}, "longs": {"Lifetime": 123456789012346}, "note": "kept \u00e9"}
+            """;
+        File.WriteAllText(SettingsFile, content);
+
+        using (var log = new LogCapture())
+        using (var host = scratch.StartHost())
+        {
+            Assert.Empty(log.Errors);
+            Assert.False(SavedSettings.HasKey("Lifetime"));
+            SavedSettings.SetInt("Currency", 6);
+            host.Step();
+            Written(host);
+        }
+
+        using (scratch.StartHost())
+        {
+            SavedSettings.SetInt("Currency", 7);
+        }
+
+        var saved = JsonNode.Parse(File.ReadAllText(SettingsFile))!.AsObject();
+        Assert.Equal(7, (int)saved["ints"]!["Currency"]!);
+        Assert.Equal(123456789012346, (long)saved["longs"]!["Lifetime"]!);
+        Assert.Null(saved["longs"]!["Gone"]);
+        Assert.True((bool)saved["bools"]!["Seen"]!);
+        Assert.Equal("kept é", (string)saved["note"]!);
+        Assert.Equal(["format", "ints", "floats", "strings", "longs", "bools", "note"], saved.Select(p => p.Key));
+        Assert.Empty(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
+
+        // A reset of every key takes them too.
+        using (scratch.StartHost())
+        {
+            SavedSettings.DeleteAll();
+        }
+
+        Assert.Equal(["format", "ints", "floats", "strings"], JsonNode.Parse(File.ReadAllText(SettingsFile))!.AsObject().Select(p => p.Key));
+    }
+
     public static TheoryData<string, string> SkippedSections => new()
     {
         { """{"format": 1, "ints": [1, 2], "strings": {"s": "kept"}}""", "\"ints\" is not an object" },
