@@ -157,6 +157,39 @@ public sealed class HudTests
         Assert.True(w.Hud.Node.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// A HUD button that goes away while the finger is still down on it (the skip as the mini-game
+    /// begins, the hint offer as its bar runs out) never hears the lift: the games' touch input
+    /// comes back when that finger lifts, and the press itself still reaches no game.
+    /// </summary>
+    [Theory]
+    [InlineData("skip")]
+    [InlineData("hint")]
+    public void A_hud_button_gone_under_the_finger_gives_the_games_touch_input_back_at_the_lift(string button)
+    {
+        using var w = new ScreensWorld();
+        w.Load();
+        w.TapPlay();
+        var touch = BraskTools.TouchManager.Instance!;
+        var (shown, held) = button == "skip"
+            ? (w.Hud.skip!.Node, w.Hud.skip.Node.GetComponent<Gloamery.Engine.Ui.UiRect>()!)
+            : (w.Speech.HintUI!.Node, w.Speech.HintUI.HintButton.Node.GetComponent<Gloamery.Engine.Ui.UiRect>()!);
+        w.Host.StepUntil(() => shown.ActiveInHierarchy, 30);
+        var began = 0;
+        touch.onTouchBegan += _ => began++;
+
+        w.Host.PressOn(held);
+        w.Host.StepUntil(() => !shown.ActiveInHierarchy, 30);
+        w.Host.Step();
+        Assert.False(touch.isActive);
+        w.Host.Release();
+        Assert.True(touch.isActive);
+        Assert.Equal(0, began);
+
+        w.Host.Tap(100f, 1000f);
+        Assert.Equal(1, began);
+    }
+
     [Fact]
     public void The_unlock_text_rises_and_fades_and_the_toast_restarts_for_a_second_message()
     {

@@ -29,6 +29,8 @@ public class TouchManager : Component
     // was suspended is a new touch, not a move of the old one.
     private long _touchStartFrame = -1;
 
+    private bool _resumeAtLift;
+
     /// <summary>Reads the finger into the record (the polling step); no events.</summary>
     public void Poll()
     {
@@ -114,13 +116,26 @@ public class TouchManager : Component
         }
     }
 
+    /// <summary>
+    /// Turns polling back on in the frame the finger now down lifts (or the next frame when none is
+    /// down): for a button that suspended it for its press and went away before the press ended, so
+    /// never heard the lift. Until then the press still reaches no game.
+    /// </summary>
+    public void ResumeAtLift() => _resumeAtLift = true;
+
     protected override void OnUpdate()
     {
+        if (!isActive && _resumeAtLift && Touches.Primary.Phase is FingerPhase.None or FingerPhase.Ended or FingerPhase.Cancelled)
+        {
+            isActive = true;
+        }
+
         if (!isActive)
         {
             return;
         }
 
+        _resumeAtLift = false;
         Poll();
         Raise();
     }
