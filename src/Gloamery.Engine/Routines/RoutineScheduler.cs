@@ -84,7 +84,7 @@ internal sealed class RoutineScheduler
             {
                 null => true,
                 WaitSeconds s => clock.Time - r.WaitStarted + Epsilon >= s.Seconds,
-                WaitRealSeconds s => clock.UnscaledTime - r.WaitStarted + Epsilon >= s.Seconds,
+                WaitRealSeconds s => clock.LimitTime - r.WaitStarted + Epsilon >= s.Seconds,
                 RoutineWait w => !w.KeepWaiting(),
                 Routine other => !other.IsRunning,
                 Task t => t.IsCompleted,
@@ -169,7 +169,7 @@ internal sealed class RoutineScheduler
                 r.WaitStarted = clock.Time;
                 break;
             case WaitRealSeconds:
-                r.WaitStarted = clock.UnscaledTime;
+                r.WaitStarted = clock.LimitTime;
                 break;
             case RoutineWait w:
                 w.Begin();

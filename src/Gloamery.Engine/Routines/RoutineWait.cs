@@ -26,7 +26,10 @@ public sealed class WaitSeconds(float seconds) : RoutineWait
     protected internal override bool KeepWaiting() => true;
 }
 
-/// <summary>Waits until <see cref="Seconds"/> of real time have passed (ignores the time scale).</summary>
+/// <summary>
+/// Waits until <see cref="Seconds"/> of real time have passed (ignores the time scale), as time limits
+/// count it (<see cref="FrameClock.LimitTime"/>: a frame after a stall counts as a long frame, not the stall).
+/// </summary>
 public sealed class WaitRealSeconds(float seconds) : RoutineWait
 {
     public float Seconds { get; } = seconds;

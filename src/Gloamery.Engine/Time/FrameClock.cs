@@ -25,6 +25,18 @@ public sealed class FrameClock
 
     public double UnscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// Real time as the time limits count it (<see cref="WaitRealSeconds"/>, the guards that wait for
+    /// an answer from outside): the unscaled time, but a frame counts at most <see cref="MaxDeltaTime"/>.
+    /// A frame that ends a stall (the process stopped, the machine starved) would otherwise spend every
+    /// limit at once, in its updates and routines, before its main-thread queue hands over the answers
+    /// that arrived meanwhile.
+    /// </summary>
+    public double LimitTime { get; private set; }
+
+    /// <summary>This frame's share of <see cref="LimitTime"/>.</summary>
+    public double LimitDeltaTime { get; private set; }
+
     public double FixedDeltaTime { get; }
 
     /// <summary>Most game seconds one frame advances: the fixed steps a frame may run (no limit without fixed steps).</summary>
@@ -59,6 +71,8 @@ public sealed class FrameClock
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
+        LimitDeltaTime = Math.Min(realDelta, MaxDeltaTime);
+        LimitTime += LimitDeltaTime;
         DeltaTime = Math.Min(realDelta * _timeScale, MaxDeltaTime);
         Time += DeltaTime;
     }

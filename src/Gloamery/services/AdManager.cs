@@ -249,7 +249,7 @@ public class AdManager : Component
             return;
         }
 
-        guardSeconds += Node.Runtime.Clock.UnscaledDeltaTime;
+        guardSeconds += Node.Runtime.Clock.LimitDeltaTime;
         var limit = shownOnScreen ? outcomeGuardSeconds : displayGuardSeconds;
         if (guardSeconds <= limit)
         {

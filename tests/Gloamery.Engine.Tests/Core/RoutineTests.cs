@@ -53,6 +53,53 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(started + 90, resumedAt);
     }
 
+    /// <summary>
+    /// A limit waits for an answer that reaches the main thread's queue. The process stands still (or
+    /// the machine is too busy to run it) with the answer already posted: the frame that ends the
+    /// stall hands the answer over before the limit is spent, at any speed of the frames after.
+    /// </summary>
+    [Theory]
+    [InlineData(30.0, 1.0)]
+    [InlineData(90.0, 0.0)]
+    [InlineData(2.0, 1.0)]
+    public void A_real_time_limit_is_not_spent_by_a_stall_before_the_answer_that_came_during_it_is_read(double stallSeconds, double timeScale)
+    {
+        var answered = false;
+        string? verdict = null;
+        IEnumerator Limit()
+        {
+            yield return new WaitRealSeconds(0.5f);
+            verdict = answered ? "answered" : "given up";
+        }
+
+        _host.Runtime.Pauses.SetTimeScale(timeScale);
+        _owner.StartRoutine(Limit());
+        _host.Step();
+        _host.Runtime.MainThread.Post(() => answered = true);
+        _host.Runtime.RunFrame(stallSeconds);
+        _host.StepSeconds(1);
+
+        Assert.Equal("answered", verdict);
+    }
+
+    /// <summary>Without an answer the limit still ends, in its own real time counted frame by frame.</summary>
+    [Fact]
+    public void A_real_time_limit_after_a_stall_still_ends_within_its_time_of_frames()
+    {
+        var ended = false;
+        IEnumerator Limit()
+        {
+            yield return new WaitRealSeconds(0.5f);
+            ended = true;
+        }
+
+        _owner.StartRoutine(Limit());
+        _host.Runtime.RunFrame(60);
+        Assert.False(ended);
+        _host.StepSeconds(0.5);
+        Assert.True(ended);
+    }
+
     [Fact]
     public void At_time_scale_zero_game_waits_stand_still_but_real_and_end_of_frame_waits_go_on()
     {

@@ -169,6 +169,28 @@ public sealed class MediationProviderTests
         Assert.Equal(["finished", "finished", "finished"], outcomes.Ran);
     }
 
+    [Fact]
+    public void A_reward_that_arrives_while_the_game_stood_still_after_the_video_closed_still_makes_it_a_success()
+    {
+        using var w = new SdkWorld(standIns: new Dictionary<string, string> { ["ads.rewardOrder"] = "afterHidden" });
+        w.Preset(ConsentStatus.Granted);
+        w.CreateAdManager();
+        w.StepUntilAdsReady();
+        var ran = new AdOutcomes();
+
+        AdManager.Instance!.ShowRewarded("hint", ran.Finished, ran.Skipped, ran.Failed);
+        WatchToTheEnd(w);
+        Assert.Empty(ran.Ran);
+
+        // The process is stopped (or starved) for half a minute just after the video closed: the
+        // network's reward is waiting when the game's next frame comes.
+        w.Host.Runtime.RunFrame(30);
+        w.Host.StepSeconds(1);
+
+        Assert.Equal(["finished"], ran.Ran);
+        Assert.DoesNotContain(w.Warnings, m => m.Contains("reward arrived after its outcome", StringComparison.Ordinal));
+    }
+
     public static TheoryData<ConsentStatus, string, string, bool, bool> Forwards() => new()
     {
         { ConsentStatus.Granted, "TRUE", "FALSE", true, true },
