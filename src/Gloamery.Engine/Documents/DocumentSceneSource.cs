@@ -12,6 +12,7 @@ public sealed class DocumentSceneSource : ISceneSource
     public const string Folder = "Scenes";
 
     private static readonly TimeSpan MainThreadWait = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan MainThreadWaitSlice = TimeSpan.FromSeconds(1);
 
     private readonly DocumentLibrary _library;
     private readonly EngineRuntime _runtime;
@@ -21,6 +22,12 @@ public sealed class DocumentSceneSource : ISceneSource
         _library = library;
         _runtime = runtime;
     }
+
+    /// <summary>
+    /// The clock a read off the main thread measures its wait for the main thread on (the system's;
+    /// a test that means to reach the limit gives one it moves itself).
+    /// </summary>
+    public TimeProvider WaitClock { get; set; } = TimeProvider.System;
 
     /// <summary>The runtime's document library the scenes are read through.</summary>
     public DocumentLibrary Library => _library;
@@ -43,11 +50,37 @@ public sealed class DocumentSceneSource : ISceneSource
         return new PreparedDocumentScene(template);
     }
 
+    // The main thread links the template while the worker waits. The limit only catches a frame loop
+    // that stopped for good: it counts the silence before the main thread takes the work up, one
+    // slice per tick of the wait clock however late that tick comes (a process stopped and continued
+    // ticks once, not for the whole stop), and none once the main thread works on it, however long a
+    // starved machine takes over the link.
     private void OnMainThread(Action work)
     {
+        const int Waiting = 0, TakenUp = 1, GivenUp = 2;
+        var state = Waiting;
+        long silentSlices = 0;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var slices = (long)Math.Ceiling(MainThreadWait / MainThreadWaitSlice);
+        using var limit = WaitClock.CreateTimer(
+            _ =>
+            {
+                if (Volatile.Read(ref state) == Waiting && Interlocked.Increment(ref silentSlices) >= slices
+                    && Interlocked.CompareExchange(ref state, GivenUp, Waiting) == Waiting)
+                {
+                    done.TrySetException(new TimeoutException("The main thread did not take up the scene's assets within a minute; is the frame loop running?"));
+                }
+            },
+            null,
+            MainThreadWaitSlice,
+            MainThreadWaitSlice);
         _runtime.MainThread.Post(() =>
         {
+            if (Interlocked.CompareExchange(ref state, TakenUp, Waiting) != Waiting)
+            {
+                return;
+            }
+
             try
             {
                 work();
@@ -58,11 +91,6 @@ public sealed class DocumentSceneSource : ISceneSource
                 done.SetException(ex);
             }
         });
-        if (!done.Task.Wait(MainThreadWait) && !done.Task.IsCompleted)
-        {
-            throw new TimeoutException("The main thread did not load the scene's assets within a minute; is the frame loop running?");
-        }
-
         done.Task.GetAwaiter().GetResult();
     }
 

@@ -1,5 +1,6 @@
 using Gloamery.Engine.Content;
 using Gloamery.Engine.Documents;
+using Gloamery.EngineKit;
 using Xunit;
 using static Gloamery.Engine.Tests.Documents.DocFixtures;
 
@@ -84,6 +85,53 @@ public sealed class DocumentSceneTests : IDisposable
         Assert.Null(op.Error);
         Assert.Equal([_docs.Runtime.MainThread.MainThreadId], loaderThreads);
         Assert.Equal("creak", SceneNode.Find("player")!.GetComponent<ClipPlayer>()!.clip!.Name);
+    }
+
+    /// <summary>
+    /// A read off the main thread waits for the main thread to link the scene. The wait gives up only on a
+    /// frame loop that never takes the link up: not after the process was stopped for longer than the
+    /// limit, nor while a starved machine spends minutes on the link itself.
+    /// </summary>
+    [Theory]
+    [InlineData("stopped for a minute and a half before the main thread took it up", 90, 1, 0, null)]
+    [InlineData("a link that takes two minutes on a starved machine", 0, 0, 120, null)]
+    [InlineData("a frame loop that stands still for a minute", 1, 60, 0, "did not take up the scene's assets within a minute")]
+    public void A_read_off_the_main_thread_waits_for_the_link_unless_the_frame_loop_never_takes_it_up(
+        string what, int tickSeconds, int ticks, int linkSeconds, string? failure)
+    {
+        var clock = new SteppedTimeProvider();
+        var source = Assert.IsType<DocumentSceneSource>(_docs.Runtime.SceneFlow.Source);
+        source.WaitClock = clock;
+        Resources.RegisterLoader(file =>
+        {
+            for (var i = 0; i < linkSeconds; i++)
+            {
+                clock.Advance(TimeSpan.FromSeconds(1));
+            }
+
+            return new Clip(File.ReadAllText(file));
+        }, ".clip");
+        _docs.WriteFile("Sounds/creak.clip", "creak");
+        _docs.Scene("C", """[ { "name": "player", "components": [ { "type": "ClipPlayer", "fields": { "clip": { "$asset": "Sounds/creak" } } } ] } ]""");
+
+        var read = Task.Run(() => source.Prepare("C"));
+        HostWaits.Until(() => _docs.Runtime.MainThread.Pending > 0, "the link handed to the main thread");
+        for (var i = 0; i < ticks; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(tickSeconds));
+        }
+
+        _docs.Host.Step();
+        HostWaits.Until(() => read.IsCompleted, "the read's end");
+
+        if (failure is null)
+        {
+            Assert.True(read.IsCompletedSuccessfully, $"{what}: {read.Exception?.GetBaseException().Message}");
+        }
+        else
+        {
+            Assert.Contains(failure, Assert.IsType<TimeoutException>(read.Exception?.GetBaseException()).Message, StringComparison.Ordinal);
+        }
     }
 
     [Theory]
