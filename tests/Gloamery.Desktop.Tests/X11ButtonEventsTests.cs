@@ -63,6 +63,74 @@ public sealed unsafe partial class X11ButtonEventsTests(ITestOutputHelper output
         }
     }
 
+    [Fact]
+    public void A_press_counts_by_the_button_it_stands_for_under_the_servers_mapping_also_when_it_changes_while_the_reader_runs()
+    {
+        using var server = VirtualDisplay.TryStart();
+        if (server is null || !NativeLibrary.TryLoad("libXtst.so.6", out _))
+        {
+            output.WriteLine("Not run: no virtual X server (Xvfb) or no input test library (libXtst) here.");
+            return;
+        }
+
+        // The mouse: its own buttons pressed as the device sends them, before the server's mapping.
+        var mouse = XOpenDisplay(server.Name);
+        Assert.NotEqual(IntPtr.Zero, mouse);
+        try
+        {
+            using var events = X11ButtonEvents.TryOpen(server.Name);
+            Assert.NotNull(events);
+
+            // As shipped, the mouse's first button is the left one and its third the right one.
+            Click(mouse, 3);
+            Click(mouse, 1);
+            Assert.Equal([true, false], Read(events, mouse, 2));
+
+            // Made left-handed while the reader runs: the third button is now the left one.
+            var map = new byte[XGetPointerMapping(mouse, null, 0)];
+            _ = XGetPointerMapping(mouse, map, map.Length);
+            (map[0], map[2]) = (map[2], map[0]);
+            Assert.Equal(0, XSetPointerMapping(mouse, map, map.Length));
+            Click(mouse, 1);
+            Click(mouse, 1);
+            Click(mouse, 3);
+            Assert.Equal([true, false], Read(events, mouse, 2));
+        }
+        finally
+        {
+            _ = XCloseDisplay(mouse);
+        }
+    }
+
+    private static void Click(IntPtr mouse, uint button)
+    {
+        _ = XTestFakeButtonEvent(mouse, button, 1, 0);
+        _ = XTestFakeButtonEvent(mouse, button, 0, 0);
+    }
+
+    /// <summary>
+    /// The left button's changes the reader has once the server has taken the mouse's presses: its
+    /// answer to a request of the reader's own comes after every event sent to it before. The wait
+    /// for the count expected only turns a lost event into a failure; one more reading then takes
+    /// anything that should not be there.
+    /// </summary>
+    private static List<bool> Read(X11ButtonEvents events, IntPtr mouse, int expected)
+    {
+        _ = XSync(mouse, 0);
+        var seen = new List<bool>();
+        var limit = Stopwatch.StartNew();
+        do
+        {
+            _ = events.TryQueryPointer(out _, out _, out _);
+            events.Drain(seen);
+        }
+        while (seen.Count < expected && limit.Elapsed < TimeSpan.FromMinutes(1));
+
+        _ = events.TryQueryPointer(out _, out _, out _);
+        events.Drain(seen);
+        return seen;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Record(IntPtr display, XErrorEvent* error)
     {
@@ -148,6 +216,15 @@ public sealed unsafe partial class X11ButtonEventsTests(ITestOutputHelper output
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetPointerMapping(IntPtr display, [Out] byte[]? map, int count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSetPointerMapping(IntPtr display, byte[] map, int count);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 
     [LibraryImport("libX11.so.6")]
     private static partial delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);

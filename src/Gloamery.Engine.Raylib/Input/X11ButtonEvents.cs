@@ -8,7 +8,9 @@ namespace Gloamery.Engine.Raylib;
 /// own. The backend reads the button once a frame, so a press and release between two frames (a
 /// touchpad tap, a quick click, an input tool's click) never shows there; the input extension's raw
 /// button events carry every edge. They are reported for the whole screen, so the caller counts a
-/// press only while the pointer is over the window. Main thread only.
+/// press only while the pointer is over the window. Raw events name the mouse's own buttons, before
+/// the server's button mapping (a left-handed mouse swaps them there), so each is read through the
+/// mapping, read again whenever the server says it changed. Main thread only.
 /// </summary>
 /// <remarks>
 /// Finding the window under the pointer reads other programs' windows, and any of them may close
@@ -23,6 +25,8 @@ namespace Gloamery.Engine.Raylib;
 internal sealed unsafe partial class X11ButtonEvents : IDisposable
 {
     private const int GenericEvent = 35;
+    private const int MappingNotify = 34;
+    private const int MappingPointer = 2;
     private const int XiAllMasterDevices = 1;
     private const int XiRawButtonPress = 15;
     private const int XiRawButtonRelease = 16;
@@ -39,6 +43,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     private const int CookieEvTypeOffset = 36;
     private const int CookieDataOffset = 48;
     private const int RawDetailOffset = 56;
+    private const int MappingRequestOffset = 40;
 
     // The connection whose errors the handler takes while a request of ours runs, the handler it
     // put aside, and the first error it took (0: none). Main thread only, like every call here.
@@ -49,6 +54,9 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     private readonly IntPtr _display;
     private readonly int _opcode;
     private readonly nuint _pidAtom;
+
+    // The server's button mapping: entry i is what the mouse's button i + 1 stands for.
+    private byte[] _buttonMap = [];
     private bool _reportedError;
     private bool _disposed;
 
@@ -57,6 +65,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         _display = display;
         _opcode = opcode;
         _pidAtom = XInternAtom(display, "_NET_WM_PID", 0);
+        ReadButtonMap();
     }
 
     /// <summary>A reader on the display the window is on, or null when the server has no input extension 2.</summary>
@@ -129,6 +138,14 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         while (XPending(_display) > 0)
         {
             _ = XNextEvent(_display, buffer);
+
+            // Every client is told when the mapping changes; the raw events after it follow the new one.
+            if (*(int*)buffer == MappingNotify && *(int*)(buffer + MappingRequestOffset) == MappingPointer)
+            {
+                ReadButtonMap();
+                continue;
+            }
+
             if (*(int*)buffer != GenericEvent || *(int*)(buffer + CookieExtensionOffset) != _opcode || XGetEventData(_display, buffer) == 0)
             {
                 continue;
@@ -138,7 +155,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             {
                 var type = *(int*)(buffer + CookieEvTypeOffset);
                 var raw = *(byte**)(buffer + CookieDataOffset);
-                if (raw != null && *(int*)(raw + RawDetailOffset) == LeftButton && type is XiRawButtonPress or XiRawButtonRelease)
+                if (raw != null && StandsFor(*(int*)(raw + RawDetailOffset)) == LeftButton && type is XiRawButtonPress or XiRawButtonRelease)
                 {
                     into.Add(type == XiRawButtonPress);
                 }
@@ -223,6 +240,16 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         {
             NoteError(Unguard(_display));
         }
+    }
+
+    /// <summary>The button the mouse's button <paramref name="physical"/> stands for under the server's mapping.</summary>
+    private int StandsFor(int physical) => physical >= 1 && physical <= _buttonMap.Length ? _buttonMap[physical - 1] : physical;
+
+    private void ReadButtonMap()
+    {
+        var map = stackalloc byte[256];
+        var count = XGetPointerMapping(_display, map, 256);
+        _buttonMap = new ReadOnlySpan<byte>(map, Math.Clamp(count, 0, 256)).ToArray();
     }
 
     // Inside a guard.
@@ -341,6 +368,9 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetPointerMapping(IntPtr display, byte* map, int count);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XNextEvent(IntPtr display, byte* xevent);
