@@ -1,3 +1,4 @@
+using BraskTools.Extentions;
 using System.Globalization;
 using Gloamery.Engine;
 using Gloamery.Engine.Documents;
@@ -110,9 +111,9 @@ public class UIFail : Component
 
         AdManager.RequestRewarded(
             "rewind",
-            () => WhileOpen(Rewind),
-            () => WhileOpen(Decline),
-            () => WhileOpen(() =>
+            () => this.RunWhileShown(Rewind),
+            () => this.RunWhileShown(Decline),
+            () => this.RunWhileShown(() =>
             {
                 UIInGameNotification.Show("Ad Failed");
                 _pressed = false;
@@ -226,14 +227,5 @@ public class UIFail : Component
     private void SetSeconds(float seconds)
     {
         timerText.Text = TimeSpan.FromSeconds(Math.Max(0, seconds)).Seconds.ToString("0", CultureInfo.InvariantCulture);
-    }
-
-    // An ad outcome that arrives after the panel has gone (a reload) changes nothing.
-    private void WhileOpen(Action action)
-    {
-        if (!IsDestroyed && Node.ActiveInHierarchy)
-        {
-            action();
-        }
     }
 }

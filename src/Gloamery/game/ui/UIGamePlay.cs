@@ -1,3 +1,4 @@
+using BraskTools.Extentions;
 using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Motion;
@@ -40,7 +41,7 @@ public class UIGamePlay : Component
         }
 
         DataManager.HintCount = 0;
-        AdManager.RequestInterstitial("skip", () => WhileShown(SkipNow), () => WhileShown(SkipNow));
+        AdManager.RequestInterstitial("skip", () => this.RunWhileShown(SkipNow), () => this.RunWhileShown(SkipNow));
     }
 
     /// <summary>The home button (bound in the scene): the level is abandoned and the menu opens.</summary>
@@ -83,14 +84,4 @@ public class UIGamePlay : Component
     }
 
     private static void SkipNow() => GameStateController.Instance?.Skip();
-
-    // An ad outcome that ends after the level was left (the home button while the ad had not come on
-    // screen yet, or was never going to) skips nothing on the screen that followed it.
-    private void WhileShown(Action action)
-    {
-        if (!IsDestroyed && Node.ActiveInHierarchy)
-        {
-            action();
-        }
-    }
 }

@@ -114,9 +114,9 @@ public class UISuccess : Component
         isInitialized = false;
         AdManager.RequestRewarded(
             "money_claim",
-            () => WhileOpen(ClaimFinished),
-            () => WhileOpen(GiveBack),
-            () => WhileOpen(() =>
+            () => this.RunWhileShown(ClaimFinished),
+            () => this.RunWhileShown(GiveBack),
+            () => this.RunWhileShown(() =>
             {
                 UIInGameNotification.Show("Ad Failed");
                 GiveBack();
@@ -317,20 +317,11 @@ public class UISuccess : Component
         moneyIcon.Node.SetActive(false);
         if (UIManager.Instance?.CurrencyUI is { IsDestroyed: false } counter)
         {
-            counter.CurrencyAnimation(origin, amount, () => WhileOpen(onComplete));
+            counter.CurrencyAnimation(origin, amount, () => this.RunWhileShown(onComplete));
             return;
         }
 
         onComplete();
-    }
-
-    // An ad outcome or a coin that lands after the panel has gone (a reload) changes nothing.
-    private void WhileOpen(Action action)
-    {
-        if (!IsDestroyed && Node.ActiveInHierarchy)
-        {
-            action();
-        }
     }
 
     private IEnumerator AfterHalfASecond(Action action)
