@@ -155,6 +155,26 @@ public sealed class CoinCounterTests : IDisposable
         Assert.Equal("0", counter.CurrencyText!.Text);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    [InlineData(40)]
+    public void The_counter_keeps_any_coin_count_inside_its_panel(int coins)
+    {
+        DataManager.Currency = coins;
+        Counter.SetUpdatedCurrency();
+        _world.Step();
+
+        var text = Counter.currencyText!;
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
+        Assert.Equal([text.Text], text.Lines);
+        Assert.True(text.PreferredSize.X <= text.Rect.Size.X, $"\"{text.Text}\" is {text.PreferredSize.X} wide in a {text.Rect.Size.X} box");
+        if (coins is >= 0 and < 1000)
+        {
+            Assert.Equal(text.FontSize, text.ShownFontSize);
+        }
+    }
+
     private static int LandedCoins() =>
         Counter.Node.GetComponentsInChildren<UiImage>().Count(i => i.Node.Name == "Flying Coin" && Vector3.Distance(i.Transform.Position, Counter.moneyImage!.Transform.Position) < 0.01f && !Gloamery.Engine.Motion.Tweens.IsTweening(i.Transform));
 
