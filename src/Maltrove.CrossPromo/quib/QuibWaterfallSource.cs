@@ -192,7 +192,7 @@ public sealed class QuibWaterfallSource : IWaterfallsSource
             var body = Json.SerializeToString(payload);
             for (var attempt = 1; attempt <= QueryAttempts; attempt++)
             {
-                Log.InfoFormat("Querying {0} on attempt {1} of {2}", uri, attempt, QueryAttempts);
+                Log.InfoFormat("Querying {0} on attempt {1} of {2}", WebAddress.ForLog(uri), attempt, QueryAttempts);
                 var request = Settings.Post(uri, body);
                 request.MaxResponseBytes = Settings.MaxAnswerBytes;
                 var response = await Http.SendAsync(request);

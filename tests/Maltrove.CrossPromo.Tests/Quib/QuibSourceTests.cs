@@ -219,6 +219,21 @@ public sealed class QuibSourceTests : IDisposable
     }
 
     [Fact]
+    public void An_access_key_in_the_server_address_reaches_the_server_but_not_the_log()
+    {
+        const string Key = "access_key=S3CRET-QUIB-KEY";
+        FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
+        world.Quib["serviceUrl"] = world.Server.BaseUrl + "/?" + Key;
+        world.Server.Scenario.SetQueueAnswers("503", "200");
+        world.Start();
+        world.PumpQueueExchange();
+
+        Assert.All(world.Server.RequestsTo("/api/queue"), r => Assert.Equal("?" + Key, r.Query));
+        Assert.Equal(2, world.Infos.Count(i => i.StartsWith("Querying " + world.Server.BaseUrl + "/api/queue?", StringComparison.Ordinal)));
+        Assert.DoesNotContain("S3CRET", string.Join("\n", world.Console.Lines.Select(l => l.Message)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_bad_request_answer_reaches_the_log_cut_short_and_on_one_line()
     {
         FakePrivacy.Statuses[ConsentType.AdvertisingIdentifier] = ConsentStatus.Denied;
