@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Gloamery.Engine.Net;
 
 namespace Gloamery.Engine;
 
@@ -39,12 +40,12 @@ public sealed class XdgOpenLauncher : IUrlLauncher
         }
         catch (Win32Exception e)
         {
-            EngineLog.Error($"Could not open {address.AbsoluteUri}: {Program} could not be started ({e.Message}).");
+            EngineLog.Error($"Could not open {Shown(address)}: {Program} could not be started ({e.Message}).");
             return false;
         }
         catch (InvalidOperationException e)
         {
-            EngineLog.Error($"Could not open {address.AbsoluteUri}: {e.Message}");
+            EngineLog.Error($"Could not open {Shown(address)}: {e.Message}");
             return false;
         }
     }
@@ -57,7 +58,7 @@ public sealed class XdgOpenLauncher : IUrlLauncher
             {
                 if (process.ExitCode != 0)
                 {
-                    EngineLog.Error($"Could not open {address.AbsoluteUri}: {Program} ended with exit code {process.ExitCode}{Meaning(process.ExitCode)}.");
+                    EngineLog.Error($"Could not open {Shown(address)}: {Program} ended with exit code {process.ExitCode}{Meaning(process.ExitCode)}.");
                 }
             }
         };
@@ -65,6 +66,9 @@ public sealed class XdgOpenLauncher : IUrlLauncher
         // Raised at once when the opener has already ended.
         process.EnableRaisingEvents = true;
     }
+
+    // The address as the log shows it: without its query, which may carry a click's token.
+    private static string Shown(Uri address) => WebAddress.ForLog(address.AbsoluteUri);
 
     // The exit codes xdg-open documents.
     private static string Meaning(int exitCode) => exitCode switch

@@ -70,6 +70,26 @@ public sealed class AppEnvironmentTests : IDisposable
         Assert.EndsWith(logged + ".", error, StringComparison.Ordinal);
     }
 
+    // A link's query may carry a click's token (a store page's referrer): the failure names the page only.
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void An_opener_failure_names_the_address_without_its_query()
+    {
+        using var log = new LogCapture();
+        var address = new Uri("https://store.example/store/apps/details?id=com.example&referrer=click_token%3DT0KEN-1234");
+        var failing = Path.Combine(scratch.Root, "opener-fails");
+        File.WriteAllText(failing, "#!/bin/sh\necho \"$1\" > \"$0.took\"\nexit 3\n");
+        File.SetUnixFileMode(failing, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+
+        Assert.False(new XdgOpenLauncher { Program = "/nonexistent/gloamery-opener" }.Launch(address));
+        Assert.True(new XdgOpenLauncher { Program = failing }.Launch(address));
+        HostWaits.Until(() => log.Errors.Count == 2, "the opener's failure logged");
+
+        Assert.Equal(address.AbsoluteUri, File.ReadAllText(failing + ".took").Trim());
+        Assert.All(log.Errors, e => Assert.StartsWith("Could not open https://store.example/store/apps/details?…: ", e, StringComparison.Ordinal));
+        Assert.All(log.Errors, e => Assert.DoesNotContain("T0KEN", e, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Paths_come_from_the_options_and_exist()
     {
