@@ -8,8 +8,10 @@ namespace Tarnwey;
 /// <summary>
 /// The game's analytics events, sent through the framework's analytics service: progress events with
 /// once-only saved flags, silent in replays (play-again runs and episodes already completed). A flag
-/// is keyed on the episode, level and stage the event itself names, and is written only once its
-/// event was handed to a started analytics service, so a flag never claims an event that was dropped.
+/// is keyed on the episode, level and stage the event itself names, and is written only once the
+/// analytics service has delivered its event (<see cref="IFirebaseService.WhenDelivered"/>), so a flag
+/// never claims an event that was dropped, nor one held behind the undecided privacy pop-up when the
+/// player quits there; meanwhile the event counts as sent for the rest of the run.
 /// </summary>
 public static class EventManager
 {
@@ -36,7 +38,7 @@ public static class EventManager
     /// <summary>Tests the stage-fail flag but leaves setting it to the <see cref="StageFailEvent"/> that follows.</summary>
     public static void LevelFailEvent(int episode, int level, int stage)
     {
-        if (!GetFlag(FlagKey("IsStageFailedSent_", episode, level, stage)) && !IsReplay())
+        if (!IsSent(FlagKey("IsStageFailedSent_", episode, level, stage)) && !IsReplay())
         {
             SendEvent("level_fail", StageParameters(episode, level, stage));
         }
@@ -103,17 +105,18 @@ public static class EventManager
         return handedOver;
     }
 
-    // The flag is tested, then the replay guard; it is set once the event was handed over.
+    // The flag is tested, then the replay guard; it is set once the event handed over is delivered.
     private static void SendOnce(string flagKey, string name, Dictionary<string, string> parameters)
     {
-        if (GetFlag(flagKey) || IsReplay())
+        if (IsSent(flagKey) || IsReplay())
         {
             return;
         }
 
         if (TrySendEvent(name, parameters))
         {
-            SavedSettings.SetInt(flagKey, 1);
+            AwaitingDelivery.Add(flagKey);
+            Core.GetService<IFirebaseService>()!.WhenDelivered(() => SavedSettings.SetInt(flagKey, 1));
         }
     }
 
@@ -142,6 +145,11 @@ public static class EventManager
 
     private static bool GetFlag(string key) => SavedSettings.GetInt(key, 0) == 1;
 
+    // Saved as sent, or handed over in this run and not delivered yet (held behind the pop-up).
+    private static bool IsSent(string key) => GetFlag(key) || AwaitingDelivery.Contains(key);
+
+    private static HashSet<string> AwaitingDelivery => EngineRuntime.Current.GetModule<EventFlagsModule>().AwaitingDelivery;
+
     // "IsLevelStartSent_1_4", "IsStageFailedSent_1_4_2": the ids of the event's own episode, level and stage.
     private static string FlagKey(string prefix, int episode, int level, int? stage = null)
     {
@@ -152,4 +160,10 @@ public static class EventManager
     private static bool IsReplay() =>
         GameStateController.currentGameFlowState == GameFlowState.playAgain
         || (LevelManager.Instance?.currentEpisode?.IsEpisodeComplete ?? false);
+}
+
+/// <summary>Per-run state behind <see cref="EventManager"/>: the flags whose events were handed over and are not delivered yet.</summary>
+internal sealed class EventFlagsModule : EngineModule
+{
+    public HashSet<string> AwaitingDelivery { get; } = new(StringComparer.Ordinal);
 }

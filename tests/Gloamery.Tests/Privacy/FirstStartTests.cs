@@ -157,6 +157,41 @@ public sealed class FirstStartTests
         Assert.Equal(ConsentStatus.Unknown, Core.GetService<IConsentService>()!.GetConsentStatus(ConsentType.AdvertisingIdentifier));
     }
 
+    // A device library that never answers holds the pop-up back ten seconds: the start screen is
+    // there first, and a player who taps PLAY meanwhile plays the level with consent undecided.
+    [Fact]
+    public void A_level_played_before_a_late_pop_up_and_quit_there_sends_its_once_only_events_after_the_next_start_s_accept()
+    {
+        using var data = new ScratchFolder("gloamery-first-start");
+        List<string> held;
+        string settingsFile;
+        using (var world = new GameTestWorld(data.Root, privacyAccepted: false, standInSettings: [new("advertisingIdentifier.neverAnswers", "true")]))
+        {
+            settingsFile = world.Runtime.GetModule<Gloamery.Engine.Storage.SavedSettingsStore>().FilePath;
+            world.LoadScene("Loading");
+            world.StepUntil(() => UIManager.Instance?.UIGameStart?.startButton is { Node.ActiveInHierarchy: true }, 5);
+            Assert.False(world.StandIns.Libraries!.PrivacyPopup.Panel.IsShown);
+            new Analytics.EpisodePlay(world).Play();
+            world.StepUntil(() => world.StandIns.Libraries!.PrivacyPopup.Panel.IsShown, 15);
+
+            // Handed over, held by the library behind the pop-up; the player quits there.
+            held = world.EventLines.Where(l => l.StartsWith("level_start", StringComparison.Ordinal) || l.StartsWith("stage_start", StringComparison.Ordinal)).ToList();
+            Assert.Contains("level_start:E01_L01", held);
+            Assert.Empty(world.Journal("analytics.jsonl"));
+        }
+
+        Assert.DoesNotContain(SavedSettingsSnapshot.Read(settingsFile).Ints.Keys, k => k.StartsWith("IsLevelStartSent_", StringComparison.Ordinal) || k.StartsWith("IsStageStartSent_", StringComparison.Ordinal));
+
+        using var again = new GameTestWorld(data.Root, privacyAccepted: false);
+        var next = new Analytics.EpisodePlay(again);
+        next.FirstStart();
+        next.Play();
+        again.StepSeconds(1);
+        Assert.Contains("level_start:E01_L01", again.EventLines);
+        Assert.Contains(again.Journal("analytics.jsonl"), e => e.GetProperty("name").GetString() == "level_start");
+        Assert.Equal(1, again.SavedOnDisk().Ints["IsLevelStartSent_1_1"]);
+    }
+
     private sealed class RecordingUrlLauncher : IUrlLauncher
     {
         public List<string> Opened { get; } = [];

@@ -150,6 +150,37 @@ public sealed class GameEventsWithoutAnalyticsTests
     }
 }
 
+/// <summary>Events sent while the privacy pop-up is still unanswered: held by the analytics library.</summary>
+public sealed class GameEventsBehindThePopUpTests
+{
+    [Fact]
+    public void A_once_only_event_goes_out_once_in_the_run_and_its_flag_is_written_when_the_pop_up_is_accepted()
+    {
+        using var world = new GameTestWorld(privacyAccepted: false);
+        world.LoadGameScene();
+        var panel = world.StandIns.Libraries!.PrivacyPopup.Panel;
+        world.StepUntil(() => panel.IsShown, 5);
+        for (var round = 0; round < 2; round++)
+        {
+            EventManager.LevelFailEvent(1, 4, 2);
+            EventManager.StageFailEvent(1, 4, 2);
+            EventManager.StageStartEvent(1, 4, 2);
+        }
+
+        string[] once = ["level_fail:E01_L04_S02", "stage_fail:E01_L04_S02", "stage_start:E01_L04_S02"];
+        Assert.Equal(once, world.EventLines);
+        Assert.False(world.SavedOnDisk().Has("IsStageStartSent_1_4_2"));
+
+        world.Tap(panel.View!.AcknowledgeButton);
+        world.Step(2);
+
+        var saved = world.SavedOnDisk();
+        Assert.Equal(1, saved.Ints["IsStageFailedSent_1_4_2"]);
+        Assert.Equal(1, saved.Ints["IsStageStartSent_1_4_2"]);
+        Assert.Equal(["level_fail", "stage_fail", "stage_start"], world.Journal("analytics.jsonl").Select(e => e.GetProperty("name").GetString()).Where(n => n is "level_fail" or "stage_fail" or "stage_start"));
+    }
+}
+
 /// <summary>An analytics service whose start fails; it remembers what it was handed anyway.</summary>
 internal sealed class BrokenAnalyticsService : Maltrove.CoreService, IFirebaseService
 {
