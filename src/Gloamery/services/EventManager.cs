@@ -24,10 +24,18 @@ public static class EventManager
     public static void FirstOpen() => TryFirstOpen();
 
     public static void EpisodeStartEvent(int episode) =>
-        SendEvent("episode_start", new Dictionary<string, string> { ["episode"] = EventStringFormatter.Episode(episode) });
+        SendEvent("episode_start", EpisodeParameters(episode));
+
+    /// <summary>
+    /// "episode_start" unless <paramref name="startedKey"/> (the episode's started mark) says it was
+    /// sent; the mark is written as the other once-only flags are. No replay guard: a replay comes
+    /// after the episode's start.
+    /// </summary>
+    internal static void EpisodeStartOnce(string startedKey, int episode) =>
+        SendOnce(startedKey, "episode_start", EpisodeParameters(episode), replayGuard: false);
 
     public static void EpisodeCompleteEvent(int episode) =>
-        SendEvent("episode_complete", new Dictionary<string, string> { ["episode"] = EventStringFormatter.Episode(episode) });
+        SendEvent("episode_complete", EpisodeParameters(episode));
 
     public static void LevelStartEvent(int episode, int level) =>
         SendOnce(FlagKey("IsLevelStartSent_", episode, level), "level_start", LevelParameters(episode, level));
@@ -106,9 +114,9 @@ public static class EventManager
     }
 
     // The flag is tested, then the replay guard; it is set once the event handed over is delivered.
-    private static void SendOnce(string flagKey, string name, Dictionary<string, string> parameters)
+    private static void SendOnce(string flagKey, string name, Dictionary<string, string> parameters, bool replayGuard = true)
     {
-        if (IsSent(flagKey) || IsReplay())
+        if (IsSent(flagKey) || (replayGuard && IsReplay()))
         {
             return;
         }
@@ -127,6 +135,8 @@ public static class EventManager
             SendEvent(name, parameters);
         }
     }
+
+    private static Dictionary<string, string> EpisodeParameters(int episode) => new() { ["episode"] = EventStringFormatter.Episode(episode) };
 
     private static Dictionary<string, string> LevelParameters(int episode, int level) => new()
     {

@@ -163,7 +163,6 @@ public sealed class FirstStartTests
     public void A_level_played_before_a_late_pop_up_and_quit_there_sends_its_once_only_events_after_the_next_start_s_accept()
     {
         using var data = new ScratchFolder("gloamery-first-start");
-        List<string> held;
         string settingsFile;
         using (var world = new GameTestWorld(data.Root, privacyAccepted: false, standInSettings: [new("advertisingIdentifier.neverAnswers", "true")]))
         {
@@ -175,21 +174,26 @@ public sealed class FirstStartTests
             world.StepUntil(() => world.StandIns.Libraries!.PrivacyPopup.Panel.IsShown, 15);
 
             // Handed over, held by the library behind the pop-up; the player quits there.
-            held = world.EventLines.Where(l => l.StartsWith("level_start", StringComparison.Ordinal) || l.StartsWith("stage_start", StringComparison.Ordinal)).ToList();
-            Assert.Contains("level_start:E01_L01", held);
+            Assert.Contains("episode_start", world.EventLines);
+            Assert.Contains("level_start:E01_L01", world.EventLines);
             Assert.Empty(world.Journal("analytics.jsonl"));
         }
 
-        Assert.DoesNotContain(SavedSettingsSnapshot.Read(settingsFile).Ints.Keys, k => k.StartsWith("IsLevelStartSent_", StringComparison.Ordinal) || k.StartsWith("IsStageStartSent_", StringComparison.Ordinal));
+        string[] onceOnly = ["IsEpisodeStart_", "IsLevelStartSent_", "IsStageStartSent_", "IsStageCompletedSent_"];
+        Assert.DoesNotContain(SavedSettingsSnapshot.Read(settingsFile).Ints.Keys, k => onceOnly.Any(p => k.StartsWith(p, StringComparison.Ordinal)));
 
         using var again = new GameTestWorld(data.Root, privacyAccepted: false);
         var next = new Analytics.EpisodePlay(again);
         next.FirstStart();
         next.Play();
         again.StepSeconds(1);
-        Assert.Contains("level_start:E01_L01", again.EventLines);
-        Assert.Contains(again.Journal("analytics.jsonl"), e => e.GetProperty("name").GetString() == "level_start");
-        Assert.Equal(1, again.SavedOnDisk().Ints["IsLevelStartSent_1_1"]);
+        Assert.Equal(["episode_start", "level_start:E01_L01"], again.EventLines.Where(l => l is "episode_start" or "level_start:E01_L01"));
+        var journaled = again.Journal("analytics.jsonl").Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Contains("episode_start", journaled);
+        Assert.Contains("level_start", journaled);
+        var saved = again.SavedOnDisk();
+        Assert.Equal(1, saved.Ints["IsEpisodeStart_1"]);
+        Assert.Equal(1, saved.Ints["IsLevelStartSent_1_1"]);
     }
 
     private sealed class RecordingUrlLauncher : IUrlLauncher

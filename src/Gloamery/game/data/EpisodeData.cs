@@ -25,8 +25,8 @@ public class EpisodeData : ContentRecord
 
     public bool IsEpisodeStart
     {
-        get => DataManager.GetBool("IsEpisodeStart_" + episodeId, false);
-        set => DataManager.SetBool("IsEpisodeStart_" + episodeId, value);
+        get => DataManager.GetBool(EpisodeStartKey, false);
+        set => DataManager.SetBool(EpisodeStartKey, value);
     }
 
     public bool IsEpisodeComplete
@@ -89,14 +89,10 @@ public class EpisodeData : ContentRecord
 
     public string GetStageName() => GetCurrentLevelData()?.levelName ?? string.Empty;
 
-    public void CheckEpisodeStart()
-    {
-        if (!IsEpisodeStart)
-        {
-            IsEpisodeStart = true;
-            Tarnwey.EventManager.EpisodeStartEvent(episodeId);
-        }
-    }
+    /// <summary>Sends "episode_start" the first time; <see cref="IsEpisodeStart"/> is set once the event is delivered.</summary>
+    public void CheckEpisodeStart() => Tarnwey.EventManager.EpisodeStartOnce(EpisodeStartKey, episodeId);
+
+    private string EpisodeStartKey => "IsEpisodeStart_" + episodeId;
 
     public virtual void CheckEpisodeCompletion(ref bool isEpisodeComplete)
     {
