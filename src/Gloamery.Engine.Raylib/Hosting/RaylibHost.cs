@@ -440,12 +440,14 @@ public sealed class RaylibHost : IDisposable
         FramesRun++;
 
         // Uncapped frames are shown no more often than the frame rate would show them: the frames in
-        // between only run (the answers they wait for come sooner), and the screen moves as it would.
+        // between only run (the answers they wait for come sooner), and the screen moves as it would;
+        // the runtime is told, so a button that appears in one is not pressed before it is seen.
         // A frame that brings another scene, or one to photograph, is always shown. The ask is taken
         // as it is read: a signal that comes while this frame is drawn asks for the next one.
         var photograph = capture ? Capture.Last : Interlocked.Exchange(ref _captureAsked, 0) == 1 ? Capture.Asked : Capture.None;
         if (photograph == Capture.None && FramesUncapped && ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene) && now - _lastShown < ShownInterval)
         {
+            Runtime.FrameNotShown();
             return;
         }
 

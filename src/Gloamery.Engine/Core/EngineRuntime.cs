@@ -384,9 +384,17 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             CurrentPhase = null;
+            Clock.InFrame = false;
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
+
+    /// <summary>
+    /// The host ran the frame just ended without putting its picture on screen (a window that runs
+    /// frames faster than it shows them). Every frame counts as shown unless its host says so; a
+    /// button made visible in such a frame is first seen in the next frame that is shown.
+    /// </summary>
+    public void FrameNotShown() => Clock.MarkNotShown();
 
     /// <summary>Detaches modules (reverse order) and stops being current.</summary>
     public void Dispose()

@@ -9,6 +9,10 @@ namespace Gloamery.Engine;
 /// </summary>
 public sealed class FrameClock
 {
+    // Runs of frames the host ran without putting them on screen, oldest first; only the latest few
+    // are kept (a frame further back has long been followed by frames that were shown).
+    private const int UnshownRunsKept = 16;
+    private readonly List<(long From, long To)> _unshown = new(UnshownRunsKept);
     private double _timeScale = 1.0;
 
     internal FrameClock(double fixedDeltaTime, int maxFixedStepsPerFrame)
@@ -58,6 +62,66 @@ public sealed class FrameClock
     /// </summary>
     public double TimeScale => _timeScale;
 
+    /// <summary>True from the start of a frame to its end; between frames (where hosts and tests act) false.</summary>
+    internal bool InFrame { get; set; }
+
+    /// <summary>
+    /// When a change made now (a button shown) comes: twice the frame number, plus one between frames,
+    /// so a change between frames N and N+1 comes after one in N and before one in N+1.
+    /// </summary>
+    internal long Moment => (FrameCount * 2) + (InFrame ? 0 : 1);
+
+    /// <summary>
+    /// The first frame whose press can have been aimed at something shown at <paramref name="moment"/>
+    /// (<see cref="Moment"/>): the second frame after it was made in (a frame's input arrives while the
+    /// screen still shows the frame before), the one after next when it was made between frames. A
+    /// frame the host ran without putting it on screen shows nothing new, so the count starts at the
+    /// first frame from then on that the host showed.
+    /// </summary>
+    internal long FirstAimedPressFrame(long moment)
+    {
+        if (moment == long.MinValue)
+        {
+            return long.MinValue;
+        }
+
+        var frame = moment / 2;
+        return moment % 2 == 0 ? FirstShownFrameFrom(frame) + 2 : FirstShownFrameFrom(frame + 1) + 1;
+    }
+
+    // The first frame from this one on whose picture went (or, not run yet, may go) on screen: the
+    // frame itself unless the host ran it without showing it, else the one after the frames not shown.
+    private long FirstShownFrameFrom(long frame)
+    {
+        for (var i = _unshown.Count - 1; i >= 0 && frame <= _unshown[i].To; i--)
+        {
+            if (frame >= _unshown[i].From)
+            {
+                return _unshown[i].To + 1;
+            }
+        }
+
+        return frame;
+    }
+
+    // The host ran the frame just ended without putting it on screen.
+    internal void MarkNotShown()
+    {
+        var frame = FrameCount;
+        if (_unshown.Count > 0 && _unshown[^1].To >= frame - 1)
+        {
+            _unshown[^1] = (_unshown[^1].From, frame);
+            return;
+        }
+
+        if (_unshown.Count == UnshownRunsKept)
+        {
+            _unshown.RemoveAt(0);
+        }
+
+        _unshown.Add((frame, frame));
+    }
+
     // Only the pause owner calls this; it has checked the value.
     internal void ApplyTimeScale(double value) => _timeScale = value;
 
@@ -69,6 +133,7 @@ public sealed class FrameClock
         }
 
         FrameCount++;
+        InFrame = true;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
         LimitDeltaTime = Math.Min(realDelta, MaxDeltaTime);

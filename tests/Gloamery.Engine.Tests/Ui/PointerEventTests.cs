@@ -153,33 +153,10 @@ public sealed class PointerEventTests : IDisposable
     [MemberData(nameof(WaysToShowAButton))]
     public void A_press_that_began_before_a_button_was_on_screen_or_in_the_frame_after_does_not_press_it(string way)
     {
-        var panel = UiBuild.Rect(_canvas, "Panel", Vector2.Zero, new Vector2(600, 600));
-        var group = panel.Node.AddComponent<UiGroup>();
-        var button = UiBuild.Button(panel, "Option", Vector2.Zero, new Vector2(400, 200));
+        var (button, show) = ButtonShownBy(way);
         var clicks = 0;
         button.Clicked += () => clicks++;
-        void Show(bool shown)
-        {
-            switch (way)
-            {
-                case "its node activated":
-                    button.Node.SetActive(shown);
-                    break;
-                case "its panel activated":
-                    panel.Node.SetActive(shown);
-                    break;
-                case "made interactable":
-                    button.Interactable = shown;
-                    break;
-                case "its group made interactable":
-                    group.Interactable = shown;
-                    break;
-                default:
-                    group.Interactable = false;
-                    group.Enabled = !shown;
-                    break;
-            }
-        }
+        void Show(bool shown) => show(shown);
 
         void HideAWhile()
         {
@@ -225,6 +202,81 @@ public sealed class PointerEventTests : IDisposable
         Assert.True(button.TakesPressNextFrame);
         _host.Tap(540, 960);
         Assert.Equal(1, clicks);
+    }
+
+    /// <summary>
+    /// A window that runs frames faster than it shows them (a loading screen drawn as fast as the
+    /// machine can): a button that appears while the frames are not shown is first on screen in the
+    /// next frame the window shows, so a press before that was not aimed at it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysToShowAButton))]
+    public void A_button_that_appears_in_a_frame_not_shown_takes_a_press_only_after_a_shown_frame_drew_it(string way)
+    {
+        var (button, show) = ButtonShownBy(way);
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        void RunNotShown(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                _host.Runtime.RunFrame(HeadlessHost.FrameSeconds / 20);
+                _host.Runtime.FrameNotShown();
+            }
+        }
+
+        void Click()
+        {
+            _host.Pointer.Press(540, 960);
+            RunNotShown(1);
+            _host.Pointer.Release();
+            RunNotShown(2);
+        }
+
+        show(false);
+        _host.Step(3);
+        show(true);
+        RunNotShown(3);
+        Assert.False(button.TakesPressNextFrame);
+        Click();
+        Assert.Equal(0, clicks);
+
+        // The shown frame draws it: a press from the frame after is taken, as for a button shown
+        // between two frames that were both on screen.
+        _host.Step();
+        Assert.True(button.TakesPressNextFrame);
+        Click();
+        Assert.Equal(1, clicks);
+    }
+
+    /// <summary>A button on a panel with a group, and what makes it show (true) or go (false) the given way.</summary>
+    private (UiButton Button, Action<bool> Show) ButtonShownBy(string way)
+    {
+        var panel = UiBuild.Rect(_canvas, "Panel", Vector2.Zero, new Vector2(600, 600));
+        var group = panel.Node.AddComponent<UiGroup>();
+        var button = UiBuild.Button(panel, "Option", Vector2.Zero, new Vector2(400, 200));
+        return (button, shown =>
+        {
+            switch (way)
+            {
+                case "its node activated":
+                    button.Node.SetActive(shown);
+                    break;
+                case "its panel activated":
+                    panel.Node.SetActive(shown);
+                    break;
+                case "made interactable":
+                    button.Interactable = shown;
+                    break;
+                case "its group made interactable":
+                    group.Interactable = shown;
+                    break;
+                default:
+                    group.Interactable = false;
+                    group.Enabled = !shown;
+                    break;
+            }
+        });
     }
 
     [Fact]

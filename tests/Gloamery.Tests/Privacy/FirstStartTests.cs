@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gloamery.Engine;
 using Gloamery.Engine.Audio;
 using Gloamery.Engine.Ui;
@@ -195,6 +196,72 @@ public sealed class FirstStartTests
         Assert.Equal(1, saved.Ints["IsEpisodeStart_1"]);
         Assert.Equal(1, saved.Ints["IsLevelStartSent_1_1"]);
     }
+
+    /// <summary>
+    /// The window runs the loading screen's frames as fast as it can and shows one each sixtieth of a
+    /// second. A click where Accept is, read after the pop-up was made but before any frame showed it,
+    /// is no consent (the player clicked at the loading screen); the same click once the pop-up has
+    /// been on screen is.
+    /// </summary>
+    [Fact]
+    public void A_click_where_Accept_is_before_the_pop_up_was_on_screen_gives_no_consent()
+    {
+        using var world = new GameTestWorld(privacyAccepted: false);
+        var panel = world.StandIns.Libraries!.PrivacyPopup.Panel;
+        var lastShown = 0.0;
+        var shownFrames = 0;
+        bool Frame()
+        {
+            world.Runtime.RunFrame(FastFrameSeconds);
+            if (world.Runtime.Clock.UnscaledTime - lastShown < 1.0 / 60)
+            {
+                world.Runtime.FrameNotShown();
+                return false;
+            }
+
+            lastShown = world.Runtime.Clock.UnscaledTime;
+            shownFrames++;
+            return true;
+        }
+
+        void Click(Vector2 at)
+        {
+            world.Host.Pointer.Press(at.X, at.Y);
+            Frame();
+            world.Host.Pointer.Release();
+            Frame();
+            Frame();
+        }
+
+        world.LoadScene("Loading");
+        var shownFrame = false;
+        for (var i = 0; i < 100_000 && !panel.IsShown; i++)
+        {
+            shownFrame = Frame();
+        }
+
+        Assert.True(panel.IsShown);
+        Assert.False(shownFrame, "the frame that made the pop-up was put on screen");
+        var accept = UiHostExtensions.ScreenCenterOf(panel.View!.AcknowledgeButton.Node.GetComponent<UiRect>()!);
+        var shownBefore = shownFrames;
+        Frame();
+        Click(accept);
+        Assert.Equal(shownBefore, shownFrames);
+        Assert.True(panel.IsShown, "a click on a pop-up never shown accepted it");
+
+        while (!Frame())
+        {
+        }
+
+        Frame();
+        Click(accept);
+        world.Step(2);
+        Assert.False(panel.IsShown);
+        Assert.All(PopupKeys, k => Assert.Equal(1, ConsentOnDisk(world)[k]));
+    }
+
+    // A frame of a machine that runs the loading screen at five thousand frames a second.
+    private const double FastFrameSeconds = 1.0 / 5000;
 
     private sealed class RecordingUrlLauncher : IUrlLauncher
     {

@@ -10,7 +10,7 @@ public sealed class UiGroup : Component
 {
     private float _alpha = 1f;
     private bool _interactable = true;
-    private long _allowedInFrame = long.MinValue;
+    private long _allowedAt = long.MinValue;
 
     public float Alpha
     {
@@ -48,15 +48,15 @@ public sealed class UiGroup : Component
         return true;
     }
 
-    /// <summary>The last frame in which a group from <paramref name="node"/> up began to let its buttons work again.</summary>
-    internal static long LastAllowedInFrame(SceneNode node)
+    /// <summary>When (<see cref="FrameClock.Moment"/>) a group from <paramref name="node"/> up last began to let its buttons work again.</summary>
+    internal static long LastAllowedAt(SceneNode node)
     {
         var last = long.MinValue;
         for (var n = node; n is not null; n = n.Parent)
         {
-            if (n.GetComponent<UiGroup>() is { } group && group._allowedInFrame > last)
+            if (n.GetComponent<UiGroup>() is { } group && group._allowedAt > last)
             {
-                last = group._allowedInFrame;
+                last = group._allowedAt;
             }
         }
 
@@ -77,7 +77,7 @@ public sealed class UiGroup : Component
     {
         if (Node is { } node)
         {
-            _allowedInFrame = node.Runtime.Clock.FrameCount;
+            _allowedAt = node.Runtime.Clock.Moment;
         }
     }
 }

@@ -9,15 +9,17 @@ namespace Gloamery.Engine.Ui;
 /// <para>
 /// Nor does it take part in a press the player could not have aimed at it: one that began before
 /// it was shown (made active or interactable), or in the first frame after, which carries input
-/// that arrived while the screen still showed the frame without it. Such a press goes on up as
-/// for a selectable that is not interactable, and lifting it over the selectable clicks nothing.
+/// that arrived while the screen still showed the frame without it. Shown counts from the first
+/// frame the host put on screen: one that runs frames faster than it shows them tells the runtime
+/// (<see cref="EngineRuntime.FrameNotShown"/>). Such a press goes on up as for a selectable that is
+/// not interactable, and lifting it over the selectable clicks nothing.
 /// </para>
 /// </summary>
 public abstract class UiSelectable : Component, IPointerGate, IPointerDownReceiver, IPointerUpReceiver
 {
     private UiGraphic? _target;
     private bool _interactable = true;
-    private long _shownInFrame = long.MinValue;
+    private long _shownAt = long.MinValue;
 
     public bool Interactable
     {
@@ -92,15 +94,17 @@ public abstract class UiSelectable : Component, IPointerGate, IPointerDownReceiv
     /// <summary>
     /// A press of frame <paramref name="pressFrame"/> was aimed at this selectable: it (and every
     /// group above) was last shown at least two frames before, so the frame before the press drew it.
+    /// Shown means on screen: made visible in a frame the host did not show, it counts from the next
+    /// frame the host did.
     /// </summary>
     private bool TakesPressBegunIn(long pressFrame) =>
-        pressFrame > Math.Max(_shownInFrame, UiGroup.LastAllowedInFrame(Node)) + 1;
+        pressFrame >= Node.Runtime.Clock.FirstAimedPressFrame(Math.Max(_shownAt, UiGroup.LastAllowedAt(Node)));
 
     private void MarkShown()
     {
         if (Node is { } node)
         {
-            _shownInFrame = node.Runtime.Clock.FrameCount;
+            _shownAt = node.Runtime.Clock.Moment;
         }
     }
 }
