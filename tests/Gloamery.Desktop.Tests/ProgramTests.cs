@@ -176,6 +176,53 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The program in a process of its own, started without a display from a shell that leaves it
+    /// with its standard output or error closed, or its output a pipe already full that nobody
+    /// reads: it still says what it can and ends with the refusal's exit code.
+    /// </summary>
+    [Theory]
+    [InlineData("", "exec \"$0\" \"$@\" >&-", false, true)]
+    [InlineData("", "exec \"$0\" \"$@\" 2>&-", true, false)]
+    [InlineData("head -c 65536 /dev/zero; ", "exec \"$0\" \"$@\"", false, true)]
+    public void Started_with_its_output_closed_or_unread_the_program_still_ends_with_its_answer(string before, string start, bool saysOnOutput, bool saysOnError)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var data = Path.Combine(_root, "data");
+        var shell = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+        shell.ArgumentList.Add("-c");
+        shell.ArgumentList.Add(before + start);
+        shell.ArgumentList.Add(Environment.ProcessPath!);
+        shell.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloamery.Desktop.dll"));
+        shell.ArgumentList.Add("--frames");
+        shell.ArgumentList.Add("3");
+        shell.ArgumentList.Add("--data-dir");
+        shell.ArgumentList.Add(data);
+        shell.Environment.Remove("DISPLAY");
+        shell.Environment.Remove("WAYLAND_DISPLAY");
+        ForThisBuild(shell);
+        using var program = Process.Start(shell)!;
+
+        // Standard error is read as it comes; standard output only once the program has ended.
+        var error = program.StandardError.ReadToEndAsync();
+        var ended = program.WaitForExit(TimeSpan.FromMinutes(2));
+        if (!ended)
+        {
+            program.Kill();
+        }
+
+        Assert.True(ended, "the program waited for ever on its standard output");
+        program.WaitForExit();
+        var output = program.StandardOutput.ReadToEnd().Replace("\0", "", StringComparison.Ordinal);
+        Assert.Equal(Program.UsageOrDisplayError, program.ExitCode);
+        Assert.Equal(saysOnOutput, output.Contains("Gloamery: data folder " + data, StringComparison.Ordinal));
+        Assert.Equal(saysOnError, error.Result.StartsWith("Gloamery: No display: DISPLAY is not set", StringComparison.Ordinal));
+    }
+
     /// <summary>The program in a process of its own on <paramref name="displayName"/>, started on the default scene.</summary>
     private Process StartHolder(string displayName, string data, ConcurrentQueue<string> said)
     {
@@ -184,19 +231,26 @@ public sealed class ProgramTests : IDisposable
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(data);
         start.Environment["DISPLAY"] = displayName;
-        start.Environment[ContentRootLocator.ContentVariable] = Path.Combine(_root, "content");
-
-        // Started from this folder, the program reads its own list of files, which expects the
-        // window library beside it (the executable is built for one platform); the test build keeps
-        // it with the other platforms' under runtimes/. Without it the holder would die at its first
-        // drawing call, long before its window, and free the folder while the test still counts on it.
-        start.Environment["LD_LIBRARY_PATH"] = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native");
+        ForThisBuild(start);
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, line) => said.Enqueue(line.Data ?? string.Empty);
         process.ErrorDataReceived += (_, line) => said.Enqueue(line.Data ?? string.Empty);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
+    }
+
+    /// <summary>The program started as a process of its own finds this test's content and the window library.</summary>
+    private void ForThisBuild(ProcessStartInfo start)
+    {
+        start.Environment[ContentRootLocator.ContentVariable] = Path.Combine(_root, "content");
+
+        // Started from this folder, the program reads its own list of files, which expects the
+        // window library beside it (the executable is built for one platform); the test build keeps
+        // it with the other platforms' under runtimes/. Without it the program would die at its
+        // first call into it (a holder long before its window, freeing the folder while the test
+        // still counts on it).
+        start.Environment["LD_LIBRARY_PATH"] = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native");
     }
 
     // A guard against a hang, not a measure: the holder waits at its window until it is killed.
