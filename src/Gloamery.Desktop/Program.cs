@@ -103,6 +103,7 @@ public static class Program
 
         IDisposable? window = null;
         DisplayUnavailableException? noWindow = null;
+        Exception? noLibrary = null;
         var garbage = new StartGarbage();
         garbage.CollectAfter(preparing.ContinueWith(
             static p => p.Status == TaskStatus.RanToCompletion && p.Result.WarmUp is { } warmUp ? warmUp : Task.FromCanceled(new CancellationToken(canceled: true)),
@@ -115,6 +116,10 @@ public static class Program
         {
             noWindow = e;
         }
+        catch (Exception e) when (BackendLibrary.IsMissing(e))
+        {
+            noLibrary = e;
+        }
 
         garbage.WindowOpened();
 
@@ -123,6 +128,12 @@ public static class Program
         if (start.Error is { } error)
         {
             return Refuse(start, error);
+        }
+
+        if (noLibrary is not null)
+        {
+            SayLine(Console.Error, $"Gloamery: the window's library could not be loaded from {AppContext.BaseDirectory}: {LogText.Line(noLibrary.Message.Split('\n')[0]).TrimEnd(' ', ':')}");
+            return StartError;
         }
 
         if (noWindow is not null)

@@ -193,9 +193,41 @@ public sealed class ProgramTests : IDisposable
         }
 
         var data = Path.Combine(_root, "data");
+        var (code, output, error) = RunProgramProcess(before + start, data, withWindowLibrary: true);
+
+        Assert.Equal(Program.UsageOrDisplayError, code);
+        Assert.Equal(saysOnOutput, output.Contains("Gloamery: data folder " + data, StringComparison.Ordinal));
+        Assert.Equal(saysOnError, error.StartsWith("Gloamery: No display: DISPLAY is not set", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_its_window_library_the_program_says_so_in_one_line_and_exits_with_1()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // The test build keeps the library only under runtimes/, where a program in this folder does not look.
+        Assert.False(File.Exists(Path.Combine(AppContext.BaseDirectory, "libraylib.so")));
+
+        var (code, _, error) = RunProgramProcess("exec \"$0\" \"$@\"", Path.Combine(_root, "data"), withWindowLibrary: false);
+
+        Assert.Equal(Program.StartError, code);
+        var line = Assert.Single(error.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
+        Assert.StartsWith($"Gloamery: the window's library could not be loaded from {AppContext.BaseDirectory}: Unable to load shared library 'raylib'", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The program in a process of its own, without a display, started by <c>sh -c</c> with
+    /// <paramref name="shellCommand"/> (which execs "$0" "$@": the runtime, the program and its
+    /// arguments); its standard output is read only once it has ended.
+    /// </summary>
+    private (int Code, string Stdout, string Stderr) RunProgramProcess(string shellCommand, string data, bool withWindowLibrary)
+    {
         var shell = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true };
         shell.ArgumentList.Add("-c");
-        shell.ArgumentList.Add(before + start);
+        shell.ArgumentList.Add(shellCommand);
         shell.ArgumentList.Add(Environment.ProcessPath!);
         shell.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloamery.Desktop.dll"));
         shell.ArgumentList.Add("--frames");
@@ -205,10 +237,15 @@ public sealed class ProgramTests : IDisposable
         shell.Environment.Remove("DISPLAY");
         shell.Environment.Remove("WAYLAND_DISPLAY");
         ForThisBuild(shell);
-        using var program = Process.Start(shell)!;
+        if (!withWindowLibrary)
+        {
+            shell.Environment.Remove("LD_LIBRARY_PATH");
+        }
 
-        // Standard error is read as it comes; standard output only once the program has ended.
+        using var program = Process.Start(shell)!;
         var error = program.StandardError.ReadToEndAsync();
+
+        // A guard against a hang, not a measure: the program ends within a second or two.
         var ended = program.WaitForExit(TimeSpan.FromMinutes(2));
         if (!ended)
         {
@@ -217,10 +254,7 @@ public sealed class ProgramTests : IDisposable
 
         Assert.True(ended, "the program waited for ever on its standard output");
         program.WaitForExit();
-        var output = program.StandardOutput.ReadToEnd().Replace("\0", "", StringComparison.Ordinal);
-        Assert.Equal(Program.UsageOrDisplayError, program.ExitCode);
-        Assert.Equal(saysOnOutput, output.Contains("Gloamery: data folder " + data, StringComparison.Ordinal));
-        Assert.Equal(saysOnError, error.Result.StartsWith("Gloamery: No display: DISPLAY is not set", StringComparison.Ordinal));
+        return (program.ExitCode, program.StandardOutput.ReadToEnd().Replace("\0", "", StringComparison.Ordinal), error.Result);
     }
 
     /// <summary>The program in a process of its own on <paramref name="displayName"/>, started on the default scene.</summary>

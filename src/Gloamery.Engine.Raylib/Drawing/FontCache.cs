@@ -245,7 +245,7 @@ public sealed class FontCache : IDisposable
             {
                 _ = Ahead.Value;
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            catch (Exception e) when (BackendLibrary.IsMissing(e))
             {
                 // The backend's library did not load; the window's own start reports it.
             }
