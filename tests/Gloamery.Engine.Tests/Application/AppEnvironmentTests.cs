@@ -56,18 +56,20 @@ public sealed class AppEnvironmentTests : IDisposable
     {
         using var log = new LogCapture();
         var opener = Path.Combine(scratch.Root, $"opener-{exitCode}");
-        File.WriteAllText(opener, $"#!/bin/sh\necho \"$1\" > \"$0.took\"\nexit {exitCode}\n");
+        // Like a shell's redirection, the opener makes its file before it writes to it, and it lingers
+        // there a little, so what it took is whole only once it has ended.
+        File.WriteAllText(opener, $"#!/bin/sh\n{{ sleep 0.2; echo \"$1\"; }} > \"$0.took\"\nexit {exitCode}\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
         var launcher = new XdgOpenLauncher { Program = opener };
 
         Assert.True(launcher.Launch(new Uri("https://example.org/a b")));
 
-        HostWaits.Until(() => File.Exists(opener + ".took"), "the opener ran");
-        Assert.Equal("https://example.org/a%20b", File.ReadAllText(opener + ".took").Trim());
+        // The failure is logged once the opener has ended: only then is what it wrote whole.
         const string Prefix = "Could not open https://example.org/a%20b: ";
         HostWaits.Until(() => log.Errors.Any(e => e.StartsWith(Prefix, StringComparison.Ordinal)), "the opener's failure logged");
         var error = Assert.Single(log.Errors, e => e.StartsWith(Prefix, StringComparison.Ordinal));
         Assert.EndsWith(logged + ".", error, StringComparison.Ordinal);
+        Assert.Equal("https://example.org/a%20b", File.ReadAllText(opener + ".took").Trim());
     }
 
     // A link's query may carry a click's token (a store page's referrer): the failure names the page only.
