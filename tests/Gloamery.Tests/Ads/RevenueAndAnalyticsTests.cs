@@ -215,11 +215,9 @@ public sealed class RevenueAndAnalyticsTests
     [Fact]
     public void A_probe_that_cannot_connect_means_offline_and_sends_only_the_warning()
     {
-        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        closed.Start();
-        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
-        using var w = new SdkWorld(new Dictionary<string, string?> { [AnalyticsTracker.ProbeUrlKey] = $"http://127.0.0.1:{port}/probe" });
+        // A port below the range the system hands out, where nothing listens: a port picked free and
+        // closed again could be taken by another test run's server before the probe connects.
+        using var w = new SdkWorld(new Dictionary<string, string?> { [AnalyticsTracker.ProbeUrlKey] = "http://127.0.0.1:9/probe" });
         BLSDK.StartBLSDK();
         w.Analytics.Events.Clear();
 
