@@ -654,7 +654,7 @@ public sealed class RaylibHost : IDisposable
         JoinSound();
         if (IsAudioAvailable)
         {
-            CloseAudioDevice();
+            SoundDeviceClosing.Close(CloseAudioDevice, SoundDeviceClosing.Limit);
             IsAudioAvailable = false;
         }
 
