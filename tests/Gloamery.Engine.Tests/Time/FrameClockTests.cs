@@ -34,4 +34,23 @@ public sealed class FrameClockTests : IDisposable
         Assert.Equal(clock.Time - time, clock.FixedTime - fixedTime, _host.Runtime.Options.FixedDeltaTime);
         Assert.Equal(realSeconds, clock.UnscaledTime - unscaled, 9);
     }
+
+    /// <summary>A real frame time the host cannot use (a clock that went back, no number) moves no clock.</summary>
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(-0.5)]
+    [InlineData(double.NegativeInfinity)]
+    public void A_frame_of_unusable_real_time_moves_no_clock(double realSeconds)
+    {
+        var clock = _host.Runtime.Clock;
+        _host.Step();
+        var before = (clock.Time, clock.UnscaledTime, clock.LimitTime, clock.FixedTime);
+
+        _host.Runtime.RunFrame(realSeconds);
+
+        Assert.Equal(before, (clock.Time, clock.UnscaledTime, clock.LimitTime, clock.FixedTime));
+        Assert.Equal((0.0, 0.0), (clock.DeltaTime, clock.UnscaledDeltaTime));
+        _host.Step();
+        Assert.Equal(before.Time + HeadlessHost.FrameSeconds, clock.Time, 9);
+    }
 }

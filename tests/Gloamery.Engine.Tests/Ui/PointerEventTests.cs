@@ -249,6 +249,54 @@ public sealed class PointerEventTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    /// <summary>
+    /// The loading screen's case as the game meets it: the button is made visible by the game's own
+    /// update inside a frame the window does not show. The next shown frame is the first to draw
+    /// it, so a press in the frame right after that one came from before the picture; a press in
+    /// the frame after next is taken.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysToShowAButton))]
+    public void A_button_made_visible_during_a_frame_not_shown_takes_a_press_from_the_second_frame_after_the_next_shown_one(string way)
+    {
+        var (button, show) = ButtonShownBy(way);
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        var showInUpdate = false;
+        using var update = _host.Runtime.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            if (showInUpdate)
+            {
+                showInUpdate = false;
+                show(true);
+            }
+        });
+
+        void ShowDuringAFrameNotShown()
+        {
+            show(false);
+            _host.Step(3);
+            showInUpdate = true;
+            _host.Runtime.RunFrame(HeadlessHost.FrameSeconds / 20);
+            _host.Runtime.FrameNotShown();
+            Assert.False(showInUpdate);
+        }
+
+        // Pressed in the frame right after the shown frame that first drew it.
+        ShowDuringAFrameNotShown();
+        _host.Step();
+        Assert.False(button.TakesPressNextFrame);
+        _host.Tap(540, 960);
+        Assert.Equal(0, clicks);
+
+        // Pressed in the frame after next.
+        ShowDuringAFrameNotShown();
+        _host.Step(2);
+        Assert.True(button.TakesPressNextFrame);
+        _host.Tap(540, 960);
+        Assert.Equal(1, clicks);
+    }
+
     /// <summary>A button on a panel with a group, and what makes it show (true) or go (false) the given way.</summary>
     private (UiButton Button, Action<bool> Show) ButtonShownBy(string way)
     {
