@@ -54,6 +54,34 @@ public sealed class SavedSettingsStoreTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A change made after the last frame is on the disk once the game quits, and once the runtime
+    /// is disposed without a quit; an explicit save after that has nothing left to write and says so.
+    /// </summary>
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("runtime disposed")]
+    public void A_change_after_the_last_frame_is_written_on_quit_and_when_the_runtime_is_disposed(string end)
+    {
+        using var host = scratch.StartHost();
+        var store = Store(host);
+        host.Step();
+        SavedSettings.SetInt("Episode", 2);
+
+        if (end == "quit")
+        {
+            host.Runtime.NotifyQuitting();
+            Assert.False(store.HasUnsavedChanges);
+            Assert.True(store.Save());
+        }
+        else
+        {
+            host.Runtime.Dispose();
+        }
+
+        Assert.Equal(2, (int)JsonNode.Parse(File.ReadAllBytes(SettingsFile))!["ints"]!["Episode"]!);
+    }
+
     [Fact]
     public void Frames_without_changes_write_nothing_and_setting_the_same_value_is_no_change()
     {
