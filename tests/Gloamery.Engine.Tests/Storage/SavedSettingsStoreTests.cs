@@ -820,24 +820,41 @@ public sealed class SavedSettingsStoreTests : IDisposable
     {
         // Counted at six bytes a character, two of these fit in a saves file and a third does not.
         var text = new string('y', 20_000_000);
+        var other = new string('z', 20_000_000);
         using var log = new LogCapture();
-        using var host = scratch.StartHost();
-        SavedSettings.SetString("a", text);
-        SavedSettings.SetString("b", text);
-        SavedSettings.SetString("c", "short");
-        Assert.Empty(log.Errors);
+        using (scratch.StartHost())
+        {
+            SavedSettings.SetString("a", text);
+            SavedSettings.SetString("b", text);
+            SavedSettings.SetString("c", "short");
+            Assert.Empty(log.Errors);
 
-        SavedSettings.SetString("c", text);
+            SavedSettings.SetString("c", text);
 
-        var error = Assert.Single(log.Errors);
-        Assert.Contains("\"c\" was not stored", error, StringComparison.Ordinal);
-        Assert.Equal("short", SavedSettings.GetString("c"));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains("\"c\" was not stored", error, StringComparison.Ordinal);
+            Assert.Equal("short", SavedSettings.GetString("c"));
 
-        // Room made by a removal is room again.
-        SavedSettings.DeleteKey("a");
-        SavedSettings.SetString("c", text);
-        Assert.Same(text, SavedSettings.GetString("c"));
-        Assert.Single(log.Errors);
+            // A value replaced gives back the room it took.
+            SavedSettings.SetString("b", other);
+            Assert.Same(other, SavedSettings.GetString("b"));
+            Assert.Single(log.Errors);
+
+            // Room made by a removal is room again.
+            SavedSettings.DeleteKey("a");
+            SavedSettings.SetString("c", text);
+            Assert.Same(text, SavedSettings.GetString("c"));
+            Assert.Single(log.Errors);
+        }
+
+        // What the file holds counts as it did before it was saved: there is still no room for a third.
+        using (scratch.StartHost())
+        {
+            Assert.Equal(other, SavedSettings.GetString("b"));
+            SavedSettings.SetString("a", text);
+            Assert.Equal(2, log.Errors.Count);
+            Assert.False(SavedSettings.HasKey("a"));
+        }
     }
 
     private static string Digest(string path)
