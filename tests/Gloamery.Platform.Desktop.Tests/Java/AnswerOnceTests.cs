@@ -62,6 +62,53 @@ public sealed class AnswerOnceTests
         Assert.All(AnswerFrames(7), f => Assert.InRange(f, 1, 30));
     }
 
+    /// <summary>
+    /// Every answer comes after a latency from the whole range, both its ends included, never
+    /// sooner or later; answers due in the same frame come in the order they were asked.
+    /// </summary>
+    [Fact]
+    public void Answers_come_within_the_latency_range_at_both_ends_and_in_the_order_asked()
+    {
+        using (var s = new StandInScratch(new Dictionary<string, string> { ["latency.minFrames"] = "2", ["latency.maxFrames"] = "3" }))
+        {
+            var answers = Arrange(s, "advertising identifier", out var ask);
+            var asked = s.Host.Frame;
+            for (var i = 0; i < 24; i++)
+            {
+                ask();
+            }
+
+            var after = new List<long>();
+            while (s.Host.Frame < asked + 6)
+            {
+                var before = answers().Count;
+                s.Host.Step();
+                after.AddRange(Enumerable.Repeat(s.Host.Frame - asked, answers().Count - before));
+            }
+
+            Assert.Equal(24, after.Count);
+            Assert.All(after, a => Assert.InRange(a, 2, 3));
+            Assert.Contains(2, after);
+            Assert.Contains(3, after);
+        }
+
+        using (var s = new StandInScratch(new Dictionary<string, string> { ["latency.minFrames"] = "2", ["latency.maxFrames"] = "2" }))
+        {
+            List<string> answered = [];
+            var analytics = s.Instance(DesktopAnalytics.JavaClassName);
+            analytics.Call("setEngineProxyListener", new OrderListener(DesktopAnalytics.ListenerInterface, answered));
+            var ids = s.Instance(DesktopAdvertisingIdentifier.JavaClassName);
+            ids.Call("setEngineProxyListener", new OrderListener(DesktopAdvertisingIdentifier.ListenerInterface, answered));
+            ids.Call("determineAdvertisingInfo");
+            analytics.Call("getAppInstanceId");
+            analytics.Call("getAppInstanceId");
+            s.Host.Step();
+            Assert.Empty(answered);
+            s.Host.Step();
+            Assert.Equal(["advertising identifier", "app instance id", "app instance id"], answered);
+        }
+    }
+
     [Theory]
     [InlineData("1", "2147483647")]
     [InlineData("2147483647", "2147483647")]
@@ -154,4 +201,13 @@ public sealed class AnswerOnceTests
 
     private static MessageReceiver Receiver(StandInScratch s, string name) =>
         s.Host.Runtime.CreateNode(name, s.Host.Runtime.PersistentScene).AddComponent<MessageReceiver>();
+
+    /// <summary>Notes which library answered, in one list for all of them.</summary>
+    private sealed class OrderListener(string javaInterface, List<string> answered) : JavaListener(javaInterface)
+    {
+        public void AppInstanceIdReceived(string id) => answered.Add("app instance id");
+
+        public void onAdvertisingIdentifierStatusReceived(string adId, string errorMessage, bool isLimitTrackingEnabled) =>
+            answered.Add("advertising identifier");
+    }
 }
