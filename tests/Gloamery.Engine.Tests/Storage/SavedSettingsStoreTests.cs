@@ -772,6 +772,13 @@ public sealed class SavedSettingsStoreTests : IDisposable
         Assert.DoesNotContain("starting from defaults", error, StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(scratch.Data, SavedSettingsStore.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
+
+        // The next save writes the file without it, under no other name either.
+        SavedSettings.SetInt("Level", 2);
+        Assert.True(SavedSettings.Save());
+        var written = JsonNode.Parse(File.ReadAllText(SettingsFile))!.AsObject();
+        Assert.Equal(["format", "ints", "floats", "strings"], written.Select(member => member.Key));
+        Assert.Equal(900, (int)written["ints"]!["Currency"]!);
     }
 
     [Fact]
