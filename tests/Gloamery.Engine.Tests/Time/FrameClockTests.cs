@@ -53,4 +53,21 @@ public sealed class FrameClockTests : IDisposable
         _host.Step();
         Assert.Equal(before.Time + HeadlessHost.FrameSeconds, clock.Time, 9);
     }
+
+    /// <summary>With no fixed steps to keep up with (none configured, or none a frame may run), a frame's game time is the whole real frame.</summary>
+    [Theory]
+    [InlineData(0.0, 8)]
+    [InlineData(0.02, 0)]
+    public void Without_fixed_steps_a_frame_advances_game_time_by_the_whole_real_frame(double fixedDeltaTime, int maxFixedStepsPerFrame)
+    {
+        using var host = new HeadlessHost(new EngineOptions { FixedDeltaTime = fixedDeltaTime, MaxFixedStepsPerFrame = maxFixedStepsPerFrame });
+        var clock = host.Runtime.Clock;
+        host.Step();
+        var (time, limit) = (clock.Time, clock.LimitTime);
+
+        host.Runtime.RunFrame(5);
+
+        Assert.Equal(5, clock.Time - time, 9);
+        Assert.Equal(5, clock.LimitTime - limit, 9);
+    }
 }
