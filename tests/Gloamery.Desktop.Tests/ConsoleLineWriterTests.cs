@@ -55,6 +55,37 @@ public sealed partial class ConsoleLineWriterTests
     }
 
     [Fact]
+    public void A_line_cut_by_a_full_pipe_is_ended_before_the_next_text_goes_out()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (readEnd, writeEnd) = OpenPipe();
+        try
+        {
+            // Longer than the pipe holds: the first part goes out, the rest finds the pipe full.
+            var writer = new ConsoleLineWriter(writeEnd);
+            var longLine = new string('x', 200_000);
+            Assert.True(Task.Run(() => writer.WriteLine(longLine)).Wait(Hang), "the writer waited for a reader that never came");
+            var cut = ReadWaiting(readEnd);
+            Assert.InRange(cut.Length, 1, longLine.Length - 1);
+            Assert.DoesNotContain('\n', cut);
+
+            writer.WriteLine("the next line");
+            Assert.Equal(
+                "\n(1 line not written here: nothing read them in time; the log file has them.)\nthe next line\n",
+                ReadWaiting(readEnd));
+            writer.Dispose();
+        }
+        finally
+        {
+            _ = Close(readEnd);
+        }
+    }
+
+    [Fact]
     public void A_descriptor_closed_or_left_by_its_reader_costs_the_text_and_never_throws()
     {
         if (!OperatingSystem.IsLinux())

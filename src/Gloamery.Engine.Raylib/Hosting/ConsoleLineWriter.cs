@@ -27,6 +27,10 @@ internal sealed partial class ConsoleLineWriter : TextWriter
     private readonly int _descriptor;
     private long _droppedLines;
 
+    // A line that went out only in part (the descriptor filled in its middle): what goes out next
+    // starts on a line of its own.
+    private bool _cut;
+
     /// <param name="descriptor">An open descriptor this writer owns (or -1: every line is lost).</param>
     public ConsoleLineWriter(int descriptor)
     {
@@ -134,8 +138,19 @@ internal sealed partial class ConsoleLineWriter : TextWriter
 
         if (!Writable())
         {
-            _droppedLines += Math.Max(1, text.Count(c => c == '\n'));
+            _droppedLines += LinesIn(text);
             return;
+        }
+
+        if (_cut)
+        {
+            if (!SendAll("\n"u8.ToArray()))
+            {
+                _droppedLines += LinesIn(text);
+                return;
+            }
+
+            _cut = false;
         }
 
         if (_droppedLines > 0)
@@ -144,7 +159,7 @@ internal sealed partial class ConsoleLineWriter : TextWriter
             _droppedLines = 0;
             if (!SendAll(Utf8.GetBytes($"({dropped} line{(dropped == 1 ? "" : "s")} not written here: nothing read them in time; the log file has them.)\n")))
             {
-                _droppedLines = dropped + Math.Max(1, text.Count(c => c == '\n'));
+                _droppedLines = dropped + LinesIn(text);
                 return;
             }
         }
@@ -154,6 +169,8 @@ internal sealed partial class ConsoleLineWriter : TextWriter
             _droppedLines++;
         }
     }
+
+    private static long LinesIn(string text) => Math.Max(1, text.Count(c => c == '\n'));
 
     // Whether all of it went out; it stops at the first piece the descriptor would have to wait for.
     private unsafe bool SendAll(byte[] bytes)
@@ -165,6 +182,7 @@ internal sealed partial class ConsoleLineWriter : TextWriter
             {
                 if (done > 0 && !Writable())
                 {
+                    _cut |= start[done - 1] != (byte)'\n';
                     return false;
                 }
 
@@ -176,6 +194,7 @@ internal sealed partial class ConsoleLineWriter : TextWriter
 
                 if (wrote <= 0)
                 {
+                    _cut |= done > 0 && start[done - 1] != (byte)'\n';
                     return false;
                 }
 
