@@ -86,6 +86,34 @@ public sealed partial class ConsoleLineWriterTests
     }
 
     [Fact]
+    public void Lines_written_together_and_cut_by_a_full_pipe_are_counted_each()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (readEnd, writeEnd) = OpenPipe();
+        try
+        {
+            // One write of many lines (a failure's stack trace), more than the pipe holds.
+            const int Lines = 3000;
+            var writer = new ConsoleLineWriter(writeEnd);
+            var text = string.Concat(Enumerable.Range(0, Lines).Select(n => LineNumber(n) + "\n"));
+            Assert.True(Task.Run(() => writer.Write(text)).Wait(Hang), "the writer waited for a reader that never came");
+            var whole = ReadWaiting(readEnd).Split('\n')[..^1];
+            Assert.InRange(whole.Length, 1, Lines - 1);
+            Assert.Equal(Enumerable.Range(0, whole.Length).Select(LineNumber), whole);
+            Assert.Equal(Lines - whole.Length, writer.DroppedLines);
+            writer.Dispose();
+        }
+        finally
+        {
+            _ = Close(readEnd);
+        }
+    }
+
+    [Fact]
     public void A_descriptor_closed_or_left_by_its_reader_costs_the_text_and_never_throws()
     {
         if (!OperatingSystem.IsLinux())

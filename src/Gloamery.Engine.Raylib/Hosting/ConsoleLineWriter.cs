@@ -164,20 +164,24 @@ internal sealed partial class ConsoleLineWriter : TextWriter
             }
         }
 
-        if (!SendAll(Utf8.GetBytes(text)))
+        // Text of several lines counts each line that did not go out whole, the one cut included.
+        var bytes = Utf8.GetBytes(text);
+        if (!SendAll(bytes, out var done))
         {
-            _droppedLines++;
+            _droppedLines += Math.Max(1, bytes.AsSpan(done).Count((byte)'\n'));
         }
     }
 
     private static long LinesIn(string text) => Math.Max(1, text.Count(c => c == '\n'));
 
+    private bool SendAll(byte[] bytes) => SendAll(bytes, out _);
+
     // Whether all of it went out; it stops at the first piece the descriptor would have to wait for.
-    private unsafe bool SendAll(byte[] bytes)
+    private unsafe bool SendAll(byte[] bytes, out int done)
     {
+        done = 0;
         fixed (byte* start = bytes)
         {
-            var done = 0;
             while (done < bytes.Length)
             {
                 if (done > 0 && !Writable())
