@@ -57,60 +57,38 @@ public sealed partial class ConsoleLineWriterTests
     [Fact]
     public void A_line_cut_by_a_full_pipe_is_ended_before_the_next_text_goes_out()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        // Longer than the pipe holds: the first part goes out, the rest finds the pipe full.
+        var longLine = new string('x', 200_000);
+        OnPipeNobodyReads(
+            writer => writer.WriteLine(longLine),
+            (readEnd, writer) =>
+            {
+                var cut = ReadWaiting(readEnd);
+                Assert.InRange(cut.Length, 1, longLine.Length - 1);
+                Assert.DoesNotContain('\n', cut);
 
-        var (readEnd, writeEnd) = OpenPipe();
-        try
-        {
-            // Longer than the pipe holds: the first part goes out, the rest finds the pipe full.
-            var writer = new ConsoleLineWriter(writeEnd);
-            var longLine = new string('x', 200_000);
-            Assert.True(Task.Run(() => writer.WriteLine(longLine)).Wait(Hang), "the writer waited for a reader that never came");
-            var cut = ReadWaiting(readEnd);
-            Assert.InRange(cut.Length, 1, longLine.Length - 1);
-            Assert.DoesNotContain('\n', cut);
-
-            writer.WriteLine("the next line");
-            Assert.Equal(
-                "\n(1 line not written here: nothing read them in time; the log file has them.)\nthe next line\n",
-                ReadWaiting(readEnd));
-            writer.Dispose();
-        }
-        finally
-        {
-            _ = Close(readEnd);
-        }
+                writer.WriteLine("the next line");
+                Assert.Equal(
+                    "\n(1 line not written here: nothing read them in time; the log file has them.)\nthe next line\n",
+                    ReadWaiting(readEnd));
+            });
     }
 
     [Fact]
     public void Lines_written_together_and_cut_by_a_full_pipe_are_counted_each()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
-        var (readEnd, writeEnd) = OpenPipe();
-        try
-        {
-            // One write of many lines (a failure's stack trace), more than the pipe holds.
-            const int Lines = 3000;
-            var writer = new ConsoleLineWriter(writeEnd);
-            var text = string.Concat(Enumerable.Range(0, Lines).Select(n => LineNumber(n) + "\n"));
-            Assert.True(Task.Run(() => writer.Write(text)).Wait(Hang), "the writer waited for a reader that never came");
-            var whole = ReadWaiting(readEnd).Split('\n')[..^1];
-            Assert.InRange(whole.Length, 1, Lines - 1);
-            Assert.Equal(Enumerable.Range(0, whole.Length).Select(LineNumber), whole);
-            Assert.Equal(Lines - whole.Length, writer.DroppedLines);
-            writer.Dispose();
-        }
-        finally
-        {
-            _ = Close(readEnd);
-        }
+        // One write of many lines (a failure's stack trace), more than the pipe holds.
+        const int Lines = 3000;
+        var text = string.Concat(Enumerable.Range(0, Lines).Select(n => LineNumber(n) + "\n"));
+        OnPipeNobodyReads(
+            writer => writer.Write(text),
+            (readEnd, writer) =>
+            {
+                var whole = ReadWaiting(readEnd).Split('\n')[..^1];
+                Assert.InRange(whole.Length, 1, Lines - 1);
+                Assert.Equal(Enumerable.Range(0, whole.Length).Select(LineNumber), whole);
+                Assert.Equal(Lines - whole.Length, writer.DroppedLines);
+            });
     }
 
     [Fact]
@@ -144,6 +122,27 @@ public sealed partial class ConsoleLineWriterTests
 
         _ = Close(writeEnd);
         Assert.Equal(0, new FileInfo(later).Length);
+    }
+
+    // Runs write on a writer into a pipe nobody reads (it must come back by itself), then check with the pipe's read end.
+    private static void OnPipeNobodyReads(Action<ConsoleLineWriter> write, Action<int, ConsoleLineWriter> check)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (readEnd, writeEnd) = OpenPipe();
+        try
+        {
+            using var writer = new ConsoleLineWriter(writeEnd);
+            Assert.True(Task.Run(() => write(writer)).Wait(Hang), "the writer waited for a reader that never came");
+            check(readEnd, writer);
+        }
+        finally
+        {
+            _ = Close(readEnd);
+        }
     }
 
     private static string LineNumber(int n) => $"line {n:D5} " + new string('.', 90);
