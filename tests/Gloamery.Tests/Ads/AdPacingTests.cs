@@ -51,6 +51,28 @@ public sealed class AdPacingTests
     public void A_rewarded_show_with_the_reset_switch_postpones_the_next_interstitial_by_the_full_interval()
     {
         using var w = World("INTERSTITIALS_ACTIVE=true;RV_RESET_INT_QUE=true;INTERSTITIAL_AD_TIME_INTERVAL=30", true, 2);
+        SkipRewarded(w);
+        Assert.Equal("C", Request(w));
+        w.Host.StepSeconds(30);
+        Assert.Equal("S", Request(w));
+    }
+
+    [Fact]
+    public void A_rewarded_show_with_the_reset_switch_restarts_the_request_count()
+    {
+        // Every third request passes; the time rule stays shut for the whole test.
+        using var w = World("INTERSTITIALS_ACTIVE=true;RV_RESET_INT_QUE=true;INTERSTITIAL_AD_INTERVAL_DEPENDENCY=OR;INTERSTITIAL_AD_FREQUENCY_INTERVAL=3;INTERSTITIAL_AD_TIME_INTERVAL=600", true, 2);
+        SkipRewarded(w);
+        Assert.Equal("C C", $"{Request(w)} {Request(w)}");
+
+        // The next request would have been the third; the rewarded show starts the count again.
+        SkipRewarded(w);
+        Assert.Equal("C C S", $"{Request(w)} {Request(w)} {Request(w)}");
+    }
+
+    /// <summary>A rewarded show the player closes early; the units are loaded again afterwards.</summary>
+    private static void SkipRewarded(SdkWorld w)
+    {
         var ran = new AdOutcomes();
         AdManager.Instance!.ShowRewarded("money_claim", ran.Finished, ran.Skipped, ran.Failed);
         w.Host.StepUntil(() => w.Network.Screen.Fullscreen is { IsDisplayed: true }, 2);
@@ -59,11 +81,7 @@ public sealed class AdPacingTests
         w.World.Tap(ad.View.CloseVideoButton!);
         w.Host.StepSeconds(1);
         Assert.Equal(["skipped"], ran.Ran);
-
         w.StepUntilAdsReady();
-        Assert.Equal("C", Request(w));
-        w.Host.StepSeconds(30);
-        Assert.Equal("S", Request(w));
     }
 
     private static SdkWorld World(string remote, bool rateMeSent, int level)
