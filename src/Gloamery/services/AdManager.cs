@@ -366,6 +366,10 @@ public class AdManager : Component
     {
         if (!rewardedPending && !interstitialPending)
         {
+            // The guard starts afresh here, not at the next frame: a continuation may ask for the
+            // next ad at once, and that show must not inherit this one's time or on-screen state.
+            guardSeconds = 0;
+            shownOnScreen = false;
             Node.Runtime.Pauses.Release(PauseName);
         }
     }

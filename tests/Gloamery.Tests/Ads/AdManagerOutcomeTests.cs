@@ -225,6 +225,35 @@ public sealed class AdManagerOutcomeTests
     }
 
     [Fact]
+    public void A_show_asked_for_in_the_frame_an_ad_that_was_on_screen_ended_waits_five_seconds_for_its_own()
+    {
+        using var w = World("house fill-in", rewarded: true, guardSeconds: null);
+
+        // A house video watched to the reward; the house ad held after it never answers its show.
+        var watched = new AdOutcomes();
+        Request(rewarded: true, watched);
+        w.Host.Step(2);
+        var first = Assert.IsType<FakeHouseAd>(BLSDK.Instance!.rewardedMechanism!.cpRewarded);
+        Assert.True(BLSDK.IsFullscreenAdOnScreen());
+        HouseAds.Source = unit => new FakeHouseAd(unit == HouseAdUnit.Rewarded, "silent");
+        first.Close(grant: true);
+
+        // The outcome comes at the end of this frame; the next request follows before another frame
+        // begins, as one a continuation makes.
+        w.Host.Step();
+        Assert.Equal(["finished"], watched.Ran);
+        BLSDK.IsRewardedReady("hint", withCP: true);
+        var next = new AdOutcomes();
+        Request(rewarded: true, next);
+        Assert.Empty(next.Ran);
+
+        // Nothing comes on screen: the wait is the one for a display, not the one after an ad left the screen.
+        w.Host.StepSeconds(5.2);
+        Assert.Equal(["failed"], next.Ran);
+        AssertGameRunsAgain(w);
+    }
+
+    [Fact]
     public void A_late_outcome_after_the_guard_gave_up_is_dropped()
     {
         using var w = World("lost", rewarded: true);
