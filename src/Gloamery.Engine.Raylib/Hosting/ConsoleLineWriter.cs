@@ -114,7 +114,7 @@ internal sealed partial class ConsoleLineWriter : TextWriter
         if (disposing && _descriptor >= 0)
         {
             Flush();
-            _ = Close(_descriptor);
+            _ = Descriptors.Close(_descriptor);
         }
 
         base.Dispose(disposing);
@@ -190,7 +190,7 @@ internal sealed partial class ConsoleLineWriter : TextWriter
                     return false;
                 }
 
-                var wrote = WriteBytes(_descriptor, start + done, (nuint)Math.Min(Chunk, bytes.Length - done));
+                var wrote = Descriptors.Write(_descriptor, start + done, (nuint)Math.Min(Chunk, bytes.Length - done));
                 if (wrote < 0 && Marshal.GetLastPInvokeError() == Interrupted)
                 {
                     continue;
@@ -233,12 +233,6 @@ internal sealed partial class ConsoleLineWriter : TextWriter
     [LibraryImport("libc", EntryPoint = "poll", SetLastError = true)]
     private static unsafe partial int Poll(PollEntry* entries, nuint count, int timeoutMilliseconds);
 
-    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
-    private static unsafe partial nint WriteBytes(int fd, byte* buffer, nuint count);
-
     [LibraryImport("libc", EntryPoint = "fcntl")]
     private static partial int CopyDescriptor(int fd, int command, int lowest);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 }

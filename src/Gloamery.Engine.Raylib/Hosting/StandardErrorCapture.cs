@@ -54,10 +54,10 @@ internal static partial class StandardErrorCapture
             {
                 if (file >= 0)
                 {
-                    _ = Close(file);
+                    _ = Descriptors.Close(file);
                 }
 
-                _ = Close(saved);
+                _ = Descriptors.Close(saved);
             }
         }
     }
@@ -71,7 +71,7 @@ internal static partial class StandardErrorCapture
             var done = 0;
             while (done < bytes.Length)
             {
-                var wrote = Write(StandardError, start + done, (nuint)(bytes.Length - done));
+                var wrote = Descriptors.Write(StandardError, start + done, (nuint)(bytes.Length - done));
                 if (wrote <= 0)
                 {
                     return;
@@ -114,9 +114,6 @@ internal static partial class StandardErrorCapture
     [LibraryImport("libc", EntryPoint = "dup2")]
     private static partial int Dup2(int fd, int target);
 
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
-
     [LibraryImport("libc", EntryPoint = "memfd_create", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MemfdCreate(string name, uint flags);
 
@@ -125,7 +122,4 @@ internal static partial class StandardErrorCapture
 
     [LibraryImport("libc", EntryPoint = "read")]
     private static unsafe partial nint Read(int fd, byte* buffer, nuint count);
-
-    [LibraryImport("libc", EntryPoint = "write")]
-    private static unsafe partial nint Write(int fd, byte* buffer, nuint count);
 }
