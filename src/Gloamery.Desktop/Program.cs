@@ -42,6 +42,11 @@ public static class Program
             return StartProfileRecorder.Record(profile, ContentRootLocator.Locate(null, Environment.GetEnvironmentVariable), IsDevelopmentBuild);
         }
 
+        if (parsed.Options.FontAtlasPath is { } atlas)
+        {
+            return RecordFontAtlas(atlas);
+        }
+
         return Run(parsed.Options);
     }
 
@@ -61,23 +66,13 @@ public static class Program
 
         using var heldFolder = folderLock;
 
-        // First of all: what the runtime compiled on the way to the first menu last time is
-        // compiled again on spare cores from here on, ahead of the main thread.
-        var compileProfile = StartUpCompileProfile.Begin(paths.Cache);
-
-        // The text font's distance field takes longer to make than the window to open: it is begun now.
+        // The text font's distance field (read from the atlas kept beside the face, or made afresh
+        // when there is none) is begun now, for the first frame to find it.
         FontCache.BeginRasterising();
-        try
-        {
-            return Run(launch, options, contentRoot, compileProfile);
-        }
-        finally
-        {
-            compileProfile?.End();
-        }
+        return Run(launch, options, contentRoot, paths.Cache);
     }
 
-    private static int Run(LaunchOptions launch, EngineOptions options, string contentRoot, StartUpCompileProfile? compileProfile)
+    private static int Run(LaunchOptions launch, EngineOptions options, string contentRoot, string cacheFolder)
     {
         var hostOptions = new RaylibHostOptions
         {
@@ -122,6 +117,12 @@ public static class Program
         }
 
         garbage.WindowOpened();
+
+        // What the runtime compiled on the way to the first menu last time is compiled again on
+        // spare cores from here on, ahead of the main thread. Not before the window is open: that
+        // compiling, beside the driver's start (which loads and links the GL driver's libraries),
+        // slowed the window's opening by more than it saved.
+        using var compileProfile = StartUpCompileProfile.Begin(cacheFolder);
 
         using var windowScope = window;
         using var start = preparing.GetAwaiter().GetResult();
@@ -224,6 +225,30 @@ public static class Program
 
         host.Run();
         return launch.ScreenshotPath is not null && !host.ScreenshotWritten ? StartError : 0;
+    }
+
+    // The shipped face's distance field, made once and kept where a start finds it instead of making it.
+    private static int RecordFontAtlas(string target)
+    {
+        var face = Path.Combine(AppContext.BaseDirectory, DefaultFontFile.ShippedRelativePath);
+        string? failure;
+        try
+        {
+            failure = File.Exists(face) ? FontCache.RecordAtlas(face, target) : $"the program's face {face} is missing";
+        }
+        catch (Exception e) when (BackendLibrary.IsMissing(e))
+        {
+            failure = $"the window's library could not be loaded from {AppContext.BaseDirectory}";
+        }
+
+        if (failure is not null)
+        {
+            SayLine(Console.Error, $"Gloamery: no font atlas recorded: {failure}.");
+            return StartError;
+        }
+
+        SayLine(Console.Out, $"Gloamery: the distance field of {face} is kept in {target}.");
+        return 0;
     }
 
     private static int Refuse(GameStart start, string error)

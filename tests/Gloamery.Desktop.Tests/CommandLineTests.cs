@@ -30,8 +30,11 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void The_build_s_recording_flag_names_the_profile_file() =>
+    public void The_recording_flags_name_their_files()
+    {
         Assert.Equal(new LaunchOptions { StartProfilePath = "/tmp/out/p.jitprofile" }, CommandLine.Parse(["--record-start-profile", "/tmp/out/p.jitprofile"]).Options);
+        Assert.Equal(new LaunchOptions { FontAtlasPath = "/tmp/out/f.atlas" }, CommandLine.Parse(["--record-font-atlas=/tmp/out/f.atlas"]).Options);
+    }
 
     [Theory]
     [InlineData("1", 1)]
@@ -77,6 +80,9 @@ public sealed class CommandLineTests
     [InlineData("--record-start-profile needs a value", "--record-start-profile")]
     [InlineData("--record-start-profile is given alone", "--record-start-profile", "/tmp/p", "--frames", "3")]
     [InlineData("--record-start-profile is given alone", "--data-dir", "/tmp/d", "--record-start-profile=/tmp/p")]
+    [InlineData("--record-font-atlas needs a value", "--record-font-atlas")]
+    [InlineData("--record-font-atlas is given alone", "--record-font-atlas", "/tmp/f.atlas", "--scene", "Loading")]
+    [InlineData("--record-start-profile is given alone", "--record-start-profile", "/tmp/p", "--record-font-atlas", "/tmp/f.atlas")]
     [InlineData("--data-dir cannot hold control characters (a line break or a tab); give a folder path", "--data-dir", "/tmp/data\n")]
     [InlineData("--data-dir cannot hold control characters (a line break or a tab); give a folder path", "--data-dir=/tmp/a\tb")]
     [InlineData("--data-dir takes a folder path, not an address like 'file:///tmp/data'", "--data-dir", "file:///tmp/data")]
@@ -123,7 +129,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Usage_names_every_flag()
     {
-        foreach (var flag in new[] { "--scene", "--frames", "--screenshot", "--data-dir", "--outline", "--stepped-clock", "--record-start-profile", "--help" })
+        foreach (var flag in new[] { "--scene", "--frames", "--screenshot", "--data-dir", "--outline", "--stepped-clock", "--record-start-profile", "--record-font-atlas", "--help" })
         {
             Assert.Contains(flag, CommandLine.Usage, StringComparison.Ordinal);
         }

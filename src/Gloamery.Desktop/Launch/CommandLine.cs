@@ -37,6 +37,10 @@ public static class CommandLine
                               start without a window to the start screen and write
                               the compile profile of that start to PATH, then quit
                               (the build does this; given alone)
+          --record-font-atlas PATH
+                              rasterise the text face's distance field into the
+                              atlas file PATH, which a start reads instead of
+                              rasterising it, then quit (given alone)
           --help              show this text
 
         """;
@@ -141,6 +145,9 @@ public static class CommandLine
                 case "--record-start-profile":
                     options = options with { StartProfilePath = value };
                     break;
+                case "--record-font-atlas":
+                    options = options with { FontAtlasPath = value };
+                    break;
                 case "--screenshot":
                     if (!string.Equals(Path.GetExtension(value), ".png", StringComparison.OrdinalIgnoreCase))
                     {
@@ -160,9 +167,12 @@ public static class CommandLine
             }
         }
 
-        if (options.StartProfilePath is not null && seen.Count > 1 && !options.ShowHelp)
+        foreach (var alone in (ReadOnlySpan<string>)["--record-start-profile", "--record-font-atlas"])
         {
-            return Fail("--record-start-profile is given alone");
+            if (seen.Contains(alone) && seen.Count > 1 && !options.ShowHelp)
+            {
+                return Fail($"{alone} is given alone");
+            }
         }
 
         return new CommandLineResult(options, null);
@@ -226,7 +236,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string flag) =>
-        flag is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--outline" or "--stepped-clock" or "--record-start-profile" or "--help" or "-h";
+        flag is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--outline" or "--stepped-clock" or "--record-start-profile" or "--record-font-atlas" or "--help" or "-h";
 
     private static CommandLineResult Fail(string error) => new(null, error);
 }

@@ -23,5 +23,8 @@ public sealed record LaunchOptions
     /// <summary>Record the start's compile profile to this file without a window, then quit; null for a normal start.</summary>
     public string? StartProfilePath { get; init; }
 
+    /// <summary>Rasterise the text face's distance field into this atlas file, then quit; null for a normal start.</summary>
+    public string? FontAtlasPath { get; init; }
+
     public bool ShowHelp { get; init; }
 }

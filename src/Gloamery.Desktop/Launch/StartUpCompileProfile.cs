@@ -17,7 +17,7 @@ namespace Gloamery.Desktop.Launch;
 /// it then records into, so each start records into a copy of its own and moves it into place when
 /// the recording ends: starts side by side never read a half-written profile.
 /// </remarks>
-public sealed class StartUpCompileProfile
+public sealed class StartUpCompileProfile : IDisposable
 {
     /// <summary>The profile a start reads, in the cache's <see cref="FolderName"/> folder.</summary>
     public const string FileName = "start-up.jitprofile";
@@ -45,8 +45,9 @@ public sealed class StartUpCompileProfile
     public string Folder => Path.GetDirectoryName(_stable)!;
 
     /// <summary>
-    /// Starts the recording (and the compilation ahead, when a profile is there). Call it once, as
-    /// early as possible. Null when the cache folder cannot be written: the game starts without it.
+    /// Starts the recording (and the compilation ahead, when a profile is there). Call it once per
+    /// process; what was compiled before the call is neither compiled ahead nor recorded. Null when
+    /// the cache folder cannot be written: the game starts without it.
     /// </summary>
     /// <param name="cacheFolder">The game's cache folder.</param>
     /// <param name="programFolder">Where the build's own profile is looked for; the program's folder unless given.</param>
@@ -103,6 +104,9 @@ public sealed class StartUpCompileProfile
 
         ending.Wait();
     }
+
+    /// <summary>Ends the recording, as <see cref="End"/> does.</summary>
+    public void Dispose() => End();
 
     /// <summary>
     /// Ends the recording on a worker: the runtime writes the profile on the thread that ends it

@@ -18,6 +18,9 @@ public sealed class FontCache : IDisposable
     /// <summary>The size the distance field is rasterised at; text is drawn smaller and larger from it.</summary>
     public const int BaseSize = 64;
 
+    /// <summary>The empty pixels around each glyph in the distance-field atlas.</summary>
+    internal const int AtlasPadding = 2;
+
     /// <summary>The size of the plain atlas used when the shader cannot be had.</summary>
     private const int PlainSize = 32;
 
@@ -172,7 +175,7 @@ public sealed class FontCache : IDisposable
             return;
         }
 
-        if (!TryLoadDistanceField(_fontFile, out var font))
+        if (!TryLoadDistanceField(_fontFile, out var font, out var kept))
         {
             EngineLog.Error($"The font {_fontFile} did not load as a distance field; using the built-in font.");
             return;
@@ -201,7 +204,7 @@ public sealed class FontCache : IDisposable
         _shader = shader;
         _distanceField = true;
         _ownsFont = true;
-        EngineLog.Info($"Text draws from one distance-field atlas of {Path.GetFileName(_fontFile)} ({font.Texture.Width} x {font.Texture.Height}, {font.GlyphCount} glyphs) at every size.");
+        EngineLog.Info($"Text draws from one distance-field atlas of {Path.GetFileName(_fontFile)} ({font.Texture.Width} x {font.Texture.Height}, {font.GlyphCount} glyphs) at every size, {(kept ? $"read from {Path.GetFileName(FontAtlasFile.PathFor(_fontFile))}" : "rasterised at the start")}.");
     }
 
     private static unsafe void DropGlyphImages(Font font) => DropGlyphImages(font.Glyphs, font.GlyphCount);
@@ -231,12 +234,43 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// Starts rasterising the text face's distance field on a worker, for the first text draw to
-    /// find it made: the field takes a few hundred milliseconds of CPU, which would otherwise fall
-    /// inside the first frame. Only the CPU side runs there (the font lookup, the glyphs, the atlas
-    /// image); the texture is made on the main thread when text is first drawn. Once per process
-    /// (later calls do nothing more): the first cache of that font takes the result, any later one
-    /// rasterises its own. May be called before the window opens.
+    /// Rasterises the distance field of <paramref name="facePath"/> and keeps it at
+    /// <paramref name="target"/>, where a window whose text is drawn in that face reads it instead
+    /// of rasterising it (the face's path with the extension ".atlas"). Needs no window. Answers why
+    /// nothing was written, or null when the atlas was.
+    /// </summary>
+    public static unsafe string? RecordAtlas(string facePath, string target)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(facePath);
+        ArgumentException.ThrowIfNullOrEmpty(target);
+        if (DistanceFieldRaster.Rasterise(facePath) is not { } raster)
+        {
+            return $"the face {facePath} could not be rasterised (see the log)";
+        }
+
+        try
+        {
+            FontAtlasFile.Write(target, facePath, BaseSize, DistanceFieldRaster.Padding, Codepoints, new FontAtlas(raster.Glyphs, raster.Recs, raster.Atlas));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{target} could not be written: {e.Message}";
+        }
+        finally
+        {
+            raster.Free();
+        }
+    }
+
+    /// <summary>
+    /// Starts making the text face's distance field on a worker, for the first text draw to find it
+    /// made: read from the atlas kept beside the face (<see cref="FontAtlasFile"/>), or, when there
+    /// is none that fits, rasterised from the face, a few hundred milliseconds of CPU that would
+    /// otherwise fall inside the first frame. Only the CPU side runs there (the font lookup, the
+    /// glyphs, the atlas image); the texture is made on the main thread when text is first drawn.
+    /// Once per process (later calls do nothing more): the first cache of that font takes the
+    /// result, any later one makes its own. May be called before the window opens.
     /// </summary>
     public static void BeginRasterising() =>
         ThreadPool.QueueUserWorkItem(static _ =>
@@ -272,13 +306,16 @@ public sealed class FontCache : IDisposable
         return DistanceFieldRaster.Make(path);
     }
 
-    private static unsafe bool TryLoadDistanceField(string path, out Font font)
+    private static unsafe bool TryLoadDistanceField(string path, out Font font, out bool kept)
     {
         font = default;
+        kept = false;
         if (RasterFor(path) is not { } raster)
         {
             return false;
         }
+
+        kept = raster.Kept;
 
         var texture = LoadTextureFromImage(raster.Atlas);
         UnloadImage(raster.Atlas);
@@ -309,21 +346,25 @@ public sealed class FontCache : IDisposable
     /// </summary>
     private sealed unsafe class DistanceFieldRaster
     {
-        public const int Padding = 2;
+        public const int Padding = AtlasPadding;
 
         // More slices than four finish no sooner than the window opens, and each keeps a worker
         // thread (its stack and its share of the C heap) for the rest of the start.
         private const int MaxSlices = 4;
 
-        private DistanceFieldRaster(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+        private DistanceFieldRaster(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, bool kept = false)
         {
             Path = path;
             Glyphs = glyphs;
             Recs = recs;
             Atlas = atlas;
+            Kept = kept;
         }
 
         public string Path { get; }
+
+        /// <summary>True when the field was read from the atlas kept beside the face, false when it was rasterised.</summary>
+        public bool Kept { get; }
 
         public GlyphInfo* Glyphs { get; }
 
@@ -333,6 +374,17 @@ public sealed class FontCache : IDisposable
 
         public static DistanceFieldRaster? Make(string path)
         {
+            if (FontAtlasFile.TryRead(path, BaseSize, Padding, Codepoints) is { } kept)
+            {
+                return new DistanceFieldRaster(path, kept.Glyphs, kept.Recs, kept.Image, kept: true);
+            }
+
+            return Rasterise(path);
+        }
+
+        /// <summary>The field made from the face itself (null when the face cannot be read or rasterised).</summary>
+        public static DistanceFieldRaster? Rasterise(string path)
+        {
             // The face is read into the C heap and freed once its glyphs are made: as a managed
             // array it would sit in the large object heap, which keeps its pages until a full
             // collection, and none comes before the start screen.
@@ -340,7 +392,7 @@ public sealed class FontCache : IDisposable
             GlyphInfo* glyphs;
             try
             {
-                data = ReadFile(path, out var length);
+                data = NativeFile.Read(path, out var length);
                 glyphs = MakeGlyphs(data, length);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -436,40 +488,6 @@ public sealed class FontCache : IDisposable
         // The fields are most of the work, each glyph's its own: they are made in slices side by side
         // (the backend's rasteriser keeps no state between calls) and joined in code point order, so
         // the atlas packs as from one call.
-        private static byte* ReadFile(string path, out int length)
-        {
-            using var file = File.OpenHandle(path);
-            var size = RandomAccess.GetLength(file);
-            if (size > Array.MaxLength)
-            {
-                throw new IOException($"the file is {size} bytes long, more than a font can be");
-            }
-
-            length = (int)size;
-            var data = (byte*)NativeMemory.Alloc((nuint)Math.Max(length, 1));
-            try
-            {
-                var read = 0;
-                while (read < length)
-                {
-                    var got = RandomAccess.Read(file, new Span<byte>(data + read, length - read), read);
-                    if (got == 0)
-                    {
-                        throw new IOException("the file ended early (it changed while it was read)");
-                    }
-
-                    read += got;
-                }
-
-                return data;
-            }
-            catch
-            {
-                NativeMemory.Free(data);
-                throw;
-            }
-        }
-
         private static GlyphInfo* MakeGlyphs(byte* data, int length)
         {
             var slices = Math.Clamp(Environment.ProcessorCount, 1, MaxSlices);
