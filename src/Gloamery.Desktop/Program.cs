@@ -121,8 +121,9 @@ public static class Program
         // What the runtime compiled on the way to the first menu last time is compiled again on
         // spare cores from here on, ahead of the main thread. Not before the window is open: that
         // compiling, beside the driver's start (which loads and links the GL driver's libraries),
-        // slowed the window's opening by more than it saved.
-        using var compileProfile = StartUpCompileProfile.Begin(cacheFolder);
+        // slowed the window's opening by more than it saved. A start without a window records
+        // none: its profile would take the place of the last real start's.
+        using var compileProfile = window is null ? null : StartUpCompileProfile.Begin(cacheFolder);
 
         using var windowScope = window;
         using var start = preparing.GetAwaiter().GetResult();

@@ -57,6 +57,9 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("Gloamery: data folder " + Path.Combine(_root, "data"), stdout, StringComparison.Ordinal);
         var line = Assert.Single(stderr.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
         Assert.Matches("^Gloamery: No (X )?display: DISPLAY is not set", line);
+
+        // The next start with a window still reads the last real start's compile profile (or the build's).
+        Assert.Empty(Directory.Exists(Path.Combine(_root, "data", "cache")) ? Directory.GetFiles(Path.Combine(_root, "data", "cache"), "*", SearchOption.AllDirectories) : []);
     }
 
     [Fact]
