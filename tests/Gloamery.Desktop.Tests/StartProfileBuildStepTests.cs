@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Gloamery.Desktop.Launch;
 using Gloamery.Engine.Content;
 using Xunit;
@@ -16,6 +17,48 @@ public sealed class StartProfileBuildStepTests : IDisposable
 
     [Fact]
     public void The_step_records_the_profile_beside_a_program_whose_folder_the_shell_would_misread()
+    {
+        var project = CopyOfTheProgram();
+
+        var (code, said) = Build(project, "d", Path.Combine(AppContext.BaseDirectory, "content"));
+
+        Assert.True(code == 0, said);
+        Assert.DoesNotContain("no start-up compile profile recorded", said, StringComparison.Ordinal);
+        Assert.True(new FileInfo(Path.Combine(project, "bin", StartUpCompileProfile.FileName)).Length > 0, said);
+    }
+
+    [Fact]
+    public void A_recording_that_fails_leaves_the_build_green_and_the_verbosity_it_names_shows_why()
+    {
+        var project = CopyOfTheProgram();
+        var empty = Path.Combine(_root, "no content");
+        Directory.CreateDirectory(empty);
+
+        var (code, said) = Build(project, "m", empty);
+
+        Assert.True(code == 0, said);
+        var hint = Regex.Match(said, @"no start-up compile profile recorded \(exit code 1\); .* Build with -v:(\w+) to see why\.");
+        Assert.True(hint.Success, said);
+        Assert.False(File.Exists(Path.Combine(project, "bin", StartUpCompileProfile.FileName)));
+
+        // The program's own line, which names the reason.
+        var (_, again) = Build(project, hint.Groups[1].Value, empty);
+        Assert.Contains("Gloamery: no start-up compile profile recorded: ", again, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // The program beside a project that imports the step, in a folder named as a player's may be.
+    private string CopyOfTheProgram()
     {
         var project = Path.Combine(_root, "My Games ü $HOME");
         var output = Path.Combine(project, "bin");
@@ -37,26 +80,10 @@ public sealed class StartProfileBuildStepTests : IDisposable
               <Target Name="Build" />
             </Project>
             """);
-
-        var (code, said) = Build(project);
-
-        Assert.True(code == 0, said);
-        Assert.DoesNotContain("no start-up compile profile recorded", said, StringComparison.Ordinal);
-        Assert.True(new FileInfo(Path.Combine(output, StartUpCompileProfile.FileName)).Length > 0, said);
+        return project;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static (int Code, string Said) Build(string project)
+    private static (int Code, string Said) Build(string project, string verbosity, string content)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -64,12 +91,12 @@ public sealed class StartProfileBuildStepTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var argument in new[] { "msbuild", "probe.proj", "-t:Build;RecordStartProfile", "-nologo", "-nodeReuse:false", "-v:d" })
+        foreach (var argument in new[] { "msbuild", "probe.proj", "-t:Build;RecordStartProfile", "-nologo", "-nodeReuse:false", $"-v:{verbosity}" })
         {
             start.ArgumentList.Add(argument);
         }
 
-        start.Environment[ContentRootLocator.ContentVariable] = Path.Combine(AppContext.BaseDirectory, "content");
+        start.Environment[ContentRootLocator.ContentVariable] = content;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
