@@ -12,7 +12,7 @@ namespace Gloamery.Desktop;
 /// <summary>The desktop program: reads the flags, builds the engine and the window, loads the start scene, runs.</summary>
 public static class Program
 {
-    /// <summary>Exit code for a refused command line, a missing display, or a data folder another running copy holds.</summary>
+    /// <summary>Exit code for a refused command line, a missing display, a data folder another running copy holds, or the display or window taken away while the game runs.</summary>
     public const int UsageOrDisplayError = 2;
 
     /// <summary>Exit code when the game could not start (for instance, no such scene).</summary>
@@ -83,6 +83,12 @@ public static class Program
             {
                 // Called from inside the backend's window call, which cannot return safely: end here.
                 SayLine(Console.Error, $"Gloamery: the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {reason}");
+                Environment.Exit(UsageOrDisplayError);
+            },
+            DisplayLost = reason =>
+            {
+                // Called from inside the backend's call that met the loss, after the quit handlers saved.
+                SayLine(Console.Error, $"Gloamery: {reason}; the game saved and ended.");
                 Environment.Exit(UsageOrDisplayError);
             },
         };

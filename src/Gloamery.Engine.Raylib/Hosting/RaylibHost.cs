@@ -163,6 +163,10 @@ public sealed class RaylibHost : IDisposable
         }
 
         IsOpen = true;
+        if (OperatingSystem.IsLinux())
+        {
+            WatchForDisplayLoss();
+        }
 
         // Ctrl+C and a polite kill end the loop like closing the window, so quit handlers still run.
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
@@ -361,6 +365,39 @@ public sealed class RaylibHost : IDisposable
     private static void WriteStartFailure(string reason)
     {
         Console.Error.WriteLine($"The window could not be opened: {reason}");
+        Console.Error.Flush();
+        Environment.Exit(2);
+    }
+
+    // Without it, the display or the window taken away mid-play ends the process inside Xlib with
+    // none of the quit handlers run.
+    private void WatchForDisplayLoss()
+    {
+        try
+        {
+            X11ConnectionLoss.Install(EndAfterDisplayLoss);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            EngineLog.Warning($"The X library could not be reached ({e.Message}); a display that goes away ends the game without its quit handlers.");
+        }
+    }
+
+    /// <summary>
+    /// The display or the window went away (<paramref name="reason"/> says which): the quit handlers
+    /// run (the saved settings are written), then <see cref="RaylibHostOptions.DisplayLost"/> ends the
+    /// process. Called from inside the backend's call that met the loss, which cannot go on.
+    /// </summary>
+    internal void EndAfterDisplayLoss(string reason)
+    {
+        EngineLog.Error($"The game ends: {reason}. It saves what it holds first.");
+        Runtime.NotifyQuitting();
+        (_options.DisplayLost ?? WriteDisplayLoss)(reason);
+    }
+
+    private static void WriteDisplayLoss(string reason)
+    {
+        Console.Error.WriteLine($"The game ended: {reason}.");
         Console.Error.Flush();
         Environment.Exit(2);
     }

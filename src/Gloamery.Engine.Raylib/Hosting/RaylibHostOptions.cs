@@ -27,4 +27,12 @@ public sealed class RaylibHostOptions
     /// reason on standard error and exits with 2.
     /// </summary>
     public Action<string>? StartFailed { get; set; }
+
+    /// <summary>
+    /// Called when the display or the window goes away while the game runs (the X server ended, the
+    /// game's connection killed, the window destroyed from outside), after the quit handlers ran. The
+    /// backend cannot go on, so the process must end in the handler (the desktop program writes its
+    /// one line and exits with 2). Without one, the host writes the reason on standard error and exits with 2.
+    /// </summary>
+    public Action<string>? DisplayLost { get; set; }
 }
