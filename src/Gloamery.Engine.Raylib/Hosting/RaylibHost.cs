@@ -165,7 +165,7 @@ public sealed class RaylibHost : IDisposable
         IsOpen = true;
         if (OperatingSystem.IsLinux())
         {
-            WatchForDisplayLoss();
+            WatchForDisplayLoss(EndAfterDisplayLoss);
         }
 
         // Ctrl+C and a polite kill end the loop like closing the window, so quit handlers still run.
@@ -301,6 +301,9 @@ public sealed class RaylibHost : IDisposable
     {
         if (OperatingSystem.IsLinux())
         {
+            // Until a host takes the window over, there is nothing of the game's to save: a display
+            // that goes away now is one the window could not be opened on.
+            WatchForDisplayLoss(options.StartFailed ?? WriteStartFailure);
             X11DisplayProbe.OpenWindowWhileConnected(() => OpenBackendWindow(width, height, options));
         }
         else
@@ -371,11 +374,11 @@ public sealed class RaylibHost : IDisposable
 
     // Without it, the display or the window taken away mid-play ends the process inside Xlib with
     // none of the quit handlers run.
-    private void WatchForDisplayLoss()
+    private static void WatchForDisplayLoss(Action<string> lost)
     {
         try
         {
-            X11ConnectionLoss.Install(EndAfterDisplayLoss);
+            X11ConnectionLoss.Install(lost);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -21,13 +21,25 @@ internal static unsafe partial class X11ConnectionLoss
     private static Action<string>? _lost;
     private static delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> _previousError;
     private static int _reported;
+    private static bool _installed;
 
-    /// <summary>From here on, a broken connection or a request on a window that is gone calls <paramref name="lost"/> with the reason.</summary>
+    /// <summary>
+    /// From here on, a broken connection or a request on a window that is gone calls
+    /// <paramref name="lost"/> with the reason (the window's opening ends the process one way, the
+    /// host that took the window over another: the last one installed is called). Main thread.
+    /// </summary>
     public static void Install(Action<string> lost)
     {
+        if (_installed)
+        {
+            _lost = lost;
+            return;
+        }
+
         Use(lost, null);
         _previousError = XSetErrorHandler(&OnError);
         _ = XSetIOErrorHandler(&OnConnectionBroken);
+        _installed = true;
     }
 
     /// <summary>The handlers' state without Xlib (tests call the handlers through their addresses).</summary>
@@ -45,7 +57,7 @@ internal static unsafe partial class X11ConnectionLoss
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnConnectionBroken(IntPtr display)
     {
-        Report($"the connection to display '{Environment.GetEnvironmentVariable("DISPLAY")}' broke while the game ran (the display ended, or the game's connection to it was killed)");
+        Report($"the connection to display '{Environment.GetEnvironmentVariable("DISPLAY")}' broke (the display ended, or the game's connection to it was killed)");
 
         // Xlib ends the process when this returns; the loss handling normally ended it already.
         return 0;
@@ -57,7 +69,7 @@ internal static unsafe partial class X11ConnectionLoss
         if (error->ErrorCode is BadWindow or BadDrawable)
         {
             // The window library asks only about its own window: the game's window was destroyed from outside.
-            Report($"the game's window was destroyed from outside while the game ran (the display refused request {error->RequestCode}.{error->MinorCode} on it)");
+            Report($"the game's window was destroyed from outside (the display refused request {error->RequestCode}.{error->MinorCode} on it)");
             return 0;
         }
 
