@@ -14,7 +14,7 @@ namespace Gloamery.Desktop.Tests;
 /// are called through their addresses as Xlib calls them, over a window host whose process-ending
 /// step is the test's own.
 /// </summary>
-public sealed unsafe class DisplayLossTests : IDisposable
+public sealed unsafe partial class DisplayLossTests : IDisposable
 {
     private const byte BadWindow = 3;
     private const byte BadMatch = 8;
@@ -80,6 +80,41 @@ public sealed unsafe class DisplayLossTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_host_that_takes_the_window_over_takes_the_loss_over_from_the_windows_opening_and_the_handler_before_keeps_the_rest()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out _))
+        {
+            return;
+        }
+
+        Passed.Clear();
+        var before = XSetErrorHandler(&RecordPassed);
+        var beforeBroken = XSetIOErrorHandler(null);
+        try
+        {
+            using var runtime = new EngineRuntime(new EngineOptions { DataDirectory = _data });
+            using var host = new RaylibHost(runtime, new RaylibHostOptions { DisplayLost = _ended.Add });
+            var opening = new List<string>();
+            X11ConnectionLoss.Install(opening.Add);
+            X11ConnectionLoss.Install(host.EndAfterDisplayLoss);
+
+            var refused = new XErrorEvent { ErrorCode = BadMatch };
+            _ = X11ConnectionLoss.ErrorHandler(IntPtr.Zero, &refused);
+            Assert.Equal([BadMatch], Passed);
+
+            var gone = new XErrorEvent { ErrorCode = BadDrawable };
+            _ = X11ConnectionLoss.ErrorHandler(IntPtr.Zero, &gone);
+            Assert.Empty(opening);
+            Assert.Single(_ended);
+        }
+        finally
+        {
+            _ = XSetErrorHandler(before);
+            _ = XSetIOErrorHandler(beforeBroken);
+        }
+    }
+
     // What a later start reads from the data folder.
     private SavedSettingsStore OnDisk()
     {
@@ -93,6 +128,12 @@ public sealed unsafe class DisplayLossTests : IDisposable
             later.Dispose();
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial delegate* unmanaged[Cdecl]<IntPtr, int> XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int RecordPassed(IntPtr display, XErrorEvent* error)
