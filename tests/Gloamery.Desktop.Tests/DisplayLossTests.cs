@@ -89,6 +89,7 @@ public sealed unsafe partial class DisplayLossTests : IDisposable
         }
 
         Passed.Clear();
+        X11ConnectionLoss.Use(_ => { }, null);
         var before = XSetErrorHandler(&RecordPassed);
         var beforeBroken = XSetIOErrorHandler(null);
         try

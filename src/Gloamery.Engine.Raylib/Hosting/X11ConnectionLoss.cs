@@ -42,12 +42,13 @@ internal static unsafe partial class X11ConnectionLoss
         _installed = true;
     }
 
-    /// <summary>The handlers' state without Xlib (tests call the handlers through their addresses).</summary>
+    /// <summary>The handlers' state as before any install, without Xlib (tests call the handlers through their addresses).</summary>
     internal static void Use(Action<string> lost, delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> previousError)
     {
         _lost = lost;
         _previousError = previousError;
         _reported = 0;
+        _installed = false;
     }
 
     internal static delegate* unmanaged[Cdecl]<IntPtr, int> ConnectionBrokenHandler => &OnConnectionBroken;
