@@ -4,7 +4,7 @@ using Gloamery.Engine;
 using Gloamery.Engine.Raylib;
 using Gloamery.Engine.Storage;
 using Xunit;
-using XErrorEvent = Gloamery.Engine.Raylib.X11ButtonEvents.XErrorEvent;
+using XErrorEvent = Gloamery.Engine.Raylib.XlibErrors.XErrorEvent;
 
 namespace Gloamery.Desktop.Tests;
 

@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 using Gloamery.Engine.Raylib;
 using Xunit;
 using Xunit.Abstractions;
-using XErrorEvent = Gloamery.Engine.Raylib.X11ButtonEvents.XErrorEvent;
+using XErrorEvent = Gloamery.Engine.Raylib.XlibErrors.XErrorEvent;
 
 namespace Gloamery.Desktop.Tests;
 

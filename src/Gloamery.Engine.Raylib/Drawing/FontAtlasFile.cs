@@ -167,7 +167,7 @@ internal static unsafe class FontAtlasFile
         }
 
         var count = BinaryPrimitives.ReadInt32LittleEndian(file[32..]);
-        var glyphsEnd = HeaderBytes + ((long)codepoints.Length * GlyphBytes);
+        long glyphsEnd = SizeAt(codepoints.Length);
         if (count != codepoints.Length || file.Length < glyphsEnd + 8)
         {
             return count != codepoints.Length ? "made for another glyph set" : "cut short";
@@ -193,7 +193,7 @@ internal static unsafe class FontAtlasFile
             return file.Length < glyphsEnd + 8 + ((long)width * height) ? "cut short" : "longer than its atlas";
         }
 
-        var recs = HeaderBytes + (count * (4 + 12));
+        var recs = RectsAt(count);
         for (var i = 0; i < count; i++)
         {
             var rec = file[(recs + (16 * i))..];
@@ -211,8 +211,8 @@ internal static unsafe class FontAtlasFile
     {
         var glyphs = (GlyphInfo*)MemAlloc((uint)(sizeof(GlyphInfo) * count));
         var recs = (Rectangle*)MemAlloc((uint)(sizeof(Rectangle) * count));
-        var metrics = HeaderBytes + (4 * count);
-        var rects = metrics + (12 * count);
+        var metrics = MetricsAt(count);
+        var rects = RectsAt(count);
         for (var i = 0; i < count; i++)
         {
             var metric = file[(metrics + (12 * i))..];
@@ -227,7 +227,7 @@ internal static unsafe class FontAtlasFile
             recs[i] = new Rectangle(Float(rec), Float(rec[4..]), Float(rec[8..]), Float(rec[12..]));
         }
 
-        var size = rects + (16 * count);
+        var size = SizeAt(count);
         var width = BinaryPrimitives.ReadInt32LittleEndian(file[size..]);
         var height = BinaryPrimitives.ReadInt32LittleEndian(file[(size + 4)..]);
         var pixels = (byte*)MemAlloc((uint)(width * height));
@@ -241,6 +241,13 @@ internal static unsafe class FontAtlasFile
             Format = PixelFormat.UncompressedGrayscale,
         });
     }
+
+    // Where each part of the file begins, for a file of count glyphs (the code points come right after the header).
+    private static int MetricsAt(int count) => HeaderBytes + (4 * count);
+
+    private static int RectsAt(int count) => MetricsAt(count) + (12 * count);
+
+    private static int SizeAt(int count) => HeaderBytes + (count * GlyphBytes);
 
     private static float Float(ReadOnlySpan<byte> at) => BinaryPrimitives.ReadSingleLittleEndian(at);
 

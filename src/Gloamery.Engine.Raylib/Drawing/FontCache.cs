@@ -250,7 +250,7 @@ public sealed class FontCache : IDisposable
 
         try
         {
-            FontAtlasFile.Write(target, facePath, BaseSize, DistanceFieldRaster.Padding, Codepoints, new FontAtlas(raster.Glyphs, raster.Recs, raster.Atlas));
+            FontAtlasFile.Write(target, facePath, BaseSize, DistanceFieldRaster.Padding, Codepoints, raster.Field);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -352,12 +352,10 @@ public sealed class FontCache : IDisposable
         // thread (its stack and its share of the C heap) for the rest of the start.
         private const int MaxSlices = 4;
 
-        private DistanceFieldRaster(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, bool kept = false)
+        private DistanceFieldRaster(string path, FontAtlas field, bool kept = false)
         {
             Path = path;
-            Glyphs = glyphs;
-            Recs = recs;
-            Atlas = atlas;
+            Field = field;
             Kept = kept;
         }
 
@@ -366,17 +364,20 @@ public sealed class FontCache : IDisposable
         /// <summary>True when the field was read from the atlas kept beside the face, false when it was rasterised.</summary>
         public bool Kept { get; }
 
-        public GlyphInfo* Glyphs { get; }
+        /// <summary>The glyphs, their rectangles and the atlas image, in the backend's memory.</summary>
+        public FontAtlas Field { get; }
 
-        public Rectangle* Recs { get; }
+        public GlyphInfo* Glyphs => Field.Glyphs;
 
-        public Image Atlas { get; }
+        public Rectangle* Recs => Field.Recs;
+
+        public Image Atlas => Field.Image;
 
         public static DistanceFieldRaster? Make(string path)
         {
             if (FontAtlasFile.TryRead(path, BaseSize, Padding, Codepoints) is { } kept)
             {
-                return new DistanceFieldRaster(path, kept.Glyphs, kept.Recs, kept.Image, kept: true);
+                return new DistanceFieldRaster(path, kept, kept: true);
             }
 
             return Rasterise(path);
@@ -433,7 +434,7 @@ public sealed class FontCache : IDisposable
                 return null;
             }
 
-            return new DistanceFieldRaster(path, glyphs, recs, atlas);
+            return new DistanceFieldRaster(path, new FontAtlas(glyphs, recs, atlas));
         }
 
         // The backend makes a square atlas big enough for any packing and fills it row by row from

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using XErrorEvent = Gloamery.Engine.Raylib.X11ButtonEvents.XErrorEvent;
+using XErrorEvent = Gloamery.Engine.Raylib.XlibErrors.XErrorEvent;
 
 namespace Gloamery.Engine.Raylib;
 
@@ -13,7 +13,7 @@ namespace Gloamery.Engine.Raylib;
 /// the host's loss handling runs (it saves what the game holds and ends the process with its own
 /// line); any other refused request goes to the handler that was there before, as it did.
 /// </summary>
-internal static unsafe partial class X11ConnectionLoss
+internal static unsafe class X11ConnectionLoss
 {
     private const byte BadWindow = 3;
     private const byte BadDrawable = 9;
@@ -37,8 +37,8 @@ internal static unsafe partial class X11ConnectionLoss
         }
 
         Use(lost, null);
-        _previousError = XSetErrorHandler(&OnError);
-        _ = XSetIOErrorHandler(&OnConnectionBroken);
+        _previousError = XlibErrors.SetErrorHandler(&OnError);
+        _ = XlibErrors.SetIOErrorHandler(&OnConnectionBroken);
         _installed = true;
     }
 
@@ -94,10 +94,4 @@ internal static unsafe partial class X11ConnectionLoss
             EngineLog.Exception(e, "Ending the game after its display went away failed");
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial delegate* unmanaged[Cdecl]<IntPtr, int> XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
 }

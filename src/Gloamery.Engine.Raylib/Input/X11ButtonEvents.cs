@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using XErrorEvent = Gloamery.Engine.Raylib.XlibErrors.XErrorEvent;
 
 namespace Gloamery.Engine.Raylib;
 
@@ -292,14 +293,14 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     {
         _guarded = display;
         _error = default;
-        _previousHandler = XSetErrorHandler(&OnError);
+        _previousHandler = XlibErrors.SetErrorHandler(&OnError);
     }
 
     /// <summary>Waits for the server to have answered everything asked, puts the handler before back, and answers the first error taken.</summary>
     private static XErrorEvent Unguard(IntPtr display)
     {
         _ = XSync(display, 0);
-        _ = XSetErrorHandler(_previousHandler);
+        _ = XlibErrors.SetErrorHandler(_previousHandler);
         _previousHandler = null;
         _guarded = IntPtr.Zero;
         return _error;
@@ -331,19 +332,6 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
         _disposed = true;
         _ = XCloseDisplay(_display);
-    }
-
-    /// <summary>Xlib's XErrorEvent (tests stand in for the process's handler with it).</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    internal struct XErrorEvent
-    {
-        public int Type;
-        public IntPtr Display;
-        public nuint ResourceId;
-        public nuint Serial;
-        public byte ErrorCode;
-        public byte RequestCode;
-        public byte MinorCode;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -397,9 +385,6 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
