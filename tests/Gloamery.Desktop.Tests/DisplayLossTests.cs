@@ -14,7 +14,7 @@ namespace Gloamery.Desktop.Tests;
 /// are called through their addresses as Xlib calls them, over a window host whose process-ending
 /// step is the test's own.
 /// </summary>
-public sealed unsafe partial class DisplayLossTests : IDisposable
+public sealed unsafe class DisplayLossTests : IDisposable
 {
     private const byte BadWindow = 3;
     private const byte BadMatch = 8;
@@ -90,8 +90,8 @@ public sealed unsafe partial class DisplayLossTests : IDisposable
 
         Passed.Clear();
         X11ConnectionLoss.Use(_ => { }, null);
-        var before = XSetErrorHandler(&RecordPassed);
-        var beforeBroken = XSetIOErrorHandler(null);
+        var before = XlibErrors.SetErrorHandler(&RecordPassed);
+        var beforeBroken = XlibErrors.SetIOErrorHandler(null);
         try
         {
             using var runtime = new EngineRuntime(new EngineOptions { DataDirectory = _data });
@@ -111,8 +111,8 @@ public sealed unsafe partial class DisplayLossTests : IDisposable
         }
         finally
         {
-            _ = XSetErrorHandler(before);
-            _ = XSetIOErrorHandler(beforeBroken);
+            _ = XlibErrors.SetErrorHandler(before);
+            _ = XlibErrors.SetIOErrorHandler(beforeBroken);
         }
     }
 
@@ -129,12 +129,6 @@ public sealed unsafe partial class DisplayLossTests : IDisposable
             later.Dispose();
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial delegate* unmanaged[Cdecl]<IntPtr, int> XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int RecordPassed(IntPtr display, XErrorEvent* error)

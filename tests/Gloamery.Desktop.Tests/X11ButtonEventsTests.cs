@@ -33,7 +33,7 @@ public sealed unsafe partial class X11ButtonEventsTests(ITestOutputHelper output
         // Another program: it maps a small window and closes it again.
         var other = XOpenDisplay(server.Name);
         Assert.NotEqual(IntPtr.Zero, other);
-        var before = XSetErrorHandler(&Record);
+        var before = XlibErrors.SetErrorHandler(&Record);
         Reached.Clear();
         try
         {
@@ -51,14 +51,14 @@ public sealed unsafe partial class X11ButtonEventsTests(ITestOutputHelper output
 
             // The process's handler is its handler again, and another connection's error reaches it.
             delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> record = &Record;
-            Assert.Equal((nint)record, (nint)XSetErrorHandler(record));
+            Assert.Equal((nint)record, (nint)XlibErrors.SetErrorHandler(record));
             _ = XDestroyWindow(other, window);
             _ = XSync(other, 0);
             Assert.Equal([(other, BadWindow)], Reached);
         }
         finally
         {
-            _ = XSetErrorHandler(before);
+            _ = XlibErrors.SetErrorHandler(before);
             _ = XCloseDisplay(other);
         }
     }
@@ -225,7 +225,4 @@ public sealed unsafe partial class X11ButtonEventsTests(ITestOutputHelper output
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);
 }
