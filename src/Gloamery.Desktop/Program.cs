@@ -165,12 +165,13 @@ public static class Program
         // Writing the profile takes about a frame, and while the runtime writes it every thread that
         // meets code for the first time waits: it is begun as the first scene after the loading
         // screen goes on screen, when the main thread waits on the driver's showing of that frame
-        // and runs no new code, not when the start screen's own first frame begins.
+        // and runs no new code, not when the start screen's own first frame begins. From then on
+        // what the first level needs is compiled ahead from the build's profile.
         host.SceneDrawn += drawn =>
         {
             if (drawn.Name != CommandLine.DefaultScene)
             {
-                compileProfile?.EndAside();
+                compileProfile?.EndStartUpAside();
             }
         };
 

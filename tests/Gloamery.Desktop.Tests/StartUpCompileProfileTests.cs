@@ -43,21 +43,47 @@ public sealed class StartUpCompileProfileTests : IDisposable
         Assert.True(File.Exists(runningBeside));
     }
 
-    [Fact]
-    public void A_recording_ended_aside_is_in_place_once_the_end_of_the_program_has_waited_for_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_ended_aside_is_in_place_and_the_rest_of_the_run_compiles_from_the_build_s_profile_and_keeps_nothing(bool buildLeftOne)
     {
-        var profile = StartUpCompileProfile.Begin(_cache, ProgramFolderWithProfile([7, 7], DateTime.UtcNow));
+        var program = ProgramFolderWithProfile([7, 7], DateTime.UtcNow);
+        Directory.CreateDirectory(Folder);
+        var stable = Path.Combine(Folder, StartUpCompileProfile.FileName);
+        File.WriteAllBytes(stable, [1, 2, 3]);
+        if (!buildLeftOne)
+        {
+            File.Delete(Path.Combine(program, StartUpCompileProfile.FileName));
+        }
+
+        var profile = StartUpCompileProfile.Begin(_cache, program);
         Assert.NotNull(profile);
         var mine = Path.Combine(Folder, $"start-up.{Environment.ProcessId}.recording");
+        var pastFirstMenu = Path.Combine(Folder, $"start-up.{Environment.ProcessId}.past-first-menu.recording");
         Assert.True(File.Exists(mine));
 
-        var aside = profile.EndAside();
-        Assert.Same(aside, profile.EndAside());
+        var aside = profile.EndStartUpAside();
+        Assert.Same(aside, profile.EndStartUpAside());
+        aside.Wait();
+
+        // The start's recording is in place as soon as it ends; the rest of the run reads the
+        // build's profile from a copy of its own.
+        Assert.False(File.Exists(mine));
+        Assert.True(File.Exists(stable));
+        Assert.Equal(buildLeftOne, File.Exists(pastFirstMenu));
+        if (buildLeftOne)
+        {
+            Assert.Equal([7, 7], File.ReadAllBytes(pastFirstMenu));
+        }
+
+        var keptAfterStart = File.ReadAllBytes(stable);
+        profile.End();
         profile.End();
 
-        Assert.True(aside.IsCompleted);
-        Assert.False(File.Exists(mine));
-        Assert.True(File.Exists(Path.Combine(Folder, StartUpCompileProfile.FileName)));
+        Assert.False(File.Exists(pastFirstMenu));
+        Assert.Equal(keptAfterStart, File.ReadAllBytes(stable));
+        Assert.Single(Directory.GetFiles(Folder));
     }
 
     [Theory]

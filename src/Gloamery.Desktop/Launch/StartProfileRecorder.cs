@@ -85,16 +85,37 @@ public static class StartProfileRecorder
         var standIns = new DesktopStandIns(StandInSettings.FromValues([new("privacyPopup.autoAcceptAfterFrames", "1")]));
         using var world = GameWorld.BuildWithFirstScene(
             host.Runtime, standIns, new GameWorldOptions { DevelopmentBuild = developmentBuild }, CommandLine.DefaultScene, _ => { });
+
+        // Each frame's UI is laid out into a draw list, as the window's frames do before they draw
+        // it: that code, and the framework's generic code it makes for the UI's own types, is met
+        // on the main thread by the first frame of a start.
+        var ui = host.Runtime.GetModule<UiSystem>();
+        var drawList = ui.BuildDrawList();
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                host.Step();
+                ui.BuildDrawList(drawList);
+            }
+        }
+
         try
         {
-            host.StepUntil(() => host.Runtime.ActiveScene.Name != CommandLine.DefaultScene, LongestLoadingSeconds);
+            host.StepUntil(
+                () =>
+                {
+                    ui.BuildDrawList(drawList);
+                    return host.Runtime.ActiveScene.Name != CommandLine.DefaultScene;
+                },
+                LongestLoadingSeconds);
         }
         catch (TimeoutException)
         {
             return $"the loading screen did not hand over within {LongestLoadingSeconds} s of frames";
         }
 
-        host.Step(StartScreenFrames);
+        Frames(StartScreenFrames);
 
         // Then PLAY, as a player taps it: the first level's reading, linking and first frames are the
         // code a start meets next, and the start screen leaves the spare cores the time to compile it.
@@ -104,7 +125,7 @@ public static class StartProfileRecorder
         }
 
         host.TapOn(play);
-        host.Step(StartScreenFrames);
+        Frames(StartScreenFrames);
         return null;
     }
 

@@ -16,6 +16,13 @@ namespace Gloamery.Desktop.Launch;
 /// (<see cref="StartProfileRecorder"/>) is read instead. The runtime reads the profile from the file
 /// it then records into, so each start records into a copy of its own and moves it into place when
 /// the recording ends: starts side by side never read a half-written profile.
+/// <para>
+/// Ending a recording also drops whatever was compiled ahead and not yet called. So once the start
+/// is recorded (<see cref="EndStartUpAside"/>), the build's profile, which goes on from the first
+/// menu through a tap on PLAY into the first level, is read once more: the first level's reading
+/// and linking are then compiled ahead while the first menu waits for the player, whether or not
+/// the start's own profile reached that far. What is compiled after that point is not kept.
+/// </para>
 /// </remarks>
 public sealed class StartUpCompileProfile : IDisposable
 {
@@ -32,13 +39,19 @@ public sealed class StartUpCompileProfile : IDisposable
 
     private readonly string _stable;
     private readonly string _recording;
+    private readonly string _pastFirstMenu;
+    private readonly string? _built;
     private readonly object _gate = new();
-    private Task? _ending;
+    private Task? _startUpEnding;
+    private bool _ended;
+    private bool _pastFirstMenuRecording;
 
-    private StartUpCompileProfile(string stable, string recording)
+    private StartUpCompileProfile(string stable, string recording, string? built)
     {
         _stable = stable;
         _recording = recording;
+        _built = built;
+        _pastFirstMenu = Path.Combine(Path.GetDirectoryName(stable)!, $"start-up.{Environment.ProcessId}.past-first-menu.recording");
     }
 
     /// <summary>The folder that keeps the profile.</summary>
@@ -61,7 +74,8 @@ public sealed class StartUpCompileProfile : IDisposable
             SweepLeftovers(folder);
             var stable = Path.Combine(folder, FileName);
             var recording = Path.Combine(folder, $"start-up.{Environment.ProcessId}.recording");
-            var seed = Newer(stable, Path.Combine(programFolder ?? AppContext.BaseDirectory, FileName));
+            var built = Path.Combine(programFolder ?? AppContext.BaseDirectory, FileName);
+            var seed = Newer(stable, built);
             if (seed is not null)
             {
                 File.Copy(seed, recording, overwrite: true);
@@ -74,7 +88,7 @@ public sealed class StartUpCompileProfile : IDisposable
 
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(Path.GetFileName(recording));
-            return new StartUpCompileProfile(stable, recording);
+            return new StartUpCompileProfile(stable, recording, File.Exists(built) ? built : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,45 +98,60 @@ public sealed class StartUpCompileProfile : IDisposable
     }
 
     /// <summary>
-    /// Ends the recording (the runtime writes it) and puts it in place for the next start. Later
-    /// calls do nothing; a call after <see cref="EndAside"/> returns once that ending is done.
+    /// Ends the recording (the runtime writes it), puts it in place for the next start, and stops
+    /// compiling ahead. Later calls do nothing; a call after <see cref="EndStartUpAside"/> waits for
+    /// that ending, then stops what it went on with.
     /// </summary>
     public void End()
     {
-        Task ending;
+        Task startUpEnding;
+        bool endsStartUp;
+        bool first;
         lock (_gate)
         {
-            if (_ending is null)
-            {
-                _ending = Task.CompletedTask;
-                Finish();
-                return;
-            }
-
-            ending = _ending;
+            endsStartUp = _startUpEnding is null;
+            startUpEnding = _startUpEnding ??= Task.CompletedTask;
+            first = !_ended;
+            _ended = true;
         }
 
-        ending.Wait();
+        if (endsStartUp)
+        {
+            EndStartUp(goOn: false);
+            return;
+        }
+
+        startUpEnding.Wait();
+        if (first && _pastFirstMenuRecording)
+        {
+            ProfileOptimization.StartProfile(null);
+            TryDelete(_pastFirstMenu);
+        }
     }
 
     /// <summary>Ends the recording, as <see cref="End"/> does.</summary>
     public void Dispose() => End();
 
     /// <summary>
-    /// Ends the recording on a worker: the runtime writes the profile on the thread that ends it
-    /// (about a frame's time), which the main thread need not wait for. <see cref="End"/> waits for it.
+    /// Ends the recording of the start on a worker (the runtime writes the profile on the thread
+    /// that ends it, about a frame's time, which the main thread need not wait for), puts it in
+    /// place, and goes on compiling ahead what the build's profile holds past the first menu.
+    /// <see cref="End"/> waits for it.
     /// </summary>
-    public Task EndAside()
+    public Task EndStartUpAside()
     {
         lock (_gate)
         {
-            return _ending ??= Task.Run(Finish);
+            return _startUpEnding ??= Task.Run(() => EndStartUp(goOn: true));
         }
     }
 
-    private void Finish()
+    private void EndStartUp(bool goOn)
     {
-        ProfileOptimization.StartProfile(null);
+        // Starting the next recording ends this one; the runtime writes it first.
+        var next = goOn && SeedPastFirstMenu() ? Path.GetFileName(_pastFirstMenu) : null;
+        ProfileOptimization.StartProfile(next);
+        _pastFirstMenuRecording = next is not null;
         try
         {
             if (File.Exists(_recording))
@@ -133,6 +162,26 @@ public sealed class StartUpCompileProfile : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"The start-up compile profile could not be kept in {_stable}: {e.Message}.");
+        }
+    }
+
+    // The build's profile, copied to where the rest of the run records (and is then thrown away).
+    private bool SeedPastFirstMenu()
+    {
+        if (_built is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            File.Copy(_built, _pastFirstMenu, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without it the rest of the run compiles on the threads that meet the code, as before.
+            return false;
         }
     }
 
@@ -148,17 +197,34 @@ public sealed class StartUpCompileProfile : IDisposable
     {
         foreach (var file in Directory.EnumerateFiles(folder, RecordingPattern))
         {
-            try
+            if (DateTime.UtcNow - LastWritten(file) > LeftoverAge)
             {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > LeftoverAge)
-                {
-                    File.Delete(file);
-                }
+                TryDelete(file);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Another start's, or gone already: the next sweep tries again.
-            }
+        }
+    }
+
+    private static DateTime LastWritten(string file)
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DateTime.UtcNow;
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another start's, or gone already: the next sweep tries again.
         }
     }
 }
