@@ -43,10 +43,9 @@ public static class StartProfileRecorder
         {
             File.Delete(recording);
             ProfileOptimization.SetProfileRoot(Path.GetDirectoryName(target)!);
-            ProfileOptimization.StartProfile(Path.GetFileName(recording));
             try
             {
-                failure = PlayToStartScreen(contentRoot, data, developmentBuild);
+                failure = PlayToStartScreen(contentRoot, data, developmentBuild, () => ProfileOptimization.StartProfile(Path.GetFileName(recording)));
             }
             finally
             {
@@ -78,19 +77,28 @@ public static class StartProfileRecorder
         return Refuse(failure);
     }
 
-    /// <summary>The desktop program's own start, without a window; null when the start screen came.</summary>
-    private static string? PlayToStartScreen(string contentRoot, string data, bool developmentBuild)
+    /// <summary>
+    /// The desktop program's own start, without a window; null when the start screen came. The
+    /// recording begins where a start's does (<see cref="StartUpCompileProfile"/>): after the runtime
+    /// is made and the world's start read ahead, which a start does beside the window's opening.
+    /// The profile is read back in the order it was recorded, so what the first frame meets comes
+    /// first, as in a start's own profile.
+    /// </summary>
+    private static string? PlayToStartScreen(string contentRoot, string data, bool developmentBuild, Action beginRecording)
     {
         using var host = new HeadlessHost(new EngineOptions { ContentRoot = contentRoot, DataDirectory = data });
-        var standIns = new DesktopStandIns(StandInSettings.FromValues([new("privacyPopup.autoAcceptAfterFrames", "1")]));
-        using var world = GameWorld.BuildWithFirstScene(
-            host.Runtime, standIns, new GameWorldOptions { DevelopmentBuild = developmentBuild }, CommandLine.DefaultScene, _ => { });
-
+        GameWorld.WarmUp(host.Runtime, CommandLine.DefaultScene).Wait();
+        beginRecording();
         // Each frame's UI is laid out into a draw list, as the window's frames do before they draw
         // it: that code, and the framework's generic code it makes for the UI's own types, is met
-        // on the main thread by the first frame of a start.
+        // on the main thread by the first frame of a start. The loading screen is first drawn as
+        // built, before the services start behind it, as the window draws it.
         var ui = host.Runtime.GetModule<UiSystem>();
-        var drawList = ui.BuildDrawList();
+        var drawList = new UiDrawList();
+        var standIns = new DesktopStandIns(StandInSettings.FromValues([new("privacyPopup.autoAcceptAfterFrames", "1")]));
+        using var world = GameWorld.BuildWithFirstScene(
+            host.Runtime, standIns, new GameWorldOptions { DevelopmentBuild = developmentBuild }, CommandLine.DefaultScene, _ => ui.BuildDrawList(drawList));
+
         void Frames(int count)
         {
             for (var i = 0; i < count; i++)
