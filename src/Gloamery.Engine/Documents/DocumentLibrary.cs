@@ -17,6 +17,10 @@ public sealed class DocumentLibrary : EngineModule
 
     private static readonly MethodInfo CatalogLoad = typeof(ResourceCatalog).GetMethod(nameof(ResourceCatalog.Load))!;
 
+    // Enough workers to overlap the type loads of a level's references, few enough to leave the
+    // main thread's frames their cores.
+    private static readonly int ReadAheadWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     private readonly object _gate = new();
     private readonly Dictionary<string, DocumentPlan> _plans = new(StringComparer.Ordinal);
     private readonly Dictionary<DocumentPlan, Template> _templates = new();
@@ -80,6 +84,7 @@ public sealed class DocumentLibrary : EngineModule
             throw new DocumentException(plan.DocumentPath, "$", $"this is a content record ({plan.RecordType!.Name}), not a scene or template");
         }
 
+        ReadAhead(plan);
         ReadDependencies(plan, new HashSet<string>(StringComparer.Ordinal) { plan.ResourcePath });
         return TemplateFor(plan);
     }
@@ -323,6 +328,46 @@ public sealed class DocumentLibrary : EngineModule
 
         return loaded ?? throw new DocumentException(plan.DocumentPath, asset.JsonPath,
             $"no {asset.Type.Name} at resource path '{asset.ResourcePath}' (looked under {_root})");
+    }
+
+    /// <summary>
+    /// Reads the documents <paramref name="plan"/> refers to and this library has not read yet side
+    /// by side on the thread pool: a level refers to a score of small documents (animations, sounds,
+    /// records), and each one's first read mostly waits on the runtime's loading of the types it
+    /// names. Nothing is reported here: <see cref="ReadDependencies"/> then checks them in order
+    /// (cached by now), so the first problem is the one a plain read in order reports.
+    /// </summary>
+    private void ReadAhead(DocumentPlan plan)
+    {
+        List<string>? unread = null;
+        lock (_gate)
+        {
+            foreach (var asset in plan.Assets)
+            {
+                if (asset.IsDocument && !_plans.ContainsKey(asset.ResourcePath) && !(unread ??= []).Contains(asset.ResourcePath))
+                {
+                    unread.Add(asset.ResourcePath);
+                }
+            }
+        }
+
+        if (unread is not { Count: > 1 })
+        {
+            return;
+        }
+
+        Parallel.ForEach(unread, new ParallelOptions { MaxDegreeOfParallelism = ReadAheadWorkers }, path =>
+        {
+            try
+            {
+                RequirePlan(path);
+            }
+#pragma warning disable CA1031 // whatever goes wrong is met again, and reported, by the check in order
+            catch (Exception e) when (e is not OutOfMemoryException)
+#pragma warning restore CA1031
+            {
+            }
+        });
     }
 
     /// <summary>Reads every document <paramref name="plan"/> refers to, so a bad one fails here (any thread).</summary>

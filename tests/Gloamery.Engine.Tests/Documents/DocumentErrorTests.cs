@@ -119,6 +119,26 @@ public sealed class DocumentErrorTests : IDisposable
     }
 
     [Fact]
+    public void Of_several_bad_documents_a_template_refers_to_the_first_it_names_is_reported()
+    {
+        // A template's references are read side by side; the problem reported is still the one a
+        // read in the template's own order meets first.
+        _docs.Write("Records/Good", """{ "type": "Sample", "fields": { "value": 1 } }""");
+        _docs.Write("Records/BrokenA", """{ "type": "Sample", "fields": { "valeu": 1 } }""");
+        _docs.Write("Records/BrokenB", """{ "type": "Sample", "fields": { "vlaue": 1 } }""");
+        static string Uses(string name, string record) =>
+            $$""", { "name": "{{name}}", "components": [ { "type": "Mover", "fields": { "sample": { "$asset": "{{record}}" } } } ] }""";
+        _docs.Scene("Uses", Mover("""  "sample": { "$asset": "Records/Good" } """, Uses("a", "Records/BrokenA") + Uses("b", "Records/BrokenB") + Uses("c", "Records/Missing")));
+
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var ex = Assert.Throws<DocumentException>(() => _docs.Library.ReadTemplate("Scenes/Uses"));
+
+            Assert.StartsWith("content/Records/BrokenA.json at $.fields.valeu: no field 'valeu' on Sample", ex.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void A_record_of_another_type_where_one_is_expected_is_refused()
     {
         _docs.Write("Records/Other", """{ "type": "OtherRecord", "fields": { "value": 1 } }""");
