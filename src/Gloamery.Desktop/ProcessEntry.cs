@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+using Gloamery.Desktop.Launch;
 using Gloamery.Engine.Raylib;
 
 namespace Gloamery.Desktop;
@@ -10,6 +14,35 @@ namespace Gloamery.Desktop;
 public static class ProcessEntry
 {
     public static int Main(string[] args)
+    {
+        // First of all: short of open files, even the next assembly's load may fail. The start
+        // itself is compiled apart, so that nothing it names is loaded before this check.
+        if (OpenFileLimit.Refusal() is { } refused)
+        {
+            SayOnStandardError(refused);
+
+            return Program.UsageOrDisplayError;
+        }
+
+        return Start(args);
+    }
+
+    // Written straight to descriptor 2: the console's own set-up opens files of its own.
+    private static void SayOnStandardError(string line)
+    {
+        try
+        {
+            using var error = new FileStream(new SafeFileHandle(2, ownsHandle: false), FileAccess.Write, bufferSize: 0);
+            error.Write(Encoding.UTF8.GetBytes(line + "\n"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Started without a standard error, or one that refuses the line: the exit code alone says it.
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Start(string[] args)
     {
         StandardStreams.Install();
         return Program.Main(args);

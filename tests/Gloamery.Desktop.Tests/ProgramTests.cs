@@ -222,6 +222,40 @@ public sealed class ProgramTests : IDisposable
     }
 
     /// <summary>
+    /// Under a limit on open files the runtime and the game cannot live with (64 here; the hard
+    /// limit too, so the runtime cannot raise it), the program stops before it touches its data
+    /// folder, in one line that names the limit, rather than failing later in a driver, in an
+    /// assembly's load or in every save.
+    /// </summary>
+    [Fact]
+    public void Under_too_low_a_limit_on_open_files_the_program_says_so_and_touches_nothing()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var data = Path.Combine(_root, "data");
+        var (code, output, error) = RunProgramProcess("ulimit -n 64 && exec \"$0\" \"$@\"", data, withWindowLibrary: true);
+
+        Assert.Equal(Program.UsageOrDisplayError, code);
+        Assert.Equal(string.Empty, output);
+        var line = Assert.Single(error.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
+        Assert.Equal($"Gloamery: this process may open only 64 files at once and the game needs {OpenFileLimit.Needed}; raise the limit (ulimit -n {OpenFileLimit.Needed}, its hard limit too) and start again.", line);
+        Assert.False(Directory.Exists(data), "the refused start made its data folder");
+    }
+
+    [Theory]
+    [InlineData("Max open files            1024                 4096                 files     \n", 1024L)]
+    [InlineData("Max processes             unlimited            unlimited            processes \nMax open files            unlimited            unlimited            files     \n", null)]
+    [InlineData("Max processes             63                   63                   processes \n", null)]
+    public void The_open_files_limit_is_the_soft_value_of_its_line_and_unlimited_is_no_limit(string limits, long? expected)
+    {
+        Assert.Equal(expected, OpenFileLimit.OpenFiles(limits));
+        Assert.Null(OpenFileLimit.RefusalFor(expected));
+    }
+
+    /// <summary>
     /// The program in a process of its own, without a display, started by <c>sh -c</c> with
     /// <paramref name="shellCommand"/> (which execs "$0" "$@": the runtime, the program and its
     /// arguments); its standard output is read only once it has ended.
