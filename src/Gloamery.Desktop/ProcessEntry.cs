@@ -44,6 +44,7 @@ public static class ProcessEntry
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Start(string[] args)
     {
+        FileSizeSignal.IgnoreForProcess();
         StandardStreams.Install();
         return Program.Main(args);
     }

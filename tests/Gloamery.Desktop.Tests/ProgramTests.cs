@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Sockets;
 using Gloamery.Desktop.Launch;
 using Gloamery.Engine.Content;
@@ -245,6 +246,48 @@ public sealed class ProgramTests : IDisposable
         Assert.False(Directory.Exists(data), "the refused start made its data folder");
     }
 
+    /// <summary>
+    /// Under a limit on a file's size (`ulimit -f`, none at all here) the kernel's signal for a write
+    /// past it would end the program on the spot, without a word. The game's own content plays its
+    /// first frames instead, and of every file it could not write (the log, the journals, the ids,
+    /// the pending notifications, the saved settings, the compile profile kept from an earlier start,
+    /// the screenshot) it says so, never that it wrote it, and leaves none cut short. The runtime
+    /// keeps its own compiled code in a file unless told not to, which such a limit does not let
+    /// grow: that is the runtime's own need, so it is told here.
+    /// </summary>
+    [Fact]
+    public void Under_a_small_limit_on_a_files_size_the_program_plays_on_and_says_what_it_could_not_write()
+    {
+        using var display = VirtualDisplay.TryStart("540x960x24");
+        if (display is null)
+        {
+            return;
+        }
+
+        var data = Path.Combine(_root, "data");
+        var profile = Path.Combine(data, "cache", StartUpCompileProfile.FolderName, StartUpCompileProfile.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
+        File.WriteAllBytes(profile, new byte[4096]);
+        var shot = Path.Combine(_root, "shot.png");
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var (code, _, error) = RunProgramProcess(
+            $"export DOTNET_EnableWriteXorExecute=0 {ContentRootLocator.ContentVariable}='{content}' && ulimit -f 0 && exec \"$0\" \"$@\"",
+            data, withWindowLibrary: true, display: display.Name, frames: 60, more: ["--stepped-clock", "--screenshot", shot]);
+
+        Assert.True(code == Program.StartError, $"exit code {code}; standard error:\n{error}");
+        Assert.Contains($"error: The log file {Path.Combine(data, "Logs", "gloamery.log")} could not be written (", error, StringComparison.Ordinal);
+        Assert.Contains($"error: Journal {Path.Combine(data, "journals")}", error, StringComparison.Ordinal);
+        Assert.Contains($"error: The analytics instance id could not be kept in {Path.Combine(data, "analytics-instance-id")}: ", error, StringComparison.Ordinal);
+        Assert.Contains($"error: The pending notifications could not be written to {Path.Combine(data, "notifications", "pending.json")} (", error, StringComparison.Ordinal);
+        Assert.Contains($"error: Could not save settings to {Path.Combine(data, "saved-settings.json")}: ", error, StringComparison.Ordinal);
+        Assert.Contains($"warning: No start-up compile profile in {Path.Combine(data, "cache")}: ", error, StringComparison.Ordinal);
+        Assert.Contains($"Screenshot could not be written to {shot}: ", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Screenshot written", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(shot), "a screenshot cut short was left as the screenshot");
+        Assert.DoesNotContain(Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories),
+            f => Path.GetFileName(f) is "saved-settings.json" or "pending.json" or "analytics-instance-id" || f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("Max open files            1024                 4096                 files     \n", 1024L)]
     [InlineData("Max processes             unlimited            unlimited            processes \nMax open files            unlimited            unlimited            files     \n", null)]
@@ -256,11 +299,12 @@ public sealed class ProgramTests : IDisposable
     }
 
     /// <summary>
-    /// The program in a process of its own, without a display, started by <c>sh -c</c> with
+    /// The program in a process of its own, without a display unless given one, started by <c>sh -c</c> with
     /// <paramref name="shellCommand"/> (which execs "$0" "$@": the runtime, the program and its
     /// arguments); its standard output is read only once it has ended.
     /// </summary>
-    private (int Code, string Stdout, string Stderr) RunProgramProcess(string shellCommand, string data, bool withWindowLibrary)
+    private (int Code, string Stdout, string Stderr) RunProgramProcess(string shellCommand, string data, bool withWindowLibrary,
+        string? display = null, int frames = 3, params string[] more)
     {
         var shell = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true };
         shell.ArgumentList.Add("-c");
@@ -268,11 +312,21 @@ public sealed class ProgramTests : IDisposable
         shell.ArgumentList.Add(Environment.ProcessPath!);
         shell.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloamery.Desktop.dll"));
         shell.ArgumentList.Add("--frames");
-        shell.ArgumentList.Add("3");
+        shell.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
         shell.ArgumentList.Add("--data-dir");
         shell.ArgumentList.Add(data);
+        foreach (var argument in more)
+        {
+            shell.ArgumentList.Add(argument);
+        }
+
         shell.Environment.Remove("DISPLAY");
         shell.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+        {
+            shell.Environment["DISPLAY"] = display;
+        }
+
         ForThisBuild(shell);
         if (!withWindowLibrary)
         {

@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -136,64 +135,6 @@ public sealed unsafe partial class X11ButtonEventsTests(ITestOutputHelper output
     {
         Reached.Add((display, error->ErrorCode));
         return 0;
-    }
-
-    /// <summary>An Xvfb of the test's own, on the display number it picks itself.</summary>
-    private sealed class VirtualDisplay : IDisposable
-    {
-        private readonly Process _server;
-
-        private VirtualDisplay(Process server, string name)
-        {
-            _server = server;
-            Name = name;
-        }
-
-        public string Name { get; }
-
-        public static VirtualDisplay? TryStart()
-        {
-            if (!OperatingSystem.IsLinux())
-            {
-                return null;
-            }
-
-            var start = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "64x64x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            Process server;
-            try
-            {
-                server = Process.Start(start)!;
-            }
-            catch (Win32Exception)
-            {
-                return null;
-            }
-
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-
-            // The server writes its display number once it listens (a guard against a hang, not a measure).
-            var number = server.StandardOutput.ReadLineAsync();
-            if (!number.Wait(TimeSpan.FromMinutes(1)) || string.IsNullOrWhiteSpace(number.Result))
-            {
-                server.Kill();
-                server.Dispose();
-                return null;
-            }
-
-            return new VirtualDisplay(server, ":" + number.Result.Trim());
-        }
-
-        public void Dispose()
-        {
-            _server.Kill();
-            _server.WaitForExit();
-            _server.Dispose();
-        }
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -1,5 +1,6 @@
 using System.Runtime;
 using Gloamery.Engine;
+using Gloamery.Engine.Storage;
 
 namespace Gloamery.Desktop.Launch;
 
@@ -90,7 +91,7 @@ public sealed class StartUpCompileProfile : IDisposable
             ProfileOptimization.StartProfile(Path.GetFileName(recording));
             return new StartUpCompileProfile(stable, recording, File.Exists(built) ? built : null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileErrorCodes.IsWriteFailure(e))
         {
             EngineLog.Warning($"No start-up compile profile in {cacheFolder}: {e.Message}. The game starts without it.");
             return null;

@@ -1,3 +1,4 @@
+using Gloamery.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -6,7 +7,7 @@ namespace Gloamery.Engine.Raylib;
 /// <summary>
 /// Writes what has been drawn so far this frame to a PNG. Call between BeginDrawing and EndDrawing;
 /// the backend's own screenshot call drops the directory part of the path, so this reads the screen
-/// back and exports the image itself.
+/// back, has the backend encode it and writes the file itself.
 /// </summary>
 internal static class ScreenCapture
 {
@@ -30,20 +31,61 @@ internal static class ScreenCapture
         // Shapes and text wait in the draw batch until EndDrawing; render them before reading back.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        byte[]? png;
         try
         {
-            if (!ExportImage(image, full))
-            {
-                EngineLog.Error($"Screenshot could not be written to {full}.");
-                return false;
-            }
+            png = EncodePng(image);
         }
         finally
         {
             UnloadImage(image);
         }
 
+        if (png is null)
+        {
+            EngineLog.Error($"Screenshot could not be written to {full}: the frame could not be encoded.");
+            return false;
+        }
+
+        // Written here rather than by the backend, whose file call reports a file cut short (a full
+        // disk, the limit on a file's size) as written; whole or not at all, the old one kept.
+        try
+        {
+            AtomicFile.Write(full, png);
+        }
+        catch (Exception e) when (FileErrorCodes.IsWriteFailure(e))
+        {
+            EngineLog.Error($"Screenshot could not be written to {full}: {e.Message}.");
+            return false;
+        }
+
         EngineLog.Info($"Screenshot written to {full}.");
         return true;
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        var size = 0;
+        var kind = ".png"u8;
+        byte* data;
+        fixed (byte* extension = kind)
+        {
+            // The backend compares the extension as a C string: the literal's hidden terminator ends it.
+            data = ExportImageToMemory(image, (sbyte*)extension, &size);
+        }
+
+        if (data is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            MemFree(data);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gloamery.Engine.Storage;
 
 namespace Gloamery.Engine;
 
@@ -7,7 +8,7 @@ namespace Gloamery.Engine;
 /// Appends every console line, with its time and level, to a log file (flushed per line, so a crash
 /// keeps what came before it), each entry on one line of bounded length (<see cref="LogText.Line"/>).
 /// Opening a new log keeps the previous run's file beside it as "NAME-prev.log". A file that cannot
-/// be written (a full disk, a drive gone) costs its lines, never the game: the first failure is said
+/// be written (a full disk, a drive gone, the limit on a file's size) costs its lines, never the game: the first failure is said
 /// once on standard error, and closing the log at quit never throws. Thread-safe.
 /// </summary>
 public sealed class FileLogSink : IEngineLogSink, IDisposable
@@ -58,14 +59,14 @@ public sealed class FileLogSink : IEngineLogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        IOException? failed = null;
+        Exception? failed = null;
         lock (_gate)
         {
             try
             {
                 _writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {level,-7} {LogText.Line(message)}"));
             }
-            catch (IOException e)
+            catch (Exception e) when (FileErrorCodes.IsWriteFailure(e))
             {
                 failed = FirstFailure(e);
             }
@@ -77,7 +78,7 @@ public sealed class FileLogSink : IEngineLogSink, IDisposable
     /// <summary>Closes the file; what could not be written by now is lost, and said so once.</summary>
     public void Dispose()
     {
-        IOException? failed = null;
+        Exception? failed = null;
         lock (_gate)
         {
             try
@@ -85,7 +86,7 @@ public sealed class FileLogSink : IEngineLogSink, IDisposable
                 // The writer hands its last bytes to the file and closes it even when that fails.
                 _writer?.Dispose();
             }
-            catch (IOException e)
+            catch (Exception e) when (FileErrorCodes.IsWriteFailure(e))
             {
                 failed = FirstFailure(e);
             }
@@ -99,7 +100,7 @@ public sealed class FileLogSink : IEngineLogSink, IDisposable
     }
 
     // Under the gate: the failure to report, or null when one was reported already.
-    private IOException? FirstFailure(IOException e)
+    private Exception? FirstFailure(Exception e)
     {
         if (_failureReported)
         {
@@ -111,7 +112,7 @@ public sealed class FileLogSink : IEngineLogSink, IDisposable
     }
 
     // Outside the gate: the console has its own lock, and a thread holding it may be logging here.
-    private void Report(IOException? failed)
+    private void Report(Exception? failed)
     {
         if (failed is null)
         {

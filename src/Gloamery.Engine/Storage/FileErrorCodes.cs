@@ -21,6 +21,19 @@ public static class FileErrorCodes
     /// <summary>Whether the error says a directory still holds entries (ENOTEMPTY, ERROR_DIR_NOT_EMPTY).</summary>
     public static bool IsDirectoryNotEmpty(Exception error) => error is IOException && IsDirectoryNotEmptyCode(CodeOf(error));
 
+    /// <summary>
+    /// Whether the error says a write went past the process's limit on a file's size (EFBIG, under
+    /// `ulimit -f`): the runtime reports that one as an <see cref="ArgumentOutOfRangeException"/> of
+    /// its "value", not as an <see cref="IOException"/>, from whichever file call met it.
+    /// </summary>
+    public static bool IsFileTooLarge(Exception error) => error is ArgumentOutOfRangeException { ParamName: "value" };
+
+    /// <summary>
+    /// Whether the error is one a file's write meets from the system rather than from the program: an
+    /// input/output error, a refusal, or the limit on a file's size.
+    /// </summary>
+    public static bool IsWriteFailure(Exception error) => error is IOException or UnauthorizedAccessException || IsFileTooLarge(error);
+
     /// <summary>The disk-full codes of the platform this process runs on.</summary>
     public static bool IsDiskFullCode(int code) =>
         OperatingSystem.IsWindows() ? code is 39 or 112

@@ -199,7 +199,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         {
             AtomicFile.Write(PendingPath, JsonSerializer.SerializeToUtf8Bytes(pending, PendingNotificationJson.Default.ListPendingNotification));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileErrorCodes.IsWriteFailure(e))
         {
             EngineLog.Error($"The pending notifications could not be written to {PendingPath} ({e.Message}); they are kept in memory for this run.");
         }

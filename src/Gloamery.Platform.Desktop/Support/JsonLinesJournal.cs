@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gloamery.Engine;
+using Gloamery.Engine.Storage;
 
 namespace Gloamery.Platform.Desktop;
 
@@ -54,7 +55,7 @@ public sealed class JsonLinesJournal
                 writer.Write(torn ? "\n" + line : line);
                 writer.Flush();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileErrorCodes.IsWriteFailure(e))
             {
                 if (!reportedFailure)
                 {

@@ -33,7 +33,7 @@ public static class StableIdFile
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(id));
             return id;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileErrorCodes.IsWriteFailure(e))
         {
             EngineLog.Error($"The {what} could not be kept in {path}: {e.Message}. A temporary id is used this run.");
             return NewId(what, replaced, seed);
