@@ -15,9 +15,9 @@ public static class ProcessEntry
 {
     public static int Main(string[] args)
     {
-        // First of all: short of open files, even the next assembly's load may fail. The start
+        // First of all: under too low a limit, even the next assembly's load may fail. The start
         // itself is compiled apart, so that nothing it names is loaded before this check.
-        if (OpenFileLimit.Refusal() is { } refused)
+        if (ProcessLimits.Refusal() is { } refused)
         {
             SayOnStandardError(refused);
 

@@ -223,27 +223,55 @@ public sealed class ProgramTests : IDisposable
     }
 
     /// <summary>
-    /// Under a limit on open files the runtime and the game cannot live with (64 here; the hard
-    /// limit too, so the runtime cannot raise it), the program stops before it touches its data
-    /// folder, in one line that names the limit, rather than failing later in a driver, in an
-    /// assembly's load or in every save.
+    /// Under a limit the runtime and the game cannot live with (64 open files, the hard limit too so
+    /// the runtime cannot raise it; 3 GB of address space; 16 threads for the user, as a user the
+    /// limit holds), the program stops before it touches its data folder, in one line that names
+    /// the limit, rather than failing later in a driver, an assembly's load, a thread's start or
+    /// every save, or waiting for ever on work no thread is left to run.
     /// </summary>
-    [Fact]
-    public void Under_too_low_a_limit_on_open_files_the_program_says_so_and_touches_nothing()
+    [Theory]
+    [InlineData("ulimit -n 64 && exec \"$0\" \"$@\"", false, "Gloamery: this process may open only 64 files at once and the game needs 256; raise the limit (ulimit -n 256, its hard limit too) and start again.")]
+    [InlineData("ulimit -v 3145728 && exec \"$0\" \"$@\"", false, "Gloamery: this process may map only 3072 MB of memory and the game needs 4096 MB; raise the limit (ulimit -v 4194304, or unlimited) and start again.")]
+    [InlineData("exec prlimit --nproc=16 setpriv --reuid=65534 --regid=65534 --clear-groups \"$0\" \"$@\"", true, "Gloamery: this process may start only ")]
+    public void Under_too_low_a_limit_the_program_says_so_and_touches_nothing(string shellCommand, bool asAnotherUser, string said)
     {
-        if (!OperatingSystem.IsLinux())
+        // Only a process that may change its user can start the program as one the limit on threads holds.
+        if (!OperatingSystem.IsLinux() || (asAnotherUser && (Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv") || !File.Exists("/usr/bin/prlimit"))))
         {
             return;
         }
 
         var data = Path.Combine(_root, "data");
-        var (code, output, error) = RunProgramProcess("ulimit -n 64 && exec \"$0\" \"$@\"", data, withWindowLibrary: true);
+        var (code, output, error) = RunProgramProcess(shellCommand, data, withWindowLibrary: true);
 
-        Assert.Equal(Program.UsageOrDisplayError, code);
+        Assert.True(code == Program.UsageOrDisplayError, $"exit code {code}; standard error:\n{error}");
         Assert.Equal(string.Empty, output);
         var line = Assert.Single(error.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
-        Assert.Equal($"Gloamery: this process may open only 64 files at once and the game needs {OpenFileLimit.Needed}; raise the limit (ulimit -n {OpenFileLimit.Needed}, its hard limit too) and start again.", line);
+        Assert.StartsWith(said, line, StringComparison.Ordinal);
         Assert.False(Directory.Exists(data), "the refused start made its data folder");
+    }
+
+    /// <summary>The limits as the system lists them, and the threads the user's other processes hold (null: the limit does not hold this process).</summary>
+    [Theory]
+    [InlineData("Max open files            1024                 4096                 files     \n", 0L, null)]
+    [InlineData("Max open files            unlimited            unlimited            files     \nMax address space         unlimited            unlimited            bytes     \n", 0L, null)]
+    [InlineData("Max address space         4294967296           unlimited            bytes     \n", 0L, null)]
+    [InlineData("Max processes             120                  120                  processes \n", 60L, "Gloamery: this process may start only 60 threads (ulimit -u 120, of which the user's other processes hold 60)")]
+    [InlineData("Max processes             120                  120                  processes \n", 50L, null)]
+    [InlineData("Max processes             120                  120                  processes \n", null, null)]
+    [InlineData("Max processes             63                   63                   processes \n", 100L, "Gloamery: this process may start only 0 threads (ulimit -u 63, of which the user's other processes hold 100)")]
+    public void A_start_is_refused_only_under_a_limit_below_what_the_game_needs(string limits, long? othersThreads, string? refusal)
+    {
+        var said = ProcessLimits.RefusalFor(limits, () => othersThreads);
+
+        if (refusal is null)
+        {
+            Assert.Null(said);
+        }
+        else
+        {
+            Assert.StartsWith(refusal, said, StringComparison.Ordinal);
+        }
     }
 
     /// <summary>
@@ -288,15 +316,6 @@ public sealed class ProgramTests : IDisposable
             f => Path.GetFileName(f) is "saved-settings.json" or "pending.json" or "analytics-instance-id" || f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData("Max open files            1024                 4096                 files     \n", 1024L)]
-    [InlineData("Max processes             unlimited            unlimited            processes \nMax open files            unlimited            unlimited            files     \n", null)]
-    [InlineData("Max processes             63                   63                   processes \n", null)]
-    public void The_open_files_limit_is_the_soft_value_of_its_line_and_unlimited_is_no_limit(string limits, long? expected)
-    {
-        Assert.Equal(expected, OpenFileLimit.OpenFiles(limits));
-        Assert.Null(OpenFileLimit.RefusalFor(expected));
-    }
 
     /// <summary>
     /// The program in a process of its own, without a display unless given one, started by <c>sh -c</c> with
