@@ -11,10 +11,16 @@ namespace Gloamery.Platform.Desktop;
 /// on a line of its own. A journal is a record of what the stand-ins were asked, not the player's
 /// progress: it is not forced to the disk line by line (the start writes a few dozen lines on the
 /// main thread; saved settings and other files the game must not lose go through
-/// <see cref="Gloamery.Engine.Storage.AtomicFile"/>). Safe from any thread.
+/// <see cref="Gloamery.Engine.Storage.AtomicFile"/>). Every start adds its records, so a journal
+/// that has reached <see cref="MaxBytes"/> is moved aside as "NAME-prev.jsonl" (replacing the one
+/// there) before the next record, which starts a new file: a journal and the one before it keep the
+/// latest records of months of starts in about twice that, never more. Safe from any thread.
 /// </summary>
 public sealed class JsonLinesJournal
 {
+    /// <summary>The size past which a journal's next record starts a new file (1 MiB).</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     private readonly object gate = new();
     private readonly TimeProvider clock;
     private bool reportedFailure;
@@ -29,6 +35,11 @@ public sealed class JsonLinesJournal
     }
 
     public string Path { get; }
+
+    /// <summary>Where the journal's earlier records are kept once it has been moved aside: "NAME-prev.jsonl" beside it.</summary>
+    public string PreviousPath => System.IO.Path.Combine(
+        System.IO.Path.GetDirectoryName(Path)!,
+        System.IO.Path.GetFileNameWithoutExtension(Path) + "-prev" + System.IO.Path.GetExtension(Path));
 
     /// <summary>Appends one record; a "time" member (UTC, ISO 8601) is put first.</summary>
     public void Append(string kind, JsonObject fields)
@@ -47,7 +58,7 @@ public sealed class JsonLinesJournal
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                using var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                using var stream = OpenForAppend();
                 var torn = EndsInTornLine(stream);
                 using var writer = new StreamWriter(stream);
 
@@ -64,6 +75,29 @@ public sealed class JsonLinesJournal
                 }
             }
         }
+    }
+
+    // The journal to append to: a new one once the file has reached the bound and been moved aside.
+    private FileStream OpenForAppend()
+    {
+        var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        if (!stream.CanSeek || stream.Length < MaxBytes)
+        {
+            return stream;
+        }
+
+        try
+        {
+            File.Move(Path, PreviousPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A journal that cannot be moved aside keeps its records in the one file, as before.
+            return stream;
+        }
+
+        stream.Dispose();
+        return new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
     }
 
     // Leaves the stream at its end; whether the last byte before it is not a line break.

@@ -59,4 +59,39 @@ public sealed class JsonLinesJournalTests
             folder.Delete(recursive: true);
         }
     }
+
+    // Months of starts: each adds its records, and the journal with the one before it stays bounded.
+    [Fact]
+    public void A_journal_past_its_bound_goes_on_in_a_new_file_keeping_only_the_one_before_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("journal-");
+        try
+        {
+            var journal = new JsonLinesJournal(Path.Combine(folder.FullName, "crash-reports.jsonl"));
+            var padding = new string('k', 16 * 1024);
+            const int Records = 300;
+            for (var n = 0; n < Records; n++)
+            {
+                journal.Append("custom_key", new JsonObject { ["n"] = n, ["value"] = padding });
+            }
+
+            var files = folder.GetFiles().Select(f => f.Name).Order().ToList();
+            Assert.Equal(["crash-reports-prev.jsonl", "crash-reports.jsonl"], files);
+            var current = Numbers(journal.Path);
+            var previous = Numbers(journal.PreviousPath);
+            Assert.True(new FileInfo(journal.Path).Length <= JsonLinesJournal.MaxBytes, "the journal grew past its bound");
+            Assert.InRange(new FileInfo(journal.PreviousPath).Length, JsonLinesJournal.MaxBytes, JsonLinesJournal.MaxBytes + padding.Length + 100);
+
+            // The newest record is in the journal, and the file before it ends where the journal begins.
+            Assert.Equal(Records - 1, current[^1]);
+            Assert.Equal(Enumerable.Range(previous[0], previous.Count + current.Count), previous.Concat(current));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static List<int> Numbers(string path) =>
+        File.ReadAllLines(path).Select(l => JsonNode.Parse(l)!["n"]!.GetValue<int>()).ToList();
 }

@@ -1,0 +1,63 @@
+using System.Text;
+using Gloamery.Platform.Desktop;
+using Gloamery.TestKit;
+using Xunit;
+
+namespace Gloamery.Tests.World;
+
+/// <summary>What many short starts on one data folder leave behind for the next start.</summary>
+public sealed class ManyStartsTests
+{
+    private static readonly string[] StartJournals =
+    [
+        "ads.jsonl", "analytics.jsonl", "attribution.jsonl", "crash-reports.jsonl", "game-analytics.jsonl", "notifications.jsonl", "social.jsonl",
+    ];
+
+    [Fact]
+    public void A_start_on_a_months_old_install_moves_each_full_journal_aside_and_writes_its_own_records_anew()
+    {
+        using var data = new ScratchFolder("gloamery-many-starts");
+        StartToTheStartScreen(data.Root);
+        var journals = Path.Combine(data.Root, "journals");
+        Assert.Equal(StartJournals, Directory.GetFiles(journals).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        // Months of starts later, every journal holds its bound of earlier records.
+        var old = new Dictionary<string, byte[]>();
+        foreach (var name in StartJournals)
+        {
+            var path = Path.Combine(journals, name);
+            FillWithEarlierStarts(path);
+            old[name] = File.ReadAllBytes(path);
+        }
+
+        StartToTheStartScreen(data.Root);
+
+        foreach (var name in StartJournals)
+        {
+            var journal = new JsonLinesJournal(Path.Combine(journals, name));
+            Assert.Equal(old[name], File.ReadAllBytes(journal.PreviousPath));
+            var records = journal.ReadAll();
+            Assert.NotEmpty(records);
+            Assert.DoesNotContain(records, r => (string?)r["kind"] == "earlier");
+        }
+    }
+
+    private static void StartToTheStartScreen(string dataDirectory)
+    {
+        using var world = new GameTestWorld(dataDirectory);
+        world.LoadScene("Loading");
+        world.StepUntil(() => world.Runtime.ActiveScene.Name == "GameScene");
+        world.StepSeconds(2);
+    }
+
+    private static void FillWithEarlierStarts(string path)
+    {
+        var line = new StringBuilder();
+        using var file = new FileStream(path, FileMode.Append);
+        for (var n = 0; file.Length < JsonLinesJournal.MaxBytes; n++)
+        {
+            line.Clear().Append("{\"time\":\"2026-03-01T08:00:00.0000000Z\",\"kind\":\"earlier\",\"n\":").Append(n).Append("}\n");
+            file.Write(Encoding.UTF8.GetBytes(line.ToString()));
+        }
+    }
+}
