@@ -4,7 +4,9 @@ namespace Gloamery.Engine.Raylib;
 /// Decodes a list of items side by side on workers, a few at a time, and hands each batch to the
 /// calling thread in list order before the next batch is decoded. Decoded pixels are large and
 /// short-lived: a batch is uploaded (and its pixels freed) before more are made, so no more than
-/// <c>workers</c> decoded items are ever held at once, however long the list.
+/// <c>workers</c> decoded items are ever held at once, however long the list. A batch's items but
+/// the first go to the thread pool as plain tasks; the first is decoded on the calling thread.
+/// (The parallel loop's machinery is generic code the runtime would compile on the first frame.)
 /// </summary>
 internal static class DecodeInBatches
 {
@@ -24,12 +26,27 @@ internal static class DecodeInBatches
 
         var batch = Math.Min(workers, count);
         var decoded = new T[batch];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = batch };
+        var others = new Task[batch - 1];
         for (var start = 0; start < count; start += batch)
         {
             var first = start;
             var size = Math.Min(batch, count - first);
-            Parallel.For(0, size, options, i => decoded[i] = decode(first + i));
+            for (var i = 1; i < size; i++)
+            {
+                var slot = i;
+                others[i - 1] = Task.Run(() => { decoded[slot] = decode(first + slot); });
+            }
+
+            try
+            {
+                decoded[0] = decode(first);
+            }
+            finally
+            {
+                // The others' pixels are held by the array either way; a failure is reported once they are in.
+                Task.WaitAll(others.AsSpan(0, size - 1));
+            }
+
             for (var i = 0; i < size; i++)
             {
                 upload(first + i, decoded[i]);

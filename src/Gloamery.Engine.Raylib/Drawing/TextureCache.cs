@@ -272,7 +272,9 @@ public sealed class TextureCache : IDisposable
     {
         ArgumentNullException.ThrowIfNull(handles);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        List<(string Path, string? File, int Drop)>? wanted = null;
+        // Lists of classes, not of tuples: the framework's generic code over a struct is compiled at
+        // run time, and a start meets this first on its first frame.
+        List<WantedImage>? wanted = null;
         foreach (var handle in handles)
         {
             if (NeedsLoading(handle, detailDrop) && handle!.ResourcePath is { } path && (wanted is null || !wanted.Exists(w => w.Path == path)))
@@ -282,7 +284,7 @@ public sealed class TextureCache : IDisposable
                     Forget(path, loaded);
                 }
 
-                (wanted ??= []).Add((path, Find(path), Wanted(path, detailDrop)));
+                (wanted ??= []).Add(new WantedImage(path, Find(path), Wanted(path, detailDrop)));
             }
         }
 
@@ -294,8 +296,8 @@ public sealed class TextureCache : IDisposable
         DecodeInBatches.Run(
             wanted.Count,
             DecodeWorkers,
-            i => wanted[i].File is { } file ? Decode(file, wanted[i].Drop) : default,
-            (i, image) => _byPath[wanted[i].Path] = wanted[i].File is { } file ? Upload(wanted[i].Path, file, image) : null);
+            i => wanted[i].File is { } file ? Decode(file, wanted[i].Drop) : null,
+            (i, image) => _byPath[wanted[i].Path] = wanted[i].File is { } file && image is not null ? Upload(wanted[i].Path, file, image) : null);
     }
 
     private string? Find(string resourcePath)
@@ -310,7 +312,7 @@ public sealed class TextureCache : IDisposable
     }
 
     // Any thread: the backend's decoder, scaler and mipmap maker touch no GL state.
-    private static (Image Image, int Dropped) Decode(string file, int detailDrop)
+    private static DecodedImage Decode(string file, int detailDrop)
     {
         // The mipmaps are made on the CPU and uploaded with the image: asking the GL driver for them
         // costs a first call of 100 ms and more on software renderers, on the first frame. Levels
@@ -328,10 +330,10 @@ public sealed class TextureCache : IDisposable
             ImageMipmaps(ref image);
         }
 
-        return (image, dropped);
+        return new DecodedImage(image, dropped);
     }
 
-    private Texture2D? Upload(string resourcePath, string file, (Image Image, int Dropped) decoded)
+    private Texture2D? Upload(string resourcePath, string file, DecodedImage decoded)
     {
         var image = decoded.Image;
         if (image.Width == 0 || image.Height == 0)
@@ -356,6 +358,23 @@ public sealed class TextureCache : IDisposable
         }
 
         return texture;
+    }
+
+    private sealed class WantedImage(string path, string? file, int drop)
+    {
+        public string Path { get; } = path;
+
+        public string? File { get; } = file;
+
+        public int Drop { get; } = drop;
+    }
+
+    /// <summary>An image's pixels as decoded, and the detail levels left out of them.</summary>
+    private sealed class DecodedImage(Image image, int dropped)
+    {
+        public Image Image { get; } = image;
+
+        public int Dropped { get; } = dropped;
     }
 
     private sealed class GpuCopy(WeakReference<TextureRef> handle, int version, Texture2D? texture, RenderTexture2D? target)

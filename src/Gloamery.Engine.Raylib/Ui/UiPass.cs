@@ -18,6 +18,10 @@ public sealed class UiPass : IRaylibPass
     private const int VerticesPerRun = 3 * 1000;
 
     private readonly UiDrawList _list = new();
+
+    // The draw list's images, gathered without a query over its commands (a struct: the
+    // framework's generic code over one is compiled at run time, on a start's first frame).
+    private readonly List<TextureRef?> _images = new();
     private int _detailDrop;
 
     public int Order => RaylibPassOrder.Ui;
@@ -50,7 +54,13 @@ public sealed class UiPass : IRaylibPass
                 frame.Textures.WantFullDetail(path);
             }
 
-            frame.Textures.LoadAll(_list.Commands.Select(c => c.Texture), _detailDrop);
+            _images.Clear();
+            foreach (var command in _list.Commands)
+            {
+                _images.Add(command.Texture);
+            }
+
+            frame.Textures.LoadAll(_images, _detailDrop);
         }
 
         var viewport = new UiBox(Vector2.Zero, frame.Screen.ReferenceSize);

@@ -14,7 +14,9 @@ public sealed class EngineRuntime : IDisposable
 
     private readonly Dictionary<Type, EngineModule> _modules = new();
     private readonly List<EngineModule> _moduleOrder = new();
-    private readonly List<(int Order, long Seq, Action Handler)>[] _phaseHandlers;
+    // Of a class, not a tuple: the framework's generic code over a struct is compiled at run time,
+    // on the main thread, as a start registers its first handlers.
+    private readonly List<PhaseHandler>[] _phaseHandlers;
     private readonly Action[]?[] _phaseSnapshots;
     private long _handlerSeq;
     private double _fixedAccumulator;
@@ -27,11 +29,11 @@ public sealed class EngineRuntime : IDisposable
         Pauses = new PauseOwner(this);
         Screen = new ScreenInfo(Options.ReferenceWidth, Options.ReferenceHeight, Options.WindowWidth, Options.WindowHeight);
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
-        _phaseHandlers = new List<(int, long, Action)>[Enum.GetValues<FramePhase>().Length];
+        _phaseHandlers = new List<PhaseHandler>[Enum.GetValues<FramePhase>().Length];
         _phaseSnapshots = new Action[]?[_phaseHandlers.Length];
         for (var i = 0; i < _phaseHandlers.Length; i++)
         {
-            _phaseHandlers[i] = new List<(int, long, Action)>();
+            _phaseHandlers[i] = new List<PhaseHandler>();
         }
 
         Lifecycle = new Lifecycle(this);
@@ -166,7 +168,7 @@ public sealed class EngineRuntime : IDisposable
     {
         ArgumentNullException.ThrowIfNull(handler);
         var list = _phaseHandlers[(int)phase];
-        var entry = (order, _handlerSeq++, handler);
+        var entry = new PhaseHandler(order, _handlerSeq++, handler);
         list.Add(entry);
         list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
         _phaseSnapshots[(int)phase] = null;
@@ -467,7 +469,16 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private sealed class HandlerRemoval(EngineRuntime owner, FramePhase phase, (int, long, Action) entry) : IDisposable
+    private sealed class PhaseHandler(int order, long seq, Action handler)
+    {
+        public int Order { get; } = order;
+
+        public long Seq { get; } = seq;
+
+        public Action Handler { get; } = handler;
+    }
+
+    private sealed class HandlerRemoval(EngineRuntime owner, FramePhase phase, PhaseHandler entry) : IDisposable
     {
         public void Dispose()
         {

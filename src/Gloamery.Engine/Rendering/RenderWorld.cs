@@ -23,10 +23,22 @@ public sealed class RenderWorld : EngineModule
         {
             if (!_camerasSorted)
             {
-                // Stable: equal depths keep the order they were enabled in.
-                var sorted = _cameras.OrderBy(c => c.Depth).ToList();
-                _cameras.Clear();
-                _cameras.AddRange(sorted);
+                // Stable: equal depths keep the order they were enabled in. An insertion sort over
+                // the few cameras (an ordering by a float key would have the runtime compile
+                // generic code on a start's first frame).
+                for (var i = 1; i < _cameras.Count; i++)
+                {
+                    var camera = _cameras[i];
+                    var j = i - 1;
+                    while (j >= 0 && _cameras[j].Depth > camera.Depth)
+                    {
+                        _cameras[j + 1] = _cameras[j];
+                        j--;
+                    }
+
+                    _cameras[j + 1] = camera;
+                }
+
                 _camerasSorted = true;
             }
 

@@ -21,6 +21,27 @@ public sealed class ModuleTests : IDisposable
         Assert.Same(module, _host.Runtime.GetModule<FlakyModule>());
     }
 
+    [Fact]
+    public void Phase_handlers_run_by_their_order_then_as_they_came_and_a_removed_one_no_longer_runs()
+    {
+        var ran = new List<string>();
+        void Add(string name, int order) => _host.Runtime.AddPhaseHandler(FramePhase.Update, () => ran.Add(name), order);
+        Add("a", 0);
+        Add("b", -1);
+        var c = _host.Runtime.AddPhaseHandler(FramePhase.Update, () => ran.Add("c"), 0);
+        Add("d", -1);
+        Add("e", 5);
+
+        _host.Step();
+        Assert.Equal(["b", "d", "a", "c", "e"], ran);
+
+        ran.Clear();
+        c.Dispose();
+        c.Dispose();
+        _host.Step();
+        Assert.Equal(["b", "d", "a", "e"], ran);
+    }
+
     private sealed class FlakyModule : EngineModule
     {
         public static int FailuresLeft { get; set; }

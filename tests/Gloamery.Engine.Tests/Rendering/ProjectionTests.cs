@@ -86,6 +86,24 @@ public sealed class ProjectionTests : IDisposable
         Assert.Same(other, RenderWorld.Current.Cameras[0]);
     }
 
+    [Fact]
+    public void Cameras_draw_in_depth_order_and_equal_depths_in_the_order_they_came()
+    {
+        var cameras = new[] { 2f, 0f, 1f, 0f, -3f, 1f }.Select((depth, i) =>
+        {
+            var camera = new SceneNode($"Camera {i}").AddComponent<SceneCamera>();
+            camera.Depth = depth;
+            return camera;
+        }).ToList();
+
+        Assert.Equal(
+            ["Camera 4", "Camera 1", "Camera 3", "Camera 2", "Camera 5", "Camera 0"],
+            RenderWorld.Current.Cameras.Select(c => c.Node.Name));
+
+        cameras[3].Depth = -5;
+        Assert.Equal("Camera 3", RenderWorld.Current.Cameras[0].Node.Name);
+    }
+
     private static SceneCamera MakeCamera(bool orthographic, ViewportRect viewport, bool toTexture)
     {
         var node = new SceneNode("Camera") { Tag = SceneCamera.MainCameraTag };
