@@ -29,7 +29,9 @@ public sealed class TextureCache : IDisposable
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
 
     private readonly EngineRuntime _runtime;
-    private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
+    // Each path's texture, or null for an image that is not there; held in a class, not as a
+    // nullable struct, so the table's code is the precompiled kind (a start's first frame meets it).
+    private readonly Dictionary<string, PathTexture> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _dropped = new(StringComparer.Ordinal);
     private readonly HashSet<string> _fullDetail = new(StringComparer.Ordinal);
     private readonly Dictionary<int, GpuCopy> _byHandle = new();
@@ -57,9 +59,9 @@ public sealed class TextureCache : IDisposable
         var wanted = Wanted(resourcePath, detailDrop);
         if (_byPath.TryGetValue(resourcePath, out var known))
         {
-            if (known is not { } coarse || DroppedOf(resourcePath) <= wanted)
+            if (known.Texture is not { } coarse || DroppedOf(resourcePath) <= wanted)
             {
-                return known;
+                return known.Texture;
             }
 
             Forget(resourcePath, coarse);
@@ -67,7 +69,7 @@ public sealed class TextureCache : IDisposable
 
         var file = Find(resourcePath);
         var loaded = file is null ? null : Upload(resourcePath, file, Decode(file, wanted));
-        _byPath[resourcePath] = loaded;
+        _byPath[resourcePath] = new PathTexture(loaded);
         return loaded;
     }
 
@@ -115,10 +117,10 @@ public sealed class TextureCache : IDisposable
 
         _marking = false;
         var freed = 0;
-        foreach (var (path, texture) in _byPath)
+        foreach (var (path, known) in _byPath)
         {
             // A missing image stays remembered as missing, so it is reported once only.
-            if (_used.Contains(path) || texture is not { } t)
+            if (_used.Contains(path) || known.Texture is not { } t)
             {
                 continue;
             }
@@ -192,9 +194,9 @@ public sealed class TextureCache : IDisposable
         }
 
         _disposed = true;
-        foreach (var texture in _byPath.Values)
+        foreach (var known in _byPath.Values)
         {
-            if (texture is { } t)
+            if (known.Texture is { } t)
             {
                 UnloadTexture(t);
             }
@@ -258,7 +260,7 @@ public sealed class TextureCache : IDisposable
     /// <summary>Whether drawing <paramref name="handle"/> would load a content image first (it is not loaded, or with less detail).</summary>
     public bool NeedsLoading(TextureRef? handle, int detailDrop = 0) =>
         handle is { Kind: TextureKind.ContentImage, ResourcePath: { } path }
-        && (!_byPath.TryGetValue(path, out var known) || (known is not null && DroppedOf(path) > Wanted(path, detailDrop)));
+        && (!_byPath.TryGetValue(path, out var known) || (known.Texture is not null && DroppedOf(path) > Wanted(path, detailDrop)));
 
     /// <summary>
     /// Loads the content images of <paramref name="handles"/> that are not loaded yet, decoding them
@@ -279,7 +281,7 @@ public sealed class TextureCache : IDisposable
         {
             if (NeedsLoading(handle, detailDrop) && handle!.ResourcePath is { } path && (wanted is null || !wanted.Exists(w => w.Path == path)))
             {
-                if (_byPath.TryGetValue(path, out var coarse) && coarse is { } loaded)
+                if (_byPath.TryGetValue(path, out var coarse) && coarse.Texture is { } loaded)
                 {
                     Forget(path, loaded);
                 }
@@ -297,7 +299,7 @@ public sealed class TextureCache : IDisposable
             wanted.Count,
             DecodeWorkers,
             i => wanted[i].File is { } file ? Decode(file, wanted[i].Drop) : null,
-            (i, image) => _byPath[wanted[i].Path] = wanted[i].File is { } file && image is not null ? Upload(wanted[i].Path, file, image) : null);
+            (i, image) => _byPath[wanted[i].Path] = new PathTexture(wanted[i].File is { } file && image is not null ? Upload(wanted[i].Path, file, image) : null));
     }
 
     private string? Find(string resourcePath)
@@ -358,6 +360,11 @@ public sealed class TextureCache : IDisposable
         }
 
         return texture;
+    }
+
+    private sealed class PathTexture(Texture2D? texture)
+    {
+        public Texture2D? Texture { get; } = texture;
     }
 
     private sealed class WantedImage(string path, string? file, int drop)

@@ -55,9 +55,9 @@ public sealed class UiPass : IRaylibPass
             }
 
             _images.Clear();
-            foreach (var command in _list.Commands)
+            for (var i = 0; i < _list.Commands.Count; i++)
             {
-                _images.Add(command.Texture);
+                _images.Add(_list.Commands[i].Texture);
             }
 
             frame.Textures.LoadAll(_images, _detailDrop);
