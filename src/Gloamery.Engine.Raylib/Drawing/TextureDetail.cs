@@ -87,8 +87,11 @@ internal static class TextureDetail
         IReadOnlyList<UiDrawCommand> commands, IReadOnlyList<UiVertex> vertices, Func<Vector2, Vector2> toWindow, int wanted, Func<TextureRef, bool> unloaded)
     {
         var larger = new List<string>();
-        foreach (var command in commands)
+
+        // By index: an enumerator over a list of structs is generic code compiled at run time.
+        for (var i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             if (command is not { Kind: UiDrawKind.Triangles, VertexCount: >= 3, Texture: { Kind: TextureKind.ContentImage, ResourcePath: { } path } handle }
                 || larger.Contains(path) || !unloaded(handle))
             {
