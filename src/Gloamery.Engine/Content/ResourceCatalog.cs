@@ -110,22 +110,28 @@ public sealed class ResourceCatalog : EngineModule
     }
 
     /// <summary>Loads a resource; null when it is missing, refused or unreadable (refusals and read errors are logged).</summary>
-    public T? Load<T>(string path) where T : class
+    public T? Load<T>(string path) where T : class => Load(typeof(T), path) as T;
+
+    /// <summary>
+    /// Loads a resource of <paramref name="type"/> (a class), for a caller that knows the type only
+    /// at run time (a document's reference); as <see cref="Load{T}(string)"/> otherwise.
+    /// </summary>
+    public object? Load(Type type, string path)
     {
-        var type = typeof(T);
+        ArgumentNullException.ThrowIfNull(type);
         if (type == typeof(string))
         {
-            return Find(path, TextExtensions) is { } textFile ? ReadText(textFile) as T : null;
+            return Find(path, TextExtensions) is { } textFile ? ReadText(textFile) : null;
         }
 
         if (type == typeof(byte[]))
         {
-            return Find(path, null) is { } bytesFile ? ReadBytes(bytesFile) as T : null;
+            return Find(path, null) is { } bytesFile ? ReadBytes(bytesFile) : null;
         }
 
         if (type == typeof(JsonNode))
         {
-            return Find(path, JsonExtensions) is { } jsonFile ? ReadJson(jsonFile) as T : null;
+            return Find(path, JsonExtensions) is { } jsonFile ? ReadJson(jsonFile) : null;
         }
 
         if (!loaders.TryGetValue(type, out var entry) && !TryFamily(type, out entry))
@@ -142,7 +148,7 @@ public sealed class ResourceCatalog : EngineModule
 
         if (entry.Cache && cache.TryGetValue((type, file), out var kept))
         {
-            return (T)kept;
+            return kept;
         }
 
         object? made;
@@ -156,12 +162,17 @@ public sealed class ResourceCatalog : EngineModule
             return null;
         }
 
+        if (made is not null && !type.IsInstanceOfType(made))
+        {
+            made = null;
+        }
+
         if (made is not null && entry.Cache)
         {
             cache[(type, file)] = made;
         }
 
-        return made as T;
+        return made;
     }
 
     /// <summary>Whether a file exists at the path, as named or with any extension.</summary>

@@ -15,8 +15,6 @@ public sealed class DocumentLibrary : EngineModule
 {
     private const string Extension = ".json";
 
-    private static readonly MethodInfo CatalogLoad = typeof(ResourceCatalog).GetMethod(nameof(ResourceCatalog.Load))!;
-
     // Enough workers to overlap the type loads of a level's references, few enough to leave the
     // main thread's frames their cores.
     private static readonly int ReadAheadWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
@@ -318,12 +316,14 @@ public sealed class DocumentLibrary : EngineModule
         object? loaded;
         try
         {
-            loaded = CatalogLoad.MakeGenericMethod(asset.Type).Invoke(Catalog, [asset.ResourcePath]);
+            // Not through reflection's call: that compiles a calling stub on a start's first frame.
+            loaded = Catalog.Load(asset.Type, asset.ResourcePath);
         }
-        catch (TargetInvocationException ex)
+#pragma warning disable CA1031 // whatever the catalog throws is this reference's problem, reported with its place
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+#pragma warning restore CA1031
         {
-            var inner = ex.InnerException ?? ex;
-            throw new DocumentException(plan.DocumentPath, asset.JsonPath, inner.Message, inner);
+            throw new DocumentException(plan.DocumentPath, asset.JsonPath, ex.Message, ex);
         }
 
         return loaded ?? throw new DocumentException(plan.DocumentPath, asset.JsonPath,
