@@ -74,7 +74,7 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>How many finest levels the loaded image at <paramref name="resourcePath"/> lacks (0 when not loaded).</summary>
-    public int DroppedOf(string resourcePath) => _dropped.GetValueOrDefault(resourcePath);
+    public int DroppedOf(string resourcePath) => _dropped.TryGetValue(resourcePath, out var dropped) ? dropped : 0;
 
     /// <summary>From now on the image at <paramref name="resourcePath"/> is loaded whole (it is shown larger than its reduced detail).</summary>
     public void WantFullDetail(string resourcePath)
