@@ -36,9 +36,11 @@ public sealed class ResourceCatalog : EngineModule
         ArgumentNullException.ThrowIfNull(runtime);
         root = runtime.GetModule<AppEnvironmentModule>().Paths.ContentRoot;
         var contentRoot = root;
-        RegisterLoader(file => Rendering.ImageFileHeader.LoadContentImage(contentRoot, file), cacheResults: true, ".png", ".jpg", ".jpeg", ".bmp");
-        RegisterLoader(file => new Rendering.Sprite(Rendering.ImageFileHeader.LoadContentImage(contentRoot, file)), cacheResults: true, ".png", ".jpg", ".jpeg", ".bmp");
-        RegisterLoader(Audio.SoundClip.LoadOrSilence, cacheResults: true, ".wav", ".ogg");
+        // What stands in for an unreadable file (an image of no size, a silent clip) is not kept: the
+        // file may be in the middle of being written, and the next load reads it again.
+        RegisterWholeOnly(file => Rendering.ImageFileHeader.LoadContentImage(contentRoot, file), image => image.Width > 0, ".png", ".jpg", ".jpeg", ".bmp");
+        RegisterWholeOnly(file => new Rendering.Sprite(Rendering.ImageFileHeader.LoadContentImage(contentRoot, file)), sprite => sprite.Texture.Width > 0, ".png", ".jpg", ".jpeg", ".bmp");
+        RegisterWholeOnly(Audio.SoundClip.LoadOrSilence, clip => clip.FilePath is not null, ".wav", ".ogg");
         if (!Directory.Exists(root))
         {
             EngineLog.Warning($"The content folder {root} does not exist; every resource will be missing. " +
@@ -82,6 +84,13 @@ public sealed class ResourceCatalog : EngineModule
         }
 
         loaders[typeof(T)] = new LoaderEntry(path => load(path), extensions, cacheResults);
+    }
+
+    /// <summary>A cached loader whose stand-ins for a file it could not read (<paramref name="whole"/> false) are made again at each load.</summary>
+    private void RegisterWholeOnly<T>(Func<string, T> load, Func<T, bool> whole, params string[] extensions) where T : class
+    {
+        RegisterLoader(load, cacheResults: true, extensions);
+        loaders[typeof(T)] = loaders[typeof(T)] with { Keep = made => whole((T)made) };
     }
 
     /// <summary>
@@ -167,7 +176,7 @@ public sealed class ResourceCatalog : EngineModule
             made = null;
         }
 
-        if (made is not null && entry.Cache)
+        if (made is not null && entry.Cache && (entry.Keep is null || entry.Keep(made)))
         {
             cache[(type, file)] = made;
         }
@@ -339,5 +348,9 @@ public sealed class ResourceCatalog : EngineModule
 
     private sealed record FamilyEntry(Func<string, Type, object?> Load, IReadOnlyList<string> Extensions, bool Cache);
 
-    private sealed record LoaderEntry(Func<string, object?> Load, IReadOnlyList<string> Extensions, bool Cache);
+    private sealed record LoaderEntry(Func<string, object?> Load, IReadOnlyList<string> Extensions, bool Cache)
+    {
+        /// <summary>Whether a made resource may be kept (null: every one); one refused is made again at the next load.</summary>
+        public Func<object, bool>? Keep { get; init; }
+    }
 }

@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
+using Gloamery.Engine.Audio;
 using Gloamery.Engine.Content;
+using Gloamery.Engine.Rendering;
+using Gloamery.EngineKit;
 using Xunit;
 
 namespace Gloamery.Engine.Tests.Content;
@@ -121,6 +124,32 @@ public sealed class ResourcesTests : IDisposable
         Assert.Contains("RegisterLoader<FakeTexture>", error.Message, StringComparison.Ordinal);
         Assert.Throws<InvalidOperationException>(() => Resources.RegisterLoader<string>(p => p, ".txt"));
         Assert.Throws<ArgumentException>(() => Resources.RegisterLoader<FakeTexture>(p => null, "png"));
+    }
+
+    [Fact]
+    public void An_image_or_sound_read_while_its_file_was_unreadable_is_read_again_once_it_is_whole()
+    {
+        var wav = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Sounds", "coin.wav"));
+        var image = scratch.WriteContent("Sprites/door.png", "");
+        var sound = scratch.WriteContent("Sounds/knock.wav", "");
+        using var log = new LogCapture();
+        using var host = scratch.StartHost();
+
+        // Empty, as a file is for a moment while something writes it anew: drawn as nothing, heard as silence.
+        Assert.Equal(0, Resources.Load<Sprite>("Sprites/door")!.Texture.Width);
+        Assert.Equal(0, Resources.Load<TextureRef>("Sprites/door")!.Width);
+        Assert.Null(Resources.Load<SoundClip>("Sounds/knock")!.FilePath);
+        Assert.Contains(log.Errors, e => e.Contains("door.png", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("knock.wav", StringComparison.Ordinal));
+
+        File.WriteAllBytes(image, TestAssets.Png);
+        File.WriteAllBytes(sound, wav);
+
+        Assert.Equal(4, Resources.Load<Sprite>("Sprites/door")!.Texture.Width);
+        Assert.Equal(4, Resources.Load<TextureRef>("Sprites/door")!.Width);
+        var clip = Resources.Load<SoundClip>("Sounds/knock")!;
+        Assert.Equal(sound, clip.FilePath);
+        Assert.Same(clip, Resources.Load<SoundClip>("Sounds/knock"));
     }
 
     private sealed record FakeTexture(string Data);
