@@ -9,7 +9,9 @@ namespace Gloamery.Engine.Raylib;
 /// GPU copies of the engine's textures, shared by all passes: content images loaded once per
 /// resource path ("Sprites/ghost" finds content/Sprites/ghost.png), render targets created and
 /// resized to match their <see cref="TextureRef"/>, dynamic textures re-uploaded when their
-/// version moves. A missing or unreadable image is reported once and answers null afterwards.
+/// version moves. A missing or unreadable image is reported once and answers null afterwards, until
+/// the next scene comes (<see cref="ForgetMissing"/>): its file may have been in the middle of being
+/// written, or put back since.
 /// Copies of handles nobody holds any more are freed by <see cref="Sweep"/>, which the host calls
 /// every few seconds. When a scene changes, the content images the new scene has not drawn in its
 /// first frames are released (<see cref="MarkUse"/>, <see cref="ReleaseUnmarked"/>), so a level
@@ -99,6 +101,19 @@ public sealed class TextureCache : IDisposable
     /// <summary>Content paths known now (a missing image counts too: it is remembered as missing).</summary>
     public int LoadedImages => _byPath.Count;
 
+    /// <summary>Forgets the images found missing or unreadable, so the next draw of each reads its file again (a new scene is about to be drawn).</summary>
+    public void ForgetMissing()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        foreach (var (path, known) in _byPath)
+        {
+            if (known.Texture is null)
+            {
+                _byPath.Remove(path);
+            }
+        }
+    }
+
     /// <summary>From now on, notes which content images are drawn (a new scene has come on screen).</summary>
     public void MarkUse()
     {
@@ -119,7 +134,7 @@ public sealed class TextureCache : IDisposable
         var freed = 0;
         foreach (var (path, known) in _byPath)
         {
-            // A missing image stays remembered as missing, so it is reported once only.
+            // A missing image stays remembered as missing, so it is reported once in a scene.
             if (_used.Contains(path) || known.Texture is not { } t)
             {
                 continue;

@@ -559,6 +559,12 @@ public sealed class RaylibHost : IDisposable
             _passesSorted = true;
         }
 
+        if (!ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene))
+        {
+            // A new scene reads again what the last one found missing: it may be whole by now.
+            frame.Textures.ForgetMissing();
+        }
+
         BeginDrawing();
         ClearBackground(Color.Black);
         foreach (var pass in _drawOrder)
