@@ -36,6 +36,30 @@ public sealed class DataFolderLockTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lock_file_deleted_or_replaced_while_the_folder_is_held_still_keeps_a_second_copy_out(bool replaced)
+    {
+        Assert.True(DataFolderLock.TryTake(_folder, out var first));
+        using (first)
+        {
+            var path = Path.Combine(_folder, DataFolderLock.FileName);
+            File.Delete(path);
+            if (replaced)
+            {
+                // As a sync tool puts back its own copy of the folder.
+                File.WriteAllText(path, "");
+            }
+
+            Assert.False(DataFolderLock.TryTake(_folder, out var second));
+            Assert.Null(second);
+        }
+
+        Assert.True(DataFolderLock.TryTake(_folder, out var next));
+        next.Dispose();
+    }
+
     [Fact]
     public void A_folder_that_cannot_hold_its_lock_file_starts_without_the_lock_and_says_so()
     {
