@@ -184,6 +184,10 @@ public sealed class ResourceCatalog : EngineModule
         return made;
     }
 
+    /// <summary>Whether <paramref name="resource"/> stands in for a file that could not be read (an image of no size, a silent clip): a later load reads the file again.</summary>
+    internal bool IsStandIn(object resource) =>
+        loaders.TryGetValue(resource.GetType(), out var entry) && entry.Keep is { } keep && !keep(resource);
+
     /// <summary>Whether a file exists at the path, as named or with any extension.</summary>
     public bool Exists(string path) => Find(path, null, logRefusal: false) is not null;
 

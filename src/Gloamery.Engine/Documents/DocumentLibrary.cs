@@ -242,16 +242,22 @@ public sealed class DocumentLibrary : EngineModule
             return;
         }
 
+        var standIns = false;
         foreach (var asset in plan.Assets)
         {
-            // Records are looked up again each time: the record cache, not the plan, decides which instance is current.
-            if (links.Values[asset.Index] is null || asset.IsRecord)
+            // Records are looked up again each time: the record cache, not the plan, decides which
+            // instance is current. What stood in for a file that could not be read (it may have been
+            // in the middle of being written) is loaded again, and keeps the plan to be linked again.
+            var linked = links.Values[asset.Index];
+            if (linked is null || asset.IsRecord || Catalog.IsStandIn(linked))
             {
-                links.Values[asset.Index] = Resolve(plan, asset, visiting);
+                linked = links.Values[asset.Index] = Resolve(plan, asset, visiting);
             }
+
+            standIns |= !asset.IsRecord && Catalog.IsStandIn(linked);
         }
 
-        links.Complete = true;
+        links.Complete = !standIns;
         _plansLinkedThisLoad.Add(plan);
     }
 

@@ -1,5 +1,7 @@
+using Gloamery.Engine.Audio;
 using Gloamery.Engine.Content;
 using Gloamery.Engine.Documents;
+using Gloamery.Engine.Rendering;
 using Gloamery.EngineKit;
 using Xunit;
 using static Gloamery.Engine.Tests.Documents.DocFixtures;
@@ -232,8 +234,47 @@ public sealed class DocumentSceneTests : IDisposable
         public Engine.Audio.SoundClip? sound;
     }
 
+    [Fact]
+    public void A_sound_or_picture_linked_while_its_file_was_unreadable_is_loaded_again_at_the_next_instantiation()
+    {
+        var wav = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Sounds", "coin.wav"));
+        var sound = Path.Combine(_docs.Content, "Sounds", "knock.wav");
+        var picture = Path.Combine(_docs.Content, "Sprites", "door.png");
+        _docs.WriteFile("Sounds/knock.wav", "");
+        _docs.WriteFile("Sprites/door.png", "");
+        _docs.Write("Templates/Door", """{ "nodes": [ { "name": "door", "components": [ { "type": "Knocker", "fields": { "sound": { "$asset": "Sounds/knock" }, "picture": { "$asset": "Sprites/door" } } } ] } ] }""");
+        _docs.Write("Templates/Hall", """{ "nodes": [ { "name": "hall", "components": [ { "type": "Knocker", "fields": { "door": { "$asset": "Templates/Door" } } } ] } ] }""");
+
+        // Each time the hall is built, as a level is each time it is played; its door is built from what the hall links.
+        Knocker BuildDoor()
+        {
+            var hall = Resources.Load<Template>("Templates/Hall")!.Instantiate()[0].GetComponent<Knocker>()!;
+            return hall.door!.Instantiate()[0].GetComponent<Knocker>()!;
+        }
+
+        // Empty, as a file is for a moment while something writes it anew: heard as silence, drawn as nothing.
+        var first = BuildDoor();
+        Assert.Null(first.sound!.FilePath);
+        Assert.Equal(0, first.picture!.Texture.Width);
+
+        File.WriteAllBytes(sound, wav);
+        File.WriteAllBytes(picture, TestAssets.Png);
+        var whole = BuildDoor();
+
+        Assert.Equal(sound, whole.sound!.FilePath);
+        Assert.Equal(4, whole.picture!.Texture.Width);
+        Assert.Same(whole.sound, BuildDoor().sound);
+    }
+
     public sealed class ClipPlayer : Component
     {
         public Clip? clip;
+    }
+
+    public sealed class Knocker : Component
+    {
+        public SoundClip? sound;
+        public Sprite? picture;
+        public Template? door;
     }
 }
