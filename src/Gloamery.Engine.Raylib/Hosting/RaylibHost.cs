@@ -559,7 +559,8 @@ public sealed class RaylibHost : IDisposable
             _passesSorted = true;
         }
 
-        if (!ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene))
+        var arriving = !ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene);
+        if (arriving)
         {
             // A new scene reads again what the last one found missing: it may be whole by now.
             frame.Textures.ForgetMissing();
@@ -588,7 +589,6 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        var arriving = !ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene);
         if (arriving)
         {
             SceneDrawn?.Invoke(Runtime.ActiveScene);

@@ -39,8 +39,7 @@ public sealed class FileLogSink : IEngineLogSink, IDisposable
         var path = System.IO.Path.Combine(directory, fileName);
         if (File.Exists(path))
         {
-            var previous = System.IO.Path.Combine(directory, System.IO.Path.GetFileNameWithoutExtension(fileName) + "-prev" + System.IO.Path.GetExtension(fileName));
-            File.Move(path, previous, overwrite: true);
+            File.Move(path, PreviousFile.PathBeside(path), overwrite: true);
         }
 
         return new FileLogSink(path, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), Console.Error);

@@ -37,9 +37,7 @@ public sealed class JsonLinesJournal
     public string Path { get; }
 
     /// <summary>Where the journal's earlier records are kept once it has been moved aside: "NAME-prev.jsonl" beside it.</summary>
-    public string PreviousPath => System.IO.Path.Combine(
-        System.IO.Path.GetDirectoryName(Path)!,
-        System.IO.Path.GetFileNameWithoutExtension(Path) + "-prev" + System.IO.Path.GetExtension(Path));
+    public string PreviousPath => PreviousFile.PathBeside(Path);
 
     /// <summary>Appends one record; a "time" member (UTC, ISO 8601) is put first.</summary>
     public void Append(string kind, JsonObject fields)
