@@ -2,7 +2,7 @@ namespace Gloamery.Benchmarks;
 
 public static class Program
 {
-    /// <summary>BenchmarkDotNet's switcher; "window-allocations [scene]" measures frames in the real window instead.</summary>
+    /// <summary>BenchmarkDotNet's switcher; "window-allocations [scene]" measures frames in the real window instead, and the other first words name runs of their own.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "window-allocations")
@@ -18,6 +18,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "window-play")
         {
             return WindowPlay.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "json-read")
+        {
+            return JsonReadTurns.Run(args[1..]);
         }
 
         if (args.Length > 0 && args[0] == "headless-play")
