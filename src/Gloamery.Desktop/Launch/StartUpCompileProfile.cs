@@ -179,9 +179,11 @@ public sealed class StartUpCompileProfile : IDisposable
             File.Copy(_built, _pastFirstMenu, overwrite: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileErrorCodes.IsWriteFailure(e))
         {
-            // Without it the rest of the run compiles on the threads that meet the code, as before.
+            // Without it the rest of the run compiles on the threads that meet the code, as before;
+            // a copy cut short (a full disk, the limit on a file's size) is not left behind.
+            TryDelete(_pastFirstMenu);
             return false;
         }
     }
