@@ -79,6 +79,11 @@ public static class Program
             MaxFrames = launch.Frames,
             ScreenshotPath = launch.ScreenshotPath,
             ShowSceneOutline = launch.ShowOutline,
+
+            // The start screen's images are made ready behind the loading screen, from what it
+            // showed last time, or on a first start from what the build's own start showed.
+            SceneImageRecordFile = Path.Combine(cacheFolder, SceneImageRecord.FileName),
+            SceneImageSeedFile = Path.Combine(AppContext.BaseDirectory, SceneImageRecord.FileName),
             StartFailed = reason =>
             {
                 // Called from inside the backend's window call, which cannot return safely: end here.

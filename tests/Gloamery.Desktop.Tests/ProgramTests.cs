@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Net.Sockets;
 using Gloamery.Desktop.Launch;
 using Gloamery.Engine.Content;
+using Gloamery.Engine.Raylib;
 using Xunit;
 
 namespace Gloamery.Desktop.Tests;
@@ -316,6 +317,50 @@ public sealed class ProgramTests : IDisposable
             f => Path.GetFileName(f) is "saved-settings.json" or "pending.json" or "analytics-instance-id" || f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The start screen's images are made ready behind the loading screen from what it showed the
+    /// last time: a start keeps that in the cache, the next start makes them ready while the screen
+    /// is read and shows the same picture, and a record that is not one is reported, passed over
+    /// and written anew.
+    /// </summary>
+    [Fact]
+    public void A_later_start_makes_the_start_screens_images_ready_behind_the_loading_screen_and_shows_the_same_picture()
+    {
+        using var display = VirtualDisplay.TryStart("540x960x24");
+        if (display is null)
+        {
+            return;
+        }
+
+        var data = Path.Combine(_root, "data");
+        var record = Path.Combine(data, "cache", SceneImageRecord.FileName);
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        (string Said, byte[] Shot) Start(string name)
+        {
+            var shot = Path.Combine(_root, name + ".png");
+            var (code, stdout, stderr) = RunProgramProcess(
+                $"export {ContentRootLocator.ContentVariable}='{content}' GLOAMERY_STANDIN_PRIVACYPOPUP_AUTOACCEPTAFTERFRAMES=1 && exec \"$0\" \"$@\"",
+                data, withWindowLibrary: true, display: display.Name, frames: 120, more: ["--stepped-clock", "--screenshot", shot]);
+            Assert.True(code == 0, $"the {name} start ended with exit code {code}; standard error:\n{stderr}");
+            return (stdout + stderr, File.ReadAllBytes(shot));
+        }
+
+        var first = Start("first");
+        var kept = SceneImageRecord.Read(record).For("GameScene");
+        Assert.NotNull(kept);
+        Assert.Contains(kept, i => i.Path == "Sprites/Screens/BackdropE1" && i.Whole);
+
+        var second = Start("second");
+        Assert.Contains($"Making ready {kept.Count} images the scene 'GameScene' showed last time, while it is read.", second.Said, StringComparison.Ordinal);
+        Assert.Equal(first.Shot, second.Shot);
+
+        File.WriteAllText(record, "GameScene\twhole\tSprites/Screens/BackdropE1\nGameScene\tall of it\t../../../../etc/passwd\n");
+        var third = Start("third");
+        Assert.Contains($"The scene image record {record} is not one (line 2 is not", third.Said, StringComparison.Ordinal);
+        Assert.DoesNotContain("Making ready", third.Said, StringComparison.Ordinal);
+        Assert.Equal(first.Shot, third.Shot);
+        Assert.Equal(kept.Select(i => (i.Path, i.Whole)), SceneImageRecord.Read(record).For("GameScene")!.Select(i => (i.Path, i.Whole)));
+    }
 
     /// <summary>
     /// The program in a process of its own, without a display unless given one, started by <c>sh -c</c> with

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gloamery.Desktop.Launch;
 using Gloamery.Engine.Content;
+using Gloamery.Engine.Raylib;
 using Xunit;
 
 namespace Gloamery.Desktop.Tests;
@@ -14,7 +15,7 @@ public sealed class StartProfileRecorderTests : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "gloamery-recorder-" + Guid.NewGuid().ToString("N")[..12]);
 
     [Fact]
-    public void The_recording_plays_the_start_through_PLAY_into_the_first_level_and_leaves_only_the_profile()
+    public void The_recording_plays_the_start_through_PLAY_into_the_first_level_and_leaves_the_profile_and_the_start_screens_images()
     {
         var file = Path.Combine(_root, "out", StartUpCompileProfile.FileName);
 
@@ -24,7 +25,17 @@ public sealed class StartProfileRecorderTests : IDisposable
         // PLAY on a fresh save opens episode 1's first level, which offers a skin as it starts.
         Assert.Contains("Skin offer: ", stdout, StringComparison.Ordinal);
         Assert.True(new FileInfo(file).Length > 0);
-        Assert.Equal([StartUpCompileProfile.FileName], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
+        Assert.Equal(
+            [SceneImageRecord.FileName, StartUpCompileProfile.FileName],
+            Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        // The start screen's images as the game's window loads them: the backdrop, drawn over the
+        // whole window, whole; the episode cards, shown smaller than they are made, without their finest level.
+        var images = SceneImageRecord.Read(Path.Combine(Path.GetDirectoryName(file)!, SceneImageRecord.FileName)).For("GameScene");
+        Assert.NotNull(images);
+        Assert.Equal("Sprites/Screens/BackdropE1", images[0].Path);
+        Assert.True(images[0].Whole);
+        Assert.Contains(images, i => i.Path == "Sprites/Screens/CardE1" && !i.Whole);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Runtime;
 using Gloamery.Engine;
+using Gloamery.Engine.Raylib;
 using Gloamery.Engine.Ui;
 using Gloamery.Platform.Desktop;
 
@@ -11,8 +12,9 @@ namespace Gloamery.Desktop.Launch;
 /// the start screen, the first start's privacy pop-up accepted, then through a tap on PLAY into the
 /// first level, and the methods the runtime compiled on the way go to the file. The build does this
 /// once for each build of the program, so even the first start of a new install finds them
-/// compiled ahead on spare cores. Run it in a process of its own: the runtime takes one profile
-/// folder per process.
+/// compiled ahead on spare cores. Beside the profile it writes the images the start screen showed
+/// in its first frames (<see cref="SceneImageRecord"/>), which a first start makes ready behind its
+/// loading screen. Run it in a process of its own: the runtime takes one profile folder per process.
 /// </summary>
 public static class StartProfileRecorder
 {
@@ -38,6 +40,7 @@ public static class StartProfileRecorder
 
         var recording = $"{target}.{Environment.ProcessId}.recording";
         var data = Path.Combine(Path.GetTempPath(), $"gloamery-profile-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
+        var startScreenImages = new List<RecordedImage>();
         string? failure;
         try
         {
@@ -45,7 +48,7 @@ public static class StartProfileRecorder
             ProfileOptimization.SetProfileRoot(Path.GetDirectoryName(target)!);
             try
             {
-                failure = PlayToStartScreen(contentRoot, data, developmentBuild, () => ProfileOptimization.StartProfile(Path.GetFileName(recording)));
+                failure = PlayToStartScreen(contentRoot, data, developmentBuild, () => ProfileOptimization.StartProfile(Path.GetFileName(recording)), startScreenImages);
             }
             finally
             {
@@ -60,6 +63,9 @@ public static class StartProfileRecorder
 
             if (failure is null)
             {
+                var images = new SceneImageRecord();
+                images.Set(LoadingSceneManager.GameSceneName, startScreenImages);
+                images.Write(Path.Combine(Path.GetDirectoryName(target)!, SceneImageRecord.FileName));
                 File.Move(recording, target, overwrite: true);
                 return 0;
             }
@@ -84,7 +90,7 @@ public static class StartProfileRecorder
     /// The profile is read back in the order it was recorded, so what the first frame meets comes
     /// first, as in a start's own profile.
     /// </summary>
-    private static string? PlayToStartScreen(string contentRoot, string data, bool developmentBuild, Action beginRecording)
+    private static string? PlayToStartScreen(string contentRoot, string data, bool developmentBuild, Action beginRecording, List<RecordedImage> startScreenImages)
     {
         using var host = new HeadlessHost(new EngineOptions { ContentRoot = contentRoot, DataDirectory = data });
         GameWorld.WarmUp(host.Runtime, CommandLine.DefaultScene).Wait();
@@ -94,17 +100,25 @@ public static class StartProfileRecorder
         // on the main thread by the first frame of a start. The loading screen is first drawn as
         // built, before the services start behind it, as the window draws it.
         var ui = host.Runtime.GetModule<UiSystem>();
+
+        // The images are noted as the game's window, at its first size, would load them.
+        var game = new EngineOptions();
+        var windowScale = Math.Min(game.WindowWidth / (float)game.ReferenceWidth, game.WindowHeight / (float)game.ReferenceHeight);
         var drawList = new UiDrawList();
         var standIns = new DesktopStandIns(StandInSettings.FromValues([new("privacyPopup.autoAcceptAfterFrames", "1")]));
         using var world = GameWorld.BuildWithFirstScene(
             host.Runtime, standIns, new GameWorldOptions { DevelopmentBuild = developmentBuild }, CommandLine.DefaultScene, _ => ui.BuildDrawList(drawList));
 
-        void Frames(int count)
+        void Frames(int count, List<RecordedImage>? images = null)
         {
             for (var i = 0; i < count; i++)
             {
                 host.Step();
                 ui.BuildDrawList(drawList);
+                if (images is not null)
+                {
+                    SceneImageRecord.Note(drawList, windowScale, images);
+                }
             }
         }
 
@@ -123,7 +137,9 @@ public static class StartProfileRecorder
             return $"the loading screen did not hand over within {LongestLoadingSeconds} s of frames";
         }
 
-        Frames(StartScreenFrames);
+        // The start screen's first frames, whose images the window would load as they come.
+        SceneImageRecord.Note(drawList, windowScale, startScreenImages);
+        Frames(StartScreenFrames, startScreenImages);
 
         // Then PLAY, as a player taps it: the first level's reading, linking and first frames are the
         // code a start meets next, and the start screen leaves the spare cores the time to compile it.

@@ -17,7 +17,9 @@ namespace Gloamery.Engine.Raylib;
 /// first frames are released (<see cref="MarkUse"/>, <see cref="ReleaseUnmarked"/>), so a level
 /// keeps only its own images in the driver. The UI may ask for images with their finest mipmap
 /// levels left out (<see cref="TextureDetail"/>); an image asked for with more detail than it was
-/// loaded with is loaded again. Lives while the window is open; main thread only.
+/// loaded with is loaded again. The images a scene coming in is known to show can be made ready
+/// while it is read (<see cref="Preload"/>, <see cref="StepPreload"/>): decoded on workers a few at
+/// a time and uploaded between frames. Lives while the window is open; main thread only.
 /// </summary>
 /// <remarks>
 /// A render target's texture is stored bottom row first (OpenGL's order): draw it with a negative
@@ -38,6 +40,9 @@ public sealed class TextureCache : IDisposable
     private readonly HashSet<string> _fullDetail = new(StringComparer.Ordinal);
     private readonly Dictionary<int, GpuCopy> _byHandle = new();
     private readonly HashSet<string> _used = new(StringComparer.Ordinal);
+    // The same paths in the order they were first drawn since MarkUse.
+    private readonly List<string> _usedInOrder = new();
+    private Preloading? _preload;
     private bool _marking;
     private bool _disposed;
 
@@ -53,9 +58,10 @@ public sealed class TextureCache : IDisposable
     public Texture2D? Get(string resourcePath, int detailDrop)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_marking)
+        Mark(resourcePath);
+        if (IsPreloading(resourcePath))
         {
-            _used.Add(resourcePath);
+            FinishPreload();
         }
 
         var wanted = Wanted(resourcePath, detailDrop);
@@ -118,7 +124,31 @@ public sealed class TextureCache : IDisposable
     public void MarkUse()
     {
         _used.Clear();
+        _usedInOrder.Clear();
         _marking = true;
+    }
+
+    /// <summary>The content images drawn since <see cref="MarkUse"/>, in the order first drawn, each whole or not as it is loaded.</summary>
+    public List<RecordedImage> Marked()
+    {
+        var marked = new List<RecordedImage>(_usedInOrder.Count);
+        foreach (var path in _usedInOrder)
+        {
+            if (_byPath.TryGetValue(path, out var known) && known.Texture is not null)
+            {
+                marked.Add(new RecordedImage(path, _fullDetail.Contains(path)));
+            }
+        }
+
+        return marked;
+    }
+
+    private void Mark(string path)
+    {
+        if (_marking && _used.Add(path))
+        {
+            _usedInOrder.Add(path);
+        }
     }
 
     /// <summary>Frees the content images not drawn since <see cref="MarkUse"/> (a later draw loads them again); stops noting.</summary>
@@ -145,6 +175,7 @@ public sealed class TextureCache : IDisposable
         }
 
         _used.Clear();
+        _usedInOrder.Clear();
         return freed;
     }
 
@@ -209,6 +240,28 @@ public sealed class TextureCache : IDisposable
         }
 
         _disposed = true;
+        if (_preload is { Batch: { } batch } preload)
+        {
+            // The workers' pixels are freed once they are in; nothing is uploaded any more.
+            try
+            {
+                batch.Wait();
+            }
+            catch (AggregateException)
+            {
+                // What failed to decode holds nothing.
+            }
+
+            for (var i = 0; i < preload.BatchSize; i++)
+            {
+                if (preload.Decoded[i] is { } image)
+                {
+                    UnloadImage(image.Image);
+                }
+            }
+        }
+
+        _preload = null;
         foreach (var known in _byPath.Values)
         {
             if (known.Texture is { } t)
@@ -294,6 +347,11 @@ public sealed class TextureCache : IDisposable
         List<WantedImage>? wanted = null;
         foreach (var handle in handles)
         {
+            if (handle?.ResourcePath is { } preloading && IsPreloading(preloading))
+            {
+                FinishPreload();
+            }
+
             if (NeedsLoading(handle, detailDrop) && handle!.ResourcePath is { } path && (wanted is null || !wanted.Exists(w => w.Path == path)))
             {
                 if (_byPath.TryGetValue(path, out var coarse) && coarse.Texture is { } loaded)
@@ -315,6 +373,165 @@ public sealed class TextureCache : IDisposable
             DecodeWorkers,
             i => wanted[i].File is { } file ? Decode(file, wanted[i].Drop) : null,
             (i, image) => _byPath[wanted[i].Path] = new PathTexture(wanted[i].File is { } file && image is not null ? Upload(wanted[i].Path, file, image) : null));
+    }
+
+    /// <summary>
+    /// Begins making ready the content images of <paramref name="images"/> that are not loaded yet,
+    /// as a scene drawing at <paramref name="detailDrop"/> would load them (those recorded whole,
+    /// whole): each <see cref="StepPreload"/> uploads what the workers have decoded and hands them
+    /// the next few. A draw that asks for an image still being made ready waits for the few being
+    /// decoded and loads the rest itself. An image that is not there is passed over in silence (the
+    /// list is a record of an earlier run). One list at a time: a new one ends the last.
+    /// </summary>
+    /// <returns>How many images are to be made ready.</returns>
+    public int Preload(IReadOnlyList<RecordedImage> images, int detailDrop)
+    {
+        ArgumentNullException.ThrowIfNull(images);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        FinishPreload();
+        var catalog = _runtime.GetModule<ResourceCatalog>();
+        List<WantedImage>? items = null;
+        foreach (var image in images)
+        {
+            if (image.Whole)
+            {
+                _fullDetail.Add(image.Path);
+            }
+
+            var drop = Wanted(image.Path, detailDrop);
+            if ((_byPath.TryGetValue(image.Path, out var known) && (known.Texture is null || DroppedOf(image.Path) <= drop))
+                || (items is not null && items.Exists(w => w.Path == image.Path))
+                || catalog.Find(image.Path, ImageExtensions, logRefusal: false) is not { } file)
+            {
+                continue;
+            }
+
+            (items ??= []).Add(new WantedImage(image.Path, file, drop));
+        }
+
+        if (items is null)
+        {
+            return 0;
+        }
+
+        _preload = new Preloading(items, DecodeWorkers);
+        StartBatch(_preload);
+        return items.Count;
+    }
+
+    /// <summary>Images still being made ready (decoded or waiting to be).</summary>
+    public int PreloadsLeft => _preload is { } p ? p.Items.Count - p.BatchStart : 0;
+
+    /// <summary>Uploads what the workers have decoded of the images being made ready and starts the next few; call it once a frame.</summary>
+    /// <returns>How many were uploaded.</returns>
+    public int StepPreload()
+    {
+        if (_preload is not { } preload || _disposed || (preload.Batch is { } batch && !batch.IsCompleted))
+        {
+            return 0;
+        }
+
+        var uploaded = TakeBatch(preload);
+        if (preload.Next < preload.Items.Count)
+        {
+            StartBatch(preload);
+        }
+        else
+        {
+            _preload = null;
+        }
+
+        return uploaded;
+    }
+
+    private bool IsPreloading(string path)
+    {
+        if (_preload is not { } preload)
+        {
+            return false;
+        }
+
+        for (var i = preload.BatchStart; i < preload.Items.Count; i++)
+        {
+            if (preload.Items[i].Path == path)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The images being decoded are waited for and uploaded; those not begun are left to the draws.
+    private void FinishPreload()
+    {
+        if (_preload is not { } preload)
+        {
+            return;
+        }
+
+        TakeBatch(preload);
+        _preload = null;
+    }
+
+    private static void StartBatch(Preloading preload)
+    {
+        var first = preload.BatchStart = preload.Next;
+        var size = preload.BatchSize = Math.Min(preload.Decoded.Length, preload.Items.Count - first);
+        preload.Next = first + size;
+        var decoding = new Task[size];
+        for (var i = 0; i < size; i++)
+        {
+            var slot = i;
+            var item = preload.Items[first + i];
+            decoding[i] = Task.Run(() => { preload.Decoded[slot] = Decode(item.File!, item.Drop); });
+        }
+
+        preload.Batch = Task.WhenAll(decoding);
+    }
+
+    private int TakeBatch(Preloading preload)
+    {
+        if (preload.Batch is not { } batch)
+        {
+            return 0;
+        }
+
+        try
+        {
+            batch.Wait();
+        }
+        catch (AggregateException e)
+        {
+            // What did decode is still uploaded; a draw reads the rest itself and reports what fails.
+            EngineLog.Warning($"Images made ready ahead could not all be decoded: {e.GetBaseException().Message}");
+        }
+
+        var uploaded = 0;
+        for (var i = 0; i < preload.BatchSize; i++)
+        {
+            var item = preload.Items[preload.BatchStart + i];
+            if (preload.Decoded[i] is not { } image)
+            {
+                continue;
+            }
+
+            preload.Decoded[i] = null;
+            if (_byPath.TryGetValue(item.Path, out var known) && known.Texture is { } coarse)
+            {
+                // Loaded before with less detail than this copy (a draw asking for an image being
+                // made ready ends the making ready first, so nothing else is loaded meanwhile).
+                Forget(item.Path, coarse);
+            }
+
+            _byPath[item.Path] = new PathTexture(Upload(item.Path, item.File!, image));
+            Mark(item.Path);
+            uploaded++;
+        }
+
+        preload.Batch = null;
+        preload.BatchStart = preload.Next;
+        return uploaded;
     }
 
     private string? Find(string resourcePath)
@@ -389,6 +606,24 @@ public sealed class TextureCache : IDisposable
         public string? File { get; } = file;
 
         public int Drop { get; } = drop;
+    }
+
+    /// <summary>A list of images being made ready: the few decoding now, and the next to begin.</summary>
+    private sealed class Preloading(List<WantedImage> items, int workers)
+    {
+        public List<WantedImage> Items { get; } = items;
+
+        /// <summary>The first item of the batch decoding (or, between batches, of the next).</summary>
+        public int BatchStart { get; set; }
+
+        public int BatchSize { get; set; }
+
+        /// <summary>The first item no worker has begun.</summary>
+        public int Next { get; set; }
+
+        public DecodedImage?[] Decoded { get; } = new DecodedImage?[workers];
+
+        public Task? Batch { get; set; }
     }
 
     /// <summary>An image's pixels as decoded, and the detail levels left out of them.</summary>

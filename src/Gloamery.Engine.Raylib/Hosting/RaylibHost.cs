@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Gloamery.Engine.Raylib.Audio;
+using Gloamery.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -42,6 +43,12 @@ public sealed class RaylibHost : IDisposable
     private int _captureAsked;
     private Scene? _sceneOnScreen;
     private long _releaseAtFrame = -1;
+    private readonly SceneImageRecord? _sceneImages;
+    // The scene read in the background whose images were asked for, and the scene on screen whose
+    // first frames' images go into the record once it has settled.
+    private string? _readingAheadFor;
+    private string? _recordOnRelease;
+    private Task _recordWriting = Task.CompletedTask;
     private readonly Stopwatch _clock = new();
     private double _previous;
     private double _lastShown;
@@ -58,6 +65,11 @@ public sealed class RaylibHost : IDisposable
         if (_options.MaxFrames is <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(options), _options.MaxFrames, "MaxFrames must be at least 1 (or null to run until closed).");
+        }
+
+        if (_options.SceneImageRecordFile is { } record)
+        {
+            _sceneImages = SceneImageRecord.Read(record, _options.SceneImageSeedFile);
         }
     }
 
@@ -559,6 +571,9 @@ public sealed class RaylibHost : IDisposable
             _passesSorted = true;
         }
 
+        // What the workers decoded for a scene being read goes to the driver between two frames.
+        frame.Textures.StepPreload();
+
         var arriving = !ReferenceEquals(_sceneOnScreen, Runtime.ActiveScene);
         if (arriving)
         {
@@ -607,11 +622,19 @@ public sealed class RaylibHost : IDisposable
             _sceneOnScreen = Runtime.ActiveScene;
             EngineLog.Info($"Scene '{_sceneOnScreen.Name}' on screen {SinceProcessStart():0} ms after the process started.");
             SceneShown?.Invoke(_sceneOnScreen);
+            _recordOnRelease = _sceneImages is not null && _sceneOnScreen.Name == _readingAheadFor ? _sceneOnScreen.Name : null;
+            _readingAheadFor = null;
             frame.Textures.MarkUse();
             _releaseAtFrame = frame.FrameIndex + SceneSettleFrames;
         }
         else if (frame.FrameIndex == _releaseAtFrame)
         {
+            if (_recordOnRelease is { } settled)
+            {
+                _recordOnRelease = null;
+                KeepSceneImages(settled, frame.Textures.Marked());
+            }
+
             // The previous scene's images stay in the driver otherwise (the software GL driver keeps
             // a copy of each in main memory), and every level would add its own.
             frame.Textures.ReleaseUnmarked();
@@ -621,11 +644,54 @@ public sealed class RaylibHost : IDisposable
             NativeHeap.Trim();
         }
 
+        MakeReadyComingScene(frame);
         frame.FrameIndex++;
         if (frame.FrameIndex % SweepEveryFrames == 0)
         {
             frame.Textures.Sweep();
         }
+    }
+
+    // A scene read in the background (the start screen behind the loading screen) has the images it
+    // showed last time decoded and uploaded while it is read, from the frame after it was asked for.
+    private void MakeReadyComingScene(RaylibFrame frame)
+    {
+        if (_sceneImages is null || Runtime.SceneFlow.ComingInBackground is not { } coming || coming == _readingAheadFor)
+        {
+            return;
+        }
+
+        _readingAheadFor = coming;
+        if (_sceneImages.For(coming) is { Count: > 0 } images && frame.Textures.Preload(images, TextureDetail.DropFor(frame.Scale)) is var count and > 0)
+        {
+            EngineLog.Info($"Making ready {count} images the scene '{coming}' showed last time, while it is read.");
+        }
+    }
+
+    // The record changes when a scene shows other images than last time; it is written beside the frames.
+    private void KeepSceneImages(string scene, List<RecordedImage> shown)
+    {
+        if (_sceneImages is null || _options.SceneImageRecordFile is not { } file || shown.Count == 0 || !_sceneImages.Set(scene, shown))
+        {
+            return;
+        }
+
+        var bytes = System.Text.Encoding.UTF8.GetBytes(_sceneImages.Text());
+        _recordWriting = _recordWriting.ContinueWith(
+            _ =>
+            {
+                try
+                {
+                    AtomicFile.Write(file, bytes);
+                }
+                catch (Exception e) when (FileErrorCodes.IsWriteFailure(e))
+                {
+                    EngineLog.Warning($"The images scenes showed could not be kept in {file} ({e.Message}); the next start loads them on their first frames.");
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
     }
 
     // SIGUSR1 on Linux (the runtime takes a signal's raw number cast to its enumeration).
@@ -695,6 +761,9 @@ public sealed class RaylibHost : IDisposable
         }
 
         _frame?.Textures.Dispose();
+
+        // A record being written is let finish (a guard against a stuck disk, not a measure).
+        _recordWriting.Wait(TimeSpan.FromSeconds(5));
         _frame?.Fonts.Dispose();
         _frame = null;
         JoinSound();

@@ -35,4 +35,13 @@ public sealed class RaylibHostOptions
     /// one line and exits with 2). Without one, the host writes the reason on standard error and exits with 2.
     /// </summary>
     public Action<string>? DisplayLost { get; set; }
+
+    /// <summary>
+    /// Where the images each scene showed in its first frames are kept (<see cref="SceneImageRecord"/>):
+    /// a scene read in the background has them made ready while it is read. Null keeps no record.
+    /// </summary>
+    public string? SceneImageRecordFile { get; set; }
+
+    /// <summary>The record read when <see cref="SceneImageRecordFile"/> holds none yet (the one the build made).</summary>
+    public string? SceneImageSeedFile { get; set; }
 }

@@ -48,6 +48,26 @@ public sealed class SceneFlow
         return op;
     }
 
+    /// <summary>
+    /// The first scene being read in the background that has not come in yet (its activation may be
+    /// held), or null: a window host can make ready what that scene will show meanwhile.
+    /// </summary>
+    public string? ComingInBackground
+    {
+        get
+        {
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                if (_pending[i] is { IsBackground: true, IsDone: false } op)
+                {
+                    return op.SceneName;
+                }
+            }
+
+            return null;
+        }
+    }
+
     /// <summary>Builds a scene now, replacing the current one (start-up, tests).</summary>
     public Scene LoadNow(string sceneName)
     {

@@ -51,10 +51,13 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_background_load_holds_at_0_9_until_allowed()
+    public void A_background_load_holds_at_0_9_until_allowed_and_names_the_scene_coming_meanwhile()
     {
+        var flow = EngineRuntime.Current.SceneFlow;
+        Assert.Null(flow.ComingInBackground);
         var op = Scenes.LoadInBackground("B");
         op.AllowActivation = false;
+        Assert.Equal("B", flow.ComingInBackground);
         // The read runs on a worker thread: step frames until it is back.
         _host.StepUntilIo(() => op.Progress >= 0.9f);
 
@@ -62,12 +65,14 @@ public sealed class SceneFlowTests : IDisposable
         Assert.False(op.IsDone);
         Assert.Equal(0.9f, op.Progress);
         Assert.Equal("A", Scenes.Active.Name);
+        Assert.Equal("B", flow.ComingInBackground);
 
         op.AllowActivation = true;
         _host.Step();
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal("B", Scenes.Active.Name);
+        Assert.Null(flow.ComingInBackground);
     }
 
     [Fact]
