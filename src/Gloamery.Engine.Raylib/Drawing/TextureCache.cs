@@ -240,21 +240,13 @@ public sealed class TextureCache : IDisposable
         }
 
         _disposed = true;
-        if (_preload is { Batch: { } batch } preload)
+        if (_preload is { } preload)
         {
-            // The workers' pixels are freed once they are in; nothing is uploaded any more.
-            try
+            // The workers' pixels are freed once they are done; nothing is uploaded any more.
+            preload.Stop();
+            for (var i = 0; i < preload.Items.Count; i++)
             {
-                batch.Wait();
-            }
-            catch (AggregateException)
-            {
-                // What failed to decode holds nothing.
-            }
-
-            for (var i = 0; i < preload.BatchSize; i++)
-            {
-                if (preload.Decoded[i] is { } image)
+                if (!preload.Taken[i] && preload.DecodedAt(i) is { } image)
                 {
                     UnloadImage(image.Image);
                 }
@@ -378,10 +370,11 @@ public sealed class TextureCache : IDisposable
     /// <summary>
     /// Begins making ready the content images of <paramref name="images"/> that are not loaded yet,
     /// as a scene drawing at <paramref name="detailDrop"/> would load them (those recorded whole,
-    /// whole): each <see cref="StepPreload"/> uploads what the workers have decoded and hands them
-    /// the next few. A draw that asks for an image still being made ready waits for the few being
-    /// decoded and loads the rest itself. An image that is not there is passed over in silence (the
-    /// list is a record of an earlier run). One list at a time: a new one ends the last.
+    /// whole): a few workers decode them one after another, in the list's order, and each
+    /// <see cref="StepPreload"/> uploads what they have decoded so far. A draw that asks for an
+    /// image still being made ready stops the workers, waits for the images they are on and loads
+    /// the rest itself. An image that is not there is passed over in silence (the list is a record
+    /// of an earlier run). One list at a time: a new one ends the last.
     /// </summary>
     /// <returns>How many images are to be made ready.</returns>
     public int Preload(IReadOnlyList<RecordedImage> images, int detailDrop)
@@ -414,30 +407,28 @@ public sealed class TextureCache : IDisposable
             return 0;
         }
 
-        _preload = new Preloading(items, DecodeWorkers);
-        StartBatch(_preload);
+        _preload = new Preloading(items, Math.Min(DecodeWorkers, items.Count));
         return items.Count;
     }
 
-    /// <summary>Images still being made ready (decoded or waiting to be).</summary>
-    public int PreloadsLeft => _preload is { } p ? p.Items.Count - p.BatchStart : 0;
+    /// <summary>Images still being made ready (decoding, decoded and not yet uploaded, or not begun).</summary>
+    public int PreloadsLeft => _preload?.Left ?? 0;
 
-    /// <summary>Uploads what the workers have decoded of the images being made ready and starts the next few; call it once a frame.</summary>
+    /// <summary>Uploads what the workers have decoded of the images being made ready; call it once a frame.</summary>
     /// <returns>How many were uploaded.</returns>
     public int StepPreload()
     {
-        if (_preload is not { } preload || _disposed || (preload.Batch is { } batch && !batch.IsCompleted))
+        if (_preload is not { } preload || _disposed)
         {
             return 0;
         }
 
-        var uploaded = TakeBatch(preload);
-        if (preload.Next < preload.Items.Count)
+        var uploaded = TakeDecoded(preload);
+        if (preload.Left == 0 || preload.Workers.IsCompleted)
         {
-            StartBatch(preload);
-        }
-        else
-        {
+            // All in, or the workers ended early (a decoding failure): the draws load what is left.
+            uploaded += TakeDecoded(preload);
+            ReportFailure(preload);
             _preload = null;
         }
 
@@ -451,9 +442,9 @@ public sealed class TextureCache : IDisposable
             return false;
         }
 
-        for (var i = preload.BatchStart; i < preload.Items.Count; i++)
+        for (var i = 0; i < preload.Items.Count; i++)
         {
-            if (preload.Items[i].Path == path)
+            if (!preload.Taken[i] && preload.Items[i].Path == path)
             {
                 return true;
             }
@@ -462,7 +453,7 @@ public sealed class TextureCache : IDisposable
         return false;
     }
 
-    // The images being decoded are waited for and uploaded; those not begun are left to the draws.
+    // The images the workers are on are waited for and uploaded with those done; the rest are left to the draws.
     private void FinishPreload()
     {
         if (_preload is not { } preload)
@@ -470,53 +461,34 @@ public sealed class TextureCache : IDisposable
             return;
         }
 
-        TakeBatch(preload);
+        preload.Stop();
+        TakeDecoded(preload);
+        ReportFailure(preload);
         _preload = null;
     }
 
-    private static void StartBatch(Preloading preload)
+    private static void ReportFailure(Preloading preload)
     {
-        var first = preload.BatchStart = preload.Next;
-        var size = preload.BatchSize = Math.Min(preload.Decoded.Length, preload.Items.Count - first);
-        preload.Next = first + size;
-        var decoding = new Task[size];
-        for (var i = 0; i < size; i++)
+        if (preload.Workers is { IsFaulted: true } workers)
         {
-            var slot = i;
-            var item = preload.Items[first + i];
-            decoding[i] = Task.Run(() => { preload.Decoded[slot] = Decode(item.File!, item.Drop); });
+            // What did decode is in; a draw reads the rest itself and reports what fails.
+            EngineLog.Warning($"Images made ready ahead could not all be decoded: {workers.Exception!.GetBaseException().Message}");
         }
-
-        preload.Batch = Task.WhenAll(decoding);
     }
 
-    private int TakeBatch(Preloading preload)
+    private int TakeDecoded(Preloading preload)
     {
-        if (preload.Batch is not { } batch)
-        {
-            return 0;
-        }
-
-        try
-        {
-            batch.Wait();
-        }
-        catch (AggregateException e)
-        {
-            // What did decode is still uploaded; a draw reads the rest itself and reports what fails.
-            EngineLog.Warning($"Images made ready ahead could not all be decoded: {e.GetBaseException().Message}");
-        }
-
         var uploaded = 0;
-        for (var i = 0; i < preload.BatchSize; i++)
+        for (var i = 0; i < preload.Items.Count; i++)
         {
-            var item = preload.Items[preload.BatchStart + i];
-            if (preload.Decoded[i] is not { } image)
+            if (preload.Taken[i] || preload.DecodedAt(i) is not { } image)
             {
                 continue;
             }
 
-            preload.Decoded[i] = null;
+            preload.Taken[i] = true;
+            preload.Left--;
+            var item = preload.Items[i];
             if (_byPath.TryGetValue(item.Path, out var known) && known.Texture is { } coarse)
             {
                 // Loaded before with less detail than this copy (a draw asking for an image being
@@ -529,8 +501,6 @@ public sealed class TextureCache : IDisposable
             uploaded++;
         }
 
-        preload.Batch = null;
-        preload.BatchStart = preload.Next;
         return uploaded;
     }
 
@@ -608,22 +578,71 @@ public sealed class TextureCache : IDisposable
         public int Drop { get; } = drop;
     }
 
-    /// <summary>A list of images being made ready: the few decoding now, and the next to begin.</summary>
-    private sealed class Preloading(List<WantedImage> items, int workers)
+    /// <summary>
+    /// A list of images being made ready: workers take the next item not begun until the list is
+    /// done or they are stopped; the main thread takes each decoded item once (<see cref="Taken"/>).
+    /// </summary>
+    private sealed class Preloading
     {
-        public List<WantedImage> Items { get; } = items;
+        private readonly DecodedImage?[] _decoded;
+        private int _claimed = -1;
+        private volatile bool _stopping;
 
-        /// <summary>The first item of the batch decoding (or, between batches, of the next).</summary>
-        public int BatchStart { get; set; }
+        public Preloading(List<WantedImage> items, int workers)
+        {
+            Items = items;
+            _decoded = new DecodedImage?[items.Count];
+            Taken = new bool[items.Count];
+            Left = items.Count;
+            var running = new Task[workers];
+            for (var i = 0; i < workers; i++)
+            {
+                running[i] = Task.Run(Work);
+            }
 
-        public int BatchSize { get; set; }
+            Workers = Task.WhenAll(running);
+        }
 
-        /// <summary>The first item no worker has begun.</summary>
-        public int Next { get; set; }
+        public List<WantedImage> Items { get; }
 
-        public DecodedImage?[] Decoded { get; } = new DecodedImage?[workers];
+        /// <summary>Which items the main thread has taken (uploaded, or freed).</summary>
+        public bool[] Taken { get; }
 
-        public Task? Batch { get; set; }
+        /// <summary>Items not taken yet.</summary>
+        public int Left { get; set; }
+
+        public Task Workers { get; }
+
+        /// <summary>Item i's pixels once a worker has decoded them, else null.</summary>
+        public DecodedImage? DecodedAt(int i) => Volatile.Read(ref _decoded[i]);
+
+        /// <summary>No worker begins another item; returns once those begun are decoded.</summary>
+        public void Stop()
+        {
+            _stopping = true;
+            try
+            {
+                Workers.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Reported by the one who takes what was decoded.
+            }
+        }
+
+        private void Work()
+        {
+            while (!_stopping)
+            {
+                var i = Interlocked.Increment(ref _claimed);
+                if (i >= Items.Count)
+                {
+                    return;
+                }
+
+                Volatile.Write(ref _decoded[i], Decode(Items[i].File!, Items[i].Drop));
+            }
+        }
     }
 
     /// <summary>An image's pixels as decoded, and the detail levels left out of them.</summary>
