@@ -30,6 +30,12 @@ public sealed class TextureCache : IDisposable
     /// <summary>Images decoded side by side when a scene's images load, the main thread among them.</summary>
     private const int DecodeWorkers = 4;
 
+    /// <summary>
+    /// Workers making ready the images of a scene being read: two, so the frames the read goes on
+    /// beside (a loading screen's, whose services start on the main thread) keep the other cores.
+    /// </summary>
+    private const int PreloadWorkers = 2;
+
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
 
     private readonly EngineRuntime _runtime;
@@ -370,7 +376,7 @@ public sealed class TextureCache : IDisposable
     /// <summary>
     /// Begins making ready the content images of <paramref name="images"/> that are not loaded yet,
     /// as a scene drawing at <paramref name="detailDrop"/> would load them (those recorded whole,
-    /// whole): a few workers decode them one after another, in the list's order, and each
+    /// whole): two workers decode them one after another, in the list's order, and each
     /// <see cref="StepPreload"/> uploads what they have decoded so far. A draw that asks for an
     /// image still being made ready stops the workers, waits for the images they are on and loads
     /// the rest itself. An image that is not there is passed over in silence (the list is a record
@@ -407,7 +413,7 @@ public sealed class TextureCache : IDisposable
             return 0;
         }
 
-        _preload = new Preloading(items, Math.Min(DecodeWorkers, items.Count));
+        _preload = new Preloading(items, Math.Min(PreloadWorkers, items.Count));
         return items.Count;
     }
 
