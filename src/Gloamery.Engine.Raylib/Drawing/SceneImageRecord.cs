@@ -106,8 +106,11 @@ public sealed class SceneImageRecord
         return text.ToString();
     }
 
+    /// <summary>The file's bytes: what <see cref="Write"/> writes (taken on one thread, written on another).</summary>
+    public byte[] Encoded() => Encoding.UTF8.GetBytes(Text());
+
     /// <summary>Writes the record whole to <paramref name="file"/> (the old one stays on a failure, which is thrown).</summary>
-    public void Write(string file) => AtomicFile.Write(file, Encoding.UTF8.GetBytes(Text()));
+    public void Write(string file) => AtomicFile.Write(file, Encoded());
 
     /// <summary>
     /// The record in <paramref name="file"/>, or else in <paramref name="seed"/> (the one shipped

@@ -18,8 +18,8 @@ namespace Gloamery.Engine.Raylib;
 /// keeps only its own images in the driver. The UI may ask for images with their finest mipmap
 /// levels left out (<see cref="TextureDetail"/>); an image asked for with more detail than it was
 /// loaded with is loaded again. The images a scene coming in is known to show can be made ready
-/// while it is read (<see cref="Preload"/>, <see cref="StepPreload"/>): decoded on workers a few at
-/// a time and uploaded between frames. Lives while the window is open; main thread only.
+/// while it is read (<see cref="Preload"/>, <see cref="StepPreload"/>): decoded on two workers and
+/// uploaded between frames. Lives while the window is open; main thread only.
 /// </summary>
 /// <remarks>
 /// A render target's texture is stored bottom row first (OpenGL's order): draw it with a negative
@@ -388,7 +388,6 @@ public sealed class TextureCache : IDisposable
         ArgumentNullException.ThrowIfNull(images);
         ObjectDisposedException.ThrowIf(_disposed, this);
         FinishPreload();
-        var catalog = _runtime.GetModule<ResourceCatalog>();
         List<WantedImage>? items = null;
         foreach (var image in images)
         {
@@ -400,7 +399,7 @@ public sealed class TextureCache : IDisposable
             var drop = Wanted(image.Path, detailDrop);
             if ((_byPath.TryGetValue(image.Path, out var known) && (known.Texture is null || DroppedOf(image.Path) <= drop))
                 || (items is not null && items.Exists(w => w.Path == image.Path))
-                || catalog.Find(image.Path, ImageExtensions, logRefusal: false) is not { } file)
+                || Find(image.Path, quiet: true) is not { } file)
             {
                 continue;
             }
@@ -429,11 +428,12 @@ public sealed class TextureCache : IDisposable
             return 0;
         }
 
+        // Read before the take: once the workers have ended, this take has all they decoded.
+        var ended = preload.Workers.IsCompleted;
         var uploaded = TakeDecoded(preload);
-        if (preload.Left == 0 || preload.Workers.IsCompleted)
+        if (ended || preload.Left == 0)
         {
             // All in, or the workers ended early (a decoding failure): the draws load what is left.
-            uploaded += TakeDecoded(preload);
             ReportFailure(preload);
             _preload = null;
         }
@@ -510,10 +510,11 @@ public sealed class TextureCache : IDisposable
         return uploaded;
     }
 
-    private string? Find(string resourcePath)
+    // Quiet for a list kept from an earlier run: what it names may be gone, or not a content path at all.
+    private string? Find(string resourcePath, bool quiet = false)
     {
-        var file = _runtime.GetModule<ResourceCatalog>().Find(resourcePath, ImageExtensions);
-        if (file is null)
+        var file = _runtime.GetModule<ResourceCatalog>().Find(resourcePath, ImageExtensions, logRefusal: !quiet);
+        if (file is null && !quiet)
         {
             EngineLog.Warning($"No image at content path \"{resourcePath}\" (tried {string.Join(", ", ImageExtensions)}).");
         }

@@ -676,7 +676,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        var bytes = System.Text.Encoding.UTF8.GetBytes(_sceneImages.Text());
+        var bytes = _sceneImages.Encoded();
         _recordWriting = _recordWriting.ContinueWith(
             _ =>
             {
